@@ -1,0 +1,158 @@
+using System.Numerics;
+using Clipper2Lib;
+
+namespace Shapes;
+
+// Boolean operations, transforms and offsetting.
+public sealed partial class Shape
+{
+    private const double OffsetMiterLimit = 2.0;
+    private const double OffsetArcTolerance = 0.25;
+
+    // Coordinates beyond this range overflow the clipping arithmetic; they are refused rather than
+    // silently giving a wrong polygon.
+    private const long MaxCoordinate = 0x3FFFFFFFFFFFFFFF;
+
+    public static Shape operator +(Shape a, Shape b) => Operation(a, b, ClipType.Union);
+    public static Shape operator |(Shape a, Shape b) => Operation(a, b, ClipType.Union);
+    public static Shape operator -(Shape a, Shape b) => Operation(a, b, ClipType.Difference);
+    public static Shape operator &(Shape a, Shape b) => Operation(a, b, ClipType.Intersection);
+    public static Shape operator ^(Shape a, Shape b) => Operation(a, b, ClipType.Xor);
+
+    /// <summary>
+    /// The boolean operation under the even-odd rule, so contours overlapping within one operand
+    /// cancel. An empty operand gives a copy of the other one, whatever the operation: callers that
+    /// need the set-theoretic answer for empty shapes test <see cref="isEmpty"/> first.
+    /// </summary>
+    private static Shape Operation(Shape a, Shape b, ClipType clipType)
+    {
+        if (b.isEmpty) return CreateFromShape(a);
+        if (a.isEmpty) return CreateFromShape(b);
+
+        var clipper = NewClipper();
+        a.AddPathToClipper(clipper, PathType.Subject);
+        b.AddPathToClipper(clipper, PathType.Clip);
+
+        if (a.hasOpened || b.hasOpened)
+        {
+            var tree = new PolyTree64();
+            var open = new Paths64();
+            if (!clipper.Execute(clipType, FillRule.EvenOdd, tree, open))
+                throw new ClipperLibException("The boolean operation failed.");
+            return CreateAndFill(ToPointLists(open), ToPointLists(Clipper.PolyTreeToPaths64(tree)));
+        }
+
+        var closed = new Paths64();
+        if (!clipper.Execute(clipType, FillRule.EvenOdd, closed))
+            throw new ClipperLibException("The boolean operation failed.");
+        return CreateAndFill(ToPointLists(closed));
+    }
+
+    /// <summary>A boolean operation with no options: no reversed output, collinear vertices merged.</summary>
+    internal static Clipper64 NewClipper() => new() { PreserveCollinear = false, ReverseSolution = false };
+
+    internal static List<List<IntegerPoint>> ToPointLists(Paths64 paths, int minimumCount = 0)
+    {
+        var lists = new List<List<IntegerPoint>>(paths.Count);
+        foreach (var p in paths)
+            if (p.Count >= minimumCount) lists.Add(Path.FromPath64(p));
+        return lists;
+    }
+
+    private void AddPathToClipper(Clipper64 clipper, PathType polyType)
+    {
+        foreach (var p in m_pathes)
+        {
+            CheckRange(p);
+            p.AddPathToClipper(clipper, polyType);
+        }
+    }
+
+    /// <summary>
+    /// Adds the contours to an offsetting operation: the closed ones together, so that holes are
+    /// offset against their outlines, and the open ones with rounded ends.
+    /// </summary>
+    private void AddPathToClipper(ClipperOffset offsetter, JoinType joinType, EndType endType)
+    {
+        var closed = new Paths64();
+        var open = new Paths64();
+        foreach (var p in m_pathes)
+        {
+            CheckRange(p);
+            (p.isClosed ? closed : open).Add(p.ToPath64());
+        }
+        if (closed.Count > 0) offsetter.AddPaths(closed, joinType, endType);
+        if (open.Count > 0) offsetter.AddPaths(open, joinType, EndType.Round);
+    }
+
+    private static void CheckRange(Path path)
+    {
+        foreach (var v in path.points)
+            if (v.X > MaxCoordinate || v.X < -MaxCoordinate || v.Y > MaxCoordinate || v.Y < -MaxCoordinate)
+                throw new ClipperLibException("Coordinate outside allowed range.");
+    }
+
+    // ----- transforms -----
+
+    /// <summary>Transforms every contour in place; a mirroring matrix keeps each contour's orientation.</summary>
+    public void Transform(Matrix4x4 matrix)
+    {
+        foreach (var p in m_pathes) p.Transform(matrix);
+        ClearLocalCache();
+    }
+
+    public Shape Transformed(Matrix4x4 matrix) => CreateFromShape(this, matrix);
+
+    public static Shape CreateFromShape(Shape other, Matrix4x4 matrix)
+    {
+        var src = other.m_pathes;
+        if (src == null) return new Shape();
+        var shape = new Shape(src.Count);
+        foreach (var p in src) shape.m_pathes.Add(p.Transformed(matrix));
+        return shape;
+    }
+
+    /// <summary>The box of the transformed vertices, without building a transformed shape.</summary>
+    public Segment CalculateTransformedAabb(Matrix4x4 matrix)
+    {
+        if (m_pathes.Count == 0) return new Segment(Vector2.Zero, Vector2.Zero);
+        var box = m_pathes[0].GetTransformedAabb(matrix);
+        for (int i = 1; i < m_pathes.Count; i++)
+        {
+            var b = m_pathes[i].GetTransformedAabb(matrix);
+            box.min = Vector2.Min(box.min, b.min);
+            box.max = Vector2.Max(box.max, b.max);
+        }
+        return box;
+    }
+
+    // ----- offsetting -----
+
+    /// <summary>Grows (positive value) or shrinks the closed contours as areas, in place.</summary>
+    public void Outline(float value, JoinType joinType) => Outline(value, joinType, EndType.Polygon);
+
+    /// <summary>Replaces the shape by a band of half-width <paramref name="value"/> around its contour lines.</summary>
+    public void Contour(float value, JoinType joinType) => Outline(value, joinType, EndType.Joined);
+
+    public Shape Outlined(float value, JoinType joinType) => Outlined(value, joinType, EndType.Polygon);
+
+    public Shape Contoured(float value, JoinType joinType) => Outlined(value, joinType, EndType.Joined);
+
+    private void Outline(float value, JoinType joinType, EndType endType)
+    {
+        if (isEmpty) return;
+        Fill(Offset(value, joinType, endType));
+    }
+
+    private Shape Outlined(float value, JoinType joinType, EndType endType) =>
+        isEmpty ? CreateEmpty() : CreateAndFill(Offset(value, joinType, endType));
+
+    private List<List<IntegerPoint>> Offset(float value, JoinType joinType, EndType endType)
+    {
+        var offsetter = new ClipperOffset(OffsetMiterLimit, OffsetArcTolerance);
+        AddPathToClipper(offsetter, joinType, endType);
+        var solution = new Paths64();
+        offsetter.Execute((double)(value * Casts.INT_SCALE), solution);
+        return ToPointLists(solution);
+    }
+}
