@@ -1,0 +1,43 @@
+
+namespace Game.App.Managers;
+
+/// <summary>
+/// One owner's getters for the managers: each looks its manager up once and, on every access,
+/// initialises it first when it is not yet initialised. The instances are shared by every owner.
+/// </summary>
+public sealed class LazyManagers
+{
+    public struct LazyManager<T> where T : Manager
+    {
+        private T? m_manager;
+        private bool m_hasManager;
+
+        public T manager
+        {
+            get
+            {
+                // A manager torn down with its world (a fresh loop in one process) is looked up again.
+                if (!m_hasManager || m_manager!.IsDestroyed)
+                {
+                    m_manager = ManagersLocator.GetUnitialized<T>();
+                    m_hasManager = true;
+                }
+                if (!m_manager.initialized) m_manager.TryInitialize();
+                return m_manager;
+            }
+        }
+
+        internal readonly T? cached => m_hasManager ? m_manager : null;
+    }
+
+    private LazyManager<DependenciesManager> m_dependencies;
+    private LazyManager<ErrorsManager> m_errors;
+    private LazyManager<ExperimentsManager> m_experiments;
+
+    public DependenciesManager dependencies => m_dependencies.manager;
+    public ErrorsManager errors => m_errors.manager;
+    public ExperimentsManager experiments => m_experiments.manager;
+
+    /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
+    internal DependenciesManager? cachedDependencies => m_dependencies.cached;
+}

@@ -1,0 +1,89 @@
+using Engine.Assets;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Serialization;
+using VModules.ObjectManager;
+
+namespace Game.App.Managers;
+
+/// <summary>
+/// The registry of manager templates, the asset "ManagersLocator": one template name per manager
+/// type. The templates are registered before the first scene loads; managers are then made on
+/// their first request.
+/// </summary>
+/// <remarks>
+/// A template name that no builder is registered under gets the plain template: a persistent
+/// object named after the manager that carries its component. A manager whose template must carry
+/// more passes its own builder to <see cref="Register{T}(string, Func{Transform?, GameObject}?)"/>.
+/// </remarks>
+public sealed class ManagersLocator
+{
+    public const string AssetName = "ManagersLocator";
+
+    // In registration order; managers of parts of the game not built yet have no field.
+    [SerializeField] private string m_dependenciesManager = string.Empty;
+    [SerializeField] private string m_errorsManager = string.Empty;
+    [SerializeField] private string m_experimentsManager = string.Empty;
+
+    /// <summary>Runs once as the application starts, before the first scene loads.</summary>
+    public static void BeforeLoad()
+    {
+        var locator = Resources.Load<ManagersLocator>(AssetName);
+        if (locator == null)
+        {
+            Log.Error("The managers locator asset '" + AssetName + "' is missing; no manager can be made.");
+            return;
+        }
+        locator.RegisterTemplates();
+    }
+
+    public void RegisterTemplates()
+    {
+        Register<DependenciesManager>(m_dependenciesManager);
+        Register<ErrorsManager>(m_errorsManager);
+        Register<ExperimentsManager>(m_experimentsManager);
+    }
+
+    /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
+    public static void Register<T>(string template, Func<Transform?, GameObject>? build = null) where T : Manager, new()
+    {
+        if (string.IsNullOrEmpty(template))
+        {
+            Log.Error("The managers locator has no template for " + typeof(T).Name + ".");
+            return;
+        }
+        if (build != null || !Templates.Exists(template)) Templates.Register(template, build ?? BuildPlain<T>);
+        InstanceLocator.RegisterTemplate<T>(template);
+    }
+
+    private static GameObject BuildPlain<T>(Transform? parent) where T : Manager, new()
+    {
+        var go = new GameObject(typeof(T).Name, parent);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    /// <summary>The single instance, made on first request and not initialised here.</summary>
+    public static T GetUnitialized<T>() where T : Manager
+    {
+        if (InstanceLocator.Get<T>(out var manager) && manager != null) return manager;
+        throw new InvalidOperationException("The manager " + typeof(T).Name + " cannot be made: no template is registered for it.");
+    }
+
+    public static void ForcedCreate<T>() where T : Manager => GetUnitialized<T>();
+
+    /// <summary>Makes the managers the start-up needs, in the order they depend on one another.</summary>
+    public static void CreateForcedManagers()
+    {
+        ForcedCreate<DependenciesManager>();
+        ForcedCreate<ErrorsManager>();
+    }
+
+    /// <summary>The single instance, initialised first when it is not yet.</summary>
+    public static T Get<T>() where T : Manager
+    {
+        var manager = GetUnitialized<T>();
+        if (!manager.initialized) manager.TryInitialize();
+        return manager;
+    }
+}
