@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+
+namespace Shapes;
+
+// Shapes made from geometric primitives.
+public sealed partial class Shape
+{
+    private const float DegreesPerRadian = 57.29578f;
+
+    /// <summary>A regular polygon of max(sides, 3) corners on the unit circle from (1, 0), each transformed by the matrix.</summary>
+    public static Shape CreateFromCircle(int sides, Matrix4x4 matrix)
+    {
+        int n = Math.Max(sides, 3);
+        var rotation = Rotation(360f / n);
+        var path = new Path(n);
+        var v = new Vector2(1f, 0f);
+        for (int i = 0; i < n; i++)
+        {
+            path.Add(MatrixHelper.MultiplyPoint(matrix, v));
+            v = MatrixHelper.MultiplyVector(rotation, v);
+        }
+        return CreateFromPath(path.MakePositive());
+    }
+
+    public static Shape CreateFromCircle(Vector2 position, float radius, int sides) =>
+        CreateFromCircle(sides, MatrixHelper.Compose(Matrix4x4.CreateTranslation(position.X, position.Y, 0f), Matrix4x4.CreateScale(radius, radius, 0f)));
+
+    public static Shape CreateFromRect(Rect rect) => CreateFromRect(rect, Matrix4x4.Identity);
+
+    /// <summary>The corners are transformed by the matrix first and then moved by the rectangle's position.</summary>
+    public static Shape CreateFromRect(Rect rect, Matrix4x4 matrix)
+    {
+        var c = MatrixHelper.Compose(Matrix4x4.CreateTranslation(rect.X, rect.Y, 0f), matrix);
+        var path = new Path(4);
+        path.Add(MatrixHelper.MultiplyPoint(c, new Vector2(0f, 0f)));
+        path.Add(MatrixHelper.MultiplyPoint(c, new Vector2(rect.Width, 0f)));
+        path.Add(MatrixHelper.MultiplyPoint(c, new Vector2(rect.Width, rect.Height)));
+        path.Add(MatrixHelper.MultiplyPoint(c, new Vector2(0f, rect.Height)));
+        return CreateFromPath(path.MakePositive());
+    }
+
+    public static Shape CreateFromCapsule(Vector2 firstCenter, Vector2 secondCenter, float radius, int sides) =>
+        CreateFromCapsule(firstCenter, secondCenter, radius, Vector2.One, sides);
+
+    /// <summary>
+    /// A stadium around the segment between the centres, half of the sides on each cap, scaled in
+    /// the capsule's own frame; coincident centres give a scaled regular polygon of the sides.
+    /// </summary>
+    public static Shape CreateFromCapsule(Vector2 firstCenter, Vector2 secondCenter, float radius, Vector2 scale, int sides)
+    {
+        var d = secondCenter - firstCenter;
+        float length = d.Length();
+        var rotation = Rotation(360f / sides);
+        var path = new Path(Math.Max(sides, 0) + 2);
+        if (length >= float.Epsilon)
+        {
+            var frame = MatrixHelper.TRS((firstCenter + secondCenter) * 0.5f, MathF.Atan2(d.Y, d.X) * DegreesPerRadian, scale);
+            var h = new Vector2(length * 0.5f, 0f);
+            var e = new Vector2(0f, radius);
+            path.Add(MatrixHelper.MultiplyPoint(frame, -h + e));
+            for (int i = 0; i < sides / 2; i++)
+            {
+                e = MatrixHelper.MultiplyVector(rotation, e);
+                path.Add(MatrixHelper.MultiplyPoint(frame, -h + e));
+            }
+            path.Add(MatrixHelper.MultiplyPoint(frame, h + e));
+            for (int i = 0; i < sides / 2; i++)
+            {
+                e = MatrixHelper.MultiplyVector(rotation, e);
+                path.Add(MatrixHelper.MultiplyPoint(frame, h + e));
+            }
+        }
+        else
+        {
+            var c = (firstCenter + secondCenter) * 0.5f;
+            var e = new Vector2(radius, 0f);
+            path.Add(c + e * scale);
+            for (int i = 0; i < sides - 1; i++)
+            {
+                e = MatrixHelper.MultiplyVector(rotation, e);
+                path.Add(c + e * scale);
+            }
+        }
+        return CreateFromPath(path.MakePositive());
+    }
+
+    private static Matrix4x4 Rotation(float degrees) => MatrixHelper.TRS(Vector2.Zero, degrees, Vector2.One);
+}
