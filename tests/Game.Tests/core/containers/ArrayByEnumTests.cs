@@ -10,7 +10,7 @@ public class ArrayByEnumTests
     private enum Sparse { A = 0, B = 2, C = 5 }
     private enum OnlyNegative { X = -3, Y = -1 }
 
-    private struct Record { public int hits; public float ratio; }
+    private struct Record { public int hits; }
 
     [Fact]
     public void Counts_come_from_the_largest_non_negative_declared_value()
