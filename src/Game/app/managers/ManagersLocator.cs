@@ -2,6 +2,7 @@ using Engine.Assets;
 using Engine.Objects;
 using Engine.Platform;
 using Engine.Serialization;
+using Game.App.Scenes;
 using VModules.ObjectManager;
 
 namespace Game.App.Managers;
@@ -23,6 +24,7 @@ public sealed class ManagersLocator
     // In registration order; managers of parts of the game not built yet have no field.
     [SerializeField] private string m_dependenciesManager = string.Empty;
     [SerializeField] private string m_errorsManager = string.Empty;
+    [SerializeField] private string m_scenesManager = string.Empty;
     [SerializeField] private string m_experimentsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
@@ -41,6 +43,7 @@ public sealed class ManagersLocator
     {
         Register<DependenciesManager>(m_dependenciesManager);
         Register<ErrorsManager>(m_errorsManager);
+        Register<ScenesManager>(m_scenesManager);
         Register<ExperimentsManager>(m_experimentsManager);
     }
 
@@ -77,6 +80,7 @@ public sealed class ManagersLocator
     {
         ForcedCreate<DependenciesManager>();
         ForcedCreate<ErrorsManager>();
+        ForcedCreate<ScenesManager>();
     }
 
     /// <summary>The single instance, initialised first when it is not yet.</summary>
