@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// How a renderer's surface is drawn: a tint colour, a main texture and a shader by name, plus named
+/// float, vector, colour and texture properties that particular shaders read. The backend draws
+/// every shader it does not know as the default one (texture × vertex colour × tint).
+/// </summary>
+public sealed class Material
+{
+    public const string DefaultShader = "Default";
+    private const string MainTexProperty = "_MainTex";
+    private const string ColorProperty = "_Color";
+
+    private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> m_vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> m_textures = new(StringComparer.Ordinal);
+
+    public Material(string shaderName = DefaultShader)
+    {
+        ShaderName = string.IsNullOrEmpty(shaderName) ? DefaultShader : shaderName;
+    }
+
+    /// <summary>A copy of every setting of <paramref name="source"/>.</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        ShaderName = source.ShaderName;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        MainTextureScale = source.MainTextureScale;
+        MainTextureOffset = source.MainTextureOffset;
+        foreach (var kv in source.m_floats) m_floats[kv.Key] = kv.Value;
+        foreach (var kv in source.m_vectors) m_vectors[kv.Key] = kv.Value;
+        foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
+    }
+
+    public string Name { get; set; } = "Material";
+    public string ShaderName { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Texture? MainTexture { get; set; }
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    public Vector2 MainTextureOffset { get; set; } = Vector2.Zero;
+
+    public bool HasProperty(string name) =>
+        name is MainTexProperty or ColorProperty || m_floats.ContainsKey(name) || m_vectors.ContainsKey(name) || m_textures.ContainsKey(name);
+
+    public void SetFloat(string name, float value) => m_floats[name] = value;
+    public float GetFloat(string name) => m_floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetVector(string name, Vector4 value) => m_vectors[name] = value;
+    public Vector4 GetVector(string name) => m_vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public void SetColor(string name, Color value)
+    {
+        if (name == ColorProperty) Color = value;
+        else m_vectors[name] = value.ToVector4();
+    }
+
+    public Color GetColor(string name)
+    {
+        if (name == ColorProperty) return Color;
+        var v = GetVector(name);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
+
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (name == MainTexProperty) MainTexture = texture;
+        else m_textures[name] = texture;
+    }
+
+    public Texture? GetTexture(string name) =>
+        name == MainTexProperty ? MainTexture : m_textures.TryGetValue(name, out var t) ? t : null;
+
+    public override string ToString() => $"Material '{Name}' ({ShaderName})";
+}

@@ -1,0 +1,202 @@
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Decides what is drawn, in which order, through which backend. Each frame every enabled camera
+/// draws, lowest depth first (creation order among equals), the active renderers on its layers,
+/// sorted by sorting layer, sorting order, depth (farther first) and creation order. Renderers inside
+/// a <see cref="SortingGroup"/> sort as one unit at the group's place.
+/// </summary>
+public static class RenderPipeline
+{
+    private static readonly List<Camera> s_cameras = new();
+    private static readonly List<Renderer> s_renderers = new();
+    private static readonly List<Renderer> s_drawList = new();
+    private static IRenderBackend s_backend = new NullRenderBackend();
+    private static long s_creationCounter;
+    private static int s_groupCount;
+    private static bool s_camerasDirty;
+    private static bool s_inCamera;
+    private static bool s_inFrame;
+
+    public static IRenderBackend Backend
+    {
+        get => s_backend;
+        set => s_backend = value ?? new NullRenderBackend();
+    }
+
+    /// <summary>Raised at the start of each frame's drawing with the cameras about to draw, before any of them does.</summary>
+    public static event Action<IReadOnlyList<Camera>>? BeginFrameRendering;
+
+    /// <summary>Enabled cameras in drawing order.</summary>
+    public static IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (s_camerasDirty)
+            {
+                // List.Sort is not stable; creation order breaks ties.
+                s_cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.CreationOrder.CompareTo(b.CreationOrder));
+                s_camerasDirty = false;
+            }
+            return s_cameras;
+        }
+    }
+
+    /// <summary>Draws every frame of the loop from its drawing phase.</summary>
+    public static void Attach(GameLoop loop)
+    {
+        loop.Render -= RenderFrame;
+        loop.Render += RenderFrame;
+    }
+
+    public static void Detach(GameLoop loop) => loop.Render -= RenderFrame;
+
+    public static void RenderFrame()
+    {
+        if (s_inFrame) return;
+        s_inFrame = true;
+        try
+        {
+            s_camerasDirty = true; // depths may have changed since the last frame
+            var cameras = Cameras.ToArray();
+            Backend.BeginFrame();
+            try { BeginFrameRendering?.Invoke(cameras); }
+            catch (Exception ex) { Log.Exception(ex); }
+            foreach (var camera in cameras)
+                if (camera.IsActiveAndEnabled) RenderCamera(camera);
+            Backend.EndFrame();
+        }
+        finally
+        {
+            s_inFrame = false;
+        }
+    }
+
+    /// <summary>Draws one camera now; false when another camera is drawing at the moment.</summary>
+    internal static bool RenderCamera(Camera camera)
+    {
+        if (s_inCamera) return false;
+        s_inCamera = true;
+        try
+        {
+            if (camera.TargetTexture is { } target) target.MarkCreated();
+            var backend = Backend;
+            backend.BeginCamera(camera.BuildView());
+            try
+            {
+                foreach (var r in CollectDrawList(camera))
+                {
+                    try { r.Draw(backend); }
+                    catch (Exception ex) { Log.Exception(ex, r); }
+                }
+            }
+            finally
+            {
+                backend.EndCamera();
+            }
+            return true;
+        }
+        finally
+        {
+            s_inCamera = false;
+        }
+    }
+
+    /// <summary>
+    /// The renderers a camera draws, in drawing order. The list is reused by the next call.
+    /// </summary>
+    public static IReadOnlyList<Renderer> CollectDrawList(Camera camera)
+    {
+        s_drawList.Clear();
+        int mask = camera.CullingMask;
+        foreach (var r in s_renderers)
+        {
+            if (!r.IsActiveAndEnabled || !r.HasContent) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            s_drawList.Add(r);
+        }
+        if (s_groupCount > 0) SortWithGroups(s_drawList);
+        else s_drawList.Sort(CompareRenderers);
+        return s_drawList;
+    }
+
+    private static int CompareRenderers(Renderer a, Renderer b) =>
+        Compare(SortKey.Of(a), SortKey.Of(b));
+
+    private static int Compare(in SortKey a, in SortKey b)
+    {
+        int c = a.LayerValue.CompareTo(b.LayerValue);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z); // farther first
+        if (c != 0) return c;
+        return a.Creation.CompareTo(b.Creation);
+    }
+
+    private static void SortWithGroups(List<Renderer> list)
+    {
+        // Each renderer sorts by the chain of keys from its outermost group down to itself.
+        var chains = new Dictionary<Renderer, SortKey[]>(list.Count, ReferenceEqualityComparer.Instance);
+        var scratch = new List<SortKey>();
+        foreach (var r in list)
+        {
+            scratch.Clear();
+            scratch.Add(SortKey.Of(r));
+            for (var t = r.Transform; t != null; t = t.Parent)
+            {
+                var g = t.GameObject.GetComponent<SortingGroup>();
+                if (g is { IsActiveAndEnabled: true }) scratch.Add(SortKey.Of(g));
+            }
+            scratch.Reverse();
+            chains[r] = scratch.ToArray();
+        }
+        list.Sort((a, b) =>
+        {
+            var ca = chains[a]; var cb = chains[b];
+            int n = Math.Min(ca.Length, cb.Length);
+            for (int i = 0; i < n; i++)
+            {
+                int c = Compare(ca[i], cb[i]);
+                if (c != 0) return c;
+            }
+            return ca.Length.CompareTo(cb.Length);
+        });
+    }
+
+    private readonly record struct SortKey(int LayerValue, int Order, float Z, long Creation)
+    {
+        public static SortKey Of(SortedComponent c) =>
+            new(SortingLayer.GetLayerValueFromID(c.SortingLayerID), c.SortingOrder, c.WorldZ, c.CreationOrder);
+    }
+
+    public static float WorldZ(Transform transform)
+    {
+        float z = 0;
+        for (var t = transform; t != null; t = t.Parent) z += t.LocalZ;
+        return z;
+    }
+
+    internal static long NextCreationOrder() => Interlocked.Increment(ref s_creationCounter);
+
+    internal static void Register(Renderer r) { if (!s_renderers.Contains(r)) s_renderers.Add(r); }
+    internal static void Unregister(Renderer r) => s_renderers.Remove(r);
+
+    internal static void Register(Camera c)
+    {
+        if (s_cameras.Contains(c)) return;
+        s_cameras.Add(c);
+        s_camerasDirty = true;
+    }
+
+    internal static void Unregister(Camera c) => s_cameras.Remove(c);
+
+    internal static void GroupsChanged(int delta) => s_groupCount = Math.Max(0, s_groupCount + delta);
+
+    /// <summary>The renderers currently enabled, in creation order of enabling.</summary>
+    public static IReadOnlyList<Renderer> Renderers => s_renderers;
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class RenderPipelineTests : IDisposable
+{
+    private readonly GameLoop m_loop = new();
+    private readonly RecordingBackend m_backend = new();
+
+    public RenderPipelineTests()
+    {
+        SortingLayer.Reset();
+        RenderPipeline.Backend = m_backend;
+    }
+
+    public void Dispose()
+    {
+        RenderPipeline.Backend = new NullRenderBackend();
+        SortingLayer.Reset();
+        m_loop.Dispose();
+    }
+
+    private static Camera MakeCamera(string name, float depth = 0, int mask = -1)
+    {
+        var camera = new GameObject(name).AddComponent<Camera>();
+        camera.Depth = depth;
+        camera.CullingMask = mask;
+        return camera;
+    }
+
+    private static MeshRenderer MakeRenderer(string name, string layer = SortingLayer.DefaultName, int order = 0, float z = 0, Transform? parent = null, int objectLayer = 0)
+    {
+        var go = new GameObject(name, parent) { Layer = objectLayer };
+        go.Transform.LocalZ = z;
+        var mesh = new Mesh { Name = name };
+        mesh.SetVertices(new List<Vector2> { Vector2.Zero, Vector2.UnitX, Vector2.UnitY });
+        mesh.SetTriangles([0, 1, 2], 0);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    [Fact]
+    public void RenderersDrawByLayerThenOrderThenFartherFirstThenCreation()
+    {
+        SortingLayer.SetOrder("Back", SortingLayer.DefaultName, "Front");
+        MakeCamera("cam");
+        MakeRenderer("front-0", "Front");
+        MakeRenderer("default-5", order: 5);
+        MakeRenderer("default-0-near", z: -1);
+        MakeRenderer("default-0-far", z: 3);
+        MakeRenderer("default-0-a");
+        MakeRenderer("default-0-b");
+        MakeRenderer("back-9", "Back", 9);
+        MakeRenderer("default-minus-2", order: -2);
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(
+            ["back-9", "default-minus-2", "default-0-far", "default-0-a", "default-0-b", "default-0-near", "default-5", "front-0"],
+            m_backend.DrawnBy("cam"));
+    }
+
+    [Fact]
+    public void ReorderingLayersKeepsRendererIdsAndChangesTheDrawOrder()
+    {
+        MakeCamera("cam");
+        int a = SortingLayer.Add("A"), b = SortingLayer.Add("B");
+        MakeRenderer("on-a", "A");
+        MakeRenderer("on-b", "B");
+        RenderPipeline.RenderFrame();
+        Assert.Equal(["on-a", "on-b"], m_backend.DrawnBy("cam"));
+
+        SortingLayer.SetOrder("B", "A");
+        RenderPipeline.RenderFrame();
+        Assert.Equal(["on-b", "on-a"], m_backend.DrawnBy("cam"));
+        Assert.Equal((a, b), (SortingLayer.NameToID("A"), SortingLayer.NameToID("B")));
+        Assert.Equal(0, SortingLayer.GetLayerValueFromName(SortingLayer.DefaultName));
+    }
+
+    [Fact]
+    public void ASortingGroupDrawsItsChildrenTogetherAtTheGroupsPlace()
+    {
+        MakeCamera("cam");
+        var group = new GameObject("group").AddComponent<SortingGroup>();
+        group.SortingOrder = 5;
+        MakeRenderer("in-group-high", order: 100, parent: group.Transform);
+        MakeRenderer("in-group-low", order: -100, parent: group.Transform);
+        MakeRenderer("outside-6", order: 6);
+        MakeRenderer("outside-4", order: 4);
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(["outside-4", "in-group-low", "in-group-high", "outside-6"], m_backend.DrawnBy("cam"));
+    }
+
+    [Fact]
+    public void CamerasDrawByDepthEachWithItsOwnLayers()
+    {
+        MakeCamera("top", depth: 2, mask: 1 << 5);
+        MakeCamera("bottom", depth: -1, mask: ~(1 << 5));
+        MakeRenderer("world");
+        MakeRenderer("ui", objectLayer: 5);
+        var hidden = MakeRenderer("disabled");
+        hidden.Enabled = false;
+        var inactive = MakeRenderer("inactive");
+        inactive.GameObject.SetActive(false);
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(["frame", "camera:bottom", "world", "camera:top", "ui"], m_backend.Calls);
+    }
+
+    [Fact]
+    public void TheLoopDrawsEachFrameAndTellsListenersWhichCamerasWillDraw()
+    {
+        MakeCamera("cam");
+        var seen = new List<int>();
+        void OnBegin(IReadOnlyList<Camera> cameras) => seen.Add(cameras.Count);
+        RenderPipeline.BeginFrameRendering += OnBegin;
+        try
+        {
+            RenderPipeline.Attach(m_loop);
+            RenderPipeline.Attach(m_loop); // attaching twice must not draw twice
+            m_loop.RunFrames(3);
+        }
+        finally
+        {
+            RenderPipeline.BeginFrameRendering -= OnBegin;
+            RenderPipeline.Detach(m_loop);
+        }
+        Assert.Equal([1, 1, 1], seen);
+        Assert.Equal(3, m_backend.Calls.Count(c => c == "frame"));
+    }
+
+    [Fact]
+    public void CameraRenderIsRefusedWhileAnotherCameraDrawsAndWorksOutsideIt()
+    {
+        MakeCamera("outer");
+        var inner = MakeCamera("inner", depth: -5);
+        inner.Enabled = false; // drawn only by hand
+        MakeRenderer("x");
+        using var capture = new Platform.LogCapture();
+        m_backend.OnDraw = inner.Render;
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Contains(capture.Entries, e => e.Message.Contains("another camera", StringComparison.Ordinal));
+        Assert.Equal(["frame", "camera:outer", "x"], m_backend.Calls);
+
+        m_backend.OnDraw = null;
+        RenderPipeline.BeginFrameRendering += RenderInner;
+        try { RenderPipeline.RenderFrame(); }
+        finally { RenderPipeline.BeginFrameRendering -= RenderInner; }
+        Assert.Equal(["frame", "camera:outer", "x", "frame", "camera:inner", "x", "camera:outer", "x"], m_backend.Calls);
+
+        void RenderInner(IReadOnlyList<Camera> _) => inner.Render();
+    }
+}
