@@ -1,0 +1,389 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Assets;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using Texture2D = Engine.Rendering.Texture2D;
+using RenderTexture = Engine.Rendering.RenderTexture;
+using Font = Engine.Rendering.Font;
+using Color = Engine.Rendering.Color;
+using Mesh = Engine.Rendering.Mesh;
+using Material = Engine.Rendering.Material;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the render model with raylib's immediate-mode batcher. Every camera draws into a render
+/// texture: its own target, or the logical screen canvas that the window shows letterboxed. Vertices
+/// are moved into the camera's axes on the CPU and projected by an orthographic matrix of the camera's
+/// rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
+/// bottom row first and render textures are sampled as drawn, so neither comes out upside down.
+/// </summary>
+public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
+{
+    private const int TrianglesPerChunk = 1024;
+
+    private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, RenderTexture2D> m_targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(string Path, int Size), Raylib_cs.Font?> m_fonts = new();
+    private readonly int[] m_codepoints = BuildCodepoints();
+    private RenderTexture2D m_canvas;
+    private bool m_hasCanvas;
+    private bool m_inCamera;
+    private Matrix4x4 m_worldToCamera;
+    private float m_pixelsPerUnit = 1;
+
+    public string Name => "raylib";
+
+    /// <summary>The logical screen as drawn this frame (valid after <see cref="EndFrame"/> until the next frame).</summary>
+    public RenderTexture2D Canvas => m_canvas;
+
+    /// <summary>Draws shown this frame (diagnostics).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        EnsureCanvas();
+        // A frame where no camera draws the screen shows black, not last frame's picture.
+        Raylib_cs.Raylib.BeginTextureMode(m_canvas);
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    public void EndFrame() { }
+
+    public void BeginCamera(in CameraView view)
+    {
+        if (m_inCamera) EndCamera();
+        var target = view.Target != null ? Target(view.Target) : m_canvas;
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        if (view.ClearFlags == CameraClearFlags.SolidColor) Raylib_cs.Raylib.ClearBackground(ToRl(view.BackgroundColor));
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(view.Left, view.Right, view.Bottom, view.Top, -1, 1));
+        m_worldToCamera = view.WorldToCamera;
+        m_pixelsPerUnit = view.PixelHeight / Math.Max(1e-6f, view.Top - view.Bottom);
+        m_inCamera = true;
+    }
+
+    public void EndCamera()
+    {
+        if (!m_inCamera) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndTextureMode();
+        m_inCamera = false;
+    }
+
+    public void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, ReadOnlySpan<Material?> materials)
+    {
+        if (!m_inCamera) return;
+        var m = MatrixHelper.Compose(m_worldToCamera, localToWorld);
+        var vertices = mesh.Vertices;
+        var colors = mesh.Colors;
+        var uvs = mesh.GetUVs(0);
+        bool hasColors = colors.Length == vertices.Length;
+        bool hasUvs = uvs.Length == vertices.Length;
+        for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+        {
+            var triangles = mesh.GetTriangles(sub);
+            if (triangles.Length == 0) continue;
+            var material = sub < materials.Length ? materials[sub] : materials.Length > 0 ? materials[^1] : null;
+            var tint = material?.Color ?? Color.White;
+            uint textureId = TextureId(material?.MainTexture, out bool textured);
+            var uvScale = material?.MainTextureScale ?? Vector2.One;
+            var uvOffset = material?.MainTextureOffset ?? Vector2.Zero;
+            DrawCalls++;
+            for (int start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
+            {
+                int end = Math.Min(triangles.Length, start + TrianglesPerChunk * 3);
+                // Triangles go through the quad batch with the last corner doubled, the one way the
+                // batcher keeps a texture bound to them.
+                Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+                Rlgl.SetTexture(textureId);
+                Rlgl.Begin((int)DrawMode.Quads);
+                for (int i = start; i + 2 < end; i += 3)
+                {
+                    for (int k = 0; k < 4; k++)
+                    {
+                        int v = triangles[i + Math.Min(k, 2)];
+                        var c = hasColors ? (Color)colors[v] * tint : tint;
+                        Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                        if (textured && hasUvs)
+                        {
+                            var uv = uvs[v] * uvScale + uvOffset;
+                            Rlgl.TexCoord2f(uv.X, uv.Y);
+                        }
+                        else Rlgl.TexCoord2f(0, 0);
+                        var p = MatrixHelper.MultiplyPoint(m, new Vector2(vertices[v].X, vertices[v].Y));
+                        Rlgl.Vertex2f(p.X, p.Y);
+                    }
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+        }
+    }
+
+    public void DrawSprite(in SpriteDraw draw)
+    {
+        if (!m_inCamera) return;
+        var sprite = draw.Sprite;
+        var m = MatrixHelper.Compose(m_worldToCamera, draw.LocalToWorld);
+        var b = sprite.Bounds;
+        var (uvMin, uvMax) = sprite.UvRect;
+        if (draw.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
+        if (draw.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+        var tint = draw.Color * (draw.Material?.Color ?? Color.White);
+        uint textureId = TextureId(sprite.Texture, out _);
+        DrawCalls++;
+        Quad(m, textureId, tint, b.Min, b.Max, uvMin, uvMax);
+    }
+
+    public void DrawText(in TextDraw draw)
+    {
+        if (!m_inCamera) return;
+        int pixelSize = PixelSizeFor(draw.FontSize * m_pixelsPerUnit);
+        if (GetFont(draw.Font, pixelSize) is not { } font) return;
+        var m = MatrixHelper.Compose(m_worldToCamera, draw.LocalToWorld);
+        float scale = draw.FontSize / font.BaseSize;
+        float lineAdvance = draw.FontSize * draw.LineSpacing;
+        var tint = draw.Color * (draw.Material?.Color ?? Color.White);
+        float blockWidth = draw.LocalBlock.Size.X;
+        float top = draw.LocalBlock.Max.Y;
+        int atlasW = font.Texture.Width, atlasH = font.Texture.Height;
+        DrawCalls++;
+        var lines = draw.Text.Split('\n');
+        for (int li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            float lineWidth = LineWidth(font, line) * scale;
+            float x = draw.LocalBlock.Min.X + draw.Alignment switch
+            {
+                TextAlignment.Center => (blockWidth - lineWidth) * 0.5f,
+                TextAlignment.Right => blockWidth - lineWidth,
+                _ => 0,
+            };
+            float lineTop = top - li * lineAdvance;
+            for (int i = 0; i < line.Length; i++)
+            {
+                int cp = NextCodepoint(line, ref i);
+                int gi = Raylib_cs.Raylib.GetGlyphIndex(font, cp);
+                var glyph = font.Glyphs[gi];
+                var rec = font.Recs[gi];
+                if (cp != ' ' && cp != '\t')
+                {
+                    float pad = font.GlyphPadding;
+                    // Glyph boxes come in pixels from the line's top, y down; the world has y up.
+                    float gx = x + (glyph.OffsetX - pad) * scale;
+                    float gyTop = lineTop - (glyph.OffsetY - pad) * scale;
+                    float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
+                    var uvMin = new Vector2((rec.X - pad) / atlasW, (rec.Y + rec.Height + pad) / atlasH);
+                    var uvMax = new Vector2((rec.X + rec.Width + pad) / atlasW, (rec.Y - pad) / atlasH);
+                    Quad(m, font.Texture.Id, tint, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
+                }
+                x += Advance(glyph, rec) * scale;
+            }
+        }
+    }
+
+    public Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing)
+    {
+        if (GetFont(font, 64) is not { } f) return NullRenderBackend.EstimateText(text, fontSize, lineSpacing);
+        var lines = text.Split('\n');
+        float widest = 0;
+        foreach (var line in lines) widest = Math.Max(widest, LineWidth(f, line));
+        return new Vector2(widest * fontSize / f.BaseSize, fontSize * (1 + (lines.Length - 1) * lineSpacing));
+    }
+
+    public Color32[] ReadPixels(RenderTexture texture)
+    {
+        var result = new Color32[texture.Width * texture.Height];
+        if (!m_targets.TryGetValue(texture, out var target)) return result;
+        if (m_inCamera) Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            // The GPU keeps render textures bottom row first, as textures here are kept.
+            int count = Math.Min(result.Length, image.Width * image.Height);
+            new ReadOnlySpan<Color32>(image.Data, count).CopyTo(result);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        return result;
+    }
+
+    public void ReleaseTexture(Engine.Rendering.Texture texture)
+    {
+        if (texture is Texture2D t && m_textures.Remove(t, out var gpu)) Raylib_cs.Raylib.UnloadTexture(gpu.Texture);
+        if (texture is RenderTexture rt && m_targets.Remove(rt, out var target)) Raylib_cs.Raylib.UnloadRenderTexture(target);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in m_textures.Values) Raylib_cs.Raylib.UnloadTexture(t.Texture);
+        foreach (var t in m_targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        foreach (var f in m_fonts.Values) if (f is { } font) Raylib_cs.Raylib.UnloadFont(font);
+        if (m_hasCanvas) Raylib_cs.Raylib.UnloadRenderTexture(m_canvas);
+        m_textures.Clear(); m_targets.Clear(); m_fonts.Clear();
+        m_hasCanvas = false;
+    }
+
+    // ---- helpers ----
+
+    private void EnsureCanvas()
+    {
+        if (m_hasCanvas && m_canvas.Texture.Width == Screen.Width && m_canvas.Texture.Height == Screen.Height) return;
+        if (m_hasCanvas) Raylib_cs.Raylib.UnloadRenderTexture(m_canvas);
+        m_canvas = Raylib_cs.Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+        Raylib_cs.Raylib.SetTextureFilter(m_canvas.Texture, TextureFilter.Bilinear);
+        m_hasCanvas = true;
+    }
+
+    private RenderTexture2D Target(RenderTexture texture)
+    {
+        if (m_targets.TryGetValue(texture, out var rt) && rt.Texture.Width == texture.Width && rt.Texture.Height == texture.Height) return rt;
+        if (m_targets.Remove(texture, out var old)) Raylib_cs.Raylib.UnloadRenderTexture(old);
+        rt = Raylib_cs.Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        ApplySampling(rt.Texture, texture);
+        m_targets[texture] = rt;
+        return rt;
+    }
+
+    private uint TextureId(Engine.Rendering.Texture? texture, out bool textured)
+    {
+        textured = texture != null && !texture.IsDestroyed;
+        if (!textured) return Rlgl.GetTextureIdDefault();
+        switch (texture)
+        {
+            case RenderTexture rt:
+                return Target(rt).Texture.Id;
+            case Texture2D t2:
+                return Upload(t2).Id;
+            default:
+                textured = false;
+                return Rlgl.GetTextureIdDefault();
+        }
+    }
+
+    private RlTexture Upload(Texture2D texture)
+    {
+        if (m_textures.TryGetValue(texture, out var cached) && cached.Version == texture.Version) return cached.Texture;
+        var pixels = texture.PixelData;
+        fixed (Color32* data = pixels)
+        {
+            if (cached.Texture.Id != 0 && cached.Texture.Width == texture.Width && cached.Texture.Height == texture.Height)
+            {
+                Raylib_cs.Raylib.UpdateTexture(cached.Texture, data);
+                ApplySampling(cached.Texture, texture);
+                m_textures[texture] = (cached.Texture, texture.Version);
+                return cached.Texture;
+            }
+            if (cached.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(cached.Texture);
+            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            ApplySampling(gpu, texture);
+            m_textures[texture] = (gpu, texture.Version);
+            return gpu;
+        }
+    }
+
+    private static void ApplySampling(RlTexture gpu, Engine.Rendering.Texture texture)
+    {
+        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    private static void Quad(in Matrix4x4 m, uint textureId, Color tint, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
+        Vertex(m, new Vector2(min.X, min.Y), new Vector2(uvMin.X, uvMin.Y));
+        Vertex(m, new Vector2(max.X, min.Y), new Vector2(uvMax.X, uvMin.Y));
+        Vertex(m, new Vector2(max.X, max.Y), new Vector2(uvMax.X, uvMax.Y));
+        Vertex(m, new Vector2(min.X, max.Y), new Vector2(uvMin.X, uvMax.Y));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in Matrix4x4 m, Vector2 local, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        var p = MatrixHelper.MultiplyPoint(m, local);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Glyph atlases exist per pixel size; sizes are rounded so a zooming camera does not build one per frame.</summary>
+    internal static int PixelSizeFor(float pixels)
+    {
+        float p = Math.Clamp(pixels, 8f, 256f);
+        int step = p <= 32 ? 2 : p <= 64 ? 4 : p <= 128 ? 8 : 16;
+        return (int)MathF.Round(p / step) * step;
+    }
+
+    private Raylib_cs.Font? GetFont(Font font, int pixelSize)
+    {
+        var key = (font.Path, pixelSize);
+        if (m_fonts.TryGetValue(key, out var cached)) return cached;
+        Raylib_cs.Font? result = null;
+        var path = Resources.ResolvePath(font.Path);
+        if (path == null || !File.Exists(path))
+        {
+            Log.Error($"Font '{font.Path}' was not found under the assets folder.");
+        }
+        else
+        {
+            var f = Raylib_cs.Raylib.LoadFontEx(path, pixelSize, m_codepoints, m_codepoints.Length);
+            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            {
+                Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                result = f;
+            }
+            else Log.Error($"Font '{font.Path}' could not be loaded.");
+        }
+        m_fonts[key] = result;
+        return result;
+    }
+
+    private static float LineWidth(Raylib_cs.Font font, string line)
+    {
+        float w = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = NextCodepoint(line, ref i);
+            int gi = Raylib_cs.Raylib.GetGlyphIndex(font, cp);
+            w += Advance(font.Glyphs[gi], font.Recs[gi]);
+        }
+        return w;
+    }
+
+    /// <summary>The code point at <paramref name="i"/>, stepping over a surrogate pair; a lone surrogate reads as U+FFFD.</summary>
+    private static int NextCodepoint(string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) return char.ConvertToUtf32(c, s[++i]);
+        return char.IsSurrogate(c) ? 0xFFFD : c;
+    }
+
+    private static float Advance(GlyphInfo glyph, Rectangle rec) => glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);   // Latin-1 and Latin Extended-A
+        for (int c = 1024; c < 1120; c++) list.Add(c); // Cyrillic
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116]);
+        return list.ToArray();
+    }
+
+    private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}
