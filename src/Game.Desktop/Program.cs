@@ -1,3 +1,3 @@
-// The window host arrives with the Raylib backend; until then the program only says so.
-Console.Error.WriteLine("The game window is not built yet.");
-return 1;
+using Game.Desktop;
+
+return DesktopProgram.Run(args);

@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Game.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed record DesktopOptions
+{
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>A PNG file to check instead of running the game (used by CI).</summary>
+    public string? CheckPngPath { get; init; }
+
+    public const string Usage =
+        """
+        usage: Game.Desktop [options]
+
+          --frames N          run N frames, then exit
+          --screenshot PATH   save the last frame as a PNG image at exit (needs the window)
+          --headless          no window: draw nothing and step the loop as fast as it goes
+          --data-dir DIR      keep the player's data in DIR instead of the user data folder
+          --check-png PATH    exit 0 when the PNG image at PATH has more than one colour
+          --help              show this help
+        """;
+
+    /// <summary>Reads the arguments; on failure the error says what was wrong and the options are null.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var options = new DesktopOptions();
+        error = string.Empty;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is int eq and > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    if (inlineValue != null) { error = "--headless takes no value."; return null; }
+                    options = options with { Headless = true };
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null) { error = "--frames needs a number of frames."; return null; }
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, not '{v}'.";
+                        return null;
+                    }
+                    options = options with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file path."; return null; }
+                    options = options with { ScreenshotPath = v };
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder."; return null; }
+                    options = options with { DataDir = v };
+                    break;
+                }
+                case "--check-png":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--check-png needs a file path."; return null; }
+                    options = options with { CheckPngPath = v };
+                    break;
+                }
+                default:
+                    error = $"Unknown option '{args[i]}'. Try --help.";
+                    return null;
+            }
+        }
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless.";
+            return null;
+        }
+        return options;
+    }
+}

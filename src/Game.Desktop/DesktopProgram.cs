@@ -1,0 +1,135 @@
+using Engine.Input;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Game.Desktop;
+
+/// <summary>Chooses the window or the headless host and runs the game's first scene.</summary>
+public static class DesktopProgram
+{
+    public const string FirstScene = DemoScene.Name;
+
+    public static int Run(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.CheckPngPath != null) return PngCheck.Run(options.CheckPngPath);
+
+        try
+        {
+            return RunGame(options);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"The game stopped on an error: {ex.Message}");
+            Log.Exception(ex);
+            return 1;
+        }
+    }
+
+    private static int RunGame(DesktopOptions options)
+    {
+        if (options.DataDir != null) Application.DataPath = options.DataDir;
+        try
+        {
+            Directory.CreateDirectory(Application.DataPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder '{Application.DataPath}' cannot be used: {ex.Message}");
+            return 1;
+        }
+        Application.Version = GameInfo.Version;
+
+        if (options.Headless) return HeadlessHost.Run(options.Frames);
+
+        using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game" }, out var error);
+        if (window == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        using var loop = CreateLoop();
+        return window.Run(loop, options.Frames, options.ScreenshotPath);
+    }
+
+    /// <summary>A fresh loop with the first scene on its way in.</summary>
+    public static GameLoop CreateLoop()
+    {
+        var loop = new GameLoop();
+        Input.Reset();
+        DemoScene.Define();
+        SceneManager.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
+        return loop;
+    }
+}
+
+/// <summary>Runs the game without a window: nothing is drawn, frames follow each other at once.</summary>
+public static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Runs until the game quits or <paramref name="frames"/> frames have run; returns the exit code.</summary>
+    public static int Run(int? frames)
+    {
+        var backend = new NullRenderBackend();
+        RenderPipeline.Backend = backend;
+        using var loop = DesktopProgram.CreateLoop();
+        RenderPipeline.Attach(loop);
+        try
+        {
+            for (int i = 0; !loop.QuitRequested && (frames is not { } n || i < n); i++)
+            {
+                Input.BeginFrame();
+                loop.Frame(FrameSeconds);
+            }
+            Application.RaiseQuitting();
+            Console.WriteLine($"Ran {backend.FramesRendered} frames headless.");
+            return loop.ExitCode;
+        }
+        finally
+        {
+            RenderPipeline.Detach(loop);
+        }
+    }
+}
+
+/// <summary>Tells whether a PNG image shows anything: a picture of one colour means nothing was drawn.</summary>
+public static class PngCheck
+{
+    public static int Run(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"'{path}' cannot be read: {ex.Message}");
+            return 1;
+        }
+        if (!Png.TryDecode(bytes, out var image, out var error))
+        {
+            Console.Error.WriteLine($"'{path}' is not a readable PNG image: {error}");
+            return 1;
+        }
+        int colours = image.Pixels.Distinct().Take(1000).Count();
+        if (colours <= 1)
+        {
+            Console.Error.WriteLine($"'{path}' ({image.Width}x{image.Height}) is a single colour: nothing was drawn.");
+            return 1;
+        }
+        Console.WriteLine($"'{path}' ({image.Width}x{image.Height}) has {(colours >= 1000 ? "1000 or more" : colours.ToString(System.Globalization.CultureInfo.InvariantCulture))} colours.");
+        return 0;
+    }
+}

@@ -1,0 +1,49 @@
+namespace Game.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("", null, null, false, null)]
+    [InlineData("--frames 120", 120, null, false, null)]
+    [InlineData("--frames=5 --headless", 5, null, true, null)]
+    [InlineData("--screenshot out/shot.png --frames 2", 2, "out/shot.png", false, null)]
+    [InlineData("--data-dir /tmp/d --headless", null, null, true, "/tmp/d")]
+    [InlineData("--screenshot=a.png", null, "a.png", false, null)]
+    public void ValidCommandLinesAreRead(string line, int? frames, string? screenshot, bool headless, string? dataDir)
+    {
+        var options = DesktopOptions.Parse(Split(line), out var error);
+
+        Assert.True(options != null, error);
+        Assert.Equal(frames, options.Frames);
+        Assert.Equal(screenshot, options.ScreenshotPath);
+        Assert.Equal(headless, options.Headless);
+        Assert.Equal(dataDir, options.DataDir);
+        Assert.False(options.Help);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a number")]
+    [InlineData("--frames 0", "positive whole number")]
+    [InlineData("--frames -3", "positive whole number")]
+    [InlineData("--frames ten", "positive whole number")]
+    [InlineData("--frames 99999999999", "positive whole number")]
+    [InlineData("--screenshot", "needs a file path")]
+    [InlineData("--data-dir --headless", "needs a folder")]
+    [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
+    [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("stray", "Unknown option 'stray'")]
+    public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
+    {
+        Assert.Null(DesktopOptions.Parse(Split(line), out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames 3 --help")]
+    public void HelpIsRecognised(string line) => Assert.True(DesktopOptions.Parse(Split(line), out _)!.Help);
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

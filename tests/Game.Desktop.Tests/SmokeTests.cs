@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>Runs the real program as a separate process, as a player or CI would.</summary>
+public sealed class SmokeTests : IDisposable
+{
+    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "game-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_dataDir)) Directory.Delete(m_dataDir, recursive: true);
+    }
+
+    private static (int Code, string Output) RunProgram(IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
+        Assert.True(File.Exists(dll), $"the program is not beside the tests: {dll}");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        adjust?.Invoke(start);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not finish within two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void TheProgramRunsHeadlessForTheFramesAskedAndKeepsItsDataWhereTold()
+    {
+        var (code, output) = RunProgram(["--headless", "--frames", "90", "--data-dir", m_dataDir]);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("Ran 90 frames headless.", output);
+        Assert.Contains("DemoScene is ready.", output);
+        Assert.True(Directory.Exists(m_dataDir), "the data folder was not created");
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowIsRefusedWithAClearMessage()
+    {
+        var (code, output) = RunProgram(["--frames", "1", "--data-dir", m_dataDir], s => s.Environment.Remove("DISPLAY"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("No display", output);
+    }
+
+    [Fact]
+    public void ABadOptionEndsWithUsageErrorCode()
+    {
+        var (code, output) = RunProgram(["--frames", "zero"]);
+        Assert.Equal(2, code);
+        Assert.Contains("positive whole number", output);
+    }
+}
