@@ -124,7 +124,7 @@ public sealed class MeshBuilder
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        return Rect.MinMax(min, max);
+        return Rect.MinMaxRect(min, max);
     }
 
     /// <summary>Positions, colours and sub-mesh 0; texture coordinates go through <see cref="SetUvs(Mesh, int)"/>.</summary>

@@ -259,7 +259,7 @@ public sealed class Path : IEquatable<Path>, IJsonOnDeserialized
             {
                 Vector2 min = v[0], max = v[0];
                 for (int i = 1; i < v.Count; i++) { min = Vector2.Min(min, v[i]); max = Vector2.Max(max, v[i]); }
-                result = Rect.MinMax(min, max);
+                result = Rect.MinMaxRect(min, max);
             }
             m_aabbCache = result;
             return result;

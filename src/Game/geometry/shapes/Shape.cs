@@ -66,7 +66,7 @@ public sealed partial class Shape : IEquatable<Shape>, IJsonOnDeserialized
                     min = Vector2.Min(min, r.Min);
                     max = Vector2.Max(max, r.Max);
                 }
-                result = Rect.MinMax(min, max);
+                result = Rect.MinMaxRect(min, max);
             }
             m_aabbCache = result;
             return result;
