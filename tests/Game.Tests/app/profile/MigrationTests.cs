@@ -1,0 +1,225 @@
+using Engine.Objects;
+using Engine.Platform;
+using Game.App.Profile;
+using Game.Tests.Core;
+using Tutorials;
+using Version = Game.App.Profile.Version;
+
+namespace Game.Tests.App.Profile;
+
+public class MigrationTests
+{
+    private static string Stored(string version, string rest = "") =>
+        $$"""{"profileVersion":"{{version}}"{{rest}}}""";
+
+    private static MigrationManager CreateMigration()
+    {
+        var manager = new GameObject("MigrationManager").AddComponent<MigrationManager>();
+        manager.OnCreated();
+        return manager;
+    }
+
+    private static string? StoredVersion(ProfileWorld world) => ProfileData.FromJson(world.Stored).profileVersion;
+
+    [Theory]
+    [InlineData("1.4.0", "1.5.0 1.6.0")]
+    [InlineData("1.4.9", "1.5.0 1.6.0")]
+    [InlineData("no numbers", "1.5.0 1.6.0")]
+    [InlineData("1.5.0", "1.6.0")]
+    [InlineData("1.5.12", "1.6.0")]
+    [InlineData("1.6.0", "")]
+    [InlineData("1.9.9", "")]
+    [InlineData("1.10.1", "")]
+    [InlineData("3.0.0", "")]
+    public void The_steps_that_run_depend_on_the_stored_version(string stored, string steps)
+    {
+        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, Stored(stored)));
+        var services = new RecordingMigrationServices(world.profile);
+        var task = CreateMigration().TryMigrate(services);
+
+        Assert.True(task.IsCompletedSuccessfully);
+        int popups = services.calls.Count(c => c == "ShowMigrationPopup");
+        Assert.Equal(steps == "" ? 0 : 1, popups);
+        if (steps != "") Assert.Equal("ShowMigrationPopup", services.calls[0]);
+        Assert.Equal(steps.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, services.calls.Count(c => c.StartsWith("Claim merged", StringComparison.Ordinal)));
+        Assert.Equal("1.10.1", world.profile.data.profileVersion);
+        world.Frame();
+        Assert.Equal("1.10.1", StoredVersion(world));
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("1.4.2", "1.5.0")]
+    [InlineData("1.5.0", "1.6.0")]
+    [InlineData("1.6.0", null)]
+    [InlineData("1.11.0", null)]
+    public void The_first_accepting_step_is_chosen(string? stored, string? expected)
+    {
+        var migrator = MigrationManager.GetSuitableMigrator(stored == null ? null : new Version(stored), new Version(1, 10, 1));
+        Assert.Equal(expected, migrator?.migrationToVersion.ToString());
+    }
+
+    [Fact]
+    public void A_step_runs_only_below_its_target_and_below_the_current_version()
+    {
+        var step = new MigratorTo_1_6_0();
+        Assert.True(step.CanMigrate(new Version(1, 5, 9), new Version(1, 10, 1)));
+        Assert.False(step.CanMigrate(new Version(1, 6, 0), new Version(1, 10, 1)));
+        Assert.False(step.CanMigrate(new Version(1, 5, 0), new Version(1, 5, 0)));
+    }
+
+    [Fact]
+    public void The_rebuild_of_the_economy_runs_in_order_and_is_recorded_before_anything_is_shown()
+    {
+        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, Stored("1.5.0",
+            ""","purchases":{"purchases":[{"storeItemId":"gems"},{"storeItemId":"gone"},{"storeItemId":"free"}]}""")));
+        var services = new RecordingMigrationServices(world.profile)
+        {
+            islandList = [new(0, 3, true), new(1, 1, false)],
+            shop = { ["gems"] = new("gems_reward", "chest"), ["free"] = new("", null) },
+        };
+        services.readStoredVersion = () => StoredVersion(world);
+
+        Assert.True(CreateMigration().TryMigrate(services).IsCompletedSuccessfully);
+
+        string[] tutorials =
+        [
+            .. Enum.GetValues<TutorialStage>().Select(s => $"SetTutorialShown {s}"),
+            .. Enum.GetValues<TutorialPopupStage>().Select(s => $"SetTutorialPopupShown {s}"),
+        ];
+        Assert.Equal(
+        [
+            "ShowMigrationPopup",
+            "RemovePlayersBlocks", "ClearBlocksCache",
+            "GenerateClaimedRewards 0", "GenerateClaimedRewards 1", "Claim merged IslandReward",
+            "OnWin 0 3",
+            "GetShopItemByStoreId gems", "GenerateReward gems_reward", "GetShopItemByStoreId gone", "GetShopItemByStoreId free",
+            "ClearCurrencies", "ForcedClaimInitialResources",
+            "GenerateReward MigrationTo160", "Claim MigrationTo160", "Claim gems_reward",
+            .. tutorials,
+            "Show MigrationTo160", "Show gems_reward chest",
+        ], services.calls);
+        Assert.Equal("1.6.0", services.versionStoredAtFirstShow);
+        Assert.False(world.profile.castle.hasSingleEditableCastle);
+        Assert.Null(world.profile.data.singleEditableCastle.gridId);
+        Assert.All(Enum.GetValues<TutorialStage>(), s => Assert.True(world.profile.tutorials.IsShown(s)));
+        Assert.All(Enum.GetValues<TutorialPopupStage>(), s => Assert.True(world.profile.tutorials.IsShown(s)));
+        Assert.Equal(100, world.profile.currencies[Currencies.Currency.Soft]);
+    }
+
+    [Fact]
+    public void The_player_stage_follows_the_current_island_when_there_is_one()
+    {
+        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, Stored("1.4.0")));
+        var services = new RecordingMigrationServices(world.profile)
+        {
+            islandList = [new(0, 5, true), new(1, 5, true), new(2, 2, false)],
+            current = new(2, 2, false),
+        };
+        Assert.True(CreateMigration().TryMigrate(services).IsCompletedSuccessfully);
+        Assert.Equal(["OnWin 2 2", "OnWin 2 2"], services.calls.Where(c => c.StartsWith("OnWin", StringComparison.Ordinal)));
+
+        services.calls.Clear();
+        services.current = null;
+        world.profile.version.ActualizeVersion(new Version(1, 5, 0));
+        Assert.True(CreateMigration().TryMigrate(services).IsCompletedSuccessfully);
+        Assert.Equal(["OnWin 0 5", "OnWin 1 5"], services.calls.Where(c => c.StartsWith("OnWin", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_quit_while_the_rewards_are_shown_grants_nothing_twice()
+    {
+        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, Stored("1.5.0")));
+        var first = new RecordingMigrationServices(world.profile) { onShow = _ => new TaskCompletionSource().Task };
+        var migration = CreateMigration().TryMigrate(first);
+        world.Frame();
+        Assert.False(migration.IsCompleted);
+        int granted = world.profile.castle.kingsCapacity;
+        Assert.Equal(2, granted);
+
+        Application.RaiseQuitting();
+        var profile = world.Restart();
+        var second = new RecordingMigrationServices(profile);
+        Assert.True(CreateMigration().TryMigrate(second).IsCompletedSuccessfully);
+
+        Assert.DoesNotContain(second.calls, c => c.StartsWith("Claim", StringComparison.Ordinal) || c == "ShowMigrationPopup");
+        Assert.Equal(granted, profile.castle.kingsCapacity);
+        Assert.Equal("1.10.1", profile.data.profileVersion);
+    }
+
+    [Fact]
+    public void A_step_that_fails_before_it_is_done_leaves_the_profile_as_before_and_runs_once_next_time()
+    {
+        using var log = new LogCapture();
+        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, Stored("1.4.0", ""","castleStats":{"kingsCapacity":1}""")));
+        var failing = new RecordingMigrationServices(world.profile);
+        failing.onCall = call =>
+        {
+            if (call == "ForcedClaimInitialResources") throw new InvalidOperationException("no initial reward");
+        };
+        var migration = CreateMigration().TryMigrate(failing);
+
+        Assert.IsType<InvalidOperationException>(migration.Exception?.InnerException);
+        // The 1.5.0 step finished and was written; the failed 1.6.0 step's grants were rolled back.
+        Assert.Equal("1.5.0", world.profile.data.profileVersion);
+        Assert.Equal(2, world.profile.castle.kingsCapacity);
+        Assert.Contains(log.Of(LogType.Error), e => e.Message.Contains("1.6.0", StringComparison.Ordinal));
+        world.Frame();
+        Assert.Equal((2, "1.5.0"), (ProfileData.FromJson(world.Stored).castleStats.kingsCapacity, StoredVersion(world)));
+
+        var profile = world.Restart();
+        var retry = new RecordingMigrationServices(profile);
+        Assert.True(CreateMigration().TryMigrate(retry).IsCompletedSuccessfully);
+        // Island rewards and the gift once each: 1 stored + 1 (1.5.0) + 2 (1.6.0).
+        Assert.Equal(4, profile.castle.kingsCapacity);
+        Assert.Equal("1.10.1", profile.data.profileVersion);
+    }
+
+    [Fact]
+    public void The_migration_gift_is_claimed_and_shown_when_no_purchase_matches()
+    {
+        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, Stored("1.5.3",
+            ""","purchases":{"purchases":[{"storeItemId":"unknown"}]}""")));
+        var services = new RecordingMigrationServices(world.profile);
+        Assert.True(CreateMigration().TryMigrate(services).IsCompletedSuccessfully);
+        Assert.Contains("Claim MigrationTo160", services.calls);
+        Assert.Equal("Show MigrationTo160", Assert.Single(services.calls, c => c.StartsWith("Show ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_stored_1_4_0_profile_migrates_to_1_10_1_and_is_written_back_with_the_exact_keys()
+    {
+        using var log = new LogCapture();
+        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0));
+        var profile = world.profile;
+        Assert.Equal("1.4.0", profile.data.profileVersion);
+        Assert.Equal(2, profile.dynamicBlocks.blocks.Count);
+        // Loaded as it was (the old static block record dropped), with every key of every record.
+        Assert.Equal("0b7f3c2e-8d4a-4e51-9c3b-2f6a1d9e4b70", Assert.Single(profile.castle.singleEditableCastle.blocks!).blockId);
+        ProfileKeys.AssertExact(profile.GetSerializedData());
+
+        var migration = CreateMigration().TryMigrate(new DefaultMigrationServices(profile));
+        world.Frame();
+        Assert.True(migration.IsCompletedSuccessfully);
+
+        string stored = world.Stored!;
+        ProfileKeys.AssertExact(stored);
+        var written = ProfileData.FromJson(stored);
+        Assert.Equal("1.10.1", written.profileVersion);
+        Assert.Empty(written.playerDynamicBlocks.blocks!);
+        Assert.Null(written.singleEditableCastle.blocks);
+        Assert.Equal([0, 0, 0], written.currencies.values!);
+        Assert.Equal([1500L, 40L, 0L], written.analytics.gameplay.totalCurrenciesSpent!);
+        Assert.Equal(Enum.GetValues<TutorialStage>(), written.tutorials.shownStages!.Order());
+        Assert.Equal(Enum.GetValues<TutorialPopupStage>(), written.tutorials.shownPopupStages!.Order());
+        // What the migration does not touch comes through unchanged.
+        Assert.Equal(["island_0_opponent_0", "island_0_opponent_1"], written.islandsProgress.defeatedOpponentIds);
+        Assert.Equal("gems_pack_1", Assert.Single(written.purchases.purchases!).storeItemId);
+        Assert.Equal(12, written.analytics.gameplay.totalFightsPlayedCount);
+        Assert.Equal(132_000_000_000_000_000L, written.analytics.tech.firstSessionTimeUtc);
+        Assert.True(written.settings.rateMeShown);
+        Assert.Equal(3, written.quickFight.bestWinStreak);
+        // The services of later subsystems say what they skipped.
+        Assert.Contains(log.Of(LogType.Warning), e => e.Message.Contains("MigrationTo160", StringComparison.Ordinal));
+    }
+}
