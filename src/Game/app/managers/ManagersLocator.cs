@@ -3,6 +3,7 @@ using Engine.Objects;
 using Engine.Platform;
 using Engine.Serialization;
 using Game.App.Scenes;
+using Game.App.Profile;
 using VModules.ObjectManager;
 
 namespace Game.App.Managers;
@@ -25,7 +26,9 @@ public sealed class ManagersLocator
     [SerializeField] private string m_dependenciesManager = string.Empty;
     [SerializeField] private string m_errorsManager = string.Empty;
     [SerializeField] private string m_scenesManager = string.Empty;
+    [SerializeField] private string m_playerProfileManager = string.Empty;
     [SerializeField] private string m_experimentsManager = string.Empty;
+    [SerializeField] private string m_migrationManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -44,7 +47,9 @@ public sealed class ManagersLocator
         Register<DependenciesManager>(m_dependenciesManager);
         Register<ErrorsManager>(m_errorsManager);
         Register<ScenesManager>(m_scenesManager);
+        Register<PlayerProfileManager>(m_playerProfileManager);
         Register<ExperimentsManager>(m_experimentsManager);
+        Register<MigrationManager>(m_migrationManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
@@ -81,6 +86,7 @@ public sealed class ManagersLocator
         ForcedCreate<DependenciesManager>();
         ForcedCreate<ErrorsManager>();
         ForcedCreate<ScenesManager>();
+        ForcedCreate<MigrationManager>();
     }
 
     /// <summary>The single instance, initialised first when it is not yet.</summary>

@@ -253,7 +253,7 @@ public sealed class PlayerProfileManager : IndependentManager
 
     private void OnDebugProfileResetted(DebugProfileResetted e)
     {
-        if (ApplicationSettings.configuration != ApplicationSettings.Configuration.Development) return;
+        if (!Application.IsDevelopmentBuild) return;
         CancelDeferredSave();
         m_profileData = new ProfileData();
         m_hasChanges = true;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Engine.Objects;
-using Game.Blueprints.Units;
+using Engine.Rendering;
+using Gameplay.Blueprints;
 
 namespace DynamicBlocks.Serialization;
 
@@ -75,6 +77,7 @@ public sealed class SerializedGrid
 
 public sealed class SerializedShapePrecalculations
 {
+    [JsonConverter(typeof(StoredRectConverter))]
     public Rect longerAABB;
     public float longerAngle;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shapes;
 
 namespace DynamicBlocks.Serialization;
 
@@ -10,6 +11,7 @@ public sealed class SerializedPart
     /// <summary>Degrees about the z axis.</summary>
     public float rotation;
     public string? trianglulationId;
-    public System.Text.Json.Nodes.JsonNode? shape;
+    /// <summary>The part's polygon in its local space.</summary>
+    public Shape? shape;
     public SerializedShapePrecalculations? shapePrecalculations;
 }

@@ -1,4 +1,4 @@
-using Engine.Objects;
+using Game.App.Managers;
 using Engine.Platform;
 using Game.App.Profile;
 using Game.Tests.Core;
@@ -12,12 +12,7 @@ public class MigrationTests
     private static string Stored(string version, string rest = "") =>
         $$"""{"profileVersion":"{{version}}"{{rest}}}""";
 
-    private static MigrationManager CreateMigration()
-    {
-        var manager = new GameObject("MigrationManager").AddComponent<MigrationManager>();
-        manager.OnCreated();
-        return manager;
-    }
+    private static MigrationManager CreateMigration() => ManagersLocator.Get<MigrationManager>();
 
     private static string? StoredVersion(ProfileWorld world) => ProfileData.FromJson(world.Stored).profileVersion;
 

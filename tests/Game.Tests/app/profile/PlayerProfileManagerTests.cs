@@ -229,12 +229,12 @@ public class PlayerProfileManagerTests
     }
 
     [Theory]
-    [InlineData(ApplicationSettings.Configuration.Production, false)]
-    [InlineData(ApplicationSettings.Configuration.Development, true)]
-    public void The_development_wipe_works_only_in_development_builds(ApplicationSettings.Configuration configuration, bool wipes)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_development_wipe_works_only_in_development_builds(bool wipes)
     {
-        var before = ApplicationSettings.configuration;
-        ApplicationSettings.configuration = configuration;
+        bool before = Application.IsDevelopmentBuild;
+        Application.IsDevelopmentBuild = wipes;
         try
         {
             using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, """{"profileVersion":"1.10.1","playerStats":{"stage":6}}"""));
@@ -245,7 +245,7 @@ public class PlayerProfileManagerTests
         }
         finally
         {
-            ApplicationSettings.configuration = before;
+            Application.IsDevelopmentBuild = before;
         }
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Loop;
 using Engine.Objects;
+using Game.App.Managers;
 using Engine.Platform;
 using Game.App.Profile;
 using VModules.ObjectManager;
@@ -33,9 +34,9 @@ internal sealed class ProfileWorld : IDisposable
 
     private static PlayerProfileManager Create()
     {
-        var manager = new GameObject("PlayerProfileManager").AddComponent<PlayerProfileManager>();
-        manager.OnCreated();
-        return manager;
+        ManagersLocator.Register<PlayerProfileManager>("Managers/PlayerProfileManager");
+        ManagersLocator.Register<MigrationManager>("Managers/MigrationManager");
+        return ManagersLocator.Get<PlayerProfileManager>();
     }
 
     /// <param name="stored">Changes the store between the end of the old run and the new start.</param>

@@ -42,6 +42,27 @@ public class SectionWrapperTests
     }
 
     [Fact]
+    public void Stored_blocks_come_back_whole_through_a_load_and_a_write()
+    {
+        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0));
+        world.profile.settings.wasFights = false;
+        world.Frame();
+        string first = world.Stored!;
+        world.Restart();
+        world.profile.settings.wasFights = true;
+        world.profile.settings.wasFights = false;
+        world.Frame();
+        Assert.Equal(first, world.Stored);
+
+        var block = world.profile.dynamicBlocks.blocks[0];
+        var part = Assert.Single(block.form!.parts!);
+        Assert.Equal(3, Assert.Single(part.shape!.pathes).Count);
+        Assert.Equal((1f, 1f), (part.shapePrecalculations!.longerAABB.Width, part.shapePrecalculations.longerAABB.Height));
+        Assert.Equal((Gameplay.Blueprints.UnitType.Cannon, 1), (block.unit!.unitType, block.unit.level));
+        Assert.Equal("chest_1", world.profile.dynamicBlocks.blocks[1].sourceRewardId);
+    }
+
+    [Fact]
     public void Storing_a_castle_strips_embedded_blocks_and_an_empty_block_list_is_no_castle()
     {
         using var world = new ProfileWorld();
