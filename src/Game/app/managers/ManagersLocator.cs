@@ -2,8 +2,8 @@ using Engine.Assets;
 using Engine.Objects;
 using Engine.Platform;
 using Engine.Serialization;
-using Game.App.Scenes;
 using Game.App.Profile;
+using Game.App.Scenes;
 using VModules.ObjectManager;
 
 namespace Game.App.Managers;

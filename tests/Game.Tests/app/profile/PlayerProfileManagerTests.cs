@@ -4,6 +4,7 @@ using Game.App.Profile;
 using Game.App.Scenes;
 using Game.Tests.Core;
 using VEventManager;
+using VModules.SceneLoader;
 
 namespace Game.Tests.App.Profile;
 
@@ -199,7 +200,7 @@ public class PlayerProfileManagerTests
         int resetted = 0;
         EventManager.Instance.AddListener<GameMapReset>(OnReset);
         EventManager.Instance.AddListener<ProfileResetted>(OnResetted);
-        int reloads = ScenesManager.reloads;
+        GameScenes.Define();
         try
         {
             profile.ClearProgress();
@@ -213,7 +214,7 @@ public class PlayerProfileManagerTests
         Assert.Equal(3, profile.gameplayAnalytics.gameResetsCount);
         Assert.Equal(3, announced);
         Assert.Equal(1, resetted);
-        Assert.Equal(reloads + 1, ScenesManager.reloads);
+        Assert.True(world.loop.RunUntil(() => SceneLoader.GetSceneState(k.Scenes.INITIAL_SCENE).status == SceneLoader.Status.Loaded, 600));
         Assert.Equal("1.10.1", profile.data.profileVersion);
         Assert.Equal("rare", Assert.Single(profile.data.boxes.boxes!).configId);
         Assert.Equal(4, profile.data.quickFight.winStreak);
