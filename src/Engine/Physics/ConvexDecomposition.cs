@@ -1,0 +1,149 @@
+using System.Numerics;
+using Clipper2Lib;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Turns the paths of a polygon collider (concave, several paths, inner paths as holes by even-odd)
+/// into convex pieces of at most <see cref="MaxVertices"/> corners: the region is cleaned by a union,
+/// triangulated, and neighbouring triangles are merged while the result stays convex. Coordinates go
+/// through integers so that shared edges match exactly and the merge is exact.
+/// </summary>
+public static class ConvexDecomposition
+{
+    public const int MaxVertices = 8;
+
+    /// <summary>Pieces thinner than this (twice the area over the longest edge) are dropped.</summary>
+    public const float MinThickness = 0.001f;
+
+    /// <summary>Corners closer than this are welded, as the solver cannot take tiny edges.</summary>
+    public const float WeldDistance = 0.0025f;
+
+    private const double Scale = 1_000_000.0;
+
+    public static List<Vector2[]> Decompose(IEnumerable<IReadOnlyList<Vector2>> paths)
+    {
+        var input = new Paths64();
+        foreach (var path in paths)
+        {
+            if (path.Count < 3) continue;
+            var p = new Path64(path.Count);
+            foreach (var v in path) p.Add(new Point64(Math.Round(v.X * Scale), Math.Round(v.Y * Scale)));
+            input.Add(p);
+        }
+        var result = new List<Vector2[]>();
+        if (input.Count == 0) return result;
+        var region = Clipper.Union(input, FillRule.EvenOdd);
+        if (region.Count == 0) return result;
+        if (Clipper.Triangulate(region, out var triangles, true) != TriangulateResult.success) return result;
+
+        var pieces = Merge(triangles);
+        foreach (var piece in pieces)
+        {
+            var verts = Weld(piece);
+            if (verts != null) result.Add(verts);
+        }
+        return result;
+    }
+
+    private static List<List<Point64>> Merge(Paths64 triangles)
+    {
+        var polys = new List<List<Point64>?>(triangles.Count);
+        var edgeOwner = new Dictionary<(Point64, Point64), int>();
+        foreach (var t in triangles)
+        {
+            if (t.Count != 3) continue;
+            var tri = new List<Point64>(t);
+            long area2 = Cross(tri[0], tri[1], tri[2]);
+            if (area2 == 0) continue;
+            if (area2 < 0) tri.Reverse();
+            int index = polys.Count;
+            polys.Add(tri);
+            for (int i = 0; i < 3; i++) edgeOwner[(tri[i], tri[(i + 1) % 3])] = index;
+        }
+
+        for (int p = 0; p < polys.Count; p++)
+        {
+            bool merged = true;
+            while (merged && polys[p] != null)
+            {
+                merged = false;
+                var poly = polys[p]!;
+                for (int e = 0; e < poly.Count; e++)
+                {
+                    var a = poly[e];
+                    var b = poly[(e + 1) % poly.Count];
+                    if (!edgeOwner.TryGetValue((b, a), out int q) || q == p || polys[q] == null) continue;
+                    var candidate = Join(poly, polys[q]!, a, b);
+                    if (candidate == null) continue;
+                    foreach (var key in EdgesOf(poly)) edgeOwner.Remove(key);
+                    foreach (var key in EdgesOf(polys[q]!)) edgeOwner.Remove(key);
+                    polys[q] = null;
+                    polys[p] = candidate;
+                    foreach (var key in EdgesOf(candidate)) edgeOwner[key] = p;
+                    merged = true;
+                    break;
+                }
+            }
+        }
+        var list = new List<List<Point64>>();
+        foreach (var poly in polys) if (poly != null) list.Add(poly);
+        return list;
+    }
+
+    private static IEnumerable<(Point64, Point64)> EdgesOf(List<Point64> poly)
+    {
+        for (int i = 0; i < poly.Count; i++) yield return (poly[i], poly[(i + 1) % poly.Count]);
+    }
+
+    /// <summary>The union of p (holding edge a→b) and q (holding b→a), or null when it is not convex or too big.</summary>
+    private static List<Point64>? Join(List<Point64> p, List<Point64> q, Point64 a, Point64 b)
+    {
+        var joined = new List<Point64>(p.Count + q.Count - 2);
+        int ib = p.IndexOf(b);
+        for (int k = 0; k < p.Count; k++) joined.Add(p[(ib + k) % p.Count]);
+        int ia = q.IndexOf(a);
+        for (int k = 1; k < q.Count - 1; k++) joined.Add(q[(ia + k) % q.Count]);
+
+        // Corners on a straight line add nothing to a convex piece and would count against the limit.
+        for (int i = 0; i < joined.Count && joined.Count > 3;)
+        {
+            var prev = joined[(i + joined.Count - 1) % joined.Count];
+            var next = joined[(i + 1) % joined.Count];
+            if (Cross(prev, joined[i], next) == 0) joined.RemoveAt(i); else i++;
+        }
+        if (joined.Count > MaxVertices) return null;
+        for (int i = 0; i < joined.Count; i++)
+        {
+            if (Cross(joined[i], joined[(i + 1) % joined.Count], joined[(i + 2) % joined.Count]) < 0) return null;
+        }
+        return joined;
+    }
+
+    private static Vector2[]? Weld(List<Point64> piece)
+    {
+        var verts = new List<Vector2>(piece.Count);
+        foreach (var p in piece) verts.Add(new Vector2((float)(p.X / Scale), (float)(p.Y / Scale)));
+        for (int i = 0; i < verts.Count && verts.Count >= 3;)
+        {
+            var next = verts[(i + 1) % verts.Count];
+            if (Vector2.DistanceSquared(verts[i], next) < WeldDistance * WeldDistance) verts.RemoveAt((i + 1) % verts.Count);
+            else i++;
+        }
+        if (verts.Count < 3) return null;
+        float area = 0, longest = 0;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var a = verts[i];
+            var b = verts[(i + 1) % verts.Count];
+            area += PhysicsMath.Cross(a, b);
+            longest = MathF.Max(longest, Vector2.Distance(a, b));
+        }
+        area *= 0.5f;
+        if (area <= 0 || area / longest * 2f < MinThickness) return null;
+        return verts.ToArray();
+    }
+
+    private static long Cross(Point64 a, Point64 b, Point64 c) =>
+        (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+}

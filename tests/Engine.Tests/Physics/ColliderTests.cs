@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine.Physics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using static Engine.Tests.Physics.PhysicsWorld;
+
+namespace Engine.Tests.Physics;
+
+public sealed class ColliderTests
+{
+    public static TheoryData<string, Vector2[][], Vector2, float> Regions => new()
+    {
+        // name, paths, object scale, expected area
+        { "L", [LShape()], Vector2.One, 3f },
+        { "L mirrored and scaled", [LShape()], new Vector2(-2, 1), 6f },
+        { "square with a hole", [Rect(0, 0, 4, 4), Rect(1, 1, 3, 3)], Vector2.One, 12f },
+        { "hole given clockwise", [Rect(0, 0, 4, 4), Rect(1, 1, 3, 3).Reverse().ToArray()], Vector2.One, 12f },
+        { "two islands and an empty path", [Rect(0, 0, 1, 1), [], Rect(5, 5, 7, 6)], Vector2.One, 3f },
+        { "comb", [[new(0, 0), new(5, 0), new(5, 3), new(4, 3), new(4, 1), new(3, 1), new(3, 3), new(2, 3), new(2, 1), new(1, 1), new(1, 3), new(0, 3)]], Vector2.One, 11f },
+        { "clockwise star-ish", [new Vector2[] { new(0, 0), new(1, 3), new(2, 0), new(3, 3), new(4, 0), new(2, -2) }.Reverse().ToArray()], Vector2.One, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Regions))]
+    public void A_polygon_collider_weighs_its_region_not_its_hull(string name, Vector2[][] paths, Vector2 scale, float area)
+    {
+        using var w = new PhysicsWorld();
+        var go = Object(name, new Vector2(3, 4), rotation: 30f);
+        go.Transform.LocalScale = scale;
+        var rb = Body(go);
+        var poly = Polygon(go, paths);
+        poly.Density = 2f;
+
+        Assert.Equal(2f * area, rb.Mass, 3);
+        Assert.True(poly.ShapeCount >= 1);
+        foreach (var f in poly.Fixtures)
+        {
+            var verts = ((PolygonShape)f.Shape).Vertices;
+            Assert.InRange(verts.Count, 3, ConvexDecomposition.MaxVertices);
+            Assert.True(verts.IsConvex(), $"{name}: piece is not convex");
+        }
+    }
+
+    [Fact]
+    public void Slivers_and_degenerate_paths_give_no_pieces()
+    {
+        using var w = new PhysicsWorld();
+        var go = Object("thin", Vector2.Zero);
+        var poly = Polygon(go, [new(0, 0), new(10, 0), new(10, 0.0001f)], [new(0, 0), new(1, 1)], [new(2, 2), new(3, 3), new(4, 4)]);
+        Assert.Equal(0, poly.ShapeCount);
+
+        poly.SetPath(1, Rect(0, 0, 1, 1));
+        Assert.Equal(1, poly.ShapeCount);
+        Assert.True(poly.OverlapPoint(new Vector2(0.5f, 0.5f)));
+    }
+
+    [Fact]
+    public void A_circle_grows_with_the_larger_scale_axis_and_keeps_its_offset_on_a_child()
+    {
+        using var w = new PhysicsWorld();
+        var parent = Object("unit", new Vector2(10, 0));
+        var rb = Body(parent);
+        rb.GravityScale = 0f;
+        var child = Object("field", new Vector2(1, 0));
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalScale = new Vector2(2, -3);
+        var circle = Circle(child, 0.5f, trigger: true);
+        circle.Offset = new Vector2(0, 1);
+
+        Assert.Same(rb, circle.AttachedRigidbody);
+        Assert.Equal(1.5f, circle.WorldRadius, 5);
+        Assert.True(circle.OverlapPoint(new Vector2(11, -3 + 1.4f)));
+        Assert.False(circle.OverlapPoint(new Vector2(11, -3 + 1.6f)));
+
+        // The child's collider moves with the body, and a change of the child's own transform reshapes it.
+        rb.Velocity = new Vector2(0, 1);
+        w.Step(50);
+        Assert.True(circle.OverlapPoint(new Vector2(11, -2)));
+        child.Transform.LocalPosition = new Vector2(-1, 0);
+        Assert.True(circle.OverlapPoint(new Vector2(9, -2)));
+    }
+
+    public static TheoryData<int, int> LayerPairs => new()
+    {
+        { 31, 0 },  // player bullet and the ground
+        { 31, 22 }, // player bullet and an opponent part
+        { 31, 23 }, // player bullet and its own part
+        { 31, 28 }, // player bullet and an opponent unit
+        { 31, 30 }, // the two sides' bullets
+        { 31, 31 },
+        { 30, 23 },
+        { 21, 22 }, // a ghost bullet passes parts
+        { 21, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerPairs))]
+    public void Layers_collide_as_the_project_matrix_says(int moving, int resting)
+    {
+        using var w = new PhysicsWorld();
+        var matrix = CollisionMatrix.Default;
+        var ground = Object("ground", new Vector2(0, -0.5f), resting);
+        Box(ground, new Vector2(20, 1));
+        var rb = Body(Object("ball", new Vector2(0, 2), moving));
+        Circle(rb.GameObject, 0.25f);
+        w.Step(100);
+
+        bool stopped = rb.Position.Y > 0f;
+        Assert.Equal(matrix.Collides(moving, resting), stopped);
+    }
+
+    [Fact]
+    public void A_layer_change_refilters_at_once_even_on_bit_31()
+    {
+        var matrix = new CollisionMatrix();
+        matrix.SetCollision(31, 5, true);
+        using var w = new PhysicsWorld(matrix);
+        var ground = Object("ground", new Vector2(0, -0.5f), 5);
+        Box(ground, new Vector2(20, 1));
+        var rb = Body(Object("ball", new Vector2(0, 1), 30));
+        Circle(rb.GameObject, 0.25f);
+        w.Step(10);
+        Assert.True(rb.Position.Y < 1f);
+        rb.GameObject.Layer = 31;
+        rb.Position = new Vector2(0, 1);
+        rb.Velocity = Vector2.Zero;
+        w.Step(100);
+        Assert.InRange(rb.Position.Y, 0.2f, 0.3f);
+
+        matrix.SetCollision(31, 5, false);
+        w.Step(50);
+        Assert.True(rb.Position.Y < 0f);
+    }
+}
