@@ -80,5 +80,25 @@ public sealed class Sprite
     /// <summary>Forgets loaded textures (they stay alive while sprites hold them).</summary>
     public static void ClearCache() => s_textureCache.Clear();
 
+    private readonly List<Vector2[]> m_physicsShapes = new();
+
+    /// <summary>Number of physics outlines: closed point lists in world units, relative to the pivot.</summary>
+    public int GetPhysicsShapeCount() => m_physicsShapes.Count;
+
+    /// <summary>Copies outline <paramref name="index"/> into <paramref name="points"/> (emptied first); returns its point count.</summary>
+    public int GetPhysicsShape(int index, List<Vector2> points)
+    {
+        points.Clear();
+        points.AddRange(m_physicsShapes[index]);
+        return points.Count;
+    }
+
+    /// <summary>Replaces the physics outlines with copies of the given point lists.</summary>
+    public void OverridePhysicsShape(IReadOnlyList<Vector2[]> shapes)
+    {
+        m_physicsShapes.Clear();
+        foreach (var shape in shapes) m_physicsShapes.Add((Vector2[])shape.Clone());
+    }
+
     public override string ToString() => $"Sprite '{Name}' {Rect.Width}x{Rect.Height}";
 }

@@ -136,6 +136,16 @@ public sealed class ShapeHolderTests : IDisposable
     }
 
     [Fact]
+    public void Texture_is_the_sprite_or_plain_white()
+    {
+        var ui = new GameObject("ui").AddComponent<ShapeUI>();
+        Assert.Same(Texture2D.WhiteTexture, ui.mainTexture);
+        var texture = new Texture2D(4, 4);
+        ui.sprite = Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        Assert.Same(texture, ui.mainTexture);
+    }
+
+    [Fact]
     public void Raycast_answer_is_the_stored_switch()
     {
         var ui = new GameObject("ui").AddComponent<ShapeUI>();

@@ -13,7 +13,8 @@ public class ShapeTessellationTests
         var a = b.vertices[b.triangles[3 * t]];
         var c = b.vertices[b.triangles[3 * t + 1]];
         var d = b.vertices[b.triangles[3 * t + 2]];
-        return 0.5f * ((c.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (c.Y - a.Y));
+        // Clockwise triangles: the area of the clockwise walk, positive.
+        return -0.5f * ((c.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (c.Y - a.Y));
     }
 
     private static Vector2 TriangleCentre(MeshBuilder b, int t)
@@ -29,7 +30,7 @@ public class ShapeTessellationTests
         return b;
     }
 
-    /// <summary>Every triangle is counter-clockwise and inside the shape, and together they cover its area.</summary>
+    /// <summary>Every triangle is clockwise and inside the shape, and together they cover its area.</summary>
     private static void AssertCovers(Shape shape, MeshBuilder b, float expectedArea)
     {
         int count = b.triangles.Count / 3;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
+using Clipper2Lib;
 using Engine.Rendering;
 
 namespace Shapes;
@@ -84,6 +85,63 @@ public sealed partial class Shape
             }
         }
         return CreateFromPath(path.MakePositive());
+    }
+
+    /// <summary>The sprite's physics outlines in the renderer object's world space.</summary>
+    public static Shape CreateFromSprite(SpriteRenderer? spriteRenderer) =>
+        spriteRenderer == null ? CreateEmpty() : CreateFromSprite(spriteRenderer.Sprite, spriteRenderer.Transform.LocalToWorldMatrix);
+
+    public static Shape CreateFromSprite(Sprite? sprite) => CreateFromSprite(sprite, Matrix4x4.Identity);
+
+    /// <summary>One positive contour per physics outline that has points, each transformed by the matrix.</summary>
+    public static Shape CreateFromSprite(Sprite? sprite, Matrix4x4 matrix)
+    {
+        if (sprite == null) return CreateEmpty();
+        int count = sprite.GetPhysicsShapeCount();
+        var shape = new Shape(count);
+        var points = new List<Vector2>();
+        for (int i = 0; i < count; i++)
+        {
+            if (sprite.GetPhysicsShape(i, points) == 0) continue;
+            shape.m_pathes.Add(new Path(points, matrix).MakePositive());
+        }
+        return shape;
+    }
+
+    /// <summary>The filled area of the object's shared mesh, in world space.</summary>
+    public static Shape CreateFromMesh(MeshFilter? meshFilter) =>
+        meshFilter == null ? CreateEmpty() : CreateFromMesh(meshFilter.SharedMesh, meshFilter.Transform.LocalToWorldMatrix);
+
+    public static Shape CreateFromMesh(Mesh? mesh) => CreateFromMesh(mesh, Matrix4x4.Identity);
+
+    /// <summary>
+    /// The union (non-zero rule) of the mesh's clockwise triangles after the matrix; triangles
+    /// running the other way are back faces and do not count.
+    /// </summary>
+    public static Shape CreateFromMesh(Mesh? mesh, Matrix4x4 matrix)
+    {
+        if (mesh == null) return CreateEmpty();
+        var vertices = mesh.Vertices;
+        var indices = mesh.Triangles;
+        var clipper = NewClipper();
+        var triangles = new Paths64();
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var a = MatrixHelper.MultiplyPoint(matrix, vertices[indices[t]]);
+            var b = MatrixHelper.MultiplyPoint(matrix, vertices[indices[t + 1]]);
+            var c = MatrixHelper.MultiplyPoint(matrix, vertices[indices[t + 2]]);
+            if (Vector3.Cross(b - a, b - c).Z <= 0f) continue;
+            var pa = Casts.ToClipperVector(a);
+            var pb = Casts.ToClipperVector(b);
+            var pc = Casts.ToClipperVector(c);
+            triangles.Add(new Path64 { new Point64(pa.X, pa.Y), new Point64(pb.X, pb.Y), new Point64(pc.X, pc.Y) });
+        }
+        if (triangles.Count == 0) return CreateEmpty();
+        clipper.AddClip(triangles);
+        var result = new Paths64();
+        if (!clipper.Execute(ClipType.Union, FillRule.NonZero, result))
+            throw new ClipperLibException("The union of the mesh triangles failed.");
+        return CreateAndFill(ToPointLists(result, 3));
     }
 
     private static Matrix4x4 Rotation(float degrees) => MatrixHelper.TRS(Vector2.Zero, degrees, Vector2.One);

@@ -31,12 +31,26 @@ public sealed class ShapeUI : Component, IShapeContainer
     [SerializeField] private float m_antialiasingWidth;
     private readonly List<UIVertex> m_vertices = new();
     private Color m_previousColor = Color.Clear;
+    private Sprite? m_sprite;
 
     /// <summary>The graphic's colour; white by default.</summary>
     public Color color { get; set; } = Color.White;
 
     /// <summary>The graphic's own rectangle in canvas units, relative to its pivot; the texture spans it.</summary>
     public Rect rect { get; set; } = new(0, 0, 100, 100);
+
+    /// <summary>Optional sprite whose texture is drawn; without one the plain white texture is used.</summary>
+    public Sprite? sprite
+    {
+        get => m_sprite;
+        set
+        {
+            m_sprite = value;
+            MarkDirty();
+        }
+    }
+
+    public Texture mainTexture => m_sprite?.Texture ?? Texture2D.WhiteTexture;
 
     public ShapeStorage? storage { get => m_storage; set => m_storage = value; }
     /// <summary>The stored mesh; replacing it rebuilds the vertex cache, as loading the component does.</summary>

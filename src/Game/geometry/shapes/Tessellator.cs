@@ -4,7 +4,9 @@ namespace Shapes;
 
 /// <summary>
 /// Fills contours under the non-zero winding rule and gives triangles as a vertex list and an
-/// index list, three indices per counter-clockwise triangle, vertices shared between triangles.
+/// index list, three indices per triangle, vertices shared between triangles. Triangles run
+/// clockwise, the winding that <see cref="Shape.CreateFromMesh(Engine.Rendering.Mesh?)"/> reads as
+/// filled, so an exported mesh converts back into its shape.
 /// The contours are first united (so crossings and overlaps are resolved) and then triangulated.
 /// The triangulation is checked against the united area; where it does not cover the region
 /// exactly (holes that pinch the outline at several points can mislead it), a slab decomposition
@@ -47,7 +49,7 @@ internal sealed class Tessellator
             {
                 if (t.Count != 3) continue;
                 bool ccw = Clipper.Area(t) >= 0;
-                AddTriangle(t[0].X, t[0].Y, ccw ? t[1] : t[2], ccw ? t[2] : t[1]);
+                AddTriangle(t[0].X, t[0].Y, ccw ? t[2] : t[1], ccw ? t[1] : t[2]);
             }
             return;
         }
@@ -126,8 +128,8 @@ internal sealed class Tessellator
                 var l = spans[k];
                 var r = spans[k + 1];
                 int bl = Index(l.X0, y0), br = Index(r.X0, y0), tr = Index(r.X1, y1), tl = Index(l.X1, y1);
-                if (bl != br) { m_elements.Add(bl); m_elements.Add(br); m_elements.Add(tr); }
-                if (tr != tl) { m_elements.Add(bl); m_elements.Add(tr); m_elements.Add(tl); }
+                if (bl != br) { m_elements.Add(bl); m_elements.Add(tr); m_elements.Add(br); }
+                if (tr != tl) { m_elements.Add(bl); m_elements.Add(tl); m_elements.Add(tr); }
             }
         }
     }
