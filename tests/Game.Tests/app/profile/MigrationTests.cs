@@ -193,7 +193,7 @@ public class MigrationTests
         Assert.Equal("0b7f3c2e-8d4a-4e51-9c3b-2f6a1d9e4b70", Assert.Single(profile.castle.singleEditableCastle.blocks!).blockId);
         ProfileKeys.AssertExact(profile.GetSerializedData());
 
-        var migration = CreateMigration().TryMigrate(new DefaultMigrationServices(profile));
+        var migration = CreateMigration().TryMigrate();
         world.Frame();
         Assert.True(migration.IsCompletedSuccessfully);
 

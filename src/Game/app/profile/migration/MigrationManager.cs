@@ -67,7 +67,7 @@ public sealed class MigrationManager : IndependentManager
     }
 
     public BaseMigrator? GetSuitableMigrator(Version? stored) =>
-        GetSuitableMigrator(stored, ResolveServices().profile.version.currentVersion);
+        GetSuitableMigrator(stored, m_managers.profile.version.currentVersion);
 
     /// <summary>The first step, in list order, that accepts the stored version; none for an absent one.</summary>
     public static BaseMigrator? GetSuitableMigrator(Version? stored, Version current)
