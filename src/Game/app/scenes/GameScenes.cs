@@ -1,4 +1,7 @@
+using System.Numerics;
+using Engine.Loop;
 using Engine.Objects;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Game.App.Scenes;
@@ -14,6 +17,13 @@ public static class GameScenes
 
     public const float ProgressBarFadeSeconds = 0.25f;
 
+    /// <summary>The object layer only the overlay's own camera draws.</summary>
+    public const int OverlayLayer = 5;
+
+    // Far from everything else, so no other camera sees the overlay whatever its culling mask.
+    private static readonly Vector2 s_overlayPosition = new(0f, -10000f);
+    private const float ViewHalfHeight = 6.4f;
+
     public static void Define()
     {
         foreach (var scene in k.Scenes.All) SceneManager.Define(scene, _ => { });
@@ -22,16 +32,68 @@ public static class GameScenes
 
     private static void BuildLoadingScene(Scene scene)
     {
-        var root = new GameObject("LoadingOverlay");
-        var blocker = new GameObject("TouchBlocker", root.Transform);
+        var root = new GameObject("LoadingOverlay") { Layer = OverlayLayer };
+        root.Transform.LocalPosition = s_overlayPosition;
+
+        var cameraObject = new GameObject("OverlayCamera", root.Transform) { Layer = OverlayLayer };
+        cameraObject.Transform.LocalZ = -10f;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = ViewHalfHeight;
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        camera.CullingMask = 1 << OverlayLayer;
+        camera.Depth = 100f;
+
+        // Swallows touches; it draws nothing.
+        var blocker = new GameObject("TouchBlocker", root.Transform) { Layer = OverlayLayer };
         blocker.SetActive(false);
-        var indicator = new GameObject("ProgressBar", root.Transform);
+
+        var indicator = new GameObject("ProgressBar", root.Transform) { Layer = OverlayLayer };
+        indicator.Transform.LocalPosition = new Vector2(0f, -ViewHalfHeight + 1.2f);
         indicator.SetActive(false);
+        var trackColour = new Color(0.05f, 0.07f, 0.12f, 0.85f);
+        var fillColour = new Color(0.95f, 0.85f, 0.45f);
+        var track = Quad("Track", indicator.Transform, new Vector2(4f, 0.3f), order: 0);
+        var fill = Quad("Fill", indicator.Transform, new Vector2(1.2f, 0.2f), order: 1);
+        fill.GameObject.AddComponent<BarSweep>().range = (4f - 1.2f - 0.1f) / 2f;
         var player = indicator.AddComponent<FadePlayer>();
+        player.AlphaChanged += alpha =>
+        {
+            track.SharedMaterial!.Color = trackColour with { a = trackColour.a * alpha };
+            fill.SharedMaterial!.Color = fillColour with { a = fillColour.a * alpha };
+        };
+
         var overlay = root.AddComponent<LoadingManager>();
         overlay.Setup(blocker, indicator, player,
             new FadeClip("ProgressBarAppearance", ProgressBarFadeSeconds, 0f, 1f),
             new FadeClip("ProgressBarDisappearance", ProgressBarFadeSeconds, 1f, 0f),
             TimeBeforeProgressBarShown);
+    }
+
+    /// <summary>A rectangle drawn over everything else, see-through until a fade sets its colour.</summary>
+    private static MeshRenderer Quad(string name, Transform parent, Vector2 size, int order)
+    {
+        var go = new GameObject(name, parent) { Layer = OverlayLayer };
+        var half = size / 2f;
+        var mesh = new Mesh { Name = name };
+        mesh.SetVertices(new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(half.X, half.Y), new Vector2(-half.X, half.Y) });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        mesh.RecalculateBounds();
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SortingOrder = short.MaxValue - 1 + order;
+        renderer.SharedMaterial = new Material { Name = name, Color = Color.Clear };
+        return renderer;
+    }
+
+    /// <summary>Sweeps the indicator's fill from side to side in real time: it shows work, not an amount.</summary>
+    private sealed class BarSweep : Component
+    {
+        public float range;
+
+        protected override void Update()
+        {
+            float x = range * MathF.Sin((float)Time.RealtimeSinceStartup * 3f);
+            Transform.LocalPosition = new Vector2(x, 0f);
+        }
     }
 }
