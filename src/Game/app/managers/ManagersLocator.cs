@@ -4,6 +4,7 @@ using Engine.Platform;
 using Engine.Serialization;
 using Game.App.Profile;
 using Game.App.Scenes;
+using Sessions;
 using VModules.ObjectManager;
 
 namespace Game.App.Managers;
@@ -26,6 +27,7 @@ public sealed class ManagersLocator
     [SerializeField] private string m_dependenciesManager = string.Empty;
     [SerializeField] private string m_errorsManager = string.Empty;
     [SerializeField] private string m_scenesManager = string.Empty;
+    [SerializeField] private string m_sessionManager = string.Empty;
     [SerializeField] private string m_playerProfileManager = string.Empty;
     [SerializeField] private string m_experimentsManager = string.Empty;
     [SerializeField] private string m_migrationManager = string.Empty;
@@ -47,6 +49,7 @@ public sealed class ManagersLocator
         Register<DependenciesManager>(m_dependenciesManager);
         Register<ErrorsManager>(m_errorsManager);
         Register<ScenesManager>(m_scenesManager);
+        Register<SessionManager>(m_sessionManager);
         Register<PlayerProfileManager>(m_playerProfileManager);
         Register<ExperimentsManager>(m_experimentsManager);
         Register<MigrationManager>(m_migrationManager);
