@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Physics;
+
+namespace Shapes;
+
+// Conversions between shapes and 2D colliders.
+public sealed partial class Shape
+{
+    private const int ColliderCircleSides = 32;
+
+    /// <summary>
+    /// The collider's outline, taken in its object's local space or in the world. Each kind of the
+    /// physics adapter has its conversion; an absent collider, or a kind without one, gives an
+    /// empty shape.
+    /// </summary>
+    public static Shape CreateFromCollider(Collider2D? collider, SpaceType space) => collider switch
+    {
+        PolygonCollider2D polygon => CreateFromCollider(polygon, space),
+        CircleCollider2D circle => CreateFromCollider(circle, space, ColliderCircleSides),
+        BoxCollider2D box => CreateFromCollider(box, space),
+        _ => CreateEmpty(),
+    };
+
+    /// <summary>One positive contour per path with points, moved by the collider's offset.</summary>
+    public static Shape CreateFromCollider(PolygonCollider2D collider, SpaceType space)
+    {
+        var m = ColliderMatrix(collider, space, Matrix4x4.CreateTranslation(collider.Offset.X, collider.Offset.Y, 0f));
+        int count = collider.PathCount;
+        var shape = new Shape(count);
+        var points = new List<Vector2>();
+        for (int i = 0; i < count; i++)
+        {
+            collider.GetPath(i, points);
+            if (points.Count == 0) continue;
+            shape.m_pathes.Add(new Path(points, m).MakePositive());
+        }
+        return shape;
+    }
+
+    /// <summary>A regular polygon; in the world the radius grows with the larger axis of the object's scale.</summary>
+    public static Shape CreateFromCollider(CircleCollider2D collider, SpaceType space, int sides)
+    {
+        float r = collider.Radius;
+        var offset = Matrix4x4.CreateTranslation(collider.Offset.X, collider.Offset.Y, 0f);
+        if (space == SpaceType.World)
+        {
+            var scale = collider.Transform.LossyScale;
+            r *= MathF.Max(scale.X, scale.Y);
+        }
+        var m = ColliderMatrix(collider, space, offset);
+        var c = MatrixHelper.MultiplyPoint(m, Vector2.Zero);
+        var rotation = Rotation(360f / sides);
+        var v = new Vector2(r, 0f);
+        var path = new Path(Math.Max(sides, 1));
+        path.Add(c + v);
+        for (int i = 0; i < sides - 1; i++)
+        {
+            v = MatrixHelper.MultiplyVector(rotation, v);
+            path.Add(c + v);
+        }
+        return CreateFromPath(path.MakePositive());
+    }
+
+    /// <summary>The four corners of the box (edge radius not used), positive.</summary>
+    public static Shape CreateFromCollider(BoxCollider2D collider, SpaceType space)
+    {
+        var local = MatrixHelper.Compose(Matrix4x4.CreateTranslation(collider.Offset.X, collider.Offset.Y, 0f),
+            Matrix4x4.CreateScale(collider.Size.X, collider.Size.Y, 0f));
+        var m = ColliderMatrix(collider, space, local);
+        var path = new Path(4);
+        path.Add(MatrixHelper.MultiplyPoint(m, new Vector2(-0.5f, -0.5f)));
+        path.Add(MatrixHelper.MultiplyPoint(m, new Vector2(0.5f, -0.5f)));
+        path.Add(MatrixHelper.MultiplyPoint(m, new Vector2(0.5f, 0.5f)));
+        path.Add(MatrixHelper.MultiplyPoint(m, new Vector2(-0.5f, 0.5f)));
+        return CreateFromPath(path.MakePositive());
+    }
+
+    private static Matrix4x4 ColliderMatrix(Collider2D collider, SpaceType space, Matrix4x4 local) =>
+        space == SpaceType.World ? MatrixHelper.Compose(collider.Transform.LocalToWorldMatrix, local) : local;
+
+    /// <summary>
+    /// Writes the outlines into the collider, one collider path per contour. Holes and other
+    /// contours of negative orientation are not written: their paths are left empty, so the
+    /// collider is solid where the shape has holes.
+    /// </summary>
+    public void ExportAsPolygonCollider(PolygonCollider2D collider2D, SpaceType space) =>
+        ExportAsPolygonCollider(collider2D, space, keepHoles: false);
+
+    /// <summary>
+    /// As <see cref="ExportAsPolygonCollider(PolygonCollider2D, SpaceType)"/>; with
+    /// <paramref name="keepHoles"/> the holes are written too, and the collider, which treats a path
+    /// inside another as a hole, gets the holes the shape has.
+    /// </summary>
+    public void ExportAsPolygonCollider(PolygonCollider2D collider2D, SpaceType space, bool keepHoles)
+    {
+        collider2D.PathCount = m_pathes.Count;
+        var m = space == SpaceType.World ? collider2D.Transform.WorldToLocalMatrix : Matrix4x4.Identity;
+        var points = new List<Vector2>();
+        for (int i = 0; i < m_pathes.Count; i++)
+        {
+            var path = m_pathes[i];
+            points.Clear();
+            if (path.orientation || keepHoles)
+            {
+                var v = path.vertices;
+                for (int k = 0; k < v.Count; k++)
+                    points.Add(space == SpaceType.World ? MatrixHelper.MultiplyPoint(m, v[k]) : v[k]);
+            }
+            // A skipped slot is emptied rather than left with what an earlier export wrote there.
+            collider2D.SetPath(i, points);
+        }
+    }
+}
