@@ -25,8 +25,8 @@ public class TemporaryTokensStorage<CustomToken, Key, Data> : IEnumerable<Data>
     private readonly List<KeyValuePair<Key, DataContainer>> m_sortedKeysToRemove = new();
     private long m_activeTokensCount;
 
-    private static readonly Comparison<KeyValuePair<Key, DataContainer>> s_byIdleTime =
-        (a, b) => a.Value.timeWithoutTokens.CompareTo(b.Value.timeWithoutTokens);
+    private static readonly IComparer<KeyValuePair<Key, DataContainer>> s_byIdleTime =
+        Comparer<KeyValuePair<Key, DataContainer>>.Create((a, b) => a.Value.timeWithoutTokens.CompareTo(b.Value.timeWithoutTokens));
 
     public TemporaryTokensStorage(ITokenFactory<CustomToken, Data> tokenFactory, TemporaryTokensStorageConfig config)
     {
@@ -109,8 +109,9 @@ public class TemporaryTokensStorage<CustomToken, Key, Data> : IEnumerable<Data>
             else if (container.timeWithoutTokens >= m_config.shortTermTimer) m_sortedKeysToRemove.Add(entry);
         }
 
-        m_sortedKeysToRemove.Sort(s_byIdleTime);
         int keep = Math.Max(0, m_config.shortExpiredDataCapacity - active);
+        // Sorting only when something must go keeps the steady state free of allocations.
+        if (m_sortedKeysToRemove.Count > keep) m_sortedKeysToRemove.Sort(s_byIdleTime);
         for (int i = keep; i < m_sortedKeysToRemove.Count; i++) RemoveEntry(m_sortedKeysToRemove[i]);
         foreach (var entry in m_keysToRemove) RemoveEntry(entry);
 
