@@ -3,6 +3,7 @@ using Engine.Loop;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
+using Cameras;
 
 namespace Game.App.Scenes;
 
@@ -17,8 +18,8 @@ public static class GameScenes
 
     public const float ProgressBarFadeSeconds = 0.25f;
 
-    /// <summary>The object layer only the overlay's own camera draws.</summary>
-    public const int OverlayLayer = 5;
+    /// <summary>The object layer of screen elements: the UI camera and the overlay's own camera draw it, the gameplay camera does not.</summary>
+    public const int UiLayer = 5;
 
     // Far from everything else, so no other camera sees the overlay whatever its culling mask.
     private static readonly Vector2 s_overlayPosition = new(0f, -10000f);
@@ -28,26 +29,34 @@ public static class GameScenes
     {
         foreach (var scene in k.Scenes.All) SceneManager.Define(scene, _ => { });
         SceneManager.Define(k.Scenes.LOADING_SCENE, BuildLoadingScene);
+        SceneManager.Define(k.Scenes.AUXILIARY_OBJECTS_SCENE, BuildAuxiliaryObjectsScene);
+    }
+
+    /// <summary>The cameras every screen shares, registered where the game looks for them.</summary>
+    private static void BuildAuxiliaryObjectsScene(Scene scene)
+    {
+        var root = new GameObject("Cameras");
+        var gameplayCamera = MakeCamera("GameplayCamera", root.Transform, ~(1 << UiLayer), depth: 0f);
+        gameplayCamera.GameObject.Tag = Camera.MainCameraTag;
+        gameplayCamera.ClearFlags = CameraClearFlags.SolidColor;
+        var brain = gameplayCamera.GameObject.AddComponent<CameraBrain>();
+        var uiCamera = MakeCamera("UICamera", root.Transform, 1 << UiLayer, depth: 10f);
+
+        root.AddComponent<CamerasManager>().Setup(gameplayCamera, brain, uiCamera);
     }
 
     private static void BuildLoadingScene(Scene scene)
     {
-        var root = new GameObject("LoadingOverlay") { Layer = OverlayLayer };
+        var root = new GameObject("LoadingOverlay") { Layer = UiLayer };
         root.Transform.LocalPosition = s_overlayPosition;
 
-        var cameraObject = new GameObject("OverlayCamera", root.Transform) { Layer = OverlayLayer };
-        cameraObject.Transform.LocalZ = -10f;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = ViewHalfHeight;
-        camera.ClearFlags = CameraClearFlags.Nothing;
-        camera.CullingMask = 1 << OverlayLayer;
-        camera.Depth = 100f;
+        MakeCamera("OverlayCamera", root.Transform, 1 << UiLayer, depth: 100f).GameObject.Layer = UiLayer;
 
         // Swallows touches; it draws nothing.
-        var blocker = new GameObject("TouchBlocker", root.Transform) { Layer = OverlayLayer };
+        var blocker = new GameObject("TouchBlocker", root.Transform) { Layer = UiLayer };
         blocker.SetActive(false);
 
-        var indicator = new GameObject("ProgressBar", root.Transform) { Layer = OverlayLayer };
+        var indicator = new GameObject("ProgressBar", root.Transform) { Layer = UiLayer };
         indicator.Transform.LocalPosition = new Vector2(0f, -ViewHalfHeight + 1.2f);
         indicator.SetActive(false);
         var trackColour = new Color(0.05f, 0.07f, 0.12f, 0.85f);
@@ -69,10 +78,23 @@ public static class GameScenes
             TimeBeforeProgressBarShown);
     }
 
+    /// <summary>A camera over the portrait view that draws on top of what is there.</summary>
+    private static Camera MakeCamera(string name, Transform parent, int cullingMask, float depth)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalZ = -10f;
+        var camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = ViewHalfHeight;
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        camera.CullingMask = cullingMask;
+        camera.Depth = depth;
+        return camera;
+    }
+
     /// <summary>A rectangle drawn over everything else, see-through until a fade sets its colour.</summary>
     private static MeshRenderer Quad(string name, Transform parent, Vector2 size, int order)
     {
-        var go = new GameObject(name, parent) { Layer = OverlayLayer };
+        var go = new GameObject(name, parent) { Layer = UiLayer };
         var half = size / 2f;
         var mesh = new Mesh { Name = name };
         mesh.SetVertices(new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(half.X, half.Y), new Vector2(-half.X, half.Y) });

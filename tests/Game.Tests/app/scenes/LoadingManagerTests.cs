@@ -122,3 +122,25 @@ public class LoadingManagerTests
         Assert.Same(overlay.Manager, LoadingManager.instance);
     }
 }
+
+public class LoadingSceneTests
+{
+    [Fact]
+    public void The_loading_scene_draws_its_indicator_with_its_own_camera_once_the_delay_has_passed()
+    {
+        using var world = new GameWorld();
+        var overlayCamera = Engine.Rendering.Camera.AllCameras.Single(c => c.GameObject.Name == "OverlayCamera");
+        float Opacity() => Engine.Rendering.RenderPipeline.CollectDrawList(overlayCamera)
+            .Where(r => r.GameObject.Name == "Fill").Select(r => r.SharedMaterial!.Color.a).DefaultIfEmpty(0f).Single();
+
+        var token = LoadingManager.ShowLoading(touchesIsAvailable: false);
+        world.Frames(20);
+        Assert.Equal(0f, Opacity());
+        world.Frames(30);
+        Assert.Equal(1f, Opacity());
+
+        token.Release();
+        world.Frames(30);
+        Assert.Equal(0f, Opacity());
+    }
+}
