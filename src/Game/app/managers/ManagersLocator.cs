@@ -35,6 +35,7 @@ public sealed class ManagersLocator
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
     {
+        Engine.Input.Input.MultiTouchEnabled = false;
         var locator = Resources.Load<ManagersLocator>(AssetName);
         if (locator == null)
         {

@@ -229,3 +229,29 @@ public class SceneLoaderTests
         Assert.Equal("<color=#C782F8>[Scenes Loader] </color>" + SceneLoader.MissingSettingsError, error.Message);
     }
 }
+
+public class SceneTransitionTests
+{
+    private sealed class Transition : ASceneTransition
+    {
+        public readonly List<string> Calls = new();
+        protected override void ActivateTransition() => Calls.Add("activate");
+        protected override void OnTransitionProgress(float percent) => Calls.Add(percent.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+        protected override void DeactivateTransition() => Calls.Add("deactivate");
+    }
+
+    [Fact]
+    public void A_transition_activates_on_the_first_progress_follows_it_and_ends_with_the_load()
+    {
+        using var world = new LoaderWorld("A", "B").Entry("A").Entry("B").Start();
+        var transition = new Engine.Objects.GameObject("Transition").AddComponent<Transition>();
+        SceneLoader.LoadScene("A");
+        world.Settle();
+        Assert.Equal(["activate", "0", "50", "100", "deactivate"], transition.Calls);
+
+        transition.Enabled = false;
+        SceneLoader.LoadScene("B");
+        world.Settle();
+        Assert.Equal(5, transition.Calls.Count);
+    }
+}
