@@ -68,6 +68,34 @@ public class PathTests
     }
 
     [Fact]
+    public void Contains_agrees_with_the_clipping_library_on_random_rings()
+    {
+        var random = new Random(3);
+        for (int ring = 0; ring < 40; ring++)
+        {
+            // A star-shaped ring on a coarse grid, so that probes often land on vertices and edges.
+            int n = random.Next(3, 12);
+            var points = new List<IntegerPoint>();
+            for (int i = 0; i < n; i++)
+            {
+                double angle = 2 * Math.PI * i / n;
+                int r = random.Next(2, 10);
+                points.Add(new IntegerPoint((long)Math.Round(r * Math.Cos(angle)), (long)Math.Round(r * Math.Sin(angle))));
+            }
+            if (ring % 2 == 1) points.Reverse();
+            var path = new Path(points);
+            var reference = path.ToPath64();
+            for (long x = -10; x <= 10; x++)
+                for (long y = -10; y <= 10; y++)
+                {
+                    var pt = new IntegerPoint(x, y);
+                    bool expected = Clipper.PointInPolygon(new Point64(x, y), reference) != PointInPolygonResult.IsOutside;
+                    Assert.True(expected == path.Contains(pt), $"ring {ring} at {pt}");
+                }
+        }
+    }
+
+    [Fact]
     public void Mirror_keeps_orientation_and_a_quarter_turn_keeps_the_order()
     {
         var mirrored = UnitSquarePath();
