@@ -1,0 +1,32 @@
+using Engine.Serialization;
+using VModules.GameConfiguration;
+
+namespace Gameplay.Blueprints;
+
+// The castle-blueprint templates as far as their storages need them: each is found by its id.
+
+public class BlueprintGrid : IIdentifiable
+{
+    [SerializeField] private string m_id = "";
+
+    public string id => m_id;
+}
+
+public class StaticBlueprintBlock : IIdentifiable
+{
+    [SerializeField] private string m_id = "";
+
+    public string id => m_id;
+}
+
+public class BlueprintArena : IIdentifiable
+{
+    [SerializeField] private string m_id = "";
+
+    public string id => m_id;
+}
+
+/// <summary>A part template; the basements storage keeps one per castle width.</summary>
+public class BlueprintPart
+{
+}
