@@ -1,0 +1,348 @@
+using System.IO.Compression;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Engine.Serialization;
+using Game.Economy;
+using Gameplay.Blueprints;
+using VModules.GameConfiguration;
+
+namespace Game.App.Config;
+
+/// <summary>
+/// Checks a configuration text before it ships: every section is there and reads, each record has
+/// exactly the keys of its record type, ids are unique within a section, the ids the game asks for
+/// exist, references between sections resolve, and no value the game divides by can be zero.
+/// </summary>
+public static class ConfigValidator
+{
+    /// <summary>Largest text a stored castle may inflate to.</summary>
+    public const int MaxCastleTextBytes = 4 * 1024 * 1024;
+
+    private static readonly string[] s_weaponUnits = ["cannon", "mortar", "ghostCannon", "laser"];
+
+    /// <summary>The problems found, each naming where it is; empty when the configuration is sound.</summary>
+    public static IReadOnlyList<string> Validate(string json)
+    {
+        var problems = new List<string>();
+        if (!CheckStructure(json, problems)) return problems;
+        if (!Json.TryDeserialize<ConfigData>(json, out var data, out var error))
+        {
+            problems.Add("the document does not read as a configuration: " + error);
+            return problems;
+        }
+        new Checker(data!, problems).Run();
+        return problems;
+    }
+
+    private static IEnumerable<FieldInfo> Sections() =>
+        typeof(ConfigData).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType.IsArray);
+
+    private static HashSet<string> Keys(Type record) =>
+        record.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+
+    private static bool CheckStructure(string json, List<string> problems)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException ex)
+        {
+            problems.Add("the text is not JSON: " + ex.Message);
+            return false;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add("the document is not a JSON object");
+                return false;
+            }
+            var sections = Sections().ToDictionary(f => f.Name, f => f.FieldType.GetElementType()!, StringComparer.Ordinal);
+            if (!root.TryGetProperty("variant", out var variant) || variant.ValueKind != JsonValueKind.String)
+                problems.Add("'variant' is missing or not a text");
+            foreach (var property in root.EnumerateObject())
+                if (property.Name != "variant" && !sections.ContainsKey(property.Name))
+                    problems.Add($"unknown section '{property.Name}'");
+            foreach (var (name, recordType) in sections)
+            {
+                if (!root.TryGetProperty(name, out var section))
+                {
+                    problems.Add($"section '{name}' is missing");
+                    continue;
+                }
+                if (section.ValueKind != JsonValueKind.Array)
+                {
+                    problems.Add($"section '{name}' is not a list of records");
+                    continue;
+                }
+                var keys = Keys(recordType);
+                int index = 0;
+                foreach (var record in section.EnumerateArray())
+                {
+                    string where = $"section '{name}', record {index}";
+                    index++;
+                    if (record.ValueKind != JsonValueKind.Object)
+                    {
+                        problems.Add($"{where} is not an object");
+                        continue;
+                    }
+                    if (record.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String) where += $" ('{id.GetString()}')";
+                    else problems.Add($"{where} has no text 'id'");
+                    var present = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var field in record.EnumerateObject())
+                    {
+                        present.Add(field.Name);
+                        if (!keys.Contains(field.Name)) problems.Add($"{where}: unknown key '{field.Name}'");
+                    }
+                    foreach (var key in keys)
+                        if (!present.Contains(key)) problems.Add($"{where}: missing key '{key}'");
+                }
+            }
+        }
+        return problems.Count == 0;
+    }
+
+    private sealed class Checker(ConfigData data, List<string> problems)
+    {
+        private readonly Dictionary<string, HashSet<string>> m_ids = new(StringComparer.Ordinal);
+
+        public void Run()
+        {
+            foreach (var (name, records) in data.Sections())
+            {
+                var ids = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var record in records)
+                    if (record != null && !ids.Add(record.id ?? "")) problems.Add($"section '{name}': the id '{record.id}' is used more than once");
+                m_ids[name] = ids;
+            }
+            foreach (var name in ConfigData.FirstRecordSections)
+                if (m_ids[name].Count == 0) problems.Add($"section '{name}' needs at least one record");
+
+            RequiredIds();
+            References();
+            Divisions();
+            StoredObjects();
+
+            try
+            {
+                _ = new ProcessedConfig(null, data);
+            }
+            catch (Exception ex)
+            {
+                problems.Add("the configuration cannot be processed: " + ex.Message);
+            }
+        }
+
+        private void Require(string section, string id, string why)
+        {
+            if (!m_ids[section].Contains(id)) problems.Add($"section '{section}' needs the id '{id}' ({why})");
+        }
+
+        private void RequiredIds()
+        {
+            Require("unitsSettings", "Default", "unit settings of a castle at full strength");
+            Require("unitsSettings", "Weak", "unit settings of a castle at full weakness");
+            Require("bullets", "Cannon", "cannon bullets");
+            Require("bullets", "Mortar", "mortar bullets");
+            Require("rewards", "MigrationTo160", "the reward of the profile migration");
+            foreach (var unit in Enum.GetValues<UnitType>().Where(u => u != UnitType.None))
+                if (!data.units.Any(r => ParseUnit(r.id) == unit)) problems.Add($"section 'units' needs a record for the unit type '{unit}'");
+            foreach (var record in data.units)
+                if (ParseUnit(record.id) == null) problems.Add($"section 'units': '{record.id}' is not a unit type");
+            foreach (var feature in Enum.GetNames<UnlockingFeature>())
+                Require("featuresUnlock", feature, "an unlockable feature");
+            foreach (var record in data.featuresUnlock)
+                if (!Enum.GetNames<UnlockingFeature>().Contains(record.id, StringComparer.Ordinal))
+                    problems.Add($"section 'featuresUnlock': '{record.id}' is not a feature");
+            foreach (var record in data.opponentGenerationUnitsInfluence)
+                if (ParseUnit(record.id) == null) problems.Add($"section 'opponentGenerationUnitsInfluence': '{record.id}' is not a unit type");
+        }
+
+        private void Ref(string where, string? id, string target)
+        {
+            if (string.IsNullOrEmpty(id)) return;
+            if (!m_ids[target].Contains(id)) problems.Add($"{where}: '{id}' names no record of '{target}'");
+        }
+
+        private void Refs(string where, IEnumerable<string>? ids, string target)
+        {
+            foreach (var id in ids ?? [])
+            {
+                if (string.IsNullOrEmpty(id)) problems.Add($"{where}: an empty reference to '{target}'");
+                else Ref(where, id, target);
+            }
+        }
+
+        private void Units(string where, IEnumerable<string>? names)
+        {
+            foreach (var name in names ?? [])
+                if (ParseUnit(name) == null) problems.Add($"{where}: '{name}' is not a unit type");
+        }
+
+        private void References()
+        {
+            Ref("settings.initialResources", data.settings.FirstOrDefault()?.initialResources, "rewards");
+            foreach (var r in data.islands)
+            {
+                string w = $"islands '{r.id}'";
+                Ref(w + ".topologyId", r.topologyId, "mapTopology");
+                Ref(w + ".finalRewardId", r.finalRewardId, "rewards");
+                Refs(w + ".opponentIds", r.opponentIds, "opponents");
+                Units(w + ".unlockingUnits", r.unlockingUnits);
+            }
+            foreach (var r in data.islandsReward) Ref($"islandsReward '{r.id}'.rewardId", r.rewardId, "rewards");
+            foreach (var r in data.opponents) Ref($"opponents '{r.id}'.castleId", r.castleId, "presavedCastles");
+            foreach (var r in data.rewards)
+            {
+                string w = $"rewards '{r.id}'";
+                Ref(w + ".box", r.box, "boxesReward");
+                Refs(w + ".presavedBlocks", r.presavedBlocks, "presavedBlocks");
+                Refs(w + ".presavedCastles", r.presavedCastles, "presavedCastles");
+            }
+            foreach (var r in data.currencyConvertation)
+            {
+                if (!Enum.GetNames<Currency>().Contains(r.from, StringComparer.Ordinal))
+                    problems.Add($"currencyConvertation '{r.id}'.from: '{r.from}' is not a currency");
+                if (!Enum.GetNames<Currency>().Contains(r.to, StringComparer.Ordinal))
+                    problems.Add($"currencyConvertation '{r.id}'.to: '{r.to}' is not a currency");
+            }
+            foreach (var r in data.storeItems) Ref($"storeItems '{r.id}'.rewardId", r.rewardId, "rewards");
+            var storeIds = data.storeItems.Select(s => s.storeItemId).Where(s => !string.IsNullOrEmpty(s)).ToHashSet(StringComparer.Ordinal);
+            foreach (var r in data.offers)
+                if (!storeIds.Contains(r.storeItemId ?? "")) problems.Add($"offers '{r.id}'.storeItemId: '{r.storeItemId}' names no shop item");
+            foreach (var r in data.quickFight) Refs("quickFight.initialOpponents", r.initialOpponents, "presavedCastles");
+            foreach (var r in data.boxes)
+            {
+                Refs("boxes.initialBoxesSequence", r.initialBoxesSequence, "boxesReward");
+                Refs("boxes.repetitiveBoxesSequence", r.repetitiveBoxesSequence, "boxesReward");
+            }
+            foreach (var r in data.boxesReward) Ref($"boxesReward '{r.id}'.rewardId", r.rewardId, "rewards");
+            foreach (var r in data.crownHunt) Refs("crownHunt.rewardPerStage", r.rewardPerStage, "rewards");
+            foreach (var r in data.forms)
+            {
+                Ref($"forms '{r.id}'.size", r.size, "formSizes");
+                Units($"forms '{r.id}'.availableUnits", r.availableUnits);
+            }
+            foreach (var r in data.opponentGenerationUnitsInfluence)
+            {
+                Units($"opponentGenerationUnitsInfluence '{r.id}'.circularInfluenceOnUnits", r.circularInfluenceOnUnits);
+                Units($"opponentGenerationUnitsInfluence '{r.id}'.blockProtectionUnits", r.blockProtectionUnits);
+            }
+        }
+
+        private void Divisions()
+        {
+            foreach (var record in data.unitsSettings)
+                foreach (var unit in s_weaponUnits)
+                {
+                    string prefix = unit + "\u3145weaponSettings\u3145";
+                    foreach (var setting in new[] { "maxNormalizedDamageRatio", "minNormalizedInvertedDamageRatio" })
+                        if (FloatField(record, prefix + setting) == 1f)
+                            problems.Add($"unitsSettings '{record.id}'.{unit}.weaponSettings.{setting} is 1: the damage curve divides by its distance from 1");
+                }
+            foreach (var record in data.unitsSettings)
+                if ((int)typeof(UnitsSettings).GetField("telekinetic\u3145telekineticSettings\u3145physicalRequestEachFrames")!.GetValue(record)! <= 0)
+                    problems.Add($"unitsSettings '{record.id}'.telekinetic.telekineticSettings.physicalRequestEachFrames must be at least 1 (frames are counted modulo it)");
+            foreach (var r in data.targetPriorities)
+                if (r.runEachNFrames <= 0) problems.Add("targetPriorities.runEachNFrames must be at least 1 (frames are counted modulo it)");
+            foreach (var r in data.lives)
+                if (r.cooldown == null || r.cooldown.secondsValue <= 0) problems.Add("lives.cooldown must be longer than 0 (regeneration divides by it)");
+            foreach (var r in data.quickFight)
+            {
+                if (r.winsForBox < 2) problems.Add("quickFight.winsForBox must be at least 2 (the box progress divides by it less one)");
+                if (r.initialWinsForBox < 2) problems.Add("quickFight.initialWinsForBox must be at least 2 (the box progress divides by it less one)");
+                if ((r.winStreaksToStarBadge?.Count ?? 0) < 2) problems.Add("quickFight.winStreaksToStarBadge needs at least 2 values");
+                if ((r.skipOpponentNumber?.Count ?? 0) == 0 || r.skipOpponentNumber!.Count != (r.skipOpponentPrice?.Count ?? 0))
+                    problems.Add("quickFight.skipOpponentNumber and skipOpponentPrice must be non-empty lists of the same length");
+            }
+            foreach (var r in data.storeItems)
+                if (r.visualDiscount is < 0 or >= 100) problems.Add($"storeItems '{r.id}'.visualDiscount must lie in [0, 100) (the full price divides by 100 less it)");
+            foreach (var r in data.currencyConvertation)
+                if (!(r.multiplier > 0)) problems.Add($"currencyConvertation '{r.id}'.multiplier must be above 0 (inverse conversions divide by it)");
+            foreach (var r in data.crownHunt)
+            {
+                int stages = r.stages?.Count ?? 0;
+                if (stages == 0 || stages != (r.rewardCounterPerStage?.Count ?? 0) || stages != (r.rewardPerStage?.Count ?? 0))
+                    problems.Add("crownHunt.stages, rewardCounterPerStage and rewardPerStage must be non-empty lists of the same length");
+            }
+            foreach (var r in data.opponentGenerationUnitsInfluence)
+                if (r.bestPosition.X == 0f || r.bestPosition.Y == 0f)
+                    problems.Add($"opponentGenerationUnitsInfluence '{r.id}'.bestPosition has a coordinate of exactly 0 (the weight curve divides 0 by 0 there; use a small value or a negative one for no preference)");
+        }
+
+        private void StoredObjects()
+        {
+            foreach (var r in data.presavedCastles)
+                if (!TryInflateCastle(r.serializedData, out var problem)) problems.Add($"presavedCastles '{r.id}'.serializedData: {problem}");
+            foreach (var r in data.presavedBlocks)
+                if (!IsJsonObject(r.serializedData)) problems.Add($"presavedBlocks '{r.id}'.serializedData is not a JSON object");
+        }
+
+        private static float FloatField(UnitsSettings record, string name) =>
+            (float)typeof(UnitsSettings).GetField(name)!.GetValue(record)!;
+    }
+
+    private static UnitType? ParseUnit(string? name) =>
+        name != null && !name.Any(char.IsDigit) && Enum.TryParse<UnitType>(name, true, out var unit) && unit != UnitType.None && Enum.IsDefined(unit) ? unit : null;
+
+    private static bool IsJsonObject(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Base64 of raw deflate of ASCII JSON, bounded in size.</summary>
+    internal static bool TryInflateCastle(string? text, out string problem)
+    {
+        byte[] raw;
+        try
+        {
+            raw = Convert.FromBase64String(text ?? "");
+        }
+        catch (FormatException)
+        {
+            problem = "not base64 text";
+            return false;
+        }
+        try
+        {
+            using var inflater = new DeflateStream(new MemoryStream(raw), CompressionMode.Decompress);
+            using var copy = new MemoryStream();
+            var chunk = new byte[16384];
+            int read;
+            while ((read = inflater.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (copy.Length + read > MaxCastleTextBytes)
+                {
+                    problem = $"inflates to more than {MaxCastleTextBytes} bytes";
+                    return false;
+                }
+                copy.Write(chunk, 0, read);
+            }
+            if (!IsJsonObject(Encoding.ASCII.GetString(copy.ToArray())))
+            {
+                problem = "does not inflate to a JSON object";
+                return false;
+            }
+        }
+        catch (InvalidDataException)
+        {
+            problem = "not raw deflate data";
+            return false;
+        }
+        problem = "";
+        return true;
+    }
+}
