@@ -30,3 +30,18 @@ public class BlueprintArena : IIdentifiable
 public class BlueprintPart
 {
 }
+
+/// <summary>The precalculated triangulation of a part shape.</summary>
+public interface IPartPrecalculatedMeshesData
+{
+    Meshes.MeshData mainMesh { get; }
+    Meshes.MeshData outlinedMesh { get; }
+    IPartCenterLine centerLine { get; }
+}
+
+public interface IPartCenterLine
+{
+    System.Numerics.Vector2 start { get; }
+    System.Numerics.Vector2 end { get; }
+    bool isValid { get; }
+}

@@ -95,7 +95,7 @@ public sealed class ChilliConnectClient
         public void LoginWithMobileDeviceId(string deviceId, string platform, bool createPlayer, Action<LoginResponse> onSuccess, Action<Error> onError)
         {
             var body = Json.Serialize(new LoginRequest { deviceId = deviceId, platform = platform, createPlayer = createPlayer });
-            m_client.Send(HttpMethod.Post, "player/login-mobile-device", body, response =>
+            m_client.Send<LoginResponse>(HttpMethod.Post, "player/login-mobile-device", body, response =>
             {
                 m_client.m_accessToken = response.accessToken ?? "";
                 onSuccess(response);

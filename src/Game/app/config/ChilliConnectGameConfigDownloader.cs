@@ -51,7 +51,7 @@ public sealed class ChilliConnectGameConfigDownloader
         string? text;
         try
         {
-            text = Extract(request.downloadedBytes, m_contentPath, out var problem);
+            text = Extract(request.downloadedBytes, m_contentPath, MaxTextBytes, out var problem);
             if (text == null)
             {
                 OnDownloadedError(-1, problem);
@@ -67,7 +67,7 @@ public sealed class ChilliConnectGameConfigDownloader
     }
 
     /// <summary>The UTF-8 text of the named entry, or null with the reason.</summary>
-    internal static string? Extract(byte[] package, string entryName, out string problem)
+    internal static string? Extract(byte[] package, string entryName, long maxTextBytes, out string problem)
     {
         using var archive = new ZipArchive(new MemoryStream(package, writable: false), ZipArchiveMode.Read, leaveOpen: false, Encoding.UTF8);
         var entry = archive.Entries.FirstOrDefault(e => e.FullName == entryName);
@@ -76,9 +76,9 @@ public sealed class ChilliConnectGameConfigDownloader
             problem = $"The package has no file '{entryName}'";
             return null;
         }
-        if (entry.Length > MaxTextBytes)
+        if (entry.Length > maxTextBytes)
         {
-            problem = $"The file '{entryName}' is larger than {MaxTextBytes} bytes";
+            problem = $"The file '{entryName}' is larger than {maxTextBytes} bytes";
             return null;
         }
         using var stream = entry.Open();
@@ -88,9 +88,9 @@ public sealed class ChilliConnectGameConfigDownloader
         // The declared length can lie; the copy itself is bounded too.
         while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
         {
-            if (copy.Length + read > MaxTextBytes)
+            if (copy.Length + read > maxTextBytes)
             {
-                problem = $"The file '{entryName}' is larger than {MaxTextBytes} bytes";
+                problem = $"The file '{entryName}' is larger than {maxTextBytes} bytes";
                 return null;
             }
             copy.Write(chunk, 0, read);

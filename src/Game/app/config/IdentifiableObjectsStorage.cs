@@ -99,7 +99,7 @@ public sealed class FormsStorage : IdentifiableObjectsStorage<Form>
 
 public sealed class ArenasStorage : IdentifiableObjectsStorage<BlueprintArena>
 {
-    [SerializeField] private BlueprintArena? m_defaultArena;
+    [SerializeField] private BlueprintArena? m_defaultArena = null;
 
     public BlueprintArena? defaultArena => m_defaultArena;
 }
@@ -108,7 +108,7 @@ public sealed class ArenasStorage : IdentifiableObjectsStorage<BlueprintArena>
 public sealed class BasementsStorage
 {
     [SerializeField] private BlueprintPart?[] m_basements = [];
-    [SerializeField] private float m_basementHeight;
+    [SerializeField] private float m_basementHeight = 0f;
 
     public float basementHeight => m_basementHeight;
 

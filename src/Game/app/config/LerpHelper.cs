@@ -8,8 +8,15 @@ public static class LerpHelper
 {
     public static float Lerp(float left, float right, float t) => left + (right - left) * Math.Clamp(t, 0f, 1f);
 
-    /// <summary>The float interpolation rounded to the nearest integer, a half to the even one.</summary>
-    public static int Lerp(int left, int right, float t) => (int)MathF.Round(Lerp((float)left, right, t), MidpointRounding.ToEven);
+    /// <summary>
+    /// The interpolation rounded to the nearest integer, a half to the even one. Computed in double
+    /// precision so that large values stay exact and the result never leaves the two ends.
+    /// </summary>
+    public static int Lerp(int left, int right, float t)
+    {
+        double value = left + ((double)right - left) * Math.Clamp(t, 0f, 1f);
+        return (int)Math.Clamp(Math.Round(value, MidpointRounding.ToEven), Math.Min(left, right), Math.Max(left, right));
+    }
 
     /// <summary>Values that cannot be blended switch from left to right at one half.</summary>
     public static T LerpByStep<T>(T left, T right, float t) => t >= 0.5f ? right : left;

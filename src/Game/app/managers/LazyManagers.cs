@@ -1,3 +1,4 @@
+using Game.App.Config;
 using Game.App.Profile;
 
 namespace Game.App.Managers;
@@ -33,12 +34,14 @@ public sealed class LazyManagers
 
     private LazyManager<DependenciesManager> m_dependencies;
     private LazyManager<ErrorsManager> m_errors;
+    private LazyManager<ConfigManager> m_configs;
     private LazyManager<PlayerProfileManager> m_profile;
     private LazyManager<ExperimentsManager> m_experiments;
     private LazyManager<MigrationManager> m_migration;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
+    public ConfigManager configs => m_configs.manager;
     public PlayerProfileManager profile => m_profile.manager;
     public ExperimentsManager experiments => m_experiments.manager;
     public MigrationManager migration => m_migration.manager;

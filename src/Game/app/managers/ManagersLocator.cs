@@ -2,6 +2,7 @@ using Engine.Assets;
 using Engine.Objects;
 using Engine.Platform;
 using Engine.Serialization;
+using Game.App.Config;
 using Game.App.Profile;
 using Game.App.Scenes;
 using Sessions;
@@ -27,6 +28,7 @@ public sealed class ManagersLocator
     [SerializeField] private string m_dependenciesManager = string.Empty;
     [SerializeField] private string m_errorsManager = string.Empty;
     [SerializeField] private string m_scenesManager = string.Empty;
+    [SerializeField] private string m_configManager = string.Empty;
     [SerializeField] private string m_sessionManager = string.Empty;
     [SerializeField] private string m_playerProfileManager = string.Empty;
     [SerializeField] private string m_experimentsManager = string.Empty;
@@ -50,6 +52,7 @@ public sealed class ManagersLocator
         Register<DependenciesManager>(m_dependenciesManager);
         Register<ErrorsManager>(m_errorsManager);
         Register<ScenesManager>(m_scenesManager);
+        Register<ConfigManager>(m_configManager, ConfigManager.BuildTemplate);
         Register<SessionManager>(m_sessionManager);
         Register<PlayerProfileManager>(m_playerProfileManager);
         Register<ExperimentsManager>(m_experimentsManager);
@@ -90,6 +93,7 @@ public sealed class ManagersLocator
         ForcedCreate<DependenciesManager>();
         ForcedCreate<ErrorsManager>();
         ForcedCreate<ScenesManager>();
+        ForcedCreate<ConfigManager>();
         ForcedCreate<MigrationManager>();
     }
 

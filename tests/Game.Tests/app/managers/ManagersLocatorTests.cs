@@ -34,7 +34,8 @@ public class ManagersLocatorTests
         Assert.Empty(log.Of(Engine.Platform.LogType.Error));
         Assert.True(dependencies.initialized);
         Assert.True(errors.initialized);
-        Assert.False(dependencies.isReady);
+        // With no backend set, the configuration manager loads the shipped copy while it is made.
+        Assert.True(dependencies.isReady);
         Assert.Equal(Engine.Scenes.SceneManager.PersistentSceneName, errors.GameObject.Scene.Name);
         Assert.Equal(nameof(ErrorsManager), errors.GameObject.Name);
     }

@@ -1,0 +1,104 @@
+using System.Text.Json.Nodes;
+using Game.App.Config;
+using Game.Tests.Core;
+
+namespace Game.Tests.App.Config;
+
+public class ConfigValidatorTests
+{
+    [Fact]
+    public void The_shipped_configuration_is_valid()
+    {
+        using var log = new LogCapture();
+        Assert.Empty(ConfigValidator.Validate(ConfigWorld.ShippedText));
+        Assert.Empty(log.Of(Engine.Platform.LogType.Warning));
+    }
+
+    private static readonly Dictionary<string, Action<JsonObject>> s_breaks = new()
+    {
+        ["no section"] = root => root.Remove("crownHunt"),
+        ["unknown section"] = root => root["crownhunt"] = new JsonArray(),
+        ["misspelt key"] = root =>
+        {
+            var record = root["opponentGeneration"]![0]!.AsObject();
+            record["groundedCountRatioWeights"] = record["groundedCountRatoWeights"]!.DeepClone();
+            record.Remove("groundedCountRatoWeights");
+        },
+        ["wrong encoding"] = root => root["fight"]![0]!["fightDuration"] = "90 s",
+        ["empty first-record section"] = root => root["joints"] = new JsonArray(),
+        ["duplicate id"] = root => root["materials"]!.AsArray().Add(root["materials"]![0]!.DeepClone()),
+        ["no Weak"] = root => root["unitsSettings"]!.AsArray().RemoveAt(1),
+        ["no unit record"] = root => root["units"]!.AsArray().RemoveAt(0),
+        ["no feature"] = root => root["featuresUnlock"]![8]!["id"] = "Gadget",
+        ["dangling castle"] = root => root["opponents"]![0]!["castleId"] = "Castle99",
+        ["dangling reward"] = root => root["storeItems"]![0]!["rewardId"] = "Nothing",
+        ["dangling box"] = root => root["boxes"]![0]!["repetitiveBoxesSequence"]!.AsArray().Add("PlatinumBox"),
+        ["unknown unit"] = root => root["forms"]![0]!["availableUnits"]!.AsArray().Add("Dragon"),
+        ["wins for box"] = root => root["quickFight"]![0]!["winsForBox"] = 1,
+        ["damage ratio of one"] = root => root["unitsSettings"]![1]!["laserㅅweaponSettingsㅅmaxNormalizedDamageRatio"] = 1.0,
+        ["no frames"] = root => root["targetPriorities"]![0]!["runEachNFrames"] = 0,
+        ["full discount"] = root => root["storeItems"]![1]!["visualDiscount"] = 100,
+        ["free conversion"] = root => root["currencyConvertation"]![0]!["multiplier"] = 0,
+        ["bad currency"] = root => root["currencyConvertation"]![0]!["to"] = "Gems",
+        ["best position zero"] = root => root["opponentGenerationUnitsInfluence"]![0]!["bestPosition"]!["x"] = 0,
+        ["no lives cooldown"] = root => root["lives"]![0]!["cooldown"]!["secondsValue"] = 0,
+        ["crown hunt lists"] = root => root["crownHunt"]![0]!["rewardCounterPerStage"]!.AsArray().RemoveAt(0),
+        ["broken castle"] = root => root["presavedCastles"]![0]!["serializedData"] = "not base64!",
+    };
+
+    public static TheoryData<string, string> Breaks() => new()
+    {
+        { "no section", "section 'crownHunt' is missing" },
+        { "unknown section", "unknown section 'crownhunt'" },
+        { "misspelt key", "unknown key 'groundedCountRatioWeights'" },
+        { "wrong encoding", "does not read as a configuration" },
+        { "empty first-record section", "section 'joints' needs at least one record" },
+        { "duplicate id", "section 'materials': the id 'Wood' is used more than once" },
+        { "no Weak", "section 'unitsSettings' needs the id 'Weak'" },
+        { "no unit record", "needs a record for the unit type 'King'" },
+        { "no feature", "section 'featuresUnlock' needs the id 'Gadgets'" },
+        { "dangling castle", "opponents 'Opponent1'.castleId: 'Castle99' names no record of 'presavedCastles'" },
+        { "dangling reward", "storeItems 'SoftPackSmall'.rewardId: 'Nothing' names no record of 'rewards'" },
+        { "dangling box", "boxes.repetitiveBoxesSequence: 'PlatinumBox' names no record of 'boxesReward'" },
+        { "unknown unit", "forms 'Single'.availableUnits: 'Dragon' is not a unit type" },
+        { "wins for box", "quickFight.winsForBox must be at least 2" },
+        { "damage ratio of one", "unitsSettings 'Weak'.laser.weaponSettings.maxNormalizedDamageRatio is 1" },
+        { "no frames", "targetPriorities.runEachNFrames must be at least 1" },
+        { "full discount", "storeItems 'SoftPackLarge'.visualDiscount must lie in [0, 100)" },
+        { "free conversion", "currencyConvertation 'HardToSoft'.multiplier must be above 0" },
+        { "bad currency", "currencyConvertation 'HardToSoft'.to: 'Gems' is not a currency" },
+        { "best position zero", "opponentGenerationUnitsInfluence 'King'.bestPosition has a coordinate of exactly 0" },
+        { "no lives cooldown", "lives.cooldown must be longer than 0" },
+        { "crown hunt lists", "crownHunt.stages, rewardCounterPerStage and rewardPerStage must be non-empty lists of the same length" },
+        { "broken castle", "presavedCastles 'Castle1'.serializedData: not base64 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void A_broken_configuration_fails_naming_the_problem(string broken, string problem)
+    {
+        using var log = new LogCapture();
+        var root = ConfigText.Shipped();
+        s_breaks[broken](root);
+
+        var problems = ConfigValidator.Validate(root.ToJsonString());
+
+        Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("{\"variant\": 3")]
+    public void Text_that_is_no_configuration_object_fails(string text) => Assert.NotEmpty(ConfigValidator.Validate(text));
+
+    [Fact]
+    public void A_castle_that_inflates_beyond_the_bound_is_refused()
+    {
+        using var buffer = new MemoryStream();
+        using (var deflate = new System.IO.Compression.DeflateStream(buffer, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+            deflate.Write(new byte[ConfigValidator.MaxCastleTextBytes + 1]);
+        Assert.False(ConfigValidator.TryInflateCastle(Convert.ToBase64String(buffer.ToArray()), out var problem));
+        Assert.Contains("inflates to more than", problem, StringComparison.Ordinal);
+    }
+}
