@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Loop;
 using Engine.Platform;
 
 namespace VModules.GameConfiguration;
@@ -88,12 +89,12 @@ public sealed class ChilliDataLoader : ADataLoader
         if (url == null)
         {
             Log.Info("No configuration backend is set: the cached or shipped configuration is used");
-            Finish(TryLoadCachedConfig());
+            FallBackSoon();
         }
         else if (mayContactBackend != null && !mayContactBackend())
         {
             Log.Info("The configuration backend is not asked before the legal terms are accepted");
-            Finish(TryLoadCachedConfig());
+            FallBackSoon();
         }
         else
         {
@@ -271,6 +272,35 @@ public sealed class ChilliDataLoader : ADataLoader
     }
 
     private void FallBack() => Finish(TryLoadCachedConfig());
+
+    /// <summary>
+    /// Falls back from the next frame on, as an answer of the backend would arrive: whoever started
+    /// the loading finishes what it was doing (the start-up makes the rest of its managers) before
+    /// the configuration is announced. Without a running loop it falls back at once.
+    /// </summary>
+    private void FallBackSoon()
+    {
+        if (GameLoop.Current == null)
+        {
+            FallBack();
+            return;
+        }
+        _ = FallBackNextFrameAsync();
+    }
+
+    private async Task FallBackNextFrameAsync()
+    {
+        try
+        {
+            await Awaitable.NextFrameAsync();
+            FallBack();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            m_loading?.TrySetResult(false);
+        }
+    }
 
     private void Finish(bool delivered)
     {

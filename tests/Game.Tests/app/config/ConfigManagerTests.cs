@@ -39,7 +39,6 @@ public class ConfigManagerTests
             ManagersLocator.Register<ConfigManager>("Test/Config/ConfigManager", parent => ConfigManager.BuildTemplate(parent, loader));
             ManagersLocator.Register<ConfigProbeManager>("Test/Config/ProbeManager");
             ManagersLocator.ForcedCreate<DependenciesManager>();
-            ManagersLocator.ForcedCreate<ConfigProbeManager>();
             m_listener.Add<ConfigLoaded>(Announced.Add);
         }
 
@@ -54,14 +53,18 @@ public class ConfigManagerTests
     }
 
     [Fact]
-    public void Without_network_the_shipped_copy_loads_at_creation_and_the_dependent_managers_initialise_on_it()
+    public void Without_network_the_shipped_copy_loads_and_every_manager_made_in_the_same_step_initialises_on_it()
     {
         using var log = new LogCapture();
         using var world = new World(ConfigWorld.Loader(null));
 
         ManagersLocator.ForcedCreate<ConfigManager>();
-
+        ManagersLocator.ForcedCreate<ConfigProbeManager>();
         var configs = world.Configs;
+        // Announced from the next frame on, once whoever made the manager has finished its step.
+        Assert.False(configs.configLoaded);
+        Assert.True(world.Config.Run(configs.loading!));
+
         Assert.True(configs.configLoaded);
         Assert.Equal("Base", configs.config.variant);
         Assert.NotNull(configs.processedConfig);
@@ -81,6 +84,7 @@ public class ConfigManagerTests
         using var world = new World(ConfigWorld.Loader(server.BaseUrl));
 
         ManagersLocator.ForcedCreate<ConfigManager>();
+        ManagersLocator.ForcedCreate<ConfigProbeManager>();
         var configs = world.Configs;
 
         Assert.Throws<ConfigManager.ConfigNotLoadedException>(() => configs.config);
@@ -103,6 +107,7 @@ public class ConfigManagerTests
 
         ManagersLocator.ForcedCreate<ConfigManager>();
         var configs = world.Configs;
+        Assert.False(world.Config.Run(configs.loading!));
 
         Assert.False(configs.configLoaded);
         Assert.True(configs.loadFailed);
@@ -125,6 +130,7 @@ public class ConfigManagerTests
 
         ManagersLocator.ForcedCreate<ConfigManager>();
 
+        Assert.False(world.Config.Run(world.Configs.loading!));
         Assert.False(world.Configs.configLoaded);
         Assert.Contains(log.Of(LogType.Error), e => e.Message.Contains("no record in the sections 'fight'", StringComparison.Ordinal));
     }
@@ -138,6 +144,7 @@ public class ConfigManagerTests
 
         ManagersLocator.ForcedCreate<ConfigManager>();
 
+        Assert.True(world.Config.Run(world.Configs.loading!));
         Assert.True(world.Configs.configLoaded);
         Assert.Equal("Base", world.Configs.config.variant);
         Assert.Contains(log.Of(LogType.Exception), e => e.Message.Contains("listener failed", StringComparison.Ordinal));

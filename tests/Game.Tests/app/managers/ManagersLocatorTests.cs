@@ -34,8 +34,7 @@ public class ManagersLocatorTests
         Assert.Empty(log.Of(Engine.Platform.LogType.Error));
         Assert.True(dependencies.initialized);
         Assert.True(errors.initialized);
-        // With no backend set, the configuration manager loads the shipped copy while it is made.
-        Assert.True(dependencies.isReady);
+        Assert.False(dependencies.isReady);
         Assert.Equal(Engine.Scenes.SceneManager.PersistentSceneName, errors.GameObject.Scene.Name);
         Assert.Equal(nameof(ErrorsManager), errors.GameObject.Name);
     }
