@@ -190,6 +190,25 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
+    public void Blit(Engine.Rendering.Texture? source, RenderTexture? destination, Material? material)
+    {
+        if (m_inCamera) EndCamera();
+        EnsureCanvas();
+        if (source == null && destination == null) return;
+        uint textureId = source == null ? m_canvas.Texture.Id : TextureId(source, out _);
+        var target = destination != null ? Target(destination) : m_canvas;
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, 1, 0, 1, -1, 1));
+        // A copy replaces what is there, transparency included, instead of blending over it.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        Quad(Matrix4x4.Identity, textureId, material?.Color ?? Color.White, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.One);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
     public Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing)
     {
         if (GetFont(font, 64) is not { } f) return NullRenderBackend.EstimateText(text, fontSize, lineSpacing);

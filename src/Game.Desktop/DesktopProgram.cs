@@ -62,6 +62,7 @@ public static class DesktopProgram
             return 1;
         }
         using var loop = CreateLoop();
+        using var interrupt = new QuitOnInterrupt(loop);
         return window.Run(loop, options.Frames, options.ScreenshotPath);
     }
 
@@ -87,6 +88,7 @@ public static class HeadlessHost
         var backend = new NullRenderBackend();
         RenderPipeline.Backend = backend;
         using var loop = DesktopProgram.CreateLoop();
+        using var interrupt = new QuitOnInterrupt(loop);
         RenderPipeline.Attach(loop);
         try
         {
@@ -104,6 +106,32 @@ public static class HeadlessHost
             RenderPipeline.Detach(loop);
         }
     }
+}
+
+/// <summary>
+/// Ctrl+C ends the run the orderly way, after the current frame, so the quit save happens; a second
+/// Ctrl+C stops at once.
+/// </summary>
+internal sealed class QuitOnInterrupt : IDisposable
+{
+    private readonly GameLoop m_loop;
+    private bool m_asked;
+
+    public QuitOnInterrupt(GameLoop loop)
+    {
+        m_loop = loop;
+        Console.CancelKeyPress += OnCancel;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        if (m_asked) return;
+        m_asked = true;
+        e.Cancel = true;
+        m_loop.RequestQuit();
+    }
+
+    public void Dispose() => Console.CancelKeyPress -= OnCancel;
 }
 
 /// <summary>Tells whether a PNG image shows anything: a picture of one colour means nothing was drawn.</summary>

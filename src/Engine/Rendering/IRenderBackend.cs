@@ -37,6 +37,13 @@ public interface IRenderBackend
     void EndCamera();
     void EndFrame();
 
+    /// <summary>
+    /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/> through a
+    /// material (tint and shader). A null source is the screen as drawn so far; a null destination is
+    /// the screen. Never called while a camera draws.
+    /// </summary>
+    void Blit(Texture? source, RenderTexture? destination, Material? material);
+
     /// <summary>Size of a text block in the units of <paramref name="fontSize"/>.</summary>
     Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing);
 
@@ -65,6 +72,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public void DrawText(in TextDraw text) => DrawCalls++;
     public void EndCamera() { }
     public void EndFrame() { }
+    public void Blit(Texture? source, RenderTexture? destination, Material? material) => DrawCalls++;
 
     /// <summary>An estimate in the proportions of DejaVu Sans, good enough for layout without a window.</summary>
     public Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing) => EstimateText(text, fontSize, lineSpacing);

@@ -15,6 +15,7 @@ public static class RenderPipeline
     private static readonly List<Camera> s_cameras = new();
     private static readonly List<Renderer> s_renderers = new();
     private static readonly List<Renderer> s_drawList = new();
+    private static readonly List<(SortKey Key, Renderer Renderer)> s_keyed = new();
     private static IRenderBackend s_backend = new NullRenderBackend();
     private static long s_creationCounter;
     private static int s_groupCount;
@@ -30,6 +31,9 @@ public static class RenderPipeline
 
     /// <summary>Raised at the start of each frame's drawing with the cameras about to draw, before any of them does.</summary>
     public static event Action<IReadOnlyList<Camera>>? BeginFrameRendering;
+
+    /// <summary>Raised after each camera has drawn, with that camera.</summary>
+    public static event Action<Camera>? EndCameraRendering;
 
     /// <summary>Enabled cameras in drawing order.</summary>
     public static IReadOnlyList<Camera> Cameras
@@ -98,12 +102,23 @@ public static class RenderPipeline
             {
                 backend.EndCamera();
             }
-            return true;
         }
         finally
         {
             s_inCamera = false;
         }
+        try { EndCameraRendering?.Invoke(camera); }
+        catch (Exception ex) { Log.Exception(ex); }
+        return true;
+    }
+
+    /// <summary>Copies a texture through the backend; false when a camera is drawing at the moment.</summary>
+    internal static bool Blit(Texture? source, RenderTexture? destination, Material? material)
+    {
+        if (s_inCamera) return false;
+        destination?.MarkCreated();
+        Backend.Blit(source, destination, material);
+        return true;
     }
 
     /// <summary>
@@ -112,6 +127,7 @@ public static class RenderPipeline
     public static IReadOnlyList<Renderer> CollectDrawList(Camera camera)
     {
         s_drawList.Clear();
+        s_keyed.Clear();
         int mask = camera.CullingMask;
         foreach (var r in s_renderers)
         {
@@ -119,13 +135,18 @@ public static class RenderPipeline
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
             s_drawList.Add(r);
         }
-        if (s_groupCount > 0) SortWithGroups(s_drawList);
-        else s_drawList.Sort(CompareRenderers);
+        if (s_groupCount > 0)
+        {
+            SortWithGroups(s_drawList);
+            return s_drawList;
+        }
+        // Keys once per renderer, not once per comparison: depth walks the hierarchy.
+        foreach (var r in s_drawList) s_keyed.Add((SortKey.Of(r), r));
+        s_keyed.Sort(static (a, b) => Compare(a.Key, b.Key));
+        for (int i = 0; i < s_keyed.Count; i++) s_drawList[i] = s_keyed[i].Renderer;
+        s_keyed.Clear();
         return s_drawList;
     }
-
-    private static int CompareRenderers(Renderer a, Renderer b) =>
-        Compare(SortKey.Of(a), SortKey.Of(b));
 
     private static int Compare(in SortKey a, in SortKey b)
     {
@@ -183,8 +204,25 @@ public static class RenderPipeline
 
     internal static long NextCreationOrder() => Interlocked.Increment(ref s_creationCounter);
 
-    internal static void Register(Renderer r) { if (!s_renderers.Contains(r)) s_renderers.Add(r); }
-    internal static void Unregister(Renderer r) => s_renderers.Remove(r);
+    // The list's order does not matter (drawing sorts), so removal swaps the last one into the hole.
+    internal static void Register(Renderer r)
+    {
+        if (r.RegistryIndex >= 0) return;
+        r.RegistryIndex = s_renderers.Count;
+        s_renderers.Add(r);
+    }
+
+    internal static void Unregister(Renderer r)
+    {
+        int i = r.RegistryIndex;
+        if (i < 0) return;
+        int last = s_renderers.Count - 1;
+        var moved = s_renderers[last];
+        s_renderers[i] = moved;
+        moved.RegistryIndex = i;
+        s_renderers.RemoveAt(last);
+        r.RegistryIndex = -1;
+    }
 
     internal static void Register(Camera c)
     {
@@ -197,6 +235,6 @@ public static class RenderPipeline
 
     internal static void GroupsChanged(int delta) => s_groupCount = Math.Max(0, s_groupCount + delta);
 
-    /// <summary>The renderers currently enabled, in creation order of enabling.</summary>
+    /// <summary>The renderers currently enabled, in no particular order.</summary>
     public static IReadOnlyList<Renderer> Renderers => s_renderers;
 }

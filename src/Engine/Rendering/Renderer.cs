@@ -41,6 +41,8 @@ public abstract class Renderer : SortedComponent
     private Material?[] m_materials = [null];
     private bool m_ownsMaterial;
 
+    internal int RegistryIndex = -1;
+
     /// <summary>The first material, shared with whatever else uses it.</summary>
     public Material? SharedMaterial
     {

@@ -165,6 +165,48 @@ public sealed class RenderTexture : Texture
 
     internal void MarkCreated() => IsCreated = true;
 
+    private const int MaxIdleTemporaries = 32;
+    private static readonly List<RenderTexture> s_idleTemporaries = new();
+
+    /// <summary>
+    /// A render texture of this size and depth from the pool of temporaries, made when none is idle.
+    /// Its contents are whatever the last user left.
+    /// </summary>
+    public static RenderTexture GetTemporary(int width, int height, int depth = 0)
+    {
+        for (int i = s_idleTemporaries.Count - 1; i >= 0; i--)
+        {
+            var t = s_idleTemporaries[i];
+            if (t.Width != width || t.Height != height || t.Depth != depth) continue;
+            s_idleTemporaries.RemoveAt(i);
+            t.m_temporaryInUse = true;
+            return t;
+        }
+        return new RenderTexture(width, height, depth) { Name = $"Temporary {width}x{height}", m_isTemporary = true, m_temporaryInUse = true };
+    }
+
+    /// <summary>Gives a temporary back to the pool; the pool keeps a bounded number idle and frees the rest.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture == null || texture.IsDestroyed) return;
+        if (!texture.m_isTemporary)
+        {
+            Log.Error($"{texture} is not a temporary render texture; it is not released into the pool.");
+            return;
+        }
+        if (!texture.m_temporaryInUse) return; // released twice
+        texture.m_temporaryInUse = false;
+        if (s_idleTemporaries.Count >= MaxIdleTemporaries)
+        {
+            s_idleTemporaries[0].Destroy();
+            s_idleTemporaries.RemoveAt(0);
+        }
+        s_idleTemporaries.Add(texture);
+    }
+
+    private bool m_isTemporary;
+    private bool m_temporaryInUse;
+
     /// <summary>
     /// Copies the texture's pixels (bottom row first) into a new readable texture; what the backend last
     /// drew, or transparent pixels when nothing was drawn (the headless backend).

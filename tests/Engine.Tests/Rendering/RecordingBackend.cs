@@ -24,6 +24,8 @@ internal sealed class RecordingBackend : IRenderBackend
     public void DrawText(in TextDraw text) => Calls.Add(text.Text);
     public void EndCamera() { }
     public void EndFrame() { }
+    public void Blit(Texture? source, RenderTexture? destination, Material? material) =>
+        Calls.Add($"blit:{source?.Name ?? "screen"}>{destination?.Name ?? "screen"}");
     public Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing) => NullRenderBackend.EstimateText(text, fontSize, lineSpacing);
     public Color32[] ReadPixels(RenderTexture texture) => new Color32[texture.Width * texture.Height];
     public void ReleaseTexture(Texture texture) { }

@@ -161,4 +161,49 @@ public sealed class RenderPipelineTests : IDisposable
 
         void RenderInner(IReadOnlyList<Camera> _) => inner.Render();
     }
+
+    [Fact]
+    public void EachCameraReportsItsEndAndCopiesAreRefusedWhileACameraDraws()
+    {
+        MakeCamera("first", depth: 0);
+        MakeCamera("second", depth: 1);
+        MakeRenderer("x");
+        var target = new RenderTexture(8, 8) { Name = "copy" };
+        var ended = new List<string>();
+        void OnEnd(Camera c)
+        {
+            ended.Add(c.Name);
+            Graphics.Blit(null, target);
+        }
+        RenderPipeline.EndCameraRendering += OnEnd;
+        using var capture = new Platform.LogCapture();
+        m_backend.OnDraw = () => Graphics.Blit(null, target);
+        try { RenderPipeline.RenderFrame(); }
+        finally { RenderPipeline.EndCameraRendering -= OnEnd; }
+
+        Assert.Equal(["first", "second"], ended);
+        Assert.Equal(["frame", "camera:first", "x", "blit:screen>copy", "camera:second", "x", "blit:screen>copy"], m_backend.Calls);
+        Assert.Equal(2, capture.Entries.Count(e => e.Message.Contains("while a camera is drawing", StringComparison.Ordinal)));
+        Assert.True(target.IsCreated);
+
+        Graphics.Blit(target, target);
+        Assert.Contains(capture.Entries, e => e.Message.Contains("into itself", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TemporaryRenderTexturesAreReusedBySizeAndReleasedOnce()
+    {
+        var a = RenderTexture.GetTemporary(64, 32);
+        var b = RenderTexture.GetTemporary(64, 32);
+        Assert.NotSame(a, b);
+        RenderTexture.ReleaseTemporary(a);
+        RenderTexture.ReleaseTemporary(a); // a second release must not hand it out twice
+        Assert.Same(a, RenderTexture.GetTemporary(64, 32));
+        Assert.NotSame(a, RenderTexture.GetTemporary(64, 32));
+        Assert.NotSame(a, RenderTexture.GetTemporary(32, 64));
+
+        using var capture = new Platform.LogCapture();
+        RenderTexture.ReleaseTemporary(new RenderTexture(4, 4));
+        Assert.Contains(capture.Entries, e => e.Message.Contains("not a temporary", StringComparison.Ordinal));
+    }
 }
