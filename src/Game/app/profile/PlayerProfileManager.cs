@@ -253,7 +253,7 @@ public sealed class PlayerProfileManager : IndependentManager
 
     private void OnDebugProfileResetted(DebugProfileResetted e)
     {
-        if (!Application.IsDevelopmentBuild) return;
+        if (ApplicationSettings.configuration != Configuration.Development) return;
         CancelDeferredSave();
         m_profileData = new ProfileData();
         m_hasChanges = true;
