@@ -28,6 +28,7 @@ public sealed class ConfigManager : IndependentManager
     private GridsStorage m_grids = new();
     private BlocksStorage m_blocks = new();
     private BasementsStorage m_basements = new();
+    private OpponentSignsStorage m_opponentSignsStorage = new();
     private ArenasStorage m_arenasStorage = new();
     private FormsStorage m_formsStorage = new();
     private PartsTriangulationCache m_partsTriangulationCache = new();
@@ -55,6 +56,7 @@ public sealed class ConfigManager : IndependentManager
     public GridsStorage grids => m_grids;
     public BlocksStorage blocks => m_blocks;
     public BasementsStorage basements => m_basements;
+    public OpponentSignsStorage opponentSignsStorage => m_opponentSignsStorage;
     public ArenasStorage arenasStorage => m_arenasStorage;
     public FormsStorage formsStorage => m_formsStorage;
     public PartsTriangulationCache partsTriangulationCache => m_partsTriangulationCache;
@@ -71,6 +73,7 @@ public sealed class ConfigManager : IndependentManager
         manager.m_grids = Storage<GridsStorage>("GridsStorage");
         manager.m_blocks = Storage<BlocksStorage>("BlocksStorage");
         manager.m_basements = Storage<BasementsStorage>("BasementsStorage");
+        manager.m_opponentSignsStorage = Storage<OpponentSignsStorage>("OpponentSignsStorage");
         manager.m_arenasStorage = Storage<ArenasStorage>("ArenasStorage");
         manager.m_formsStorage = Storage<FormsStorage>("FormsStorage");
         manager.m_partsTriangulationCache = Storage<PartsTriangulationCache>("PartsTriangulationCache");

@@ -149,4 +149,20 @@ public class ConfigManagerTests
         Assert.Equal("Base", world.Configs.config.variant);
         Assert.Contains(log.Of(LogType.Exception), e => e.Message.Contains("listener failed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_game_template_carries_the_shipped_loader_settings_and_storages()
+    {
+        using var log = new LogCapture();
+        using var world = new ConfigWorld();
+        var manager = ConfigManager.BuildTemplate(null).GetComponent<ConfigManager>()!;
+
+        Assert.Empty(log.Of(LogType.Error));
+        Assert.True(manager.grids.Contains("_Full"));
+        Assert.Equal(3, manager.blocks.roofs.maxCount);
+        Assert.Equal(1f, manager.basements.basementHeight);
+        Assert.Null(manager.arenasStorage.defaultArena);
+        Assert.Empty(manager.opponentSignsStorage.icons);
+        Assert.Equal("GameConfig_10", ChilliConnectSettings.LoadShipped().gameConfigKey);
+    }
 }
