@@ -30,7 +30,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> m_targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(string Path, int Size), Raylib_cs.Font?> m_fonts = new();
-    private readonly int[] m_codepoints = BuildCodepoints();
+    private readonly int[] m_codepoints = FontMetrics.DrawnCodepoints();
     private RenderTexture2D m_canvas;
     private bool m_hasCanvas;
     private bool m_inCamera;
@@ -209,14 +209,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    public Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing)
-    {
-        if (GetFont(font, 64) is not { } f) return NullRenderBackend.EstimateText(text, fontSize, lineSpacing);
-        var lines = text.Split('\n');
-        float widest = 0;
-        foreach (var line in lines) widest = Math.Max(widest, LineWidth(f, line));
-        return new Vector2(widest * fontSize / f.BaseSize, fontSize * (1 + (lines.Length - 1) * lineSpacing));
-    }
+    /// <summary>Measured from the font file, as headless runs measure, so layout does not depend on the backend.</summary>
+    public Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing) =>
+        FontMetrics.Of(font)?.Measure(text, fontSize, lineSpacing) ?? NullRenderBackend.EstimateText(text, fontSize, lineSpacing);
 
     public Color32[] ReadPixels(RenderTexture texture)
     {
@@ -392,16 +387,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     }
 
     private static float Advance(GlyphInfo glyph, Rectangle rec) => glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);   // Latin-1 and Latin Extended-A
-        for (int c = 1024; c < 1120; c++) list.Add(c); // Cyrillic
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116]);
-        return list.ToArray();
-    }
 
     private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

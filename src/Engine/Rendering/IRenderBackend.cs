@@ -74,8 +74,9 @@ public sealed class NullRenderBackend : IRenderBackend
     public void EndFrame() { }
     public void Blit(Texture? source, RenderTexture? destination, Material? material) => DrawCalls++;
 
-    /// <summary>An estimate in the proportions of DejaVu Sans, good enough for layout without a window.</summary>
-    public Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing) => EstimateText(text, fontSize, lineSpacing);
+    /// <summary>From the font file's own advance widths, as the window measures; a rough estimate when the font cannot be read.</summary>
+    public Vector2 MeasureText(Font font, string text, float fontSize, float lineSpacing) =>
+        FontMetrics.Of(font)?.Measure(text, fontSize, lineSpacing) ?? EstimateText(text, fontSize, lineSpacing);
 
     public static Vector2 EstimateText(string text, float fontSize, float lineSpacing)
     {
