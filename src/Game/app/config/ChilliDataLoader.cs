@@ -88,6 +88,8 @@ public sealed class ChilliDataLoader : ADataLoader
         var url = m_backendSettings.backendUrl;
         if (url == null)
         {
+            if (!string.IsNullOrWhiteSpace(m_backendSettings.baseUrl))
+                ChilliDebug.LogWarning("The configuration backend is set without an absolute http or https address or without an application token; it is not used");
             Log.Info("No configuration backend is set: the cached or shipped configuration is used");
             FallBackSoon();
         }

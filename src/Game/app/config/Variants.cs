@@ -5,7 +5,7 @@ namespace VModules.GameConfiguration;
 public class BaseVariant
 {
     public string variant = "";
-    public decimal weight;
+    public float weight;
 }
 
 public abstract class AVariantsData
@@ -21,5 +21,5 @@ public class BaseVariantData
 public sealed class Variants : AIdentifiable
 {
     public string variant = "";
-    public decimal weight;
+    public float weight;
 }

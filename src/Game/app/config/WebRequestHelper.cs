@@ -22,6 +22,8 @@ public static class WebRequestHelper
     {
         if (routineRunner == null)
         {
+            // Requests counted against a runner whose world has gone died with it.
+            m_runnerCounter = 0;
             var owner = new GameObject(nameof(WebRequestHelper));
             GameObject.DontDestroyOnLoad(owner);
             s_routineRunner = owner.AddComponent<WebRequestRunner>();
