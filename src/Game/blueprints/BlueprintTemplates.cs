@@ -19,13 +19,6 @@ public class StaticBlueprintBlock : IIdentifiable
     public string id => m_id;
 }
 
-public class BlueprintArena : IIdentifiable
-{
-    [SerializeField] private string m_id = "";
-
-    public string id => m_id;
-}
-
 /// <summary>A part template; the basements storage keeps one per castle width.</summary>
 public class BlueprintPart
 {

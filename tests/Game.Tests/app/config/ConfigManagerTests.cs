@@ -161,7 +161,7 @@ public class ConfigManagerTests
         Assert.True(manager.grids.Contains("_Full"));
         Assert.Equal(3, manager.blocks.roofs.maxCount);
         Assert.Equal(1f, manager.basements.basementHeight);
-        Assert.Null(manager.arenasStorage.defaultArena);
+        Assert.Equal("Meadow", manager.arenasStorage.defaultArena?.id);
         Assert.Empty(manager.opponentSignsStorage.icons);
         Assert.Equal("GameConfig_10", ChilliConnectSettings.LoadShipped().gameConfigKey);
     }

@@ -1,0 +1,30 @@
+using Gameplay.Blueprints;
+using Gameplay.Simulation;
+
+namespace Gameplay.Battle;
+
+/// <summary>
+/// The battle's experiments, as the simulation's weapons call them. Until a battle controller sets
+/// its own, a simulation holds the neutral controller, which has no experiments, so previews and
+/// headless runs shoot without one.
+/// </summary>
+public class ExperimentsController
+{
+    /// <summary>The controller without experiments.</summary>
+    public static readonly ExperimentsController neutral = new();
+
+    /// <summary>A weapon announced the start of a shot.</summary>
+    public virtual void OnStartShoot(PhysicalWeapon weapon, bool isUltimate)
+    {
+    }
+
+    /// <summary>A weapon's shot ended.</summary>
+    public virtual void OnFinishShoot(PhysicalWeapon weapon, bool isUltimate)
+    {
+    }
+
+    /// <summary>The first impact of an ultimate shot.</summary>
+    public virtual void OnUltimateCollision(Identificator identificator, UnitType unitType)
+    {
+    }
+}

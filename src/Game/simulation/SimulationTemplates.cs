@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Objects;
+using Engine.Physics;
+using Engine.Platform;
+
+namespace Gameplay.Simulation;
+
+/// <summary>The authored shape of the battle's own templates.</summary>
+public sealed class SimulationTemplatesSettings
+{
+    public const string AssetPath = "Simulation/Templates";
+
+    /// <summary>The death wall's trigger box, in world units, centred on the wall's anchor plus the offset.</summary>
+    public Vector2 deathWallSize = new(2f, 40f);
+    public Vector2 deathWallOffset;
+    public int deathWallLayer;
+}
+
+/// <summary>
+/// Builds the simulation's object tree: the simulation component on the root and one child object per
+/// system, in system order, wired to the simulation; and the entity templates of the arena and the
+/// death wall.
+/// </summary>
+public static class SimulationTemplates
+{
+    public const string Simulation = "GameplaySimulation";
+    public const string Arena = "PhysicalArena";
+    public const string DeathWall = "PhysicalDeathWall";
+
+    private static SimulationTemplatesSettings? s_settings;
+
+    public static SimulationTemplatesSettings settings
+    {
+        get
+        {
+            if (s_settings != null) return s_settings;
+            s_settings = Resources.Load<SimulationTemplatesSettings>(SimulationTemplatesSettings.AssetPath);
+            if (s_settings == null)
+            {
+                Log.Warning($"'{SimulationTemplatesSettings.AssetPath}' is missing; the battle's templates take their defaults.");
+                s_settings = new SimulationTemplatesSettings();
+            }
+            return s_settings;
+        }
+    }
+
+    /// <summary>Registers the three templates (again is harmless).</summary>
+    public static void Register()
+    {
+        Templates.Register(Simulation, BuildSimulation);
+        Templates.Register(Arena, parent => new GameObject(Arena, parent).GameObjectOf<PhysicalArena>());
+        Templates.Register(DeathWall, BuildDeathWall);
+    }
+
+    /// <summary>A new simulation, in Physical mode unless told otherwise, not yet initialised.</summary>
+    public static GameplaySimulation Instantiate(Transform? parent = null, GameplaySimulationMode mode = GameplaySimulationMode.Physical, bool outerPhysicsUpdater = false)
+    {
+        Register();
+        var simulation = Templates.Instantiate<GameplaySimulation>(Simulation, parent);
+        simulation.SetMode(mode, outerPhysicsUpdater);
+        return simulation;
+    }
+
+    private static GameObject GameObjectOf<T>(this GameObject go) where T : Component, new()
+    {
+        go.AddComponent<T>();
+        return go;
+    }
+
+    private static T AddSystem<T>(GameObject root) where T : Component, new() =>
+        new GameObject(typeof(T).Name, root.Transform).AddComponent<T>();
+
+    private static GameObject BuildSimulation(Transform? parent)
+    {
+        var root = new GameObject(Simulation, parent);
+        var simulation = root.AddComponent<GameplaySimulation>();
+        // Children in system order, so the tree reads like the step.
+        var relationships = AddSystem<PlayerRelationships>(root);
+        var arenas = AddSystem<ArenasSystem>(root);
+        arenas.SetTemplate(Arena);
+        var parts = AddSystem<PartsSystem>(root);
+        var joints = AddSystem<JointsSystem>(root);
+        var weapons = AddSystem<WeaponsSystem>(root);
+        var gadgets = AddSystem<GadgetsSystem>(root);
+        var castles = AddSystem<CastlesSystem>(root);
+        var bullets = AddSystem<BulletsSystem>(root);
+        var kings = AddSystem<KingsSystem>(root);
+        var deathWalls = AddSystem<DeathWallsSystem>(root);
+        deathWalls.SetTemplate(DeathWall);
+        var trajectory = AddSystem<TrajectoryFinder>(root);
+        var designator = AddSystem<ManualTargetDesignator>(root);
+        var destructor = AddSystem<PartsDestructor>(root);
+        var timer = AddSystem<TimerSystem>(root);
+        var prioritizer = AddSystem<TargetPrioritizer>(root);
+        var checker = AddSystem<GameAreaChecker>(root);
+        simulation.SetSystems(relationships, arenas, parts, joints, weapons, gadgets, castles, bullets, kings, deathWalls,
+            trajectory, designator, destructor, timer, prioritizer, checker);
+        return root;
+    }
+
+    private static GameObject BuildDeathWall(Transform? parent)
+    {
+        var s = settings;
+        var go = new GameObject(DeathWall, parent) { Layer = s.deathWallLayer };
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.Size = s.deathWallSize;
+        collider.Offset = s.deathWallOffset;
+        collider.IsTrigger = true;
+        go.AddComponent<PhysicalDeathWall>().SetCollider(collider);
+        return go;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Gameplay.Simulation;
+
+/// <summary>Ranks the targets of each side's weapons; it keeps its place in the step order.</summary>
+public class TargetPrioritizer : LogicSystem
+{
+}
+
+/// <summary>What each side's weapons may target.</summary>
+public interface ITargetsMasks
+{
+}

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Physics;
+using Engine.Platform;
+using Game.App.Config;
+using Game.App.Managers;
+using Gameplay.Blueprints;
+using Gameplay.Simulation;
+using Gameplay.Simulation.Events;
+using VModules.GameConfiguration;
+using VModules.ObjectManager;
+
+namespace Game.Tests.Simulation;
+
+/// <summary>
+/// A fresh world with the shipped configuration loaded (no backend, an in-memory store) and one
+/// simulation on the authored arena; every battle event is written to <see cref="log"/>.
+/// </summary>
+internal sealed class BattleWorld : IDisposable
+{
+    public const string PartTemplate = "Tests/Part";
+
+    private readonly KeyValueStore m_previousStore;
+    private readonly KeyValueStore m_store;
+    public readonly GameLoop loop;
+    public readonly LazyManagers managers = new();
+    public readonly GameplaySimulation simulation;
+    public readonly InitialSimulationData data;
+    public readonly List<string> log = new();
+    public int step;
+
+    public BattleWorld(int seed = 1, Action<ConfigData>? configure = null, string arenaId = "Meadow", bool init = true)
+    {
+        loop = new GameLoop();
+        m_previousStore = KeyValueStore.Default;
+        m_store = KeyValueStore.InMemory();
+        KeyValueStore.Default = m_store;
+        ManagersLocator.Register<ConfigManager>("Tests/ConfigManager", parent => ConfigManager.BuildTemplate(parent, Loader()));
+        var configManager = managers.configs;
+        var clock = Stopwatch.StartNew();
+        while (!configManager.configLoaded && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            loop.Frame(1f / 60f);
+            if (!configManager.configLoaded) Thread.Sleep(1);
+        }
+        Assert.True(configManager.configLoaded, "the shipped configuration did not load");
+        configure?.Invoke(configManager.config);
+
+        data = new InitialSimulationData { managers = managers, arenaId = arenaId, randomSeed = seed };
+        Listen(data.gameplayEventBus);
+        simulation = SimulationTemplates.Instantiate();
+        if (init) simulation.Init(data);
+    }
+
+    private static ChilliDataLoader Loader() =>
+        new(new ChilliConnectSettings { gameConfigKey = "GameConfig_10" }, new GeneratedFileSettings { m_configName = "GameConfig" },
+            new ConfigBackendSettings { baseUrl = "", appToken = "" }, new GameConfigurationTracker())
+        { useVerboseLogging = false };
+
+    public void Step(int count = 1, float dt = 0.02f)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            step++;
+            simulation.CustomFixedUpdate(dt);
+        }
+    }
+
+    /// <summary>A dynamic box on the given side's main part layer, stored as a castle part.</summary>
+    public PhysicalPart AddPart(Vector2 position, PlayerId side, Vector2? size = null)
+    {
+        var box = size ?? new Vector2(1, 1);
+        Templates.Register(PartTemplate, parent =>
+        {
+            var go = new GameObject("Part", parent);
+            go.AddComponent<Rigidbody2D>();
+            go.AddComponent<BoxCollider2D>();
+            go.AddComponent<PhysicalPart>();
+            return go;
+        });
+        var part = ObjectPool.Get<PhysicalPart>(PartTemplate, simulation.partsSystem.objectsRoot!.Transform, true);
+        part.GameObject.Layer = side.partMainLayer;
+        part.GameObject.GetComponent<BoxCollider2D>()!.Size = box;
+        part.GameObject.GetComponent<Rigidbody2D>()!.Position = position;
+        part.Transform.Position = position;
+        part.Init(new InitialEntityData(simulation, new Identificator(side)));
+        simulation.partsSystem.entities.Add(part);
+        return part;
+    }
+
+    private void Listen(GameplayEventBus bus)
+    {
+        bus.AddListener<EntityCreated<PhysicalArena, BlueprintArena>>(e => Write($"created {e.entity.GameObject.Name} from {e.blueprint?.id}"));
+        bus.AddListener<EntityDestroyed<PhysicalArena>>(e => Write($"destroyed {e.entity.GameObject.Name}"));
+        bus.AddListener<EntityCreated<PhysicalDeathWall, BlueprintDeathWall>>(e => Write($"created {e.entity.GameObject.Name} at {e.entity.position}"));
+        bus.AddListener<EntityDestroyed<PhysicalDeathWall>>(e => Write($"destroyed {e.entity.GameObject.Name}"));
+        bus.AddListener<EntityDestroyed<PhysicalPart>>(e => Write($"destroyed part {e.entity.playerId} at {e.entity.position}"));
+        bus.AddListener<EntityDestroyed<PhysicalKing>>(e => Write("destroyed king"));
+        bus.AddListener<CastleFell>(e => Write("castle fell"));
+    }
+
+    private void Write(string line) => log.Add($"{step}: {line}");
+
+    public void Dispose()
+    {
+        loop.Dispose();
+        KeyValueStore.Default = m_previousStore;
+        m_store.Dispose();
+    }
+}
