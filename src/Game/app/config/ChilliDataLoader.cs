@@ -61,10 +61,10 @@ public sealed class ChilliDataLoader : ADataLoader
     public event Action? OnConfigDataLoadError;
 
     /// <summary>
-    /// Asked before anything is sent to the backend; the consent flow answers false until the player
-    /// has accepted the legal terms. Unset, the backend may be asked.
+    /// Asked before anything is sent to the backend; the consent flow sets it to answer false until
+    /// the player has accepted the legal terms. Unset, the backend may be asked.
     /// </summary>
-    public Func<bool>? mayContactBackend { get; set; }
+    public static Func<bool>? mayContactBackend { get; set; }
 
     public bool useVerboseLogging
     {

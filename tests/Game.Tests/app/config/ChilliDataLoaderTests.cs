@@ -198,6 +198,26 @@ public class ChilliDataLoaderTests
     }
 
     [Fact]
+    public void The_backend_is_not_asked_while_the_consent_flow_says_no()
+    {
+        using var world = new ConfigWorld();
+        using var server = new LoopbackBackend();
+        server.ServePackage(ConfigText.WithVariant("Downloaded"));
+        var variants = new List<string>();
+        ChilliDataLoader.mayContactBackend = () => false;
+        try
+        {
+            Assert.True(world.Run(ConfigWorld.Loader(server.BaseUrl).LoadAsync(Deliver(variants))));
+        }
+        finally
+        {
+            ChilliDataLoader.mayContactBackend = null;
+        }
+        Assert.Equal(["Base"], variants);
+        Assert.Empty(server.Paths);
+    }
+
+    [Fact]
     public void Clearing_the_cache_removes_all_three_keys()
     {
         using var world = new ConfigWorld();
