@@ -36,6 +36,7 @@ public class SimulationTests
         Assert.Equal(3, arena.GameObject.GetComponentsInChildren<Engine.Physics.BoxCollider2D>().Count);
         Assert.False(world.simulation.hasActiveGamepaySystems);
         Assert.Equal(90f, world.simulation.timerSystem.timeLeft);
+        Assert.Equal("", new BlueprintArena().id);
     }
 
     [Fact]
@@ -255,6 +256,17 @@ public class SimulationTests
         sim.deathWallsSystem.RemoveDestroyed();
         Assert.True(second.GameObject.IsDestroyed);
         Assert.NotSame(second, sim.deathWallsSystem.CreateDeathWall());
+    }
+
+    [Fact]
+    public void Tearing_the_simulation_down_returns_its_entities_to_the_pool()
+    {
+        using var world = new BattleWorld();
+        var arena = world.simulation.arenasSystem.arena!;
+        Engine.Objects.GameObject.DestroyImmediate(world.simulation.GameObject);
+        Assert.False(arena.GameObject.IsDestroyed);
+        Assert.False(PhysicalEntity.Exists(arena));
+        Assert.Equal(-1, arena.index);
     }
 
     [Fact]
