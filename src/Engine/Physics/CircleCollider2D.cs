@@ -22,6 +22,24 @@ public sealed class CircleCollider2D : Collider2D
     /// <summary>Centre in world space.</summary>
     public Vector2 WorldCenter => Transform.TransformPoint(Offset);
 
+    /// <summary>
+    /// Sweeps this circle from where it stands along <paramref name="direction"/> and reports every collider
+    /// it meets within <paramref name="distance"/>, nearest first; colliders it overlaps already are hit at
+    /// distance 0. Colliders of its own body are skipped unless <paramref name="ignoreSiblingColliders"/> is off.
+    /// </summary>
+    public int Cast(Vector2 direction, ContactFilter2D filter, List<RaycastHit2D> results, float distance, bool ignoreSiblingColliders = true)
+    {
+        var scene = PhysicsScene;
+        if (scene == null)
+        {
+            results.Clear();
+            return 0;
+        }
+        scene.SyncPending();
+        return scene.CircleCast(WorldCenter, WorldRadius, direction, distance, filter, results,
+            ignoreSiblingColliders ? AttachedRigidbody : null, this);
+    }
+
     private protected override void BuildShapes(in Matrix4x4 toBody, List<Shape> shapes)
     {
         float r = m_radius * MaxAxisScale(toBody);

@@ -131,8 +131,10 @@ public sealed partial class PhysicsScene2D : IDisposable
             if (body == null || body.BodyType != BodyType.Dynamic || !body.Awake || !body.Enabled) continue;
             float scale = rb.GravityScale;
             if (scale == 0f) continue;
+            // At the centre of mass: the solver's one-argument overload pushes at the body origin and would turn it.
             var force = new AVector2(m_gravity.X * body.Mass * scale, m_gravity.Y * body.Mass * scale);
-            body.ApplyForce(ref force);
+            var center = body.WorldCenter;
+            body.ApplyForce(ref force, ref center);
         }
     }
 

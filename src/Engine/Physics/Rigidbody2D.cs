@@ -212,8 +212,9 @@ public sealed class Rigidbody2D : Component
     {
         if (m_body == null || m_bodyType != RigidbodyType2D.Dynamic) return;
         var f = force.ToAether();
-        if (mode == ForceMode2D.Force) m_body.ApplyForce(ref f);
-        else m_body.ApplyLinearImpulse(ref f);
+        var center = m_body.WorldCenter;
+        if (mode == ForceMode2D.Force) m_body.ApplyForce(ref f, ref center);
+        else m_body.ApplyLinearImpulse(ref f, ref center);
     }
 
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)

@@ -89,7 +89,7 @@ internal sealed class EventRecorder : Component, ICollisionEnter2DHandler, ITrig
     public void OnCollisionEnter2D(Collision2D collision)
     {
         Log.Add("collision:" + collision.OtherCollider.GameObject.Name);
-        Collisions.Add((collision.MeanContactPoint, collision.RelativeVelocity, collision.ContactCount, collision.OtherRigidbody?.GameObject.Name ?? "-"));
+        Collisions.Add((collision.MeanContactPoint, collision.RelativeVelocity, collision.ContactCount, collision.OtherRigidbody?.GameObject.Name ?? "no body"));
     }
 
     public void OnTriggerEnter2D(Collider2D other) => Log.Add("enter:" + other.GameObject.Name);

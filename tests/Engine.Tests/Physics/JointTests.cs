@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Physics;
+using static Engine.Tests.Physics.PhysicsWorld;
+
+namespace Engine.Tests.Physics;
+
+public sealed class JointTests
+{
+    /// <summary>A static post and a bar hinged to it at the post's right edge; the bar sticks out to the right.</summary>
+    private static (Rigidbody2D Post, Rigidbody2D Bar, HingeJoint2D Hinge) HingedBar(float barRotation = 0f)
+    {
+        var post = Body(Object("post", Vector2.Zero), RigidbodyType2D.Static);
+        Box(post.GameObject, new Vector2(0.5f, 0.5f));
+        float a = barRotation * MathF.PI / 180f;
+        var bar = Body(Object("bar", new Vector2(0.25f, 0) + new Vector2(MathF.Cos(a), MathF.Sin(a)), rotation: barRotation));
+        Box(bar.GameObject, new Vector2(2f, 0.2f));
+        var hinge = bar.GameObject.AddComponent<HingeJoint2D>();
+        hinge.ConnectedBody = post;
+        hinge.AutoConfigureConnectedAnchor = false;
+        hinge.Anchor = new Vector2(-1f, 0);
+        hinge.ConnectedAnchor = new Vector2(0.25f, 0);
+        return (post, bar, hinge);
+    }
+
+    private static float ShortestDelta(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+
+    [Theory]
+    [InlineData(1f, 10f, 0f, 30f)]
+    [InlineData(2f, 1f, 0f, -45f)]
+    [InlineData(1f, 10f, 40f, 170f)]
+    public void A_hinge_motor_driven_toward_the_rest_angle_brings_the_bar_back(float distancePower, float multiplier, float barRotation, float turn)
+    {
+        using var w = new PhysicsWorld();
+        var (post, bar, hinge) = HingedBar(barRotation);
+        hinge.UseMotor = true;
+        w.Step();
+        float rest = hinge.JointAngle;
+        Assert.InRange(rest, -1f, 1f);
+
+        // Turn the bar about the hinge, away from where it rests.
+        float a = (barRotation + turn) * MathF.PI / 180f;
+        bar.Position = new Vector2(0.25f, 0) + new Vector2(MathF.Cos(a), MathF.Sin(a));
+        bar.Rotation = barRotation + turn;
+        Assert.InRange(hinge.JointAngle - rest, -turn - 1f, -turn + 1f);
+        for (int i = 0; i < 300; i++)
+        {
+            float delta = ShortestDelta(hinge.JointAngle, rest);
+            float speed = MathF.Sign(delta == 0 ? 1 : delta) * MathF.Pow(MathF.Abs(delta), distancePower) * multiplier;
+            hinge.Motor = new JointMotor2D(speed, 1000f);
+            w.Step();
+        }
+
+        Assert.Equal(rest, hinge.JointAngle, 0);
+        // The angle is the post's turn relative to the bar's, in degrees.
+        Assert.Equal(post.Rotation - bar.Rotation + barRotation, hinge.JointAngle, 1);
+        Assert.True(hinge.IsConnected);
+    }
+
+    [Theory]
+    [InlineData(false, -90f)]
+    [InlineData(true, -20f)]
+    public void Without_a_motor_the_bar_hangs_down_unless_limits_hold_it(bool useLimits, float expectedBarRotation)
+    {
+        using var w = new PhysicsWorld();
+        var (_, bar, hinge) = HingedBar();
+        hinge.UseLimits = useLimits;
+        hinge.Limits = new JointAngleLimits2D(-20f, 20f);
+        bar.AngularDrag = 8f;
+        w.Step(600);
+        Assert.InRange(bar.Rotation, expectedBarRotation - 3f, expectedBarRotation + 3f);
+        // The anchor stays on the post's edge.
+        Assert.True(Vector2.Distance(bar.Transform.TransformPoint(hinge.Anchor), new Vector2(0.25f, 0)) < 0.01f);
+    }
+
+    [Fact]
+    public void A_fixed_joint_holds_and_reports_a_destroyed_body()
+    {
+        using var w = new PhysicsWorld();
+        var wall = Body(Object("wall", Vector2.Zero), RigidbodyType2D.Static);
+        Box(wall.GameObject, Vector2.One);
+        var shelf = Body(Object("shelf", new Vector2(1.5f, 0.3f), rotation: 10f));
+        Box(shelf.GameObject, new Vector2(2, 0.2f));
+        var weld = shelf.GameObject.AddComponent<FixedJoint2D>();
+        weld.ConnectedBody = wall;
+        w.Step(100);
+        Assert.Equal(new Vector2(1.5f, 0.3f).X, shelf.Position.X, 2);
+        Assert.Equal(0.3f, shelf.Position.Y, 1);
+        Assert.Equal(10f, shelf.Rotation, 0);
+
+        GameObject.DestroyImmediate(wall.GameObject);
+        Assert.False(weld.IsConnected);
+        Assert.True(weld.ConnectedBodyDestroyed);
+        w.Step(50);
+        Assert.True(shelf.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void A_joint_without_a_connected_body_holds_to_the_world_and_one_on_a_disabled_body_lets_go()
+    {
+        using var w = new PhysicsWorld();
+        var lamp = Body(Object("lamp", new Vector2(0, 5)));
+        Circle(lamp.GameObject, 0.3f);
+        var hinge = lamp.GameObject.AddComponent<HingeJoint2D>();
+        hinge.Anchor = new Vector2(0, 1);
+        w.Step(50);
+        Assert.Equal(5f, lamp.Position.Y, 2);
+        Assert.Equal(new Vector2(0, 6), hinge.ConnectedAnchor);
+
+        lamp.Enabled = false;
+        Assert.False(hinge.IsConnected);
+        lamp.Enabled = true;
+        Assert.True(hinge.IsConnected);
+        w.Step(50);
+        Assert.Equal(5f, lamp.Position.Y, 2);
+    }
+}
