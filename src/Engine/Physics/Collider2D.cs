@@ -181,6 +181,8 @@ public abstract class Collider2D : Component
             var (position, angle) = Rigidbody2D.FrameOf(Transform.LocalToWorldMatrix, null, out m_toBody);
             m_holder = scene.World.CreateBody(position.ToAether(), angle * PhysicsMath.Deg2Rad, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
             m_holder.Tag = this;
+            // Only continuous bodies sweep against still colliders (see Rigidbody2D.CollisionDetectionMode).
+            m_holder.IgnoreCCD = true;
             target = m_holder;
         }
 

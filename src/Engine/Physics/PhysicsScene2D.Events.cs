@@ -32,7 +32,7 @@ public sealed partial class PhysicsScene2D
         public int PendingEnter = -1;
     }
 
-    private readonly Dictionary<(long, long), ContactPair> m_pairs = new();
+    private readonly Dictionary<(long, long), ContactPair> m_pairs = new(256);
     private readonly List<ContactPair> m_triggerPairs = new();
     private readonly List<ContactPair> m_suspended = new();
     private readonly Stack<ContactPair> m_freePairs = new();
@@ -74,7 +74,7 @@ public sealed partial class PhysicsScene2D
                 m_triggerPairs.Add(pair);
                 m_queue.Add(new QueuedEvent { Kind = EventKind.TriggerEnter, A = pair.A, B = pair.B });
             }
-            else
+            else if (WantsCollisions(pair.A) || WantsCollisions(pair.B))
             {
                 var forA = RentCollision();
                 var forB = RentCollision();
@@ -94,6 +94,21 @@ public sealed partial class PhysicsScene2D
             AddContactPoints(contact, pair);
         }
         return true;
+    }
+
+    /// <summary>Whether any component on the collider's object or its body's object takes collision starts.</summary>
+    private static bool WantsCollisions(Collider2D c)
+    {
+        if (HasCollisionHandler(c.GameObject)) return true;
+        var body = c.AttachedRigidbody;
+        return body != null && body.GameObject != c.GameObject && HasCollisionHandler(body.GameObject);
+    }
+
+    private static bool HasCollisionHandler(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is ICollisionEnter2DHandler) return true;
+        return false;
     }
 
     private void AddContactPoints(Contact contact, ContactPair pair)

@@ -120,7 +120,7 @@ public sealed class Rigidbody2D : Component
     public CollisionDetectionMode2D CollisionDetectionMode
     {
         get => m_detection;
-        set { m_detection = value; if (m_body != null) m_body.IsBullet = value == CollisionDetectionMode2D.Continuous; }
+        set { m_detection = value; if (m_body != null) ApplyDetection(); }
     }
 
     public RigidbodySleepMode2D SleepMode
@@ -241,6 +241,17 @@ public sealed class Rigidbody2D : Component
         return m_body.GetLinearVelocityFromWorldPoint(ref p).ToNumerics();
     }
 
+    /// <summary>
+    /// Continuous bodies sweep against everything; discrete ones only collide where they land each
+    /// step (the solver's own sweep against static ground is off for them: it costs a lot in piles).
+    /// </summary>
+    private void ApplyDetection()
+    {
+        bool continuous = m_detection == CollisionDetectionMode2D.Continuous;
+        m_body!.IsBullet = continuous;
+        m_body.IgnoreCCD = !continuous;
+    }
+
     // ---- lifecycle ----
 
     protected override void OnEnable() => Bind();
@@ -257,7 +268,7 @@ public sealed class Rigidbody2D : Component
         m_body.IgnoreGravity = true;
         m_body.LinearDamping = m_linearDrag;
         m_body.AngularDamping = m_angularDrag;
-        m_body.IsBullet = m_detection == CollisionDetectionMode2D.Continuous;
+        ApplyDetection();
         m_body.SleepingAllowed = m_sleepMode != RigidbodySleepMode2D.NeverSleep;
         if (m_bodyType != RigidbodyType2D.Static)
         {
