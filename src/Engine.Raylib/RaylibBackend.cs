@@ -42,6 +42,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>The logical screen as drawn this frame (valid after <see cref="EndFrame"/> until the next frame).</summary>
     public RenderTexture2D Canvas => m_canvas;
 
+    /// <summary>
+    /// Pixels of the canvas the logical screen is drawn into: the size it has in the window, so a
+    /// large window gets a sharp picture rather than a stretched one. Cameras still see the logical size.
+    /// </summary>
+    public (int Width, int Height) CanvasPixels
+    {
+        get => m_canvasPixels ?? (Screen.Width, Screen.Height);
+        set => m_canvasPixels = (Math.Max(1, value.Width), Math.Max(1, value.Height));
+    }
+
+    private (int Width, int Height)? m_canvasPixels;
+
     /// <summary>Draws shown this frame (diagnostics).</summary>
     public int DrawCalls { get; private set; }
 
@@ -66,7 +78,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         if (view.ClearFlags == CameraClearFlags.SolidColor) Raylib_cs.Raylib.ClearBackground(ToRl(view.BackgroundColor));
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(view.Left, view.Right, view.Bottom, view.Top, -1, 1));
         m_worldToCamera = view.WorldToCamera;
-        m_pixelsPerUnit = view.PixelHeight / Math.Max(1e-6f, view.Top - view.Bottom);
+        // Glyph atlases follow the pixels the text really covers.
+        int targetHeight = view.Target != null ? view.Target.Height : m_canvas.Texture.Height;
+        m_pixelsPerUnit = targetHeight / Math.Max(1e-6f, view.Top - view.Bottom);
         m_inCamera = true;
     }
 
@@ -252,9 +266,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
 
     private void EnsureCanvas()
     {
-        if (m_hasCanvas && m_canvas.Texture.Width == Screen.Width && m_canvas.Texture.Height == Screen.Height) return;
+        var (w, h) = CanvasPixels;
+        if (m_hasCanvas && m_canvas.Texture.Width == w && m_canvas.Texture.Height == h) return;
         if (m_hasCanvas) Raylib_cs.Raylib.UnloadRenderTexture(m_canvas);
-        m_canvas = Raylib_cs.Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+        m_canvas = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         Raylib_cs.Raylib.SetTextureFilter(m_canvas.Texture, TextureFilter.Bilinear);
         m_hasCanvas = true;
     }

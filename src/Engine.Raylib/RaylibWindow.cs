@@ -113,6 +113,9 @@ public sealed class RaylibWindow : IDisposable
             float dt = (float)Math.Clamp(now - last, 0, 0.25);
             last = now;
 
+            var box = CurrentLetterbox;
+            if (box.Scale > 0) m_backend.CanvasPixels = ((int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+
             RL.BeginDrawing();
             loop.Frame(dt);
             Present(null);
@@ -186,10 +189,12 @@ public sealed class RaylibWindow : IDisposable
     {
         var box = CurrentLetterbox;
         var mouse = RL.GetMousePosition();
-        Input.Input.SetPointer(box.WindowToLogical(mouse), box.Contains(mouse) && RL.IsCursorOnScreen());
-        FeedButton(0, MouseButton.Left);
-        FeedButton(1, MouseButton.Right);
-        FeedButton(2, MouseButton.Middle);
+        bool onCanvas = box.Contains(mouse) && RL.IsCursorOnScreen();
+        Input.Input.SetPointer(box.WindowToLogical(mouse), onCanvas);
+        FeedButton(0, MouseButton.Left, onCanvas);
+        FeedButton(1, MouseButton.Right, onCanvas);
+        FeedButton(2, MouseButton.Middle, onCanvas);
+        Input.Input.SetScroll(RL.GetMouseWheelMoveV());
         foreach (var (key, code) in KeyMap.All)
         {
             // A tap shorter than a frame still counts as a press.
@@ -199,11 +204,16 @@ public sealed class RaylibWindow : IDisposable
         Input.Input.BeginFrame();
     }
 
-    private static void FeedButton(int index, MouseButton button)
+    /// <summary>A press that begins on a bar is no touch (a phone has no screen there); one that began on the canvas may leave it.</summary>
+    private void FeedButton(int index, MouseButton button, bool onCanvas)
     {
-        if (RL.IsMouseButtonPressed(button)) Input.Input.SetMouseButton(index, true);
-        Input.Input.SetMouseButton(index, RL.IsMouseButtonDown(button));
+        if (RL.IsMouseButtonPressed(button)) m_pressOnCanvas[index] = onCanvas;
+        bool counts = m_pressOnCanvas[index];
+        if (RL.IsMouseButtonPressed(button) && counts) Input.Input.SetMouseButton(index, true);
+        Input.Input.SetMouseButton(index, counts && RL.IsMouseButtonDown(button));
     }
+
+    private readonly bool[] m_pressOnCanvas = new bool[3];
 
     public void Dispose()
     {

@@ -30,6 +30,7 @@ public static class Input
     private static readonly bool[] s_rawKeyPressedSinceFrame = new bool[s_keyCount];
     private static readonly bool[] s_rawButtonPressedSinceFrame = new bool[ButtonCount];
     private static bool s_rawPointerPresent;
+    private static Vector2 s_rawScroll;
 
     // This frame's view.
     private static Vector2 s_pointer, s_previousPointer;
@@ -39,6 +40,9 @@ public static class Input
     private static bool s_touchHeld;
 
     public static Vector2 MousePosition => s_pointer;
+
+    /// <summary>Wheel movement this frame (y up is away from the player), in notches.</summary>
+    public static Vector2 MouseScrollDelta { get; private set; }
     public static bool MousePresent { get; private set; }
 
     /// <summary>Only the first touch counts in this game; kept so start-up code can switch it as on a phone.</summary>
@@ -80,6 +84,9 @@ public static class Input
         s_rawPointerPresent = present;
     }
 
+    /// <summary>Adds wheel movement since the last frame.</summary>
+    public static void SetScroll(Vector2 delta) => s_rawScroll += delta;
+
     public static void SetMouseButton(int button, bool pressed)
     {
         if ((uint)button >= ButtonCount) return;
@@ -103,6 +110,8 @@ public static class Input
         s_previousPointer = s_pointer;
         s_pointer = s_rawPointer;
         MousePresent = s_rawPointerPresent;
+        MouseScrollDelta = s_rawScroll;
+        s_rawScroll = Vector2.Zero;
         for (int b = 0; b < ButtonCount; b++)
         {
             bool was = s_buttons[b];
@@ -150,6 +159,8 @@ public static class Input
     {
         s_rawPointer = s_pointer = s_previousPointer = Vector2.Zero;
         s_rawPointerPresent = MousePresent = false;
+        s_rawScroll = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
         foreach (var a in new[] { s_rawButtons, s_rawButtonPressedSinceFrame, s_buttons, s_buttonsDown, s_buttonsUp, s_rawKeys, s_rawKeyPressedSinceFrame, s_keys, s_keysDown, s_keysUp })
             Array.Clear(a);
         s_touch = null;

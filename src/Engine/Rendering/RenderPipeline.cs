@@ -161,11 +161,13 @@ public static class RenderPipeline
 
     private static void SortWithGroups(List<Renderer> list)
     {
-        // Each renderer sorts by the chain of keys from its outermost group down to itself.
-        var chains = new Dictionary<Renderer, SortKey[]>(list.Count, ReferenceEqualityComparer.Instance);
+        // Each renderer sorts by the chain of keys from its outermost group down to itself; renderers
+        // outside any group have a chain of one.
+        var chains = new (SortKey[] Chain, Renderer Renderer)[list.Count];
         var scratch = new List<SortKey>();
-        foreach (var r in list)
+        for (int n = 0; n < list.Count; n++)
         {
+            var r = list[n];
             scratch.Clear();
             scratch.Add(SortKey.Of(r));
             for (var t = r.Transform; t != null; t = t.Parent)
@@ -174,11 +176,11 @@ public static class RenderPipeline
                 if (g is { IsActiveAndEnabled: true }) scratch.Add(SortKey.Of(g));
             }
             scratch.Reverse();
-            chains[r] = scratch.ToArray();
+            chains[n] = (scratch.ToArray(), r);
         }
-        list.Sort((a, b) =>
+        Array.Sort(chains, static (a, b) =>
         {
-            var ca = chains[a]; var cb = chains[b];
+            var ca = a.Chain; var cb = b.Chain;
             int n = Math.Min(ca.Length, cb.Length);
             for (int i = 0; i < n; i++)
             {
@@ -187,6 +189,7 @@ public static class RenderPipeline
             }
             return ca.Length.CompareTo(cb.Length);
         });
+        for (int i = 0; i < chains.Length; i++) list[i] = chains[i].Renderer;
     }
 
     private readonly record struct SortKey(int LayerValue, int Order, float Z, long Creation)

@@ -34,14 +34,18 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void APressAndReleaseBetweenTwoFramesStillCountsOnce()
+    public void APressAndReleaseBetweenTwoFramesStillCountsOnceAndWheelStepsAddUp()
     {
+        Engine.Input.Input.SetScroll(new Vector2(0, 1));
+        Engine.Input.Input.SetScroll(new Vector2(0, 2));
         Engine.Input.Input.SetKey(KeyCode.Escape, true);
         Engine.Input.Input.SetKey(KeyCode.Escape, false);
         Frame();
         Assert.True(Engine.Input.Input.BackKeyDown);
+        Assert.Equal(new Vector2(0, 3), Engine.Input.Input.MouseScrollDelta);
         Frame();
         Assert.False(Engine.Input.Input.BackKeyDown);
+        Assert.Equal(Vector2.Zero, Engine.Input.Input.MouseScrollDelta);
         Assert.True(Engine.Input.Input.GetKeyUp(KeyCode.Escape));
         Frame();
         Assert.False(Engine.Input.Input.GetKeyUp(KeyCode.Escape));
