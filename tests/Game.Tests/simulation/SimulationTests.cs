@@ -250,6 +250,8 @@ public class SimulationTests
         var second = sim.deathWallsSystem.CreateDeathWall();
         Assert.Same(first, second);
         Assert.Equal("PhysicalDeathWall1", second.GameObject.Name);
+        Assert.Same(sim.physics, second.collider!.PhysicsScene);
+        Assert.Equal("DeathWalls", second.Transform.Parent!.GameObject.Name);
 
         sim.DisablePool();
         second.MarkDestroyed();

@@ -115,8 +115,9 @@ public abstract class ComponentEntitySystem<TBlueprint, TEntity> : SimulationEnt
         var template = GetTemplate(blueprint);
         if (string.IsNullOrEmpty(template))
             throw new InvalidOperationException($"{GetType().Name} has no entity template for {blueprint?.ToString() ?? "no blueprint"}.");
-        var entity = VModules.ObjectManager.ObjectPool.Get<TEntity>(template, null, true);
-        entity.Transform.SetParent(m_objectsRoot?.Transform, true);
+        // Handed out straight under the root: a reused object wakes up in the battle's scene, so its
+        // colliders join the battle's physics world rather than the pool's.
+        var entity = VModules.ObjectManager.ObjectPool.Get<TEntity>(template, m_objectsRoot?.Transform, true);
         entity.GameObject.Name = GenerateName(template);
         m_entities.Add(entity);
         return entity;
