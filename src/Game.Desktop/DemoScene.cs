@@ -31,6 +31,14 @@ public static class DemoScene
         Text("Castle Game", new Vector2(0, 5.2f), 0.9f, Color.White);
         Text("the window, meshes, sprites, text\nand render textures", new Vector2(0, 4.1f), 0.38f, new Color(0.75f, 0.8f, 0.9f));
 
+        // A line that tapers and fades along a wave.
+        var wave = new GameObject("Wave line").AddComponent<LineRenderer>();
+        wave.SetPositions(Enumerable.Range(0, 25).Select(i => new Vector2(-3 + i * 0.25f, 3.3f + 0.15f * MathF.Sin(i * 0.8f))).ToList());
+        wave.StartWidth = 0.12f;
+        wave.EndWidth = 0.03f;
+        wave.StartColor = new Color(0.95f, 0.75f, 0.3f);
+        wave.EndColor = new Color(0.95f, 0.75f, 0.3f, 0.2f);
+
         // A fan of vertex colours and a spinning square tinted by its material.
         var fan = Mesh("Colour fan", new Vector2(-1.8f, 1.6f), RegularPolygon(6, 1.2f, colourful: true));
         fan.AddComponent<Spin>().DegreesPerSecond = 20;
