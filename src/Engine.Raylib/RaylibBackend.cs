@@ -36,6 +36,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     private bool m_inCamera;
     private Matrix4x4 m_worldToCamera;
     private float m_pixelsPerUnit = 1;
+    private int m_targetWidth = 1, m_targetHeight = 1, m_viewWidth = 1, m_viewHeight = 1;
 
     public string Name => "raylib";
 
@@ -79,15 +80,37 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(view.Left, view.Right, view.Bottom, view.Top, -1, 1));
         m_worldToCamera = view.WorldToCamera;
         // Glyph atlases follow the pixels the text really covers.
-        int targetHeight = view.Target != null ? view.Target.Height : m_canvas.Texture.Height;
-        m_pixelsPerUnit = targetHeight / Math.Max(1e-6f, view.Top - view.Bottom);
+        m_targetWidth = view.Target != null ? view.Target.Width : m_canvas.Texture.Width;
+        m_targetHeight = view.Target != null ? view.Target.Height : m_canvas.Texture.Height;
+        m_viewWidth = Math.Max(1, view.PixelWidth);
+        m_viewHeight = Math.Max(1, view.PixelHeight);
+        m_pixelsPerUnit = m_targetHeight / Math.Max(1e-6f, view.Top - view.Bottom);
         m_inCamera = true;
+    }
+
+    public void SetClip(Rect? screenRect)
+    {
+        if (!m_inCamera) return;
+        Rlgl.DrawRenderBatchActive(); // what is batched was drawn under the previous clip
+        if (screenRect is not { } r)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // Camera pixels to the target's own pixels (the screen canvas may be larger than the logical screen);
+        // both count from the bottom-left, as the GPU does.
+        float sx = m_targetWidth / (float)m_viewWidth, sy = m_targetHeight / (float)m_viewHeight;
+        int x = (int)MathF.Floor(r.X * sx), y = (int)MathF.Floor(r.Y * sy);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Max.X * sx) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Max.Y * sy) - y);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
     }
 
     public void EndCamera()
     {
         if (!m_inCamera) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Raylib_cs.Raylib.EndTextureMode();
         m_inCamera = false;
     }

@@ -34,6 +34,13 @@ public interface IRenderBackend
     void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, ReadOnlySpan<Material?> materials);
     void DrawSprite(in SpriteDraw sprite);
     void DrawText(in TextDraw text);
+
+    /// <summary>
+    /// Limits the following draws of this camera to a rectangle of its target, in the camera's screen
+    /// pixels from the bottom-left (null: no limit). Each camera starts without one.
+    /// </summary>
+    void SetClip(Rect? screenRect);
+
     void EndCamera();
     void EndFrame();
 
@@ -70,6 +77,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, ReadOnlySpan<Material?> materials) => DrawCalls++;
     public void DrawSprite(in SpriteDraw sprite) => DrawCalls++;
     public void DrawText(in TextDraw text) => DrawCalls++;
+    public void SetClip(Rect? screenRect) { }
     public void EndCamera() { }
     public void EndFrame() { }
     public void Blit(Texture? source, RenderTexture? destination, Material? material) => DrawCalls++;

@@ -92,11 +92,18 @@ public static class RenderPipeline
             backend.BeginCamera(camera.BuildView());
             try
             {
+                Rect? clip = null;
                 foreach (var r in CollectDrawList(camera))
                 {
+                    if (r.ClipRect != clip)
+                    {
+                        clip = r.ClipRect;
+                        backend.SetClip(clip);
+                    }
                     try { r.Draw(backend); }
                     catch (Exception ex) { Log.Exception(ex, r); }
                 }
+                if (clip != null) backend.SetClip(null);
             }
             finally
             {

@@ -80,6 +80,12 @@ public abstract class Renderer : SortedComponent
 
     internal ReadOnlySpan<Material?> MaterialSpan => m_materials;
 
+    /// <summary>
+    /// Draws only inside this rectangle of the camera's screen (pixels from the bottom-left), as UI
+    /// masks do; null draws everywhere.
+    /// </summary>
+    public Rect? ClipRect { get; set; }
+
     /// <summary>World-space bounds, or null when there is nothing to draw.</summary>
     public abstract Bounds2D? Bounds { get; }
 

@@ -22,6 +22,7 @@ internal sealed class RecordingBackend : IRenderBackend
     }
     public void DrawSprite(in SpriteDraw sprite) => Calls.Add(sprite.Sprite.Name);
     public void DrawText(in TextDraw text) => Calls.Add(text.Text);
+    public void SetClip(Rect? screenRect) => Calls.Add(screenRect is { } r ? $"clip:{r.X},{r.Y},{r.Width},{r.Height}" : "clip:none");
     public void EndCamera() { }
     public void EndFrame() { }
     public void Blit(Texture? source, RenderTexture? destination, Material? material) =>

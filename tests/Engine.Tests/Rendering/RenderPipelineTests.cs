@@ -206,4 +206,21 @@ public sealed class RenderPipelineTests : IDisposable
         RenderTexture.ReleaseTemporary(new RenderTexture(4, 4));
         Assert.Contains(capture.Entries, e => e.Message.Contains("not a temporary", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ClipRectanglesAreSetWhenTheyChangeAndClearedAfterTheCamera()
+    {
+        MakeCamera("cam");
+        var mask = new Rect(10, 20, 100, 50);
+        MakeRenderer("plain-1", order: 1);
+        MakeRenderer("masked-2", order: 2).ClipRect = mask;
+        MakeRenderer("masked-3", order: 3).ClipRect = mask;
+        MakeRenderer("plain-4", order: 4);
+        MakeRenderer("masked-5", order: 5).ClipRect = mask;
+
+        RenderPipeline.RenderFrame();
+
+        Assert.Equal(["frame", "camera:cam", "plain-1", "clip:10,20,100,50", "masked-2", "masked-3", "clip:none", "plain-4",
+            "clip:10,20,100,50", "masked-5", "clip:none"], m_backend.Calls);
+    }
 }
