@@ -280,6 +280,7 @@ public static class ConfigValidator
                 if (!TryInflateCastle(r.serializedData, out var problem)) problems.Add($"presavedCastles '{r.id}'.serializedData: {problem}");
             foreach (var r in data.presavedBlocks)
                 if (!IsJsonObject(r.serializedData)) problems.Add($"presavedBlocks '{r.id}'.serializedData is not a JSON object");
+            StoredContentValidator.Check(data, problems);
         }
 
         private static float FloatField(UnitsSettings record, string name) =>

@@ -1,0 +1,75 @@
+using System.Text.Json.Nodes;
+using DynamicBlocks.Serialization;
+using Engine.Objects;
+using Engine.Serialization;
+using Gameplay.Blueprints.Castles;
+
+namespace Tools.ContentPack;
+
+/// <summary>Everything the pack writes, computed from the parameter files and the shipped configuration.</summary>
+public sealed class ContentGenerator
+{
+    public const string ConfigPath = "assets/GameConfiguration/GameConfig.json";
+    public const string CastleGridId = "_Full";
+    public static readonly Vector2Int CastleGridSize = new(10, 10);
+
+    private readonly string m_root;
+
+    public ContentGenerator(string repositoryRoot) => m_root = repositoryRoot;
+
+    /// <summary>Files by path relative to the repository root, with their full new text.</summary>
+    public Dictionary<string, string> Generate()
+    {
+        var blocksParameters = Read<BlocksParameters>("tools/ContentPack/Parameters/Blocks.json");
+        var castlesParameters = Read<CastlesParameters>("tools/ContentPack/Parameters/Castles.json");
+        string configText = File.ReadAllText(System.IO.Path.Combine(m_root, ConfigPath));
+        var formHealth = FormHealths(configText);
+
+        var blocks = blocksParameters.blocks.ToDictionary(b => b.id, StringComparer.Ordinal);
+        SerializedBlock Make(BlockParameters block, string uuid, int tier) =>
+            BlockFactory.Build(block, uuid, tier, formHealth.TryGetValue(block.form, out var hp)
+                ? hp : throw new InvalidDataException($"block '{block.id}': the configuration has no form '{block.form}'"), blocksParameters.anchorInset);
+
+        var presavedBlocks = blocksParameters.blocks
+            .Select(b => (b.id, Json.Serialize(Make(b, BlockFactory.StableUuid("block/" + b.id), 0))));
+
+        var presavedCastles = new List<(string, string)>();
+        foreach (var castle in castlesParameters.castles)
+        {
+            var records = new List<SerializableCastleData.SerializableBlockData>();
+            var placements = CastleLayout.Read(castle, castlesParameters.legend, blocks, CastleGridSize);
+            for (int i = 0; i < placements.Count; i++)
+            {
+                var block = Make(blocks[placements[i].blockId], BlockFactory.StableUuid($"castle/{castle.id}/{i}"), castle.tier);
+                records.Add(new SerializableCastleData.SerializableBlockData
+                {
+                    position = placements[i].position,
+                    rotation = 0,
+                    blockId = block.uuid,
+                    hasSerializedBlock = true,
+                    serializedBlock = block,
+                });
+            }
+            presavedCastles.Add((castle.id, CastlePacker.Pack(new SerializableCastleData(CastleGridId, records, castle.seed))));
+        }
+
+        var files = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [ConfigPath] = ConfigPatcher.Replace(configText, new Dictionary<string, JsonArray>
+            {
+                ["presavedBlocks"] = ConfigPatcher.Records(presavedBlocks),
+                ["presavedCastles"] = ConfigPatcher.Records(presavedCastles),
+            }),
+        };
+        return files;
+    }
+
+    private T Read<T>(string path) where T : class =>
+        Json.Deserialize<T>(File.ReadAllText(System.IO.Path.Combine(m_root, path))) ?? throw new InvalidDataException($"{path} is empty");
+
+    private static Dictionary<string, int> FormHealths(string configText)
+    {
+        var forms = JsonNode.Parse(configText)?["forms"]?.AsArray() ?? throw new InvalidDataException("the configuration has no forms");
+        return forms.Where(f => f != null).ToDictionary(f => (string)f!["id"]!, f => (int)f!["baseHp"]!, StringComparer.Ordinal);
+    }
+}
