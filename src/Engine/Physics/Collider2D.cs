@@ -124,6 +124,11 @@ public abstract class Collider2D : Component
 
     protected override void OnDisable() => Unbind(notify: true);
 
+    protected override void OnDestroy()
+    {
+        if (m_sharedMaterial != null) m_sharedMaterial.Changed -= ApplyMaterial;
+    }
+
     internal void Bind()
     {
         if (m_scene != null) return;

@@ -315,6 +315,7 @@ public sealed class Rigidbody2D : Component
 
     protected override void OnDestroy()
     {
+        if (m_sharedMaterial != null) m_sharedMaterial.Changed -= OnMaterialChanged;
         foreach (var j in JointRefs.ToArray()) j.OnBodyDestroyed(this);
         JointRefs.Clear();
     }

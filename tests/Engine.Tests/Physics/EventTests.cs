@@ -144,12 +144,15 @@ public sealed class EventTests
         }
     }
 
-    [Fact]
-    public void Handlers_run_after_the_step_and_may_change_the_world()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fast_body_hits_what_it_would_pass_and_handlers_may_change_the_world(bool groundMoves)
     {
         using var w = new PhysicsWorld();
         var ground = Object("ground", new Vector2(0, -0.5f));
-        Box(ground, new Vector2(40, 1));
+        Box(ground, new Vector2(40, 0.3f));
+        if (groundMoves) Body(ground).GravityScale = 0f;
         var bullet = Object("bullet", new Vector2(0, 1));
         var rb = Body(bullet);
         rb.CollisionDetectionMode = CollisionDetectionMode2D.Continuous;
@@ -159,7 +162,7 @@ public sealed class EventTests
 
         w.Step(3);
         Assert.NotNull(spawner.Spawned);
-        Assert.True(rb.Position.Y > -0.5f, "the fast body went through the ground");
+        Assert.True(rb.Position.Y > -0.4f, "the fast body went through the ground");
         w.Step(5);
         Assert.True(spawner.Spawned!.GetComponent<Rigidbody2D>()!.Position.Y < 5f);
     }

@@ -130,6 +130,11 @@ public sealed class QueryTests
         Assert.Equal(new Vector2(-1, 0), box3.Normal);
         if (includeTriggers) Assert.Equal(5f, hits[2].Distance, 4);
         Assert.Equal("box3", w.Physics.Raycast(new Vector2(3, 0), new Vector2(1, 0), 20f, filter).Collider!.GameObject.Name);
+
+        // An overlap that covers both pieces of the concave collider lists it once.
+        var found = new List<Collider2D>();
+        w.Physics.OverlapCircle(new Vector2(0.5f, 0.5f), 0.6f, filter, found);
+        Assert.Equal("L", Assert.Single(found).GameObject.Name);
     }
 
     /// <summary>
