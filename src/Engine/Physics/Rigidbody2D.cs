@@ -28,6 +28,7 @@ public sealed class Rigidbody2D : Component
     private PhysicsScene2D? m_scene;
     private Body? m_body;
     private Matrix4x4 m_objectToBody = Matrix4x4.Identity;
+    private bool m_unscaled = true;
     private AVector2 m_lastPosition;
     private float m_lastRotation;
     private bool m_dirty;
@@ -263,6 +264,7 @@ public sealed class Rigidbody2D : Component
         if (m_body != null) return;
         m_scene = GameObject.Scene.Physics2D;
         var (position, angle) = FrameOf(Transform.LocalToWorldMatrix, null, out m_objectToBody);
+        m_unscaled = SnapToIdentity(ref m_objectToBody);
         m_body = m_scene.World.CreateBody(position.ToAether(), angle * PhysicsMath.Deg2Rad, ToAether(m_bodyType));
         m_body.Tag = this;
         m_body.IgnoreGravity = true;
@@ -365,6 +367,7 @@ public sealed class Rigidbody2D : Component
         m_dirty = false;
         if (m_body == null) return;
         var (position, angle) = FrameOf(Transform.LocalToWorldMatrix, m_body.Rotation * PhysicsMath.Rad2Deg, out m_objectToBody);
+        m_unscaled = SnapToIdentity(ref m_objectToBody);
         var p = position.ToAether();
         float r = angle * PhysicsMath.Deg2Rad;
         if (p == m_body.Position && r == m_body.Rotation) return;
@@ -406,9 +409,16 @@ public sealed class Rigidbody2D : Component
 
     private void ApplyPoseToTransform()
     {
+        var t = Transform;
+        if (m_unscaled && (t.Parent == null || t.Parent.LocalToWorldMatrix.IsIdentity))
+        {
+            // The common case (an unscaled part under an untouched root) needs no matrices.
+            float turn = PhysicsMath.Unwrap(m_body!.Rotation * PhysicsMath.Rad2Deg, t.LocalRotation);
+            t.SetLocal(m_body.Position.ToNumerics(), turn, t.LocalScale);
+            return;
+        }
         var frame = MatrixHelper.TRS(m_body!.Position.ToNumerics(), m_body.Rotation * PhysicsMath.Rad2Deg, Vector2.One);
         var world = MatrixHelper.Compose(frame, m_objectToBody);
-        var t = Transform;
         var local = t.Parent == null ? world : MatrixHelper.Compose(t.Parent.WorldToLocalMatrix, world);
         var scale = t.LocalScale;
         float rotation = t.LocalRotation;
@@ -433,6 +443,16 @@ public sealed class Rigidbody2D : Component
         var frame = MatrixHelper.TRS(position, angle, Vector2.One);
         rest = MatrixHelper.Compose(MatrixHelper.Inverse(frame), world);
         return (position, angle);
+    }
+
+    /// <summary>Makes a matrix that is the identity but for rounding exactly the identity; true when it is.</summary>
+    private static bool SnapToIdentity(ref Matrix4x4 m)
+    {
+        const float eps = 1e-6f;
+        bool near = MathF.Abs(m.M11 - 1f) < eps && MathF.Abs(m.M22 - 1f) < eps && MathF.Abs(m.M12) < eps
+            && MathF.Abs(m.M21) < eps && MathF.Abs(m.M41) < eps && MathF.Abs(m.M42) < eps;
+        if (near) m = Matrix4x4.Identity;
+        return near;
     }
 
     /// <summary>The matrix from body space to world, from the body's current pose.</summary>
