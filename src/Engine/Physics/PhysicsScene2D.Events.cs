@@ -29,6 +29,7 @@ public sealed partial class PhysicsScene2D
         public bool Suspended;
         public bool Dead;
         public long EnterStep;
+        public long SuspendedAfter;
         public int PendingEnter = -1;
     }
 
@@ -133,7 +134,7 @@ public sealed partial class PhysicsScene2D
         if (pair.Touching > 0) return;
         if (ca.Rebuilding || cb.Rebuilding)
         {
-            if (!pair.Suspended) { pair.Suspended = true; m_suspended.Add(pair); }
+            if (!pair.Suspended) { pair.Suspended = true; pair.SuspendedAfter = m_stepIndex; m_suspended.Add(pair); }
             return;
         }
         EndPair(pair);
@@ -149,15 +150,24 @@ public sealed partial class PhysicsScene2D
         // Trigger pairs go back to the pool when the stay list drops them.
     }
 
+    /// <summary>
+    /// A rebuilt collider's new pieces meet their neighbours in the next step, or in the one after when
+    /// only the body changed (the solver finds those pairs at the end of a step); a pair still apart
+    /// after that has really parted.
+    /// </summary>
     private void ResolveSuspendedPairs()
     {
-        foreach (var pair in m_suspended)
+        int w = 0;
+        for (int i = 0; i < m_suspended.Count; i++)
         {
+            var pair = m_suspended[i];
             if (!pair.Suspended || pair.Dead) continue;
+            if (pair.Touching > 0) { pair.Suspended = false; continue; }
+            if (m_stepIndex - pair.SuspendedAfter < 2) { m_suspended[w++] = pair; continue; }
             pair.Suspended = false;
-            if (pair.Touching <= 0) EndPair(pair);
+            EndPair(pair);
         }
-        m_suspended.Clear();
+        m_suspended.RemoveRange(w, m_suspended.Count - w);
     }
 
     private Collision2D RentCollision()
@@ -215,7 +225,8 @@ public sealed partial class PhysicsScene2D
         for (int i = 0; i < count; i++)
         {
             var pair = m_triggerPairs[i];
-            if (pair.Dead || pair.Touching <= 0 || pair.EnterStep == m_stepIndex) continue;
+            // A pair whose collider is being remade counts as touching until it is known to have parted.
+            if (pair.Dead || (pair.Touching <= 0 && !pair.Suspended) || pair.EnterStep == m_stepIndex) continue;
             SendStay(pair.A, pair.B);
             SendStay(pair.B, pair.A);
         }

@@ -54,7 +54,10 @@ public sealed class Rigidbody2D : Component
             if (m_bodyType == value) return;
             m_bodyType = value;
             if (m_body == null) return;
-            m_body.BodyType = ToAether(value);
+            // The solver drops and remakes the body's contacts; pairs that go on touching are no new contact.
+            foreach (var c in AttachedColliders) c.Rebuilding = true;
+            try { m_body.BodyType = ToAether(value); }
+            finally { foreach (var c in AttachedColliders) c.Rebuilding = false; }
             ApplyMass();
             if (value != RigidbodyType2D.Static) m_body.Awake = true;
         }

@@ -67,7 +67,7 @@ public sealed class EventTests
     }
 
     [Fact]
-    public void Disabling_a_collider_in_a_trigger_reports_the_exit_and_enabling_reports_a_new_enter()
+    public void Disabling_or_destroying_a_collider_in_a_trigger_reports_the_exit_and_remaking_it_does_not()
     {
         using var w = new PhysicsWorld();
         var zone = Object("zone", Vector2.Zero);
@@ -98,10 +98,19 @@ public sealed class EventTests
         w.Step();
         Assert.Equal(["exit:ball", "collision:ball"], zoneLog.Log);
 
+        // Switching the ball's body type while it lies in the zone is no new contact either.
+        zone.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        w.Step(2);
+        zoneLog.Log.Clear();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        rb.BodyType = RigidbodyType2D.Dynamic;
+        w.Step(2);
+        Assert.Equal(["stay:ball", "stay:ball"], zoneLog.Log);
+
         zoneLog.Log.Clear();
         GameObject.DestroyImmediate(ball);
         w.Step();
-        Assert.Empty(zoneLog.Log);
+        Assert.Equal(["exit:ball"], zoneLog.Log);
     }
 
     [Fact]
