@@ -15,6 +15,10 @@ public sealed class SimulationTemplatesSettings
     public Vector2 deathWallSize = new(2f, 40f);
     public Vector2 deathWallOffset;
     public int deathWallLayer;
+
+    /// <summary>The king's box, in world units; its bottom edge stands on the point the king is placed at.</summary>
+    public Vector2 kingSize = new(0.5f, 0.7f);
+    public float kingDensity = 1f;
 }
 
 /// <summary>
@@ -27,6 +31,8 @@ public static class SimulationTemplates
     public const string Simulation = "GameplaySimulation";
     public const string Arena = "PhysicalArena";
     public const string DeathWall = "PhysicalDeathWall";
+    public const string King = "King";
+    public const string KingsSelector = "Simulation/KingsSelector";
 
     private static SimulationTemplatesSettings? s_settings;
 
@@ -51,6 +57,7 @@ public static class SimulationTemplates
         Templates.Register(Simulation, BuildSimulation);
         Templates.Register(Arena, parent => new GameObject(Arena, parent).GameObjectOf<PhysicalArena>());
         Templates.Register(DeathWall, BuildDeathWall);
+        UnitTemplates.Register<PhysicalKing>(King, BuildKing);
     }
 
     /// <summary>A new simulation, in Physical mode unless told otherwise, not yet initialised.</summary>
@@ -86,6 +93,7 @@ public static class SimulationTemplates
         var castles = AddSystem<CastlesSystem>(root);
         var bullets = AddSystem<BulletsSystem>(root);
         var kings = AddSystem<KingsSystem>(root);
+        kings.SetTemplates(Selector(KingsSelector));
         var deathWalls = AddSystem<DeathWallsSystem>(root);
         deathWalls.SetTemplate(DeathWall);
         var trajectory = AddSystem<TrajectoryFinder>(root);
@@ -97,6 +105,27 @@ public static class SimulationTemplates
         simulation.SetSystems(relationships, arenas, parts, joints, weapons, gadgets, castles, bullets, kings, deathWalls,
             trajectory, designator, destructor, timer, prioritizer, checker);
         return root;
+    }
+
+    private static PhysicalUnitSelector Selector(string path)
+    {
+        var selector = Resources.Load<PhysicalUnitSelector>(path);
+        if (selector != null) return selector;
+        Log.Warning($"'{path}' is missing; its system can make no units.");
+        return new PhysicalUnitSelector();
+    }
+
+    private static GameObject BuildKing(Transform? parent)
+    {
+        var s = settings;
+        var go = new GameObject(King, parent) { Tag = "King" };
+        var body = go.AddComponent<Rigidbody2D>();
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.Size = s.kingSize;
+        collider.Offset = new Vector2(0f, s.kingSize.Y * 0.5f);
+        collider.Density = s.kingDensity;
+        go.AddComponent<PhysicalKing>().SetPhysics(body, collider);
+        return go;
     }
 
     private static GameObject BuildDeathWall(Transform? parent)

@@ -31,7 +31,8 @@ internal sealed class BattleWorld : IDisposable
     public readonly List<string> log = new();
     public int step;
 
-    public BattleWorld(int seed = 1, Action<ConfigData>? configure = null, string arenaId = "Meadow", bool init = true)
+    public BattleWorld(int seed = 1, Action<ConfigData>? configure = null, string arenaId = "Meadow", bool init = true,
+        GameplaySimulationMode mode = GameplaySimulationMode.Physical)
     {
         loop = new GameLoop();
         m_previousStore = KeyValueStore.Default;
@@ -50,7 +51,7 @@ internal sealed class BattleWorld : IDisposable
 
         data = new InitialSimulationData { managers = managers, arenaId = arenaId, randomSeed = seed };
         Listen(data.gameplayEventBus);
-        simulation = SimulationTemplates.Instantiate();
+        simulation = SimulationTemplates.Instantiate(mode: mode);
         if (init) simulation.Init(data);
     }
 

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Gameplay.Blueprints;
 using Gameplay.Simulation.Events;
+using Shapes;
 
 namespace Gameplay.Simulation;
 
@@ -14,6 +16,13 @@ public class PartsSystem : ComponentEntitySystem<IBlueprintPart, PhysicalPart>
 /// <summary>One of the battle's castle parts and pieces.</summary>
 public class PhysicalPart : PhysicalEntity
 {
+    protected Shape m_shape = Shape.CreateEmpty();
+
+    public Shape shape => m_shape;
+
+    /// <summary>0 inside the polygon, else the distance from the point to its nearest edge.</summary>
+    public float DistanceToPoint(Vector2 worldPosition) => m_shape.DistanceToPoint(Transform.InverseTransformPoint(worldPosition));
+
     public override bool MarkDestroyed()
     {
         if (!base.MarkDestroyed()) return false;
