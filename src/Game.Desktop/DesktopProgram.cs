@@ -4,6 +4,7 @@ using Engine.Platform;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Scenes;
+using Game.App;
 
 namespace Game.Desktop;
 
@@ -53,6 +54,27 @@ public static class DesktopProgram
         }
         Application.Version = GameInfo.Version;
 
+        try
+        {
+            KeyValueStore.OpenDefault();
+        }
+        catch (KeyValueStoreException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        try
+        {
+            return RunHost(options);
+        }
+        finally
+        {
+            KeyValueStore.Default.Dispose();
+        }
+    }
+
+    private static int RunHost(DesktopOptions options)
+    {
         if (options.Headless) return HeadlessHost.Run(options.Frames);
 
         using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game" }, out var error);
@@ -66,15 +88,19 @@ public static class DesktopProgram
         return window.Run(loop, options.Frames, options.ScreenshotPath);
     }
 
-    /// <summary>A fresh loop with the first scene on its way in.</summary>
+    /// <summary>A fresh loop with the game booting and the first scene on its way in.</summary>
     public static GameLoop CreateLoop()
     {
         var loop = new GameLoop();
         Input.Reset();
+        Boot = GameBoot.Begin();
         DemoScene.Define();
-        SceneManager.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
+        SceneManager.LoadSceneAsync(FirstScene, LoadSceneMode.Additive);
         return loop;
     }
+
+    /// <summary>The boot of the last loop made; it ends true once the managers are ready.</summary>
+    public static Task<bool>? Boot { get; private set; }
 }
 
 /// <summary>Runs the game without a window: nothing is drawn, frames follow each other at once.</summary>

@@ -1,0 +1,43 @@
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
+using Game.App.Config;
+using Game.App.Managers;
+using Game.App.Scenes;
+using VModules.SceneLoader;
+
+namespace Game.App;
+
+/// <summary>
+/// What a program start does before any screen shows: the game's scenes are defined, the manager
+/// templates registered, the initial scene and the loader's requirements loaded, and the managers the
+/// start-up needs made, so the configuration and the profile load and the dependent managers follow.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Starts the boot on the running loop; the task ends when the managers are ready or the configuration failed.</summary>
+    public static Task<bool> Begin()
+    {
+        GameScenes.Define();
+        ManagersLocator.BeforeLoad();
+        return Run();
+    }
+
+    private static async Task<bool> Run()
+    {
+        await SceneManager.LoadSceneAsync(k.Scenes.INITIAL_SCENE).Task;
+        SceneLoader.CreateInstance();
+        ManagersLocator.CreateForcedManagers();
+
+        var dependencies = ManagersLocator.GetUnitialized<DependenciesManager>();
+        var config = ManagersLocator.GetUnitialized<ConfigManager>();
+        await Awaitable.WaitUntilAsync(() => (dependencies.isReady && !SceneLoader.isBusy) || config.loadFailed);
+        if (config.loadFailed)
+        {
+            Log.Error("The game cannot start: no usable configuration could be loaded.");
+            return false;
+        }
+        Log.Info("The managers are ready: configuration and profile loaded.");
+        return true;
+    }
+}
