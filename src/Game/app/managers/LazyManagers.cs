@@ -1,3 +1,4 @@
+using Currencies;
 using Game.App.Config;
 using Game.App.Profile;
 
@@ -38,6 +39,7 @@ public sealed class LazyManagers
     private LazyManager<PlayerProfileManager> m_profile;
     private LazyManager<ExperimentsManager> m_experiments;
     private LazyManager<MigrationManager> m_migration;
+    private LazyManager<CurrencyManager> m_currencies;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -45,6 +47,7 @@ public sealed class LazyManagers
     public PlayerProfileManager profile => m_profile.manager;
     public ExperimentsManager experiments => m_experiments.manager;
     public MigrationManager migration => m_migration.manager;
+    public CurrencyManager currencies => m_currencies.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -5,6 +5,8 @@ using Engine.Serialization;
 using Game.App.Config;
 using Game.App.Profile;
 using Game.App.Scenes;
+using Currencies;
+using Rewards;
 using Sessions;
 using VModules.ObjectManager;
 
@@ -33,6 +35,8 @@ public sealed class ManagersLocator
     [SerializeField] private string m_playerProfileManager = string.Empty;
     [SerializeField] private string m_experimentsManager = string.Empty;
     [SerializeField] private string m_migrationManager = string.Empty;
+    [SerializeField] private string m_currencyManager = string.Empty;
+    [SerializeField] private string m_rewardsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -57,6 +61,8 @@ public sealed class ManagersLocator
         Register<PlayerProfileManager>(m_playerProfileManager);
         Register<ExperimentsManager>(m_experimentsManager);
         Register<MigrationManager>(m_migrationManager);
+        Register<CurrencyManager>(m_currencyManager);
+        Register<RewardsManager>(m_rewardsManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

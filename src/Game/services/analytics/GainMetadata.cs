@@ -34,3 +34,21 @@ public readonly record struct GainMetadata(
     string? opponentId,
     int starBadges,
     BoxOpenMethod boxOpenMethod);
+
+/// <summary>Why currency was spent, sent with every spend's analytics events.</summary>
+public enum CurrencySpentReason
+{
+    Unknown = 0,
+    Debug = 1,
+    Conversion = 2,
+    LivesRefill = 3,
+    IngamePurchase = 4,
+    BlockUpgrade = 5,
+    QuickFightSkipOpponent = 6,
+    SkipTimerBox = 7,
+    OpenTimerBox = 8,
+    OpenTimerBoxFull = 9,
+}
+
+/// <summary>The context of one spend, for analytics.</summary>
+public readonly record struct SpentMetadata(CurrencySpentReason reason, string? rewardId, string? ingameItemId);
