@@ -13,6 +13,8 @@ public sealed class Price
     private int m_nonEmptyCount;
     private readonly LazyManagers? m_managers;
 
+    public Price() { }
+
     public Price(LazyManagers? managers) => m_managers = managers;
 
     /// <summary>The configuration's list of amounts, added in list order (a currency listed twice is summed).</summary>
@@ -25,6 +27,11 @@ public sealed class Price
     public LazyManagers? managers => m_managers;
 
     public bool isEmpty => m_nonEmptyCount == 0;
+
+    public int this[Currency currency] => GetCurrency(currency);
+
+    /// <summary>The number of currencies with a non-zero amount.</summary>
+    public int currenciesCount => m_nonEmptyCount;
 
     /// <summary>One single reward per present currency.</summary>
     public int countAfterSplit => m_nonEmptyCount;
