@@ -91,6 +91,39 @@ public sealed class BodyTests
         Assert.Equal(0f, go.Transform.Rotation, 3);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, false)]
+    [InlineData(-1f, 1f, false)]
+    [InlineData(2f, -1f, false)]
+    [InlineData(-1f, 1f, true)]
+    public void A_turning_body_and_its_transform_agree_under_scale_and_mirroring(float sx, float sy, bool underTurnedParent)
+    {
+        using var w = new PhysicsWorld();
+        w.Physics.Gravity = Vector2.Zero;
+        var go = Object("unit", new Vector2(2, 3), rotation: 20f);
+        if (underTurnedParent)
+        {
+            var parent = Object("castle", new Vector2(-4, 1), rotation: 30f);
+            go.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        }
+        go.Transform.LocalScale = new Vector2(sx, sy);
+        var rb = Body(go);
+        var poly = Polygon(go, LShape(0.5f));
+        rb.AngularVelocity = 120f;
+        rb.AngularDrag = 0f;
+        rb.Velocity = new Vector2(0.5f, -0.25f);
+        float start = rb.Rotation;
+        w.Step(40);
+
+        // Points of the local outline, taken to the world by the transform, lie in the collider.
+        foreach (var local in new Vector2[] { new(0.1f, 0.1f), new(0.9f, 0.1f), new(0.1f, 0.9f) })
+            Assert.True(poly.OverlapPoint(go.Transform.TransformPoint(local)), $"{local} is off the collider");
+        Assert.False(poly.OverlapPoint(go.Transform.TransformPoint(new Vector2(0.9f, 0.9f))));
+        Assert.Equal(new Vector2(sx, sy), go.Transform.LocalScale);
+        Assert.Equal(rb.Position.X, go.Transform.Position.X, 4);
+        Assert.Equal(120f * 40 * Dt, rb.Rotation - start, 1);
+    }
+
     [Fact]
     public void A_resting_body_falls_asleep_and_a_static_body_switched_to_dynamic_falls()
     {

@@ -139,6 +139,36 @@ public sealed class EventTests
         Assert.Equal(-c.RelativeVelocity, g.RelativeVelocity);
     }
 
+    private sealed class Faulty : Component, ITriggerEnter2DHandler
+    {
+        public void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("broken handler");
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_others_still_hear_the_event()
+    {
+        using var w = new PhysicsWorld();
+        var logged = new List<Engine.Platform.LogMessage>();
+        void OnLog(Engine.Platform.LogMessage m) => logged.Add(m);
+        Engine.Platform.Log.MessageReceived += OnLog;
+        try
+        {
+            var zone = Object("zone", Vector2.Zero);
+            Box(zone, new Vector2(4, 4), trigger: true);
+            zone.AddComponent<Faulty>();
+            var log = zone.AddComponent<EventRecorder>();
+            var ball = Object("ball", Vector2.Zero);
+            Body(ball);
+            Circle(ball, 0.5f);
+            var ballLog = ball.AddComponent<EventRecorder>();
+            w.Step();
+            Assert.Equal(["enter:ball"], log.Log);
+            Assert.Equal(["enter:zone"], ballLog.Log);
+            Assert.Contains(logged, m => m.Type == Engine.Platform.LogType.Exception && m.Message.Contains("broken handler"));
+        }
+        finally { Engine.Platform.Log.MessageReceived -= OnLog; }
+    }
+
     private sealed class Spawner : Component, ICollisionEnter2DHandler
     {
         public GameObject? Spawned;
