@@ -263,15 +263,18 @@ public abstract class Collider2D : Component
         if (m_scene == null) return;
         var rb = FindBody();
         if (m_geometryDirty || rb != m_attached) { Reattach(); return; }
+        var world = Transform.LocalToWorldMatrix;
+        // Rounding grows with the distance from the origin; a change below it is no change of shape.
+        float reach = 1f + MathF.Abs(world.M41) + MathF.Abs(world.M42);
         if (rb != null)
         {
-            var toBody = MatrixHelper.Compose(MatrixHelper.Inverse(rb.BodyFrame), Transform.LocalToWorldMatrix);
-            if (!NearlyEqual(toBody, m_toBody)) Reattach();
+            var toBody = MatrixHelper.Compose(MatrixHelper.Inverse(rb.BodyFrame), world);
+            if (!NearlyEqual(toBody, m_toBody, reach)) Reattach();
             return;
         }
         if (m_holder == null) return;
-        var (position, angle) = Rigidbody2D.FrameOf(Transform.LocalToWorldMatrix, m_holder.Rotation * PhysicsMath.Rad2Deg, out var rest);
-        if (!NearlyEqual(rest, m_toBody)) { Reattach(); return; }
+        var (position, angle) = Rigidbody2D.FrameOf(world, m_holder.Rotation * PhysicsMath.Rad2Deg, out var rest);
+        if (!NearlyEqual(rest, m_toBody, reach)) { Reattach(); return; }
         var p = position.ToAether();
         m_holder.SetTransform(ref p, angle * PhysicsMath.Deg2Rad);
         WakeOverlapping();
@@ -302,12 +305,13 @@ public abstract class Collider2D : Component
         }
     }
 
-    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b, float reach)
     {
         const float eps = 1e-5f;
+        float move = eps * reach;
         return MathF.Abs(a.M11 - b.M11) < eps && MathF.Abs(a.M12 - b.M12) < eps
             && MathF.Abs(a.M21 - b.M21) < eps && MathF.Abs(a.M22 - b.M22) < eps
-            && MathF.Abs(a.M41 - b.M41) < eps && MathF.Abs(a.M42 - b.M42) < eps;
+            && MathF.Abs(a.M41 - b.M41) < move && MathF.Abs(a.M42 - b.M42) < move;
     }
 
     /// <summary>Scale of the longer axis of a matrix's linear part.</summary>

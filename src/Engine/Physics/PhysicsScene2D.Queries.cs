@@ -42,6 +42,7 @@ public sealed partial class PhysicsScene2D
 
     // ---- overlaps ----
 
+    /// <summary>Colliders on the layers of <paramref name="layerMask"/> touching the circle; triggers are left out.</summary>
     public int OverlapCircle(Vector2 point, float radius, int layerMask, List<Collider2D> results) =>
         OverlapCircle(point, radius, ContactFilter2D.WithMask(layerMask), results);
 
@@ -66,6 +67,7 @@ public sealed partial class PhysicsScene2D
         return SortUnique(results);
     }
 
+    /// <summary>Colliders on the layers of <paramref name="layerMask"/> touching the turned box; triggers are left out.</summary>
     public int OverlapBox(Vector2 point, Vector2 size, float angle, int layerMask, List<Collider2D> results) =>
         OverlapBox(point, size, angle, ContactFilter2D.WithMask(layerMask), results);
 
@@ -92,6 +94,7 @@ public sealed partial class PhysicsScene2D
         return SortUnique(results);
     }
 
+    /// <summary>The first collider (by creation) on the layers of <paramref name="layerMask"/> that holds the point; triggers are left out.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask) => OverlapPoint(point, ContactFilter2D.WithMask(layerMask));
 
     /// <summary>The first collider (by creation) that contains the point, or null.</summary>
@@ -120,6 +123,7 @@ public sealed partial class PhysicsScene2D
         return first;
     }
 
+    /// <summary>As the filtered form, with triggers left out; pass a filter with <see cref="ContactFilter2D.UseTriggers"/> to see them.</summary>
     public int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D> results) =>
         RaycastAll(origin, direction, distance, ContactFilter2D.WithMask(layerMask), results);
 
