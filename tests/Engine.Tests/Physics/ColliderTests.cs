@@ -79,6 +79,37 @@ public sealed class ColliderTests
         Assert.True(circle.OverlapPoint(new Vector2(9, -2)));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false, true, false)]  // no friction: the crate slides on
+    [InlineData(1f, 0f, false, false, false)] // friction stops it
+    [InlineData(0f, 1f, true, true, true)]    // the collider's own material wins over the body's
+    public void Friction_and_bounce_come_from_the_material(float friction, float bounce, bool onCollider, bool slides, bool bounces)
+    {
+        using var w = new PhysicsWorld();
+        var ground = Object("ground", new Vector2(0, -0.5f));
+        // The solver mixes the two sides (friction by the root of the product, bounce by the larger), so the ground is neutral.
+        Box(ground, new Vector2(100, 1)).SharedMaterial = new PhysicsMaterial2D(1f, 0f);
+        var rb = Body(Object("crate", new Vector2(0, bounces ? 2.5f : 0.5f)));
+        var box = Box(rb.GameObject, Vector2.One);
+        var material = new PhysicsMaterial2D(friction, bounce);
+        if (onCollider)
+        {
+            rb.SharedMaterial = new PhysicsMaterial2D(1f, 0f);
+            box.SharedMaterial = material;
+        }
+        else rb.SharedMaterial = material;
+        rb.Velocity = new Vector2(5, 0);
+
+        float highestLate = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Step();
+            if (i > 30) highestLate = MathF.Max(highestLate, rb.Position.Y);
+        }
+        Assert.Equal(slides, MathF.Abs(rb.Velocity.X) > 4f);
+        Assert.Equal(bounces, highestLate > 1.5f);
+    }
+
     public static TheoryData<int, int> LayerPairs => new()
     {
         { 31, 0 },  // player bullet and the ground
