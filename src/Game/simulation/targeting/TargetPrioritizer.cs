@@ -4,8 +4,3 @@ namespace Gameplay.Simulation;
 public class TargetPrioritizer : LogicSystem
 {
 }
-
-/// <summary>What each side's weapons may target.</summary>
-public interface ITargetsMasks
-{
-}
