@@ -103,24 +103,33 @@ public sealed class Transform
         set => LocalPosition = m_parent == null ? value : m_parent.InverseTransformPoint(value);
     }
 
-    /// <summary>World z rotation in degrees (sum of the chain; exact for uniform scales).</summary>
+    /// <summary>
+    /// World z rotation in degrees. A mirrored ancestor frame turns the rotations below it the other
+    /// way, so each local rotation counts with the sign of the mirrors above it; exact for scales of
+    /// equal size on both axes, as game objects use.
+    /// </summary>
     public float Rotation
     {
         get
         {
-            float r = m_localRotation;
-            for (var p = m_parent; p != null; p = p.m_parent)
-            {
-                r += p.m_localRotation;
-                if (p.m_localScale.X * p.m_localScale.Y < 0) r = -r;
-            }
-            return r;
+            var (parentRotation, parentSign) = ParentFrame();
+            return parentRotation + parentSign * m_localRotation;
         }
         set
         {
-            float parentRotation = m_parent?.Rotation ?? 0f;
-            LocalRotation = value - parentRotation;
+            var (parentRotation, parentSign) = ParentFrame();
+            LocalRotation = (value - parentRotation) * parentSign;
         }
+    }
+
+    /// <summary>World rotation of the parent and the sign (±1) its accumulated mirrors give.</summary>
+    private (float Rotation, float Sign) ParentFrame()
+    {
+        if (m_parent == null) return (0f, 1f);
+        var (rotation, sign) = m_parent.ParentFrame();
+        rotation += sign * m_parent.m_localRotation;
+        if (m_parent.m_localScale.X * m_parent.m_localScale.Y < 0) sign = -sign;
+        return (rotation, sign);
     }
 
     public Vector2 LossyScale
@@ -161,7 +170,8 @@ public sealed class Transform
             m_localScale = new Vector2(
                 parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y);
-            m_localRotation = worldRot - (parent?.Rotation ?? 0f);
+            var (parentRotation, parentSign) = ParentFrame();
+            m_localRotation = (worldRot - parentRotation) * parentSign;
             m_localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
         MarkDirty();

@@ -79,6 +79,29 @@ public sealed class TransformTests : IDisposable
         Assert.DoesNotContain(child, a.Scene.Roots);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(-1f, 1f, 1f, 1f)]
+    [InlineData(-1f, 1f, 1f, -1f)]
+    [InlineData(-2f, 2f, -1f, 1f)]
+    public void World_rotation_reads_back_what_was_set_under_mirrored_parents(float ax, float ay, float bx, float by)
+    {
+        var a = new GameObject("a");
+        a.Transform.SetLocal(Vector2.Zero, 25, new Vector2(ax, ay));
+        var b = new GameObject("b", a.Transform);
+        b.Transform.SetLocal(new Vector2(1, 0), -70, new Vector2(bx, by));
+        var c = new GameObject("c", b.Transform);
+
+        c.Transform.Rotation = 30;
+
+        Assert.Equal(30f, c.Transform.Rotation, 3);
+        // The world x axis of the child agrees with rotation and lossy scale.
+        var right = c.Transform.TransformDirection(Vector2.UnitX);
+        var scale = c.Transform.LossyScale;
+        float rad = 30 * MathF.PI / 180;
+        Near(new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * scale.X, right);
+    }
+
     [Fact]
     public void A_transform_cannot_become_its_own_descendant()
     {
