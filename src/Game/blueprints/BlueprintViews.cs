@@ -1,19 +1,9 @@
 namespace Gameplay.Blueprints;
 
-// The read views through which the battle takes its castles, parts and bullets; their members come
-// with the castle model, the parts and the bullets.
+// The read view through which the battle takes its castles; its members come with the castle model.
 
 /// <summary>A castle as the battle reads it.</summary>
 public interface IBlueprintCastle : IBlueprint
 {
 }
 
-/// <summary>A castle polygon as the battle reads it.</summary>
-public interface IBlueprintPart : IBlueprint
-{
-}
-
-/// <summary>A bullet as the battle reads it.</summary>
-public interface IBlueprintBullet : IBlueprint
-{
-}

@@ -40,6 +40,7 @@ public sealed class LazyManagers
     private LazyManager<ExperimentsManager> m_experiments;
     private LazyManager<MigrationManager> m_migration;
     private LazyManager<CurrencyManager> m_currencies;
+    private LazyManager<Gameplay.Blueprints.CastlePartMaterialsManager> m_partMaterials;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -48,6 +49,7 @@ public sealed class LazyManagers
     public ExperimentsManager experiments => m_experiments.manager;
     public MigrationManager migration => m_migration.manager;
     public CurrencyManager currencies => m_currencies.manager;
+    public Gameplay.Blueprints.CastlePartMaterialsManager partMaterials => m_partMaterials.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -37,6 +37,7 @@ public sealed class ManagersLocator
     [SerializeField] private string m_migrationManager = string.Empty;
     [SerializeField] private string m_currencyManager = string.Empty;
     [SerializeField] private string m_rewardsManager = string.Empty;
+    [SerializeField] private string m_castlePartMaterialsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -63,6 +64,7 @@ public sealed class ManagersLocator
         Register<MigrationManager>(m_migrationManager);
         Register<CurrencyManager>(m_currencyManager);
         Register<RewardsManager>(m_rewardsManager);
+        Register<Gameplay.Blueprints.CastlePartMaterialsManager>(m_castlePartMaterialsManager, Gameplay.Blueprints.CastlePartMaterialsManager.BuildTemplate);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

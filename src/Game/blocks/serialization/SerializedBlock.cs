@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Engine.Objects;
 using Engine.Rendering;
+using Game.App.Config;
 using Gameplay.Blueprints;
 
 namespace DynamicBlocks.Serialization;
@@ -56,6 +57,7 @@ public sealed class SerializedForm
 {
     public string? id;
     public int seed;
+    [JsonConverter(typeof(StoredMatrixConverter))]
     public Matrix4x4 blockMatrix;
     public SerializedGrid? grid;
     public SerializedPart[]? parts;
@@ -84,12 +86,14 @@ public sealed class SerializedShapePrecalculations
 
 public sealed class SerializedJoint
 {
+    [JsonConverter(typeof(Vector2JsonConverter))]
     public Vector2 worldPosition;
     public int[]? partIndices;
 }
 
 public sealed class SerializedAnchor
 {
+    [JsonConverter(typeof(Vector2JsonConverter))]
     public Vector2 worldPosition;
     public int partIndex;
 }

@@ -33,4 +33,6 @@ public static class LocalizationAlias
     public static readonly LocalizationKey SETTINGS_POPUP_QUALITY_HIGH = new(nameof(SETTINGS_POPUP_QUALITY_HIGH));
     public static readonly LocalizationKey SETTINGS_POPUP_QUALITY_LOW = new(nameof(SETTINGS_POPUP_QUALITY_LOW));
     public static readonly LocalizationKey MAP_BUTTON_DESCRIPTION = new(nameof(MAP_BUTTON_DESCRIPTION));
+    public static readonly LocalizationKey BLOCK_NAME = new(nameof(BLOCK_NAME));
+    public static readonly LocalizationKey BLOCK_EMPTY = new(nameof(BLOCK_EMPTY));
 }
