@@ -89,6 +89,9 @@ public static class Json
                 if (!names.Add(name)) continue;
                 if (byMember.TryGetValue((f.Module, f.MetadataToken), out var existing)) { keep.Add(existing); continue; }
                 var p = info.CreateJsonPropertyInfo(f.FieldType, name);
+                // A converter named on a stored non-public field applies as it would on a public one.
+                if (f.GetCustomAttribute<JsonConverterAttribute>() is { ConverterType: { } converterType })
+                    p.CustomConverter = (JsonConverter)Activator.CreateInstance(converterType)!;
                 var field = f;
                 p.Get = o => field.GetValue(o);
                 if (!f.IsInitOnly) p.Set = (o, v) => field.SetValue(o, v);

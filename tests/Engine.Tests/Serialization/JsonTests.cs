@@ -64,4 +64,30 @@ public sealed class JsonTests
             Assert.False(string.IsNullOrEmpty(error));
         }
     }
+
+    /// <summary>Writes an integer as a text, to show which converter ran.</summary>
+    public sealed class AsText : System.Text.Json.Serialization.JsonConverter<int>
+    {
+        public override int Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options) =>
+            int.Parse(reader.GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, int value, System.Text.Json.JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public sealed class ConvertedRecord
+    {
+        [System.Text.Json.Serialization.JsonConverter(typeof(AsText))] public int open;
+        [SerializeField, System.Text.Json.Serialization.JsonConverter(typeof(AsText))] private int m_hidden;
+
+        public int hidden { get => m_hidden; set => m_hidden = value; }
+    }
+
+    [Fact]
+    public void A_converter_named_on_a_stored_field_applies_to_public_and_listed_private_fields_alike()
+    {
+        var json = Json.Serialize(new ConvertedRecord { open = 1, hidden = 2 });
+        Assert.Equal("{\"open\":\"1\",\"m_hidden\":\"2\"}", json);
+        Assert.Equal(2, Json.Deserialize<ConvertedRecord>(json)!.hidden);
+    }
 }
