@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Engine.Objects;
 using Engine.Rendering;
-using Game.App.Config;
 using Gameplay.Blueprints;
 
 namespace DynamicBlocks.Serialization;
@@ -86,14 +85,12 @@ public sealed class SerializedShapePrecalculations
 
 public sealed class SerializedJoint
 {
-    [JsonConverter(typeof(Vector2JsonConverter))]
     public Vector2 worldPosition;
     public int[]? partIndices;
 }
 
 public sealed class SerializedAnchor
 {
-    [JsonConverter(typeof(Vector2JsonConverter))]
     public Vector2 worldPosition;
     public int partIndex;
 }

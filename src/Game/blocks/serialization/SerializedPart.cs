@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Game.App.Config;
 using Shapes;
 
 namespace DynamicBlocks.Serialization;
@@ -8,9 +7,7 @@ namespace DynamicBlocks.Serialization;
 /// <summary>One solid part of a generated block, in the form's world space.</summary>
 public sealed class SerializedPart
 {
-    [JsonConverter(typeof(Vector2JsonConverter))]
     public Vector2 position;
-    [JsonConverter(typeof(Vector2JsonConverter))]
     public Vector2 scale;
     /// <summary>Degrees about the z axis.</summary>
     public float rotation;

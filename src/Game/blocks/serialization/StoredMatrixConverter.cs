@@ -7,8 +7,9 @@ namespace DynamicBlocks.Serialization;
 
 /// <summary>
 /// Stores a 4×4 matrix as its sixteen elements column by column, keyed "m{row}{column}" in the
-/// column-vector notation the game writes transforms in (m00, m10, m20, m30, m01, … m33). A missing
-/// element reads as 0, so an absent matrix is all zeros.
+/// column-vector notation the game writes transforms in (m00, m10, m20, m30, m01, … m33). Records
+/// written before carry the row-vector elements M11 … M44 among other keys; those read the same. A
+/// missing element reads as 0, so an absent matrix is all zeros.
 /// </summary>
 public sealed class StoredMatrixConverter : JsonConverter<Matrix4x4>
 {
@@ -24,6 +25,8 @@ public sealed class StoredMatrixConverter : JsonConverter<Matrix4x4>
             reader.Read();
             if (name is { Length: 3 } && name[0] == 'm' && name[1] is >= '0' and <= '3' && name[2] is >= '0' and <= '3')
                 e[(name[2] - '0') * 4 + (name[1] - '0')] = reader.GetSingle();
+            else if (name is { Length: 3 } && name[0] == 'M' && name[1] is >= '1' and <= '4' && name[2] is >= '1' and <= '4')
+                e[(name[1] - '1') * 4 + (name[2] - '1')] = reader.GetSingle();
             else reader.Skip();
         }
         // Element (r, c) of the column-vector form is M[c+1][r+1] of the row-vector layout.
