@@ -1,9 +1,9 @@
 namespace Gameplay.Blueprints;
 
-// The read view through which the battle takes its castles; its members come with the castle model.
+// The read view through which the battle takes its castles; the castle model implements it.
 
-/// <summary>A castle as the battle reads it.</summary>
-public interface IBlueprintCastle : IBlueprint
+/// <summary>A whole castle as the battle and the previews read it.</summary>
+public interface IBlueprintCastle : IBlueprintBuilding
 {
+    float projectionWidth { get; }
 }
-

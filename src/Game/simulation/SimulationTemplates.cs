@@ -31,6 +31,8 @@ public static class SimulationTemplates
     public const string Simulation = "GameplaySimulation";
     public const string Arena = "PhysicalArena";
     public const string DeathWall = "PhysicalDeathWall";
+    public const string Part = "PhysicalPart";
+    public const string Castle = "PhysicalCastle";
     public const string King = "King";
     public const string KingsSelector = "Simulation/KingsSelector";
 
@@ -57,6 +59,8 @@ public static class SimulationTemplates
         Templates.Register(Simulation, BuildSimulation);
         Templates.Register(Arena, parent => new GameObject(Arena, parent).GameObjectOf<PhysicalArena>());
         Templates.Register(DeathWall, BuildDeathWall);
+        Templates.Register(Part, BuildPart);
+        Templates.Register(Castle, parent => new GameObject(Castle, parent).GameObjectOf<PhysicalCastle>());
         UnitTemplates.Register<PhysicalKing>(King, BuildKing);
     }
 
@@ -87,10 +91,12 @@ public static class SimulationTemplates
         var arenas = AddSystem<ArenasSystem>(root);
         arenas.SetTemplate(Arena);
         var parts = AddSystem<PartsSystem>(root);
+        parts.SetTemplate(Part);
         var joints = AddSystem<JointsSystem>(root);
         var weapons = AddSystem<WeaponsSystem>(root);
         var gadgets = AddSystem<GadgetsSystem>(root);
         var castles = AddSystem<CastlesSystem>(root);
+        castles.SetTemplate(Castle);
         var bullets = AddSystem<BulletsSystem>(root);
         var kings = AddSystem<KingsSystem>(root);
         kings.SetTemplates(Selector(KingsSelector));
@@ -113,6 +119,15 @@ public static class SimulationTemplates
         if (selector != null) return selector;
         Log.Warning($"'{path}' is missing; its system can make no units.");
         return new PhysicalUnitSelector();
+    }
+
+    private static GameObject BuildPart(Transform? parent)
+    {
+        var go = new GameObject(Part, parent);
+        var body = go.AddComponent<Rigidbody2D>();
+        var collider = go.AddComponent<PolygonCollider2D>();
+        go.AddComponent<PhysicalPart>().SetPhysics(body, collider);
+        return go;
     }
 
     private static GameObject BuildKing(Transform? parent)

@@ -20,8 +20,6 @@ namespace Game.Tests.Simulation;
 /// </summary>
 internal sealed class BattleWorld : IDisposable
 {
-    public const string PartTemplate = "Tests/Part";
-
     private readonly KeyValueStore m_previousStore;
     private readonly KeyValueStore m_store;
     public readonly GameLoop loop;
@@ -69,25 +67,13 @@ internal sealed class BattleWorld : IDisposable
         }
     }
 
-    /// <summary>A dynamic box on the given side's main part layer, stored as a castle part.</summary>
+    /// <summary>A dynamic box of stone on the given side's main part layer, made by the parts system and then moved to the position.</summary>
     public PhysicalPart AddPart(Vector2 position, PlayerId side, Vector2? size = null)
     {
         var box = size ?? new Vector2(1, 1);
-        Templates.Register(PartTemplate, parent =>
-        {
-            var go = new GameObject("Part", parent);
-            go.AddComponent<Rigidbody2D>();
-            go.AddComponent<BoxCollider2D>();
-            go.AddComponent<PhysicalPart>();
-            return go;
-        });
-        var part = ObjectPool.Get<PhysicalPart>(PartTemplate, simulation.partsSystem.objectsRoot!.Transform, true);
-        part.GameObject.Layer = side.partMainLayer;
-        part.GameObject.GetComponent<BoxCollider2D>()!.Size = box;
-        part.GameObject.GetComponent<Rigidbody2D>()!.Position = position;
-        part.Transform.Position = position;
-        part.Init(new InitialEntityData(simulation, new Identificator(side)));
-        simulation.partsSystem.entities.Add(part);
+        var blueprint = new CastleFixtures.TestPart(CastleFixtures.Box(-box.X / 2, -box.Y / 2, box.X, box.Y));
+        var part = simulation.partsSystem.CreatePart(new Placed<IBlueprintPart>(blueprint, -1), new Identificator(side), Matrix4x4.Identity, 0f, out _);
+        part.position = position;
         return part;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gameplay.Blueprints;
 using Gameplay.Simulation.Events;
 
@@ -9,6 +10,9 @@ public class GadgetsSystem : ComponentEntitySystem<IBlueprintUnit, PhysicalGadge
     public override string rootName => "Gadgets";
 
     public override string? GetTemplate(IBlueprintUnit? blueprint) => m_template;
+
+    /// <summary>Called by a castle for each of its gadgets; the gadgets come with their own behaviour.</summary>
+    public PhysicalGadget? CreateGadget(Placed<IBlueprintUnit> placed, Identificator identificator, Matrix4x4 parentMatrix) => null;
 }
 
 /// <summary>One of the battle's gadgets (shields, trumpeters, telekinetics).</summary>

@@ -1,11 +1,98 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Gameplay.Blueprints;
+using Helpers;
+
 namespace Gameplay.Simulation;
 
-/// <summary>The system of the joints between castle parts; it keeps its place in the step order.</summary>
+/// <summary>
+/// Turns the blueprint joints of a castle into joints between its parts, one per connection, and after
+/// destruction makes the joints of cut parts again between the nearest surviving pieces.
+/// Joints exist only in a physical simulation.
+/// </summary>
 public class JointsSystem : SharpEntitySystem<PhysicalJoint>
 {
-}
+    public bool joinsIsAvailable => Enabled && simulation.simulationMode == GameplaySimulationMode.Physical;
 
-/// <summary>A joint between two castle parts. Joints raise no events.</summary>
-public class PhysicalJoint : SharpEntity
-{
+    public void CreateJoints(IBlueprintBuilding blueprint, Identificator identificator, CastleGenerationMap map)
+    {
+        if (!joinsIsAvailable) return;
+        foreach (var placed in blueprint.joints)
+        {
+            var joint = placed.blueprint;
+            if (joint == null) continue;
+            var kind = joint.jointType;
+            var identity = identificator.InBlock(placed.blockId);
+            foreach (var connection in joint.GetConnections())
+            {
+                var first = map.Get(connection.firstPart!, connection.firstBlockId ?? placed.blockId);
+                var second = map.Get(connection.secondPart!, connection.secondBlockId ?? placed.blockId);
+                if (first == null || second == null) continue;
+                // Connection points are given in the first part's blueprint coordinates; the joint's own matrix plays no part.
+                var p = MatrixHelper.MultiplyPoint(first.Value.localBlueprintToPart, connection.positionInFirstPart);
+                CreateJoint(identity, first.Value.part, second.Value.part, kind, p, p);
+            }
+        }
+    }
+
+    public PhysicalJoint? CreateJoint(Identificator identificator, PhysicalPart firstPart, PhysicalPart secondPart, JointType jointType, Vector2 worldPoint) =>
+        CreateJoint(identificator, firstPart, secondPart, jointType, worldPoint, worldPoint);
+
+    public PhysicalJoint? CreateJoint(Identificator identificator, PhysicalPart firstPart, PhysicalPart secondPart, JointType jointType,
+        Vector2 firstWorldPoint, Vector2 secondWorldPoint)
+    {
+        var joint = InstantiateEntity();
+        joint?.Init(new PhysicalJoint.InitialJointData(simulation, identificator, firstPart, secondPart, jointType, firstWorldPoint, secondWorldPoint));
+        return joint;
+    }
+
+    protected override void DestroyEntity(PhysicalJoint entity) => entity.Detach();
+
+    /// <summary>Marks every live joint of the body destroyed and records what it held.</summary>
+    public void CutJointsWithBodyToStorage(Engine.Physics.Rigidbody2D? body, HashSet<InstantConnectionInfo> storage, List<InstantConnectionInfo>? order = null)
+    {
+        foreach (var joint in m_entities)
+        {
+            if (joint.isDestroyed || !joint.Contains(body)) continue;
+            joint.MarkDestroyed();
+            var info = joint.GetInstantInfo();
+            if (storage.Add(info)) order?.Add(info);
+        }
+    }
+
+    public static float GetMinDistanceBetweenAabbs(PhysicalPart first, PhysicalPart second) =>
+        MathHelper.DistanceBetweenRects(WorldBox(first), WorldBox(second));
+
+    private static Rect WorldBox(PhysicalPart part)
+    {
+        var box = part.shape.CalculateTransformedAabb(part.Transform.LocalToWorldMatrix);
+        return new Rect(box.min.X, box.min.Y, box.max.X - box.min.X, box.max.Y - box.min.Y);
+    }
+
+    /// <summary>
+    /// After a destructor step: cuts every joint of a changed part, removes the cut joints at once, and
+    /// joins the nearest pieces again, in the order the joints were cut, when they are close enough.
+    /// </summary>
+    public void Reconnect(DestructionHistory history)
+    {
+        var records = new HashSet<InstantConnectionInfo>();
+        var order = new List<InstantConnectionInfo>();
+        foreach (var part in history.changedParts) CutJointsWithBodyToStorage(part.body, records, order);
+        m_entities.RemoveDestroyed();
+        float maxDistance = configs.Destruction.maxDistanceForJointReconnection;
+        foreach (var r in order)
+        {
+            if (!PhysicalEntity.Exists(r.firstPart) || !PhysicalEntity.Exists(r.secondPart)) continue;
+            if (history.IsDestroyed(r.firstPart!) || history.IsDestroyed(r.secondPart!)) continue;
+            // Both pieces are looked up around the first anchor.
+            var a = history.GetNearestPiece(r.firstPart!, r.firstWorldPosition);
+            var b = history.GetNearestPiece(r.secondPart!, r.firstWorldPosition);
+            var first = PhysicalEntity.Exists(a) ? a! : r.firstPart!;
+            var second = PhysicalEntity.Exists(b) ? b! : r.secondPart!;
+            if (!PhysicalEntity.Exists(first) || !PhysicalEntity.Exists(second)) continue;
+            if (GetMinDistanceBetweenAabbs(first, second) > maxDistance) continue;
+            CreateJoint(r.identificator, first, second, r.jointType, r.firstWorldPosition, r.secondWorldPosition);
+        }
+    }
 }

@@ -1,32 +1,49 @@
 using System.Numerics;
+using Engine.Objects;
 using Gameplay.Blueprints;
 using Gameplay.Simulation.Events;
 using Shapes;
 
 namespace Gameplay.Simulation;
 
-/// <summary>The system of the battle's castle parts and pieces; it keeps its place in the step order.</summary>
+/// <summary>
+/// Creates the parts of a castle from its placed part blueprints, the pieces that break off a cut
+/// part, and announces the purely visual shards.
+/// </summary>
 public class PartsSystem : ComponentEntitySystem<IBlueprintPart, PhysicalPart>
 {
     public override string rootName => "Parts";
 
     public override string? GetTemplate(IBlueprintPart? blueprint) => m_template;
-}
 
-/// <summary>One of the battle's castle parts and pieces.</summary>
-public class PhysicalPart : PhysicalEntity
-{
-    protected Shape m_shape = Shape.CreateEmpty();
-
-    public Shape shape => m_shape;
-
-    /// <summary>0 inside the polygon, else the distance from the point to its nearest edge.</summary>
-    public float DistanceToPoint(Vector2 worldPosition) => m_shape.DistanceToPoint(Transform.InverseTransformPoint(worldPosition));
-
-    public override bool MarkDestroyed()
+    /// <summary>A castle part; <paramref name="localBlueprintToPart"/> takes the blueprint's coordinates to the world.</summary>
+    public PhysicalPart CreatePart(Placed<IBlueprintPart> placed, Identificator identificator, Matrix4x4 parentMatrix, float avgCastleDurability,
+        out Matrix4x4 localBlueprintToPart)
     {
-        if (!base.MarkDestroyed()) return false;
-        simulation?.eventBus.Raise(new EntityDestroyed<PhysicalPart>(this));
-        return true;
+        var part = Create(placed, identificator, parentMatrix, false, avgCastleDurability, out localBlueprintToPart);
+        return part;
     }
+
+    /// <summary>
+    /// A piece broken off a part: its blueprint is a <see cref="ChippedBlueprintPart"/> placed with the
+    /// cut part's local-to-world matrix, in no block.
+    /// </summary>
+    public PhysicalPart CreatePart(Placed<IBlueprintPart> placed, Identificator identificator) =>
+        Create(placed, identificator, Matrix4x4.Identity, true, 0f, out _);
+
+    private PhysicalPart Create(Placed<IBlueprintPart> placed, Identificator identificator, Matrix4x4 parentMatrix, bool isPiece,
+        float avgCastleDurability, out Matrix4x4 localBlueprintToPart)
+    {
+        var blueprint = placed.blueprint ?? throw new ArgumentException("A part is made from a part blueprint.", nameof(placed));
+        var part = InstantiateEntity(blueprint) ?? throw new InvalidOperationException("The parts system is disabled.");
+        var data = new PhysicalPart.InitialPartData(simulation, identificator, placed, parentMatrix, isPiece, avgCastleDurability);
+        part.Init(data);
+        localBlueprintToPart = data.outLocalBlueprintToPart;
+        eventBus.Raise(new EntityCreated<PhysicalPart, IBlueprintPart>(part, blueprint));
+        return part;
+    }
+
+    /// <summary>Creates no entity: the battle view draws and animates the shard.</summary>
+    public void CreateShard(PhysicalPart part, Shape shape, Vector2 additionalVelocity) =>
+        eventBus.Raise(new ShardCreated(part, shape, additionalVelocity));
 }

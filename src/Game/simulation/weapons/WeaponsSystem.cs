@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gameplay.Blueprints;
 using Gameplay.Simulation.Events;
 
@@ -9,6 +10,9 @@ public class WeaponsSystem : ComponentEntitySystem<IBlueprintWeapon, PhysicalWea
     public override string rootName => "Weapons";
 
     public override string? GetTemplate(IBlueprintWeapon? blueprint) => m_template;
+
+    /// <summary>Called by a castle for each of its weapons; the weapons come with their own behaviour.</summary>
+    public PhysicalWeapon? CreateWeapon(Placed<IBlueprintWeapon> placed, Identificator identificator, Matrix4x4 parentMatrix) => null;
 }
 
 /// <summary>One of the battle's weapons.</summary>
