@@ -115,3 +115,71 @@ public partial class BlueprintDataCastle
 
     private static int Mod(int value, int modulus) => ((value % modulus) + modulus) % modulus;
 }
+
+// The walk over the castle cells a block covers: block cells column by column, bottom up, each
+// mapped through the placement matrix; only enabled block cells are visited.
+public partial class BlueprintDataCastle
+{
+    public delegate IterationCommand CellVisitor(bool outOfBounds, int blockX, int blockY, int castleX, int castleY, int castleIndex);
+
+    public delegate void CellAction(bool outOfBounds, int blockX, int blockY, int castleX, int castleY, int castleIndex);
+
+    public delegate IterationCommand FilteredCellVisitor(int blockX, int blockY, int castleX, int castleY, int castleIndex);
+
+    public delegate void FilteredCellAction(int blockX, int blockY, int castleX, int castleY, int castleIndex);
+
+    public static void ApplyToBlockCellsUnfiltred(IBlueprintGrid blockGrid, IBlueprintGrid castleGrid, in Matrix4x4 matrix, CellVisitor visitor)
+    {
+        int width = castleGrid.width, height = castleGrid.height;
+        for (int x = 0; x < blockGrid.width; x++)
+            for (int y = 0; y < blockGrid.height; y++)
+            {
+                var c = TransformCellPosition(matrix, new Vector2Int(x, y));
+                if (!blockGrid.GetFlag(x, y)) continue;
+                bool outOfBounds = c.x >= width || c.x < 0 || c.y < 0 || c.y >= height;
+                if (visitor(outOfBounds, x, y, c.x, c.y, c.x + c.y * width) == IterationCommand.Break) return;
+            }
+    }
+
+    public static void ApplyToBlockCellsUnfiltred(IBlueprintGrid blockGrid, IBlueprintGrid castleGrid, in Matrix4x4 matrix, CellAction visitor) =>
+        ApplyToBlockCellsUnfiltred(blockGrid, castleGrid, matrix, (outOfBounds, bx, by, cx, cy, index) =>
+        {
+            visitor(outOfBounds, bx, by, cx, cy, index);
+            return IterationCommand.Continue;
+        });
+
+    /// <summary>The walk over in-rectangle cells only; cells outside the castle never stop it.</summary>
+    public static void ApplyToBlockCellsFiltred(IBlueprintGrid blockGrid, IBlueprintGrid castleGrid, in Matrix4x4 matrix, FilteredCellVisitor visitor) =>
+        ApplyToBlockCellsUnfiltred(blockGrid, castleGrid, matrix, (outOfBounds, bx, by, cx, cy, index) =>
+            outOfBounds ? IterationCommand.Continue : visitor(bx, by, cx, cy, index));
+
+    public static void ApplyToBlockCellsFiltred(IBlueprintGrid blockGrid, IBlueprintGrid castleGrid, in Matrix4x4 matrix, FilteredCellAction visitor) =>
+        ApplyToBlockCellsUnfiltred(blockGrid, castleGrid, matrix, (outOfBounds, bx, by, cx, cy, index) =>
+        {
+            if (!outOfBounds) visitor(bx, by, cx, cy, index);
+            return IterationCommand.Continue;
+        });
+
+    public void ApplyToBlockCellsUnfiltred(IReadonlyBlockData block, CellVisitor visitor)
+    {
+        if (block is BlockData record && record.block.grid is { } blockGrid) ApplyToBlockCellsUnfiltred(blockGrid, m_grid, record.lastCacheMatrix, visitor);
+    }
+
+    public void ApplyToBlockCellsUnfiltred(IReadonlyBlockData block, CellAction visitor)
+    {
+        if (block is BlockData record && record.block.grid is { } blockGrid) ApplyToBlockCellsUnfiltred(blockGrid, m_grid, record.lastCacheMatrix, visitor);
+    }
+
+    public void ApplyToBlockCellsFiltred(IReadonlyBlockData block, FilteredCellVisitor visitor)
+    {
+        if (block is BlockData record && record.block.grid is { } blockGrid) ApplyToBlockCellsFiltred(blockGrid, m_grid, record.lastCacheMatrix, visitor);
+    }
+
+    public void ApplyToBlockCellsFiltred(IReadonlyBlockData block, FilteredCellAction visitor)
+    {
+        if (block is BlockData record && record.block.grid is { } blockGrid) ApplyToBlockCellsFiltred(blockGrid, m_grid, record.lastCacheMatrix, visitor);
+    }
+
+    /// <summary>The bounds check against this castle's grid.</summary>
+    public Matrix4x4 ValidatedMatrixBounds(Vector2Int size, in Matrix4x4 matrix) => ValidatedMatrixBounds(size, matrix, m_grid.size);
+}
