@@ -148,4 +148,38 @@ public class PartsAndMaterialsTests
         manager.Apply(settings, manager.triangulationCache);
         Assert.Throws<InvalidOperationException>(() => manager.GetMaterial("A"));
     }
+
+    [Fact]
+    public void Records_are_unbound_when_the_managers_are_cleared_and_bound_again_after()
+    {
+        using var world = new BlocksWorld();
+        var manager = world.managers.partMaterials;
+        var stone = manager.GetMaterial("Stone");
+        Assert.Equal(180f, stone.baseDurability);
+
+        manager.ClearManager();
+        Assert.Null(stone.configMaterial);
+        Assert.Equal(1f, stone.baseDurability);
+        Assert.Null(manager.GetMaterialByTier(new Tier(14)));
+        Assert.Same(stone, manager.GetMaterial("Stone"));
+
+        manager.TryInitialize();
+        Assert.Same(stone, manager.GetMaterialByTier(new Tier(14)));
+    }
+
+    [Fact]
+    public void Precalculated_meshes_come_from_the_managers_cache_and_a_part_without_managers_has_none()
+    {
+        using var log = new Game.Tests.Core.LogCapture();
+        var part = new BlueprintPart(BlueprintShapes.Square(0, 0), "Stone") { name = "Tower", triangulationCacheId = "Tower" };
+        VModules.ObjectManager.InstanceLocator.Reset();
+        Assert.Null(part.precalculatedMeshesData);
+        Assert.Contains(log.Of(Engine.Platform.LogType.Error), e => e.Message == "Invalid m Tower");
+
+        using var world = new BlocksWorld();
+        var found = new BlueprintPart(BlueprintShapes.Square(0, 0), "Stone") { triangulationCacheId = "Tower" };
+        Assert.Null(found.precalculatedMeshesData);
+        Assert.Contains(log.Of(Engine.Platform.LogType.Warning), e => e.Message == "Can't find cache for Tower");
+        Assert.Same(world.managers.partMaterials, found.materials);
+    }
 }
