@@ -70,13 +70,13 @@ public sealed class Materials : AIdentifiable
 
 public sealed class PresavedBlocks : AIdentifiable
 {
-    /// <summary>The stored block as the plain JSON text of a `SerializedBlock` (Part 0.5).</summary>
+    /// <summary>The stored block as the plain JSON text of a `SerializedBlock`.</summary>
     public string serializedData = "";
 }
 
 public sealed class PresavedCastles : AIdentifiable
 {
-    /// <summary>The stored castle: the JSON text of a `SerializableCastleData` (Part 0.4) taken as 7-bit ASCII, compressed as raw deflate and written in base64 (Part 1.150).</summary>
+    /// <summary>The stored castle: the JSON text of a `SerializableCastleData` taken as 7-bit ASCII, compressed as raw deflate and written in base64.</summary>
     public string serializedData = "";
 }
 

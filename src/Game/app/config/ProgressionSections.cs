@@ -125,7 +125,7 @@ public sealed class Stages : AIdentifiable
 
 public sealed class MapTopology : AIdentifiable
 {
-    /// <summary>An island topology in the island topology text format (Part 0.10).</summary>
+    /// <summary>An island topology in the island topology text format.</summary>
     public string data = "";
 }
 
