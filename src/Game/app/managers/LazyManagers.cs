@@ -1,4 +1,5 @@
 using Currencies;
+using DynamicBlocks.Blocks;
 using Game.App.Config;
 using Game.App.Profile;
 
@@ -40,6 +41,7 @@ public sealed class LazyManagers
     private LazyManager<ExperimentsManager> m_experiments;
     private LazyManager<MigrationManager> m_migration;
     private LazyManager<CurrencyManager> m_currencies;
+    private LazyManager<BlocksManager> m_blocks;
     private LazyManager<Gameplay.Blueprints.CastlePartMaterialsManager> m_partMaterials;
 
     public DependenciesManager dependencies => m_dependencies.manager;
@@ -49,6 +51,7 @@ public sealed class LazyManagers
     public ExperimentsManager experiments => m_experiments.manager;
     public MigrationManager migration => m_migration.manager;
     public CurrencyManager currencies => m_currencies.manager;
+    public BlocksManager blocks => m_blocks.manager;
     public Gameplay.Blueprints.CastlePartMaterialsManager partMaterials => m_partMaterials.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
