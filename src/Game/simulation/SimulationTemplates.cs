@@ -62,6 +62,7 @@ public static class SimulationTemplates
         Templates.Register(Part, BuildPart);
         Templates.Register(Castle, parent => new GameObject(Castle, parent).GameObjectOf<PhysicalCastle>());
         UnitTemplates.Register<PhysicalKing>(King, BuildKing);
+        WeaponTemplates.Register();
     }
 
     /// <summary>A new simulation, in Physical mode unless told otherwise, not yet initialised.</summary>
@@ -94,10 +95,12 @@ public static class SimulationTemplates
         parts.SetTemplate(Part);
         var joints = AddSystem<JointsSystem>(root);
         var weapons = AddSystem<WeaponsSystem>(root);
+        weapons.SetTemplates(WeaponTemplates.LoadWeaponsSelector());
         var gadgets = AddSystem<GadgetsSystem>(root);
         var castles = AddSystem<CastlesSystem>(root);
         castles.SetTemplate(Castle);
         var bullets = AddSystem<BulletsSystem>(root);
+        bullets.SetTemplates(WeaponTemplates.LoadBulletsSelector());
         var kings = AddSystem<KingsSystem>(root);
         kings.SetTemplates(Selector(KingsSelector));
         var deathWalls = AddSystem<DeathWallsSystem>(root);
