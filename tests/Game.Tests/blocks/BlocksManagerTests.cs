@@ -205,12 +205,11 @@ public class BlocksManagerTests
     [Fact]
     public void The_inventory_and_the_first_receipts_survive_a_restart()
     {
-        string path = Path.Combine(Path.GetTempPath(), "blocks-" + Guid.NewGuid().ToString("N") + ".db");
+        string path = InventoryWorld.TemporaryStorePath();
         try
         {
-            using var store = KeyValueStore.Open(path);
             string[] uuids;
-            using (var world = new InventoryWorld(store))
+            using (var world = new InventoryWorld(path))
             {
                 Rich(world);
                 uuids = new[] { "Cannon", "King", "Laser" }.Select(id => world.blocks.AddPlayerBlockFromTemplate(world.Template(id))!.id).ToArray();
@@ -229,7 +228,7 @@ public class BlocksManagerTests
         }
         finally
         {
-            foreach (var file in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*")) File.Delete(file);
+            InventoryWorld.DeleteStore(path);
         }
     }
 }

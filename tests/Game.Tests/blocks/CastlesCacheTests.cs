@@ -63,11 +63,10 @@ public class CastlesCacheTests
     [Fact]
     public void A_castle_given_to_the_player_joins_the_inventory_under_new_uuids_and_survives_a_restart()
     {
-        string path = Path.Combine(Path.GetTempPath(), "castles-" + Guid.NewGuid().ToString("N") + ".db");
+        string path = InventoryWorld.TemporaryStorePath();
         try
         {
-            using var store = Engine.Platform.KeyValueStore.Open(path);
-            using var world = new InventoryWorld(store);
+            using var world = new InventoryWorld(path);
             var presaved = world.managers.castles.cache.GetCastleSerialized(Shipped)!.Value;
             var presavedIds = presaved.blocks!.Select(r => r.blockId).ToHashSet();
 
@@ -94,7 +93,7 @@ public class CastlesCacheTests
         }
         finally
         {
-            foreach (var file in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*")) File.Delete(file);
+            InventoryWorld.DeleteStore(path);
         }
     }
 }

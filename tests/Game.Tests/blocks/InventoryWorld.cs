@@ -17,25 +17,25 @@ namespace Game.Tests.Blocks;
 
 /// <summary>
 /// The managers the inventory and the pre-saved castles need, over the shipped configuration and a
-/// key-value store; <see cref="Restart"/> starts the game again over the same store.
+/// key-value store (in memory, or a file); <see cref="Restart"/> starts the game again over the same store, reopening a file.
 /// </summary>
 internal sealed class InventoryWorld : IDisposable
 {
     private readonly KeyValueStore m_previousStore;
-    private readonly bool m_ownsStore;
+    private readonly string? m_path;
     private readonly EventListenerToken m_listener = new();
     public GameLoop loop { get; private set; } = null!;
-    public readonly KeyValueStore store;
+    public KeyValueStore store { get; private set; }
     public LazyManagers managers { get; private set; } = null!;
     /// <summary>Every event the inventory raised and every balance change, by name, in order.</summary>
     public readonly List<string> events = new();
 
-    public InventoryWorld(KeyValueStore? store = null, Func<Transform?, GameObject>? currencies = null)
+    public InventoryWorld(string? path = null, Func<Transform?, GameObject>? currencies = null)
     {
         m_previousStore = KeyValueStore.Default;
-        m_ownsStore = store == null;
-        this.store = store ?? KeyValueStore.InMemory();
-        KeyValueStore.Default = this.store;
+        m_path = path;
+        store = path == null ? KeyValueStore.InMemory() : KeyValueStore.Open(path);
+        KeyValueStore.Default = store;
         m_currencies = currencies;
         Start();
         m_listener.Add<DynamicBlocks.Events.PlayerBlockAdded>(e => events.Add("Added " + e.block.id));
@@ -91,12 +91,27 @@ internal sealed class InventoryWorld : IDisposable
 
     public void SetBalance(Currency currency, int value) => profile.currencies[currency] = value;
 
-    /// <summary>Quits (the profile is written) and starts again over the same store.</summary>
+    /// <summary>Quits (the profile is written), closes and reopens a store file, and starts again.</summary>
     public void Restart()
     {
         profile.SaveDataImmediately();
         loop.Dispose();
+        if (m_path != null)
+        {
+            store.Dispose();
+            store = KeyValueStore.Open(m_path);
+            KeyValueStore.Default = store;
+        }
         Start();
+    }
+
+    /// <summary>A fresh store file name in the temporary folder.</summary>
+    public static string TemporaryStorePath() => Path.Combine(Path.GetTempPath(), "inventory-" + Guid.NewGuid().ToString("N") + ".db");
+
+    /// <summary>Deletes a store file and the files the store keeps beside it.</summary>
+    public static void DeleteStore(string path)
+    {
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + "*")) File.Delete(file);
     }
 
     public void Dispose()
@@ -108,6 +123,6 @@ internal sealed class InventoryWorld : IDisposable
         Application.Reset();
         InstanceLocator.Reset();
         KeyValueStore.Default = m_previousStore;
-        if (m_ownsStore) store.Dispose();
+        store.Dispose();
     }
 }
