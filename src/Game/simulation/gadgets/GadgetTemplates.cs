@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Objects;
+using Engine.Physics;
+using Engine.Platform;
+
+namespace Gameplay.Simulation;
+
+/// <summary>The authored bodies of the gadget templates.</summary>
+public sealed class GadgetTemplatesSettings
+{
+    public const string AssetPath = "Simulation/GadgetTemplates";
+
+    /// <summary>The unit box of every gadget, in world units; its bottom edge stands on the point the gadget is placed at.</summary>
+    public Vector2 unitSize = new(0.5f, 0.5f);
+    public float unitDensity = 1f;
+}
+
+/// <summary>
+/// The templates of the shield, the trumpeter and the telekinetic. Each is a body with one box
+/// collider; the shield adds its field, a circle trigger on an object of its own whose radius the
+/// configuration sets at the shield's start.
+/// </summary>
+public static class GadgetTemplates
+{
+    public const string Shield = "Shield";
+    public const string Trumpeter = "Trumpeter";
+    public const string Telekinetic = "Telekinetic";
+    public const string Selector = "Simulation/GadgetsSelector";
+
+    private static GadgetTemplatesSettings? s_settings;
+
+    public static GadgetTemplatesSettings settings
+    {
+        get
+        {
+            if (s_settings != null) return s_settings;
+            s_settings = Resources.Load<GadgetTemplatesSettings>(GadgetTemplatesSettings.AssetPath);
+            if (s_settings == null)
+            {
+                Log.Warning($"'{GadgetTemplatesSettings.AssetPath}' is missing; the gadget templates take their defaults.");
+                s_settings = new GadgetTemplatesSettings();
+            }
+            return s_settings;
+        }
+    }
+
+    public static void Register()
+    {
+        UnitTemplates.Register<PhysicalTrumpeter>(Trumpeter, parent => BuildUnit<PhysicalTrumpeter>(Trumpeter, parent, "Trumpeter", out _));
+        UnitTemplates.Register<PhysicalTelekinetic>(Telekinetic, parent => BuildUnit<PhysicalTelekinetic>(Telekinetic, parent, null, out _));
+    }
+
+    /// <summary>A body with a box standing on its origin; the unit component is wired to both.</summary>
+    internal static GameObject BuildUnit<T>(string name, Transform? parent, string? tag, out T unit) where T : PhysicalUnit, new()
+    {
+        var s = settings;
+        var go = new GameObject(name, parent);
+        if (tag != null) go.Tag = tag;
+        var body = go.AddComponent<Rigidbody2D>();
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.Size = s.unitSize;
+        collider.Offset = new Vector2(0f, s.unitSize.Y * 0.5f);
+        collider.Density = s.unitDensity;
+        unit = go.AddComponent<T>();
+        unit.SetPhysics(body, collider);
+        return go;
+    }
+}
