@@ -1,0 +1,33 @@
+using Tools.FormsAuthoring;
+
+// Writes the block forms and their parts' precalculated meshes into the assets, or with --check
+// tells whether the shipped files are what the designs give (exit code 1 when they are not).
+bool check = args.Contains("--check");
+if (args.Any(a => a is "-h" or "--help") || args.Any(a => a != "--check" && !Directory.Exists(a)))
+{
+    Console.WriteLine("usage: FormsAuthoring [--check] [repository root]");
+    return 2;
+}
+string root = args.FirstOrDefault(a => a != "--check") ?? FormsAssets.FindRepositoryRoot(AppContext.BaseDirectory)
+    ?? FormsAssets.FindRepositoryRoot(Directory.GetCurrentDirectory())
+    ?? throw new DirectoryNotFoundException("no repository root (Game.slnx) above this folder");
+
+var assets = new FormsAssets(root);
+var written = assets.Render();
+int stale = 0;
+foreach (var (path, text) in written)
+{
+    bool same = File.Exists(path) && File.ReadAllText(path) == text;
+    if (check)
+    {
+        if (!same)
+        {
+            Console.WriteLine($"{path}: differs from the designs");
+            stale++;
+        }
+        continue;
+    }
+    if (!same) File.WriteAllText(path, text);
+    Console.WriteLine($"{path}: {(same ? "unchanged" : "written")}");
+}
+return stale == 0 ? 0 : 1;
