@@ -1,4 +1,4 @@
-using DynamicBlocks;
+using DynamicBlocks.Generation;
 using Gameplay.Blueprints;
 
 namespace Game.App.Config;
