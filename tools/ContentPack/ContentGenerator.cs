@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using DynamicBlocks.Serialization;
 using Engine.Objects;
 using Engine.Serialization;
+using Game.App.Config;
 using Gameplay.Blueprints.Castles;
 
 namespace Tools.ContentPack;
@@ -21,6 +22,10 @@ public sealed class ContentGenerator
     public Dictionary<string, string> Generate()
     {
         var blocksParameters = Read<BlocksParameters>("tools/ContentPack/Parameters/Blocks.json");
+        var storages = Read<StoragesParameters>("tools/ContentPack/Parameters/Storages.json");
+        var materials = Read<MaterialsParameters>("tools/ContentPack/Parameters/Materials.json");
+        if (storages.castleGrid.id != CastleGridId || storages.castleGrid.width != CastleGridSize.x || storages.castleGrid.height != CastleGridSize.y)
+            throw new InvalidDataException($"the castle grid must be '{CastleGridId}', {CastleGridSize.x} x {CastleGridSize.y}: castles are drawn on it");
         var castlesParameters = Read<CastlesParameters>("tools/ContentPack/Parameters/Castles.json");
         string configText = File.ReadAllText(System.IO.Path.Combine(m_root, ConfigPath));
         var formHealth = FormHealths(configText);
@@ -59,9 +64,26 @@ public sealed class ContentGenerator
             {
                 ["presavedBlocks"] = ConfigPatcher.Records(presavedBlocks),
                 ["presavedCastles"] = ConfigPatcher.Records(presavedCastles),
+                ["materials"] = StorageFactory.MaterialRecords(materials),
             }),
+            ["assets/ConfigManager/GridsStorage.json"] = StorageFactory.Write(StorageFactory.Grids(storages.castleGrid)),
+            ["assets/ConfigManager/BasementsStorage.json"] = StorageFactory.Write(StorageFactory.Basements(storages.basements, storages.castleGrid.width)),
+            ["assets/ConfigManager/BlocksStorage.json"] = StorageFactory.Write(StorageFactory.Blocks(storages)),
+            ["assets/CastlePartMaterialsManager/Settings.json"] = StorageFactory.Write(StorageFactory.MaterialsSettings(materials)),
         };
         return files;
+    }
+
+    /// <summary>The problems the game's validators find in a generated pack, checked before anything is written.</summary>
+    public static IReadOnlyList<string> Validate(IReadOnlyDictionary<string, string> files)
+    {
+        var problems = ConfigValidator.Validate(files[ConfigPath]).ToList();
+        if (problems.Count > 0) return problems;
+        T Stored<T>(string file) where T : class => Json.Deserialize<T>(files["assets/" + file])!;
+        problems.AddRange(StoragesValidator.Validate(Json.Deserialize<ConfigData>(files[ConfigPath])!,
+            Stored<GridsStorage>(StoragesValidator.GridsFile), Stored<BlocksStorage>(StoragesValidator.BlocksFile),
+            Stored<BasementsStorage>(StoragesValidator.BasementsFile), Stored<Gameplay.Blueprints.CastlePartMaterialsManager.Settings>(StoragesValidator.MaterialsFile)));
+        return problems;
     }
 
     private T Read<T>(string path) where T : class =>

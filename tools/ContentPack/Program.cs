@@ -37,6 +37,13 @@ try
         ?? throw new DirectoryNotFoundException("no repository (a folder holding Game.slnx) above the current folder; pass --root");
 
     var files = new ContentGenerator(root).Generate();
+    var problems = ContentGenerator.Validate(files);
+    if (problems.Count > 0)
+    {
+        foreach (var problem in problems) Console.Error.WriteLine(problem);
+        Console.Error.WriteLine("the generated pack is not valid; nothing was written");
+        return 1;
+    }
     int stale = 0;
     foreach (var (path, content) in files)
     {

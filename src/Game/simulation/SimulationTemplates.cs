@@ -62,6 +62,7 @@ public static class SimulationTemplates
         Templates.Register(Part, BuildPart);
         Templates.Register(Castle, parent => new GameObject(Castle, parent).GameObjectOf<PhysicalCastle>());
         UnitTemplates.Register<PhysicalKing>(King, BuildKing);
+        WeaponTemplates.Register();
         GadgetTemplates.Register();
     }
 
@@ -95,11 +96,13 @@ public static class SimulationTemplates
         parts.SetTemplate(Part);
         var joints = AddSystem<JointsSystem>(root);
         var weapons = AddSystem<WeaponsSystem>(root);
+        weapons.SetTemplates(WeaponTemplates.LoadWeaponsSelector());
         var gadgets = AddSystem<GadgetsSystem>(root);
         gadgets.SetTemplates(Selector(GadgetTemplates.Selector));
         var castles = AddSystem<CastlesSystem>(root);
         castles.SetTemplate(Castle);
         var bullets = AddSystem<BulletsSystem>(root);
+        bullets.SetTemplates(WeaponTemplates.LoadBulletsSelector());
         var kings = AddSystem<KingsSystem>(root);
         kings.SetTemplates(Selector(KingsSelector));
         var deathWalls = AddSystem<DeathWallsSystem>(root);

@@ -29,8 +29,12 @@ internal sealed class BattleWorld : IDisposable
     public readonly List<string> log = new();
     public int step;
 
+    /// <param name="weapons">
+    /// Off, the weapons system is disabled: a battle without weapons would otherwise expire in its
+    /// first step, as the weapons system ends a fight that has none.
+    /// </param>
     public BattleWorld(int seed = 1, Action<ConfigData>? configure = null, string arenaId = "Meadow", bool init = true,
-        GameplaySimulationMode mode = GameplaySimulationMode.Physical)
+        GameplaySimulationMode mode = GameplaySimulationMode.Physical, bool weapons = false)
     {
         loop = new GameLoop();
         m_previousStore = KeyValueStore.Default;
@@ -50,6 +54,7 @@ internal sealed class BattleWorld : IDisposable
         data = new InitialSimulationData { managers = managers, arenaId = arenaId, randomSeed = seed };
         Listen(data.gameplayEventBus);
         simulation = SimulationTemplates.Instantiate(mode: mode);
+        simulation.weaponsSystem.Enabled = weapons;
         if (init) simulation.Init(data);
     }
 

@@ -111,7 +111,7 @@ public static class StoredContentValidator
         {
             var shape = parts[i]?.shape;
             if (shape == null || shape.isEmpty) problems.Add($"{where}, part {i}: empty shape");
-            else if (shape.pathes.Any(p => p.Count < 3 || !p.orientation || !(p.area > 0f))) problems.Add($"{where}, part {i}: a contour that is not positive with an area");
+            else if (!IsSolid(shape)) problems.Add($"{where}, part {i}: a contour that is not positive with an area");
         }
 
         foreach (var joint in form.joints ?? [])
@@ -129,11 +129,15 @@ public static class StoredContentValidator
         }
     }
 
+    /// <summary>A shape with contours, each closed enough to hold an area and positively wound.</summary>
+    internal static bool IsSolid(Shapes.Shape? shape) =>
+        shape is { isEmpty: false } && shape.pathes.All(p => p.Count >= 3 && p.orientation && p.area > 0f);
+
     /// <summary>
     /// The anchor's cell is the block's, and the edge its in-cell position points at (by the cell's
     /// diagonals, as the castle sorts anchors) is within the band and has no cell of the block beyond it.
     /// </summary>
-    private static bool OnOuterEdge(Vector2 position, Func<int, int, bool> enabled)
+    internal static bool OnOuterEdge(Vector2 position, Func<int, int, bool> enabled)
     {
         int x = (int)MathF.Floor(position.X), y = (int)MathF.Floor(position.Y);
         if (!enabled(x, y)) return false;

@@ -1,4 +1,6 @@
 using Currencies;
+using DynamicBlocks.Blocks;
+using DynamicBlocks.Castles;
 using Game.App.Config;
 using Game.App.Profile;
 
@@ -40,6 +42,8 @@ public sealed class LazyManagers
     private LazyManager<ExperimentsManager> m_experiments;
     private LazyManager<MigrationManager> m_migration;
     private LazyManager<CurrencyManager> m_currencies;
+    private LazyManager<BlocksManager> m_blocks;
+    private LazyManager<CastlesManager> m_castles;
     private LazyManager<Gameplay.Blueprints.CastlePartMaterialsManager> m_partMaterials;
 
     public DependenciesManager dependencies => m_dependencies.manager;
@@ -49,6 +53,8 @@ public sealed class LazyManagers
     public ExperimentsManager experiments => m_experiments.manager;
     public MigrationManager migration => m_migration.manager;
     public CurrencyManager currencies => m_currencies.manager;
+    public BlocksManager blocks => m_blocks.manager;
+    public CastlesManager castles => m_castles.manager;
     public Gameplay.Blueprints.CastlePartMaterialsManager partMaterials => m_partMaterials.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>

@@ -6,6 +6,8 @@ using Game.App.Config;
 using Game.App.Profile;
 using Game.App.Scenes;
 using Currencies;
+using DynamicBlocks.Blocks;
+using DynamicBlocks.Castles;
 using Rewards;
 using Sessions;
 using VModules.ObjectManager;
@@ -37,6 +39,8 @@ public sealed class ManagersLocator
     [SerializeField] private string m_migrationManager = string.Empty;
     [SerializeField] private string m_currencyManager = string.Empty;
     [SerializeField] private string m_rewardsManager = string.Empty;
+    [SerializeField] private string m_blocksManager = string.Empty;
+    [SerializeField] private string m_castlesManager = string.Empty;
     [SerializeField] private string m_castlePartMaterialsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
@@ -64,6 +68,8 @@ public sealed class ManagersLocator
         Register<MigrationManager>(m_migrationManager);
         Register<CurrencyManager>(m_currencyManager);
         Register<RewardsManager>(m_rewardsManager);
+        Register<BlocksManager>(m_blocksManager);
+        Register<CastlesManager>(m_castlesManager);
         Register<Gameplay.Blueprints.CastlePartMaterialsManager>(m_castlePartMaterialsManager, Gameplay.Blueprints.CastlePartMaterialsManager.BuildTemplate);
     }
 

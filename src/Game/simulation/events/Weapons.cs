@@ -11,9 +11,9 @@ public class ShootStarted : GameplayEvent
 public class Shot : GameplayEvent
 {
     public readonly PhysicalWeapon weapon;
-    public readonly PhysicalWeapon.IShootInfo shootInfo;
+    public readonly PhysicalWeapon.IShootInfo? shootInfo;
 
-    public Shot(PhysicalWeapon weapon, PhysicalWeapon.IShootInfo shootInfo)
+    public Shot(PhysicalWeapon weapon, PhysicalWeapon.IShootInfo? shootInfo)
     {
         this.weapon = weapon;
         this.shootInfo = shootInfo;

@@ -118,11 +118,11 @@ public class PhysicalPart : PhysicalEntity
         if (material != null) InitPhysicalSettings(material);
     }
 
-    /// <summary>The collider takes the polygon simplified, and the part keeps the simplified one.</summary>
+    /// <summary>The collider takes the polygon simplified, holes and all, and the part keeps the simplified one.</summary>
     public void InitCollider()
     {
         m_shape.Simplify(ColliderSimplifyTolerance, ColliderSimplifyMinDistance);
-        if (m_collider != null) m_shape.ExportAsPolygonCollider(m_collider, SpaceType.Local);
+        if (m_collider != null) m_shape.ExportAsPolygonCollider(m_collider, SpaceType.Local, keepHoles: true);
     }
 
     public void InitPhysicalSettings(CastlePartMaterial material)

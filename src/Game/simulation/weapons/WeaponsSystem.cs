@@ -1,32 +1,63 @@
 using System.Numerics;
+using Game.App.Managers;
 using Gameplay.Blueprints;
 using Gameplay.Simulation.Events;
 
 namespace Gameplay.Simulation;
 
-/// <summary>The system of the battle's weapons; it keeps its place in the step order.</summary>
+/// <summary>
+/// The weapons of both castles: made per weapon unit, stepped once per fixed step, and the fight
+/// timer shortened once when the player's weapons run out and expired once when every weapon is gone.
+/// </summary>
 public class WeaponsSystem : ComponentEntitySystem<IBlueprintWeapon, PhysicalWeapon>
 {
+    private PhysicalUnitSelector m_templates = new();
+    private bool m_emptyWeaponsTimerBoosted;
+    private bool m_emptyPlayerWeaponsTimerBoosted;
+    private LazyManagers? m_managers;
+
     public override string rootName => "Weapons";
 
-    public override string? GetTemplate(IBlueprintWeapon? blueprint) => m_template;
+    internal void SetTemplates(PhysicalUnitSelector templates) => m_templates = templates;
 
-    /// <summary>Called by a castle for each of its weapons; the weapons come with their own behaviour.</summary>
-    public PhysicalWeapon? CreateWeapon(Placed<IBlueprintWeapon> placed, Identificator identificator, Matrix4x4 parentMatrix) => null;
-}
+    /// <summary>The managers of the simulation's start data; the weapons ask them for the experiments.</summary>
+    public LazyManagers? managers => m_managers;
 
-/// <summary>One of the battle's weapons.</summary>
-public class PhysicalWeapon : PhysicalUnit
-{
-    /// <summary>What a weapon tells of one shot.</summary>
-    public interface IShootInfo
+    public override string? GetTemplate(IBlueprintWeapon? blueprint) => m_templates.GetTemplate<PhysicalWeapon>(blueprint);
+
+    public override void Init(InitialSimulationData data)
     {
+        base.Init(data);
+        m_managers = data.managers;
+        m_emptyWeaponsTimerBoosted = false;
+        m_emptyPlayerWeaponsTimerBoosted = false;
     }
 
-    public override bool MarkDestroyed()
+    public PhysicalWeapon CreateWeapon(Placed<IBlueprintWeapon> placed, Identificator identificator, Matrix4x4 parentMatrix)
     {
-        if (!base.MarkDestroyed()) return false;
-        simulation?.eventBus.Raise(new EntityDestroyed<PhysicalWeapon>(this));
-        return true;
+        var blueprint = placed.blueprint ?? throw new ArgumentException("A weapon is made from a weapon blueprint.", nameof(placed));
+        var weapon = InstantiateEntity(blueprint) ?? throw new InvalidOperationException("The weapons system is disabled.");
+        SetEntityPosition(weapon, placed.matrix, parentMatrix);
+        weapon.Init(new PhysicalWeapon.InitialWeaponData(simulation, identificator.InBlock(placed.blockId), blueprint));
+        eventBus.Raise(new EntityCreated<PhysicalWeapon, IBlueprintWeapon>(weapon, blueprint));
+        return weapon;
+    }
+
+    public override void CustomFixedUpdate(float dt)
+    {
+        if (!Enabled) return;
+        base.CustomFixedUpdate(dt);
+        var timer = simulation.timerSystem;
+        if (!m_emptyWeaponsTimerBoosted && m_entities.Count == 0)
+        {
+            m_emptyWeaponsTimerBoosted = true;
+            if (timer.timeLeft > 0f) timer.ForcedExpire();
+        }
+        if (simulation.fightType == FightType.Gameplay && !m_emptyWeaponsTimerBoosted && !m_emptyPlayerWeaponsTimerBoosted &&
+            GetEntitiesCount(new IdentificatorMask(PlayerId.Player)) == 0 && timer.timeLeft > 0f)
+        {
+            m_emptyPlayerWeaponsTimerBoosted = true;
+            timer.ForcedCut();
+        }
     }
 }

@@ -124,6 +124,57 @@ public sealed class CastleModelTests : IDisposable
     }
 
     [Fact]
+    public void An_automatic_block_may_stick_out_and_only_the_unfiltered_walk_sees_its_outer_cells()
+    {
+        var castle = m_world.Castle();
+        var block = castle.PlaceAutoBlock(m_world.Block("Wall2x1"), V(9, 0), 0)!;
+        Assert.Equal(V(9, 0), block.position);
+
+        var unfiltered = new List<(bool, int, int)>();
+        castle.ApplyToBlockCellsUnfiltred(block, (bool outside, int _, int _, int x, int y, int _) => unfiltered.Add((outside, x, y)));
+        var filtered = new List<(int, int)>();
+        castle.ApplyToBlockCellsFiltred(block, (int _, int _, int x, int y, int _) => filtered.Add((x, y)));
+        int calls = 0;
+        castle.ApplyToBlockCellsUnfiltred(block, (bool _, int _, int _, int _, int _, int _) =>
+        {
+            calls++;
+            return BlueprintDataCastle.IterationCommand.Break;
+        });
+
+        Assert.Equal(new[] { (false, 9, 0), (true, 10, 0) }, unfiltered);
+        Assert.Equal(new[] { (9, 0) }, filtered);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_filtered_walk_goes_past_cells_outside_the_grid()
+    {
+        var castle = m_world.Castle();
+        // An automatic block is not pushed in: its first cell lies left of column 0.
+        var block = castle.PlaceAutoBlock(m_world.Block("Wall2x1"), V(-1, 3), 0)!;
+        var visited = new List<(int, int)>();
+        castle.ApplyToBlockCellsFiltred(block, (int _, int _, int x, int y, int _) =>
+        {
+            visited.Add((x, y));
+            return BlueprintDataCastle.IterationCommand.Continue;
+        });
+        Assert.Equal(new[] { (0, 3) }, visited);
+    }
+
+    [Fact]
+    public void A_grid_of_another_size_rebuilds_the_cells_around_the_same_blocks()
+    {
+        var castle = m_world.Castle();
+        castle.PlaceBlock(m_world.Block("Wall2x1"), V(3, 4), 0);
+
+        castle.grid = new BlueprintGrid("Wide", 12, 12, fill: true);
+
+        Assert.Equal("Wide", castle.serializableCastleData.gridId);
+        Assert.NotNull(castle.GetCell(11, 11));
+        Assert.Equal(new[] { (3, 4), (4, 4) }, Covered(castle));
+    }
+
+    [Fact]
     public void Clearing_empties_the_castle_but_never_reuses_gameplay_ids()
     {
         var castle = m_world.Castle();
