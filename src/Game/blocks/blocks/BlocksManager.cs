@@ -13,15 +13,19 @@ namespace DynamicBlocks.Blocks;
 /// <summary>
 /// The player's blocks: a set of uuids mirrored by the profile's inventory list, with adding,
 /// removing, selling and upgrading, the not-yet-seen flag and the per-unit-type statistics. It owns
-/// the one block cache. Every change is announced on the global event manager.
+/// the one block cache and the one block generator. Every change is announced on the global event manager.
 /// </summary>
 public class BlocksManager : DependentManager
 {
     private BlocksCache m_cache = null!;
+    private DynamicBlockGenerator m_blocksGenerator = null!;
     // A hash set keeps insertion order while nothing is removed; a removal frees a slot that the next addition takes.
     private HashSet<string> m_playerBlocks = new(StringComparer.Ordinal);
 
     public BlocksCache cache => m_cache;
+
+    /// <summary>The one block generator, shared by rewards and opponents.</summary>
+    public DynamicBlockGenerator blocksGenerator => m_blocksGenerator;
 
     /// <summary>The live blocks of the inventory, read from the set as the walk goes.</summary>
     public IEnumerable<DynamicBlock> playerBlocks
@@ -46,6 +50,7 @@ public class BlocksManager : DependentManager
     protected override void OnInitialize()
     {
         m_cache = new BlocksCache(m_managers);
+        m_blocksGenerator = new DynamicBlockGenerator(m_managers);
         PreparePlayerBlocks();
     }
 
