@@ -35,7 +35,7 @@ public partial class BlueprintDataCastle
         public BlockData(IBlueprintBlock block, BlueprintEditableBlock blockCache, int gameplayBlockId, bool isAutoBlock, Vector2Int size)
         {
             // The workshop's tint only: not part of any repeatable result.
-            m_colorVariation = Random.Shared.NextSingle();
+            m_colorVariation = Engine.Platform.UnseededRandom.value;
             this.block = block;
             this.blockCache = blockCache;
             this.gameplayBlockId = gameplayBlockId;

@@ -37,6 +37,13 @@ public partial class BlueprintDataCastle : IBlueprintCastle
     private float m_projectionWidth;
     private readonly List<IBlueprintJoint> m_anchorJoints = new();
 
+    /// <summary>Builds the castle from a stored castle with the blocks of the block inventory's cache.</summary>
+    /// <exception cref="InvalidOperationException">The grids storage has no castle grid.</exception>
+    public BlueprintDataCastle(LazyManagers managers, SerializableCastleData data)
+        : this(managers, data, (managers ?? throw new ArgumentNullException(nameof(managers))).blocks.cache)
+    {
+    }
+
     /// <summary>
     /// Builds the castle from a stored castle, taking its blocks from the block cache (embedded
     /// blocks are put into it). The castle keeps its own copy of the block list: the list handed in

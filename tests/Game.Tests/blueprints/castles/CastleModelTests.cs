@@ -40,6 +40,18 @@ public sealed class CastleModelTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_cache_of_its_own_a_castle_takes_its_blocks_from_the_inventory_s_cache()
+    {
+        var managers = m_world.World.managers;
+        var stored = Unpack(managers.configs.config.GetPresavedCastles("Castle2")!.serializedData);
+
+        var castle = new BlueprintDataCastle(managers, stored);
+
+        Assert.Equal(stored.blocks!.Count, castle.manualBlocksCount);
+        Assert.All(castle.blocks, b => Assert.NotNull(managers.blocks.cache.GetDynamicByUuid(b.blockId)));
+    }
+
+    [Fact]
     public void Gameplay_ids_only_grow_and_reusable_indices_are_taken_again()
     {
         var castle = m_world.Castle();
