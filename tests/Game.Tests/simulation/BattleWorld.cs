@@ -20,10 +20,9 @@ namespace Game.Tests.Simulation;
 /// </summary>
 internal sealed class BattleWorld : IDisposable
 {
-    private readonly KeyValueStore m_previousStore;
-    private readonly KeyValueStore m_store;
+    private readonly Game.Tests.Blocks.BlocksWorld m_managersWorld;
     public readonly GameLoop loop;
-    public readonly LazyManagers managers = new();
+    public readonly LazyManagers managers;
     public readonly GameplaySimulation simulation;
     public readonly InitialSimulationData data;
     public readonly List<string> log = new();
@@ -36,20 +35,11 @@ internal sealed class BattleWorld : IDisposable
     public BattleWorld(int seed = 1, Action<ConfigData>? configure = null, string arenaId = "Meadow", bool init = true,
         GameplaySimulationMode mode = GameplaySimulationMode.Physical, bool weapons = false)
     {
-        loop = new GameLoop();
-        m_previousStore = KeyValueStore.Default;
-        m_store = KeyValueStore.InMemory();
-        KeyValueStore.Default = m_store;
-        ManagersLocator.Register<ConfigManager>("Tests/ConfigManager", parent => ConfigManager.BuildTemplate(parent, Loader()));
-        var configManager = managers.configs;
-        var clock = Stopwatch.StartNew();
-        while (!configManager.configLoaded && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            loop.Frame(1f / 60f);
-            if (!configManager.configLoaded) Thread.Sleep(1);
-        }
-        Assert.True(configManager.configLoaded, "the shipped configuration did not load");
-        configure?.Invoke(configManager.config);
+        // The managers the castles need (materials, block cache) are ready once the configuration is.
+        m_managersWorld = new Game.Tests.Blocks.BlocksWorld();
+        loop = m_managersWorld.Managers.Loop;
+        managers = m_managersWorld.managers;
+        configure?.Invoke(managers.configs.config);
 
         data = new InitialSimulationData { managers = managers, arenaId = arenaId, randomSeed = seed };
         Listen(data.gameplayEventBus);
@@ -57,11 +47,6 @@ internal sealed class BattleWorld : IDisposable
         simulation.weaponsSystem.Enabled = weapons;
         if (init) simulation.Init(data);
     }
-
-    private static ChilliDataLoader Loader() =>
-        new(new ChilliConnectSettings { gameConfigKey = "GameConfig_10" }, new GeneratedFileSettings { m_configName = "GameConfig" },
-            new ConfigBackendSettings { baseUrl = "", appToken = "" }, new GameConfigurationTracker())
-        { useVerboseLogging = false };
 
     public void Step(int count = 1, float dt = 0.02f)
     {
@@ -95,10 +80,5 @@ internal sealed class BattleWorld : IDisposable
 
     private void Write(string line) => log.Add($"{step}: {line}");
 
-    public void Dispose()
-    {
-        loop.Dispose();
-        KeyValueStore.Default = m_previousStore;
-        m_store.Dispose();
-    }
+    public void Dispose() => m_managersWorld.Dispose();
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using DynamicBlocks.Blocks;
+using DynamicBlocks.Castles;
 using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
 using Gameplay.Simulation;
 using static Game.Tests.Simulation.CastleFixtures;
 
@@ -52,12 +55,63 @@ public class CastleStandingTests
         return world;
     }
 
+    /// <summary>A battle between two of the shipped pre-saved castles, prepared for play.</summary>
+    private static BattleWorld Battle(string left, string right, int seed = 1)
+    {
+        var world = new BattleWorld(seed, init: false);
+        var cache = new BlocksCache(world.managers);
+        BlueprintDataCastle Shipped(string id)
+        {
+            var record = world.managers.configs.config.presavedCastles.Single(c => c.id == id);
+            var stored = CastlesCache.TryUnpackCastleData(record.serializedData) ?? throw new InvalidDataException($"castle '{id}' does not unpack");
+            var castle = new BlueprintDataCastle(world.managers, stored, cache);
+            castle.PrepareToPlay();
+            return castle;
+        }
+        world.data.leftCastle = Shipped(left);
+        world.data.rightCastle = Shipped(right);
+        world.simulation.Init(world.data);
+        return world;
+    }
+
+    public static TheoryData<string, string> ShippedPairs()
+    {
+        var ids = Enumerable.Range(1, 15).Select(i => "Castle" + i).ToArray();
+        var data = new TheoryData<string, string>();
+        for (int i = 0; i < ids.Length; i++) data.Add(ids[i], ids[(i + 1) % ids.Length]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedPairs))]
+    public void Both_shipped_castles_of_a_battle_stand_for_ten_seconds(string left, string right)
+    {
+        using var world = Battle(left, right);
+        var sim = world.simulation;
+        Assert.True(sim.jointsSystem.entities.Count > 0);
+        Assert.True(sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Player) >= 1f);
+        Assert.True(sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Opponent) >= 1f);
+        var (early, _) = Settle(world, TenSeconds / 2, out var halfway);
+        var (distance, degrees) = Settle(world, TenSeconds / 2, out _, halfway);
+        // Parts settle into their contacts (the contact skin lifts the castle by about 0.015) and then stay.
+        Assert.True(early < 0.05f, $"a part moved {early} in the first five seconds");
+        Assert.True(distance < 0.01f, $"a part moved {distance} in the last five seconds");
+        // A slender post pressed by an unjoined neighbour leans a little on its single hinge.
+        Assert.True(degrees < 5f, $"a part turned {degrees} degrees");
+        Assert.Equal(sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Player), sim.kingsSystem.GetPlayerHealth(PlayerId.Player));
+        Assert.Equal(sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Opponent), sim.kingsSystem.GetPlayerHealth(PlayerId.Opponent));
+    }
+
     /// <summary>The largest distance any part moved from where it was created, and the largest turn.</summary>
-    internal static (float distance, float degrees) Settle(BattleWorld world, int steps)
+    internal static (float distance, float degrees) Settle(BattleWorld world, int steps) => Settle(world, steps, out _);
+
+    /// <summary>The largest distance any part moved in the steps from <paramref name="from"/> (where they stand now by default), and the largest turn.</summary>
+    internal static (float distance, float degrees) Settle(BattleWorld world, int steps, out List<Vector2> end, List<Vector2>? from = null)
     {
         var parts = world.simulation.partsSystem.entities.ToList();
-        var start = parts.Select(p => p.position).ToList();
+        var start = from ?? parts.Select(p => p.position).ToList();
         world.Step(steps, Step);
+        end = parts.Select(p => p.position).ToList();
         Assert.Equal(parts, world.simulation.partsSystem.entities.ToList());
         float distance = 0f, degrees = 0f;
         for (int i = 0; i < parts.Count; i++)
@@ -106,12 +160,13 @@ public class CastleStandingTests
     [Fact]
     public void Two_runs_of_the_same_battle_end_in_the_same_poses()
     {
-        ulong Run()
+        ulong Run(string left, string right)
         {
-            using var world = Battle(Wall(3, 4), Wall(2, 5), seed: 7);
+            using var world = Battle(left, right, seed: 7);
             world.Step(150, Step);
             return TransformHash(world);
         }
-        Assert.Equal(Run(), Run());
+        Assert.Equal(Run("Castle3", "Castle9"), Run("Castle3", "Castle9"));
+        Assert.NotEqual(Run("Castle3", "Castle9"), Run("Castle9", "Castle3"));
     }
 }
