@@ -55,51 +55,71 @@ public class CastleStandingTests
         return world;
     }
 
-    /// <summary>A battle between two of the shipped pre-saved castles, prepared for play.</summary>
-    private static BattleWorld Battle(string left, string right, int seed = 1)
+    /// <summary>A battle between two of the shipped pre-saved castles, prepared for play; a finished fight, so no shot is fired.</summary>
+    private static BattleWorld Battle(string left, string right, int seed = 1, bool fight = false)
     {
-        var world = new BattleWorld(seed, init: false);
+        var world = new BattleWorld(seed, init: false, weapons: true);
         var cache = new BlocksCache(world.managers);
-        BlueprintDataCastle Shipped(string id)
-        {
-            var record = world.managers.configs.config.presavedCastles.Single(c => c.id == id);
-            var stored = CastlesCache.TryUnpackCastleData(record.serializedData) ?? throw new InvalidDataException($"castle '{id}' does not unpack");
-            var castle = new BlueprintDataCastle(world.managers, stored, cache);
-            castle.PrepareToPlay();
-            return castle;
-        }
-        world.data.leftCastle = Shipped(left);
-        world.data.rightCastle = Shipped(right);
+        world.data.leftCastle = Shipped(world, cache, left);
+        world.data.rightCastle = Shipped(world, cache, right);
         world.simulation.Init(world.data);
+        if (!fight) world.simulation.FinishFight();
         return world;
     }
 
-    public static TheoryData<string, string> ShippedPairs()
+    private static BlueprintDataCastle Shipped(BattleWorld world, BlocksCache cache, string id)
     {
-        var ids = Enumerable.Range(1, 15).Select(i => "Castle" + i).ToArray();
-        var data = new TheoryData<string, string>();
-        for (int i = 0; i < ids.Length; i++) data.Add(ids[i], ids[(i + 1) % ids.Length]);
-        return data;
+        var record = world.managers.configs.config.presavedCastles.Single(c => c.id == id);
+        var stored = CastlesCache.TryUnpackCastleData(record.serializedData) ?? throw new InvalidDataException($"castle '{id}' does not unpack");
+        var castle = new BlueprintDataCastle(world.managers, stored, cache);
+        castle.PrepareToPlay();
+        return castle;
     }
 
-    [Theory]
-    [MemberData(nameof(ShippedPairs))]
-    public void Both_shipped_castles_of_a_battle_stand_for_ten_seconds(string left, string right)
+    /// <summary>
+    /// The shipped castles whose every weapon the weapons system has a template for; the others wait
+    /// for their weapon kind.
+    /// </summary>
+    private static List<string> BuildableShippedCastles()
     {
-        using var world = Battle(left, right);
-        var sim = world.simulation;
-        Assert.True(sim.jointsSystem.entities.Count > 0);
-        Assert.True(sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Player) >= 1f);
-        Assert.True(sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Opponent) >= 1f);
-        var (early, _) = Settle(world, TenSeconds / 2, out var halfway);
-        var (distance, degrees) = Settle(world, TenSeconds / 2, out _, halfway);
-        // Parts settle into their contacts (the contact skin lifts the castle by about 0.015) and then stay.
-        Assert.True(early < 0.05f, $"a part moved {early} in the first five seconds");
-        Assert.True(distance < 0.01f, $"a part moved {distance} in the last five seconds");
-        // A slender post pressed by an unjoined neighbour leans a little on its single hinge.
-        Assert.True(degrees < 5f, $"a part turned {degrees} degrees");
-        Assert.Equal(sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Player), sim.kingsSystem.GetPlayerHealth(PlayerId.Player));
-        Assert.Equal(sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Opponent), sim.kingsSystem.GetPlayerHealth(PlayerId.Opponent));
+        using var world = new BattleWorld(init: false, weapons: true);
+        var cache = new BlocksCache(world.managers);
+        var weapons = world.simulation.weaponsSystem;
+        return world.managers.configs.config.presavedCastles.Select(r => r.id).Where(id =>
+        {
+            var castle = Shipped(world, cache, id);
+            return UnitTypeExtensions.GetUnits(UnitGroup.Weapon).All(type =>
+                (castle.GetUnits(type) ?? []).All(u => weapons.GetTemplate(u.Cast<IBlueprintWeapon>().blueprint) != null));
+        }).ToList();
+    }
+
+    [Fact]
+    public void Both_shipped_castles_of_every_battle_stand_for_ten_seconds()
+    {
+        var ids = BuildableShippedCastles();
+        Assert.True(ids.Count >= 9, $"only {ids.Count} shipped castles can be built");
+        var failures = new List<string>();
+        for (int i = 0; i < ids.Count; i++)
+        {
+            string left = ids[i], right = ids[(i + 1) % ids.Count];
+            using var world = Battle(left, right);
+            var sim = world.simulation;
+            Assert.True(sim.jointsSystem.entities.Count > 0);
+            Assert.True(sim.weaponsSystem.entities.Count > 0);
+            float kings = sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Player), theirKings = sim.kingsSystem.GetInitialPlayerHealth(PlayerId.Opponent);
+            Assert.True(kings >= 1f && theirKings >= 1f);
+            var (early, _) = Settle(world, TenSeconds / 2, out var halfway);
+            var (distance, degrees) = Settle(world, TenSeconds / 2, out _, halfway);
+            // Parts settle into their contacts (the contact skin lifts a castle by about 0.015) and then
+            // stay; a slender post pressed by an unjoined neighbour leans a little on its single hinge.
+            if (early >= 0.05f || distance >= 0.01f || degrees >= 5f)
+                failures.Add($"{left} against {right}: moved {early} in the first five seconds, {distance} in the last five, turned {degrees} degrees");
+            Assert.Equal(0, sim.bulletsSystem.entities.Count);
+            Assert.DoesNotContain(sim.weaponsSystem.entities, w => w.isDestroyed);
+            Assert.Equal(kings, sim.kingsSystem.GetPlayerHealth(PlayerId.Player));
+            Assert.Equal(theirKings, sim.kingsSystem.GetPlayerHealth(PlayerId.Opponent));
+        }
+        Assert.Empty(failures);
     }
 
     /// <summary>The largest distance any part moved from where it was created, and the largest turn.</summary>
@@ -137,11 +157,16 @@ public class CastleStandingTests
             Add(part.position.Y);
             Add(part.body!.Rotation);
         }
-        foreach (var king in world.simulation.kingsSystem.entities)
+        foreach (var unit in world.simulation.kingsSystem.entities.Cast<PhysicalUnit>().Concat(world.simulation.weaponsSystem.entities))
         {
-            Add(king.position.X);
-            Add(king.position.Y);
-            Add(king.body!.Rotation);
+            Add(unit.position.X);
+            Add(unit.position.Y);
+            Add(unit.body!.Rotation);
+        }
+        foreach (var bullet in world.simulation.bulletsSystem.entities)
+        {
+            Add(bullet.position.X);
+            Add(bullet.position.Y);
         }
         return hash;
     }
@@ -160,13 +185,17 @@ public class CastleStandingTests
     [Fact]
     public void Two_runs_of_the_same_battle_end_in_the_same_poses()
     {
-        ulong Run(string left, string right)
+        (ulong hash, int parts) Run(string left, string right, bool fight)
         {
-            using var world = Battle(left, right, seed: 7);
-            world.Step(150, Step);
-            return TransformHash(world);
+            using var world = Battle(left, right, seed: 7, fight: fight);
+            world.Step(fight ? 400 : 150, Step);
+            return (TransformHash(world), world.simulation.partsSystem.entities.Count);
         }
-        Assert.Equal(Run("Castle3", "Castle9"), Run("Castle3", "Castle9"));
-        Assert.NotEqual(Run("Castle3", "Castle9"), Run("Castle9", "Castle3"));
+        Assert.Equal(Run("Castle3", "Castle10", false), Run("Castle3", "Castle10", false));
+        Assert.NotEqual(Run("Castle3", "Castle10", false), Run("Castle10", "Castle3", false));
+        // A fight: shots, cuts, pieces and joints made again, all from the battle's seed.
+        var fought = Run("Castle3", "Castle10", true);
+        Assert.Equal(fought, Run("Castle3", "Castle10", true));
+        Assert.True(fought.parts > Run("Castle3", "Castle10", false).parts, "the fight cut no part");
     }
 }
