@@ -77,19 +77,24 @@ public class CastleStandingTests
     }
 
     /// <summary>
-    /// The shipped castles whose every weapon the weapons system has a template for; the others wait
-    /// for their weapon kind.
+    /// The shipped castles whose every unit its system has a template for; the others wait for their
+    /// unit kind.
     /// </summary>
     private static List<string> BuildableShippedCastles()
     {
         using var world = new BattleWorld(init: false, weapons: true);
         var cache = new BlocksCache(world.managers);
-        var weapons = world.simulation.weaponsSystem;
+        var sim = world.simulation;
+        string? Template(Placed<IBlueprintUnit> unit) => unit.blueprint!.unitType.GetGroup() switch
+        {
+            UnitGroup.Weapon => sim.weaponsSystem.GetTemplate(unit.Cast<IBlueprintWeapon>().blueprint),
+            UnitGroup.Gadget => sim.gadgetsSystem.GetTemplate(unit.blueprint),
+            _ => sim.kingsSystem.GetTemplate(unit.blueprint),
+        };
         return world.managers.configs.config.presavedCastles.Select(r => r.id).Where(id =>
         {
             var castle = Shipped(world, cache, id);
-            return UnitTypeExtensions.GetUnits(UnitGroup.Weapon).All(type =>
-                (castle.GetUnits(type) ?? []).All(u => weapons.GetTemplate(u.Cast<IBlueprintWeapon>().blueprint) != null));
+            return UnitTypeExtensions.GetUnits().All(type => (castle.GetUnits(type) ?? []).All(u => Template(u) != null));
         }).ToList();
     }
 
@@ -97,7 +102,7 @@ public class CastleStandingTests
     public void Both_shipped_castles_of_every_battle_stand_for_ten_seconds()
     {
         var ids = BuildableShippedCastles();
-        Assert.True(ids.Count >= 9, $"only {ids.Count} shipped castles can be built");
+        Assert.True(ids.Count >= 4, $"only {ids.Count} shipped castles can be built: {string.Join(", ", ids)}");
         var failures = new List<string>();
         for (int i = 0; i < ids.Count; i++)
         {
