@@ -91,6 +91,9 @@ public abstract class PhysicalUnit : PhysicalEntity
     /// <summary>The unit settings of the unit's side.</summary>
     public Units playerUnitsSettings => simulation!.playerRelationships.GetPlayerUnitSettings(playerId);
 
+    /// <summary>While a trumpeter reaches the unit; asked only of weapons and shields, which receive trumpeters.</summary>
+    public bool hasSpeedup => HasActiveEmitters<PhysicalTrumpeter>();
+
     /// <summary>Whether some emitter of class <typeparamref name="T"/> reaches this unit; asked only of units that receive such emitters.</summary>
     public bool HasActiveEmitters<T>() where T : PhysicalUnit =>
         (GetAreaReceiver<T>() ?? throw new InvalidOperationException($"{GetType().Name} receives no {typeof(T).Name} emitters.")).hasActiveEmitters;
