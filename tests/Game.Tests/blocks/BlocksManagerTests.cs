@@ -203,6 +203,20 @@ public class BlocksManagerTests
     }
 
     [Fact]
+    public void A_configuration_loaded_again_rebuilds_the_inventory_from_the_profile()
+    {
+        using var world = new InventoryWorld();
+        var before = world.blocks.AddPlayerBlockFromTemplate(world.Template("Mortar"))!;
+
+        VEventManager.EventManager.Instance.Raise(new GameEvents.ConfigLoaded());
+
+        var after = Assert.Single(world.blocks.playerBlocks);
+        Assert.Equal(before.id, after.id);
+        Assert.NotSame(before, after);
+        Assert.NotNull(world.blocks.cache.GetPresaved("King"));
+    }
+
+    [Fact]
     public void The_inventory_and_the_first_receipts_survive_a_restart()
     {
         string path = InventoryWorld.TemporaryStorePath();

@@ -81,6 +81,10 @@ public class CastlesCacheTests
             Assert.Equal(saved.blocks!.Select(r => "Added " + r.blockId), world.events.Where(e => e.StartsWith("Added")));
             // The cached pre-saved castle is left as it was.
             Assert.All(world.managers.castles.cache.GetCastleSerialized(Shipped)!.Value.blocks!, r => Assert.True(presavedIds.Contains(r.blockId) && r.hasSerializedBlock));
+            world.blocks.UpdateCastleAnalytics();
+            var inCastle = world.profile.gameplayAnalytics.castleStats.currentUnitsStatsInCastle!;
+            Assert.Equal(world.blocks.playerBlocks.Count(b => b.unitType == Gameplay.Blueprints.UnitType.King), inCastle[(int)Gameplay.Blueprints.UnitType.King].count);
+            Assert.Equal(world.blocks.playerBlocks.Count(b => b.unitType != Gameplay.Blueprints.UnitType.None), inCastle.Sum(c => c.count));
             world.loop.Frame(1f / 60f);
 
             world.Restart();
