@@ -1,0 +1,93 @@
+using DynamicBlocks.Generation;
+using DynamicBlocks.Serialization;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+
+namespace Game.Tests.Blocks.Generation;
+
+public class CastleGeneratorTests
+{
+    private static List<string> Layout(BlueprintDataCastle castle) => castle.blocks
+        .Cast<BlueprintDataCastle.BlockData>()
+        .Where(b => !b.isAutoBlock)
+        .Select(b => $"{b.position} r{b.rotation} {b.block.GetUnitsCount(UnitType.King)} {b.block.grid!.width}x{b.block.grid.height}")
+        .ToList();
+
+    [Fact]
+    public void The_same_seed_gives_the_same_castle_under_new_uuids()
+    {
+        using var world = new InventoryWorld();
+        var a = new CastleGenerator().Generate(1234, 5, 0);
+        var b = new CastleGenerator().Generate(1234, 5, 0);
+        Assert.Equal(Layout(a), Layout(b));
+        Assert.True(Layout(a).Count >= 2);
+        Assert.Empty(a.dynamicBlocks.Select(x => x.id).Intersect(b.dynamicBlocks.Select(x => x.id)));
+        Assert.NotEqual(Layout(a), Layout(new CastleGenerator().Generate(1235, 5, 0)));
+    }
+
+    [Fact]
+    public void Across_a_thousand_seeds_every_opponent_is_sound_prepared_and_has_a_king()
+    {
+        using var world = new InventoryWorld();
+        var failures = new List<string>();
+        for (int seed = 0; seed < 1000; seed++)
+        {
+            var castle = new CastleGenerator().Generate(seed * 7919, seed % 12, seed % 3 - 1);
+            castle.CheckIncorrectCells(out bool collisions, out bool outOfBounds, out int kings, out _, out int sound);
+            bool unturned = castle.blocks.All(b => b.rotation == 0);
+            if (collisions || outOfBounds || kings < 1 || sound != castle.blocks.Count() || !unturned
+                || castle.basementsCount != 1 || castle.serializableCastleData.seed != 0)
+                failures.Add($"seed {seed * 7919}: collisions {collisions}, out {outOfBounds}, kings {kings}, sound {sound}, unturned {unturned}");
+        }
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void The_players_castle_keeps_to_the_kings_capacity_and_is_not_prepared()
+    {
+        using var world = new InventoryWorld();
+        var offered = new List<SerializedBlock>
+        {
+            world.Template("King", level: 2), world.Template("King", level: 1), world.Template("King", level: 3),
+            world.Template("Cannon", level: 1), world.Template("Shield", level: 1),
+        };
+
+        world.profile.castle.kingsCapacity = 1;
+        var castle = new CastleGenerator().GenerateForPlayer(offered, 5);
+        Assert.Equal(1, castle.GetUnitsCount(UnitType.King));
+        Assert.Equal(0, castle.basementsCount);
+        Assert.Equal(0, castle.serializableCastleData.seed);
+
+        world.profile.castle.kingsCapacity = 0;
+        Assert.False(new CastleGenerator().GenerateForPlayer(offered, 5).hasBlocks);
+        Assert.False(new CastleGenerator().GenerateForPlayer([], 5).hasBlocks);
+        world.profile.castle.kingsCapacity = 3;
+        Assert.False(new CastleGenerator().GenerateForPlayer(offered.Skip(3), 5).hasBlocks);
+    }
+
+    [Fact]
+    public void A_castle_whose_first_block_cannot_stand_is_made_again_from_the_next_seed()
+    {
+        using var world = new InventoryWorld();
+        world.profile.castle.kingsCapacity = 1;
+        var floating = world.Template("King", level: 1);
+        var grid = floating.form!.grid!;
+        floating.form = new SerializedForm
+        {
+            id = floating.form.id,
+            blockMatrix = floating.form.blockMatrix,
+            parts = floating.form.parts,
+            joints = floating.form.joints,
+            anchors = floating.form.anchors,
+            unitPlacement = floating.form.unitPlacement,
+            grid = new SerializedGrid { width = grid.width, height = 2, flags = [false, true] },
+        };
+        var standing = world.Template("King", level: 1);
+
+        for (int seed = 0; seed < 12; seed++)
+        {
+            var castle = new CastleGenerator().GenerateForPlayer([floating, standing], seed);
+            Assert.Equal(standing.uuid, Assert.Single(castle.dynamicBlocks).id);
+        }
+    }
+}
