@@ -30,4 +30,5 @@ foreach (var (path, text) in written)
     if (!same) File.WriteAllText(path, text);
     Console.WriteLine($"{path}: {(same ? "unchanged" : "written")}");
 }
+if (check && stale == 0) Console.WriteLine("the forms storage and the part meshes are up to date");
 return stale == 0 ? 0 : 1;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Containers;
 using DynamicBlocks.Serialization;
-using Engine.Objects;
 using Engine.Platform;
 using Game.App.Config;
 using Game.App.Managers;
