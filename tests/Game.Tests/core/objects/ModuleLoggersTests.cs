@@ -7,7 +7,7 @@ public class ModuleLoggersTests
     [Fact]
     public void Each_logger_writes_its_prefix_right_before_the_message_at_its_level()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         VModules.SceneLoader.SceneLoaderDebug.LogError("missing settings");
         VModules.Analytics.AnalyticsDebug.Log(42);
         VModules.Ads.AdsDebug.LogWarning("slow");
