@@ -18,7 +18,7 @@ internal static class WeaponFixtures
     public static PhysicalWeapon AddWeapon(this BattleWorld world, UnitType type, PlayerId side, Vector2 position, int blockId = 0) =>
         world.simulation.weaponsSystem.CreateWeapon(
             new Placed<IBlueprintWeapon>(new TestWeapon(type), Matrix4x4.CreateTranslation(position.X, position.Y, 0), blockId),
-            new Identificator(side, 0), Matrix4x4.Identity);
+            new Identificator(side, 0), Matrix4x4.Identity)!;
 
     /// <summary>Sets a weapon timing in both unit-settings records (the weak one too, so no weakness changes it).</summary>
     public static void SetTiming(ConfigData config, string weapon, float timeBetweenShots, float shotDuration)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Platform;
 using Game.App.Managers;
 using Gameplay.Blueprints;
 using Gameplay.Simulation.Events;
@@ -15,6 +16,7 @@ public class WeaponsSystem : ComponentEntitySystem<IBlueprintWeapon, PhysicalWea
     private bool m_emptyWeaponsTimerBoosted;
     private bool m_emptyPlayerWeaponsTimerBoosted;
     private LazyManagers? m_managers;
+    private static readonly HashSet<UnitType> s_reportedMissing = new();
 
     public override string rootName => "Weapons";
 
@@ -33,10 +35,20 @@ public class WeaponsSystem : ComponentEntitySystem<IBlueprintWeapon, PhysicalWea
         m_emptyPlayerWeaponsTimerBoosted = false;
     }
 
-    public PhysicalWeapon CreateWeapon(Placed<IBlueprintWeapon> placed, Identificator identificator, Matrix4x4 parentMatrix)
+    /// <summary>
+    /// None while the system is disabled, and for a weapon kind without a weapon template (logged once
+    /// per kind), so a castle still stands with the weapons that can be made.
+    /// </summary>
+    public PhysicalWeapon? CreateWeapon(Placed<IBlueprintWeapon> placed, Identificator identificator, Matrix4x4 parentMatrix)
     {
         var blueprint = placed.blueprint ?? throw new ArgumentException("A weapon is made from a weapon blueprint.", nameof(placed));
-        var weapon = InstantiateEntity(blueprint) ?? throw new InvalidOperationException("The weapons system is disabled.");
+        if (!Enabled) return null;
+        if (GetTemplate(blueprint) == null)
+        {
+            if (s_reportedMissing.Add(blueprint.unitType)) Log.Warning($"No weapon template for {blueprint.unitType}; such weapons are left out of the battle.");
+            return null;
+        }
+        var weapon = InstantiateEntity(blueprint)!;
         SetEntityPosition(weapon, placed.matrix, parentMatrix);
         weapon.Init(new PhysicalWeapon.InitialWeaponData(simulation, identificator.InBlock(placed.blockId), blueprint));
         eventBus.Raise(new EntityCreated<PhysicalWeapon, IBlueprintWeapon>(weapon, blueprint));

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using DynamicBlocks.Blocks;
+using DynamicBlocks.Castles;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Serialization;
+using Game.App;
+using Game.App.Managers;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using Gameplay.Simulation;
+using Gameplay.Simulation.Events;
+
+namespace Tools.BattleRunner;
+
+/// <summary>How a headless battle ended.</summary>
+public sealed record BattleResult(PlayerId? winner, int steps, float playerKings, float opponentKings, string eventLogHash, int events)
+{
+    public string winnerName => winner == null ? "none" : winner == PlayerId.Player ? "left" : "right";
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"winner {winnerName}\nsteps {steps}\nkings left {playerKings} right {opponentKings}\nevents {events}\nevent log {eventLogHash}");
+}
+
+/// <summary>
+/// Runs a whole battle between two stored castles without a window: the game boots with an in-memory
+/// store and the shipped configuration, the castles are built and prepared as for play, and the
+/// simulation steps until one side has no king left, the death wall having risen when the fight timer
+/// ran out. Every battle event is written into a log whose hash shows whether two runs were the same.
+/// </summary>
+public sealed class HeadlessBattle : IDisposable
+{
+    public const float FixedStep = 0.02f;
+
+    private readonly GameLoop m_loop;
+    private readonly KeyValueStore m_previousStore;
+    private readonly KeyValueStore m_store;
+    private readonly LazyManagers m_managers = new();
+    private BlocksCache? m_blocks;
+    private int m_battles;
+
+    private HeadlessBattle(GameLoop loop, KeyValueStore previousStore, KeyValueStore store)
+    {
+        m_loop = loop;
+        m_previousStore = previousStore;
+        m_store = store;
+    }
+
+    public LazyManagers managers => m_managers;
+
+    /// <summary>Boots the game's managers headless; raises when the configuration cannot be loaded.</summary>
+    public static HeadlessBattle Boot(TimeSpan? timeout = null)
+    {
+        var loop = new GameLoop();
+        var previous = KeyValueStore.Default;
+        var store = KeyValueStore.InMemory();
+        KeyValueStore.Default = store;
+        var battle = new HeadlessBattle(loop, previous, store);
+        var boot = GameBoot.Begin();
+        var clock = Stopwatch.StartNew();
+        var limit = timeout ?? TimeSpan.FromSeconds(30);
+        while (!boot.IsCompleted && clock.Elapsed < limit)
+        {
+            loop.Frame(1f / 60f);
+            if (!boot.IsCompleted) Thread.Sleep(1);
+        }
+        if (!boot.IsCompleted || !boot.Result)
+        {
+            battle.Dispose();
+            throw new InvalidOperationException("The game did not boot: no configuration could be loaded.");
+        }
+        return battle;
+    }
+
+    /// <summary>
+    /// A castle prepared for play from a pre-saved castle id of the configuration, or from a file holding
+    /// a stored castle as JSON or as the packed text the configuration uses.
+    /// </summary>
+    public BlueprintDataCastle LoadCastle(string idOrFile)
+    {
+        SerializableCastleData? stored;
+        if (File.Exists(idOrFile))
+        {
+            string text = File.ReadAllText(idOrFile).Trim();
+            stored = text.StartsWith('{') ? Json.Deserialize<SerializableCastleData>(text) : CastlesCache.TryUnpackCastleData(text);
+        }
+        else
+        {
+            var record = m_managers.configs.config.GetPresavedCastles(idOrFile)
+                ?? throw new ArgumentException($"'{idOrFile}' is neither a file nor a pre-saved castle id.", nameof(idOrFile));
+            stored = CastlesCache.TryUnpackCastleData(record.serializedData);
+        }
+        if (stored is not { } data) throw new ArgumentException($"'{idOrFile}' holds no readable castle.", nameof(idOrFile));
+        var castle = new BlueprintDataCastle(m_managers, data, m_blocks ??= new BlocksCache(m_managers));
+        castle.PrepareToPlay();
+        return castle;
+    }
+
+    /// <summary>The left castle is the player's, the right one the opponent's.</summary>
+    public BattleResult Run(IBlueprintCastle left, IBlueprintCastle right, int seed, string arenaId, int maxSteps = 30_000, Action<int>? afterStep = null)
+    {
+        var log = new RecordingEventBus();
+        var data = new InitialSimulationData
+        {
+            managers = m_managers,
+            gameplayEventBus = log,
+            arenaId = arenaId,
+            leftCastle = left,
+            rightCastle = right,
+            randomSeed = seed,
+            targetsMasks = TargetsMasks.all,
+        };
+        // Each battle in a scene of its own, so it also gets a physics world of its own: bodies of an
+        // earlier battle leave nothing behind that could change the order of contacts.
+        var previousScene = SceneManager.ActiveScene;
+        var scene = SceneManager.CreateScene("HeadlessBattle" + (++m_battles).ToString(CultureInfo.InvariantCulture));
+        SceneManager.SetActiveScene(scene);
+        var simulation = SimulationTemplates.Instantiate();
+        // Nothing goes back to the pool either: a later battle of the same run then meets no object
+        // that an earlier one used, and every battle starts as the first one of a program does.
+        simulation.DisablePool();
+        try
+        {
+            simulation.Init(data);
+            var kings = simulation.kingsSystem;
+            PlayerId? winner = null;
+            int step = 0;
+            while (step < maxSteps)
+            {
+                step++;
+                log.step = step;
+                simulation.CustomFixedUpdate(FixedStep);
+                afterStep?.Invoke(step);
+                float player = kings.GetPlayerHealth(PlayerId.Player), opponent = kings.GetPlayerHealth(PlayerId.Opponent);
+                if (player > 0f && opponent > 0f) continue;
+                if (player > 0f) winner = PlayerId.Player;
+                else if (opponent > 0f) winner = PlayerId.Opponent;
+                simulation.FinishFight();
+                break;
+            }
+            return new BattleResult(winner, step, kings.GetPlayerHealth(PlayerId.Player), kings.GetPlayerHealth(PlayerId.Opponent), log.Hash(), log.count);
+        }
+        finally
+        {
+            Engine.Objects.GameObject.DestroyImmediate(simulation.GameObject);
+            if (previousScene.IsLoaded) SceneManager.SetActiveScene(previousScene);
+            var unload = SceneManager.UnloadSceneAsync(scene.Name);
+            m_loop.RunUntil(() => unload.IsDone, 100);
+        }
+    }
+
+    public void Dispose()
+    {
+        m_loop.Dispose();
+        KeyValueStore.Default = m_previousStore;
+        m_store.Dispose();
+    }
+}
+
+/// <summary>A battle bus that also writes every event, with its step, into a running hash.</summary>
+public sealed class RecordingEventBus : GameplayEventBus
+{
+    private readonly IncrementalHash m_hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    private readonly StringBuilder m_line = new();
+    public int step;
+    public int count;
+
+    public override void Raise(GameplayEvent evt)
+    {
+        Write(evt);
+        base.Raise(evt);
+    }
+
+    private void Write(GameplayEvent evt)
+    {
+        count++;
+        m_line.Clear();
+        m_line.Append(step).Append(' ').Append(Name(evt.GetType()));
+        switch (evt)
+        {
+            case Shot shot: Entity(shot.weapon); break;
+            case ShootStarted started: Entity(started.weapon); break;
+            case ShootEnded ended: Entity(ended.weapon); break;
+            case ShapeChanged changed: Entity(changed.part).Append(' ').Append(changed.part.shape.GetHashCode()); break;
+            case ShardCreated shard: Entity(shard.part).Append(' ').Append(shard.shape.GetHashCode()); break;
+            case Exploded exploded: m_line.Append(' ').Append(exploded.playerId).Append(' ').Append(Number(exploded.position.X)).Append(',').Append(Number(exploded.position.Y)); break;
+            case PlayerChanged changed: Entity(changed.bullet); break;
+            default:
+                var field = evt.GetType().GetField("entity");
+                if (field?.GetValue(evt) is PhysicalEntity entity) Entity(entity);
+                break;
+        }
+        m_line.Append('\n');
+        m_hash.AppendData(Encoding.UTF8.GetBytes(m_line.ToString()));
+    }
+
+    private StringBuilder Entity(PhysicalEntity entity)
+    {
+        var p = entity.position;
+        return m_line.Append(' ').Append(entity.GameObject.Name).Append(' ').Append(entity.playerId)
+            .Append(' ').Append(Number(p.X)).Append(',').Append(Number(p.Y));
+    }
+
+    private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Name(Type type) =>
+        type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(",", type.GetGenericArguments().Select(a => a.Name)) + ">" : type.Name;
+
+    public string Hash() => Convert.ToHexString(m_hash.GetCurrentHash())[..16].ToLowerInvariant();
+}
