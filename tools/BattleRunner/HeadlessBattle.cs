@@ -100,6 +100,50 @@ public sealed class HeadlessBattle : IDisposable
         return castle;
     }
 
+    /// <summary>
+    /// The unit kinds of the castle that the battle has no template for: a castle with a gadget of such a
+    /// kind cannot be built, and weapons of such a kind are left out.
+    /// </summary>
+    public static List<UnitType> MissingTemplates(IBlueprintBuilding castle)
+    {
+        var missing = new List<UnitType>();
+        var simulation = SimulationTemplates.Instantiate();
+        try
+        {
+            foreach (var type in UnitTypeExtensions.GetUnits())
+            {
+                var group = type.GetGroup();
+                if (group == UnitGroup.King) continue;
+                foreach (var placed in castle.GetUnits(type) ?? [])
+                {
+                    bool made = group == UnitGroup.Weapon
+                        ? simulation.weaponsSystem.GetTemplate(placed.Cast<IBlueprintWeapon>().blueprint) != null
+                        : simulation.gadgetsSystem.GetTemplate(placed.blueprint) != null;
+                    if (!made) missing.Add(type);
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Engine.Objects.GameObject.DestroyImmediate(simulation.GameObject);
+        }
+        return missing;
+    }
+
+    /// <summary>The shipped castles every gadget of which can be made, the one with the most parts first.</summary>
+    public List<string> BuildableShippedCastles()
+    {
+        var ranked = new List<(string id, int parts)>();
+        foreach (var record in m_managers.configs.config.presavedCastles)
+        {
+            var castle = LoadCastle(record.id);
+            if (MissingTemplates(castle).Any(t => t.GetGroup() == UnitGroup.Gadget)) continue;
+            ranked.Add((record.id, castle.parts.Count()));
+        }
+        return ranked.OrderByDescending(c => c.parts).Select(c => c.id).ToList();
+    }
+
     /// <summary>The left castle is the player's, the right one the opponent's.</summary>
     public BattleResult Run(IBlueprintCastle left, IBlueprintCastle right, int seed, string arenaId, int maxSteps = 30_000, Action<int>? afterStep = null)
     {

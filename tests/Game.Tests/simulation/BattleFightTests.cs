@@ -9,7 +9,11 @@ public sealed class BattleFightTests : IDisposable
 
     public void Dispose() => m_battle.Dispose();
 
-    private BattleResult Fight(int seed) => m_battle.Run(m_battle.LoadCastle("Castle14"), m_battle.LoadCastle("Castle15"), seed, "Meadow");
+    private BattleResult Fight(int seed)
+    {
+        var castles = m_battle.BuildableShippedCastles();
+        return m_battle.Run(m_battle.LoadCastle(castles[0]), m_battle.LoadCastle(castles[1]), seed, "Meadow");
+    }
 
     [Fact]
     public void A_whole_battle_of_two_shipped_castles_ends_with_a_winner_and_repeats_from_its_seed()

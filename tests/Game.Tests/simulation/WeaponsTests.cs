@@ -186,6 +186,26 @@ public class WeaponsTests
         Assert.True(timer.isExpired);
     }
 
+    [Theory]
+    [InlineData(false, 50)]
+    [InlineData(true, 34)]
+    public void A_trumpeter_of_the_same_side_speeds_up_only_the_charging(bool covered, int interval)
+    {
+        using var world = new BattleWorld(configure: c => WeaponFixtures.SetTiming(c, "cannon", 1f, 0f), init: false, weapons: true);
+        world.simulation.Init(world.data);
+        var shots = world.RecordShots();
+        if (covered)
+            world.simulation.gadgetsSystem.CreateGadget(new Placed<IBlueprintUnit>(new UnitsTests.TestUnit(UnitType.Trumpeter),
+                Matrix4x4.CreateTranslation(-4, 1, 0), 1), new Identificator(PlayerId.Player, 0), Matrix4x4.Identity);
+        world.AddWeapon(UnitType.Cannon, PlayerId.Player, new Vector2(-5, 1));
+        world.Step(200);
+        var steps = shots.Where(s => s.EndsWith("shot", StringComparison.Ordinal))
+            .Select(s => int.Parse(s.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(steps.Count >= 3);
+        // The shipped cannon ratio is 1.5: a second of charging lasts two thirds of one.
+        Assert.All(steps.Zip(steps.Skip(1)), p => Assert.InRange(p.Second - p.First, interval - 1, interval));
+    }
+
     [Fact]
     public void A_battle_without_weapons_expires_in_its_first_step()
     {

@@ -132,7 +132,7 @@ public class TargetPrioritizer : LogicSystem
     {
         foreach (var list in m_prioritizedUnits.Values) list.Clear();
         foreach (var king in simulation.kingsSystem.entities) AddUnit(king, TargetsMask.Kings, true);
-        foreach (var gadget in simulation.gadgetsSystem.entities) AddUnit(gadget, TargetsMask.Gadgets, false);
+        foreach (var gadget in simulation.gadgetsSystem.entities) AddUnit(gadget, TargetsMask.Gadgets, gadget.isActive);
         foreach (var weapon in simulation.weaponsSystem.entities) AddUnit(weapon, TargetsMask.Weapons, true);
         foreach (var list in m_prioritizedUnits.Values) list.Sort(s_byWeight);
     }

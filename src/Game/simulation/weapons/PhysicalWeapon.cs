@@ -43,6 +43,9 @@ public abstract class PhysicalWeapon : PhysicalUnit
     protected bool m_supportsUltimates;
     protected float m_ultimateChargingPercent;
     public bool canUseOpponentUltimate;
+    protected AreaReceiver<PhysicalTrumpeter>? m_speedupAreaReceiver;
+    // One scoring function for every weapon, so a step allocates none.
+    private Func<AreaEmitter<PhysicalTrumpeter>, float>? m_speedupScore;
 
     protected PhysicalWeapon() => m_canShoot = true;
 
@@ -92,6 +95,8 @@ public abstract class PhysicalWeapon : PhysicalUnit
         m_ultimateChargingPercent = 0f;
         canUseOpponentUltimate = false;
         m_supportsUltimates = IsUltimatesEnabled();
+        m_speedupAreaReceiver = new AreaReceiver<PhysicalTrumpeter>();
+        AddAreaReceiver(m_speedupAreaReceiver);
     }
 
     // Ultimates belong to a battle controller's experiments: with the neutral controller (previews,
@@ -126,8 +131,19 @@ public abstract class PhysicalWeapon : PhysicalUnit
     {
         base.CustomFixedUpdate(dt);
         if (!UpdateUltimate()) m_canShoot = true;
+        m_chargingState!.speed = GetChargingSpeed();
         if (simulation!.isFinished) m_shootingState!.enabled = false;
         m_stateMachine!.Update(dt);
+    }
+
+    /// <summary>Only charging is sped up, by the largest ratio among the trumpeters that cover the weapon.</summary>
+    private float GetChargingSpeed()
+    {
+        var receiver = m_speedupAreaReceiver;
+        if (receiver == null || !receiver.hasActiveEmitters) return 1f;
+        m_speedupScore ??= emitter => GetSpeedupRatio(emitter.parent.settings);
+        var best = receiver.GetMaximumEmitter(m_speedupScore);
+        return best == null ? 1f : GetSpeedupRatio(best.parent.settings);
     }
 
     /// <summary>Reports false, changing nothing, while the Ultimates experiment is off.</summary>
