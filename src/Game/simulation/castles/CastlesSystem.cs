@@ -43,8 +43,10 @@ public class CastlesSystem : ComponentEntitySystem<IBlueprintBuilding, PhysicalC
         if (fight.useStaticDistanceBetweenCastles) distance = avg + fight.staticDistanceBetweenCastles;
         else
         {
-            float d = Math.Clamp(avg + avg * fight.averageProjectionToDistanceRatio,
-                fight.minDistanceBetweenCastleProjections, Math.Max(fight.minDistanceBetweenCastleProjections, fight.maxDistanceBetweenCastleProjections));
+            // The lower bound is tested first, so crossed bounds give a distance instead of an error.
+            float d = avg + avg * fight.averageProjectionToDistanceRatio;
+            if (d < fight.minDistanceBetweenCastleProjections) d = fight.minDistanceBetweenCastleProjections;
+            else if (d > fight.maxDistanceBetweenCastleProjections) d = fight.maxDistanceBetweenCastleProjections;
             distance = MathF.Max(0f, MathF.Min(w + d, fight.maxSummaryDistanceAndProjections) - w);
         }
         return n > 1 ? distance * 0.5f : 0f;
