@@ -1,3 +1,4 @@
+using Currencies;
 using System.IO.Compression;
 using System.Reflection;
 using System.Text;

@@ -1,4 +1,4 @@
-using Game.Economy;
+using Currencies;
 using VModules.GameConfiguration;
 
 namespace Game.App.Config;

@@ -1,3 +1,4 @@
+using Currencies;
 using System.Numerics;
 using Engine.Serialization;
 using Game.App.Config;

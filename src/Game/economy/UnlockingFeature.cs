@@ -1,13 +1,5 @@
 namespace Game.Economy;
 
-/// <summary>The game currencies; the value indexes every per-currency array.</summary>
-public enum Currency
-{
-    Soft = 0,
-    Hard = 1,
-    Xp = 2,
-}
-
 /// <summary>The features unlocked by progress; the names are the ids of the featuresUnlock records.</summary>
 public enum UnlockingFeature
 {
