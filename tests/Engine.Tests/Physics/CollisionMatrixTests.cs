@@ -31,15 +31,16 @@ public sealed class CollisionMatrixTests
             Assert.True(m.Collides(bullet, enemyUnit));
             Assert.False(m.Collides(bullet, ownUnit));
             Assert.True(m.Collides(bullet, enemyShield));
-            Assert.False(m.Collides(bullet, ownShield));
+            // A bullet a shield has turned stays inside its field, so the field keeps pushing it out.
+            Assert.True(m.Collides(bullet, ownShield));
             Assert.False(m.Collides(bullet, 30) && m.Collides(bullet, 31));
         }
 
-        // A shield field meets only the enemy's bullets (its exit handler expects nothing else).
+        // A shield field meets bullets only (its exit handler expects nothing else).
         for (int layer = 0; layer < 32; layer++)
         {
-            Assert.Equal(layer == 31, m.Collides(26, layer));
-            Assert.Equal(layer == 30, m.Collides(27, layer));
+            Assert.Equal(layer is 30 or 31, m.Collides(26, layer));
+            Assert.Equal(layer is 30 or 31, m.Collides(27, layer));
         }
 
         // The ghost layer passes parts and units and keeps to the ground.

@@ -47,6 +47,15 @@ public static class GadgetTemplates
 
     public static void Register()
     {
+        UnitTemplates.Register<PhysicalShield>(Shield, parent =>
+        {
+            var go = BuildUnit<PhysicalShield>(Shield, parent, "Shield", out var shield);
+            var field = new GameObject("Effector", go.Transform);
+            var effector = field.AddComponent<CircleCollider2D>();
+            effector.IsTrigger = true;
+            shield.SetEffector(effector);
+            return go;
+        });
         UnitTemplates.Register<PhysicalTrumpeter>(Trumpeter, parent => BuildUnit<PhysicalTrumpeter>(Trumpeter, parent, "Trumpeter", out _));
         UnitTemplates.Register<PhysicalTelekinetic>(Telekinetic, parent => BuildUnit<PhysicalTelekinetic>(Telekinetic, parent, null, out _));
     }

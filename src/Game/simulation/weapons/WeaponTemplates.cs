@@ -32,6 +32,7 @@ public static class WeaponTemplates
     public const string Cannon = "Cannon";
     public const string Mortar = "Mortar";
     public const string GhostCannon = "GhostCannon";
+    public const string Laser = "Laser";
     public const string CannonBullet = "CannonBullet";
     public const string GhostCannonBullet = "GhostCannonBullet";
     public const string MortarBullet = "MortarBullet";
@@ -60,6 +61,7 @@ public static class WeaponTemplates
         UnitTemplates.Register<PhysicalCannon>(Cannon, parent => BuildWeapon<PhysicalCannon>(Cannon, parent));
         UnitTemplates.Register<PhysicalMortar>(Mortar, parent => BuildWeapon<PhysicalMortar>(Mortar, parent));
         UnitTemplates.Register<PhysicalGhostCannon>(GhostCannon, parent => BuildWeapon<PhysicalGhostCannon>(GhostCannon, parent));
+        UnitTemplates.Register<PhysicalLaser>(Laser, parent => BuildWeapon<PhysicalLaser>(Laser, parent));
         Templates.Register(CannonBullet, parent => BuildCannonBullet(CannonBullet, parent, ghost: false));
         Templates.Register(GhostCannonBullet, parent => BuildCannonBullet(GhostCannonBullet, parent, ghost: true));
         Templates.Register(MortarBullet, BuildMortarBullet);
