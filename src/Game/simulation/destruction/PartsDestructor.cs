@@ -181,6 +181,17 @@ public class PartsDestructor : LogicSystem
         m_events.Enqueue(e);
     }
 
+    /// <summary>Queues a request as the request operations do.</summary>
+    internal void Enqueue(DestructionEvent e) => m_events.Enqueue(e);
+
+    /// <summary>Cuts the part to the given polygons (largest first, in its local coordinates) as a handler would.</summary>
+    internal void CutPart(PhysicalPart part, IEnumerable<Shape> polygons, DestructionHistory history)
+    {
+        m_shapesStorage.Clear();
+        m_shapesStorage.AddRange(polygons);
+        CutProcedure(part, history, null);
+    }
+
     public float PrepareDamageRatio(float damage, float durability) =>
         DestructionMath.PrepareDamageRatio(damage, durability, config.damageRatioPow, config.damageRatioMultiplier);
 
