@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>A developer scene to open instead of the first screen.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>A PNG file to check instead of running the game (used by CI).</summary>
     public string? CheckPngPath { get; init; }
 
@@ -22,6 +25,7 @@ public sealed record DesktopOptions
           --screenshot PATH   save the last frame as a PNG image at exit (needs the window)
           --headless          no window: draw nothing and step the loop as fast as it goes
           --data-dir DIR      keep the player's data in DIR instead of the user data folder
+          --scene NAME        open the developer scene NAME instead of the first screen
           --check-png PATH    exit 0 when the PNG image at PATH has more than one colour
           --help              show this help
         """;
@@ -81,6 +85,13 @@ public sealed record DesktopOptions
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder."; return null; }
                     options = options with { DataDir = v };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name."; return null; }
+                    options = options with { Scene = v };
                     break;
                 }
                 case "--check-png":

@@ -75,7 +75,12 @@ public static class DesktopProgram
 
     private static int RunHost(DesktopOptions options)
     {
-        if (options.Headless) return HeadlessHost.Run(options.Frames);
+        if (options.Scene != null && !DeveloperScenes.Contains(options.Scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", DeveloperScenes)}.");
+            return 2;
+        }
+        if (options.Headless) return HeadlessHost.Run(options.Frames, options.Scene);
 
         using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game" }, out var error);
         if (window == null)
@@ -83,19 +88,23 @@ public static class DesktopProgram
             Console.Error.WriteLine(error);
             return 1;
         }
-        using var loop = CreateLoop();
+        using var loop = CreateLoop(options.Scene);
         using var interrupt = new QuitOnInterrupt(loop);
         return window.Run(loop, options.Frames, options.ScreenshotPath);
     }
 
-    /// <summary>A fresh loop with the game booting and the first scene on its way in.</summary>
-    public static GameLoop CreateLoop()
+    /// <summary>The scenes <c>--scene</c> can open.</summary>
+    public static readonly IReadOnlyList<string> DeveloperScenes = [DynamicBlocks.Generation.CastleGeneratorTest.SceneName];
+
+    /// <summary>A fresh loop with the game booting and the first scene (or the named developer scene) on its way in.</summary>
+    public static GameLoop CreateLoop(string? scene = null)
     {
         var loop = new GameLoop();
         Input.Reset();
         Boot = GameBoot.Begin();
         DemoScene.Define();
-        SceneManager.LoadSceneAsync(FirstScene, LoadSceneMode.Additive);
+        DynamicBlocks.Generation.CastleGeneratorTest.Define();
+        SceneManager.LoadSceneAsync(scene ?? FirstScene, LoadSceneMode.Additive);
         return loop;
     }
 
@@ -109,11 +118,11 @@ public static class HeadlessHost
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>Runs until the game quits or <paramref name="frames"/> frames have run; returns the exit code.</summary>
-    public static int Run(int? frames)
+    public static int Run(int? frames, string? scene = null)
     {
         var backend = new NullRenderBackend();
         RenderPipeline.Backend = backend;
-        using var loop = DesktopProgram.CreateLoop();
+        using var loop = DesktopProgram.CreateLoop(scene);
         using var interrupt = new QuitOnInterrupt(loop);
         RenderPipeline.Attach(loop);
         try

@@ -31,6 +31,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--data-dir --headless", "needs a folder")]
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
     [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--scene", "needs a scene name")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("stray", "Unknown option 'stray'")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
@@ -44,6 +45,12 @@ public sealed class DesktopOptionsTests
     [InlineData("-h")]
     [InlineData("--frames 3 --help")]
     public void HelpIsRecognised(string line) => Assert.True(DesktopOptions.Parse(Split(line), out _)!.Help);
+
+    [Theory]
+    [InlineData("--scene CastleGeneratorTest --frames 60", "CastleGeneratorTest")]
+    [InlineData("--scene=Other", "Other")]
+    [InlineData("--frames 2", null)]
+    public void A_scene_can_be_named(string line, string? scene) => Assert.Equal(scene, DesktopOptions.Parse(Split(line), out _)!.Scene);
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

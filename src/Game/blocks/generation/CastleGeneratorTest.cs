@@ -1,0 +1,294 @@
+using System.Numerics;
+using DynamicBlocks.Serialization;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Serialization;
+using Game.App.Managers;
+using Game.App.Scenes;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using VModules.SceneLoader;
+
+namespace DynamicBlocks.Generation;
+
+/// <summary>
+/// A developer scene for tuning the castle generator: it invents an opponent's blocks for a stage
+/// and a seed, places them with a placement seed, and shows row by row what the placer saw for
+/// every block — its masks, each unit type's maps, the supports, the mixed weights — and the castle
+/// as it stood after the block was placed. Raising a switch regenerates everything.
+/// </summary>
+public sealed class CastleGeneratorTest : Component
+{
+    public const string SceneName = "CastleGeneratorTest";
+
+    private const float ColumnWidth = 1.25f;
+    private const float LineHeight = 1.5f;
+    private const float RowGap = 0.3f;
+    private const float LabelSize = 0.15f;
+    // Mask, two maps per unit type, supports, the two mixed maps and the castle.
+    private static readonly int s_stateFields = 1 + 2 * UnitTypeExtensions.GetUnits().Count + 4;
+
+    private Transform? m_processParent;
+    private Camera? m_camera;
+    [SerializeField] private List<SerializedBlock> m_blocks = new();
+    [SerializeField] private int m_playerStage = 5;
+    [SerializeField] private int m_blocksSeed = 1;
+    [SerializeField] private int m_seed = 1;
+    [SerializeField] private bool m_nextPlayerStage;
+    [SerializeField] private bool m_nextBlocksSeed;
+    [SerializeField] private bool m_nextSeed;
+    [SerializeField] private bool m_update;
+    private readonly LazyManagers m_managers = new();
+    private bool m_managersLoaded;
+    private TestBlocksPlacer? m_placer;
+    private int m_columns = 1;
+    private float m_nextLineY;
+
+    public int playerStage { get => m_playerStage; set => m_playerStage = value; }
+    public int blocksSeed { get => m_blocksSeed; set => m_blocksSeed = value; }
+    public int seed { get => m_seed; set => m_seed = value; }
+    public bool nextPlayerStage { get => m_nextPlayerStage; set => m_nextPlayerStage = value; }
+    public bool nextBlocksSeed { get => m_nextBlocksSeed; set => m_nextBlocksSeed = value; }
+    public bool nextSeed { get => m_nextSeed; set => m_nextSeed = value; }
+    public bool update { get => m_update; set => m_update = value; }
+
+    public IReadOnlyList<SerializedBlock> blocks => m_blocks;
+    public TestBlocksPlacer? placer => m_placer;
+    public Transform? processParent => m_processParent;
+    /// <summary>How many times the generation has run.</summary>
+    public int runs { get; private set; }
+
+    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+
+    /// <summary>The scene's objects: a camera and the container of the rows under the test component.</summary>
+    public static CastleGeneratorTest Build()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalZ = -10;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.22f, 0.24f, 0.3f);
+        // Above the shared gameplay camera, which would otherwise clear over this view.
+        camera.Depth = 20f;
+
+        var root = new GameObject("CastleGeneratorTest");
+        var parent = new GameObject("Process", root.Transform);
+        var test = root.AddComponent<CastleGeneratorTest>();
+        test.m_processParent = parent.Transform;
+        test.m_camera = camera;
+        return test;
+    }
+
+    protected override void Start()
+    {
+        // The managers live in their own scene; once it is there the generation can run.
+        SceneLoader.LoadScene(k.Scenes.MANAGERS_SCENE, () => m_managersLoaded = true, reloadIfExists: true);
+        m_update = true;
+    }
+
+    protected override void Update()
+    {
+        bool raised = false;
+        if (m_nextPlayerStage)
+        {
+            m_nextPlayerStage = false;
+            m_playerStage++;
+            raised = true;
+        }
+        if (m_nextBlocksSeed)
+        {
+            m_nextBlocksSeed = false;
+            m_blocksSeed++;
+            raised = true;
+        }
+        if (m_nextSeed)
+        {
+            m_nextSeed = false;
+            m_seed++;
+            raised = true;
+        }
+        if (!raised && !m_update) return;
+        if (!m_managersLoaded || !m_managers.dependencies.isReady)
+        {
+            m_update = true;
+            return;
+        }
+        m_update = false;
+        Run();
+    }
+
+    /// <summary>Generates the blocks, places them and lays out what the placer saw.</summary>
+    public void Run()
+    {
+        runs++;
+        m_blocks.Clear();
+        if (m_processParent != null)
+            foreach (var child in m_processParent.Children.ToList()) GameObject.Destroy(child.GameObject);
+
+        PrepareBlocks();
+        var settings = new BlocksPlacerSettings(new WeightsGeneratorSettings(m_managers.configs.config));
+        m_placer = new TestBlocksPlacer(m_managers, settings, m_blocks.Count, m_seed);
+        foreach (var block in m_blocks) m_placer.PlaceBlock(block);
+        AddVisual();
+    }
+
+    private void PrepareBlocks() =>
+        m_blocks.AddRange(new BlocksGenerator(m_managers, m_playerStage, m_blocksSeed, 0).GenerateBlocks());
+
+    private void AddVisual()
+    {
+        if (m_placer == null || m_processParent == null) return;
+        var cache = m_managers.blocks.cache;
+        var materials = m_managers.partMaterials;
+
+        var states = m_placer.states;
+        m_columns = ChooseColumns(Math.Max(states.Count * 2, 1), states.Count);
+        m_nextLineY = 0f;
+        var blocksLine = AddProcessLine(0, states.Count * 2);
+        int column = 0;
+        foreach (var state in m_placer.states)
+        {
+            var block = cache.GetDynamic(state.fastBlock.block);
+            var image = AddSlot(blocksLine, column++, state.fastBlock.unitType.ToString());
+            BlueprintView.Show(block, materials, image, fitSize: 1f);
+            var cells = state.fastBlock.field;
+            AddField("block", blocksLine, column++).Fill((x, y) => cells[x, y] ? Color.White : Color.Black);
+        }
+
+        var castle = new BlueprintDataCastle(m_managers, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, 0), cache);
+        int rowIndex = 1;
+        foreach (var state in m_placer.states)
+        {
+            var row = AddProcessLine(rowIndex++, s_stateFields);
+            column = 0;
+            var obligatory = state.obligatoryMask;
+            var forbidden = state.forbiddenMask;
+            AddField("Mask", row, column++).Fill((x, y) => (obligatory[x, y], forbidden[x, y]) switch
+            {
+                (true, true) => new Color(1f, 0f, 1f),
+                (true, false) => Color.Green,
+                (false, true) => Color.Red,
+                _ => Color.Black,
+            });
+            foreach (var (unit, blockField, unitField) in state.unitFields)
+            {
+                FillWeights(AddField(unit + " block", row, column++), blockField);
+                FillWeights(AddField(unit + " unit", row, column++), unitField);
+            }
+            FillWeights(AddField("supports", row, column++), state.supports);
+            FillWeights(AddField("current block", row, column++), state.currentBlockField);
+            FillWeights(AddField("current unit", row, column++), state.currentUnitField);
+
+            castle.PlaceBlock(cache.GetDynamic(state.fastBlock.block), state.position, 0);
+            var shown = new BlueprintDataCastle(m_managers, castle.UpdateSerializableData(), cache);
+            var slot = AddField("castle", row, column++);
+            slot.Fill((_, _) => new Color(0.1f, 0.1f, 0.12f));
+            var view = new GameObject("Castle", slot.Transform);
+            view.Transform.LocalPosition = new Vector2(-0.5f, -0.5f);
+            view.Transform.LocalScale = new Vector2(0.1f, 0.1f);
+            BlueprintView.Show(shown, materials, view.Transform, fitSize: null);
+        }
+        FitCamera();
+    }
+
+    private float aspect => m_camera is { } camera ? Math.Max(0.1f, camera.Aspect) : 1f;
+
+    /// <summary>The number of columns that shows the fields largest in the camera's picture.</summary>
+    private int ChooseColumns(int firstRowFields, int stateRows)
+    {
+        int best = s_stateFields;
+        float bestScale = 0f;
+        for (int columns = 1; columns <= s_stateFields; columns++)
+        {
+            int lines = Lines(firstRowFields, columns) + stateRows * Lines(s_stateFields, columns);
+            float height = lines * LineHeight + (stateRows + 1) * RowGap, width = columns * ColumnWidth;
+            float scale = Math.Min(aspect / width, 1f / height);
+            if (scale > bestScale)
+            {
+                bestScale = scale;
+                best = columns;
+            }
+        }
+        return best;
+    }
+
+    private static int Lines(int fields, int columns) => Math.Max(1, (fields + columns - 1) / columns);
+
+    /// <summary>A weight map rescaled into 0..1 and drawn from black to white.</summary>
+    private static void FillWeights(FieldRenderer renderer, PreciseWeightsField field)
+    {
+        var copy = new PreciseWeightsField(field);
+        copy.NormalizeWithRange(0f, 1f);
+        renderer.Fill((x, y) => Color.Lerp(Color.Black, Color.White, copy[x, y]));
+    }
+
+    /// <summary>A row for <paramref name="fields"/> fields, wrapped onto as many lines as the columns need.</summary>
+    private Transform AddProcessLine(int index, int fields)
+    {
+        var row = new GameObject("Line " + index, m_processParent);
+        Reset(row.Transform);
+        row.Transform.LocalPosition = new Vector2(0f, m_nextLineY);
+        m_nextLineY -= Lines(fields, m_columns) * LineHeight + RowGap;
+        return row.Transform;
+    }
+
+    private Transform AddSlot(Transform row, int column, string title)
+    {
+        var slot = new GameObject(title, row);
+        Reset(slot.Transform);
+        slot.Transform.LocalPosition = new Vector2(column % m_columns * ColumnWidth, -(column / m_columns) * LineHeight);
+        var label = new GameObject("Label", slot.Transform).AddComponent<TextRenderer>();
+        label.Transform.LocalPosition = new Vector2(0f, 0.52f);
+        // Two words go on two lines so neighbouring titles do not run into each other.
+        label.Text = title.Replace(' ', '\n');
+        label.FontSize = LabelSize;
+        label.Anchor = TextAnchor.LowerCenter;
+        label.Color = new Color(0.9f, 0.9f, 0.75f);
+        label.SortingOrder = 3;
+        return slot.Transform;
+    }
+
+    private FieldRenderer AddField(string title, Transform row, int column) =>
+        AddSlot(row, column, title).GameObject.AddComponent<FieldRenderer>();
+
+    private static void Reset(Transform transform) => transform.SetLocal(Vector2.Zero, 0f, Vector2.One);
+
+    private void FitCamera()
+    {
+        if (m_camera == null) return;
+        float width = m_columns * ColumnWidth, top = LineHeight / 2f, bottom = m_nextLineY + LineHeight / 2f;
+        m_camera.Transform.LocalPosition = new Vector2(width / 2f - ColumnWidth / 2f, (top + bottom) / 2f);
+        m_camera.OrthographicSize = Math.Max((top - bottom) / 2f, width / 2f / aspect) + 0.2f;
+    }
+}
+
+/// <summary>Draws a building's parts through part previews under a parent, in the building's own coordinates.</summary>
+public static class BlueprintView
+{
+    /// <summary>
+    /// One preview per part, placed by the part's matrix; with <paramref name="fitSize"/> the
+    /// building is scaled to fit a square of that size centred on the parent.
+    /// </summary>
+    public static void Show(IBlueprintBuilding building, CastlePartMaterialsManager? materials, Transform parent, float? fitSize)
+    {
+        var root = parent;
+        if (fitSize is { } size && building.grid is { } grid)
+        {
+            var holder = new GameObject("View", parent);
+            float scale = size / Math.Max(2, Math.Max(grid.width, grid.height));
+            holder.Transform.SetLocal(new Vector2(-grid.width, -grid.height) * scale / 2f, 0f, new Vector2(scale));
+            root = holder.Transform;
+        }
+        foreach (var placed in building.parts)
+        {
+            if (placed.blueprint == null) continue;
+            var m = placed.matrix;
+            var holder = new GameObject("Part", root);
+            float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            float sy = sx > 0f ? MatrixHelper.Determinant2D(m) / sx : 0f;
+            holder.Transform.SetLocal(new Vector2(m.M41, m.M42), MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI), new Vector2(sx, sy));
+            var preview = BlueprintPartDebugRenderer.Create(placed.blueprint, materials, holder.Transform);
+            preview.GameObject.GetComponent<MeshRenderer>()!.SortingOrder = 1;
+        }
+    }
+}

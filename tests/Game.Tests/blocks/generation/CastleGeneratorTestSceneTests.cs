@@ -1,0 +1,73 @@
+using System.Numerics;
+using DynamicBlocks.Generation;
+using Engine.Loop;
+using Engine.Rendering;
+
+namespace Game.Tests.Blocks.Generation;
+
+public class FieldRendererTests
+{
+    [Fact]
+    public void Squares_are_laid_out_row_by_row_and_keep_their_colours_when_resized()
+    {
+        using var loop = new GameLoop();
+        var field = new Engine.Objects.GameObject("Field").AddComponent<FieldRenderer>();
+        field.size = new Vector2(2, 4);
+        field.Fill((x, y) => new Color(x / 10f, y / 10f, 0f));
+
+        int first = 6 * 40 + 3 * 4;
+        Assert.Equal(new Vector3(-0.4f, 0.4f, 0f), field.vertices[first], new Vector3Comparer());
+        Assert.Equal(new Vector3(-0.2f, 0.8f, 0f), field.vertices[first + 2], new Vector3Comparer());
+        Assert.Equal([first, first + 1, first + 2, first, first + 2, first + 3], field.triangles.Skip((6 * 10 + 3) * 6).Take(6));
+        Assert.Equal(new Color(0.3f, 0.6f, 0f, 1f), field.colors[first]);
+
+        field.SetColor(0, 0, Color.Red);
+        field.SetColor(1, 0, Color.Red);
+        field.SetColor(10, 0, Color.Green);
+        field.SetColor(0, -1, Color.Green);
+        Assert.Equal(Color.Red.WithAlpha(field.alphaGrid), field.colors[0]);
+        Assert.Equal(Color.Red, field.colors[4]);
+        Assert.Equal(field.alphaGrid, field.colors[1 * 40 + 1 * 4].a);
+
+        field.size = new Vector2(1, 1);
+        Assert.Equal(new Vector3(-0.2f, 0.1f, 0f), field.vertices[first], new Vector3Comparer());
+        Assert.Equal(new Color(0.3f, 0.6f, 0f, 1f), field.colors[first]);
+        Assert.Equal(400, field.GameObject.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+    }
+
+    private sealed class Vector3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-5f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
+
+public class CastleGeneratorTestSceneTests
+{
+    [Fact]
+    public void Two_switches_in_one_frame_regenerate_once_and_every_placed_block_gets_a_row()
+    {
+        using var world = new InventoryWorld();
+        var test = CastleGeneratorTest.Build();
+        for (int i = 0; i < 120 && test.runs == 0; i++) world.loop.Frame(1f / 60f);
+        Assert.Equal(1, test.runs);
+
+        int stage = test.playerStage, seed = test.seed;
+        test.nextPlayerStage = true;
+        test.nextSeed = true;
+        world.loop.Frame(1f / 60f);
+        world.loop.Frame(1f / 60f);
+        Assert.Equal(2, test.runs);
+        Assert.Equal((stage + 1, seed + 1), (test.playerStage, test.seed));
+        Assert.False(test.nextPlayerStage || test.nextSeed || test.update);
+
+        var placer = test.placer!;
+        Assert.True(placer.states.Count >= 2);
+        Assert.Equal(placer.placedBlocks.Count, placer.states.Count);
+        Assert.Equal(placer.states.Count + 1, test.processParent!.Children.Count);
+        var last = placer.states[^1];
+        Assert.Equal(placer.placedBlocks[^1].position, last.position);
+        Assert.Equal(Gameplay.Blueprints.UnitTypeExtensions.GetUnits().Count, last.unitFields.Count);
+        Assert.True(last.forbiddenMask.numberOfSetBits > 0);
+    }
+}
