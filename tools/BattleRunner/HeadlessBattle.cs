@@ -144,8 +144,12 @@ public sealed class HeadlessBattle : IDisposable
         return ranked.OrderByDescending(c => c.parts).Select(c => c.id).ToList();
     }
 
-    /// <summary>The left castle is the player's, the right one the opponent's.</summary>
-    public BattleResult Run(IBlueprintCastle left, IBlueprintCastle right, int seed, string arenaId, int maxSteps = 30_000, Action<int>? afterStep = null)
+    /// <summary>
+    /// The left castle is the player's, the right one the opponent's. <paramref name="started"/> sees the
+    /// simulation once it is initialised, before its first step.
+    /// </summary>
+    public BattleResult Run(IBlueprintCastle left, IBlueprintCastle right, int seed, string arenaId, int maxSteps = 30_000, Action<int>? afterStep = null,
+        Action<GameplaySimulation>? started = null)
     {
         var log = new RecordingEventBus();
         var data = new InitialSimulationData
@@ -170,6 +174,7 @@ public sealed class HeadlessBattle : IDisposable
         try
         {
             simulation.Init(data);
+            started?.Invoke(simulation);
             var kings = simulation.kingsSystem;
             PlayerId? winner = null;
             int step = 0;
