@@ -146,10 +146,11 @@ public sealed class HeadlessBattle : IDisposable
 
     /// <summary>
     /// The left castle is the player's, the right one the opponent's. <paramref name="started"/> sees the
-    /// simulation once it is initialised, before its first step.
+    /// simulation once it is initialised, before its first step; <paramref name="onStep"/> hears, after
+    /// each fixed step, its number, its length in stopwatch ticks and the bytes it allocated.
     /// </summary>
     public BattleResult Run(IBlueprintCastle left, IBlueprintCastle right, int seed, string arenaId, int maxSteps = 30_000, Action<int>? afterStep = null,
-        Action<GameplaySimulation>? started = null)
+        Action<GameplaySimulation>? started = null, Action<int, long, long>? onStep = null)
     {
         var log = new RecordingEventBus();
         var data = new InitialSimulationData
@@ -182,7 +183,11 @@ public sealed class HeadlessBattle : IDisposable
             {
                 step++;
                 log.step = step;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
                 simulation.CustomFixedUpdate(FixedStep);
+                long ticks = Stopwatch.GetTimestamp() - start;
+                onStep?.Invoke(step, ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 afterStep?.Invoke(step);
                 float player = kings.GetPlayerHealth(PlayerId.Player), opponent = kings.GetPlayerHealth(PlayerId.Opponent);
                 if (player > 0f && opponent > 0f) continue;
