@@ -214,3 +214,73 @@ public class WeaponsTests
         Assert.True(world.simulation.timerSystem.isExpired);
     }
 }
+
+public class BarrelWeaponsTests
+{
+    private static (BattleWorld world, PhysicalParabolicWeapon weapon) Cannon(PlayerId side)
+    {
+        var world = new BattleWorld(configure: c => WeaponFixtures.SetTiming(c, "cannon", 100f, 0f), init: false, weapons: true);
+        world.simulation.Init(world.data);
+        var weapon = (PhysicalParabolicWeapon)world.AddWeapon(UnitType.Cannon, side, new Vector2(side == PlayerId.Player ? -5 : 5, 20));
+        weapon.body!.BodyType = Engine.Physics.RigidbodyType2D.Static;
+        return (world, weapon);
+    }
+
+    [Theory]
+    // The shipped cannon turns from -85 to 85 degrees.
+    [InlineData(30f, 30f)]
+    [InlineData(120f, 85f)]
+    [InlineData(-100f, 275f)]
+    public void The_barrel_turns_at_once_and_stops_at_the_nearer_limit(float angle, float expected)
+    {
+        var (world, weapon) = Cannon(PlayerId.Player);
+        using var _ = world;
+        weapon.SetBarrelLocalAngle(angle, false, false);
+        Assert.Equal(expected, weapon.barrelAngle, 3);
+        // The muzzle leaves along the barrel turned a quarter turn counter-clockwise.
+        var direction = Helpers.MathHelper.Rotated(Vector2.UnitY, expected);
+        Assert.Equal(direction.X, weapon.spawnDirection.X, 3);
+        Assert.Equal(direction.Y, weapon.spawnDirection.Y, 3);
+        weapon.SetBarrelWorldDirection(Vector2.Zero, false, false);
+        Assert.Equal(0f, weapon.barrelAngle, 3);
+    }
+
+    [Fact]
+    public void Each_side_starts_aimed_up_toward_the_other_and_a_new_error_is_drawn_only_when_asked()
+    {
+        var (world, player) = Cannon(PlayerId.Player);
+        using var _ = world;
+        float error = player.lastAngleError;
+        Assert.InRange(Math.Abs(error), 0f, 2f);
+        Assert.Equal(-45f + error, player.barrelAngle - 360f, 3);
+        Assert.True(player.spawnDirection.X > 0 && player.spawnDirection.Y > 0);
+        var opponent = (PhysicalParabolicWeapon)world.AddWeapon(UnitType.Cannon, PlayerId.Opponent, new Vector2(5, 20));
+        Assert.True(opponent.spawnDirection.X < 0 && opponent.spawnDirection.Y > 0);
+
+        player.SetBarrelLocalAngle(10f, false, true);
+        Assert.Equal(10f + error, player.barrelAngle, 3);
+        player.SetBarrelLocalAngle(10f, true, false);
+        Assert.Equal(10f, player.barrelAngle, 3);
+        Assert.NotEqual(error, player.lastAngleError);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void The_live_sling_vector_scales_the_bullet_speed_and_aims_away_from_the_drag(float length, float speedRatio)
+    {
+        var (world, weapon) = Cannon(PlayerId.Player);
+        using var _ = world;
+        var velocities = new List<Vector2>();
+        world.data.gameplayEventBus.AddListener<EntityCreated<PhysicalBullet, IBlueprintBullet>>(e => velocities.Add(e.entity.velocity));
+        weapon.Sling(new Vector2(-1, -1));
+        weapon.slingDelta = Vector2.Normalize(new Vector2(-1, -1)) * length;
+        world.Step();
+        var v = Assert.Single(velocities);
+        float speed = world.simulation.playerRelationships.GetPlayerUnitSettings(PlayerId.Player).cannon!.parabolicWeaponSettings.initialBulletSpeed;
+        Assert.Equal(speed * speedRatio, v.Length(), 2);
+        // Away from a drag down and to the left: up and to the right, with no aiming error.
+        Assert.Equal(v.X, v.Y, 2);
+        Assert.True(v.X > 0);
+    }
+}
