@@ -25,10 +25,10 @@ public class LaserTests
         Assert.Equal(impulseAfter, impulse, 5);
     }
 
-    private static BattleWorld World(float shotDuration = 0.5f) =>
+    private static BattleWorld World(float timeBetweenShots = 0f) =>
         new(configure: c =>
         {
-            WeaponFixtures.SetTiming(c, "laser", 0f, shotDuration);
+            WeaponFixtures.SetTiming(c, "laser", timeBetweenShots, 0.5f);
             c.Settings.hasManualDesignation = true;
         }, weapons: true);
 
@@ -154,5 +154,39 @@ public class LaserTests
         world.Step();
         Assert.Equal(1f, laser.chargingState.speed);
         Assert.False(enemyTrumpeter.isDestroyed);
+    }
+
+    private sealed class RecordingExperiments : Gameplay.Battle.ExperimentsController
+    {
+        public readonly List<(Identificator, UnitType)> collisions = new();
+
+        public override void OnUltimateCollision(Identificator identificator, UnitType unitType) => collisions.Add((identificator, unitType));
+    }
+
+    [Fact]
+    public void An_ultimate_shot_slung_at_the_enemy_widens_the_beam_holds_its_aim_and_reports_its_first_hit_once()
+    {
+        using var world = World(timeBetweenShots: 100f);
+        var experiments = new RecordingExperiments();
+        world.simulation.experiments = experiments;
+        world.AddPart(new Vector2(0, 0.5f), PlayerId.Opponent);
+        var laser = AddLaser(world, PlayerId.Player, new Vector2(-5, 0));
+        world.Step();
+        Assert.False(laser.shooting);
+
+        // A full charge and a drag away from the enemy during the delay: the beam goes the other way, toward it, at once.
+        laser.ultimateChargingPercent = 1f;
+        laser.Sling(new Vector2(-1, 0));
+        var ratios = world.simulation.configs.Experiments;
+        var directions = new List<Vector2>();
+        world.data.gameplayEventBus.AddListener<Shot>(e => directions.Add(laser.rayDirection));
+        world.Step(10);
+        Assert.True(laser.isUltimateShoot);
+        Assert.Equal(laser.laserSettings.rayRadius * ratios.ultimatesLaserRadiusRatio, laser.radius, 5);
+        Assert.Equal(ratios.ultimatesLaserScaleRatio, laser.rayScale);
+        Assert.True(laser.ray!.Value.isUltimate);
+        Assert.Equal((laser.identificator, UnitType.Laser), Assert.Single(experiments.collisions));
+        // No angle error while the slung beam is held: it runs exactly along the drag's opposite.
+        Assert.All(directions, d => Assert.Equal(1f, d.X, 4));
     }
 }
