@@ -29,4 +29,26 @@ public sealed class BattleFightTests : IDisposable
         var other = Fight(2);
         Assert.NotEqual(first.eventLogHash, other.eventLogHash);
     }
+
+    [Fact]
+    public void A_castle_is_read_from_a_pre_saved_id_or_from_a_file_of_stored_json_or_packed_text()
+    {
+        var record = m_battle.managers.configs.config.presavedCastles[0];
+        var stored = DynamicBlocks.Castles.CastlesCache.TryUnpackCastleData(record.serializedData)!.Value;
+        string json = Path.GetTempFileName(), packed = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(json, Engine.Serialization.Json.Serialize(stored));
+            File.WriteAllText(packed, record.serializedData);
+            int parts = m_battle.LoadCastle(record.id).parts.Count();
+            Assert.Equal(parts, m_battle.LoadCastle(json).parts.Count());
+            Assert.Equal(parts, m_battle.LoadCastle(packed).parts.Count());
+            Assert.Throws<ArgumentException>(() => m_battle.LoadCastle("NoSuchCastle"));
+        }
+        finally
+        {
+            File.Delete(json);
+            File.Delete(packed);
+        }
+    }
 }

@@ -207,11 +207,4 @@ public abstract class PhysicalWeapon : PhysicalUnit
         simulation?.eventBus.Raise(new EntityDestroyed<PhysicalWeapon>(this));
         return true;
     }
-
-    public override void SetPhysicalLayers()
-    {
-        int layer = playerId.unitLayer;
-        if (m_body != null) m_body.GameObject.Layer = layer;
-        if (m_collider != null) m_collider.GameObject.Layer = layer;
-    }
 }
