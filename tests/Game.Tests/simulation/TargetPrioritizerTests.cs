@@ -66,6 +66,32 @@ public class TargetPrioritizerTests
     }
 
     [Fact]
+    public void A_joint_counts_for_both_its_parts_and_takes_away_their_disconnected_weight()
+    {
+        using var world = new BattleWorld(init: false);
+        var castle = new TestBuilding();
+        var a = castle.AddPart(Box(-0.5f, -0.5f, 1, 1), At(0, 0.5f), 0, durability: 5f);
+        var b = castle.AddPart(Box(-0.5f, -0.5f, 1, 1), At(1, 0.5f), 1, durability: 5f);
+        castle.AddPart(Box(-0.5f, -0.5f, 1, 1), At(3, 0.5f), 2, durability: 5f);
+        castle.AddJoint(JointType.Fixed, 0, new TestConnection { firstPart = a, firstBlockId = 0, secondPart = b, secondBlockId = 1, positionInFirstPart = new Vector2(0.5f, 0) });
+        castle.unitsList.Add(new Placed<IBlueprintUnit>(new UnitsTests.TestUnit(UnitType.King), At(0, 2), 0));
+        world.data.rightCastle = castle;
+        world.simulation.Init(world.data);
+        world.Step();
+        var config = world.simulation.configs.TargetPriorities;
+        var joints = world.simulation.jointsSystem.entities;
+        Assert.NotEmpty(joints);
+        foreach (var entry in world.simulation.targetPrioritizer.prioritizedParts[PlayerId.Opponent])
+        {
+            var part = (PhysicalPart)entry.entity!;
+            int count = joints.Count(j => j.firstPart == part) + joints.Count(j => j.secondPart == part);
+            float expected = (count == 0 ? config.partDisconnectedWeight : 0f) + config.partJointsCountWeight * count + config.partAreaWeight * 1f;
+            Assert.Equal(expected, entry.weight, 4);
+        }
+        Assert.Equal(2, world.simulation.targetPrioritizer.prioritizedParts[PlayerId.Opponent].Count(e => e.weight < config.partDisconnectedWeight));
+    }
+
+    [Fact]
     public void Units_are_shot_at_only_after_the_sides_first_shot_and_the_mask_filters_every_list_but_the_manual_target()
     {
         using var world = Battle();
