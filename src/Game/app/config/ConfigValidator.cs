@@ -126,6 +126,7 @@ public static class ConfigValidator
             RequiredIds();
             References();
             Divisions();
+            OpponentGeneration();
             StoredObjects();
 
             try
@@ -273,6 +274,39 @@ public static class ConfigValidator
             foreach (var r in data.opponentGenerationUnitsInfluence)
                 if (r.bestPosition.X == 0f || r.bestPosition.Y == 0f)
                     problems.Add($"opponentGenerationUnitsInfluence '{r.id}'.bestPosition has a coordinate of exactly 0 (the weight curve divides 0 by 0 there; use a small value or a negative one for no preference)");
+        }
+
+        // The castle generator gives a value no chance when its weight is missing, and it pays for
+        // weapons and gadgets out of the kings' negative consumption only.
+        private void OpponentGeneration()
+        {
+            void Weights(string where, int values, int weights)
+            {
+                if (weights < values) problems.Add($"{where} has fewer weights ({weights}) than values ({values})");
+            }
+            if (data.opponentGenerationStates.Length == 0) problems.Add("section 'opponentGenerationStates' needs at least one record");
+            foreach (var r in data.opponentGenerationStates)
+            {
+                Weights($"opponentGenerationStates '{r.id}'.kingsCountWeights", r.kingsCount?.Count ?? 0, r.kingsCountWeights?.Count ?? 0);
+                Weights($"opponentGenerationStates '{r.id}'.stageModifierWeights", r.stageModifier?.Count ?? 0, r.stageModifierWeights?.Count ?? 0);
+            }
+            foreach (var r in data.opponentGeneration)
+                Weights($"opponentGeneration '{r.id}'.groundedCountRatoWeights", r.groundedCountRatio?.Count ?? 0, r.groundedCountRatoWeights?.Count ?? 0);
+
+            var king = data.units.FirstOrDefault(u => ParseUnit(u.id) == UnitType.King);
+            if (king?.energyPerTier == null) return;
+            foreach (var form in data.forms)
+            {
+                if (form.availableUnits == null || !form.availableUnits.Any(u => ParseUnit(u) == UnitType.King)) continue;
+                var modifiers = data.formSizes.FirstOrDefault(s => s.id == form.size)?.energyModifierPerContinuousTier;
+                if (modifiers == null) continue;
+                for (int tier = 0; tier < Math.Min(modifiers.Count, king.energyPerTier.Count); tier++)
+                    if (form.baseEnergy * modifiers[tier] + king.energyPerTier[tier] >= 0f)
+                    {
+                        problems.Add($"units 'King'.energyPerTier: a king in form '{form.id}' at continuous tier {tier} supplies no energy (its energy must be below 0)");
+                        break;
+                    }
+            }
         }
 
         private void StoredObjects()
