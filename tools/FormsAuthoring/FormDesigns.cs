@@ -28,6 +28,7 @@ internal sealed class FormDesigns
     // Lines of walls start this far inside the floor, so they cross the floor's line.
     private const float lineInset = 0.05f;
     private const float postReach = 0.15f;
+    private const float anchorInset = 0.05f;
 
     private readonly List<PartDesign> m_parts = new();
 
@@ -105,21 +106,23 @@ internal sealed class FormDesigns
         var left = Post(formId, "PostLeft", wall / 2f, height);
         var right = Post(formId, "PostRight", width - wall / 2f, height);
 
+        // Anchors sit just inside their edge: the castle files an anchor under the cell its point
+        // lies in, so one on the edge itself would land in the neighbour's cell and join nothing.
         var anchors = new List<BlueprintAnchor>();
         for (int x = 0; x < width; x++)
         {
-            anchors.Add(Anchor(new Vector2(x + 0.25f, 0f), floor));
-            anchors.Add(Anchor(new Vector2(x + 0.75f, 0f), floor));
+            anchors.Add(Anchor(new Vector2(x + 0.25f, anchorInset), floor));
+            anchors.Add(Anchor(new Vector2(x + 0.75f, anchorInset), floor));
         }
         for (int y = 0; y < height; y++)
             foreach (float dy in new[] { 0.25f, 0.75f })
             {
-                anchors.Add(Anchor(new Vector2(0f, y + dy), y + dy < wall ? floor : left));
-                anchors.Add(Anchor(new Vector2(width, y + dy), y + dy < wall ? floor : right));
+                anchors.Add(Anchor(new Vector2(anchorInset, y + dy), y + dy < wall ? floor : left));
+                anchors.Add(Anchor(new Vector2(width - anchorInset, y + dy), y + dy < wall ? floor : right));
             }
         for (int x = 0; x < width; x++)
             foreach (float dx in new[] { 0.25f, 0.75f })
-                anchors.Add(Anchor(new Vector2(x + dx, height), x + dx < width / 2f ? left : right));
+                anchors.Add(Anchor(new Vector2(x + dx, height - anchorInset), x + dx < width / 2f ? left : right));
         return ([floor, left, right], anchors.ToArray());
     }
 

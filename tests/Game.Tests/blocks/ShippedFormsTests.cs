@@ -49,8 +49,10 @@ public class ShippedFormsTests
     }
 
     [Fact]
-    public void Anchors_sit_on_the_halves_of_every_outer_cell_edge_and_hold_a_part_of_the_form()
+    public void Anchors_sit_just_inside_the_halves_of_every_outer_cell_edge_and_hold_a_part_of_the_form()
     {
+        // Inside, so that the castle files each anchor under its own block's cell.
+        const float inset = 0.05f;
         using var world = new BlocksWorld();
         foreach (var form in Forms(world))
         {
@@ -58,10 +60,10 @@ public class ShippedFormsTests
             var expected = new List<(float, float)>();
             for (int x = 0; x < grid.width; x++)
                 foreach (float d in new[] { 0.25f, 0.75f })
-                    expected.AddRange([(x + d, 0f), (x + d, grid.height)]);
+                    expected.AddRange([(x + d, inset), (x + d, grid.height - inset)]);
             for (int y = 0; y < grid.height; y++)
                 foreach (float d in new[] { 0.25f, 0.75f })
-                    expected.AddRange([(0f, y + d), (grid.width, y + d)]);
+                    expected.AddRange([(inset, y + d), (grid.width - inset, y + d)]);
 
             Assert.Equal(expected.Order(), form.anchors.Select(a => (a.position.X, a.position.Y)).Order());
             Assert.All(form.anchors, a => Assert.Contains(a.connectedPartComponent!, form.parts));

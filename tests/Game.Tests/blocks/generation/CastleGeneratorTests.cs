@@ -43,6 +43,29 @@ public class CastleGeneratorTests
     }
 
     [Fact]
+    public void Every_two_blocks_of_a_generated_castle_that_share_an_edge_are_joined()
+    {
+        using var world = new InventoryWorld();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            var castle = new CastleGenerator().Generate(seed, seed % 12, 0);
+            var joined = castle.anchorJoints.SelectMany(j => j.GetConnections())
+                .Select(c => (Math.Min(c.firstBlockId ?? -1, c.secondBlockId ?? -1), Math.Max(c.firstBlockId ?? -1, c.secondBlockId ?? -1)))
+                .ToHashSet();
+            // Roofs and merlons are held from below only.
+            int Id(int x, int y) => castle.GetCell(x, y)?.firstBlock is { isAutoBlock: false } block ? block.gameplayBlockId : -1;
+            for (int x = 0; x < 10; x++)
+                for (int y = 0; y < 10; y++)
+                    foreach (var (nx, ny) in new[] { (x + 1, y), (x, y + 1) })
+                    {
+                        int a = Id(x, y), b = Id(nx, ny);
+                        if (a >= 0 && b >= 0 && a != b) Assert.Contains((Math.Min(a, b), Math.Max(a, b)), joined);
+                    }
+            Assert.Contains(joined, pair => pair.Item1 == -1);
+        }
+    }
+
+    [Fact]
     public void The_players_castle_keeps_to_the_kings_capacity_and_is_not_prepared()
     {
         using var world = new InventoryWorld();
