@@ -77,11 +77,12 @@ public sealed class HeadlessBattle : IDisposable
     }
 
     /// <summary>
-    /// A castle prepared for play from a pre-saved castle id of the configuration, or from a file holding
-    /// a stored castle as JSON or as the packed text the configuration uses.
+    /// A castle prepared for play from a pre-saved castle id of the configuration, from a file holding
+    /// a stored castle as JSON or as the packed text the configuration uses, or generated from a seed.
     /// </summary>
     public BlueprintDataCastle LoadCastle(string idOrFile)
     {
+        if (idOrFile.StartsWith(GeneratedPrefix, StringComparison.Ordinal)) return GenerateCastle(idOrFile);
         SerializableCastleData? stored;
         if (File.Exists(idOrFile))
         {
@@ -98,6 +99,19 @@ public sealed class HeadlessBattle : IDisposable
         var castle = new BlueprintDataCastle(m_managers, data, m_blocks ??= new BlocksCache(m_managers));
         castle.PrepareToPlay();
         return castle;
+    }
+
+    /// <summary>Names an opponent castle made by the castle generator: "generated:SEED" or "generated:SEED:STAGE".</summary>
+    public const string GeneratedPrefix = "generated:";
+
+    private static BlueprintDataCastle GenerateCastle(string spec)
+    {
+        var fields = spec[GeneratedPrefix.Length..].Split(':');
+        if (fields.Length is < 1 or > 2
+            || !int.TryParse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
+            || !int.TryParse(fields.Length == 2 ? fields[1] : "0", NumberStyles.None, CultureInfo.InvariantCulture, out int stage))
+            throw new ArgumentException($"'{spec}' is not {GeneratedPrefix}SEED or {GeneratedPrefix}SEED:STAGE with whole numbers.", nameof(spec));
+        return new DynamicBlocks.Generation.CastleGenerator().Generate(seed, stage, 0);
     }
 
     /// <summary>

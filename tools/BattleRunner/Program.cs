@@ -2,7 +2,8 @@ using System.Globalization;
 using Tools.BattleRunner;
 
 // battle-runner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N]
-// A castle is a pre-saved castle id of the shipped configuration or a file with a stored castle.
+// A castle is a pre-saved castle id of the shipped configuration, a file with a stored castle, or
+// generated:SEED[:STAGE] for an opponent castle made by the castle generator.
 var positional = new List<string>();
 int seed = 1, maxSteps = 30_000;
 string arena = "Meadow";
@@ -18,7 +19,8 @@ for (int i = 0; i < args.Length; i++)
 }
 if (positional.Count != 2)
 {
-    Console.Error.WriteLine("usage: BattleRunner <left castle id or file> <right castle id or file> [--seed N] [--arena ID] [--max-steps N]");
+    Console.Error.WriteLine("usage: BattleRunner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N]");
+    Console.Error.WriteLine("  a castle is a pre-saved castle id, a stored castle file, or generated:SEED[:STAGE]");
     return 2;
 }
 try
