@@ -162,9 +162,9 @@ public sealed class GameLoop : IDisposable
         {
             var batch = m_pendingStart.ToArray();
             m_pendingStart.Clear();
+            // One disabled meanwhile is queued again when it is next enabled.
             foreach (var c in batch)
                 if (c.IsActiveAndEnabled && c.Registered) c.RunStart();
-                else if (!c.IsDestroyed && !c.Started) { /* started when it is next enabled */ }
         }
     }
 
