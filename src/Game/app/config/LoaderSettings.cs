@@ -80,7 +80,7 @@ public sealed class ConfigBackendSettings
             if (Json.TryDeserialize<ConfigBackendSettings>(File.ReadAllText(path), out var settings, out var error)) return settings!;
             Log.Warning($"The configuration backend settings in '{path}' could not be read: {error}");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The configuration backend settings in '{path}' could not be read: {ex.Message}");
         }
