@@ -27,6 +27,9 @@ public sealed class ErrorsManager : IndependentManager
 
     private const int m_maxLogElements = 100;
 
+    // The log raises its entries on the thread that wrote them (task continuations, the finalizer
+    // thread's unobserved task exceptions), so the collection is shared between threads.
+    private readonly object m_lock = new();
     private int m_totalCount;
     private readonly Queue<LogElement> m_log = new();
     private LogElement? m_firstException;
@@ -57,15 +60,23 @@ public sealed class ErrorsManager : IndependentManager
 
     public void Add(string text, string stackTrace, LogType type)
     {
-        if (m_log.Count >= m_maxLogElements) m_log.Dequeue();
         var element = new LogElement(text, stackTrace, type);
-        if (type == LogType.Exception && m_firstException == null) m_firstException = element;
-        if (type == LogType.Error && m_firstError == null) m_firstError = element;
-        m_log.Enqueue(element);
-        m_totalCount++;
+        lock (m_lock)
+        {
+            if (m_log.Count >= m_maxLogElements) m_log.Dequeue();
+            if (type == LogType.Exception && m_firstException == null) m_firstException = element;
+            if (type == LogType.Error && m_firstError == null) m_firstError = element;
+            m_log.Enqueue(element);
+            m_totalCount++;
+        }
     }
 
     public string ToHumanReadable()
+    {
+        lock (m_lock) return BuildReport();
+    }
+
+    private string BuildReport()
     {
         var report = new StringBuilder();
         if (m_firstException is { } firstException)

@@ -56,6 +56,23 @@ public class ErrorsManagerTests
     }
 
     [Fact]
+    public void Errors_logged_on_other_threads_are_all_counted_and_the_report_stays_whole()
+    {
+        using var world = new ManagersWorld();
+        var errors = ManagersLocator.Get<ErrorsManager>();
+        const int threads = 8, each = 2000;
+        var writers = Enumerable.Range(0, threads)
+            .Select(t => new Thread(() => { for (int i = 0; i < each; i++) errors.Add($"t{t} e{i}", "", LogType.Error); }))
+            .ToList();
+        writers.ForEach(w => w.Start());
+        // Reports taken meanwhile must not fail on a collection that changes under them.
+        while (writers.Any(w => w.IsAlive)) errors.ToHumanReadable();
+        writers.ForEach(w => w.Join());
+
+        Assert.Contains($"Last 100 exceptions and errors from {threads * each}: \n", errors.ToHumanReadable());
+    }
+
+    [Fact]
     public void Nothing_collected_gives_an_empty_report()
     {
         using var world = new ManagersWorld();
