@@ -183,9 +183,12 @@ public sealed class CastleGeneratorTest : Component
             var shown = new BlueprintDataCastle(m_managers, castle.UpdateSerializableData(), cache);
             var slot = AddField("castle", row, column++);
             slot.Fill((_, _) => new Color(0.1f, 0.1f, 0.12f));
+            // The castle is drawn as large as its slot allows, standing on the slot's bottom edge.
+            var (start, width) = shown.GetFullRange();
+            float span = Math.Max(3, Math.Max(width, shown.castleHeight));
             var view = new GameObject("Castle", slot.Transform);
-            view.Transform.LocalPosition = new Vector2(-0.5f, -0.5f);
-            view.Transform.LocalScale = new Vector2(0.1f, 0.1f);
+            view.Transform.LocalPosition = new Vector2(-0.5f - (start - (span - width) / 2f) / span, -0.5f);
+            view.Transform.LocalScale = new Vector2(1f / span, 1f / span);
             BlueprintView.Show(shown, materials, view.Transform, fitSize: null);
         }
         FitCamera();
