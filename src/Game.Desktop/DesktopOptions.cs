@@ -52,6 +52,14 @@ public sealed record DesktopOptions
                 return null;
             }
 
+            // The value of an option that names something; null when it is missing, with the reason.
+            string? Named(string what, out string missing)
+            {
+                var v = Value();
+                missing = string.IsNullOrWhiteSpace(v) ? $"{arg} needs {what}." : string.Empty;
+                return missing.Length == 0 ? v : null;
+            }
+
             switch (arg)
             {
                 case "--help" or "-h":
@@ -74,33 +82,21 @@ public sealed record DesktopOptions
                     break;
                 }
                 case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file path."; return null; }
-                    options = options with { ScreenshotPath = v };
+                    if (Named("a file path", out error) is not { } screenshotPath) return null;
+                    options = options with { ScreenshotPath = screenshotPath };
                     break;
-                }
                 case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder."; return null; }
-                    options = options with { DataDir = v };
+                    if (Named("a folder", out error) is not { } dataDir) return null;
+                    options = options with { DataDir = dataDir };
                     break;
-                }
                 case "--scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name."; return null; }
-                    options = options with { Scene = v };
+                    if (Named("a scene name", out error) is not { } scene) return null;
+                    options = options with { Scene = scene };
                     break;
-                }
                 case "--check-png":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--check-png needs a file path."; return null; }
-                    options = options with { CheckPngPath = v };
+                    if (Named("a file path", out error) is not { } checkPngPath) return null;
+                    options = options with { CheckPngPath = checkPngPath };
                     break;
-                }
                 default:
                     error = $"Unknown option '{args[i]}'. Try --help.";
                     return null;
