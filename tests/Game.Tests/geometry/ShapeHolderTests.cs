@@ -133,6 +133,14 @@ public sealed class ShapeHolderTests : IDisposable
         Assert.Equal(4, mesh.VertexCount);
         Assert.All(mesh.Colors, c => Assert.Equal(new Color32(0, 0, 255, 255), c));
         Assert.Equal(Color.Blue, stored.colors[0]);
+
+        // The canvas takes the geometry again only when it is dirty: a new colour must say so.
+        ui.color = Color.Blue;
+        Assert.False(ui.isDirty);
+        ui.color = Color.Red;
+        Assert.True(ui.isDirty);
+        ui.PopulateMesh(mesh);
+        Assert.All(mesh.Colors, c => Assert.Equal(new Color32(255, 0, 0, 255), c));
     }
 
     [Fact]

@@ -33,8 +33,19 @@ public sealed class ShapeUI : Component, IShapeContainer
     private Color m_previousColor = Color.Clear;
     private Sprite? m_sprite;
 
-    /// <summary>The graphic's colour; white by default.</summary>
-    public Color color { get; set; } = Color.White;
+    private Color m_color = Color.White;
+
+    /// <summary>The graphic's colour; white by default. A new colour marks the graphic for recolouring.</summary>
+    public Color color
+    {
+        get => m_color;
+        set
+        {
+            if (SameColor(m_color, value)) return;
+            m_color = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>The graphic's own rectangle in canvas units, relative to its pivot; the texture spans it.</summary>
     public Rect rect { get; set; } = new(0, 0, 100, 100);
