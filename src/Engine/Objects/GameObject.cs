@@ -18,9 +18,13 @@ public sealed class GameObject
         Name = name;
         Transform = new Transform(this);
         m_scene = parent?.GameObject.Scene ?? SceneManager.ActiveSceneForNewObjects;
-        m_scene.AddRoot(this);
+        // A child never stands among the roots: the scene's root list is searched on every change.
         if (parent != null) Transform.SetParent(parent, false);
-        else m_activeInHierarchy = true;
+        else
+        {
+            m_scene.AddRoot(this);
+            m_activeInHierarchy = true;
+        }
     }
 
     public string Name { get; set; }
@@ -63,7 +67,7 @@ public sealed class GameObject
         var parent = Transform.Parent;
         if (parent == null)
         {
-            if (!m_scene.Roots.Contains(this)) m_scene.AddRoot(this);
+            m_scene.AddRoot(this);
         }
         else
         {
@@ -210,8 +214,8 @@ public sealed class GameObject
         }
         foreach (var comp in obj.m_components.ToArray()) comp.DestroyNow();
         obj.IsDestroyed = true;
-        obj.Transform.Parent?.GameObject.DetachChild(obj);
-        obj.m_scene.RemoveRoot(obj);
+        if (obj.Transform.Parent is { } parent) parent.GameObject.DetachChild(obj);
+        else obj.m_scene.RemoveRoot(obj);
     }
 
     private void DetachChild(GameObject child)
