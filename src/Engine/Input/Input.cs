@@ -112,26 +112,24 @@ public static class Input
         MousePresent = s_rawPointerPresent;
         MouseScrollDelta = s_rawScroll;
         s_rawScroll = Vector2.Zero;
-        for (int b = 0; b < ButtonCount; b++)
-        {
-            bool was = s_buttons[b];
-            bool now = s_rawButtons[b] || (s_rawButtonPressedSinceFrame[b] && !was);
-            s_buttonsDown[b] = now && !was;
-            s_buttonsUp[b] = !now && was;
-            s_buttons[b] = now;
-            s_rawButtonPressedSinceFrame[b] = false;
-        }
-        for (int k = 0; k < s_keyCount; k++)
-        {
-            bool was = s_keys[k];
-            bool now = s_rawKeys[k] || (s_rawKeyPressedSinceFrame[k] && !was);
-            s_keysDown[k] = now && !was;
-            s_keysUp[k] = !now && was;
-            s_keys[k] = now;
-            s_rawKeyPressedSinceFrame[k] = false;
-        }
+        Advance(s_rawButtons, s_rawButtonPressedSinceFrame, s_buttons, s_buttonsDown, s_buttonsUp);
+        Advance(s_rawKeys, s_rawKeyPressedSinceFrame, s_keys, s_keysDown, s_keysUp);
         UpdateTouch();
         InputSystem.Update();
+    }
+
+    /// <summary>This frame's held, down and up states of buttons or keys from their raw state.</summary>
+    private static void Advance(bool[] raw, bool[] pressedSinceFrame, bool[] held, bool[] down, bool[] up)
+    {
+        for (int i = 0; i < raw.Length; i++)
+        {
+            bool was = held[i];
+            bool now = raw[i] || (pressedSinceFrame[i] && !was);
+            down[i] = now && !was;
+            up[i] = !now && was;
+            held[i] = now;
+            pressedSinceFrame[i] = false;
+        }
     }
 
     private static void UpdateTouch()
