@@ -43,12 +43,15 @@ public static class Resources
     }
 
     /// <summary>Text of an asset (tries the path as given, then .txt and .json); null when missing.</summary>
-    public static string? LoadText(string path)
+    public static string? LoadText(string path) => FindTextFile(path) is { } full ? File.ReadAllText(full) : null;
+
+    /// <summary>The file <see cref="LoadText"/> would read, or null.</summary>
+    private static string? FindTextFile(string path)
     {
         foreach (var candidate in new[] { path, path + ".txt", path + ".json" })
         {
             var full = ResolvePath(candidate);
-            if (full != null && File.Exists(full)) return File.ReadAllText(full);
+            if (full != null && File.Exists(full)) return full;
         }
         return null;
     }
@@ -82,7 +85,8 @@ public static class Resources
         return result;
     }
 
-    public static bool Exists(string path) => LoadText(path) != null;
+    /// <summary>Whether <see cref="LoadText"/> would find the asset; the file is not read.</summary>
+    public static bool Exists(string path) => FindTextFile(path) != null;
 
     public static void ClearCache() => s_cache.Clear();
 }
