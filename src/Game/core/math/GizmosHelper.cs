@@ -32,9 +32,15 @@ public static class DebugLines
 
     public static void Clear() => s_lines.Clear();
 
+    private static double s_prunedAt = double.NaN;
+
+    // A line lasts at least until the time it was added at, so a second pass at the same time finds
+    // nothing to drop: the list is walked once per time, not once per added line.
     private static void Prune()
     {
         double now = Time.RealtimeSinceStartup;
+        if (now == s_prunedAt) return;
+        s_prunedAt = now;
         s_lines.RemoveAll(l => l.Until < now);
     }
 }
