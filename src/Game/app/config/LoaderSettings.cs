@@ -60,9 +60,13 @@ public sealed class ConfigBackendSettings
 
     public static ConfigBackendSettings None => new();
 
-    /// <summary>The backend, when its address is an absolute http or https URL and a token is given.</summary>
+    /// <summary>
+    /// The backend, when a token is given and its address is an absolute https URL. The token travels
+    /// with every request, so plain http is accepted only for a backend on this machine (loopback).
+    /// </summary>
     public Uri? backendUrl =>
-        !string.IsNullOrWhiteSpace(appToken) && Uri.TryCreate(baseUrl?.Trim(), UriKind.Absolute, out var url) && WebRequest.IsHttpUrl(url) ? url : null;
+        !string.IsNullOrWhiteSpace(appToken) && Uri.TryCreate(baseUrl?.Trim(), UriKind.Absolute, out var url) &&
+        (url.Scheme == Uri.UriSchemeHttps || (url.Scheme == Uri.UriSchemeHttp && url.IsLoopback)) ? url : null;
 
     public bool isConfigured => backendUrl != null;
 

@@ -8,11 +8,13 @@ public class ConfigBackendSettingsTests
     [Theory]
     [InlineData("https://config.example/api", "t", true)]
     [InlineData("http://127.0.0.1:8080/", "t", true)]
+    [InlineData("http://localhost:8080/", "t", true)]
+    [InlineData("http://config.example/api", "t", false)]
     [InlineData("https://config.example/api", "", false)]
     [InlineData("file:///etc/config", "t", false)]
     [InlineData("config.example/api", "t", false)]
     [InlineData("", "t", false)]
-    public void Only_an_absolute_web_address_with_a_token_counts_as_a_backend(string url, string token, bool configured) =>
+    public void Only_an_https_address_or_a_loopback_one_with_a_token_counts_as_a_backend(string url, string token, bool configured) =>
         Assert.Equal(configured, new ConfigBackendSettings { baseUrl = url, appToken = token }.isConfigured);
 
     [Fact]
