@@ -18,12 +18,12 @@ using Gameplay.Simulation.Events;
 namespace Tools.BattleRunner;
 
 /// <summary>How a headless battle ended.</summary>
-public sealed record BattleResult(PlayerId? winner, int steps, float playerKings, float opponentKings, string eventLogHash, int events)
+public sealed record BattleResult(PlayerId? winner, int steps, float playerKings, float opponentKings, string eventLogHash, int events, ulong poseHash)
 {
     public string winnerName => winner == null ? "none" : winner == PlayerId.Player ? "left" : "right";
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"winner {winnerName}\nsteps {steps}\nkings left {playerKings} right {opponentKings}\nevents {events}\nevent log {eventLogHash}");
+        $"winner {winnerName}\nsteps {steps}\nkings left {playerKings} right {opponentKings}\nevents {events}\nevent log {eventLogHash}\nposes {poseHash:x16}");
 }
 
 /// <summary>
@@ -183,9 +183,6 @@ public sealed class HeadlessBattle : IDisposable
         var scene = SceneManager.CreateScene("HeadlessBattle" + (++m_battles).ToString(CultureInfo.InvariantCulture));
         SceneManager.SetActiveScene(scene);
         var simulation = SimulationTemplates.Instantiate();
-        // Nothing goes back to the pool either: a later battle of the same run then meets no object
-        // that an earlier one used, and every battle starts as the first one of a program does.
-        simulation.DisablePool();
         try
         {
             simulation.Init(data);
@@ -210,7 +207,7 @@ public sealed class HeadlessBattle : IDisposable
                 simulation.FinishFight();
                 break;
             }
-            return new BattleResult(winner, step, kings.GetPlayerHealth(PlayerId.Player), kings.GetPlayerHealth(PlayerId.Opponent), log.Hash(), log.count);
+            return new BattleResult(winner, step, kings.GetPlayerHealth(PlayerId.Player), kings.GetPlayerHealth(PlayerId.Opponent), log.Hash(), log.count, PoseHash(simulation));
         }
         finally
         {
@@ -219,6 +216,35 @@ public sealed class HeadlessBattle : IDisposable
             var unload = SceneManager.UnloadSceneAsync(scene.Name);
             m_loop.RunUntil(() => unload.IsDone, 100);
         }
+    }
+
+    /// <summary>Every part's, king's and weapon's pose and every bullet's place, bit for bit.</summary>
+    public static ulong PoseHash(GameplaySimulation simulation)
+    {
+        ulong hash = 14695981039346656037UL;
+        void Add(float value)
+        {
+            hash ^= (uint)BitConverter.SingleToInt32Bits(value);
+            hash *= 1099511628211UL;
+        }
+        foreach (var part in simulation.partsSystem.entities)
+        {
+            Add(part.position.X);
+            Add(part.position.Y);
+            Add(part.body!.Rotation);
+        }
+        foreach (var unit in simulation.kingsSystem.entities.Cast<PhysicalUnit>().Concat(simulation.weaponsSystem.entities))
+        {
+            Add(unit.position.X);
+            Add(unit.position.Y);
+            Add(unit.body!.Rotation);
+        }
+        foreach (var bullet in simulation.bulletsSystem.entities)
+        {
+            Add(bullet.position.X);
+            Add(bullet.position.Y);
+        }
+        return hash;
     }
 
     public void Dispose()

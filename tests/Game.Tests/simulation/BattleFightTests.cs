@@ -31,6 +31,22 @@ public sealed class BattleFightTests : IDisposable
     }
 
     [Fact]
+    public void A_battle_after_others_in_the_same_program_plays_as_the_first_one_did()
+    {
+        var castles = m_battle.BuildableShippedCastles();
+        BattleResult Fight(int left, int right, int seed) =>
+            m_battle.Run(m_battle.LoadCastle(castles[left]), m_battle.LoadCastle(castles[right]), seed, "Meadow");
+
+        var first = Fight(0, 1, 3);
+        // The pieces and bullets that battle let go of wait in the pool for the next ones.
+        Assert.True(VModules.ObjectManager.ObjectPool.FreeCount(Gameplay.Simulation.SimulationTemplates.Part) > 0, "nothing went back to the pool");
+        Assert.Equal(first.ToString(), Fight(0, 1, 3).ToString());
+        // Another battle in between leaves other objects, in another order, in the pool.
+        Assert.NotEqual(first.eventLogHash, Fight(2, 0, 8).eventLogHash);
+        Assert.Equal(first.ToString(), Fight(0, 1, 3).ToString());
+    }
+
+    [Fact]
     public void A_castle_is_read_from_a_pre_saved_id_or_from_a_file_of_stored_json_or_packed_text()
     {
         var record = m_battle.managers.configs.config.presavedCastles[0];

@@ -148,33 +148,7 @@ public class CastleStandingTests
     }
 
     /// <summary>Every part's and king's pose, bit for bit.</summary>
-    internal static ulong TransformHash(BattleWorld world)
-    {
-        ulong hash = 14695981039346656037UL;
-        void Add(float value)
-        {
-            hash ^= (uint)BitConverter.SingleToInt32Bits(value);
-            hash *= 1099511628211UL;
-        }
-        foreach (var part in world.simulation.partsSystem.entities)
-        {
-            Add(part.position.X);
-            Add(part.position.Y);
-            Add(part.body!.Rotation);
-        }
-        foreach (var unit in world.simulation.kingsSystem.entities.Cast<PhysicalUnit>().Concat(world.simulation.weaponsSystem.entities))
-        {
-            Add(unit.position.X);
-            Add(unit.position.Y);
-            Add(unit.body!.Rotation);
-        }
-        foreach (var bullet in world.simulation.bulletsSystem.entities)
-        {
-            Add(bullet.position.X);
-            Add(bullet.position.Y);
-        }
-        return hash;
-    }
+    internal static ulong TransformHash(BattleWorld world) => Tools.BattleRunner.HeadlessBattle.PoseHash(world.simulation);
 
     [Fact]
     public void Hinged_walls_stand_still_under_gravity()
