@@ -177,8 +177,9 @@ public sealed class HeadlessBattle : IDisposable
             randomSeed = seed,
             targetsMasks = TargetsMasks.all,
         };
-        // Each battle in a scene of its own, so it also gets a physics world of its own: bodies of an
-        // earlier battle leave nothing behind that could change the order of contacts.
+        // Each battle in a scene of its own, so it also gets a physics world of its own, as in the game: a
+        // world that held an earlier battle pairs its contacts in another order. Pooled objects an earlier
+        // battle let go of are reused; they come out of the pool as new ones would.
         var previousScene = SceneManager.ActiveScene;
         var scene = SceneManager.CreateScene("HeadlessBattle" + (++m_battles).ToString(CultureInfo.InvariantCulture));
         SceneManager.SetActiveScene(scene);

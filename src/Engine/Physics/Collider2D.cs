@@ -34,8 +34,15 @@ public abstract class Collider2D : Component
 
     protected internal override bool WantsLoop => false;
 
-    /// <summary>Creation order of colliders; fixes the order of query results and events.</summary>
+    /// <summary>Creation order of colliders across the program; names a collider for its whole life.</summary>
     public long Id { get; } = Interlocked.Increment(ref s_nextId);
+
+    /// <summary>
+    /// When the collider joined its world, counted in that world: it fixes the order of query results
+    /// and events. A collider that leaves and comes back (a pooled object handed out again) joins anew,
+    /// so the order depends on what happened in the world, never on what the object did before it.
+    /// </summary>
+    internal long JoinOrder { get; private set; }
 
     internal PhysicsScene2D? Scene => m_scene;
     internal bool IsBound => m_scene != null;
@@ -133,6 +140,7 @@ public abstract class Collider2D : Component
     {
         if (m_scene != null) return;
         m_scene = GameObject.Scene.Physics2D;
+        JoinOrder = m_scene.NextJoinOrder();
         m_scene.Colliders.Add(this);
         Transform.Changed += OnTransformChanged;
         GameObject.LayerChanged += OnLayerChanged;

@@ -24,6 +24,8 @@ public sealed partial class PhysicsScene2D
     private sealed class ContactPair
     {
         public Collider2D A = null!, B = null!;
+        /// <summary>The pair's key when it was made: a collider that left this world since has another order.</summary>
+        public (long, long) Key;
         public int Touching;
         public bool IsTrigger;
         public bool Suspended;
@@ -42,7 +44,8 @@ public sealed partial class PhysicsScene2D
     private int m_collisionsUsed;
     private bool m_dispatching;
 
-    private static (long, long) Key(Collider2D a, Collider2D b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+    private static (long, long) Key(Collider2D a, Collider2D b) =>
+        a.JoinOrder < b.JoinOrder ? (a.JoinOrder, b.JoinOrder) : (b.JoinOrder, a.JoinOrder);
 
     private bool OnBeginContact(Contact contact)
     {
@@ -51,8 +54,9 @@ public sealed partial class PhysicsScene2D
         if (!m_pairs.TryGetValue(key, out var pair))
         {
             pair = m_freePairs.Count > 0 ? m_freePairs.Pop() : new ContactPair();
-            pair.A = ca.Id < cb.Id ? ca : cb;
-            pair.B = ca.Id < cb.Id ? cb : ca;
+            pair.A = ca.JoinOrder < cb.JoinOrder ? ca : cb;
+            pair.B = ca.JoinOrder < cb.JoinOrder ? cb : ca;
+            pair.Key = key;
             pair.Touching = 0;
             pair.Suspended = false;
             pair.Dead = false;
@@ -142,7 +146,7 @@ public sealed partial class PhysicsScene2D
 
     private void EndPair(ContactPair pair)
     {
-        m_pairs.Remove(Key(pair.A, pair.B));
+        m_pairs.Remove(pair.Key);
         pair.Dead = true;
         pair.PendingEnter = -1;
         if (pair.IsTrigger) m_queue.Add(new QueuedEvent { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B });

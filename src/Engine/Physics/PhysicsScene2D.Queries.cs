@@ -10,7 +10,8 @@ namespace Engine.Physics;
 /// <summary>
 /// Queries against the colliders of this scene. The broad phase only proposes candidates; every
 /// test is exact against the pieces' true outlines. Each logical collider appears once, and results
-/// come in a fixed order: overlaps by collider creation, hits by distance (then creation).
+/// come in a fixed order: overlaps by the order the colliders joined this world, hits by distance
+/// (then that order).
 /// </summary>
 public sealed partial class PhysicsScene2D
 {
@@ -25,16 +26,16 @@ public sealed partial class PhysicsScene2D
     private ContactFilter2D m_rayFilter;
     private float m_rayLength;
 
-    private static readonly Comparison<Collider2D> s_byId = (a, b) => a.Id.CompareTo(b.Id);
+    private static readonly Comparison<Collider2D> s_byJoinOrder = (a, b) => a.JoinOrder.CompareTo(b.JoinOrder);
     private static readonly Comparison<RaycastHit2D> s_byColliderThenDistance = (a, b) =>
     {
-        int c = a.Collider!.Id.CompareTo(b.Collider!.Id);
+        int c = a.Collider!.JoinOrder.CompareTo(b.Collider!.JoinOrder);
         return c != 0 ? c : a.Distance.CompareTo(b.Distance);
     };
     private static readonly Comparison<RaycastHit2D> s_byDistance = (a, b) =>
     {
         int c = a.Distance.CompareTo(b.Distance);
-        return c != 0 ? c : a.Collider!.Id.CompareTo(b.Collider!.Id);
+        return c != 0 ? c : a.Collider!.JoinOrder.CompareTo(b.Collider!.JoinOrder);
     };
 
     /// <summary>Applies geometry and transform changes made since the last step.</summary>
@@ -94,10 +95,10 @@ public sealed partial class PhysicsScene2D
         return SortUnique(results);
     }
 
-    /// <summary>The first collider (by creation) on the layers of <paramref name="layerMask"/> that holds the point; triggers are left out.</summary>
+    /// <summary>The first collider (by joining order) on the layers of <paramref name="layerMask"/> that holds the point; triggers are left out.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask) => OverlapPoint(point, ContactFilter2D.WithMask(layerMask));
 
-    /// <summary>The first collider (by creation) that contains the point, or null.</summary>
+    /// <summary>The first collider (by joining order) that contains the point, or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, ContactFilter2D filter)
     {
         PushBeforeQuery();
@@ -107,7 +108,7 @@ public sealed partial class PhysicsScene2D
         foreach (var f in m_candidates)
         {
             if (f.Tag is not Collider2D c || !filter.Accepts(c)) continue;
-            if ((best == null || c.Id < best.Id) && f.TestPoint(ref p)) best = c;
+            if ((best == null || c.JoinOrder < best.JoinOrder) && f.TestPoint(ref p)) best = c;
         }
         return best;
     }
@@ -226,7 +227,7 @@ public sealed partial class PhysicsScene2D
     private static int SortUnique(List<Collider2D> results)
     {
         if (results.Count < 2) return results.Count;
-        results.Sort(s_byId);
+        results.Sort(s_byJoinOrder);
         int w = 1;
         for (int i = 1; i < results.Count; i++)
             if (results[i] != results[w - 1]) results[w++] = results[i];

@@ -27,6 +27,7 @@ public sealed partial class PhysicsScene2D : IDisposable
     private SolverIterations m_iterations;
     private Body? m_groundBody;
     private long m_stepIndex;
+    private long m_joined;
     private bool m_disposed;
 
     internal readonly List<Rigidbody2D> Bodies = new();
@@ -65,6 +66,8 @@ public sealed partial class PhysicsScene2D : IDisposable
     public bool IsValid => !m_disposed;
     internal World World => m_world;
     internal long StepIndex => m_stepIndex;
+
+    internal long NextJoinOrder() => ++m_joined;
 
     public Vector2 Gravity
     {

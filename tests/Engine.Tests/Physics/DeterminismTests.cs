@@ -80,4 +80,39 @@ public sealed class DeterminismTests
         Assert.True(first.Moved > 20, "the scene did not settle onto the floor");
         Assert.Equal(first.Hash, second.Hash);
     }
+
+    [Fact]
+    public void Query_order_follows_joining_the_world_and_a_collider_that_comes_back_joins_anew()
+    {
+        using var w = new PhysicsWorld();
+        // Made first, like an object waiting in a pool, but taken out of the world until the others are in.
+        var late = Object("late", Vector2.Zero);
+        Box(late, Vector2.One);
+        late.SetActive(false);
+        var a = Box(Object("a", Vector2.Zero), Vector2.One);
+        var b = Box(Object("b", Vector2.Zero), Vector2.One);
+        late.SetActive(true);
+
+        string Overlaps()
+        {
+            var found = new List<Collider2D>();
+            w.Physics.OverlapCircle(Vector2.Zero, 0.2f, ~0, found);
+            return string.Join(" ", found.Select(c => c.GameObject.Name));
+        }
+        string RayHits()
+        {
+            var hits = new List<RaycastHit2D>();
+            w.Physics.RaycastAll(new Vector2(0, -5), Vector2.UnitY, 10f, ~0, hits);
+            return string.Join(" ", hits.Select(h => h.Collider!.GameObject.Name));
+        }
+        Assert.Equal("a b late", Overlaps());
+        Assert.Equal("a b late", RayHits());
+        Assert.Same(a, w.Physics.OverlapPoint(Vector2.Zero, ~0));
+
+        a.Enabled = false;
+        a.Enabled = true;
+        Assert.Equal("b late a", Overlaps());
+        Assert.Equal("b late a", RayHits());
+        Assert.Same(b, w.Physics.OverlapPoint(Vector2.Zero, ~0));
+    }
 }

@@ -34,16 +34,16 @@ public sealed class BattleFightTests : IDisposable
     public void A_battle_after_others_in_the_same_program_plays_as_the_first_one_did()
     {
         var castles = m_battle.BuildableShippedCastles();
-        BattleResult Fight(int left, int right, int seed) =>
-            m_battle.Run(m_battle.LoadCastle(castles[left]), m_battle.LoadCastle(castles[right]), seed, "Meadow");
+        // Castles with every kind of unit, so every kind of pooled entity is reused.
+        BattleResult EveryUnit() => m_battle.Run(m_battle.LoadCastle("Castle16"), m_battle.LoadCastle("Castle17"), 3, "Meadow");
 
-        var first = Fight(0, 1, 3);
-        // The pieces and bullets that battle let go of wait in the pool for the next ones.
+        var first = EveryUnit();
         Assert.True(VModules.ObjectManager.ObjectPool.FreeCount(Gameplay.Simulation.SimulationTemplates.Part) > 0, "nothing went back to the pool");
-        Assert.Equal(first.ToString(), Fight(0, 1, 3).ToString());
+        Assert.Equal(first.ToString(), EveryUnit().ToString());
         // Another battle in between leaves other objects, in another order, in the pool.
-        Assert.NotEqual(first.eventLogHash, Fight(2, 0, 8).eventLogHash);
-        Assert.Equal(first.ToString(), Fight(0, 1, 3).ToString());
+        var between = m_battle.Run(m_battle.LoadCastle(castles[0]), m_battle.LoadCastle(castles[1]), 8, "Meadow");
+        Assert.NotEqual(first.eventLogHash, between.eventLogHash);
+        Assert.Equal(first.ToString(), EveryUnit().ToString());
     }
 
     [Fact]

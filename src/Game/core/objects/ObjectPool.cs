@@ -8,6 +8,30 @@ public abstract class PoolableComponent : Component
     public int templateId;
     public bool isInPool;
 
+    private readonly List<(Transform transform, System.Numerics.Vector2 position, float rotation, System.Numerics.Vector2 scale)> m_madePoses = new();
+
+    /// <summary>Notes the pose of every object of the hierarchy as it was made from its template.</summary>
+    internal void RememberMadePoses()
+    {
+        m_madePoses.Clear();
+        void Add(Transform t)
+        {
+            m_madePoses.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+            foreach (var child in t.Children) Add(child);
+        }
+        Add(Transform);
+    }
+
+    /// <summary>
+    /// Puts the hierarchy back in the poses its template made it in. Called once the object is back in
+    /// the pool, it makes the object come out again placed as a new one would be.
+    /// </summary>
+    protected void RestoreMadePoses()
+    {
+        foreach (var (t, position, rotation, scale) in m_madePoses)
+            if (!t.GameObject.IsDestroyed) t.SetLocal(position, rotation, scale);
+    }
+
     /// <summary>The object was just made from its template.</summary>
     public virtual void OnCreated() { }
 
@@ -79,9 +103,10 @@ public static class ObjectPool
         if (component == null)
         {
             var made = Templates.Instantiate(template);
-            made.Transform.SetParent(parent, worldPositionStays);
             component = made.GetComponent<T>()
                 ?? throw new InvalidOperationException($"Template '{template}' has no {typeof(T).Name}.");
+            component.RememberMadePoses();
+            made.Transform.SetParent(parent, worldPositionStays);
             component.templateId = key;
             component.OnCreated();
         }

@@ -37,6 +37,21 @@ public abstract class PhysicalEntity : PoolableComponent, ISimulationEntity
         m_link = null;
     }
 
+    /// <summary>
+    /// Out of the world now, the entity goes back to how its template made it: a body keeps its motion
+    /// while inactive and would set off with it when reused, and bodies and colliders joining a world
+    /// from a leftover pose would carry that pose's rounding into the battle.
+    /// </summary>
+    public override void OnAfterRecycle()
+    {
+        RestoreMadePoses();
+        foreach (var rb in GameObject.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.AngularVelocity = 0f;
+        }
+    }
+
     /// <summary>The entity's rigid body; none unless the kind has one.</summary>
     public virtual Rigidbody2D? body => null;
 

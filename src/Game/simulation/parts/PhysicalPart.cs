@@ -169,6 +169,15 @@ public class PhysicalPart : PhysicalEntity
         m_joints.Clear();
     }
 
+    public override void OnAfterRecycle()
+    {
+        base.OnAfterRecycle();
+        // Reused, the part joins the world empty, as a new one does, and takes its outline in Init: pieces
+        // of its old outline would pass through the world first and change the order it pairs contacts in.
+        if (m_collider != null) m_collider.PathCount = 0;
+        if (m_body != null) m_body.SharedMaterial = null;
+    }
+
     public override Vector2 position
     {
         get => m_body != null ? m_body.Position : base.position;

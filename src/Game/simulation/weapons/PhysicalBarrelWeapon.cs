@@ -58,6 +58,13 @@ public abstract class PhysicalBarrelWeapon : PhysicalWeapon
         m_initialSpawnOffset = spawnOffset;
     }
 
+    /// <summary>A reused weapon starts without the aiming error of its previous battle, as a new one does.</summary>
+    public override void Init(InitialEntityData data)
+    {
+        m_lastAngleError = 0f;
+        base.Init(data);
+    }
+
     public void SetBarrelLocalAngle(float localAngle, bool useNewAngleError, bool useError)
     {
         var settings = weaponSettings;
