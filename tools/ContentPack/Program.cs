@@ -33,7 +33,7 @@ try
             return 2;
         }
     }
-    root ??= FindRoot(Directory.GetCurrentDirectory()) ?? FindRoot(AppContext.BaseDirectory)
+    root ??= Tools.RepositoryRoot.Find(Directory.GetCurrentDirectory()) ?? Tools.RepositoryRoot.Find(AppContext.BaseDirectory)
         ?? throw new DirectoryNotFoundException("no repository (a folder holding Game.slnx) above the current folder; pass --root");
 
     var files = new ContentGenerator(root).Generate();
@@ -70,11 +70,4 @@ catch (Exception ex) when (ex is IOException or InvalidDataException or Unauthor
 {
     Console.Error.WriteLine(ex.Message);
     return 2;
-}
-
-static string? FindRoot(string start)
-{
-    for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
-    return null;
 }

@@ -21,13 +21,6 @@ internal sealed class FormsAssets
     public string formsPath => Path.Combine(m_root, "assets", "ConfigManager", "FormsStorage.json");
     public string cachePath => Path.Combine(m_root, "assets", "ConfigManager", "PartsTriangulationCache.json");
 
-    public static string? FindRepositoryRoot(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
-        return null;
-    }
-
     /// <summary>Each file with the text the designs give it.</summary>
     public List<(string path, string text)> Render()
     {

@@ -8,8 +8,8 @@ if (args.Any(a => a is "-h" or "--help") || args.Any(a => a != "--check" && !Dir
     Console.WriteLine("usage: FormsAuthoring [--check] [repository root]");
     return 2;
 }
-string root = args.FirstOrDefault(a => a != "--check") ?? FormsAssets.FindRepositoryRoot(AppContext.BaseDirectory)
-    ?? FormsAssets.FindRepositoryRoot(Directory.GetCurrentDirectory())
+string root = args.FirstOrDefault(a => a != "--check") ?? Tools.RepositoryRoot.Find(AppContext.BaseDirectory)
+    ?? Tools.RepositoryRoot.Find(Directory.GetCurrentDirectory())
     ?? throw new DirectoryNotFoundException("no repository root (Game.slnx) above this folder");
 
 var assets = new FormsAssets(root);
