@@ -49,8 +49,9 @@ internal sealed class FormDesigns
         return new Form(id, Grid(1, 1), Placements(1, 1, (0, 0)), frame.parts, frame.anchors,
         [
             Structure("Lintel", 1, 1, 40, [], [Lintel(id, "Lintel", 0f, 1f, 1f)]),
-            Structure("BraceLeft", 1, 1, 20, [], [Brace(id, "BraceLeft", new Vector2(wall, wall), 1, 1)]),
-            Structure("BraceRight", 1, 1, 20, [], [Brace(id, "BraceRight", new Vector2(1f - wall, wall), -1, 1)]),
+            // A brace fills the lower corner where a unit would stand, so it claims the cell.
+            Structure("BraceLeft", 1, 1, 20, [(0, 0)], [Brace(id, "BraceLeft", new Vector2(wall, wall), 1, 1)]),
+            Structure("BraceRight", 1, 1, 20, [(0, 0)], [Brace(id, "BraceRight", new Vector2(1f - wall, wall), -1, 1)]),
         ]);
     }
 
