@@ -43,10 +43,11 @@ public sealed partial class PhysicsScene2D : IDisposable
         m_world = new World(AVector2.Zero);
         m_world.ContactManager.BeginContact = OnBeginContact;
         m_world.ContactManager.EndContact = OnEndContact;
+        var settings = PhysicsSettings.Default;
         m_iterations = new SolverIterations
         {
-            VelocityIterations = 8,
-            PositionIterations = 3,
+            VelocityIterations = settings.velocityIterations,
+            PositionIterations = settings.positionIterations,
             TOIVelocityIterations = 8,
             TOIPositionIterations = 20,
             AutoClearForces = true,
