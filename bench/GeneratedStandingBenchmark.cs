@@ -1,0 +1,34 @@
+using System.Globalization;
+using System.Text;
+using Tools.BattleRunner;
+
+namespace Bench;
+
+/// <summary>
+/// Generated opponent castles left alone for ten seconds of simulated time, each against its own mirror
+/// image, by the standing criterion of the shipped castles: one row per seed and the share that stands.
+/// STANDING_SEEDS (default 1000) and STANDING_STAGE (default 6) choose the sample.
+/// </summary>
+public sealed class GeneratedStandingBenchmark : IBenchmark
+{
+    public string Name => "generated-standing";
+
+    public string Run()
+    {
+        int count = int.TryParse(Environment.GetEnvironmentVariable("STANDING_SEEDS"), CultureInfo.InvariantCulture, out int n) ? n : 1000;
+        int stage = int.TryParse(Environment.GetEnvironmentVariable("STANDING_STAGE"), CultureInfo.InvariantCulture, out int s) ? s : 6;
+        using var battle = HeadlessBattle.Boot();
+        var csv = new StringBuilder("seed,stage,parts,early,late,degrees,kings_kept,stands\n");
+        int standing = 0;
+        for (int seed = 1; seed <= count; seed++)
+        {
+            string id = string.Create(CultureInfo.InvariantCulture, $"{HeadlessBattle.GeneratedPrefix}{seed}:{stage}");
+            var m = StandingCheck.Measure(battle, () => battle.LoadCastle(id), seed);
+            if (m.stands) standing++;
+            csv.Append(string.Create(CultureInfo.InvariantCulture,
+                $"{seed},{stage},{m.parts},{m.early:0.0000},{m.late:0.0000},{m.degrees:0.00},{(m.kingsKept ? 1 : 0)},{(m.stands ? 1 : 0)}\n"));
+        }
+        csv.Append(string.Create(CultureInfo.InvariantCulture, $"all,{stage},-,-,-,-,-,{standing}/{count}\n"));
+        return csv.ToString();
+    }
+}
