@@ -23,15 +23,23 @@ public sealed class PhysicsPilesBenchmark : IBenchmark
     public string Run()
     {
         // A first run compiles the code paths; only the second is measured.
-        Measure(warmUpOnly: true);
-        return Measure(warmUpOnly: false);
+        // Measured with the solver's own default passes and with the shipped settings, which give
+        // jointed castles more velocity passes so they stand.
+        var csv = new System.Text.StringBuilder("metric,velocity_iterations,bodies,joints,steps,median_ms,p90_ms,max_ms,allocated_bytes_per_step,gc_collections\n");
+        foreach (int passes in new[] { Engine.Physics.PhysicsSettings.DefaultVelocityIterations, Engine.Physics.PhysicsSettings.Default.velocityIterations }.Distinct())
+        {
+            Measure(passes, warmUpOnly: true);
+            csv.Append(Measure(passes, warmUpOnly: false));
+        }
+        return csv.ToString();
     }
 
-    private static string Measure(bool warmUpOnly)
+    private static string Measure(int velocityPasses, bool warmUpOnly)
     {
         using var loop = new GameLoop();
         var scene = SceneManager.ActiveScene;
         var physics = scene.Physics2D;
+        physics.VelocityIterations = velocityPasses;
         var ground = new GameObject("ground");
         ground.Transform.LocalPosition = new Vector2(0, -0.5f);
         ground.AddComponent<BoxCollider2D>().Size = new Vector2(60, 1);
@@ -39,11 +47,11 @@ public sealed class PhysicsPilesBenchmark : IBenchmark
         int bodies = physics.BodyCount;
 
         // The first steps make every contact of the fresh piles; they are reported on their own row.
-        var csv = new System.Text.StringBuilder("metric,bodies,joints,steps,median_ms,p90_ms,max_ms,allocated_bytes_per_step,gc_collections\n");
-        csv.Append(Row("first_steps", bodies, joints, TimeSteps(physics, 10)));
+        var csv = new System.Text.StringBuilder();
+        csv.Append(Row("first_steps", velocityPasses, bodies, joints, TimeSteps(physics, 10)));
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        csv.Append(Row("pile_step", bodies, joints, TimeSteps(physics, warmUpOnly ? 100 : Steps)));
+        csv.Append(Row("pile_step", velocityPasses, bodies, joints, TimeSteps(physics, warmUpOnly ? 100 : Steps)));
         return csv.ToString();
     }
 
@@ -65,11 +73,11 @@ public sealed class PhysicsPilesBenchmark : IBenchmark
         return (ms, (double)allocated / steps, gcs);
     }
 
-    private static string Row(string metric, int bodies, int joints, (List<double> Ms, double Bytes, int Gcs) r)
+    private static string Row(string metric, int passes, int bodies, int joints, (List<double> Ms, double Bytes, int Gcs) r)
     {
         var (median, p90) = BenchRegistry.Percentiles(r.Ms);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{metric},{bodies},{joints},{r.Ms.Count},{median:0.0000},{p90:0.0000},{r.Ms.Max():0.0000},{r.Bytes:0.0},{r.Gcs}\n");
+            $"{metric},{passes},{bodies},{joints},{r.Ms.Count},{median:0.0000},{p90:0.0000},{r.Ms.Max():0.0000},{r.Bytes:0.0},{r.Gcs}\n");
     }
 
     /// <summary>A wall of parts: each part joins the one below it, and the bottom row joins along the ground.</summary>
