@@ -38,20 +38,7 @@ public static class SimulationTemplates
 
     private static SimulationTemplatesSettings? s_settings;
 
-    public static SimulationTemplatesSettings settings
-    {
-        get
-        {
-            if (s_settings != null) return s_settings;
-            s_settings = Resources.Load<SimulationTemplatesSettings>(SimulationTemplatesSettings.AssetPath);
-            if (s_settings == null)
-            {
-                Log.Warning($"'{SimulationTemplatesSettings.AssetPath}' is missing; the battle's templates take their defaults.");
-                s_settings = new SimulationTemplatesSettings();
-            }
-            return s_settings;
-        }
-    }
+    public static SimulationTemplatesSettings settings => AuthoredSettings.Load(ref s_settings, SimulationTemplatesSettings.AssetPath, "the battle's templates");
 
     /// <summary>Registers the three templates (again is harmless).</summary>
     public static void Register()

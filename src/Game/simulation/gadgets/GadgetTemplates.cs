@@ -30,20 +30,7 @@ public static class GadgetTemplates
 
     private static GadgetTemplatesSettings? s_settings;
 
-    public static GadgetTemplatesSettings settings
-    {
-        get
-        {
-            if (s_settings != null) return s_settings;
-            s_settings = Resources.Load<GadgetTemplatesSettings>(GadgetTemplatesSettings.AssetPath);
-            if (s_settings == null)
-            {
-                Log.Warning($"'{GadgetTemplatesSettings.AssetPath}' is missing; the gadget templates take their defaults.");
-                s_settings = new GadgetTemplatesSettings();
-            }
-            return s_settings;
-        }
-    }
+    public static GadgetTemplatesSettings settings => AuthoredSettings.Load(ref s_settings, GadgetTemplatesSettings.AssetPath, "the gadget templates");
 
     public static void Register()
     {

@@ -41,20 +41,7 @@ public static class WeaponTemplates
 
     private static WeaponTemplatesSettings? s_settings;
 
-    public static WeaponTemplatesSettings settings
-    {
-        get
-        {
-            if (s_settings != null) return s_settings;
-            s_settings = Resources.Load<WeaponTemplatesSettings>(WeaponTemplatesSettings.AssetPath);
-            if (s_settings == null)
-            {
-                Log.Warning($"'{WeaponTemplatesSettings.AssetPath}' is missing; the weapon templates take their defaults.");
-                s_settings = new WeaponTemplatesSettings();
-            }
-            return s_settings;
-        }
-    }
+    public static WeaponTemplatesSettings settings => AuthoredSettings.Load(ref s_settings, WeaponTemplatesSettings.AssetPath, "the weapon templates");
 
     public static void Register()
     {
