@@ -40,7 +40,7 @@ public static class SimulationTemplates
 
     public static SimulationTemplatesSettings settings => AuthoredSettings.Load(ref s_settings, SimulationTemplatesSettings.AssetPath, "the battle's templates");
 
-    /// <summary>Registers the three templates (again is harmless).</summary>
+    /// <summary>Registers the battle's templates, its units', weapons' and gadgets' (again is harmless).</summary>
     public static void Register()
     {
         Templates.Register(Simulation, BuildSimulation);
