@@ -204,6 +204,11 @@ public abstract class Collider2D : Component
         foreach (var shape in s_shapes)
         {
             shape.Density = m_density;
+            // Polygons collide at their outline, with no skin around it: blocks are built edge to edge
+            // and held by joints, and a skin would make every touching pair overlap, so the contacts
+            // would push apart what the joints hold together at every step and a castle would never
+            // come to rest.
+            if (shape is PolygonShape polygon) polygon.Radius = 0f;
             var f = target.CreateFixture(shape);
             f.Tag = this;
             f.IsSensor = m_isTrigger;

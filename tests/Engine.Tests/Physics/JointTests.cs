@@ -79,6 +79,50 @@ public sealed class JointTests
         Assert.True(Vector2.Distance(bar.Transform.TransformPoint(hinge.Anchor), new Vector2(0.25f, 0)) < 0.01f);
     }
 
+    /// <summary>
+    /// Four unit boxes laid edge to edge on the ground, each held to a neighbour by two hinges on their
+    /// shared edge (held by motors at rest), as castle blocks are: the upper two touch along an edge
+    /// with no joint between them.
+    /// </summary>
+    [Fact]
+    public void Boxes_laid_edge_to_edge_and_held_by_joints_come_to_rest()
+    {
+        using var w = new PhysicsWorld();
+        Box(Object("ground", new Vector2(0, -0.5f)), new Vector2(20, 1));
+        var cells = new Dictionary<(int x, int y), Rigidbody2D>();
+        foreach (var cell in new[] { (0, 0), (1, 0), (0, 1), (1, 1) })
+        {
+            var rb = Body(Object($"box{cell}", new Vector2(cell.Item1 + 0.5f, cell.Item2 + 0.5f)));
+            Box(rb.GameObject, Vector2.One);
+            cells[cell] = rb;
+        }
+        void Join((int x, int y) a, (int x, int y) b)
+        {
+            var first = cells[a];
+            var second = cells[b];
+            var edge = (first.Position + second.Position) / 2f;
+            var along = new Vector2(second.Position.Y - first.Position.Y, first.Position.X - second.Position.X) * 0.4f;
+            foreach (var point in new[] { edge + along, edge - along })
+            {
+                var hinge = first.GameObject.AddComponent<HingeJoint2D>();
+                hinge.ConnectedBody = second;
+                hinge.AutoConfigureConnectedAnchor = false;
+                hinge.Anchor = point - first.Position;
+                hinge.ConnectedAnchor = point - second.Position;
+                hinge.UseMotor = true;
+                hinge.Motor = new JointMotor2D(0f, 1000f);
+            }
+        }
+        Join((0, 0), (1, 0));
+        Join((0, 0), (0, 1));
+        Join((1, 0), (1, 1));
+
+        w.Step(250);
+        Assert.All(cells.Values, rb => Assert.True(rb.IsSleeping(), $"{rb.GameObject.Name} still moves at {rb.Velocity}"));
+        Assert.All(cells, c => Assert.True(Vector2.Distance(c.Value.Position, new Vector2(c.Key.x + 0.5f, c.Key.y + 0.5f)) < 0.01f,
+            $"{c.Value.GameObject.Name} moved to {c.Value.Position}"));
+    }
+
     [Fact]
     public void A_fixed_joint_holds_and_reports_a_destroyed_body()
     {

@@ -173,6 +173,25 @@ public class DynamicBlockTests
         }
         Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Can't parse presavedBlock", StringComparison.Ordinal));
     }
+
+    /// <summary>Unit bodies stand on their feet: one placed above its floor would drop onto it and jolt its castle.</summary>
+    [Fact]
+    public void Every_shipped_unit_starts_on_the_part_under_it()
+    {
+        using var world = new BlocksWorld();
+        var cache = new BlocksCache(world.managers);
+        foreach (var record in world.config.presavedBlocks)
+        {
+            var block = cache.GetDynamicByUuid(cache.GetPresaved(record.id)!.uuid)!;
+            if (block.unitType == UnitType.None) continue;
+            var unit = block.GetUnits(block.unitType)!.Single().matrix.Translation;
+            float floor = block.parts
+                .Select(p => p.blueprint!.shape.CalculateTransformedAabb(p.matrix))
+                .Where(box => box.min.X <= unit.X && unit.X <= box.max.X && box.max.Y <= unit.Y + 0.001f)
+                .Max(box => box.max.Y);
+            Assert.True(MathF.Abs(unit.Y - floor) < 0.001f, $"{record.id}: the unit starts at {unit.Y}, its floor is at {floor}");
+        }
+    }
 }
 
 public class BlocksCacheTests
