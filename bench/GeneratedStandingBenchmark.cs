@@ -5,9 +5,9 @@ using Tools.BattleRunner;
 namespace Bench;
 
 /// <summary>
-/// Generated opponent castles left alone for ten seconds of simulated time, each against its own mirror
-/// image, by the standing criterion of the shipped castles: one row per seed and the share that stands.
-/// STANDING_SEEDS (default 1000) and STANDING_STAGE (default 6) choose the sample.
+/// Generated opponent castles left alone for ten seconds of simulated time, two to a battle (seeds
+/// 2k + 1 and 2k + 2), by the standing criterion of the shipped castles: one row per seed and the share
+/// that stands. STANDING_SEEDS (default 1000) and STANDING_STAGE (default 6) choose the sample.
 /// </summary>
 public sealed class GeneratedStandingBenchmark : IBenchmark
 {
@@ -20,13 +20,23 @@ public sealed class GeneratedStandingBenchmark : IBenchmark
         using var battle = HeadlessBattle.Boot();
         var csv = new StringBuilder("seed,stage,parts,early,late,degrees,kings_kept,stands\n");
         int standing = 0;
-        for (int seed = 1; seed <= count; seed++)
+        string Id(int seed) => string.Create(CultureInfo.InvariantCulture, $"{HeadlessBattle.GeneratedPrefix}{seed}:{stage}");
+        void Row(int seed, Standing m)
         {
-            string id = string.Create(CultureInfo.InvariantCulture, $"{HeadlessBattle.GeneratedPrefix}{seed}:{stage}");
-            var m = StandingCheck.Measure(battle, () => battle.LoadCastle(id), seed);
             if (m.stands) standing++;
             csv.Append(string.Create(CultureInfo.InvariantCulture,
                 $"{seed},{stage},{m.parts},{m.early:0.0000},{m.late:0.0000},{m.degrees:0.00},{(m.kingsKept ? 1 : 0)},{(m.stands ? 1 : 0)}\n"));
+        }
+        for (int seed = 1; seed <= count; seed += 2)
+        {
+            if (seed == count)
+            {
+                Row(seed, StandingCheck.Measure(battle, () => battle.LoadCastle(Id(seed)), seed));
+                break;
+            }
+            var (left, right) = StandingCheck.Measure(battle, battle.LoadCastle(Id(seed)), battle.LoadCastle(Id(seed + 1)), seed);
+            Row(seed, left);
+            Row(seed + 1, right);
         }
         csv.Append(string.Create(CultureInfo.InvariantCulture, $"all,{stage},-,-,-,-,-,{standing}/{count}\n"));
         return csv.ToString();
