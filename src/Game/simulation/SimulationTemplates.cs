@@ -126,11 +126,7 @@ public static class SimulationTemplates
     {
         var s = settings;
         var go = new GameObject(King, parent) { Tag = "King" };
-        var body = go.AddComponent<Rigidbody2D>();
-        var collider = go.AddComponent<BoxCollider2D>();
-        collider.Size = s.kingSize;
-        collider.Offset = new Vector2(0f, s.kingSize.Y * 0.5f);
-        collider.Density = s.kingDensity;
+        var (body, collider) = UnitTemplates.AddStandingBody(go, s.kingSize, s.kingDensity);
         go.AddComponent<PhysicalKing>().SetPhysics(body, collider);
         return go;
     }

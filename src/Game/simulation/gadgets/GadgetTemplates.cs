@@ -53,11 +53,7 @@ public static class GadgetTemplates
         var s = settings;
         var go = new GameObject(name, parent);
         if (tag != null) go.Tag = tag;
-        var body = go.AddComponent<Rigidbody2D>();
-        var collider = go.AddComponent<BoxCollider2D>();
-        collider.Size = s.unitSize;
-        collider.Offset = new Vector2(0f, s.unitSize.Y * 0.5f);
-        collider.Density = s.unitDensity;
+        var (body, collider) = UnitTemplates.AddStandingBody(go, s.unitSize, s.unitDensity);
         unit = go.AddComponent<T>();
         unit.SetPhysics(body, collider);
         return go;

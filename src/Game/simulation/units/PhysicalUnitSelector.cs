@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Engine.Physics;
 using Engine.Serialization;
 using Gameplay.Blueprints;
 using Containers;
@@ -63,4 +64,18 @@ public static class UnitTemplates
 
     public static bool Makes<TUnit>(string name) where TUnit : PhysicalUnit =>
         s_unitTypes.TryGetValue(name, out var type) && typeof(TUnit).IsAssignableFrom(type);
+
+    /// <summary>
+    /// A body with a box whose bottom edge lies on the object's origin: a unit is placed at the point it
+    /// stands on (blocks place theirs on the floor under the unit's cell).
+    /// </summary>
+    public static (Rigidbody2D body, BoxCollider2D collider) AddStandingBody(GameObject go, System.Numerics.Vector2 size, float density)
+    {
+        var body = go.AddComponent<Rigidbody2D>();
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.Size = size;
+        collider.Offset = new System.Numerics.Vector2(0f, size.Y * 0.5f);
+        collider.Density = density;
+        return (body, collider);
+    }
 }

@@ -74,11 +74,7 @@ public static class WeaponTemplates
     {
         var s = settings;
         var go = new GameObject(name, parent) { Tag = "Weapon" };
-        var body = go.AddComponent<Rigidbody2D>();
-        var collider = go.AddComponent<BoxCollider2D>();
-        collider.Size = s.weaponSize;
-        collider.Offset = new Vector2(0f, s.weaponSize.Y * 0.5f);
-        collider.Density = s.weaponDensity;
+        var (body, collider) = UnitTemplates.AddStandingBody(go, s.weaponSize, s.weaponDensity);
         var barrel = new GameObject("Barrel", go.Transform);
         barrel.Transform.SetLocal(new Vector2(0f, s.barrelHeight), 0f, Vector2.One);
         var spawn = new GameObject("Spawn", barrel.Transform);
