@@ -29,14 +29,9 @@ public sealed class GeneratedStandingBenchmark : IBenchmark
         }
         for (int seed = 1; seed <= count; seed += 2)
         {
-            if (seed == count)
-            {
-                Row(seed, StandingCheck.Measure(battle, () => battle.LoadCastle(Id(seed)), seed));
-                break;
-            }
             var (left, right) = StandingCheck.Measure(battle, battle.LoadCastle(Id(seed)), battle.LoadCastle(Id(seed + 1)), seed);
             Row(seed, left);
-            Row(seed + 1, right);
+            if (seed + 1 <= count) Row(seed + 1, right);
         }
         csv.Append(string.Create(CultureInfo.InvariantCulture, $"all,{stage},-,-,-,-,-,{standing}/{count}\n"));
         return csv.ToString();

@@ -44,12 +44,9 @@ public static class StandingCheck
     public static (Standing left, Standing right) Measure(HeadlessBattle battle, IBlueprintCastle left, IBlueprintCastle right, int seed)
     {
         List<PhysicalPart> parts = [];
-        List<Vector2> start = [], half = [];
-        var kings = new Dictionary<PlayerId, float>();
-        var kingsAfter = new Dictionary<PlayerId, float>();
-        var early = new Dictionary<PlayerId, float>();
-        var late = new Dictionary<PlayerId, float>();
-        var degrees = new Dictionary<PlayerId, float>();
+        List<Vector2> start = [], half = [], end = [];
+        List<float> turns = [];
+        float[] kings = [], kingsAfter = [];
         GameplaySimulation? sim = null;
         battle.Run(left, right, seed, "Meadow", maxSteps: 2 * HalfSteps,
             started: simulation =>
@@ -58,25 +55,26 @@ public static class StandingCheck
                 simulation.FinishFight();
                 parts = simulation.partsSystem.entities.ToList();
                 start = parts.Select(p => p.position).ToList();
-                foreach (var side in s_sides) kings[side] = simulation.kingsSystem.GetPlayerHealth(side);
+                kings = Kings(simulation);
             },
             afterStep: step =>
             {
                 if (step == HalfSteps) half = parts.Select(p => p.position).ToList();
                 if (step != 2 * HalfSteps) return;
-                for (int i = 0; i < parts.Count; i++)
-                {
-                    var side = parts[i].playerId;
-                    Raise(early, side, Vector2.Distance(start[i], half[i]));
-                    Raise(late, side, Vector2.Distance(half[i], parts[i].position));
-                    Raise(degrees, side, MathF.Abs(HingeJointDriver.DeltaAngle(0f, parts[i].body!.Rotation)));
-                }
-                foreach (var side in s_sides) kingsAfter[side] = sim!.kingsSystem.GetPlayerHealth(side);
+                end = parts.Select(p => p.position).ToList();
+                turns = parts.Select(p => MathF.Abs(HingeJointDriver.DeltaAngle(0f, p.body!.Rotation))).ToList();
+                kingsAfter = Kings(sim!);
             });
-        // A battle that ended early lost a king: it never reached the last step.
-        Standing Of(PlayerId side) => new(parts.Count(p => p.playerId == side), early.GetValueOrDefault(side), late.GetValueOrDefault(side),
-            degrees.GetValueOrDefault(side), kings.GetValueOrDefault(side) > 0f && kingsAfter.TryGetValue(side, out float after) && after == kings[side]);
-        return (Of(PlayerId.Player), Of(PlayerId.Opponent));
+        // A battle that ended early lost a king: it never reached the last step, and has no end figures.
+        Standing Of(int side)
+        {
+            var mine = Enumerable.Range(0, parts.Count).Where(i => parts[i].playerId == s_sides[side]).ToList();
+            bool ended = kingsAfter.Length > 0;
+            float Max(Func<int, float> figure) => ended ? mine.Select(figure).DefaultIfEmpty(0f).Max() : 0f;
+            return new Standing(mine.Count, Max(i => Vector2.Distance(start[i], half[i])), Max(i => Vector2.Distance(half[i], end[i])),
+                Max(i => turns[i]), ended && kings[side] > 0f && kingsAfter[side] == kings[side]);
+        }
+        return (Of(0), Of(1));
     }
 
     /// <summary>The castle that <paramref name="castle"/> makes, against another it makes, mirrored; the worse figures of the two.</summary>
@@ -88,6 +86,5 @@ public static class StandingCheck
 
     private static readonly PlayerId[] s_sides = [PlayerId.Player, PlayerId.Opponent];
 
-    private static void Raise(Dictionary<PlayerId, float> figures, PlayerId side, float value) =>
-        figures[side] = MathF.Max(figures.GetValueOrDefault(side), value);
+    private static float[] Kings(GameplaySimulation simulation) => s_sides.Select(simulation.kingsSystem.GetPlayerHealth).ToArray();
 }
