@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Print the names <c>--scene</c> takes, one a line, and exit.</summary>
+    public bool ListScenes { get; init; }
+
     /// <summary>A developer scene to open instead of the first screen.</summary>
     public string? Scene { get; init; }
 
@@ -26,6 +29,7 @@ public sealed record DesktopOptions
           --headless          no window: draw nothing and step the loop as fast as it goes
           --data-dir DIR      keep the player's data in DIR instead of the user data folder
           --scene NAME        open the developer scene NAME instead of the first screen
+          --list-scenes       print the names --scene takes, one a line
           --check-png PATH    exit 0 when the PNG image at PATH has more than one colour
           --help              show this help
         """;
@@ -64,6 +68,10 @@ public sealed record DesktopOptions
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--list-scenes":
+                    if (inlineValue != null) { error = "--list-scenes takes no value."; return null; }
+                    options = options with { ListScenes = true };
                     break;
                 case "--headless":
                     if (inlineValue != null) { error = "--headless takes no value."; return null; }

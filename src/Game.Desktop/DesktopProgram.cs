@@ -27,6 +27,11 @@ public static class DesktopProgram
             return 0;
         }
         if (options.CheckPngPath != null) return PngCheck.Run(options.CheckPngPath);
+        if (options.ListScenes)
+        {
+            foreach (var name in DeveloperScenes.Names) Console.WriteLine(name);
+            return 0;
+        }
 
         try
         {
@@ -77,7 +82,7 @@ public static class DesktopProgram
     {
         if (options.Scene != null && !DeveloperScenes.Contains(options.Scene))
         {
-            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", DeveloperScenes)}.");
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", DeveloperScenes.Names)}.");
             return 2;
         }
         if (options.Headless) return HeadlessHost.Run(options.Frames, options.Scene);
@@ -93,9 +98,6 @@ public static class DesktopProgram
         return window.Run(loop, options.Frames, options.ScreenshotPath);
     }
 
-    /// <summary>The scenes <c>--scene</c> can open.</summary>
-    public static readonly IReadOnlyList<string> DeveloperScenes = [DynamicBlocks.Generation.CastleGeneratorTest.SceneName];
-
     /// <summary>A fresh loop with the game booting and the first scene (or the named developer scene) on its way in.</summary>
     public static GameLoop CreateLoop(string? scene = null)
     {
@@ -103,7 +105,7 @@ public static class DesktopProgram
         Input.Reset();
         Boot = GameBoot.Begin();
         DemoScene.Define();
-        DynamicBlocks.Generation.CastleGeneratorTest.Define();
+        DeveloperScenes.DefineAll();
         SceneManager.LoadSceneAsync(scene ?? FirstScene, LoadSceneMode.Additive);
         return loop;
     }

@@ -1,0 +1,23 @@
+namespace Game.Desktop;
+
+/// <summary>
+/// The scenes <c>--scene</c> can open, each with the code that defines it. CI takes a screenshot of
+/// every scene listed here (<c>--list-scenes</c>) and fails on one that draws nothing, so a showcase
+/// joins this table with one line.
+/// </summary>
+public static class DeveloperScenes
+{
+    private static readonly (string Name, Action Define)[] s_scenes =
+    [
+        (DynamicBlocks.Generation.CastleGeneratorTest.SceneName, DynamicBlocks.Generation.CastleGeneratorTest.Define),
+    ];
+
+    public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);
+
+    public static bool Contains(string name) => Array.Exists(s_scenes, s => s.Name == name);
+
+    public static void DefineAll()
+    {
+        foreach (var (_, define) in s_scenes) define();
+    }
+}
