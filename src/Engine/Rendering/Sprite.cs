@@ -11,12 +11,13 @@ public sealed class Sprite
 {
     private static readonly Dictionary<string, Texture2D> s_textureCache = new(StringComparer.Ordinal);
 
-    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
+    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
     {
         Texture = texture;
         Rect = rect;
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
+        Border = border;
     }
 
     public string Name { get; set; } = string.Empty;
@@ -26,6 +27,12 @@ public sealed class Sprite
     /// <summary>Normalised pivot: (0.5, 0.5) is the centre of the rectangle.</summary>
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
+
+    /// <summary>
+    /// Nine-slice borders in pixels of the rectangle: x left, y bottom, z right, w top. The corners keep
+    /// their size when a sliced image stretches; zero everywhere means the picture is not sliced.
+    /// </summary>
+    public Vector4 Border { get; }
 
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => Rect.Size / PixelsPerUnit;
@@ -45,13 +52,15 @@ public sealed class Sprite
     public (Vector2 Min, Vector2 Max) UvRect =>
         (new Vector2(Rect.X / Texture.Width, Rect.Y / Texture.Height), new Vector2(Rect.Max.X / Texture.Width, Rect.Max.Y / Texture.Height));
 
-    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (pixelsPerUnit <= 0 || !float.IsFinite(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive.");
         if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.Max.X > texture.Width || rect.Max.Y > texture.Height)
             throw new ArgumentOutOfRangeException(nameof(rect), $"Rectangle {rect} is not inside the {texture.Width}x{texture.Height} texture.");
-        return new Sprite(texture, rect, pivot, pixelsPerUnit) { Name = texture.Name };
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+            throw new ArgumentOutOfRangeException(nameof(border), $"Borders {border} do not fit the {rect.Width}x{rect.Height} rectangle.");
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, border) { Name = texture.Name };
     }
 
     /// <summary>

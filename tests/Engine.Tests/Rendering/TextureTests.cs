@@ -86,6 +86,7 @@ public sealed class TextureTests
         var texture = new Texture2D(8, 8);
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(texture, new Rect(4, 4, 8, 8), Vector2.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(texture, new Rect(0, 0, 8, 8), Vector2.Zero, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(texture, new Rect(0, 0, 4, 4), Vector2.Zero, 1, new Vector4(3, 0, 2, 0)));
         var s = Sprite.Create(texture, new Rect(0, 4, 4, 4), new Vector2(0, 0), 4);
         Assert.Equal((new Vector2(0, 0.5f), new Vector2(0.5f, 1f)), s.UvRect);
     }
