@@ -32,6 +32,8 @@ public sealed class GeneratedStandingBenchmark : IBenchmark
             var (left, right) = StandingCheck.Measure(battle, battle.LoadCastle(Id(seed)), battle.LoadCastle(Id(seed + 1)), seed);
             Row(seed, left);
             if (seed + 1 <= count) Row(seed + 1, right);
+            // A sweep of several minutes says how far it has come.
+            if ((seed + 1) % 100 == 0) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"generated-standing: {seed + 1}/{count} seeds, {standing} stand"));
         }
         csv.Append(string.Create(CultureInfo.InvariantCulture, $"all,{stage},-,-,-,-,-,{standing}/{count}\n"));
         return csv.ToString();

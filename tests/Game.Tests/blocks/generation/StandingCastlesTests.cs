@@ -73,22 +73,27 @@ public class StandingCastlesTests
     }
 
     /// <summary>
-    /// Opponents of stage 6 from a thousand seeds, two castles to a battle (seeds 2k + 1 and 2k + 2),
-    /// each measured on its own. The generated-standing benchmark writes the same figures per seed.
+    /// Opponents of every stage of the shipped configuration, two seeds each and two castles to a battle,
+    /// each measured on its own. The thousand-seed sweep of one stage is the generated-standing
+    /// benchmark (bench/results/generated-standing.csv).
     /// </summary>
     [Fact]
-    public void Every_generated_opponent_of_a_thousand_seeds_stands()
+    public void Generated_opponents_of_every_stage_stand()
     {
         using var battle = HeadlessBattle.Boot();
+        int stages = battle.managers.configs.config.opponentGenerationStates.Length;
+        Assert.True(stages > 1, "the shipped configuration has opponent stages");
         var failures = new List<string>();
-        for (int seed = 1; seed <= 1000; seed += 2)
+        for (int stage = 0; stage < stages; stage++)
         {
-            var (left, right) = StandingCheck.Measure(battle, battle.LoadCastle(Opponent(seed)), battle.LoadCastle(Opponent(seed + 1)), seed);
-            if (!left.stands) failures.Add($"{Opponent(seed)}: {left}");
-            if (!right.stands) failures.Add($"{Opponent(seed + 1)}: {right}");
+            // Seeds move with the stage so that the sample is not the same two castles grown larger.
+            int seed = 2 * stage + 1;
+            var (left, right) = StandingCheck.Measure(battle, battle.LoadCastle(Opponent(seed, stage)), battle.LoadCastle(Opponent(seed + 1, stage)), seed);
+            if (!left.stands) failures.Add($"{Opponent(seed, stage)}: {left}");
+            if (!right.stands) failures.Add($"{Opponent(seed + 1, stage)}: {right}");
         }
         Assert.Empty(failures);
     }
 
-    private static string Opponent(int seed) => $"{HeadlessBattle.GeneratedPrefix}{seed}:6";
+    private static string Opponent(int seed, int stage) => $"{HeadlessBattle.GeneratedPrefix}{seed}:{stage}";
 }
