@@ -79,7 +79,8 @@ public static class AsyncEventAwaiter
 
     private static async Task<Data> AwaitCore<Data>(Action<Action<Data>> subscribe)
     {
-        var token = new AsyncToken<Data>();
+        // Each wait has a token of its own that is run once, so nothing can supersede it.
+        var token = new AsyncToken<Data>(supersededResult: default!);
         subscribe(token.Finish);
         return await token.Run();
     }

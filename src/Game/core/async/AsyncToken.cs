@@ -33,9 +33,9 @@ public class AsyncToken
 
 /// <summary>
 /// The typed form: the task's result is the value given to <see cref="Finish"/>. A run that is
-/// superseded by the next <see cref="Run"/> completes with the superseded result (by default the
-/// type's default value); a wait whose default means success passes its failure value here, so a
-/// superseded wait never reads as a success.
+/// superseded by the next <see cref="Run"/> completes with the superseded result, which every
+/// owner names when it makes the token: a wait whose default value means success (a rewarded
+/// video's Success is 0) would otherwise read a superseded wait as a success.
 /// </summary>
 public class AsyncToken<Data>
 {
@@ -47,11 +47,7 @@ public class AsyncToken<Data>
     private readonly Data m_supersededResult;
     private (TaskCompletionSource<Data> Source, DataWrapper Wrapper)? m_task;
 
-    public AsyncToken()
-        : this(default!)
-    {
-    }
-
+    /// <param name="supersededResult">What a wait receives when the next <see cref="Run"/> supersedes it.</param>
     public AsyncToken(Data supersededResult) => m_supersededResult = supersededResult;
 
     public bool hasTask => m_task != null;

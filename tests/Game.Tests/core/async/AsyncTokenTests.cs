@@ -40,7 +40,7 @@ public class AsyncTokenTests
     [Fact]
     public void The_typed_token_passes_the_finish_value_once()
     {
-        var token = new AsyncToken<string>();
+        var token = new AsyncToken<string>("superseded");
         var task = token.Run();
         token.Finish("done");
         token.Finish("late");
@@ -50,17 +50,26 @@ public class AsyncTokenTests
     [Fact]
     public void A_superseded_typed_wait_completes_with_its_superseded_result_not_the_default()
     {
-        var plain = new AsyncToken<VideoStatus?>();
-        var plainFirst = plain.Run();
-        plain.Run();
-        Assert.Null(Done(plainFirst));
-
         var video = new AsyncToken<VideoStatus>(VideoStatus.Failed);
         var superseded = video.Run();
         var current = video.Run();
         Assert.Equal(VideoStatus.Failed, Done(superseded));
         video.Finish(VideoStatus.Success);
         Assert.Equal(VideoStatus.Success, Done(current));
+    }
+
+    [Fact]
+    public void The_typed_token_cannot_be_made_without_naming_its_superseded_result()
+    {
+        // No parameterless or defaulted constructor: an owner that forgot the choice would read a
+        // superseded wait as the type's default, which for a video status is Success.
+        var constructors = typeof(AsyncToken<VideoStatus>).GetConstructors();
+        Assert.NotEmpty(constructors);
+        Assert.All(constructors, c =>
+        {
+            Assert.NotEmpty(c.GetParameters());
+            Assert.DoesNotContain(c.GetParameters(), p => p.HasDefaultValue);
+        });
     }
 
     [Fact]
