@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Run as a development build (development-only paths such as the profile wipe are live).</summary>
+    public bool Development { get; init; }
+
     /// <summary>Print the names <c>--scene</c> takes, one a line, and exit.</summary>
     public bool ListScenes { get; init; }
 
@@ -30,6 +33,7 @@ public sealed record DesktopOptions
           --data-dir DIR      keep the player's data in DIR instead of the user data folder
           --scene NAME        open the developer scene NAME instead of the first screen
           --list-scenes       print the names --scene takes, one a line
+          --development       run as a development build (also GAME_DEVELOPMENT_BUILD=1)
           --check-png PATH    exit 0 when the PNG image at PATH has more than one colour
           --help              show this help
         """;
@@ -76,6 +80,10 @@ public sealed record DesktopOptions
                 case "--headless":
                     if (inlineValue != null) { error = "--headless takes no value."; return null; }
                     options = options with { Headless = true };
+                    break;
+                case "--development":
+                    if (inlineValue != null) { error = "--development takes no value."; return null; }
+                    options = options with { Development = true };
                     break;
                 case "--frames":
                 {

@@ -47,6 +47,8 @@ public static class DesktopProgram
 
     private static int RunGame(DesktopOptions options)
     {
+        // Production unless asked for; the environment variable is read by the platform itself.
+        if (options.Development) Application.IsDevelopmentBuild = true;
         if (options.DataDir != null) Application.DataPath = options.DataDir;
         try
         {

@@ -31,6 +31,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--data-dir --headless", "needs a folder")]
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
     [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--development=1", "takes no value")]
     [InlineData("--scene", "needs a scene name")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("stray", "Unknown option 'stray'")]
@@ -51,6 +52,13 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene=Other", "Other")]
     [InlineData("--frames 2", null)]
     public void A_scene_can_be_named(string line, string? scene) => Assert.Equal(scene, DesktopOptions.Parse(Split(line), out _)!.Scene);
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--headless --frames 2", false)]
+    [InlineData("--development --headless", true)]
+    public void A_development_build_is_only_what_is_asked_for(string line, bool development) =>
+        Assert.Equal(development, DesktopOptions.Parse(Split(line), out _)!.Development);
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -9,7 +9,7 @@ namespace Engine.Platform;
 /// </summary>
 public static class Application
 {
-    /// <summary>Environment variable that turns a release build into a development build ("1" or "true").</summary>
+    /// <summary>Environment variable that makes a run a development build ("1" or "true").</summary>
     public const string DevelopmentBuildVariable = "GAME_DEVELOPMENT_BUILD";
 
     private static readonly object s_lock = new();
@@ -74,7 +74,11 @@ public static class Application
         }
     }
 
-    /// <summary>True in Debug builds or with <see cref="DevelopmentBuildVariable"/> set; a host or test may set it.</summary>
+    /// <summary>
+    /// False unless development was asked for: <see cref="DevelopmentBuildVariable"/> set, or the
+    /// host setting it (its --development). How the program was compiled does not matter, so a
+    /// player's Debug build or <c>dotnet run</c> never opens development-only paths.
+    /// </summary>
     public static bool IsDevelopmentBuild
     {
         get => s_isDevelopmentBuild ??= DetectDevelopmentBuild();
@@ -141,15 +145,11 @@ public static class Application
         return plus > 0 ? version[..plus] : version;
     }
 
-    private static bool DetectDevelopmentBuild()
-    {
-#if DEBUG
-        return true;
-#else
-        string? flag = Environment.GetEnvironmentVariable(DevelopmentBuildVariable);
-        return flag is not null && (flag == "1" || flag.Equals("true", StringComparison.OrdinalIgnoreCase));
-#endif
-    }
+    private static bool DetectDevelopmentBuild() => DetectDevelopmentBuild(Environment.GetEnvironmentVariable(DevelopmentBuildVariable));
+
+    /// <summary>The build kind a value of <see cref="DevelopmentBuildVariable"/> asks for: development only for "1" or "true".</summary>
+    internal static bool DetectDevelopmentBuild(string? flag) =>
+        flag is not null && (flag.Trim() == "1" || flag.Trim().Equals("true", StringComparison.OrdinalIgnoreCase));
 
     // One failing listener must not keep the others (a quit save, say) from running.
     private static void Invoke(Action? handlers, string name)

@@ -9,6 +9,18 @@ public sealed class ApplicationTests : IDisposable
 
     public void Dispose() => Application.Reset();
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("0", false)]
+    [InlineData("false", false)]
+    [InlineData("yes", false)]
+    [InlineData("1", true)]
+    [InlineData("true", true)]
+    [InlineData(" TRUE ", true)]
+    public void ARunIsAProductionBuildUnlessDevelopmentIsAskedFor(string? variable, bool development) =>
+        Assert.Equal(development, Application.DetectDevelopmentBuild(variable));
+
     [Fact]
     public void FocusAndPauseAreRaisedOnChangesOnly()
     {
