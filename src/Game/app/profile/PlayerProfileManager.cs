@@ -127,62 +127,106 @@ public sealed class PlayerProfileManager : IndependentManager
     public void LoadData()
     {
         var store = storage;
-        bool hasLegacy = store.HasKey(m_preferencesKeyFor_1_8);
-        string text;
-        bool movedFromLegacy = false;
-        if (hasLegacy && store.HasKey(m_preferencesKey))
+        bool movedFromLegacy = false, keptAside = false;
+        // Parsed before anything is deleted: an unreadable document is kept aside by Read, and a
+        // readable older copy then takes its place rather than being thrown away.
+        ProfileData? data = store.HasKey(m_preferencesKey) ? Read(m_preferencesKey, ref keptAside) : null;
+        if (store.HasKey(m_preferencesKeyFor_1_8))
         {
-            store.DeleteKey(m_preferencesKeyFor_1_8);
-            text = store.GetString(m_preferencesKey);
-        }
-        else if (hasLegacy)
-        {
-            text = store.GetString(m_preferencesKeyFor_1_8);
-            // One transaction: the text is never in neither place.
-            store.Transaction(batch =>
+            if (data != null)
             {
-                batch.SetString(m_preferencesKey, text);
-                batch.DeleteKey(m_preferencesKeyFor_1_8);
-            });
-            movedFromLegacy = true;
-        }
-        else
-        {
-            text = store.GetString(m_preferencesKey);
+                store.DeleteKey(m_preferencesKeyFor_1_8);
+            }
+            else if (Read(m_preferencesKeyFor_1_8, ref keptAside) is { } legacy)
+            {
+                string text = store.GetString(m_preferencesKeyFor_1_8);
+                // One transaction: the text is never in neither place.
+                store.Transaction(batch =>
+                {
+                    batch.SetString(m_preferencesKey, text);
+                    batch.DeleteKey(m_preferencesKeyFor_1_8);
+                });
+                data = legacy;
+                movedFromLegacy = true;
+            }
+            else
+            {
+                // Nothing readable came from the older build (its text is kept aside): this is a new
+                // player, who must not be taken through the older builds' migration.
+                store.DeleteKey(m_preferencesKeyFor_1_8);
+            }
         }
 
-        m_profileData = Parse(text);
+        if (keptAside)
+            Log.Warning(movedFromLegacy
+                ? $"The game starts from the profile an older build stored under \"{m_preferencesKeyFor_1_8}\"."
+                : "The game starts from a new profile.");
+        m_profileData = data ?? new ProfileData();
         // Older builds wrote the legacy key at 1.5.0, whatever their text says; migration starts there.
         if (movedFromLegacy) m_profileData.profileVersion = "1.5.0";
         m_hasChanges = false;
         foreach (var wrapper in wrappers) wrapper.InvalidateCache();
     }
 
-    private static ProfileData Parse(string text)
+    /// <summary>
+    /// The document stored under <paramref name="key"/>; null when nothing usable is there. An
+    /// unreadable value (a text that does not parse, or a number, which no build writes) is kept
+    /// aside first, so the key may be written over, and <paramref name="keptAside"/> is set.
+    /// </summary>
+    private static ProfileData? Read(string key, ref bool keptAside)
     {
+        var store = storage;
+        if (HoldsNumber(store, key, out int number))
+        {
+            string aside = KeepUnreadable(new StoredValue(null, number));
+            Log.Error($"The stored profile under \"{key}\" is the number {number}, not a document; it is kept under \"{aside}\".");
+            keptAside = true;
+            return null;
+        }
+        string text = store.GetString(key);
+        // An empty text is no profile at all: a new player, or the older key's copy is the one to use.
+        if (text.Length == 0) return null;
         try
         {
             return ProfileData.FromJson(text);
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            string key = KeepUnreadable(text);
-            Log.Error($"The stored profile cannot be read ({ex.Message}); it is kept under \"{key}\" and the game starts from a new profile.");
-            return new ProfileData();
+            string aside = KeepUnreadable(new StoredValue(text, null));
+            Log.Error($"The stored profile under \"{key}\" cannot be read ({ex.Message}); it is kept under \"{aside}\".");
+            keptAside = true;
+            return null;
         }
     }
 
-    /// <summary>Copies an unreadable text to a free side key, so no earlier copy is overwritten either.</summary>
-    private static string KeepUnreadable(string text)
+    /// <summary>A stored value: the store keeps one text or one integer per key.</summary>
+    private readonly record struct StoredValue(string? text, int? number);
+
+    // A number reads the same whatever default is asked for; a text reads as the default.
+    private static bool HoldsNumber(KeyValueStore store, string key, out int number)
+    {
+        number = store.GetInt(key, 0);
+        return store.HasKey(key) && number == store.GetInt(key, 1);
+    }
+
+    private static StoredValue ReadValue(KeyValueStore store, string key) =>
+        HoldsNumber(store, key, out int number) ? new StoredValue(null, number) : new StoredValue(store.GetString(key), null);
+
+    /// <summary>Copies an unreadable value, as it was, to a free side key, so no earlier copy is overwritten either.</summary>
+    private static string KeepUnreadable(StoredValue value)
     {
         var store = storage;
         string key = UnreadableProfileKey;
         for (int n = 2; store.HasKey(key); n++)
         {
-            if (store.GetString(key) == text) return key;
+            if (ReadValue(store, key) == value) return key;
             key = UnreadableProfileKey + "_" + n;
         }
-        store.Transaction(batch => batch.SetString(key, text));
+        store.Transaction(batch =>
+        {
+            if (value.number is { } number) batch.SetInt(key, number);
+            else batch.SetString(key, value.text!);
+        });
         return key;
     }
 

@@ -1,5 +1,6 @@
 using Analytics;
 using Engine.Platform;
+using Game.App.Managers;
 using Game.App.Profile;
 using Game.App.Scenes;
 using Game.Tests.Core;
@@ -61,6 +62,69 @@ public class PlayerProfileManagerTests
             world.Frame();
             Assert.Equal(legacyText, world.Stored);
         }
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("")]
+    [InlineData("number")]
+    public void A_readable_legacy_copy_is_started_from_when_the_current_document_is_unusable(string current)
+    {
+        const string legacyText = """{"profileVersion":"1.8.0","playerStats":{"stage":7}}""";
+        using var log = new LogCapture();
+        using var world = new ProfileWorld(store =>
+        {
+            store.SetString(ProfileWorld.LegacyKey, legacyText);
+            if (current == "number") store.SetInt(ProfileWorld.Key, 12);
+            else store.SetString(ProfileWorld.Key, current);
+        });
+
+        Assert.Equal(7, world.profile.playerStats.stage);
+        Assert.Equal("1.5.0", world.profile.data.profileVersion);
+        Assert.Equal(legacyText, world.Stored);
+        Assert.False(world.store.HasKey(ProfileWorld.LegacyKey));
+        // What stood under the current key is kept as it was, unless it was nothing.
+        if (current == "number") Assert.Equal(12, world.store.GetInt(PlayerProfileManager.UnreadableProfileKey, -1));
+        else if (current != "") Assert.Equal(current, world.store.GetString(PlayerProfileManager.UnreadableProfileKey));
+        else Assert.False(world.store.HasKey(PlayerProfileManager.UnreadableProfileKey));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unreadable_legacy_copy_is_kept_aside_and_the_new_player_is_not_migrated(bool unreadableCurrent)
+    {
+        using var log = new LogCapture();
+        using var world = new ProfileWorld(store =>
+        {
+            store.SetString(ProfileWorld.LegacyKey, "{\"profileVersion\":");
+            if (unreadableCurrent) store.SetInt(ProfileWorld.Key, 3);
+        });
+
+        Assert.Equal("1.10.1", world.profile.data.profileVersion);
+        Assert.False(world.store.HasKey(ProfileWorld.LegacyKey));
+        string legacyAside = unreadableCurrent ? PlayerProfileManager.UnreadableProfileKey + "_2" : PlayerProfileManager.UnreadableProfileKey;
+        Assert.Equal("{\"profileVersion\":", world.store.GetString(legacyAside));
+        if (unreadableCurrent) Assert.Equal(3, world.store.GetInt(PlayerProfileManager.UnreadableProfileKey, -1));
+        Assert.Contains(log.Of(LogType.Error), e => e.Message.Contains(legacyAside, StringComparison.Ordinal));
+
+        var services = new RecordingMigrationServices(world.profile);
+        Assert.True(ManagersLocator.Get<MigrationManager>().TryMigrate(services).IsCompletedSuccessfully);
+        Assert.Empty(services.calls);
+    }
+
+    [Fact]
+    public void A_profile_stored_as_a_number_is_kept_aside_before_the_new_profile_replaces_it()
+    {
+        using var log = new LogCapture();
+        using var world = new ProfileWorld(store => store.SetInt(ProfileWorld.Key, 42));
+        Assert.Equal(42, world.store.GetInt(PlayerProfileManager.UnreadableProfileKey, -1));
+        Assert.Contains(log.Of(LogType.Error), e => e.Message.Contains(PlayerProfileManager.UnreadableProfileKey, StringComparison.Ordinal));
+
+        world.profile.playerStats.stage = 1;
+        world.Frame();
+        Assert.Equal(1, ProfileData.FromJson(world.Stored).playerStats.stage);
+        Assert.Equal(42, world.store.GetInt(PlayerProfileManager.UnreadableProfileKey, -1));
     }
 
     [Fact]
