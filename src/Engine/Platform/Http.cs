@@ -17,6 +17,9 @@ public static class Http
             // Picks up DNS changes on long runs.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = System.Net.DecompressionMethods.All,
+            // An automatic redirect re-sends the request's own headers (tokens) to wherever the answer
+            // points; callers follow redirects themselves, and only where they may.
+            AllowAutoRedirect = false,
         };
         var client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
         client.DefaultRequestHeaders.UserAgent.TryParseAdd($"{Application.ProductName}/{Application.Version}");

@@ -14,7 +14,8 @@ namespace VModules.GameConfiguration;
 /// {base}/catalog/zip-packages?key=K answering {"items": [{"key", "packages": [{"url", "files"}]}]}.
 /// The application token travels in the "X-App-Token" header, the access token of the login as a
 /// bearer token. A failure answers {"code", "name", "description"} with a non-success status.
-/// Tokens and the device id are never logged.
+/// Tokens, the device id and credentials in the address are never logged, and no header value with a
+/// line break is ever sent.
 /// </remarks>
 public sealed class ChilliConnectClient
 {
@@ -97,7 +98,20 @@ public sealed class ChilliConnectClient
             var body = Json.Serialize(new LoginRequest { deviceId = deviceId, platform = platform, createPlayer = createPlayer });
             m_client.Send<LoginResponse>(HttpMethod.Post, "player/login-mobile-device", body, response =>
             {
-                m_client.m_accessToken = response.accessToken ?? "";
+                // An answer without what the later requests need is no login, whatever its status said.
+                var missing = new[] { ("playerId", response.playerId), ("catalogVersion", response.catalogVersion), ("accessToken", response.accessToken) }
+                    .Where(field => string.IsNullOrEmpty(field.Item2)).Select(field => field.Item1).ToList();
+                if (missing.Count > 0)
+                {
+                    onError(new Error(-1, "InvalidResponse", "The login answer has no " + string.Join(", ", missing)));
+                    return;
+                }
+                if (!WebRequest.IsSafeHeaderText(response.accessToken))
+                {
+                    onError(new Error(-1, "InvalidResponse", "The access token of the login answer holds a line break (CR or LF); it is not used"));
+                    return;
+                }
+                m_client.m_accessToken = response.accessToken;
                 onSuccess(response);
             }, onError);
         }
@@ -116,14 +130,19 @@ public sealed class ChilliConnectClient
 
     private void Send<T>(HttpMethod method, string path, string? body, Action<T> onSuccess, Action<Error> onError) where T : class
     {
+        if (!WebRequest.IsSafeHeaderText(m_appToken))
+        {
+            onError(new Error(-1, "InvalidAppToken", "The application token holds a line break (CR or LF); no request is sent with it"));
+            return;
+        }
         var request = new WebRequest(method, new Uri(m_baseUrl, path)) { maxResponseBytes = 1024 * 1024 };
         request.SetRequestHeader(AppTokenHeader, m_appToken);
         if (m_accessToken.Length > 0) request.SetRequestHeader("Authorization", "Bearer " + m_accessToken);
         if (body != null) request.SetJsonBody(body);
-        if (m_verboseLogging) Log.Info("[Chilli Connect] " + $"{method} {request.url.GetLeftPart(UriPartial.Path)}");
+        if (m_verboseLogging) Log.Info("[Chilli Connect] " + $"{method} {WebRequest.ForLog(request.url)}");
         WebRequestHelper.StartWebRequest(request, done =>
         {
-            if (m_verboseLogging) Log.Info("[Chilli Connect] " + $"{method} {done.url.GetLeftPart(UriPartial.Path)}: {done.responseCode} {done.result}");
+            if (m_verboseLogging) Log.Info("[Chilli Connect] " + $"{method} {WebRequest.ForLog(done.url)}: {done.responseCode} {done.result}");
             string text = Encoding.UTF8.GetString(done.downloadedBytes);
             if (done.result == WebRequest.Result.Success)
             {
@@ -131,7 +150,7 @@ public sealed class ChilliConnectClient
                 else onError(new Error((int)done.responseCode, "InvalidResponse", "The backend's answer could not be read: " + error));
                 return;
             }
-            if (done.result == WebRequest.Result.ProtocolError && Json.TryDeserialize<Error>(text, out var answer, out _) && answer!.name.Length > 0)
+            if (done.result == WebRequest.Result.ProtocolError && Json.TryDeserialize<Error>(text, out var answer, out _) && answer is { name.Length: > 0 })
                 onError(answer);
             else
                 onError(new Error((int)done.responseCode, done.result == WebRequest.Result.ConnectionError ? "NetworkError" : "HttpError", done.error));

@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Loop;
 using Engine.Platform;
+using Game.App.Config;
 
 namespace VModules.GameConfiguration;
 
@@ -19,8 +20,9 @@ public abstract class ADataLoader
 /// <summary>
 /// Gets the configuration onto the device: from the backend's catalog when it is set and reachable,
 /// else from the text cached by the last good download, else from the copy shipped with the game.
-/// A text is cached only after it has been parsed and accepted, and a cached text that can no longer
-/// be used is cleared, so one bad package cannot keep the game from starting.
+/// A text is cached only after it has been validated, parsed and accepted, and a cached text that can
+/// no longer be used is cleared, so one bad package cannot keep the game from starting. The backend
+/// stage as a whole has a deadline: a slow backend delays the start by seconds, not minutes.
 /// </summary>
 public sealed class ChilliDataLoader : ADataLoader
 {
@@ -40,6 +42,9 @@ public sealed class ChilliDataLoader : ADataLoader
     private string m_cacheConfigKey = "";
     private bool m_useChilliConnectVerboseLogging = true;
     private TaskCompletionSource<bool>? m_loading;
+    // True while the backend's answers are still wanted; once the loading is over (or the deadline
+    // has passed) a late answer is ignored, so it can neither deliver nor cache anything.
+    private bool m_backendOpen;
 
     public ChilliDataLoader(ChilliConnectSettings settings, GeneratedFileSettings fileSettings, ConfigBackendSettings backend, GameConfigurationTracker tracker)
         : base(tracker)
@@ -74,6 +79,9 @@ public sealed class ChilliDataLoader : ADataLoader
 
     public ChilliConnectSettings settings => m_chilliConnectSettings;
 
+    /// <summary>Checks a downloaded text before it is parsed; the problems found, none when it may be used.</summary>
+    public Func<string, IReadOnlyList<string>> validateDownloaded { get; init; } = ConfigValidator.Validate;
+
     private static KeyValueStore store => KeyValueStore.Default;
 
     private string gameConfigKey => m_chilliConnectSettings.gameConfigKey;
@@ -98,8 +106,15 @@ public sealed class ChilliDataLoader : ADataLoader
             Log.Info("The configuration backend is not asked before the legal terms are accepted");
             FallBackSoon();
         }
+        else if (!WebRequest.IsSafeHeaderText(m_chilliConnectSettings.appId))
+        {
+            ChilliDebug.LogError("The application token of the configuration backend holds a line break (CR or LF); the backend is not used");
+            FallBackSoon();
+        }
         else
         {
+            m_backendOpen = true;
+            StartDeadline(m_chilliConnectSettings.backendDeadline);
             m_chilliSDK = new ChilliConnectClient(url, m_chilliConnectSettings.appId, m_useChilliConnectVerboseLogging);
             m_loginController = new ChilliConnectLoginController(OnLogin, OnLoginError);
             m_loginController.Login(m_chilliSDK.PlayerAccounts);
@@ -180,8 +195,31 @@ public sealed class ChilliDataLoader : ADataLoader
 
     private string ParseError() => m_dataParser?.lastError ?? "";
 
+    private void StartDeadline(float seconds)
+    {
+        // Without a running loop no answer can arrive either: the requests complete on its frames.
+        if (GameLoop.Current == null) return;
+        _ = DeadlineAsync(m_loading!, seconds);
+    }
+
+    private async Task DeadlineAsync(TaskCompletionSource<bool> loading, float seconds)
+    {
+        try
+        {
+            await Awaitable.WaitForSecondsRealtimeAsync(seconds);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!m_backendOpen || loading != m_loading) return;
+        ChilliDebug.LogError(FormattableString.Invariant($"The configuration backend did not finish within {seconds} s; the cached or shipped configuration is used"));
+        FallBack();
+    }
+
     private void OnLogin()
     {
+        if (!m_backendOpen) return;
         m_catalogVersion = m_loginController!.catalogVersion;
         OnChilliLogin?.Invoke(m_chilliSDK!);
         if (m_cacheCatalogVersion == m_catalogVersion && m_cacheConfigKey == gameConfigKey && TryLoadCachedText())
@@ -194,6 +232,7 @@ public sealed class ChilliDataLoader : ADataLoader
 
     private void OnLoginError(int code, string description)
     {
+        if (!m_backendOpen) return;
         ChilliDebug.LogError("Couldn't login to chilli connect: errorCode = " + code + " :: " + description);
         FallBack();
     }
@@ -203,6 +242,7 @@ public sealed class ChilliDataLoader : ADataLoader
         string key = gameConfigKey;
         m_chilliSDK!.Catalog.GetZipPackageDefinitions(key, definitions => OnPackageDefinitions(key, definitions), error =>
         {
+            if (!m_backendOpen) return;
             ChilliDebug.LogError(error.name + " :: " + error.description);
             FallBack();
         });
@@ -210,6 +250,7 @@ public sealed class ChilliDataLoader : ADataLoader
 
     private void OnPackageDefinitions(string key, List<ChilliConnectClient.ZipPackageDefinition> definitions)
     {
+        if (!m_backendOpen) return;
         if (definitions.Count == 0)
         {
             OnDownloadedError(-1, "No results were found for key '" + key + "'");
@@ -251,6 +292,14 @@ public sealed class ChilliDataLoader : ADataLoader
 
     private void OnDownloaded(string text)
     {
+        if (!m_backendOpen) return;
+        var problems = Validate(text);
+        if (problems.Count > 0)
+        {
+            ChilliDebug.LogError($"The downloaded configuration is not valid and is not cached ({problems.Count} problems): " + string.Join("; ", problems.Take(5)));
+            FallBack();
+            return;
+        }
         if (!Parse(text))
         {
             ChilliDebug.LogError($"The downloaded configuration cannot be used and is not cached: {ParseError()}");
@@ -267,8 +316,21 @@ public sealed class ChilliDataLoader : ADataLoader
         Finish(true);
     }
 
+    private IReadOnlyList<string> Validate(string text)
+    {
+        try
+        {
+            return validateDownloaded(text);
+        }
+        catch (Exception ex)
+        {
+            return [$"the validator could not check it: {ex.GetType().Name}: {ex.Message}"];
+        }
+    }
+
     private void OnDownloadedError(int code, string description)
     {
+        if (!m_backendOpen) return;
         ChilliDebug.LogError("Couldn't load game config from chilli connect: errorCode = " + code + " :: " + description);
         FallBack();
     }
@@ -306,6 +368,7 @@ public sealed class ChilliDataLoader : ADataLoader
 
     private void Finish(bool delivered)
     {
+        m_backendOpen = false;
         if (!delivered)
         {
             ChilliDebug.LogError("No game configuration could be loaded: the backend, the cache and the shipped copy all failed");

@@ -12,6 +12,17 @@ public sealed class ChilliConnectSettings
     /// <summary>The catalog key of the configuration package.</summary>
     public string gameConfigKey = "GameConfig_10";
 
+    /// <summary>
+    /// Seconds of real time the whole backend stage (login, lookup, download) may take before the
+    /// start-up goes on with the cached or shipped copy; each request alone may otherwise wait half a minute.
+    /// </summary>
+    public float backendDeadlineSeconds = DefaultBackendDeadlineSeconds;
+
+    public const float DefaultBackendDeadlineSeconds = 5f;
+
+    /// <summary>The deadline in use: the default in place of a value that is not a positive number.</summary>
+    public float backendDeadline => float.IsFinite(backendDeadlineSeconds) && backendDeadlineSeconds > 0f ? backendDeadlineSeconds : DefaultBackendDeadlineSeconds;
+
     /// <summary>The backend's application token; never shipped, it comes from the backend settings.</summary>
     [NonSerializedField] public string appId = "";
 

@@ -13,7 +13,7 @@ public class ChilliDataLoaderTests
     private const string CatalogPath = "/api/catalog/zip-packages";
     private const string PackagePath = "/packages/config.zip";
 
-    public enum Backend { Unset, Down, Up, UpWithBadPackage, LookupFails }
+    public enum Backend { Unset, Down, Up, UpWithBadPackage, UpWithInvalidPackage, LookupFails }
     public enum CacheState { None, Matching, StaleVersion, OtherKey, MatchingButBad }
 
     /// <summary>Delivers like the game does: a configuration that cannot be processed is refused.</summary>
@@ -23,14 +23,7 @@ public class ChilliDataLoaderTests
         variants.Add(data.variant);
     };
 
-    private static string UnreachableUrl()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/api/";
-    }
+    private static string UnreachableUrl() => $"http://127.0.0.1:{LoopbackBackend.FreePort()}/api/";
 
     [Theory]
     [InlineData(Backend.Unset, CacheState.None, "Base", null)]
@@ -46,6 +39,8 @@ public class ChilliDataLoaderTests
     [InlineData(Backend.Up, CacheState.MatchingButBad, "Downloaded", "Downloaded")]
     [InlineData(Backend.UpWithBadPackage, CacheState.StaleVersion, "Cached", "Cached")]
     [InlineData(Backend.UpWithBadPackage, CacheState.None, "Base", null)]
+    [InlineData(Backend.UpWithInvalidPackage, CacheState.StaleVersion, "Cached", "Cached")]
+    [InlineData(Backend.UpWithInvalidPackage, CacheState.None, "Base", null)]
     [InlineData(Backend.LookupFails, CacheState.StaleVersion, "Cached", "Cached")]
     public void Each_source_falls_back_to_the_next_and_only_a_good_text_is_cached(Backend backend, CacheState cache, string delivered, string? cachedAfter)
     {
@@ -53,6 +48,7 @@ public class ChilliDataLoaderTests
         using var world = new ConfigWorld();
         using var server = new LoopbackBackend();
         if (backend == Backend.UpWithBadPackage) server.ServePackage(ConfigText.WithoutWeak("BadDownload"));
+        else if (backend == Backend.UpWithInvalidPackage) server.ServePackage(ConfigText.WithUnknownSection("InvalidDownload"));
         else server.ServePackage(ConfigText.WithVariant("Downloaded"));
         if (backend == Backend.LookupFails) server.Catalog = _ => (500, """{"code":1003,"name":"InternalError","description":"catalog down"}""");
         string cachedText = cache == CacheState.MatchingButBad ? ConfigText.WithoutWeak("BadCache") : ConfigText.WithVariant("Cached");

@@ -25,10 +25,14 @@ internal sealed class ConfigWorld : IDisposable
 
     public static string ShippedText => Resources.LoadText("GameConfiguration/GameConfig")!;
 
-    public static ChilliDataLoader Loader(string? baseUrl, string shippedName = "GameConfig", string key = "GameConfig_10") =>
-        new(new ChilliConnectSettings { gameConfigKey = key }, new GeneratedFileSettings { m_configName = shippedName },
-            new ConfigBackendSettings { baseUrl = baseUrl ?? "", appToken = baseUrl == null ? "" : "token-1" }, new GameConfigurationTracker())
+    public static ChilliDataLoader Loader(string? baseUrl, string shippedName = "GameConfig", string key = "GameConfig_10",
+        string appToken = "token-1", float deadlineSeconds = ChilliConnectSettings.DefaultBackendDeadlineSeconds) =>
+        new(new ChilliConnectSettings { gameConfigKey = key, backendDeadlineSeconds = deadlineSeconds }, new GeneratedFileSettings { m_configName = shippedName },
+            new ConfigBackendSettings { baseUrl = baseUrl ?? "", appToken = baseUrl == null ? "" : appToken }, new GameConfigurationTracker())
         { useVerboseLogging = false };
+
+    /// <summary>Steps frames until the condition holds (or 20 seconds have passed).</summary>
+    public void RunUntil(Func<bool> condition) => Run(Task.Run(async () => { while (!condition()) await Task.Delay(5); return true; }));
 
     /// <summary>Steps frames, in real time, until the task ends.</summary>
     public T Run<T>(Task<T> task)
@@ -71,6 +75,15 @@ internal static class ConfigText
     {
         var root = Shipped();
         root["variant"] = variant;
+        return root.ToJsonString();
+    }
+
+    /// <summary>A configuration that reads and processes, but that the validator refuses: it has a section no one knows.</summary>
+    public static string WithUnknownSection(string variant = "Unknown")
+    {
+        var root = Shipped();
+        root["variant"] = variant;
+        root["surpriseSection"] = new System.Text.Json.Nodes.JsonArray();
         return root.ToJsonString();
     }
 

@@ -12,18 +12,26 @@ namespace Game.Tests.App.Config;
 internal sealed class LoopbackBackend : IDisposable
 {
     private readonly HttpListener m_listener = new();
+    private readonly CancellationTokenSource m_stopping = new();
     private readonly Task m_serving;
 
     public LoopbackBackend()
+    {
+        int port = FreePort();
+        BaseUrl = $"http://127.0.0.1:{port}/api/";
+        m_listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        m_listener.Start();
+        m_serving = Task.Run(ServeAsync);
+    }
+
+    /// <summary>A loopback port nothing listens on (for the moment).</summary>
+    public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        BaseUrl = $"http://127.0.0.1:{port}/api/";
-        m_listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        m_listener.Start();
-        m_serving = Task.Run(ServeAsync);
+        return port;
     }
 
     public string BaseUrl { get; }
@@ -32,6 +40,14 @@ internal sealed class LoopbackBackend : IDisposable
     public (int status, string body) Login = (200, """{"playerId":"player-1","catalogVersion":"7","accessToken":"access-1"}""");
     public Func<string, (int status, string body)>? Catalog;
     public (int status, byte[] body) Package = (200, []);
+
+    /// <summary>Paths answered with a redirect (status and location) instead of their answer.</summary>
+    public readonly Dictionary<string, (int status, string location)> Redirects = new();
+
+    /// <summary>Paths whose answer comes only after the given time.</summary>
+    public readonly Dictionary<string, TimeSpan> Stalls = new();
+
+    public int Port => new Uri(BaseUrl).Port;
 
     public readonly List<(string method, string path, string? appToken, string? authorization, string body)> Requests = new();
 
@@ -72,27 +88,49 @@ internal sealed class LoopbackBackend : IDisposable
             {
                 return;
             }
-            var request = context.Request;
-            string body = new StreamReader(request.InputStream, Encoding.UTF8).ReadToEnd();
-            string path = request.Url!.AbsolutePath;
-            lock (Requests) Requests.Add((request.HttpMethod, path, request.Headers["X-App-Token"], request.Headers["Authorization"], body));
-            (int status, byte[] bytes) answer = path switch
-            {
-                "/api/player/login-mobile-device" => (Login.status, Encoding.UTF8.GetBytes(Login.body)),
-                "/api/catalog/zip-packages" when Catalog != null => Text(Catalog(request.QueryString["key"] ?? "")),
-                "/packages/config.zip" => Package,
-                _ => (404, Encoding.UTF8.GetBytes("""{"code":404,"name":"NotFound","description":"no such path"}""")),
-            };
+            // Each request on its own, so a stalled answer holds up no other.
+            _ = Task.Run(() => AnswerAsync(context));
+        }
+    }
+
+    private async Task AnswerAsync(HttpListenerContext context)
+    {
+        var request = context.Request;
+        string body = new StreamReader(request.InputStream, Encoding.UTF8).ReadToEnd();
+        string path = request.Url!.AbsolutePath;
+        lock (Requests) Requests.Add((request.HttpMethod, path, request.Headers["X-App-Token"], request.Headers["Authorization"], body));
+        if (Stalls.TryGetValue(path, out var stall))
+        {
+            try { await Task.Delay(stall, m_stopping.Token); }
+            catch (OperationCanceledException) { return; }
+        }
+        if (Redirects.TryGetValue(path, out var redirect))
+        {
             try
             {
-                context.Response.StatusCode = answer.status;
-                context.Response.ContentLength64 = answer.bytes.Length;
-                await context.Response.OutputStream.WriteAsync(answer.bytes);
+                context.Response.StatusCode = redirect.status;
+                context.Response.RedirectLocation = redirect.location;
                 context.Response.Close();
             }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException)
-            {
-            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException) { }
+            return;
+        }
+        (int status, byte[] bytes) answer = path switch
+        {
+            "/api/player/login-mobile-device" => (Login.status, Encoding.UTF8.GetBytes(Login.body)),
+            "/api/catalog/zip-packages" when Catalog != null => Text(Catalog(request.QueryString["key"] ?? "")),
+            "/packages/config.zip" => Package,
+            _ => (404, Encoding.UTF8.GetBytes("""{"code":404,"name":"NotFound","description":"no such path"}""")),
+        };
+        try
+        {
+            context.Response.StatusCode = answer.status;
+            context.Response.ContentLength64 = answer.bytes.Length;
+            await context.Response.OutputStream.WriteAsync(answer.bytes);
+            context.Response.Close();
+        }
+        catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException)
+        {
         }
     }
 
@@ -100,9 +138,11 @@ internal sealed class LoopbackBackend : IDisposable
 
     public void Dispose()
     {
+        m_stopping.Cancel();
         m_listener.Stop();
         m_listener.Close();
         try { m_serving.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
+        m_stopping.Dispose();
     }
 }
