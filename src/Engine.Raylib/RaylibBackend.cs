@@ -23,7 +23,7 @@ namespace Engine.Raylib;
 /// rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
 /// bottom row first and render textures are sampled as drawn, so neither comes out upside down.
 /// </summary>
-public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
 {
     private const int TrianglesPerChunk = 1024;
 
@@ -68,7 +68,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    public void EndFrame() { }
+    public void EndFrame() => SweepGpuMeshes();
 
     public void BeginCamera(in CameraView view)
     {
@@ -85,6 +85,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         m_viewWidth = Math.Max(1, view.PixelWidth);
         m_viewHeight = Math.Max(1, view.PixelHeight);
         m_pixelsPerUnit = m_targetHeight / Math.Max(1e-6f, view.Top - view.Bottom);
+        m_viewRect = (view.Left, view.Right, view.Bottom, view.Top);
         m_inCamera = true;
     }
 
@@ -129,6 +130,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             var triangles = mesh.GetTriangles(sub);
             if (triangles.Length == 0) continue;
             var material = sub < materials.Length ? materials[sub] : materials.Length > 0 ? materials[^1] : null;
+            if (DrawWithShader(mesh, m, material, sub)) continue;
             var tint = material?.Color ?? Color.White;
             uint textureId = TextureId(material?.MainTexture, out bool textured);
             var uvScale = material?.MainTextureScale ?? Vector2.One;
@@ -177,7 +179,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         var tint = draw.Color * (draw.Material?.Color ?? Color.White);
         uint textureId = TextureId(sprite.Texture, out _);
         DrawCalls++;
+        bool shaded = BeginShaded(draw.Material);
         Quad(m, textureId, tint, b.Min, b.Max, uvMin, uvMax);
+        EndShaded(shaded);
     }
 
     public void DrawText(in TextDraw draw)
@@ -240,7 +244,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         // A copy replaces what is there, transparency included, instead of blending over it.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        bool shaded = BeginShaded(material);
         Quad(Matrix4x4.Identity, textureId, material?.Color ?? Color.White, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.One);
+        EndShaded(shaded);
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndTextureMode();
@@ -281,6 +287,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         foreach (var t in m_targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
         foreach (var f in m_fonts.Values) if (f is { } font) Raylib_cs.Raylib.UnloadFont(font);
         if (m_hasCanvas) Raylib_cs.Raylib.UnloadRenderTexture(m_canvas);
+        DisposeShaders();
         m_textures.Clear(); m_targets.Clear(); m_fonts.Clear();
         m_hasCanvas = false;
     }

@@ -4,8 +4,10 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// How a renderer's surface is drawn: a tint colour, a main texture and a shader by name, plus named
-/// float, vector, colour and texture properties that particular shaders read. The backend draws
-/// every shader it does not know as the default one (texture × vertex colour × tint).
+/// float, vector, colour and texture properties that particular shaders read. A shader is a pair of
+/// GLSL files under assets/shaders/ (NAME.fs, and NAME.vs or the shared Standard.vs); the backend
+/// hands each property to the uniform of the same name and draws a shader it cannot load as the
+/// default one (texture × vertex colour × tint).
 /// </summary>
 public sealed class Material
 {
@@ -73,6 +75,13 @@ public sealed class Material
 
     public Texture? GetTexture(string name) =>
         name == MainTexProperty ? MainTexture : m_textures.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>The named floats, vectors (colours included) and textures, for the backend to hand to the shader.</summary>
+    public IReadOnlyDictionary<string, float> Floats => m_floats;
+    public IReadOnlyDictionary<string, Vector4> Vectors => m_vectors;
+    public IReadOnlyDictionary<string, Texture?> Textures => m_textures;
+
+    public bool UsesDefaultShader => ShaderName == DefaultShader;
 
     public override string ToString() => $"Material '{Name}' ({ShaderName})";
 }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Raylib_cs;
+using Material = Engine.Rendering.Material;
+using Mesh = Engine.Rendering.Mesh;
+
+namespace Engine.Raylib;
+
+/// <summary>Drawing through materials' own shaders: meshes from GPU buffers with every uv channel, sprites and blits through the batch.</summary>
+public sealed unsafe partial class RaylibBackend
+{
+    private const int MeshIdleFrames = 120;
+
+    private readonly RaylibShaders m_shaders = new();
+    private readonly RaylibGpuMeshes m_gpuMeshes = new();
+    private readonly Dictionary<Mesh, int> m_meshLastDrawn = new(ReferenceEqualityComparer.Instance);
+    private (float Left, float Right, float Bottom, float Top) m_viewRect = (-1, 1, -1, 1);
+    private int m_frameIndex;
+    private readonly List<int> m_boundSlots = new();
+
+    /// <summary>Draws one sub-mesh with its material's shader; false when the material uses the default one (or its shader failed).</summary>
+    private bool DrawWithShader(Mesh mesh, in Matrix4x4 localToCamera, Material? material, int subMesh)
+    {
+        if (m_shaders.For(material) is not { } shader) return false;
+        var gpu = m_gpuMeshes.Get(mesh, shader);
+        if (gpu == null) return false;
+        var (start, count) = gpu.SubMeshes[subMesh];
+        if (count == 0) return true;
+        m_meshLastDrawn[mesh] = m_frameIndex;
+
+        Rlgl.DrawRenderBatchActive(); // what was batched before is drawn first
+        Rlgl.EnableShader(shader.Id);
+        var (l, r, b, t) = m_viewRect;
+        var mvp = localToCamera * Matrix4x4.CreateOrthographicOffCenter(l, r, b, t, -1, 1);
+        // rlgl uploads its matrices transposed; this hands GLSL the column-vector form of mvp.
+        int mvpLoc = m_shaders.Location(shader, "mvp");
+        if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(mvp));
+        BindSlot(0, m_shaders.Location(shader, "texture0"), TextureId(material!.MainTexture, out _));
+        m_shaders.SetUniforms(shader, material, (loc, texture) => BindSlot(m_boundSlots.Count, loc, TextureId(texture, out _)));
+        if (Rlgl.EnableVertexArray(gpu.Vao))
+        {
+            Rlgl.DrawVertexArray(start, count);
+            Rlgl.DisableVertexArray();
+        }
+        for (int i = m_boundSlots.Count - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(m_boundSlots[i]); Rlgl.DisableTexture(); }
+        m_boundSlots.Clear();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        DrawCalls++;
+        return true;
+    }
+
+    private void BindSlot(int slot, int location, uint textureId)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(textureId);
+        m_boundSlots.Add(slot);
+        if (location >= 0) Rlgl.SetUniform(location, &slot, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    /// <summary>Switches the batch to the material's shader with its uniforms; false (nothing changed) for the default shader.</summary>
+    private bool BeginShaded(Material? material)
+    {
+        if (m_shaders.For(material) is not { } shader) return false;
+        Rlgl.DrawRenderBatchActive(); // uniforms apply to everything the batch still holds
+        Raylib_cs.Raylib.BeginShaderMode(shader);
+        Rlgl.EnableShader(shader.Id); // uniforms go to the program in use, which the batch only picks when it draws
+        m_shaders.SetUniforms(shader, material!, (loc, texture) =>
+        {
+            if (texture == null) return;
+            uint id = TextureId(texture, out _);
+            Rlgl.SetUniformSampler(loc, id);
+        });
+        return true;
+    }
+
+    private static void EndShaded(bool shaded)
+    {
+        if (!shaded) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    /// <summary>GPU copies of meshes that have not been drawn for a while are freed.</summary>
+    private void SweepGpuMeshes()
+    {
+        m_frameIndex++;
+        if (m_frameIndex % 60 != 0) return;
+        List<Mesh>? idle = null;
+        foreach (var (mesh, frame) in m_meshLastDrawn)
+            if (m_frameIndex - frame > MeshIdleFrames) (idle ??= new()).Add(mesh);
+        if (idle == null) return;
+        foreach (var mesh in idle) { m_gpuMeshes.Release(mesh); m_meshLastDrawn.Remove(mesh); }
+    }
+
+    private void DisposeShaders()
+    {
+        m_gpuMeshes.Dispose();
+        m_shaders.Dispose();
+        m_meshLastDrawn.Clear();
+    }
+}

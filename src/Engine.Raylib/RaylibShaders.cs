@@ -1,0 +1,212 @@
+using System.Numerics;
+using System.Text;
+using Engine.Assets;
+using Engine.Platform;
+using Engine.Rendering;
+using Raylib_cs;
+using Material = Engine.Rendering.Material;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Shaders by material shader name, loaded once from assets/shaders/NAME.fs with NAME.vs, or the
+/// shared Standard.vs when the shader brings no vertex stage. A shader that is missing, does not
+/// compile or does not link is reported once and drawn as the default shader from then on.
+/// </summary>
+internal sealed unsafe class RaylibShaders : IDisposable
+{
+    public const string Folder = "shaders";
+    public const string StandardVertex = "Standard.vs";
+
+    private const int GlFragmentShader = 0x8B30;
+    private const int GlVertexShader = 0x8B31;
+
+    private readonly Dictionary<string, Shader?> m_shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<(uint, string), int> m_locations = new();
+
+    /// <summary>The loaded shader of a material, or null to draw it the default way.</summary>
+    public Shader? For(Material? material)
+    {
+        if (material == null || material.UsesDefaultShader) return null;
+        string name = material.ShaderName;
+        if (m_shaders.TryGetValue(name, out var cached)) return cached;
+        var shader = Load(name, out var error);
+        if (shader == null) Log.Error($"Shader '{name}' {error}; drawing with the default shader instead.");
+        m_shaders[name] = shader;
+        return shader;
+    }
+
+    private static Shader? Load(string name, out string error)
+    {
+        var fsPath = Resources.ResolvePath($"{Folder}/{name}.fs");
+        if (fsPath == null || !File.Exists(fsPath)) { error = $"has no file assets/{Folder}/{name}.fs"; return null; }
+        var vsPath = Resources.ResolvePath($"{Folder}/{name}.vs");
+        if (vsPath == null || !File.Exists(vsPath)) vsPath = Resources.ResolvePath($"{Folder}/{StandardVertex}");
+        if (vsPath == null || !File.Exists(vsPath)) { error = $"has no vertex stage (assets/{Folder}/{StandardVertex} is missing)"; return null; }
+        string vs, fs;
+        try { vs = File.ReadAllText(vsPath); fs = File.ReadAllText(fsPath); }
+        catch (IOException ex) { error = $"could not be read ({ex.Message})"; return null; }
+
+        // raylib quietly swaps a stage that fails for its own, so each stage is tried first.
+        if (Compile(vs, GlVertexShader) == 0) { error = $"does not compile (vertex stage {Path.GetFileName(vsPath)})"; return null; }
+        if (Compile(fs, GlFragmentShader) == 0) { error = "does not compile (fragment stage)"; return null; }
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) { error = "does not link"; return null; }
+        error = string.Empty;
+        return shader;
+    }
+
+    private static uint Compile(string code, int type)
+    {
+        var bytes = Encoding.UTF8.GetBytes(code + "\0");
+        fixed (byte* p = bytes)
+        {
+            uint id = Rlgl.CompileShader((sbyte*)p, type);
+            return id;
+        }
+    }
+
+    public int Location(Shader shader, string uniform)
+    {
+        if (m_locations.TryGetValue((shader.Id, uniform), out int loc)) return loc;
+        loc = Raylib_cs.Raylib.GetShaderLocation(shader, uniform);
+        m_locations[(shader.Id, uniform)] = loc;
+        return loc;
+    }
+
+    /// <summary>
+    /// Hands the material's properties to the shader's uniforms of the same names (floats, vectors and
+    /// colours as vec4, extra textures through <paramref name="bindTexture"/>), with the tint as
+    /// colDiffuse and the game time as _Time. The shader must be the one in use.
+    /// </summary>
+    public void SetUniforms(Shader shader, Material material, Action<int, Engine.Rendering.Texture?> bindTexture)
+    {
+        SetVector(shader, "colDiffuse", material.Color.ToVector4());
+        SetFloat(shader, "_Time", (float)Engine.Loop.Time.GameTime);
+        foreach (var kv in material.Floats) SetFloat(shader, kv.Key, kv.Value);
+        foreach (var kv in material.Vectors) SetVector(shader, kv.Key, kv.Value);
+        foreach (var kv in material.Textures)
+        {
+            int loc = Location(shader, kv.Key);
+            if (loc >= 0) bindTexture(loc, kv.Value);
+        }
+    }
+
+    private void SetFloat(Shader shader, string name, float value)
+    {
+        int loc = Location(shader, name);
+        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private void SetVector(Shader shader, string name, Vector4 value)
+    {
+        int loc = Location(shader, name);
+        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in m_shaders.Values) if (s is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
+        m_shaders.Clear();
+        m_locations.Clear();
+    }
+}
+
+/// <summary>
+/// Meshes drawn with their own shader live on the GPU: positions, the vertex colours and uv channels
+/// 0 to 3 (vertexTexCoord, vertexTexCoord2, vertexUv2, vertexUv3), unrolled triangle by triangle so
+/// any vertex count fits. Re-uploaded when the mesh changes.
+/// </summary>
+internal sealed unsafe class RaylibGpuMeshes : IDisposable
+{
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    public sealed class GpuMesh
+    {
+        public int Version;
+        public uint Vao;
+        public uint[] Buffers = [];
+        public (int Start, int Count)[] SubMeshes = [];
+        public uint ShaderId;
+    }
+
+    private readonly Dictionary<Engine.Rendering.Mesh, GpuMesh> m_meshes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The mesh's buffers laid out for <paramref name="shader"/>'s attribute locations; null when the GPU has no vertex arrays.</summary>
+    public GpuMesh? Get(Engine.Rendering.Mesh mesh, Shader shader)
+    {
+        if (m_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version && gpu.ShaderId == shader.Id) return gpu;
+        if (gpu != null) Free(gpu);
+        gpu = Upload(mesh, shader);
+        if (gpu == null) { m_meshes.Remove(mesh); return null; }
+        m_meshes[mesh] = gpu;
+        return gpu;
+    }
+
+    private static GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader)
+    {
+        int total = 0;
+        var subs = new (int Start, int Count)[mesh.SubMeshCount];
+        for (int s = 0; s < subs.Length; s++) { int n = mesh.GetTriangles(s).Length; subs[s] = (total, n); total += n; }
+        var vertices = mesh.Vertices;
+        var colors = mesh.Colors;
+        var positions = new Vector3[total];
+        var colours = new Color32[total];
+        var uvs = new Vector2[4][];
+        var sources = new Vector2[4][];
+        for (int c = 0; c < 4; c++) { uvs[c] = new Vector2[total]; sources[c] = mesh.GetUVs(c); }
+        int o = 0;
+        for (int s = 0; s < subs.Length; s++)
+        {
+            foreach (int v in mesh.GetTriangles(s))
+            {
+                positions[o] = vertices[v];
+                colours[o] = colors.Length == vertices.Length ? colors[v] : new Color32(255, 255, 255, 255);
+                for (int c = 0; c < 4; c++) if (sources[c].Length == vertices.Length) uvs[c][o] = sources[c][v];
+                o++;
+            }
+        }
+        uint vao = Rlgl.LoadVertexArray();
+        if (vao == 0) return null;
+        Rlgl.EnableVertexArray(vao);
+        var buffers = new List<uint>();
+        void Attribute<T>(T[] data, string name, int size, int type, bool normalized) where T : unmanaged
+        {
+            int loc = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, name);
+            if (loc < 0 || data.Length == 0) return;
+            fixed (T* p = data)
+            {
+                uint vbo = Rlgl.LoadVertexBuffer(p, data.Length * sizeof(T), false);
+                buffers.Add(vbo);
+                Rlgl.SetVertexAttribute((uint)loc, size, type, normalized, 0, 0);
+                Rlgl.EnableVertexAttribute((uint)loc);
+            }
+        }
+        Attribute(positions, "vertexPosition", 3, GlFloat, false);
+        Attribute(uvs[0], "vertexTexCoord", 2, GlFloat, false);
+        Attribute(uvs[1], "vertexTexCoord2", 2, GlFloat, false);
+        Attribute(uvs[2], "vertexUv2", 2, GlFloat, false);
+        Attribute(uvs[3], "vertexUv3", 2, GlFloat, false);
+        Attribute(colours, "vertexColor", 4, GlUnsignedByte, true);
+        Rlgl.DisableVertexArray();
+        return new GpuMesh { Version = mesh.Version, Vao = vao, Buffers = buffers.ToArray(), SubMeshes = subs, ShaderId = shader.Id };
+    }
+
+    public void Release(Engine.Rendering.Mesh mesh)
+    {
+        if (m_meshes.Remove(mesh, out var gpu)) Free(gpu);
+    }
+
+    private static void Free(GpuMesh gpu)
+    {
+        foreach (var b in gpu.Buffers) Rlgl.UnloadVertexBuffer(b);
+        Rlgl.UnloadVertexArray(gpu.Vao);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in m_meshes.Values) Free(g);
+        m_meshes.Clear();
+    }
+}

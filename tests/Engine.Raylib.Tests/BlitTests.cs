@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Skipped where there is neither a display nor xvfb-run to make one.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!DisplayRunner.CanRun) Skip = "needs a display or xvfb-run";
+    }
+}
+
+internal static class DisplayRunner
+{
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static string? XvfbRun =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    public static bool CanRun => OperatingSystem.IsLinux() ? HasDisplay || XvfbRun != null : true;
+
+    /// <summary>Runs one check of <see cref="DrawingProgram"/> in its own process, under a virtual display when there is no real one.</summary>
+    public static (int Code, string Output) Run(string check)
+    {
+        var dll = typeof(DrawingProgram).Assembly.Location;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(HasDisplay || !OperatingSystem.IsLinux() ? dotnet : XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (start.FileName != dotnet)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 320x240x24", dotnet }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(check);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(entireProcessTree: true); return (-1, "timed out"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+public sealed class BlitTests
+{
+    [DisplayFact]
+    public void A_blit_through_a_material_shader_round_trips_a_texture_and_a_broken_shader_falls_back_once()
+    {
+        var (code, output) = DisplayRunner.Run("blit-roundtrip");
+        Assert.True(code == 0, output);
+        Assert.Contains("OK", output);
+    }
+}

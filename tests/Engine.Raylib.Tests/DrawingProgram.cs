@@ -1,0 +1,104 @@
+using Engine.Assets;
+using Engine.Platform;
+using Engine.Rendering;
+using Raylib_cs;
+using Color32 = Engine.Rendering.Color32;
+using RenderTexture = Engine.Rendering.RenderTexture;
+using Texture2D = Engine.Rendering.Texture2D;
+using Material = Engine.Rendering.Material;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Checks that need a real GL context, run as their own process under a display: the tests start
+/// this assembly with a check name and read its exit code and output.
+/// </summary>
+public static class DrawingProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 1) { Console.Error.WriteLine("usage: Engine.Raylib.Tests CHECK"); return 2; }
+        Resources.Root = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+        var errors = new List<string>();
+        Log.MessageReceived += m => { if (m.Type is LogType.Error or LogType.Exception) errors.Add(m.Message); };
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(64, 64, "checks");
+        if (!Raylib_cs.Raylib.IsWindowReady()) { Console.Error.WriteLine("no GL context"); return 3; }
+        var backend = new RaylibBackend();
+        RenderPipeline.Backend = backend;
+        try
+        {
+            string? failure = args[0] switch
+            {
+                "blit-roundtrip" => BlitRoundTrip(errors),
+                _ => $"unknown check '{args[0]}'",
+            };
+            if (failure != null) { Console.Error.WriteLine("FAIL: " + failure + " | log: " + string.Join("; ", errors)); return 1; }
+            Console.WriteLine("OK");
+            return 0;
+        }
+        finally
+        {
+            RenderPipeline.Backend = null!;
+            backend.Dispose(); // GPU objects go before the context does
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static Color32[] Pattern(int w, int h)
+    {
+        var p = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                p[y * w + x] = new Color32((byte)(x * 60), (byte)(y * 60), (byte)(x == 0 && y == 0 ? 255 : 10), 255);
+        return p;
+    }
+
+    private static string? Compare(string what, Color32[] expected, Color32[] actual, Func<Color32, Color32>? map = null)
+    {
+        if (expected.Length != actual.Length) return $"{what}: {actual.Length} pixels instead of {expected.Length}";
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var e = map != null ? map(expected[i]) : expected[i];
+            var a = actual[i];
+            if (Math.Abs(e.r - a.r) > 2 || Math.Abs(e.g - a.g) > 2 || Math.Abs(e.b - a.b) > 2 || Math.Abs(e.a - a.a) > 2)
+                return $"{what}: pixel {i} is {a}, expected {e}";
+        }
+        return null;
+    }
+
+    private static string? BlitRoundTrip(List<string> errors)
+    {
+        const int w = 4, h = 3;
+        var source = new Texture2D(w, h) { FilterMode = FilterMode.Point, Name = "source" };
+        var pixels = Pattern(w, h);
+        source.SetPixels32(pixels);
+        source.Apply();
+        var invert = new Material("Test/Invert");
+        invert.SetFloat("_Amount", 1);
+
+        var once = RenderTexture.GetTemporary(w, h);
+        var twice = RenderTexture.GetTemporary(w, h);
+        once.FilterMode = twice.FilterMode = FilterMode.Point;
+        Graphics.Blit(source, once, invert);
+        var inverted = once.ReadPixels().GetPixels32();
+        string? fault = Compare("through the invert shader", pixels, inverted, c => new Color32((byte)(255 - c.r), (byte)(255 - c.g), (byte)(255 - c.b), c.a));
+        if (fault != null) return fault;
+        Graphics.Blit(once, twice, invert);
+        fault = Compare("inverted twice", pixels, twice.ReadPixels().GetPixels32());
+        if (fault != null) return fault;
+        if (errors.Count > 0) return "errors logged: " + string.Join("; ", errors);
+
+        // A shader that does not compile draws as the default one, reported once.
+        var broken = new Material("Test/Broken");
+        Graphics.Blit(source, once, broken);
+        Graphics.Blit(source, once, broken);
+        fault = Compare("through the broken shader", pixels, once.ReadPixels().GetPixels32());
+        if (fault != null) return fault;
+        if (errors.Count != 1 || !errors[0].Contains("Test/Broken", StringComparison.Ordinal)) return $"expected one error about Test/Broken, got: {string.Join("; ", errors)}";
+        RenderTexture.ReleaseTemporary(once);
+        RenderTexture.ReleaseTemporary(twice);
+        return null;
+    }
+}
