@@ -30,12 +30,14 @@ internal sealed class InventoryWorld : IDisposable
     /// <summary>Every event the inventory raised and every balance change, by name, in order.</summary>
     public readonly List<string> events = new();
 
-    public InventoryWorld(string? path = null, Func<Transform?, GameObject>? currencies = null)
+    /// <param name="stored">What the store holds before the game starts (a stored profile, say).</param>
+    public InventoryWorld(string? path = null, Func<Transform?, GameObject>? currencies = null, Action<KeyValueStore>? stored = null)
     {
         m_previousStore = KeyValueStore.Default;
         m_path = path;
         store = path == null ? KeyValueStore.InMemory() : KeyValueStore.Open(path);
         KeyValueStore.Default = store;
+        stored?.Invoke(store);
         m_currencies = currencies;
         Start();
         m_listener.Add<DynamicBlocks.Events.PlayerBlockAdded>(e => events.Add("Added " + e.block.id));

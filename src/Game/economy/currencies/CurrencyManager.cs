@@ -66,15 +66,26 @@ public class CurrencyManager : DependentManager
 
     public void AddCurrency((Currency currency, int value) pair, GainMetadata metadata) => AddCurrency(pair.currency, pair.value, metadata);
 
+    /// <summary>Every balance to 0 (the profile migration's economy rebuild); each currency announces its balance, changed or not.</summary>
+    public void ClearCurrencies()
+    {
+        for (var currency = CurrencyExtentions.first; currency <= CurrencyExtentions.end; currency++) SetCurrency(currency, 0);
+    }
+
     private void ChangeBalance(Currency currency, int delta)
     {
         if (delta == 0) return;
+        SetCurrency(currency, m_managers.profile.currencies[currency] + delta);
+    }
+
+    /// <summary>Stores the balance and books the difference in the analytics totals: a rise as gained, a fall as spent.</summary>
+    private void SetCurrency(Currency currency, int value)
+    {
         var profile = m_managers.profile;
-        int old = profile.currencies[currency];
-        int now = old + delta;
-        profile.currencies[currency] = now;
-        if (now > old) profile.gameplayAnalytics.AddTotalCurrencyGained(currency, now - old);
-        else profile.gameplayAnalytics.AddTotalCurrencySpent(currency, old - now);
-        m_eventManager.Raise(new CurrencyChanged(currency, now));
+        long old = profile.currencies[currency];
+        profile.currencies[currency] = value;
+        if (value > old) profile.gameplayAnalytics.AddTotalCurrencyGained(currency, value - old);
+        else if (value < old) profile.gameplayAnalytics.AddTotalCurrencySpent(currency, old - value);
+        m_eventManager.Raise(new CurrencyChanged(currency, value));
     }
 }

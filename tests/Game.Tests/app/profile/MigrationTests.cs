@@ -1,6 +1,7 @@
 using Game.App.Managers;
 using Engine.Platform;
 using Game.App.Profile;
+using Game.Tests.Blocks;
 using Game.Tests.Core;
 using Tutorials;
 using Version = Game.App.Profile.Version;
@@ -182,10 +183,33 @@ public class MigrationTests
     }
 
     [Fact]
+    public void The_economy_rebuild_empties_the_running_inventory_block_cache_and_balances_through_their_managers()
+    {
+        using var log = new LogCapture();
+        using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, Stored("1.5.0")));
+        var blocks = world.blocks;
+        var owned = blocks.AddPlayerBlockFromTemplate(world.Template("Cannon"))!;
+        world.SetBalance(Currencies.Currency.Soft, 70);
+        world.events.Clear();
+
+        Assert.True(world.managers.migration.TryMigrate().IsCompletedSuccessfully);
+
+        Assert.Equal(0, blocks.playerBlocksCount);
+        Assert.Empty(blocks.playerBlocks);
+        Assert.Empty(world.profile.dynamicBlocks.blocks);
+        // The cache starts again from the configuration's pre-saved blocks alone.
+        Assert.Null(blocks.cache.GetDynamicByUuid(owned.id));
+        Assert.NotNull(blocks.cache.GetPresaved("Cannon"));
+        Assert.Equal(["Soft 0", "Hard 0", "Xp 0"], world.events);
+        Assert.Equal(70L, world.profile.data.analytics.gameplay.totalCurrenciesSpent![0]);
+        Assert.Equal("1.10.1", world.profile.data.profileVersion);
+    }
+
+    [Fact]
     public void A_stored_1_4_0_profile_migrates_to_1_10_1_and_is_written_back_with_the_exact_keys()
     {
         using var log = new LogCapture();
-        using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0));
+        using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0));
         var profile = world.profile;
         Assert.Equal("1.4.0", profile.data.profileVersion);
         Assert.Equal(2, profile.dynamicBlocks.blocks.Count);
@@ -194,10 +218,10 @@ public class MigrationTests
         ProfileKeys.AssertExact(profile.GetSerializedData());
 
         var migration = CreateMigration().TryMigrate();
-        world.Frame();
-        Assert.True(migration.IsCompletedSuccessfully);
+        world.loop.Frame(1f / 60f);
+        Assert.True(migration.IsCompletedSuccessfully, migration.Exception?.ToString());
 
-        string stored = world.Stored!;
+        string stored = world.store.GetString(ProfileWorld.Key);
         ProfileKeys.AssertExact(stored);
         var written = ProfileData.FromJson(stored);
         Assert.Equal("1.10.1", written.profileVersion);

@@ -50,6 +50,13 @@ internal static class ProfileFixtures
             "unit": { "unitType": 2, "level": 1 },
             "parameters": { "continuousTier": 6, "powerConsumption": 2, "manaConsumption": 0 } },
           { "uuid": "5d1e0a9b-3c7f-4a2e-8b6d-9f0c1e2a3b4c", "serializationVersion": 1, "sourceRewardId": "chest_1", "seed": 78,
+            "form": { "id": "form_I", "seed": 9, "structuresHealth": 10, "formHealth": 40,
+                      "grid": { "position": { "x": 0, "y": 0 }, "width": 1, "height": 1, "flags": [true] },
+                      "parts": [ { "position": { "X": 0, "Y": 0 }, "scale": { "X": 1, "Y": 1 }, "rotation": 0, "trianglulationId": "t2",
+                                   "shape": { "m_pathes": [ { "m_vertices": [ { "X": 0, "Y": 0 }, { "X": 10000, "Y": 0 }, { "X": 10000, "Y": 10000 }, { "X": 0, "Y": 10000 } ], "m_isClosed": true } ] },
+                                   "shapePrecalculations": { "longerAABB": { "x": 0, "y": 0, "width": 1, "height": 1 }, "longerAngle": 0 } } ],
+                      "joints": [], "anchors": [],
+                      "unitPlacement": { "hasValue": false, "cellPosition": { "x": 0, "y": 0 }, "verticalOffset": 0 } },
             "unit": { "unitType": 0, "level": 0 }, "parameters": { "continuousTier": 0, "powerConsumption": -3, "manaConsumption": -1 } }
         ],
         "hasUnshownBlocks": true
