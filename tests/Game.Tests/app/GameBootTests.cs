@@ -1,9 +1,9 @@
+using Currencies;
 using Engine.Loop;
 using Engine.Platform;
 using Game.App;
 using Game.App.Config;
 using Game.App.Managers;
-using Game.App.Profile;
 using VModules.ObjectManager;
 
 namespace Game.Tests.App;
@@ -32,6 +32,9 @@ public sealed class GameBootTests : IDisposable
     public async Task A_start_without_network_loads_the_shipped_configuration_and_readies_the_dependent_managers()
     {
         var boot = GameBoot.Begin();
+        // Made before the configuration is there, as a scene's manager would be; nobody asks for it again.
+        var currencies = ManagersLocator.GetUnitialized<CurrencyManager>();
+        Assert.False(currencies.initialized);
         Assert.True(m_loop.RunUntil(boot, maxFrames: 600), "the boot never ended");
         Assert.True(await boot);
 
@@ -39,6 +42,6 @@ public sealed class GameBootTests : IDisposable
         Assert.True(config.initialized);
         Assert.False(config.loadFailed);
         Assert.True(ManagersLocator.GetUnitialized<DependenciesManager>().isReady);
-        Assert.True(ManagersLocator.Get<PlayerProfileManager>().initialized);
+        Assert.True(currencies.initialized);
     }
 }

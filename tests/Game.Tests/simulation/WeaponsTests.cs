@@ -52,6 +52,8 @@ public class WeaponsTests
         using var world = new BattleWorld(configure: c => WeaponFixtures.SetTiming(c, "cannon", 0.1f, 0f), init: false, weapons: true);
         world.simulation.Init(world.data);
         var shots = world.RecordShots();
+        int bullets = 0;
+        world.data.gameplayEventBus.AddListener<EntityCreated<PhysicalBullet, IBlueprintBullet>>(_ => bullets++);
         world.AddWeapon(UnitType.Cannon, PlayerId.Player, new Vector2(-5, 1));
         var weapon = world.simulation.weaponsSystem.entities[0];
         Assert.Equal("RandomDelay", weapon.currentState!.key.ToString());
@@ -65,7 +67,8 @@ public class WeaponsTests
         Assert.True(firsts.Count >= 5);
         Assert.All(firsts.Zip(firsts.Skip(1)), p => Assert.Equal(5, p.Second - p.First));
         Assert.Equal(firsts.Count, shots.Count(s => s.EndsWith("started", StringComparison.Ordinal)));
-        Assert.True(world.simulation.bulletsSystem.entities.Count > 0 || world.log.Count > 0);
+        // Each of those shots put one bullet in flight.
+        Assert.Equal(firsts.Count, bullets);
     }
 
     [Fact]

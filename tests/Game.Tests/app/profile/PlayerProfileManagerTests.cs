@@ -130,24 +130,32 @@ public class PlayerProfileManagerTests
     [Fact]
     public void Changes_within_a_frame_give_one_write_at_its_end()
     {
-        using var world = new ProfileWorld();
-        var profile = world.profile;
+        string path = Blocks.InventoryWorld.TemporaryStorePath();
+        try
+        {
+            using var world = new ProfileWorld(path: path);
+            using var writes = new StoreWrites(path, ProfileWorld.Key);
+            var profile = world.profile;
 
-        profile.settings.isLowQuality = true;
-        profile.playerStats.stage = 4;
-        profile.tutorials.SetShown(Tutorials.TutorialStage.QuickFight);
-        Assert.Null(world.Stored);
+            profile.settings.isLowQuality = true;
+            profile.playerStats.stage = 4;
+            profile.tutorials.SetShown(Tutorials.TutorialStage.QuickFight);
+            Assert.Equal(0, writes.count);
 
-        world.Frame();
-        var written = ProfileData.FromJson(world.Stored);
-        Assert.True(written.settings.isLowQuality);
-        Assert.Equal(4, written.playerStats.stage);
-        Assert.Equal([Tutorials.TutorialStage.QuickFight], written.tutorials.shownStages);
+            world.Frame();
+            Assert.Equal(1, writes.count);
+            var written = ProfileData.FromJson(world.Stored);
+            Assert.True(written.settings.isLowQuality);
+            Assert.Equal(4, written.playerStats.stage);
+            Assert.Equal([Tutorials.TutorialStage.QuickFight], written.tutorials.shownStages);
 
-        // Nothing else was pending: a removed document is not written again.
-        world.store.DeleteKey(ProfileWorld.Key);
-        world.Frame();
-        Assert.Null(world.Stored);
+            world.Frame();
+            Assert.Equal(1, writes.count);
+        }
+        finally
+        {
+            Blocks.InventoryWorld.DeleteStore(path);
+        }
     }
 
     [Theory]

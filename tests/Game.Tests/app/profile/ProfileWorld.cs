@@ -20,13 +20,14 @@ internal sealed class ProfileWorld : IDisposable
     public readonly KeyValueStore store;
     public PlayerProfileManager profile { get; private set; }
 
-    public ProfileWorld(Action<KeyValueStore>? stored = null)
+    /// <param name="path">A store file to keep the data in; in memory when absent.</param>
+    public ProfileWorld(Action<KeyValueStore>? stored = null, string? path = null)
     {
         loop = new GameLoop();
         Application.Reset();
         InstanceLocator.Reset();
         MigrationManager.services = null;
-        store = KeyValueStore.InMemory();
+        store = path == null ? KeyValueStore.InMemory() : KeyValueStore.Open(path);
         KeyValueStore.Default = store;
         stored?.Invoke(store);
         profile = Create();
