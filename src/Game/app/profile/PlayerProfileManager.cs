@@ -13,9 +13,10 @@ namespace Game.App.Profile;
 /// of that frame; focus loss, pause and quit write at once.
 /// </summary>
 /// <remarks>
-/// Nothing the player had is ever dropped: a stored text that does not parse is copied to a side
-/// key before the game starts from a new profile, and every write lands through one store
-/// transaction, so the stored document is always a whole one.
+/// Nothing the player had is ever dropped: a stored value that does not read as a document is
+/// copied to a side key before the game starts from the older build's copy, when that one reads,
+/// or from a new profile; and every write lands through one store transaction, so the stored
+/// document is always a whole one.
 /// </remarks>
 public sealed class PlayerProfileManager : IndependentManager
 {
