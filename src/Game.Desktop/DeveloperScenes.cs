@@ -10,6 +10,7 @@ public static class DeveloperScenes
     private static readonly (string Name, Action Define)[] s_scenes =
     [
         (DynamicBlocks.Generation.CastleGeneratorTest.SceneName, DynamicBlocks.Generation.CastleGeneratorTest.Define),
+        (Showcases.ArtGallery.SceneName, Showcases.ArtGallery.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Game.Desktop.Showcases;
+
+/// <summary>
+/// Every baked sprite on one portrait screen, each fitted into a cell of the grid above its name,
+/// so the whole set can be judged side by side at the size the phone screen shows it.
+/// </summary>
+public static class ArtGallery
+{
+    public const string SceneName = "ArtGallery";
+
+    private const int Columns = 4;
+    private const float HalfHeight = 6.4f;
+    private const float TitleHeight = 0.95f;
+    private const float NameSize = 0.19f;
+    private const float CellPadding = 0.12f;
+    private static readonly Color s_ink = new(0x2B / 255f, 0x21 / 255f, 0x35 / 255f);
+    private static readonly Color s_background = new(0xFF / 255f, 0xF6 / 255f, 0xE0 / 255f);
+
+    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+
+    private static void Build()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalZ = -10;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = HalfHeight;
+        camera.BackgroundColor = s_background;
+        camera.Depth = 20f;
+
+        float halfWidth = HalfHeight * Screen.Width / Screen.Height;
+        var names = SpriteLibrary.Names;
+        Label("Art gallery", new Vector2(0, HalfHeight - TitleHeight * 0.5f), 0.5f);
+
+        int rows = Math.Max(1, (names.Count + Columns - 1) / Columns);
+        float cellWidth = 2 * halfWidth / Columns;
+        float cellHeight = (2 * HalfHeight - TitleHeight) / rows;
+        float top = HalfHeight - TitleHeight;
+        for (int i = 0; i < names.Count; i++)
+        {
+            int column = i % Columns, row = i / Columns;
+            var cellMin = new Vector2(-halfWidth + column * cellWidth, top - (row + 1) * cellHeight);
+            Cell(names[i], cellMin, new Vector2(cellWidth, cellHeight));
+        }
+        Log.Info($"{SceneName} shows {names.Count} sprites.");
+    }
+
+    private static void Cell(string name, Vector2 min, Vector2 size)
+    {
+        string label = FitName(name, size.X - CellPadding);
+        int lines = label.Count(c => c == '\n') + 1;
+        float labelHeight = lines * NameSize * 1.05f + CellPadding;
+        Label(label, new Vector2(min.X + size.X * 0.5f, min.Y + CellPadding * 0.5f + labelHeight * 0.5f), NameSize);
+
+        var sprite = SpriteLibrary.Get(name);
+        var box = new Vector2(size.X - 2 * CellPadding, size.Y - labelHeight - 2 * CellPadding);
+        var world = sprite.WorldSize;
+        float scale = MathF.Min(1f, MathF.Min(box.X / world.X, box.Y / world.Y));
+        var centre = new Vector2(min.X + size.X * 0.5f, min.Y + labelHeight + CellPadding + box.Y * 0.5f);
+        var go = new GameObject("Sprite: " + name);
+        // The sprite's pivot sits at the object's position: move it so the picture's middle is the box's.
+        var pivotOffset = (sprite.Pivot - new Vector2(0.5f, 0.5f)) * world * scale;
+        go.Transform.LocalPosition = centre + pivotOffset;
+        go.Transform.LocalScale = new Vector2(scale, scale);
+        go.AddComponent<SpriteRenderer>().Sprite = sprite;
+    }
+
+    /// <summary>A name too wide for its cell breaks at the capital nearest its middle ("GhostCannon" / "Bullet").</summary>
+    private static string FitName(string name, float width)
+    {
+        if (RenderPipeline.Backend.MeasureText(Font.Default, name, NameSize, 1f).X <= width) return name;
+        int best = -1;
+        for (int i = 1; i < name.Length; i++)
+            if (char.IsUpper(name[i]) && (best < 0 || Math.Abs(i - name.Length / 2) < Math.Abs(best - name.Length / 2))) best = i;
+        return best < 0 ? name : name[..best] + "\n" + name[best..];
+    }
+
+    private static void Label(string text, Vector2 position, float size)
+    {
+        var go = new GameObject("Label: " + text.Replace('\n', ' '));
+        go.Transform.LocalPosition = position;
+        var t = go.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = s_ink;
+        t.SortingOrder = 10;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine.Serialization;
+
+namespace Tools.ArtPack;
+
+/// <summary>
+/// art/ArtPack.json: which folders of sources make which atlases, the few pictures that need more
+/// than a centred pivot (nine-slice borders, a pivot at the feet), and tinted variants of a source.
+/// </summary>
+public sealed class ArtManifest
+{
+    /// <summary>The index the game reads, under assets/.</summary>
+    public string index = "Art/Sprites.json";
+
+    /// <summary>Pixels kept empty between packed pictures and at the atlas's edges.</summary>
+    public int padding = 4;
+
+    /// <summary>The one width every outline has, in pixels of the baked picture.</summary>
+    public int outlineWidth = 4;
+
+    /// <summary>The palette name of the outline colour.</summary>
+    public string outlineColour = "Ink";
+    public AtlasSpec[] atlases = [];
+    public Dictionary<string, SpriteSpec> sprites = new(StringComparer.Ordinal);
+    public VariantSpec[] variants = [];
+
+    public static ArtManifest Read(string path)
+    {
+        if (!File.Exists(path)) throw new ArtException($"{path}: the art manifest is missing");
+        if (!Json.TryDeserialize<ArtManifest>(File.ReadAllText(path), out var manifest, out var error) || manifest == null)
+            throw new ArtException($"{path}: {error}");
+        manifest.atlases ??= [];
+        manifest.sprites ??= new Dictionary<string, SpriteSpec>(StringComparer.Ordinal);
+        manifest.variants ??= [];
+        return manifest;
+    }
+}
+
+public sealed class AtlasSpec
+{
+    public string name = "";
+
+    /// <summary>Folder under art/ whose SVG files are this atlas's pictures.</summary>
+    public string folder = "";
+    public int maxSize = 2048;
+
+    /// <summary>Textures that tile: each picture is baked alone into its own image, which wraps.</summary>
+    public bool repeat;
+    public float pixelsPerUnit = 100f;
+}
+
+public sealed class SpriteSpec
+{
+    /// <summary>Pivot (x, y) from the bottom-left, 0 to 1; empty for the centre.</summary>
+    public float[] pivot = [];
+
+    /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
+    public int[] border = [];
+}
+
+/// <summary>Another sprite baked from the same source with its colours multiplied by a palette tint.</summary>
+public sealed class VariantSpec
+{
+    public string name = "";
+    public string source = "";
+    public string tint = "";
+}
+
+/// <summary>The named colours of the style, read from the palette table of art/STYLE.md.</summary>
+public sealed class Palette
+{
+    private static readonly Regex s_row = new(@"^\|\s*`?([A-Za-z][A-Za-z0-9]*)`?\s*\|\s*`?#([0-9A-Fa-f]{6})`?\s*\|", RegexOptions.CultureInvariant);
+
+    public Palette(IReadOnlyDictionary<string, uint> colours) => Colours = colours;
+
+    /// <summary>Name to 0xRRGGBB.</summary>
+    public IReadOnlyDictionary<string, uint> Colours { get; }
+
+    public static Palette Read(string stylePath)
+    {
+        if (!File.Exists(stylePath)) throw new ArtException($"{stylePath}: the style guide with the palette is missing");
+        var colours = new Dictionary<string, uint>(StringComparer.Ordinal);
+        foreach (var line in File.ReadLines(stylePath))
+        {
+            var m = s_row.Match(line);
+            if (!m.Success) continue;
+            if (!colours.TryAdd(m.Groups[1].Value, uint.Parse(m.Groups[2].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture)))
+                throw new ArtException($"{stylePath}: the colour '{m.Groups[1].Value}' is named twice");
+        }
+        if (colours.Count == 0) throw new ArtException($"{stylePath}: no palette rows (| Name | #RRGGBB | ... |) found");
+        return new Palette(colours);
+    }
+
+    public uint this[string name] =>
+        Colours.TryGetValue(name, out var c) ? c : throw new ArtException($"'{name}' is not a colour of the palette");
+
+    public bool Contains(uint rgb) => Colours.Values.Contains(rgb);
+}
+
+/// <summary>A fault in the art sources or the manifest, reported as one line.</summary>
+public sealed class ArtException(string message) : Exception(message);
