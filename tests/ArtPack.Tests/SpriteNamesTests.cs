@@ -17,6 +17,9 @@ public sealed partial class SpriteNamesTests
     [GeneratedRegex("""SpriteLibrary\.(?:Get|TryGet)\(\s*"([^"]+)"\s*[,)]""")]
     private static partial Regex LibraryCall();
 
+    [GeneratedRegex(""""m_icon"\s*:\s*"([A-Za-z0-9_]+)"""")]
+    private static partial Regex MaterialIcon();
+
     [GeneratedRegex(""""Template"\s*:\s*"([A-Za-z0-9_]+)"""")]
     private static partial Regex BulletTemplate();
 
@@ -40,6 +43,8 @@ public sealed partial class SpriteNamesTests
         }
         // Units and bullets are drawn by their type's and template's names.
         foreach (var type in Enum.GetValues<UnitType>().Where(t => t != UnitType.None)) Ask(type.ToString(), "UnitType");
+        var materials = File.ReadAllText(Path.Combine(s_repository, "assets", "CastlePartMaterialsManager", "Settings.json"));
+        foreach (Match m in MaterialIcon().Matches(materials)) Ask(m.Groups[1].Value, "CastlePartMaterialsManager/Settings");
         var bullets = File.ReadAllText(Path.Combine(s_repository, "assets", "Simulation", "BulletsSelector.json"));
         foreach (Match m in BulletTemplate().Matches(bullets)) Ask(m.Groups[1].Value, "Simulation/BulletsSelector");
 

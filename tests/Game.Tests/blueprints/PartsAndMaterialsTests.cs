@@ -143,6 +143,10 @@ public class PartsAndMaterialsTests
         // Every configured material has its asset and is bound to its record.
         foreach (var record in world.config.materials) Assert.Same(record, manager.GetMaterial(record.id).configMaterial);
         Assert.Equal(["Wood", "Stone", "Metal"], new[] { 0, 14, 24 }.Select(t => manager.GetMaterialByTier(new Tier(t))!.id));
+        // The UI's tier icon is the material's baked texture, not the missing-sprite checkerboard.
+        var icons = new[] { 0, 14, 24 }.Select(t => manager.GetMaterialByTier(new Tier(t))!.icon!).ToArray();
+        Assert.Equal(["Wood", "Stone", "Metal"], icons.Select(i => i.Name));
+        Assert.DoesNotContain(icons, Engine.Rendering.SpriteLibrary.IsPlaceholder);
 
         var settings = new CastlePartMaterialsManager.Settings { m_materials = [new CastlePartMaterial("A"), new CastlePartMaterial("A")] };
         manager.Apply(settings, manager.triangulationCache);

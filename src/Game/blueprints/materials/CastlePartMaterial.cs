@@ -90,7 +90,7 @@ public sealed class CastlePartMaterial
     [SerializeField] private float m_hitRadiusRatio = 1f;
     [SerializeField] private float m_explosionRadiusRatio = 1f;
     [SerializeField] private float m_laserRadiusRatio = 1f;
-    /// <summary>Path of the icon's image under the assets root; empty for none.</summary>
+    /// <summary>Name of the icon's sprite in the baked sprite index; empty for none.</summary>
     [SerializeField] private string m_icon = "";
 
     private Materials? m_configMaterial;
@@ -133,7 +133,7 @@ public sealed class CastlePartMaterial
             if (!m_iconLoaded)
             {
                 m_iconLoaded = true;
-                if (!string.IsNullOrEmpty(m_icon)) m_iconSprite = Sprite.Load(m_icon);
+                if (!string.IsNullOrEmpty(m_icon)) m_iconSprite = SpriteLibrary.Get(m_icon);
             }
             return m_iconSprite;
         }
