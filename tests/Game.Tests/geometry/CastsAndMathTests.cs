@@ -118,7 +118,7 @@ public class CastsAndMathTests
     }
 
     [Fact]
-    public void Recursive_search_narrows_around_the_best_without_clamping()
+    public void Recursive_search_narrows_around_the_best_inside_the_first_range()
     {
         var passes = new List<List<float>> { new(), new() };
         int calls = 0;
@@ -128,8 +128,14 @@ public class CastsAndMathTests
             return x; // grows with x: maximised at the top of each interval
         }, -90f, 90f, new MathHelper.GridSearchParameters(2, 4), -1f);
         Assert.Equal(new[] { -90f, -45f, 0f, 45f, 90f }, passes[0]);
-        Assert.Equal(new[] { 45f, 67.5f, 90f, 112.5f, 135f }, passes[1]);
-        Assert.Equal(135f, result);
+        Assert.Equal(new[] { 45f, 56.25f, 67.5f, 78.75f, 90f }, passes[1]);
+        Assert.Equal(90f, result);
+
+        // Minimising over [0, 4] where the best lies at the lower end: later passes stay at 0 or above.
+        var times = new List<float>();
+        float earliest = MathHelper.GridSearchRecursive(t => { times.Add(t); return t * t; }, 0f, 4f, new MathHelper.GridSearchParameters(4, 6), 1f);
+        Assert.Equal(0f, earliest);
+        Assert.All(times, t => Assert.InRange(t, 0f, 4f));
 
         Assert.Equal(0f, MathHelper.GridSearchRecursive(_ => throw new InvalidOperationException(), -1f, 1f, new MathHelper.GridSearchParameters(0, 4), 1f));
     }

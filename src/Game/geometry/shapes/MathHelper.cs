@@ -51,18 +51,20 @@ public static class MathHelper
 
     /// <summary>
     /// Best argument after <c>depth</c> passes, each narrowing to one sample spacing around the best
-    /// so far. Sign +1 minimises, -1 maximises. Later intervals are not clamped to the first one.
+    /// so far. Sign +1 minimises, -1 maximises. Every narrowed interval stays inside the first one: a
+    /// search over flight times must never sample a time before the shot, nor an angle past the limits.
     /// </summary>
     public static float GridSearchRecursive(Func<float, float> function, float min, float max, GridSearchParameters parameters, float sign)
     {
         bool found = false;
         float bestInput = 0f, bestValue = 0f;
+        float low = MathF.Min(min, max), high = MathF.Max(min, max);
         for (int pass = 0; pass < parameters.depth; pass++)
         {
             GridSearch(function, ref found, ref bestInput, ref bestValue, min, max, parameters.steps, sign);
             float w = parameters.steps > 0 ? (max - min) / parameters.steps : 0f;
-            min = bestInput - w;
-            max = bestInput + w;
+            min = Math.Clamp(bestInput - w, low, high);
+            max = Math.Clamp(bestInput + w, low, high);
         }
         return bestInput;
     }
