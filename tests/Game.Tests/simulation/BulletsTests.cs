@@ -53,6 +53,19 @@ public class BulletsTests
     }
 
     [Theory]
+    [InlineData(25f, "Fast")]
+    [InlineData(20f, "Fast")]
+    [InlineData(15f, "Medium")]
+    [InlineData(5f, "Slow")]
+    [InlineData(0f, "Slow")]
+    public void A_cannonball_hits_with_the_force_of_the_fastest_speed_it_reaches(float speed, string expected)
+    {
+        using var world = new BattleWorld();
+        var bullet = Fire<CannonBullet>(world, Cannon(), new Vector2(0, 20), new Vector2(speed, 0));
+        Assert.Equal(expected, bullet.getSuitableHitConfig()?.id);
+    }
+
+    [Theory]
     [InlineData(false, new[] { 1, 1, 2 }, false)]
     [InlineData(true, new[] { 1, 1, 1 }, true)]
     public void A_cannonball_cuts_once_per_cooldown_and_a_late_collision_destroys_it(bool onlyFirst, int[] hits, bool destroyedAtThird)

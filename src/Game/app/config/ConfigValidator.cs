@@ -127,6 +127,7 @@ public static class ConfigValidator
             References();
             Divisions();
             OpponentGeneration();
+            BulletHitsOrder();
             StoredObjects();
 
             try
@@ -289,6 +290,14 @@ public static class ConfigValidator
             {
                 Weights($"opponentGenerationStates '{r.id}'.kingsCountWeights", r.kingsCount?.Count ?? 0, r.kingsCountWeights?.Count ?? 0);
                 Weights($"opponentGenerationStates '{r.id}'.stageModifierWeights", r.stageModifier?.Count ?? 0, r.stageModifierWeights?.Count ?? 0);
+                // An opponent drawn without a king would be a king standing alone.
+                var counts = r.kingsCount ?? [];
+                var weights = r.kingsCountWeights ?? [];
+                if (!Enumerable.Range(0, counts.Count).Any(i => i < weights.Count && weights[i] > 0f))
+                    problems.Add($"opponentGenerationStates '{r.id}'.kingsCount has no count with a weight above 0 (an opponent needs a king)");
+                for (int i = 0; i < counts.Count; i++)
+                    if (counts[i] < 1 && i < weights.Count && weights[i] > 0f)
+                        problems.Add($"opponentGenerationStates '{r.id}'.kingsCount can draw {counts[i]} kings (an opponent needs a king)");
             }
             foreach (var r in data.opponentGeneration)
                 Weights($"opponentGeneration '{r.id}'.groundedCountRatoWeights", r.groundedCountRatio?.Count ?? 0, r.groundedCountRatoWeights?.Count ?? 0);
@@ -306,6 +315,19 @@ public static class ConfigValidator
                         problems.Add($"units 'King'.energyPerTier: a king in form '{form.id}' at continuous tier {tier} supplies no energy (its energy must be below 0)");
                         break;
                     }
+            }
+        }
+
+        // A cannonball takes the first record whose threshold its speed reaches, so a record after one
+        // with a threshold no higher than its own can never be chosen.
+        private void BulletHitsOrder()
+        {
+            var hits = data.bulletHits;
+            for (int i = 1; i < hits.Length; i++)
+            {
+                var earlier = hits.Take(i).FirstOrDefault(h => h.minSuitableSpeed <= hits[i].minSuitableSpeed);
+                if (earlier != null)
+                    problems.Add($"bulletHits '{hits[i].id}' can never be chosen: '{earlier.id}' before it needs no more speed (list the fastest threshold first)");
             }
         }
 

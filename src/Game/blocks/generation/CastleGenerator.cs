@@ -24,22 +24,39 @@ public sealed class CastleGenerator
 
     private readonly LazyManagers m_managers = new();
 
-    /// <summary>An opponent castle, prepared for play.</summary>
+    /// <summary>An opponent castle with at least one king, prepared for play.</summary>
     public BlueprintDataCastle Generate(int seed, int playerStage, int blockStageModifier)
     {
-        IReadOnlyList<PlacedBlock> placed = [];
-        for (int attempt = 0; attempt < MaxSeedAttempts; attempt++)
+        IReadOnlyList<PlacedBlock>? placed = null;
+        SerializedBlock? anyKing = null;
+        for (int attempt = 0; attempt < MaxSeedAttempts && placed == null; attempt++)
         {
             var random = new DeterministicRandom(unchecked(seed + attempt));
             var blocks = new BlocksGenerator(m_managers, playerStage, random.GetNewRandomSeed(), blockStageModifier).GenerateBlocks();
-            placed = PlaceBlocks(blocks, random.GetNewRandomSeed());
-            if (FirstBlockStood(blocks, placed) && placed.Any(p => p.block.unit?.unitType == UnitType.King)) break;
-            if (attempt == MaxSeedAttempts - 1)
-                Log.Warning($"No castle with a king could be generated for stage {playerStage} from seeds {seed} to {unchecked(seed + attempt)}");
+            anyKing ??= blocks.FirstOrDefault(IsKing);
+            var tried = PlaceBlocks(blocks, random.GetNewRandomSeed());
+            if (FirstBlockStood(blocks, tried) && tried.Any(p => IsKing(p.block))) placed = tried;
+        }
+        if (placed == null)
+        {
+            Log.Warning($"No castle with a king could be generated for stage {playerStage} from seeds {seed} to {unchecked(seed + MaxSeedAttempts - 1)}; the opponent is a king alone");
+            placed = KingAlone(anyKing, seed);
         }
         var castle = BuildCastle(placed);
         castle.PrepareToPlay();
         return castle;
+    }
+
+    private static bool IsKing(SerializedBlock block) => block.unit?.unitType == UnitType.King;
+
+    /// <summary>
+    /// The last resort, so that no configuration makes an opponent that has lost before it starts: a
+    /// king block the attempts made, on its own, or else a block that only carries a king, on the ground.
+    /// </summary>
+    private IReadOnlyList<PlacedBlock> KingAlone(SerializedBlock? king, int seed)
+    {
+        if (king != null && PlaceBlocks([king], seed) is { Count: 1 } alone) return alone;
+        return [new PlacedBlock(new Engine.Objects.Vector2Int(FieldHelper.squareSize / 2, 0), DynamicBlocks.Blocks.DynamicBlockGenerator.GenerateUnitAsBlock(UnitType.King))];
     }
 
     /// <summary>A castle of the player's blocks (at most the kings capacity of kings), not prepared for play.</summary>

@@ -45,6 +45,16 @@ public class ConfigValidatorTests
         ["king without supply"] = root => root["units"]![0]!["energyPerTier"]![3] = 10.0,
         ["no lives cooldown"] = root => root["lives"]![0]!["cooldown"]!["secondsValue"] = 0,
         ["crown hunt lists"] = root => root["crownHunt"]![0]!["rewardCounterPerStage"]!.AsArray().RemoveAt(0),
+        ["slow hit first"] = root =>
+        {
+            var hits = root["bulletHits"]!.AsArray();
+            var slow = hits[2]!;
+            hits.RemoveAt(2);
+            hits.Insert(0, slow);
+        },
+        ["equal hit thresholds"] = root => root["bulletHits"]![1]!["minSuitableSpeed"] = 20.0,
+        ["no kings drawn"] = root => root["opponentGenerationStates"]![4]!["kingsCount"]![0] = 0,
+        ["no king weight"] = root => root["opponentGenerationStates"]![0]!["kingsCountWeights"]![0] = 0.0,
         ["broken castle"] = root => root["presavedCastles"]![0]!["serializedData"] = "not base64!",
     };
 
@@ -74,6 +84,10 @@ public class ConfigValidatorTests
         { "king without supply", "a king in form 'Single' at continuous tier 3 supplies no energy" },
         { "no lives cooldown", "lives.cooldown must be longer than 0" },
         { "crown hunt lists", "crownHunt.stages, rewardCounterPerStage and rewardPerStage must be non-empty lists of the same length" },
+        { "slow hit first", "bulletHits 'Medium' can never be chosen: 'Slow' before it needs no more speed" },
+        { "equal hit thresholds", "bulletHits 'Medium' can never be chosen: 'Fast' before it needs no more speed" },
+        { "no kings drawn", "opponentGenerationStates 'Stage4'.kingsCount can draw 0 kings" },
+        { "no king weight", "opponentGenerationStates 'Stage0'.kingsCount has no count with a weight above 0" },
         { "broken castle", "presavedCastles 'Castle1'.serializedData: not base64 text" },
     };
 

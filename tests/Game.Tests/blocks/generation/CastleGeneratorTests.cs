@@ -2,6 +2,7 @@ using DynamicBlocks.Generation;
 using DynamicBlocks.Serialization;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
+using Tools.BattleRunner;
 
 namespace Game.Tests.Blocks.Generation;
 
@@ -40,6 +41,32 @@ public class CastleGeneratorTests
                 failures.Add($"seed {seed * 7919}: collisions {collisions}, out {outOfBounds}, kings {kings}, sound {sound}, unturned {unturned}");
         }
         Assert.Empty(failures);
+    }
+
+    /// <summary>
+    /// Configurations under which no attempt gives a king: every stage draws no king, or a king is
+    /// never made. The opponent still gets a king, and it is there in battle.
+    /// </summary>
+    [Theory]
+    [InlineData("no king drawn")]
+    [InlineData("no king made")]
+    public void An_opponent_has_a_king_whatever_the_configuration(string how)
+    {
+        using var battle = HeadlessBattle.Boot();
+        var config = battle.managers.configs.config;
+        if (how == "no king drawn")
+            foreach (var state in config.opponentGenerationStates) state.kingsCount = [0];
+        else
+            config.units.Single(u => u.id == "King").chancePerStage = [0f];
+
+        var castle = battle.LoadCastle($"{HeadlessBattle.GeneratedPrefix}5:3");
+        Assert.Equal(1, castle.GetUnitsCount(UnitType.King));
+        castle.CheckIncorrectCells(out bool collisions, out bool outOfBounds, out int kings, out _, out _);
+        Assert.False(collisions || outOfBounds);
+        Assert.Equal(1, kings);
+
+        var result = battle.Run(battle.LoadCastle("Castle1"), castle, 1, "Meadow", maxSteps: 100);
+        Assert.True(result.opponentKings > 0f, result.ToString());
     }
 
     [Fact]
