@@ -98,6 +98,7 @@ public sealed class RaylibWindow : IDisposable
     {
         RenderPipeline.Backend = m_backend;
         RenderPipeline.Attach(loop);
+        using var audio = RaylibAudio.Start();
         Clipboard.Provider = new RaylibClipboardProvider();
         int frames = 0;
         var clock = Stopwatch.StartNew();

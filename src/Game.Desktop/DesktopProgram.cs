@@ -104,6 +104,7 @@ public static class DesktopProgram
     public static GameLoop CreateLoop(string? scene = null)
     {
         var loop = new GameLoop();
+        Engine.Audio.AudioSystem.Attach(loop);
         Input.Reset();
         Boot = GameBoot.Begin();
         DemoScene.Define();

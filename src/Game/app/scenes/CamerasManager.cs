@@ -3,15 +3,6 @@ using Engine.Rendering;
 
 namespace Cameras;
 
-/// <summary>
-/// Drives the gameplay camera from virtual cameras. Only the camera it drives exists so far; the
-/// virtual cameras and their blends come with the battle's camera rig.
-/// </summary>
-public sealed class CameraBrain : Component
-{
-    public Camera? OutputCamera => GameObject.GetComponent<Camera>();
-}
-
 /// <summary>Where any code finds the current gameplay camera, its brain and the UI camera.</summary>
 public sealed class CamerasManager : Component
 {
