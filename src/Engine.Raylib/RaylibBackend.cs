@@ -339,6 +339,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             if (cached.Texture.Id != 0 && cached.Texture.Width == texture.Width && cached.Texture.Height == texture.Height)
             {
                 Raylib_cs.Raylib.UpdateTexture(cached.Texture, data);
+                if (texture.FilterMode == FilterMode.Trilinear) Raylib_cs.Raylib.GenTextureMipmaps(ref cached.Texture);
                 ApplySampling(cached.Texture, texture);
                 m_textures[texture] = (cached.Texture, texture.Version);
                 return cached.Texture;
@@ -346,6 +347,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             if (cached.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(cached.Texture);
             var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            if (texture.FilterMode == FilterMode.Trilinear) Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
             ApplySampling(gpu, texture);
             m_textures[texture] = (gpu, texture.Version);
             return gpu;
@@ -354,7 +356,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
 
     private static void ApplySampling(RlTexture gpu, Engine.Rendering.Texture texture)
     {
-        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.FilterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear when gpu.Mipmaps > 1 => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        });
         Raylib_cs.Raylib.SetTextureWrap(gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 

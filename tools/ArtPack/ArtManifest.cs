@@ -13,8 +13,11 @@ public sealed class ArtManifest
     /// <summary>The index the game reads, under assets/.</summary>
     public string index = "Art/Sprites.json";
 
-    /// <summary>Pixels kept empty between packed pictures and at the atlas's edges.</summary>
-    public int padding = 4;
+    /// <summary>
+    /// Pixels kept empty between packed pictures and at the atlas's edges: eight keep a gap in the
+    /// smaller copies the game samples, down to an eighth of the size.
+    /// </summary>
+    public int padding = 8;
 
     /// <summary>The one width every outline has, in pixels of the baked picture.</summary>
     public int outlineWidth = 4;

@@ -216,7 +216,8 @@ public static class SpriteLibrary
         {
             texture.Name = entry!.file;
             texture.WrapMode = entry.repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
-            texture.FilterMode = FilterMode.Bilinear;
+            // Icons are drawn from a quarter of their size in text up to their full size; smaller copies keep them smooth.
+            texture.FilterMode = FilterMode.Trilinear;
         }
         s_atlasTextures[index] = texture;
         return texture;

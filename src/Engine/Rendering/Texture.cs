@@ -3,7 +3,8 @@ using Engine.Platform;
 
 namespace Engine.Rendering;
 
-public enum FilterMode { Point, Bilinear }
+/// <summary>How a texture is sampled; trilinear ones get smaller copies made on upload, for pictures drawn well below their size.</summary>
+public enum FilterMode { Point, Bilinear, Trilinear }
 
 public enum TextureWrapMode { Clamp, Repeat }
 
