@@ -37,13 +37,13 @@ public sealed class HeadlessBattle : IDisposable
     public const float FixedStep = 0.02f;
 
     private readonly GameLoop m_loop;
-    private readonly KeyValueStore m_previousStore;
-    private readonly KeyValueStore m_store;
+    private readonly KeyValueStore? m_previousStore;
+    private readonly KeyValueStore? m_store;
     private readonly LazyManagers m_managers = new();
     private BlocksCache? m_blocks;
     private int m_battles;
 
-    private HeadlessBattle(GameLoop loop, KeyValueStore previousStore, KeyValueStore store)
+    private HeadlessBattle(GameLoop loop, KeyValueStore? previousStore, KeyValueStore? store)
     {
         m_loop = loop;
         m_previousStore = previousStore;
@@ -75,6 +75,9 @@ public sealed class HeadlessBattle : IDisposable
         }
         return battle;
     }
+
+    /// <summary>Battles over managers someone else started on that loop; the loop and the store stay theirs.</summary>
+    public static HeadlessBattle Attach(GameLoop loop) => new(loop, null, null);
 
     /// <summary>
     /// A castle prepared for play from a pre-saved castle id of the configuration, from a file holding
@@ -250,8 +253,9 @@ public sealed class HeadlessBattle : IDisposable
 
     public void Dispose()
     {
+        if (m_store == null) return;
         m_loop.Dispose();
-        KeyValueStore.Default = m_previousStore;
+        KeyValueStore.Default = m_previousStore!;
         m_store.Dispose();
     }
 }

@@ -36,6 +36,38 @@ public sealed class BlocksCache
         return block;
     }
 
+    /// <summary>
+    /// The live block of the record, as <see cref="GetDynamic"/> gives it; nothing, with the reason,
+    /// when the record cannot be built. Nothing is cached then.
+    /// </summary>
+    public bool TryGetDynamic(SerializedBlock serializedBlock, out DynamicBlock? block, out string error)
+    {
+        try
+        {
+            block = GetDynamic(serializedBlock);
+            error = "";
+            return true;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
+        {
+            block = null;
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>A stored block's JSON text read into its record; nothing, with the reason, when it does not read as one.</summary>
+    public static bool TryReadStoredBlock(string? text, out SerializedBlock? block, out string error)
+    {
+        if (!Json.TryDeserialize(text ?? "", out block, out var problem))
+        {
+            error = "not a stored block: " + problem;
+            return false;
+        }
+        error = "";
+        return true;
+    }
+
     public void Add(SerializedBlock serializedBlock) => GetDynamic(serializedBlock);
 
     /// <summary>Forgets the uuid; the pre-saved id map keeps pointing at it.</summary>
@@ -63,17 +95,10 @@ public sealed class BlocksCache
         m_presavedToUuid.Clear();
         foreach (var record in m_managers.configs.config.presavedBlocks ?? [])
         {
-            try
-            {
-                var block = Json.Deserialize<SerializedBlock>(record.serializedData)
-                    ?? throw new InvalidDataException("the stored block is empty (null)");
-                GetDynamic(block);
-                m_presavedToUuid[record.id] = block.uuid!;
-            }
-            catch (Exception ex)
-            {
-                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Can't parse presavedBlock {0}, exception: {1}", record.id, ex));
-            }
+            if (TryReadStoredBlock(record.serializedData, out var block, out var error) && TryGetDynamic(block!, out _, out error))
+                m_presavedToUuid[record.id] = block!.uuid!;
+            else
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Can't parse presavedBlock {0}, exception: {1}", record.id, error));
         }
     }
 }

@@ -25,13 +25,18 @@ public class DynamicBlock : IBlueprintBlock, IEquatable<DynamicBlock>
     private DynamicBlockParameters m_upgradedBlockParameters;
     private readonly Game.App.Config.Units? m_unitConfig;
 
-    /// <exception cref="InvalidDataException">The stored block carries no shapes, or the configuration has no units record for its unit.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The stored block cannot be built (it has no shapes, or names a part, cell or unit type it does
+    /// not have), or the configuration has no units record for its unit.
+    /// </exception>
     public DynamicBlock(SerializedBlock serializedBlock, LazyManagers managers)
     {
         m_serializedBlock = serializedBlock;
         var form = serializedBlock.form;
         if (form?.grid == null || form.parts == null)
             throw new InvalidDataException($"The block '{serializedBlock.uuid}' has no shapes; only a block with shapes can be built");
+        if (StoredBlockCheck.Problem(serializedBlock) is { } problem)
+            throw new InvalidDataException($"The block '{serializedBlock.uuid}' cannot be built: {problem}");
 
         m_grid = new DynamicBlueprintGrid(form.grid);
         m_blockParameters = new DynamicBlockParameters(serializedBlock, 0, managers);

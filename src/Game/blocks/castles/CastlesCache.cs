@@ -1,3 +1,4 @@
+using DynamicBlocks.Blocks;
 using Engine.Platform;
 using Engine.Serialization;
 using Game.App.Managers;
@@ -59,10 +60,12 @@ public sealed class CastlesCache
         TryUnpackCastleUnpackAndGeneratePair(managers, text).castle;
 
     /// <summary>The stored castle of a castle text and a castle built from it and prepared for play.</summary>
-    public static (SerializableCastleData? serialized, BlueprintDataCastle? castle) TryUnpackCastleUnpackAndGeneratePair(LazyManagers managers, string? text)
+    /// <remarks>The castle's blocks go into the given block cache, the inventory's when none is given.</remarks>
+    public static (SerializableCastleData? serialized, BlueprintDataCastle? castle) TryUnpackCastleUnpackAndGeneratePair(LazyManagers managers, string? text,
+        BlocksCache? blocksCache = null)
     {
         if (TryUnpackCastleData(text) is not { } serialized) return (null, null);
-        var castle = new BlueprintDataCastle(managers, serialized, managers.blocks.cache);
+        var castle = new BlueprintDataCastle(managers, serialized, blocksCache ?? managers.blocks.cache);
         castle.PrepareToPlay();
         return (serialized, castle);
     }
@@ -75,15 +78,21 @@ public sealed class CastlesCache
     public static SerializableCastleData? TryUnpackCastleData(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
+        string json;
         try
         {
-            string json = Zipper.ZippedBase64ToAscii(text);
-            return Json.Deserialize<SerializableCastleData>(json);
+            json = Zipper.ZippedBase64ToAscii(text);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is FormatException or InvalidDataException)
         {
-            Log.Exception(ex);
+            Log.Error($"A stored castle cannot be read and is left out: it is not packed castle text ({ex.Message})");
             return null;
         }
+        if (!Json.TryDeserialize<SerializableCastleData>(json, out var castle, out var error))
+        {
+            Log.Error($"A stored castle cannot be read and is left out: {error}");
+            return null;
+        }
+        return castle;
     }
 }

@@ -76,7 +76,15 @@ public partial class BlueprintDataCastle : IBlueprintCastle
         foreach (var record in m_data.blocks)
         {
             IBlueprintBlock? block;
-            if (record.hasSerializedBlock && record.serializedBlock != null) block = cache.GetDynamic(record.serializedBlock);
+            if (record.hasSerializedBlock && record.serializedBlock != null)
+            {
+                if (!cache.TryGetDynamic(record.serializedBlock, out var built, out var error))
+                {
+                    Log.Error($"A block of the stored castle cannot be read and is left out: {error}");
+                    continue;
+                }
+                block = built;
+            }
             else if (DynamicBlock.IsDynamicBlockId(record.blockId)) block = cache.GetDynamicByUuid(record.blockId!);
             else continue;
             PlaceBlock(block, record.position, record.rotation);
