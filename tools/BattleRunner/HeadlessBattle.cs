@@ -90,7 +90,9 @@ public sealed class HeadlessBattle : IDisposable
         if (File.Exists(idOrFile))
         {
             string text = File.ReadAllText(idOrFile).Trim();
-            stored = text.StartsWith('{') ? Json.Deserialize<SerializableCastleData>(text) : CastlesCache.TryUnpackCastleData(text);
+            if (!text.StartsWith('{')) stored = CastlesCache.TryUnpackCastleData(text);
+            else if (Json.TryDeserialize<SerializableCastleData>(text, out var read, out var error)) stored = read;
+            else throw new ArgumentException($"'{idOrFile}' holds no readable castle: {error}");
         }
         else
         {

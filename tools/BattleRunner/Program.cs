@@ -7,18 +7,36 @@ using Tools.BattleRunner;
 var positional = new List<string>();
 int seed = 1, maxSteps = 30_000;
 string arena = "Meadow";
-for (int i = 0; i < args.Length; i++)
+string? problem = null;
+for (int i = 0; i < args.Length && problem == null; i++)
 {
+    string? Value() => i + 1 < args.Length ? args[++i] : null;
     switch (args[i])
     {
-        case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--arena" when i + 1 < args.Length: arena = args[++i]; break;
-        case "--max-steps" when i + 1 < args.Length: maxSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        default: positional.Add(args[i]); break;
+        case "--seed":
+            string? seedText = Value();
+            if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed))
+                problem = $"--seed takes a whole number, not '{seedText ?? "(nothing)"}'";
+            break;
+        case "--arena":
+            arena = Value() ?? "";
+            if (arena.Length == 0) problem = "--arena takes an arena id";
+            break;
+        case "--max-steps":
+            string? stepsText = Value();
+            if (!int.TryParse(stepsText, NumberStyles.None, CultureInfo.InvariantCulture, out maxSteps) || maxSteps < 1)
+                problem = $"--max-steps takes a whole number of at least 1, not '{stepsText ?? "(nothing)"}'";
+            break;
+        default:
+            if (args[i].StartsWith("--", StringComparison.Ordinal)) problem = $"unknown option '{args[i]}'";
+            else positional.Add(args[i]);
+            break;
     }
 }
-if (positional.Count != 2)
+if (problem == null && positional.Count != 2) problem = $"two castles are needed, {positional.Count} given";
+if (problem != null)
 {
+    Console.Error.WriteLine("error: " + problem);
     Console.Error.WriteLine("usage: BattleRunner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N]");
     Console.Error.WriteLine("  a castle is a pre-saved castle id, a stored castle file, or generated:SEED[:STAGE]");
     return 2;
@@ -28,6 +46,9 @@ try
     using var battle = HeadlessBattle.Boot();
     var left = battle.LoadCastle(positional[0]);
     var right = battle.LoadCastle(positional[1]);
+    var arenas = battle.managers.configs.arenasStorage;
+    if (!arenas.Contains(arena))
+        throw new ArgumentException($"There is no arena '{arena}'; the arenas are: {string.Join(", ", arenas.objects.Where(a => a != null).Select(a => a!.id))}.");
     var result = battle.Run(left, right, seed, arena, maxSteps);
     Console.WriteLine(result);
     return 0;

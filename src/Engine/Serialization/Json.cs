@@ -9,8 +9,9 @@ namespace Engine.Serialization;
 /// The one serializer of stored documents. A record's stored form is its public fields and the
 /// non-public fields marked <see cref="SerializeFieldAttribute"/>, under their exact names, in
 /// declaration order (base class first); properties are left out unless marked [JsonInclude].
-/// Enumerations are integers, 64-bit integers stay exact, unknown keys are ignored, and the reader
-/// never takes a type from the data.
+/// Enumerations are integers, 64-bit integers stay exact, unknown keys are ignored, numbers are plain
+/// JSON numbers within their type's range (no "NaN" or "Infinity", nothing that would read as
+/// infinity; writing a non-finite number fails), and the reader never takes a type from the data.
 /// </summary>
 public static class Json
 {
@@ -25,7 +26,8 @@ public static class Json
             WriteIndented = indented,
             PropertyNamingPolicy = null,
             PropertyNameCaseInsensitive = false,
-            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            // Standard JSON numbers only: "NaN" or "Infinity" in stored data is damage, never a value to compute with.
+            NumberHandling = JsonNumberHandling.Strict,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             DefaultIgnoreCondition = JsonIgnoreCondition.Never,
             ReadCommentHandling = JsonCommentHandling.Skip,
@@ -34,6 +36,8 @@ public static class Json
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { StoredFieldsOnly } },
         };
+        o.Converters.Add(new FiniteSingleConverter());
+        o.Converters.Add(new FiniteDoubleConverter());
         o.MakeReadOnly(populateMissingResolver: false);
         return o;
     }
@@ -107,4 +111,29 @@ public static class Json
         info.Properties.Clear();
         foreach (var p in keep) info.Properties.Add(p);
     }
+}
+
+/// <summary>A number too large for its type reads as infinity by default; here it does not read at all.</summary>
+internal sealed class FiniteSingleConverter : JsonConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out double value) || !float.IsFinite((float)value))
+            throw new JsonException($"The JSON value could not be converted to {typeof(float)}: it is not a finite number of its range.");
+        return (float)value;
+    }
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+}
+
+internal sealed class FiniteDoubleConverter : JsonConverter<double>
+{
+    public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out double value) || !double.IsFinite(value))
+            throw new JsonException($"The JSON value could not be converted to {typeof(double)}: it is not a finite number of its range.");
+        return value;
+    }
+
+    public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
 }

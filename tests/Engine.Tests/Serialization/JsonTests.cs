@@ -83,6 +83,32 @@ public sealed class JsonTests
         public int hidden { get => m_hidden; set => m_hidden = value; }
     }
 
+    public sealed class Numbers
+    {
+        public float single;
+        public double wide;
+    }
+
+    [Theory]
+    [InlineData("{\"single\":\"NaN\"}")]
+    [InlineData("{\"single\":\"Infinity\"}")]
+    [InlineData("{\"wide\":\"-Infinity\"}")]
+    [InlineData("{\"single\":1e39}")]
+    [InlineData("{\"wide\":1e999}")]
+    [InlineData("{\"single\":\"1.5\"}")]
+    public void Named_and_out_of_range_numbers_do_not_read(string json)
+    {
+        Assert.False(Json.TryDeserialize<Numbers>(json, out _, out var error));
+        Assert.Contains("could not be converted", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_non_finite_number_is_never_written_as_a_name()
+    {
+        Assert.Equal("{\"single\":3E+38,\"wide\":-1E+300}", Json.Serialize(new Numbers { single = 3e38f, wide = -1e300 }));
+        Assert.Throws<ArgumentException>(() => Json.Serialize(new Numbers { single = float.NaN }));
+    }
+
     [Fact]
     public void A_converter_named_on_a_stored_field_applies_to_public_and_listed_private_fields_alike()
     {

@@ -47,11 +47,12 @@ public class CastleTextTests
 
     [Theory]
     [MemberData(nameof(BrokenTexts))]
-    public void A_broken_text_is_logged_as_an_exception_and_gives_nothing(string text)
+    public void A_broken_text_is_a_clear_error_and_gives_nothing(string text)
     {
         using var log = new LogCapture();
         Assert.Null(CastlesCache.TryUnpackCastleData(text));
-        Assert.Single(log.Of(LogType.Exception));
+        Assert.StartsWith("A stored castle cannot be read and is left out: ", Assert.Single(log.Of(LogType.Error)).Message, StringComparison.Ordinal);
+        Assert.Empty(log.Of(LogType.Exception));
     }
 
     [Fact]
@@ -63,6 +64,6 @@ public class CastleTextTests
 
         using var log = new LogCapture();
         Assert.Null(CastlesCache.TryUnpackCastleData(bomb));
-        Assert.Contains(log.Of(LogType.Exception), e => e.Message.Contains("inflated", StringComparison.Ordinal));
+        Assert.Contains(log.Of(LogType.Error), e => e.Message.Contains("inflated", StringComparison.Ordinal));
     }
 }

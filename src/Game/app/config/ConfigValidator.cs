@@ -11,9 +11,10 @@ using VModules.GameConfiguration;
 namespace Game.App.Config;
 
 /// <summary>
-/// Checks a configuration text before it ships: every section is there and reads, each record has
-/// exactly the keys of its record type, ids are unique within a section, the ids the game asks for
-/// exist, references between sections resolve, and no value the game divides by can be zero.
+/// Checks a configuration text before it ships or is used: every section is there and reads, each
+/// record has exactly the keys of its record type and values of their kinds and ranges, ids are
+/// unique within a section, the ids the game asks for exist, references between sections resolve,
+/// every stored castle and block reads and can be built, and no value the game divides by can be zero.
 /// </summary>
 public static class ConfigValidator
 {
@@ -98,6 +99,7 @@ public static class ConfigValidator
                     {
                         present.Add(field.Name);
                         if (!keys.Contains(field.Name)) problems.Add($"{where}: unknown key '{field.Name}'");
+                        else CheckValue($"{where}.{field.Name}", field.Name, field.Value, FieldType(recordType, field.Name), problems);
                     }
                     foreach (var key in keys)
                         if (!present.Contains(key)) problems.Add($"{where}: missing key '{key}'");
@@ -105,6 +107,86 @@ public static class ConfigValidator
             }
         }
         return problems.Count == 0;
+    }
+
+    /// <summary>Largest magnitude of any number in a configuration record; far beyond every value the game uses.</summary>
+    public const double MaxMagnitude = 1e6;
+
+    private static Type FieldType(Type record, string name) =>
+        record.GetField(name, BindingFlags.Public | BindingFlags.Instance)?.FieldType ?? typeof(object);
+
+    private static Type? ElementType(Type type) =>
+        type.IsArray ? type.GetElementType()
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+        : null;
+
+    private static bool IsNumber(Type type) =>
+        type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double) || type == typeof(short) || type.IsEnum;
+
+    /// <summary>
+    /// A value has the kind its field reads as: a number for a number, a list (never null) for a list,
+    /// true or false for a flag, a text or nothing for a text; numbers anywhere lie within
+    /// <see cref="MaxMagnitude"/>, whole numbers are whole, and angles lie within a turn either way.
+    /// </summary>
+    private static void CheckValue(string where, string name, JsonElement value, Type type, List<string> problems)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(string))
+        {
+            if (value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) problems.Add($"{where} is not a text");
+            return;
+        }
+        if (type == typeof(bool))
+        {
+            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) problems.Add($"{where} is not true or false");
+            return;
+        }
+        if (IsNumber(type))
+        {
+            if (value.ValueKind != JsonValueKind.Number)
+            {
+                problems.Add($"{where} is not a number");
+                return;
+            }
+            if (!value.TryGetDouble(out double number) || !double.IsFinite(number) || Math.Abs(number) > MaxMagnitude)
+                problems.Add($"{where} is {value.GetRawText()}, out of range (at most {MaxMagnitude} either way)");
+            else if ((type == typeof(int) || type == typeof(long) || type == typeof(short) || type.IsEnum) && !value.TryGetInt32(out _))
+                problems.Add($"{where} is {value.GetRawText()}, not a whole number");
+            else if (name.EndsWith("Angle", StringComparison.Ordinal) && Math.Abs(number) > 360)
+                problems.Add($"{where} is {value.GetRawText()}, not an angle of at most 360 degrees either way");
+            return;
+        }
+        if (ElementType(type) is { } element)
+        {
+            if (value.ValueKind == JsonValueKind.Null) problems.Add($"{where} is null, not a list");
+            else if (value.ValueKind != JsonValueKind.Array) problems.Add($"{where} is not a list");
+            else
+            {
+                int i = 0;
+                foreach (var item in value.EnumerateArray()) CheckValue($"{where}[{i++}]", name, item, element, problems);
+            }
+            return;
+        }
+        // A value with a shape of its own (a point, a price, a duration): its numbers are still numbers.
+        CheckNumbers(where, value, problems);
+    }
+
+    private static void CheckNumbers(string where, JsonElement value, List<string> problems)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (!value.TryGetDouble(out double number) || !double.IsFinite(number) || Math.Abs(number) > MaxMagnitude)
+                    problems.Add($"{where} is {value.GetRawText()}, out of range (at most {MaxMagnitude} either way)");
+                break;
+            case JsonValueKind.Object:
+                foreach (var field in value.EnumerateObject()) CheckNumbers($"{where}.{field.Name}", field.Value, problems);
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in value.EnumerateArray()) CheckNumbers($"{where}[{i++}]", item, problems);
+                break;
+        }
     }
 
     private sealed class Checker(ConfigData data, List<string> problems)
@@ -246,6 +328,13 @@ public static class ConfigValidator
                     foreach (var setting in new[] { "maxNormalizedDamageRatio", "minNormalizedInvertedDamageRatio" })
                         if (FloatField(record, prefix + setting) == 1f)
                             problems.Add($"unitsSettings '{record.id}'.{unit}.weaponSettings.{setting} is 1: the damage curve divides by its distance from 1");
+                }
+            foreach (var record in data.unitsSettings)
+                foreach (var unit in s_weaponUnits)
+                {
+                    string prefix = unit + "\u3145weaponSettings\u3145";
+                    float min = FloatField(record, prefix + "minBarrelAngle"), max = FloatField(record, prefix + "maxBarrelAngle");
+                    if (!(min <= max)) problems.Add($"unitsSettings '{record.id}'.{unit}.weaponSettings: minBarrelAngle {min} is above maxBarrelAngle {max}");
                 }
             foreach (var record in data.unitsSettings)
                 if ((int)typeof(UnitsSettings).GetField("telekinetic\u3145telekineticSettings\u3145physicalRequestEachFrames")!.GetValue(record)! <= 0)

@@ -36,14 +36,19 @@ public static class StoredContentValidator
         foreach (var record in data.presavedCastles)
         {
             string where = $"presavedCastles '{record.id}'";
-            SerializableCastleData castle;
+            string text;
             try
             {
-                castle = Json.Deserialize<SerializableCastleData>(Zipper.ZippedBase64ToAscii(record.serializedData ?? ""));
+                text = Zipper.ZippedBase64ToAscii(record.serializedData ?? "");
             }
-            catch (Exception ex) when (ex is FormatException or InvalidDataException or System.Text.Json.JsonException)
+            catch (Exception ex) when (ex is FormatException or InvalidDataException)
             {
                 continue; // the inflation check of the configuration validator has reported it
+            }
+            if (!Json.TryDeserialize<SerializableCastleData>(text, out var castle, out var error))
+            {
+                problems.Add($"{where}: not a stored castle: {error}");
+                continue;
             }
             CheckCastle(data, castle, where, problems);
         }
@@ -73,7 +78,16 @@ public static class StoredContentValidator
         if (blocks.Count > 0 && !hasKing) problems.Add($"{where}: the castle has no king, so it would lose at once");
     }
 
+    /// <summary>The shipped block's own checks, then whatever else would keep the game from building it.</summary>
     private static void CheckBlock(ConfigData data, SerializedBlock block, string where, List<string> problems)
+    {
+        int before = problems.Count;
+        CheckBlockContent(data, block, where, problems);
+        if (problems.Count == before && StoredBlockCheck.Problem(block) is { } unbuildable)
+            problems.Add($"{where}: the block cannot be built: {unbuildable}");
+    }
+
+    private static void CheckBlockContent(ConfigData data, SerializedBlock block, string where, List<string> problems)
     {
         if (!DynamicBlock.IsDynamicBlockId(block.uuid)) problems.Add($"{where}: the uuid '{block.uuid}' is not 36 characters");
         var form = block.form;

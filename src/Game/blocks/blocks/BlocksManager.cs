@@ -2,6 +2,7 @@ using Analytics;
 using DynamicBlocks.Events;
 using DynamicBlocks.Serialization;
 using Engine.Platform;
+using Engine.Serialization;
 using Game.App.Managers;
 using Game.App.Profile;
 using Gameplay.Blueprints;
@@ -60,15 +61,38 @@ public class BlocksManager : DependentManager
         m_playerBlocks.Clear();
     }
 
+    /// <summary>Where a block of the inventory that cannot be built is kept (with "_2", "_3", … when taken).</summary>
+    public const string UnreadableBlockKey = "PlayerBlock_Unreadable";
+
     private void PreparePlayerBlocks()
     {
         m_playerBlocks = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var stored in inventory.blocks)
+        foreach (var stored in inventory.blocks.ToList())
         {
             if (stored?.uuid == null) continue;
-            m_cache.GetDynamic(stored);
+            if (!m_cache.TryGetDynamic(stored, out _, out var error))
+            {
+                // Out of the inventory, so nothing trips over it, but kept whole under a side key.
+                string key = KeepAside(Json.Serialize(stored));
+                inventory.RemoveStoredBlock(stored);
+                Log.Error($"A block of the player's inventory cannot be read ({error}); it is kept under \"{key}\" and left out.");
+                continue;
+            }
             m_playerBlocks.Add(stored.uuid);
         }
+    }
+
+    private static string KeepAside(string text)
+    {
+        var store = Engine.Platform.KeyValueStore.Default;
+        string key = UnreadableBlockKey;
+        for (int n = 2; store.HasKey(key); n++)
+        {
+            if (store.GetString(key) == text) return key;
+            key = UnreadableBlockKey + "_" + n;
+        }
+        store.Transaction(batch => batch.SetString(key, text));
+        return key;
     }
 
     public void MarkAllPlayerBlocksAsShown()

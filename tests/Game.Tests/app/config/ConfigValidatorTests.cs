@@ -56,6 +56,21 @@ public class ConfigValidatorTests
         ["no kings drawn"] = root => root["opponentGenerationStates"]![4]!["kingsCount"]![0] = 0,
         ["no king weight"] = root => root["opponentGenerationStates"]![0]!["kingsCountWeights"]![0] = 0.0,
         ["broken castle"] = root => root["presavedCastles"]![0]!["serializedData"] = "not base64!",
+        ["named number"] = root => root["unitsSettings"]![0]!["cannonㅅweaponSettingsㅅmaxBarrelAngle"] = "Infinity",
+        ["huge number"] = root => root["unitsSettings"]![0]!["cannonㅅweaponSettingsㅅbarrelAngleError"] = 1e30,
+        ["angle past a turn"] = root => root["unitsSettings"]![0]!["cannonㅅweaponSettingsㅅmaxBarrelAngle"] = 400,
+        ["crossed barrel angles"] = root => root["unitsSettings"]![1]!["mortarㅅweaponSettingsㅅminBarrelAngle"] = 50,
+        ["null list"] = root => root["forms"]![0]!["availableUnits"] = null,
+        ["fraction for a whole number"] = root => root["quickFight"]![0]!["winsForBox"] = 2.5,
+        ["flag as text"] = root => root["storeItems"]![0]!["useLargePlate"] = "yes",
+        ["castle that does not read"] = root => root["presavedCastles"]![0]!["serializedData"] =
+            TextUtils.Zipper.AsciiToZippedBase64("{\"blocks\":[{\"position\":\"left\"}]}", System.IO.Compression.CompressionLevel.Optimal),
+        ["block that cannot be built"] = root =>
+        {
+            var block = JsonNode.Parse(root["presavedBlocks"]![0]!["serializedData"]!.GetValue<string>())!;
+            block["form"]!["unitPlacement"]!["verticalOffset"] = 1e30;
+            root["presavedBlocks"]![0]!["serializedData"] = block.ToJsonString();
+        },
     };
 
     public static TheoryData<string, string> Breaks() => new()
@@ -89,6 +104,15 @@ public class ConfigValidatorTests
         { "no kings drawn", "opponentGenerationStates 'Stage4'.kingsCount can draw 0 kings" },
         { "no king weight", "opponentGenerationStates 'Stage0'.kingsCount has no count with a weight above 0" },
         { "broken castle", "presavedCastles 'Castle1'.serializedData: not base64 text" },
+        { "named number", "('Default').cannonㅅweaponSettingsㅅmaxBarrelAngle is not a number" },
+        { "huge number", "('Default').cannonㅅweaponSettingsㅅbarrelAngleError is 1E+30, out of range" },
+        { "angle past a turn", "maxBarrelAngle is 400, not an angle of at most 360 degrees" },
+        { "crossed barrel angles", "unitsSettings 'Weak'.mortar.weaponSettings: minBarrelAngle 50 is above maxBarrelAngle 45" },
+        { "null list", "('Single').availableUnits is null, not a list" },
+        { "fraction for a whole number", ".winsForBox is 2.5, not a whole number" },
+        { "flag as text", ".useLargePlate is not true or false" },
+        { "castle that does not read", "presavedCastles 'Castle1': not a stored castle: " },
+        { "block that cannot be built", "presavedBlocks 'King': the block cannot be built: its unit's vertical offset" },
     };
 
     [Theory]

@@ -95,6 +95,16 @@ public sealed class PlayerDynamicBlocksProfileWrapper(PlayerProfileManager manag
         return true;
     }
 
+    /// <summary>Takes out that very record, whatever its uuid; false when the list does not hold it.</summary>
+    public bool RemoveStoredBlock(SerializedBlock block)
+    {
+        int index = list.FindIndex(b => ReferenceEquals(b, block));
+        if (index < 0) return false;
+        list.RemoveAt(index);
+        Save();
+        return true;
+    }
+
     public bool UpdateBlock(SerializedBlock block)
     {
         int index = GetBlockIndex(block.uuid);
