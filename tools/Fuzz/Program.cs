@@ -71,32 +71,30 @@ Log.MessageReceived += entry =>
 
 var watchdog = new Watchdog(TimeSpan.FromSeconds(timeout));
 int totalFaults = 0;
-using (var bench = kinds.Contains("castle") || kinds.Contains("block") ? new BattleBench(steps) : null)
+foreach (var kind in kinds)
 {
-    string? profile = kinds.Contains("profile") ? ProfileTarget.Make() : null;
-    foreach (var kind in kinds)
+    // Each kind starts the game afresh: a start resets the managers every earlier kind used.
+    using var bench = kind is "castle" or "block" ? new BattleBench(steps) : null;
+    FuzzTarget target = kind switch
     {
-        FuzzTarget target = kind switch
-        {
-            "config" => new ConfigTarget(shippedConfig, steps),
-            "castle" => new CastleTarget(bench!),
-            "block" => new BlockTarget(bench!),
-            "profile" => new ProfileTarget(profile!, steps),
-            _ => new BackendTarget(shippedConfig),
-        };
-        var figures = Round(target, seed, count, onlyCase, watchdog, logged);
-        totalFaults += figures.faults;
-        string line = string.Create(CultureInfo.InvariantCulture,
-            $"{kind}: {figures.cases} cases, {figures.accepted} accepted, {figures.cases - figures.accepted - figures.faults} refused, {figures.faults} faults, {figures.seconds:F1} s");
-        Console.WriteLine(line);
-        if (csv != null)
-        {
-            bool header = !File.Exists(csv);
-            using var writer = File.AppendText(csv);
-            if (header) writer.WriteLine("kind,seed,cases,accepted,refused,faults,hangs,unhandled,acceptedThenFailed,seconds");
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{kind},{seed},{figures.cases},{figures.accepted},{figures.cases - figures.accepted - figures.faults},{figures.faults},0,{figures.unhandled},{figures.acceptedThenFailed},{figures.seconds:F1}"));
-        }
+        "config" => new ConfigTarget(shippedConfig, steps),
+        "castle" => new CastleTarget(bench!),
+        "block" => new BlockTarget(bench!),
+        "profile" => new ProfileTarget(ProfileTarget.Make(), steps),
+        _ => new BackendTarget(shippedConfig),
+    };
+    var figures = Round(target, seed, count, onlyCase, watchdog, logged);
+    totalFaults += figures.faults;
+    string line = string.Create(CultureInfo.InvariantCulture,
+        $"{kind}: {figures.cases} cases, {figures.accepted} accepted, {figures.cases - figures.accepted - figures.faults} refused, {figures.faults} faults, {figures.seconds:F1} s");
+    Console.WriteLine(line);
+    if (csv != null)
+    {
+        bool header = !File.Exists(csv);
+        using var writer = File.AppendText(csv);
+        if (header) writer.WriteLine("kind,seed,cases,accepted,refused,faults,unhandled,acceptedThenFailed,seconds");
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{kind},{seed},{figures.cases},{figures.accepted},{figures.cases - figures.accepted - figures.faults},{figures.faults},{figures.unhandled},{figures.acceptedThenFailed},{figures.seconds:F1}"));
     }
 }
 Console.WriteLine(totalFaults == 0 ? "no faults" : $"{totalFaults} faults");

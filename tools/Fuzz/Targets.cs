@@ -57,19 +57,30 @@ public abstract class FuzzTarget
 /// <summary>Shared by the castle and block kinds: one boot over the shipped configuration, and a shipped opponent.</summary>
 public sealed class BattleBench : IDisposable
 {
-    public readonly HeadlessBattle battle = HeadlessBattle.Boot();
+    private readonly GameStart m_start;
+    public readonly HeadlessBattle battle;
     public LazyManagers managers => battle.managers;
     public ConfigData config => managers.configs.config;
     public readonly int steps;
 
-    public BattleBench(int steps) => this.steps = steps;
+    public BattleBench(int steps)
+    {
+        this.steps = steps;
+        m_start = GameStart.Begin(_ => { });
+        if (!m_start.loaded) throw new InvalidOperationException("the game did not start on the shipped configuration");
+        battle = m_start.Battle();
+    }
 
     public IReadOnlyList<string> CastleTexts() => config.presavedCastles.Select(c => Zipper.ZippedBase64ToAscii(c.serializedData)).ToList();
 
     /// <summary>An opponent of its own for every battle, so nothing a damaged castle did carries over.</summary>
     public BlueprintDataCastle Opponent() => battle.LoadCastle(config.presavedCastles[0].id);
 
-    public void Dispose() => battle.Dispose();
+    public void Dispose()
+    {
+        battle.Dispose();
+        m_start.Dispose();
+    }
 }
 
 /// <summary>Stored castles: the packed text of the configuration, read, built, prepared and fought with.</summary>
