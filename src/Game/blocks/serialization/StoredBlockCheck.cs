@@ -41,7 +41,7 @@ public static class StoredBlockCheck
             return $"its grid sits at {grid.position}, far outside any castle";
 
         var parts = form.parts;
-        if (parts == null || parts.Length == 0) return "its form has no parts";
+        if (parts == null) return "its form has no part list";
         if (parts.Length > MaxItems) return $"it has {parts.Length} parts; at most {MaxItems}";
         for (int i = 0; i < parts.Length; i++)
             if (PartProblem(parts[i]) is { } problem) return $"part {i}: {problem}";
