@@ -87,6 +87,16 @@ public sealed class RaylibWindow : IDisposable
 
     public bool CloseRequested => RL.WindowShouldClose();
 
+    /// <summary>
+    /// Lets the window show one more screen after the player asked it to close (an error they must
+    /// read): one empty frame takes in the window's events afresh.
+    /// </summary>
+    public void ForgetCloseRequest()
+    {
+        RL.BeginDrawing();
+        RL.EndDrawing();
+    }
+
     public Letterbox CurrentLetterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), Screen.Width, Screen.Height);
 
     /// <summary>

@@ -45,30 +45,39 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>What the player is told when the quit save did not go through.</summary>
+    public const string QuitSaveFailedTitle = "Your progress may not have been saved";
+
+    public const string QuitSaveFailedMessage =
+        "Writing the game's data folder failed as the game ended (the log says why). What was saved before is kept and the next start uses it.";
+
     private static int RunGame(DesktopOptions options)
     {
-        // Production unless asked for; the environment variable is read by the platform itself.
-        if (options.Development) Application.IsDevelopmentBuild = true;
         if (options.DataDir != null) Application.DataPath = options.DataDir;
+        if (options.Scene != null && !DeveloperScenes.Contains(options.Scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", DeveloperScenes.Names)}.");
+            return 2;
+        }
         try
         {
             Directory.CreateDirectory(Application.DataPath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"The data folder '{Application.DataPath}' cannot be used: {ex.Message}");
-            return 1;
+            return ShowProblem(options, StartErrorScreen.CannotStartTitle, $"The data folder '{Application.DataPath}' cannot be used: {ex.Message}");
         }
         Application.Version = GameInfo.Version;
 
+        using var folderLock = DataFolderLock.TryTake(Application.DataPath, out var lockError);
+        if (folderLock == null) return ShowProblem(options, "The game is already running", lockError);
         try
         {
             KeyValueStore.OpenDefault();
         }
         catch (KeyValueStoreException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            return 1;
+            return ShowProblem(options, StartErrorScreen.CannotStartTitle, ex.Message);
         }
         try
         {
@@ -82,11 +91,6 @@ public static class DesktopProgram
 
     private static int RunHost(DesktopOptions options)
     {
-        if (options.Scene != null && !DeveloperScenes.Contains(options.Scene))
-        {
-            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", DeveloperScenes.Names)}.");
-            return 2;
-        }
         if (options.Headless) return HeadlessHost.Run(options.Frames, options.Scene);
 
         using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game" }, out var error);
@@ -95,22 +99,90 @@ public static class DesktopProgram
             Console.Error.WriteLine(error);
             return 1;
         }
-        using var loop = CreateLoop(options.Scene);
-        using var interrupt = new QuitOnInterrupt(loop);
-        return window.Run(loop, options.Frames, options.ScreenshotPath);
+        bool startFailed = false;
+        int code;
+        using (var loop = CreateLoop(options.Scene, reason =>
+        {
+            startFailed = true;
+            StartErrorScreen.Define(StartErrorScreen.CannotStartTitle, reason);
+            SceneManager.LoadSceneAsync(StartErrorScreen.Name, LoadSceneMode.Additive);
+        }))
+        using (new QuitOnInterrupt(loop))
+        {
+            code = window.Run(loop, options.Frames, options.ScreenshotPath);
+        }
+        if (startFailed && code == 0) code = 1;
+        if (Application.QuitFailed)
+        {
+            Console.Error.WriteLine($"{QuitSaveFailedTitle}: {QuitSaveFailedMessage}");
+            window.ForgetCloseRequest();
+            ShowError(window, options with { ScreenshotPath = null }, QuitSaveFailedTitle, QuitSaveFailedMessage);
+            if (code == 0) code = 1;
+        }
+        return code;
     }
 
-    /// <summary>A fresh loop with the game booting and the first scene (or the named developer scene) on its way in.</summary>
-    public static GameLoop CreateLoop(string? scene = null)
+    /// <summary>
+    /// A start that cannot even begin (the data folder, its lock, its store): the message goes to the
+    /// console, and with a window it is also shown until the player closes it. Always a failure.
+    /// </summary>
+    private static int ShowProblem(DesktopOptions options, string title, string message)
+    {
+        Console.Error.WriteLine($"{title}: {message}");
+        if (options.Headless) return 1;
+        using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game" }, out var error);
+        if (window == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        ShowError(window, options, title, message);
+        return 1;
+    }
+
+    private static void ShowError(RaylibWindow window, DesktopOptions options, string title, string message)
+    {
+        using var loop = new GameLoop();
+        Input.Reset();
+        StartErrorScreen.Define(title, message);
+        SceneManager.LoadSceneAsync(StartErrorScreen.Name, LoadSceneMode.Additive);
+        using var interrupt = new QuitOnInterrupt(loop);
+        window.Run(loop, options.Frames, options.ScreenshotPath);
+    }
+
+    /// <summary>
+    /// A fresh loop with the game booting and the first scene (or the named developer scene) on its
+    /// way in. When the boot fails, the reason goes to the console and to <paramref name="onStartFailed"/>.
+    /// </summary>
+    public static GameLoop CreateLoop(string? scene = null, Action<string>? onStartFailed = null)
     {
         var loop = new GameLoop();
         Engine.Audio.AudioSystem.Attach(loop);
         Input.Reset();
-        Boot = GameBoot.Begin();
+        var boot = GameBoot.Begin();
+        Boot = boot;
         DemoScene.Define();
         DeveloperScenes.DefineAll();
         SceneManager.LoadSceneAsync(scene ?? FirstScene, LoadSceneMode.Additive);
+        bool reported = false;
+        loop.EndOfFrame += () =>
+        {
+            if (reported || StartFailure(boot) is not { } reason) return;
+            reported = true;
+            Console.Error.WriteLine($"{StartErrorScreen.CannotStartTitle}: {reason}");
+            onStartFailed?.Invoke(reason);
+        };
         return loop;
+    }
+
+    /// <summary>Why the boot failed, once it has; null while it runs or after it succeeded.</summary>
+    public static string? StartFailure(Task<bool> boot)
+    {
+        if (!boot.IsCompleted) return null;
+        if (boot.IsCompletedSuccessfully)
+            return boot.Result ? null : "No usable game configuration could be loaded: the backend, the cached copy and the shipped copy all failed.";
+        if (boot.IsCanceled) return "The start was cancelled.";
+        return "The start stopped on an error: " + boot.Exception!.GetBaseException().Message;
     }
 
     /// <summary>The boot of the last loop made; it ends true once the managers are ready.</summary>
@@ -122,12 +194,15 @@ public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Runs until the game quits or <paramref name="frames"/> frames have run; returns the exit code.</summary>
+    /// <summary>
+    /// Runs until the game quits, its start fails or <paramref name="frames"/> frames have run; returns
+    /// the exit code, which is not 0 after a failed start or a quit that could not save.
+    /// </summary>
     public static int Run(int? frames, string? scene = null)
     {
         var backend = new NullRenderBackend();
         RenderPipeline.Backend = backend;
-        using var loop = DesktopProgram.CreateLoop(scene);
+        using var loop = DesktopProgram.CreateLoop(scene, _ => GameLoop.Current?.RequestQuit(1));
         using var interrupt = new QuitOnInterrupt(loop);
         RenderPipeline.Attach(loop);
         try
@@ -139,7 +214,13 @@ public static class HeadlessHost
             }
             Application.RaiseQuitting();
             Console.WriteLine($"Ran {backend.FramesRendered} frames headless.");
-            return loop.ExitCode;
+            int code = loop.ExitCode;
+            if (Application.QuitFailed)
+            {
+                Console.Error.WriteLine($"{DesktopProgram.QuitSaveFailedTitle}: {DesktopProgram.QuitSaveFailedMessage}");
+                if (code == 0) code = 1;
+            }
+            return code;
         }
         finally
         {

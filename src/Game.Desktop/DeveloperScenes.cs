@@ -11,6 +11,7 @@ public static class DeveloperScenes
     [
         (DynamicBlocks.Generation.CastleGeneratorTest.SceneName, DynamicBlocks.Generation.CastleGeneratorTest.Define),
         (Showcases.ArtGallery.SceneName, Showcases.ArtGallery.Define),
+        (StartErrorScreen.Name, StartErrorScreen.DefineSample),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -57,6 +57,49 @@ public sealed class SmokeTests : IDisposable
     }
 
     [Fact]
+    public void AStartWithoutAnyConfigurationFailsVisiblyAndDoesNotRunOn()
+    {
+        // The game's assets without the shipped configuration, and no backend or cache to fall back on.
+        string assets = Path.Combine(m_dataDir, "assets");
+        string source = Engine.Assets.Resources.Root;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(assets, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.Delete(Path.Combine(assets, "GameConfiguration", "GameConfig.json"));
+
+        // No --frames: a failed start must end the run by itself.
+        var (code, output) = RunProgram(["--headless", "--data-dir", m_dataDir], s => s.Environment["GAME_ASSETS_DIR"] = assets);
+
+        Assert.True(code == 1, output);
+        Assert.Contains("The game cannot start: No usable game configuration could be loaded", output);
+        Assert.DoesNotContain("The managers are ready", output);
+    }
+
+    public enum Blocked { DamagedStore, FolderInUse }
+
+    [Theory]
+    [InlineData(Blocked.DamagedStore, "is damaged or is not a database")]
+    [InlineData(Blocked.FolderInUse, "Another copy of the game is already running with the data folder")]
+    public void AStartThatCannotBeginSaysWhyAndExitsNonZero(Blocked blocked, string message)
+    {
+        Directory.CreateDirectory(m_dataDir);
+        string store = Path.Combine(m_dataDir, "store.sqlite");
+        if (blocked == Blocked.DamagedStore) File.WriteAllText(store, "this is not a database, but it may be the player's only copy");
+        using var held = blocked == Blocked.FolderInUse ? DataFolderLock.TryTake(m_dataDir, out _) : null;
+        Assert.True(blocked != Blocked.FolderInUse || held != null, "the test could not take the lock itself");
+
+        var (code, output) = RunProgram(["--headless", "--frames", "5", "--data-dir", m_dataDir]);
+
+        Assert.True(code == 1, output);
+        Assert.Contains(message, output);
+        Assert.DoesNotContain("Ran 5 frames", output);
+        if (blocked == Blocked.DamagedStore) Assert.StartsWith("this is not a database", File.ReadAllText(store));
+    }
+
+    [Fact]
     public void ABadOptionEndsWithUsageErrorCode()
     {
         var (code, output) = RunProgram(["--frames", "zero"]);

@@ -89,7 +89,7 @@ public static class Application
     public static void Quit()
     {
         GameLoop.Current?.RequestQuit();
-        Invoke(QuitRequested, nameof(QuitRequested));
+        _ = Invoke(QuitRequested, nameof(QuitRequested));
     }
 
     public static void RaiseFocusChanged(bool focused)
@@ -106,13 +106,20 @@ public static class Application
         Invoke(PauseChanged, paused, nameof(PauseChanged));
     }
 
+    /// <summary>
+    /// True when the quit did not go through whole: a quit listener failed, or the default store could
+    /// not be made durable. The host tells the player, since something may not have been saved.
+    /// </summary>
+    public static bool QuitFailed { get; private set; }
+
     /// <summary>Tells listeners the application ends, then makes the default store durable. Runs once.</summary>
     public static void RaiseQuitting()
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        Invoke(Quitting, nameof(Quitting));
-        KeyValueStore.SaveDefaultIfOpen();
+        bool listened = Invoke(Quitting, nameof(Quitting));
+        bool saved = KeyValueStore.SaveDefaultIfOpen();
+        QuitFailed = !listened || !saved;
     }
 
     /// <summary>Back to a fresh start: state cleared, listeners removed (tests and host restarts).</summary>
@@ -121,6 +128,7 @@ public static class Application
         IsFocused = true;
         IsPaused = false;
         IsQuitting = false;
+        QuitFailed = false;
         FocusChanged = null;
         PauseChanged = null;
         Quitting = null;
@@ -152,14 +160,21 @@ public static class Application
         flag is not null && (flag.Trim() == "1" || flag.Trim().Equals("true", StringComparison.OrdinalIgnoreCase));
 
     // One failing listener must not keep the others (a quit save, say) from running.
-    private static void Invoke(Action? handlers, string name)
+    // True when every listener ran through.
+    private static bool Invoke(Action? handlers, string name)
     {
-        if (handlers == null) return;
+        if (handlers == null) return true;
+        bool all = true;
         foreach (var handler in handlers.GetInvocationList())
         {
             try { ((Action)handler)(); }
-            catch (Exception ex) { Log.Exception(ex, $"Application.{name} listener"); }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Application.{name} listener");
+                all = false;
+            }
         }
+        return all;
     }
 
     private static void Invoke(Action<bool>? handlers, bool value, string name)

@@ -66,12 +66,12 @@ public sealed class KeyValueStore : IDisposable
         return store;
     }
 
-    /// <summary>Saves the default store if one was opened; used when the application quits.</summary>
-    internal static void SaveDefaultIfOpen()
+    /// <summary>Saves the default store if one was opened; used when the application quits. False when it could not be saved.</summary>
+    internal static bool SaveDefaultIfOpen()
     {
         KeyValueStore? store;
         lock (s_defaultLock) store = s_default;
-        store?.Save();
+        return store == null || store.Save();
     }
 
     /// <summary>A store that lives only as long as the object (tests, headless runs).</summary>

@@ -3,6 +3,7 @@ using Engine.Platform;
 using Engine.Scenes;
 using Game.App.Config;
 using Game.App.Managers;
+using Game.App.Profile;
 using Game.App.Scenes;
 using VModules.SceneLoader;
 
@@ -37,6 +38,8 @@ public static class GameBoot
             Log.Error("The game cannot start: no usable configuration could be loaded.");
             return false;
         }
+        // The profile is read as its manager is made; only then may the start say both are loaded.
+        ManagersLocator.GetUnitialized<PlayerProfileManager>();
         Log.Info("The managers are ready: configuration and profile loaded.");
         return true;
     }

@@ -73,6 +73,37 @@ public sealed class ApplicationTests : IDisposable
         finally { KeyValueStore.Default = before; }
     }
 
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void AQuitThatMayNotHaveSavedEverythingIsReportedFailed(bool listenerThrows, bool storeLocked, bool failed)
+    {
+        using var folder = new TempFolder();
+        var before = KeyValueStore.Default;
+        using var capture = new LogCapture();
+        try
+        {
+            using var store = KeyValueStore.Open(folder.File(KeyValueStore.FileName), busyTimeoutSeconds: 1);
+            KeyValueStore.Default = store;
+            if (listenerThrows) Application.Quitting += () => throw new InvalidOperationException("faulty listener");
+            Application.Quitting += () => KeyValueStore.Default.SetString("ProfileData", "{}");
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.Path};Pooling=False");
+            if (storeLocked)
+            {
+                other.Open();
+                using var lockIt = other.CreateCommand();
+                lockIt.CommandText = "BEGIN EXCLUSIVE;";
+                lockIt.ExecuteNonQuery();
+            }
+
+            Application.RaiseQuitting();
+
+            Assert.Equal(failed, Application.QuitFailed);
+        }
+        finally { KeyValueStore.Default = before; }
+    }
+
     [Fact]
     public void QuitAsksTheLoopAndTheHostToEnd()
     {

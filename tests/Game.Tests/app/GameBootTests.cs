@@ -4,6 +4,7 @@ using Engine.Platform;
 using Game.App;
 using Game.App.Config;
 using Game.App.Managers;
+using Game.Tests.Core;
 using VModules.ObjectManager;
 
 namespace Game.Tests.App;
@@ -43,5 +44,23 @@ public sealed class GameBootTests : IDisposable
         Assert.False(config.loadFailed);
         Assert.True(ManagersLocator.GetUnitialized<DependenciesManager>().isReady);
         Assert.True(currencies.initialized);
+    }
+
+    [Fact]
+    public async Task The_start_says_the_profile_is_loaded_only_once_it_is_read_and_logs_nothing_identifying()
+    {
+        using var log = new LogCapture();
+        m_store.SetString("ProfileData", "not a profile");
+
+        var boot = GameBoot.Begin();
+        Assert.True(m_loop.RunUntil(boot, maxFrames: 600), "the boot never ended");
+        Assert.True(await boot);
+
+        var messages = log.Entries.Select(e => e.Message).ToList();
+        int read = messages.FindIndex(m => m.Contains("ProfileData", StringComparison.Ordinal) && m.Contains("cannot be read", StringComparison.Ordinal));
+        int ready = messages.FindIndex(m => m.Contains("configuration and profile loaded", StringComparison.Ordinal));
+        Assert.True(read >= 0 && read < ready, $"profile read at {read}, ready said at {ready}");
+        Assert.Contains(messages, m => m.Contains("Creating new user", StringComparison.Ordinal));
+        Assert.DoesNotContain(messages, m => m.Contains("{\"", StringComparison.Ordinal) || m.Contains(DeviceInfo.DeviceUniqueIdentifier, StringComparison.Ordinal));
     }
 }

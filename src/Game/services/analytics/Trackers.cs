@@ -70,7 +70,8 @@ public static class UserDataLoader
         record.InitializeUserData();
         record.storeKey = key;
         record.Save();
-        AnalyticsDebug.Log($"Creating new user ({key})\n{System.Text.Json.JsonSerializer.Serialize(record, record.GetType(), Json.Options)}");
+        // The record's contents may identify the player; the log gets only which record was made.
+        AnalyticsDebug.Log($"Creating new user ({key})");
         return record;
     }
 }
