@@ -182,7 +182,11 @@ public sealed class Transform
         if (m_parent == null) return;
         m_parent.m_children.Remove(this);
         m_parent.m_children.Insert(Math.Clamp(index, 0, m_parent.m_children.Count), this);
+        ChildOrderChanged?.Invoke();
     }
+
+    /// <summary>Called when children were reordered anywhere (drawing order of UI follows sibling order).</summary>
+    internal static Action? ChildOrderChanged;
 
     public int GetSiblingIndex() => m_parent?.m_children.IndexOf(this) ?? 0;
 

@@ -19,12 +19,16 @@ public sealed class FontMetrics
     private readonly ushort[] m_advances;
     private readonly float m_lineBox;
 
-    private FontMetrics(Dictionary<int, int> glyphOfCodepoint, ushort[] advances, float lineBox)
+    private FontMetrics(Dictionary<int, int> glyphOfCodepoint, ushort[] advances, float lineBox, float ascent)
     {
         m_glyphOfCodepoint = glyphOfCodepoint;
         m_advances = advances;
         m_lineBox = lineBox;
+        Ascent = ascent;
     }
+
+    /// <summary>The share of the line box above the baseline (the rest is below it).</summary>
+    public float Ascent { get; }
 
     /// <summary>The characters the backend puts into its glyph atlases; others draw as '?'.</summary>
     public static int[] DrawnCodepoints()
@@ -109,7 +113,7 @@ public sealed class FontMetrics
         if (ascender - descender <= 0) throw new InvalidDataException("empty line box");
         var advances = new ushort[metricCount];
         for (int i = 0; i < metricCount; i++) advances[i] = BinaryPrimitives.ReadUInt16BigEndian(hmtx[(i * 4)..]);
-        return new FontMetrics(ReadCmap(cmap), advances, ascender - descender);
+        return new FontMetrics(ReadCmap(cmap), advances, ascender - descender, ascender / (float)(ascender - descender));
     }
 
     private static Dictionary<string, (int Offset, int Length)> ReadTables(byte[] data)

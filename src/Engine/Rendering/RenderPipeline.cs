@@ -32,6 +32,9 @@ public static class RenderPipeline
     /// <summary>Raised at the start of each frame's drawing with the cameras about to draw, before any of them does.</summary>
     public static event Action<IReadOnlyList<Camera>>? BeginFrameRendering;
 
+    /// <summary>Raised after every camera has drawn, for what lies over all of them (screen overlay canvases).</summary>
+    internal static event Action<IRenderBackend>? OverlayRendering;
+
     /// <summary>Raised after each camera has drawn, with that camera.</summary>
     public static event Action<Camera>? EndCameraRendering;
 
@@ -72,6 +75,8 @@ public static class RenderPipeline
             catch (Exception ex) { Log.Exception(ex); }
             foreach (var camera in cameras)
                 if (camera.IsActiveAndEnabled) RenderCamera(camera);
+            try { OverlayRendering?.Invoke(Backend); }
+            catch (Exception ex) { Log.Exception(ex); }
             Backend.EndFrame();
         }
         finally

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.UI;
+using Raylib_cs;
+using Color = Engine.Rendering.Color;
+using Font = Engine.Rendering.Font;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Glyphs of UI texts, drawn where the headless layout placed them: each from the atlas of the
+/// pixel size it covers on the target, so text stays sharp at any canvas scale.
+/// </summary>
+public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
+{
+    // How far the second pass of a bold glyph is shifted, as a share of its size.
+    private const float BoldShift = 0.03f;
+
+    public void DrawGlyphs(Font font, ReadOnlySpan<UIGlyph> glyphs, in Matrix4x4 localToWorld, Color tint)
+    {
+        if (!m_inCamera || glyphs.IsEmpty) return;
+        var m = MatrixHelper.Compose(m_worldToCamera, localToWorld);
+        float unitScale = MatrixHelper.MultiplyVector(localToWorld, Vector2.UnitY).Length();
+        DrawCalls++;
+        Raylib_cs.Font? font0 = null;
+        int size0 = -1;
+        foreach (var g in glyphs)
+        {
+            int pixelSize = PixelSizeFor(g.Size * unitScale * m_pixelsPerUnit);
+            if (pixelSize != size0)
+            {
+                font0 = GetFont(font, pixelSize);
+                size0 = pixelSize;
+            }
+            if (font0 is not { } f) continue;
+            var color = (Color)g.Color * tint;
+            DrawGlyph(m, f, g, color, 0);
+            if (g.Bold) DrawGlyph(m, f, g, color, BoldShift * g.Size);
+        }
+    }
+
+    private static void DrawGlyph(in Matrix4x4 m, Raylib_cs.Font font, in UIGlyph g, Color color, float shift)
+    {
+        int gi = Raylib_cs.Raylib.GetGlyphIndex(font, g.Codepoint);
+        var glyph = font.Glyphs[gi];
+        var rec = font.Recs[gi];
+        if (rec.Width <= 0 || rec.Height <= 0) return;
+        float scale = g.Size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        int atlasW = font.Texture.Width, atlasH = font.Texture.Height;
+        // Glyph boxes come in pixels from the line's top, y down; the canvas has y up.
+        float gx = g.Position.X + shift + (glyph.OffsetX - pad) * scale;
+        float gyTop = g.Position.Y - (glyph.OffsetY - pad) * scale;
+        float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
+        var uvMin = new Vector2((rec.X - pad) / atlasW, (rec.Y + rec.Height + pad) / atlasH);
+        var uvMax = new Vector2((rec.X + rec.Width + pad) / atlasW, (rec.Y - pad) / atlasH);
+        Quad(m, font.Texture.Id, color, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
+    }
+}
