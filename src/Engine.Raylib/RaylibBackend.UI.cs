@@ -13,33 +13,31 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
 {
-    // How far the second pass of a bold glyph is shifted, as a share of its size.
-    private const float BoldShift = 0.03f;
-
-    public void DrawGlyphs(Font font, ReadOnlySpan<UIGlyph> glyphs, in Matrix4x4 localToWorld, Color tint)
+    public void DrawGlyphs(ReadOnlySpan<UIGlyph> glyphs, in Matrix4x4 localToWorld, Color tint)
     {
         if (!m_inCamera || glyphs.IsEmpty) return;
         var m = MatrixHelper.Compose(m_worldToCamera, localToWorld);
         float unitScale = MatrixHelper.MultiplyVector(localToWorld, Vector2.UnitY).Length();
         DrawCalls++;
         Raylib_cs.Font? font0 = null;
+        Font? face0 = null;
         int size0 = -1;
         foreach (var g in glyphs)
         {
             int pixelSize = PixelSizeFor(g.Size * unitScale * m_pixelsPerUnit);
-            if (pixelSize != size0)
+            if (pixelSize != size0 || g.Font != face0)
             {
-                font0 = GetFont(font, pixelSize);
+                font0 = GetFont(g.Font, pixelSize);
                 size0 = pixelSize;
+                face0 = g.Font;
             }
             if (font0 is not { } f) continue;
             var color = (Color)g.Color * tint;
-            DrawGlyph(m, f, g, color, 0);
-            if (g.Bold) DrawGlyph(m, f, g, color, BoldShift * g.Size);
+            DrawGlyph(m, f, g, color);
         }
     }
 
-    private static void DrawGlyph(in Matrix4x4 m, Raylib_cs.Font font, in UIGlyph g, Color color, float shift)
+    private static void DrawGlyph(in Matrix4x4 m, Raylib_cs.Font font, in UIGlyph g, Color color)
     {
         int gi = Raylib_cs.Raylib.GetGlyphIndex(font, g.Codepoint);
         var glyph = font.Glyphs[gi];
@@ -49,7 +47,7 @@ public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
         float pad = font.GlyphPadding;
         int atlasW = font.Texture.Width, atlasH = font.Texture.Height;
         // Glyph boxes come in pixels from the line's top, y down; the canvas has y up.
-        float gx = g.Position.X + shift + (glyph.OffsetX - pad) * scale;
+        float gx = g.Position.X + (glyph.OffsetX - pad) * scale;
         float gyTop = g.Position.Y - (glyph.OffsetY - pad) * scale;
         float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
         var uvMin = new Vector2((rec.X - pad) / atlasW, (rec.Y + rec.Height + pad) / atlasH);

@@ -12,6 +12,7 @@ public static class DeveloperScenes
         (DynamicBlocks.Generation.CastleGeneratorTest.SceneName, DynamicBlocks.Generation.CastleGeneratorTest.Define),
         (Showcases.ArtGallery.SceneName, Showcases.ArtGallery.Define),
         (StartErrorScreen.Name, StartErrorScreen.DefineSample),
+        (Showcases.UiShowcase.SceneName, Showcases.UiShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

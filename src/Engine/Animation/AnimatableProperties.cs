@@ -81,6 +81,7 @@ public static class AnimatableProperties
         RegisterFloat<LineRenderer>("EndWidth", r => r.EndWidth, (r, v) => r.EndWidth = v);
         RegisterColor<Renderer>("MaterialColor", r => r.Material.Color, (r, v) => r.Material.Color = v);
         RegisterFloat<Camera>("OrthographicSize", c => c.OrthographicSize, (c, v) => c.OrthographicSize = v);
+        UI.UIAnimatables.Register();
     }
 
     public static void RegisterFloat<T>(string name, Func<T, float> get, Action<T, float> set) where T : class =>

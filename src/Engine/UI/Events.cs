@@ -302,7 +302,8 @@ public sealed class EventSystem : Component
             data.Dragging = true;
         }
         if (!data.Dragging || data.Delta == Vector2.Zero) return;
-        // Once dragging, the press no longer clicks.
+        // Once dragging, the press no longer clicks; a press elsewhere than the dragged object is released.
+        data.EligibleForClick = false;
         if (data.PointerPress != data.PointerDrag)
         {
             ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);

@@ -170,11 +170,22 @@ public static class RichText
     }
 }
 
-/// <summary>Where inline sprites of texts come from, by name.</summary>
+/// <summary>
+/// Where inline sprites of texts come from, by name: sprites registered here first, then the sprite
+/// library (which shows a placeholder, logged once, for a name it does not know).
+/// </summary>
 public static class InlineSprites
 {
+    private static readonly Dictionary<string, Sprite> s_registered = new(StringComparer.Ordinal);
+
     /// <summary>Finds a sprite by name; null leaves a gap of the sprite's size.</summary>
     public static Func<string, Sprite?> Resolver { get; set; } = DefaultResolver;
 
-    private static Sprite? DefaultResolver(string name) => null;
+    /// <summary>Makes a sprite known by a name ahead of the library's.</summary>
+    public static void Register(string name, Sprite sprite) => s_registered[name] = sprite;
+
+    public static void Unregister(string name) => s_registered.Remove(name);
+
+    private static Sprite? DefaultResolver(string name) =>
+        s_registered.TryGetValue(name, out var sprite) ? sprite : SpriteLibrary.Get(name);
 }

@@ -4,12 +4,12 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>One glyph placed by a text's layout: the left edge of its advance and the top of its line box, in the text's space.</summary>
-public readonly record struct UIGlyph(int Codepoint, Vector2 Position, float Size, Color32 Color, bool Bold);
+public readonly record struct UIGlyph(int Codepoint, Vector2 Position, float Size, Color32 Color, Font Font);
 
 /// <summary>A backend that can draw placed glyphs of a font (the window's); a backend without it draws no UI text.</summary>
 public interface IUIGlyphBackend
 {
-    void DrawGlyphs(Font font, ReadOnlySpan<UIGlyph> glyphs, in Matrix4x4 localToWorld, Color tint);
+    void DrawGlyphs(ReadOnlySpan<UIGlyph> glyphs, in Matrix4x4 localToWorld, Color tint);
 }
 
 public enum TextOverflow
@@ -37,11 +37,13 @@ public sealed class TextLink
 /// </summary>
 public class TextLabel : MaskableGraphic, ILayoutElement
 {
-    private const float BoldExtra = 0.035f;
+    /// <summary>The bold face of the shipped font, used by bold tags.</summary>
+    public const string DefaultBoldFontPath = "fonts/DejaVuSans-Bold.ttf";
     private const char Ellipsis = '\u2026';
 
     private string m_text = string.Empty;
     private Font m_font = Font.Default;
+    private Font m_boldFont = Font.Get(DefaultBoldFontPath);
     private float m_fontSize = 36f;
     private float m_fontSizeMin = 10f, m_fontSizeMax = 72f;
     private bool m_autoSize;
@@ -78,6 +80,7 @@ public class TextLabel : MaskableGraphic, ILayoutElement
     }
 
     public Font Font { get => m_font; set { m_font = value ?? Font.Default; TextChanged(); } }
+    public Font BoldFont { get => m_boldFont; set { m_boldFont = value ?? Font.Get(DefaultBoldFontPath); TextChanged(); } }
     public float FontSize { get => m_fontSize; set { if (value != m_fontSize) { m_fontSize = Math.Max(0, value); TextChanged(); } } }
     public float FontSizeMin { get => m_fontSizeMin; set { m_fontSizeMin = Math.Max(0, value); TextChanged(); } }
     public float FontSizeMax { get => m_fontSizeMax; set { m_fontSizeMax = Math.Max(0, value); TextChanged(); } }
@@ -259,7 +262,7 @@ public class TextLabel : MaskableGraphic, ILayoutElement
 
     private bool m_brokeWord;
 
-    private float AdvanceOf(in TextElement e, float size, FontMetrics? metrics)
+    private float AdvanceOf(in TextElement e, float size, FontMetrics? metrics, FontMetrics? boldMetrics)
     {
         if (e.Kind == TextElementKind.Sprite)
         {
@@ -267,8 +270,8 @@ public class TextLabel : MaskableGraphic, ILayoutElement
             float aspect = sprite != null && sprite.Rect.Height > 0 ? sprite.Rect.Width / sprite.Rect.Height : 1f;
             return size * aspect;
         }
-        float a = metrics?.Advance(e.Codepoint) ?? 0.6f;
-        return a * size + (e.Bold ? BoldExtra * size : 0);
+        var m = e.Bold ? boldMetrics ?? metrics : metrics;
+        return (m?.Advance(e.Codepoint) ?? 0.6f) * size;
     }
 
     private static float SizeOf(in TextElement e, float baseSize) => (float.IsNaN(e.Size) ? baseSize : e.Size) * e.SizeScale;
@@ -277,6 +280,7 @@ public class TextLabel : MaskableGraphic, ILayoutElement
     private void Layout(float baseSize, float width, float maxHeight, bool place)
     {
         var metrics = FontMetrics.Of(m_font);
+        var boldMetrics = FontMetrics.Of(m_boldFont);
         float ascent = metrics?.Ascent ?? 0.8f;
         m_placed.Clear();
         m_lines.Clear();
@@ -297,7 +301,7 @@ public class TextLabel : MaskableGraphic, ILayoutElement
                 x = 0; lastBreak = -1;
                 continue;
             }
-            float advance = AdvanceOf(e, size, metrics);
+            float advance = AdvanceOf(e, size, metrics, boldMetrics);
             bool space = e.Kind == TextElementKind.Glyph && (e.Codepoint == ' ' || e.Codepoint == '\t');
             if (!space && x + advance > width + 0.001f && m_placed.Count > line.Start)
             {
@@ -326,12 +330,14 @@ public class TextLabel : MaskableGraphic, ILayoutElement
         if (m_elements.Count == 0) m_lines.Clear();
 
         // Line sizes and vertical positions.
-        float y = 0, widest = 0;
+        float y = 0, widest = 0, previous = 0;
         for (int l = 0; l < m_lines.Count; l++)
         {
             var ln = Measured(m_lines[l]);
             if (ln.Size == 0) ln.Size = baseSize;
-            if (l > 0) y += ln.Size * m_lineSpacing;
+            // From the previous line's baseline to this one's: its part below plus this one's part above.
+            if (l > 0) y += (previous * (1 - ascent) + ln.Size * ascent) * m_lineSpacing;
+            previous = ln.Size;
             ln.Top = y;
             m_lines[l] = ln;
             widest = Math.Max(widest, ln.Width);
@@ -418,7 +424,7 @@ public class TextLabel : MaskableGraphic, ILayoutElement
                 }
                 else if (!p.IsSpace)
                 {
-                    m_glyphs.Add(new UIGlyph(e.Codepoint, new Vector2(x, baseline + ascent * p.Size), p.Size, color, e.Bold));
+                    m_glyphs.Add(new UIGlyph(e.Codepoint, new Vector2(x, baseline + ascent * p.Size), p.Size, color, e.Bold ? m_boldFont : m_font));
                 }
                 if (e.Link >= 0 && e.Link < m_links.Count)
                     AddLinkRect(m_links[e.Link], Rect.MinMaxRect(x, baseline - (1 - ascent) * p.Size, x + p.Width, baseline + ascent * p.Size));
@@ -426,7 +432,7 @@ public class TextLabel : MaskableGraphic, ILayoutElement
             if (ellipsisAdvance > 0)
             {
                 float x = left + (end > ln.Start ? m_placed[end - 1].X - x0 + m_placed[end - 1].Width : 0);
-                m_glyphs.Add(new UIGlyph(Ellipsis, new Vector2(x, baseline + ascent * ln.Size), ln.Size, baseColor, false));
+                m_glyphs.Add(new UIGlyph(Ellipsis, new Vector2(x, baseline + ascent * ln.Size), ln.Size, baseColor, m_font));
             }
         }
     }
@@ -484,6 +490,6 @@ public class TextLabel : MaskableGraphic, ILayoutElement
             }
         }
         if (m_glyphs.Count > 0 && backend is IUIGlyphBackend glyphs)
-            glyphs.DrawGlyphs(m_font, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_glyphs), matrix, total);
+            glyphs.DrawGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_glyphs), matrix, total);
     }
 }

@@ -29,7 +29,7 @@ public static class UISystem
     private static readonly List<Graphic> s_dirtyGraphics = new();
     private static readonly List<Graphic> s_fading = new();
     private static readonly List<RectMask2D> s_maskScratch = new();
-    private static readonly Camera s_overlayCamera = new();
+    private static Camera? s_overlayCamera;
     private static bool s_hierarchyDirty = true, s_orderDirty = true, s_hooked;
     private static bool s_updating;
 
@@ -207,13 +207,30 @@ public static class UISystem
             if (root.RootCanvas.RenderMode != RenderMode.ScreenSpaceOverlay && root.RootCanvas.WorldCamera != null) continue;
             if (!begun)
             {
-                backend.BeginCamera(new CameraView(s_overlayCamera, null, Screen.Width, Screen.Height, Matrix4x4.Identity,
+                backend.BeginCamera(new CameraView(OverlayCamera, null, Screen.Width, Screen.Height, Matrix4x4.Identity,
                     0, Screen.Width, 0, Screen.Height, CameraClearFlags.Nothing, Color.Clear));
                 begun = true;
             }
             DrawCanvas(backend, root, null);
         }
         if (begun) backend.EndCamera();
+    }
+
+    /// <summary>
+    /// The camera overlay canvases draw as: never enabled (its object stays inactive), it only names
+    /// the screen pass to the backend.
+    /// </summary>
+    private static Camera OverlayCamera
+    {
+        get
+        {
+            if (s_overlayCamera is { IsDestroyed: false } c && !c.GameObject.IsDestroyed) return c;
+            var go = new GameObject("UI Overlay");
+            go.SetActive(false);
+            GameObject.DontDestroyOnLoad(go);
+            s_overlayCamera = go.AddComponent<Camera>();
+            return s_overlayCamera;
+        }
     }
 
     private static void DrawCameraCanvases(Camera camera)

@@ -3,6 +3,7 @@ using Engine.Loop;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Cameras;
 
 namespace Game.App.Scenes;
@@ -52,8 +53,13 @@ public static class GameScenes
 
         MakeCamera("OverlayCamera", root.Transform, 1 << UiLayer, depth: 100f).GameObject.Layer = UiLayer;
 
-        // Swallows touches; it draws nothing.
+        // Swallows touches: a see-through raycast target over every other canvas.
         var blocker = new GameObject("TouchBlocker", root.Transform) { Layer = UiLayer };
+        var blockerCanvas = blocker.AddComponent<Canvas>();
+        blockerCanvas.SortingOrder = short.MaxValue;
+        var cover = UIObjects.Create("Cover", blocker.Transform, UiLayer);
+        cover.Stretch();
+        cover.GameObject.AddComponent<Image>().Color = Color.Clear;
         blocker.SetActive(false);
 
         var indicator = new GameObject("ProgressBar", root.Transform) { Layer = UiLayer };

@@ -58,7 +58,7 @@ public sealed class ScenesManager : DependentManager
             loadingCallback = () =>
             {
                 loadingToken.Release();
-                storage.token = HideAllCanvases();
+                storage.token = HideAllCanvases(scene);
                 onOpen?.Invoke();
             };
             closeCallback = () =>
@@ -128,8 +128,10 @@ public sealed class ScenesManager : DependentManager
         }
     }
 
-    /// <summary>Hides every background canvas; no canvas manager exists in this build yet, so nothing is hidden.</summary>
-    private static IDisposable? HideAllCanvases() => null;
+    /// <summary>Hides every canvas of the other loaded scenes while the opened one shows.</summary>
+    // Stand-in: the canvas manager's HideAll replaces this once the UI toolkit's canvas manager exists.
+    private static IDisposable? HideAllCanvases(string openedScene) =>
+        Engine.UI.CanvasHiding.HideAll(c => c.GameObject.Scene.Name != openedScene);
 
     public static void OpenWithController<T>(string scene, Action<T?>? onOpen, Action? onClose, bool reloadIfExists,
         ActionWithBackgroundCanvases action = ActionWithBackgroundCanvases.None) where T : class =>

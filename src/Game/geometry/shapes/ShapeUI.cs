@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Serialization;
+using Engine.UI;
 using Meshes;
 
 namespace Shapes;
@@ -11,9 +12,10 @@ namespace Shapes;
 /// optional antialiasing fringe, in the graphic's colour. The mesh is made once by
 /// <see cref="ShapeUpdated"/> and kept with the component, so a loaded graphic draws without
 /// tessellating; colour changes only recolour it. One shape unit is one canvas unit, relative to
-/// the graphic's pivot.
+/// the graphic's pivot. On a canvas it is a maskable graphic that fills the canvas's vertex buffer
+/// from the kept vertices.
 /// </summary>
-public sealed class ShapeUI : Component, IShapeContainer
+public sealed class ShapeUI : MaskableGraphic, IShapeContainer
 {
     /// <summary>A canvas vertex: position, colour and first texture coordinate (normal and tangent stay zero).</summary>
     public struct UIVertex
@@ -25,7 +27,6 @@ public sealed class ShapeUI : Component, IShapeContainer
         public Vector2 uv0;
     }
 
-    [SerializeField] private bool m_raycastTarget = true;
     [SerializeField] private ShapeStorage? m_storage;
     [SerializeField] private MeshData m_meshData = new();
     [SerializeField] private float m_antialiasingWidth;
@@ -33,16 +34,14 @@ public sealed class ShapeUI : Component, IShapeContainer
     private Color m_previousColor = Color.Clear;
     private Sprite? m_sprite;
 
-    private Color m_color = Color.White;
-
     /// <summary>The graphic's colour; white by default. A new colour marks the graphic for recolouring.</summary>
     public Color color
     {
-        get => m_color;
+        get => Color;
         set
         {
-            if (SameColor(m_color, value)) return;
-            m_color = value;
+            if (SameColor(Color, value)) return;
+            Color = value;
             MarkDirty();
         }
     }
@@ -63,6 +62,8 @@ public sealed class ShapeUI : Component, IShapeContainer
 
     public Texture mainTexture => m_sprite?.Texture ?? Texture2D.WhiteTexture;
 
+    public override Texture MainTexture => mainTexture;
+
     public ShapeStorage? storage { get => m_storage; set => m_storage = value; }
     /// <summary>The stored mesh; replacing it rebuilds the vertex cache, as loading the component does.</summary>
     public MeshData meshData
@@ -76,7 +77,7 @@ public sealed class ShapeUI : Component, IShapeContainer
         }
     }
     public float antialiasingWidth { get => m_antialiasingWidth; set => m_antialiasingWidth = value; }
-    public bool raycastTarget { get => m_raycastTarget; set => m_raycastTarget = value; }
+    public bool raycastTarget { get => RaycastTarget; set => RaycastTarget = value; }
 
     /// <summary>The canvas vertices last built from the stored mesh.</summary>
     public IReadOnlyList<UIVertex> vertices => m_vertices;
@@ -84,13 +85,37 @@ public sealed class ShapeUI : Component, IShapeContainer
     /// <summary>Set when the vertices and material need rebuilding; the canvas clears it when it takes the geometry.</summary>
     public bool isDirty { get; private set; }
 
-    public bool IsRaycastTarget() => m_raycastTarget;
+    public bool IsRaycastTarget() => RaycastTarget;
 
-    protected override void Awake() => UpdateVerticesCache();
+    protected override void Awake()
+    {
+        base.Awake();
+        UpdateVerticesCache();
+    }
 
-    protected override void OnEnable() => MarkDirty();
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        MarkDirty();
+    }
 
-    public void MarkDirty() => isDirty = true;
+    public void MarkDirty()
+    {
+        isDirty = true;
+        SetVerticesDirty();
+    }
+
+    /// <summary>The canvas's fill: the kept vertices and the stored triangles.</summary>
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        isDirty = false;
+        TryUpdateColors();
+        foreach (var v in m_vertices) vh.AddVert(v.position, v.color, v.uv0);
+        var triangles = m_meshData.triangles;
+        int n = m_vertices.Count;
+        for (int i = 0; i + 2 < triangles.Count; i += 3)
+            if (triangles[i] < n && triangles[i + 1] < n && triangles[i + 2] < n) vh.AddTriangle(triangles[i], triangles[i + 1], triangles[i + 2]);
+    }
 
     /// <summary>Rebuilds the stored mesh from the holder's local shape.</summary>
     public void ShapeUpdated()
