@@ -52,6 +52,12 @@ public sealed class HeadlessBattle : IDisposable
 
     public LazyManagers managers => m_managers;
 
+    /// <summary>
+    /// The bullet templates of the battles run from now on; none keeps the shipped ones. The piercing
+    /// selector lets the cannons fire the piercing ball.
+    /// </summary>
+    public PhysicalBulletSelector? bullets { get; set; }
+
     /// <summary>Boots the game's managers headless; raises when the configuration cannot be loaded.</summary>
     public static HeadlessBattle Boot(TimeSpan? timeout = null)
     {
@@ -189,6 +195,7 @@ public sealed class HeadlessBattle : IDisposable
         var scene = SceneManager.CreateScene("HeadlessBattle" + (++m_battles).ToString(CultureInfo.InvariantCulture));
         SceneManager.SetActiveScene(scene);
         var simulation = SimulationTemplates.Instantiate();
+        if (bullets != null) simulation.bulletsSystem.SetTemplates(bullets);
         try
         {
             simulation.Init(data);

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Tools.BattleRunner;
 
-// battle-runner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N]
+// battle-runner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N] [--cannon-bullet ball|piercing]
 // A castle is a pre-saved castle id of the shipped configuration, a file with a stored castle, or
-// generated:SEED[:STAGE] for an opponent castle made by the castle generator.
+// generated:SEED[:STAGE] for an opponent castle made by the castle generator. The cannons fire the
+// cannonball unless --cannon-bullet piercing gives them the piercing ball.
 var positional = new List<string>();
 int seed = 1, maxSteps = 30_000;
-string arena = "Meadow";
+string arena = "Meadow", cannonBullet = "ball";
 string? problem = null;
 for (int i = 0; i < args.Length && problem == null; i++)
 {
@@ -27,6 +28,10 @@ for (int i = 0; i < args.Length && problem == null; i++)
             if (!int.TryParse(stepsText, NumberStyles.None, CultureInfo.InvariantCulture, out maxSteps) || maxSteps < 1)
                 problem = $"--max-steps takes a whole number of at least 1, not '{stepsText ?? "(nothing)"}'";
             break;
+        case "--cannon-bullet":
+            cannonBullet = Value() ?? "";
+            if (cannonBullet is not ("ball" or "piercing")) problem = $"--cannon-bullet takes ball or piercing, not '{cannonBullet}'";
+            break;
         default:
             if (args[i].StartsWith("--", StringComparison.Ordinal)) problem = $"unknown option '{args[i]}'";
             else positional.Add(args[i]);
@@ -37,13 +42,14 @@ if (problem == null && positional.Count != 2) problem = $"two castles are needed
 if (problem != null)
 {
     Console.Error.WriteLine("error: " + problem);
-    Console.Error.WriteLine("usage: BattleRunner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N]");
+    Console.Error.WriteLine("usage: BattleRunner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N] [--cannon-bullet ball|piercing]");
     Console.Error.WriteLine("  a castle is a pre-saved castle id, a stored castle file, or generated:SEED[:STAGE]");
     return 2;
 }
 try
 {
     using var battle = HeadlessBattle.Boot();
+    if (cannonBullet == "piercing") battle.bullets = Gameplay.Simulation.WeaponTemplates.PiercingBulletsSelector();
     var left = battle.LoadCastle(positional[0]);
     var right = battle.LoadCastle(positional[1]);
     var arenas = battle.managers.configs.arenasStorage;

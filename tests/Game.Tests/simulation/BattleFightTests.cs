@@ -46,6 +46,39 @@ public sealed class BattleFightTests : IDisposable
         Assert.Equal(first.ToString(), EveryUnit().ToString());
     }
 
+    /// <summary>
+    /// With the piercing selector the cannons of shipped castles fire the piercing ball; in a battle it
+    /// pays its damage into real parts, and the parts it passes are cut.
+    /// </summary>
+    [Fact]
+    public void Cannons_given_the_piercing_ball_pierce_the_enemy_in_a_whole_battle()
+    {
+        m_battle.bullets = Gameplay.Simulation.WeaponTemplates.PiercingBulletsSelector();
+        var piercing = new List<Gameplay.Simulation.PhysicalSelfCalculatedBullet>();
+        int cannonballs = 0, cutWhilePiercing = 0;
+        m_battle.Run(m_battle.LoadCastle("Castle16"), m_battle.LoadCastle("Castle17"), 1, "Meadow", maxSteps: 1500, started: simulation =>
+        {
+            var bus = simulation.eventBus;
+            bus.AddListener<Gameplay.Simulation.Events.EntityCreated<Gameplay.Simulation.PhysicalBullet, IBlueprintBullet>>(e =>
+            {
+                if (e.entity is Gameplay.Simulation.PhysicalSelfCalculatedBullet ball) piercing.Add(ball);
+                else if (e.blueprint is { hasExplosion: false, isGhost: false }) cannonballs++;
+            });
+            // A part cut beside a ball that has paid damage into the enemy.
+            void Cut(Gameplay.Simulation.PhysicalPart part)
+            {
+                if (piercing.Any(b => !b.isDestroyed && b.availableDamage < b.blueprint.initialDamage
+                    && System.Numerics.Vector2.Distance(b.position, part.position) < 3f)) cutWhilePiercing++;
+            }
+            bus.AddListener<Gameplay.Simulation.Events.ShapeChanged>(e => Cut(e.part));
+            bus.AddListener<Gameplay.Simulation.Events.EntityDestroyed<Gameplay.Simulation.PhysicalPart>>(e => Cut(e.entity));
+        });
+        Assert.Equal(0, cannonballs);
+        Assert.NotEmpty(piercing);
+        Assert.Contains(piercing, b => b.availableDamage < b.blueprint.initialDamage);
+        Assert.True(cutWhilePiercing > 0, "no part was cut while a piercing ball paid its way");
+    }
+
     [Fact]
     public void A_castle_is_read_from_a_pre_saved_id_or_from_a_file_of_stored_json_or_packed_text()
     {

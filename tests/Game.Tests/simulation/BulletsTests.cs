@@ -208,4 +208,59 @@ public class BulletsTests
         bullet.CustomFixedUpdate(0.02f);
         Assert.True(bullet.isDestroyed);
     }
+
+    /// <summary>
+    /// The shipped piercing ball fired through a row of three enemy boxes held in place (kinematic, so
+    /// that the cut can be read off where the ball went): a budget of 1.5 boxes' worth of damage cuts a
+    /// channel along its path, slows it as it is spent, and leaves a solid ball before the last box.
+    /// </summary>
+    [Fact]
+    public void A_piercing_ball_cuts_its_path_through_enemy_parts_slows_and_turns_solid_once_spent()
+    {
+        using var world = new BattleWorld();
+        world.simulation.bulletsSystem.SetTemplates(WeaponTemplates.PiercingBulletsSelector());
+        var boxes = Enumerable.Range(0, 3).Select(i => Part(world, new Vector2(i, 20), PlayerId.Opponent)).ToList();
+        foreach (var box in boxes) box.body!.BodyType = RigidbodyType2D.Kinematic;
+        float partThickness = world.managers.configs.config.Destruction.partThicknessPerDamage;
+        float damage = 1.5f * boxes[0].durability / partThickness;
+        var blueprint = BlueprintBullet.CannonBullet(UnitType.Cannon, damage, false, 1f, 1f, 1f, 4f, 4f, 1f);
+        var bullet = Fire<PhysicalSelfCalculatedBullet>(world, blueprint, new Vector2(-2, 20), new Vector2(20, 0));
+        var collider = bullet.GameObject.GetComponent<CircleCollider2D>()!;
+        Assert.True(collider.IsTrigger);
+        var changed = new HashSet<PhysicalPart>();
+        world.data.gameplayEventBus.AddListener<ShapeChanged>(e => changed.Add(e.part));
+        world.data.gameplayEventBus.AddListener<EntityDestroyed<PhysicalPart>>(e => changed.Add(e.entity));
+
+        // It falls as the cannon aims it: one step in the open air adds gravity to its velocity.
+        var before = bullet.velocity;
+        world.Step();
+        Assert.Equal(world.simulation.physics.Gravity.Y * 0.02f, bullet.velocity.Y - before.Y, 3);
+
+        var path = new List<Vector2>();
+        float lastSpeed = bullet.velocity.Length();
+        for (int i = 0; i < 50 && bullet.hasDamage; i++)
+        {
+            path.Add(bullet.position);
+            world.Step();
+            float speed = bullet.velocity.Length();
+            Assert.True(speed <= lastSpeed + 0.5f, $"the ball sped up from {lastSpeed} to {speed} inside the boxes");
+            lastSpeed = speed;
+        }
+        Assert.False(bullet.hasDamage, "the ball never spent its damage");
+        Assert.False(collider.IsTrigger);
+        Assert.True(bullet.velocity.Length() < 1f, $"the spent ball still flies at {bullet.velocity.Length()}");
+        Assert.InRange(bullet.position.X, -0.5f, 1.5f);
+        Assert.Contains(boxes[0], changed);
+        Assert.DoesNotContain(boxes[2], changed);
+
+        // The damage paid for the stretch ahead of the ball cut it out in advance: nothing of the enemy's
+        // is left on the ball's line through the first box.
+        var enemy = world.simulation.partsSystem.entities.Where(p => p.playerId == PlayerId.Opponent && !p.isDestroyed).ToList();
+        float y = path[^1].Y;
+        for (float x = -0.45f; x <= 0.45f; x += 0.05f)
+        {
+            var point = new Vector2(x, y);
+            Assert.DoesNotContain(enemy, p => p.shape.Contains(p.Transform.InverseTransformPoint(point)));
+        }
+    }
 }

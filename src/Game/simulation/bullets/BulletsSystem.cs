@@ -11,7 +11,7 @@ public class BulletsSystem : ComponentEntitySystem<IBlueprintBullet, PhysicalBul
 
     public override string rootName => "Bullets";
 
-    internal void SetTemplates(PhysicalBulletSelector templates) => m_templates = templates;
+    public void SetTemplates(PhysicalBulletSelector templates) => m_templates = templates;
 
     public override string? GetTemplate(IBlueprintBullet? blueprint) => m_templates.GetTemplate(blueprint);
 

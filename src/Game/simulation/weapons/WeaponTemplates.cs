@@ -21,11 +21,17 @@ public sealed class WeaponTemplatesSettings
     public float bulletDensity = 4f;
     /// <summary>The ghost ball's sensing trigger, larger than the ball.</summary>
     public float ghostSensorRadius = 0.3f;
+    /// <summary>
+    /// The piercing ball falls as the cannonball does, so that the cannon's parabolic aim holds for it;
+    /// it keeps the ball's radius and density.
+    /// </summary>
+    public float piercingBulletGravityScale = 1f;
 }
 
 /// <summary>
 /// The weapon templates (body, box collider, barrel pivot with the spawn node at the muzzle turned a
-/// quarter turn counter-clockwise, tag "Weapon") and the three bullet templates.
+/// quarter turn counter-clockwise, tag "Weapon"), the three bullet templates, and a piercing ball
+/// that a cannon may carry instead of the cannonball.
 /// </summary>
 public static class WeaponTemplates
 {
@@ -36,6 +42,7 @@ public static class WeaponTemplates
     public const string CannonBullet = "CannonBullet";
     public const string GhostCannonBullet = "GhostCannonBullet";
     public const string MortarBullet = "MortarBullet";
+    public const string PiercingCannonBullet = "PiercingCannonBullet";
     public const string WeaponsSelector = "Simulation/WeaponsSelector";
     public const string BulletsSelector = "Simulation/BulletsSelector";
 
@@ -52,6 +59,7 @@ public static class WeaponTemplates
         Templates.Register(CannonBullet, parent => BuildCannonBullet(CannonBullet, parent, ghost: false));
         Templates.Register(GhostCannonBullet, parent => BuildCannonBullet(GhostCannonBullet, parent, ghost: true));
         Templates.Register(MortarBullet, BuildMortarBullet);
+        Templates.Register(PiercingCannonBullet, BuildPiercingBullet);
     }
 
     public static PhysicalUnitSelector LoadWeaponsSelector()
@@ -69,6 +77,9 @@ public static class WeaponTemplates
         Log.Warning($"'{BulletsSelector}' is missing; the bullets take the built-in templates.");
         return new PhysicalBulletSelector(CannonBullet, GhostCannonBullet, MortarBullet);
     }
+
+    /// <summary>The shipped templates, the cannon's shots taking the piercing ball.</summary>
+    public static PhysicalBulletSelector PiercingBulletsSelector() => new(PiercingCannonBullet, GhostCannonBullet, MortarBullet);
 
     private static GameObject BuildWeapon<T>(string name, Transform? parent) where T : PhysicalBarrelWeapon, new()
     {
@@ -109,6 +120,16 @@ public static class WeaponTemplates
             sensor.IsTrigger = true;
         }
         go.AddComponent<CannonBullet>().SetPhysics(body, collider, sensor);
+        return go;
+    }
+
+    /// <summary>A trigger while it carries damage, dynamic throughout, so it flies the aimed parabola.</summary>
+    private static GameObject BuildPiercingBullet(Transform? parent)
+    {
+        var go = new GameObject(PiercingCannonBullet, parent);
+        var (body, collider) = BulletBody(go);
+        body.GravityScale = settings.piercingBulletGravityScale;
+        go.AddComponent<PhysicalSelfCalculatedBullet>().SetPhysics(body, collider);
         return go;
     }
 
