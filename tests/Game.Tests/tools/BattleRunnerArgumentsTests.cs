@@ -26,6 +26,7 @@ public class BattleRunnerArgumentsTests
     [InlineData(2, "--max-steps takes a whole number of at least 1, not '-5'", "Castle1", "Castle2", "--max-steps", "-5")]
     [InlineData(2, "--max-steps takes a whole number of at least 1, not '(nothing)'", "Castle1", "Castle2", "--max-steps")]
     [InlineData(2, "unknown option '--sede'", "Castle1", "Castle2", "--sede", "4")]
+    [InlineData(2, "--cannon-bullet takes ball or piercing, not 'laser'", "Castle1", "Castle2", "--cannon-bullet", "laser")]
     [InlineData(2, "two castles are needed, 1 given", "Castle1")]
     [InlineData(1, "There is no arena 'Nowhere'; the arenas are: Meadow.", "Castle1", "Castle2", "--arena", "Nowhere")]
     public void A_bad_argument_is_named_and_fails(int code, string message, params string[] args)
