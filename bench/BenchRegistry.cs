@@ -33,5 +33,13 @@ public static class BenchRegistry
         return (s[s.Count / 2], s[Math.Min(s.Count - 1, (int)Math.Ceiling(s.Count * 0.9) - 1)]);
     }
 
+    /// <summary>The sample below which the given share of samples lies (nearest rank).</summary>
+    public static double Percentile(List<double> ms, double share)
+    {
+        if (ms.Count == 0) return 0;
+        var s = ms.Order().ToList();
+        return s[Math.Clamp((int)Math.Ceiling(s.Count * share) - 1, 0, s.Count - 1)];
+    }
+
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

@@ -26,6 +26,7 @@ public abstract class Joint2D : Engine.Objects.Component
     protected internal override bool WantsLoop => false;
 
     internal Joint? AetherJoint => m_joint;
+    internal PhysicsScene2D? Scene => m_scene;
 
     /// <summary>The body this joint sits on (on its own object).</summary>
     public Rigidbody2D? AttachedRigidbody => GameObject.GetComponent<Rigidbody2D>();
