@@ -85,8 +85,12 @@ public sealed class GameObject
         scene.AddRoot(this);
     }
 
+    /// <summary>Counts the moves of objects from one scene to another, so that a check for moves can tell when there was none.</summary>
+    internal static long SceneMoves { get; private set; }
+
     private void MoveToSceneRecursive(Scene scene)
     {
+        SceneMoves++;
         m_scene = scene;
         foreach (var c in Transform.Children) c.GameObject.MoveToSceneRecursive(scene);
     }

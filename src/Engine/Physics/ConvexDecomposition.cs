@@ -24,13 +24,32 @@ public static class ConvexDecomposition
     public static List<Vector2[]> Decompose(IEnumerable<IReadOnlyList<Vector2>> paths)
     {
         var input = new Paths64();
-        foreach (var path in paths)
+        foreach (var path in paths) AddPath(input, path, Vector2.Zero);
+        return Decompose(input);
+    }
+
+    /// <summary>As <see cref="Decompose(IEnumerable{IReadOnlyList{Vector2}})"/>, every point shifted by <paramref name="offset"/>.</summary>
+    public static List<Vector2[]> Decompose(List<Vector2[]> paths, Vector2 offset)
+    {
+        var input = new Paths64(paths.Count);
+        for (int i = 0; i < paths.Count; i++) AddPath(input, paths[i], offset);
+        return Decompose(input);
+    }
+
+    private static void AddPath(Paths64 input, IReadOnlyList<Vector2> path, Vector2 offset)
+    {
+        if (path.Count < 3) return;
+        var p = new Path64(path.Count);
+        for (int i = 0; i < path.Count; i++)
         {
-            if (path.Count < 3) continue;
-            var p = new Path64(path.Count);
-            foreach (var v in path) p.Add(new Point64(Math.Round(v.X * Scale), Math.Round(v.Y * Scale)));
-            input.Add(p);
+            var v = path[i] + offset;
+            p.Add(new Point64(Math.Round(v.X * Scale), Math.Round(v.Y * Scale)));
         }
+        input.Add(p);
+    }
+
+    private static List<Vector2[]> Decompose(Paths64 input)
+    {
         var result = new List<Vector2[]>();
         if (input.Count == 0) return result;
         var region = Clipper.Union(input, FillRule.EvenOdd);
@@ -76,11 +95,11 @@ public static class ConvexDecomposition
                     if (!edgeOwner.TryGetValue((b, a), out int q) || q == p || polys[q] == null) continue;
                     var candidate = Join(poly, polys[q]!, a, b);
                     if (candidate == null) continue;
-                    foreach (var key in EdgesOf(poly)) edgeOwner.Remove(key);
-                    foreach (var key in EdgesOf(polys[q]!)) edgeOwner.Remove(key);
+                    RemoveEdges(edgeOwner, poly);
+                    RemoveEdges(edgeOwner, polys[q]!);
                     polys[q] = null;
                     polys[p] = candidate;
-                    foreach (var key in EdgesOf(candidate)) edgeOwner[key] = p;
+                    for (int i = 0; i < candidate.Count; i++) edgeOwner[(candidate[i], candidate[(i + 1) % candidate.Count])] = p;
                     merged = true;
                     break;
                 }
@@ -91,9 +110,9 @@ public static class ConvexDecomposition
         return list;
     }
 
-    private static IEnumerable<(Point64, Point64)> EdgesOf(List<Point64> poly)
+    private static void RemoveEdges(Dictionary<(Point64, Point64), int> edgeOwner, List<Point64> poly)
     {
-        for (int i = 0; i < poly.Count; i++) yield return (poly[i], poly[(i + 1) % poly.Count]);
+        for (int i = 0; i < poly.Count; i++) edgeOwner.Remove((poly[i], poly[(i + 1) % poly.Count]));
     }
 
     /// <summary>The union of p (holding edge a→b) and q (holding b→a), or null when it is not convex or too big.</summary>

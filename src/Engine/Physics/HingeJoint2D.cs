@@ -102,16 +102,26 @@ public sealed class HingeJoint2D : Joint2D
         }
     }
 
+    private RevoluteJoint? BuiltRevolute => BuiltJoint as RevoluteJoint;
+
     /// <summary>Current angle in degrees (0 while not connected).</summary>
-    public float JointAngle => Revolute is { } r ? r.JointAngle * PhysicsMath.Rad2Deg : 0f;
+    public float JointAngle => BuiltRevolute is { } r ? r.JointAngle * PhysicsMath.Rad2Deg : 0f;
 
     /// <summary>Current angular speed of the joint in degrees per second.</summary>
-    public float JointSpeed => Revolute is { } r ? r.JointSpeed * PhysicsMath.Rad2Deg : 0f;
+    public float JointSpeed => BuiltRevolute is { } r ? r.JointSpeed * PhysicsMath.Rad2Deg : 0f;
 
-    public float ReferenceAngle => ReferenceAngleRadians * PhysicsMath.Rad2Deg;
+    /// <summary>The bodies' turn against each other when the joint was built, in degrees.</summary>
+    public float ReferenceAngle
+    {
+        get
+        {
+            _ = BuiltJoint;
+            return ReferenceAngleRadians * PhysicsMath.Rad2Deg;
+        }
+    }
 
     /// <summary>The torque the motor applied over the last step of <paramref name="dt"/> seconds.</summary>
-    public float GetMotorTorque(float dt) => Revolute is { } r && dt > 0f ? r.GetMotorTorque(1f / dt) : 0f;
+    public float GetMotorTorque(float dt) => BuiltRevolute is { } r && dt > 0f ? r.GetMotorTorque(1f / dt) : 0f;
 
     private protected override Joint CreateSolverJoint(Body a, Body b, AVector2 localA, AVector2 localB, float referenceAngle)
     {

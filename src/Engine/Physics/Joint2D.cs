@@ -22,10 +22,22 @@ public abstract class Joint2D : Engine.Objects.Component
     private PhysicsScene2D? m_scene;
     private float? m_referenceAngle;
     private Joint? m_joint;
+    private bool m_buildPending;
 
     protected internal override bool WantsLoop => false;
 
+    /// <summary>The solver joint as it stands, for settings that write through to it.</summary>
     internal Joint? AetherJoint => m_joint;
+
+    /// <summary>The solver joint once the settings made so far are built, for reading its state.</summary>
+    internal Joint? BuiltJoint
+    {
+        get
+        {
+            if (m_buildPending) m_scene?.SyncPending();
+            return m_joint;
+        }
+    }
     internal PhysicsScene2D? Scene => m_scene;
 
     /// <summary>The body this joint sits on (on its own object).</summary>
@@ -55,7 +67,12 @@ public abstract class Joint2D : Engine.Objects.Component
     /// <summary>Anchor on the connected body's object in its local space (world space without a connected body).</summary>
     public Vector2 ConnectedAnchor
     {
-        get => m_connectedAnchor;
+        get
+        {
+            // Placed under the anchor when the joint is built.
+            if (m_autoConfigure && m_buildPending) m_scene?.SyncPending();
+            return m_connectedAnchor;
+        }
         set { m_connectedAnchor = value; Refresh(); }
     }
 
@@ -73,7 +90,7 @@ public abstract class Joint2D : Engine.Objects.Component
     }
 
     /// <summary>True while the joint holds its bodies; false once a body is gone, disabled or in another physics scene.</summary>
-    public bool IsConnected => m_joint != null;
+    public bool IsConnected => BuiltJoint != null;
 
     /// <summary>Set when the connected body was destroyed; the joint then stays unconnected.</summary>
     public bool ConnectedBodyDestroyed { get; private set; }
@@ -100,6 +117,7 @@ public abstract class Joint2D : Engine.Objects.Component
     internal void Unbind()
     {
         DropAetherJoint();
+        m_buildPending = false;
         m_scene?.Joints.Remove(this);
         m_scene = null;
     }
@@ -110,11 +128,24 @@ public abstract class Joint2D : Engine.Objects.Component
         if (body == m_connectedBody) ConnectedBodyDestroyed = true;
     }
 
-    /// <summary>Makes the solver joint again from the component's settings, when both bodies can take it.</summary>
+    /// <summary>
+    /// Drops the solver joint and has it made again from the component's settings before the next step
+    /// or query, so that a joint set up one setting after another is built once, with all of them.
+    /// </summary>
     internal void Refresh()
     {
         DropAetherJoint();
-        if (m_scene == null || !IsActiveAndEnabled || ConnectedBodyDestroyed) return;
+        if (m_scene == null || m_buildPending) return;
+        m_buildPending = true;
+        m_scene.MarkDirty(this);
+    }
+
+    /// <summary>Makes the solver joint from the component's settings, when both bodies can take it.</summary>
+    internal void Build()
+    {
+        if (!m_buildPending) return;
+        m_buildPending = false;
+        if (m_joint != null || m_scene == null || !IsActiveAndEnabled || ConnectedBodyDestroyed) return;
         var own = GameObject.GetComponent<Rigidbody2D>();
         if (own != m_ownBody)
         {

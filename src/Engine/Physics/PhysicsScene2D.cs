@@ -35,6 +35,7 @@ public sealed partial class PhysicsScene2D : IDisposable
     internal readonly List<Joint2D> Joints = new();
     private readonly List<Rigidbody2D> m_dirtyBodies = new();
     private readonly List<Collider2D> m_dirtyColliders = new();
+    private readonly List<Joint2D> m_dirtyJoints = new();
     private readonly List<HingeJoint2D> m_deferredMotors = new();
 
     internal PhysicsScene2D(Scene? owner)
@@ -175,6 +176,7 @@ public sealed partial class PhysicsScene2D : IDisposable
 
     internal void MarkDirty(Rigidbody2D rb) => m_dirtyBodies.Add(rb);
     internal void MarkDirty(Collider2D c) => m_dirtyColliders.Add(c);
+    internal void MarkDirty(Joint2D j) => m_dirtyJoints.Add(j);
 
     private void PushDirty()
     {
@@ -183,18 +185,29 @@ public sealed partial class PhysicsScene2D : IDisposable
         m_dirtyBodies.Clear();
         for (int i = 0; i < m_dirtyColliders.Count; i++) m_dirtyColliders[i].PushTransform();
         m_dirtyColliders.Clear();
+        // Joints last: they are laid between the bodies where they now stand. A joint that left this
+        // world meanwhile is built by the world it joined.
+        for (int i = 0; i < m_dirtyJoints.Count; i++)
+            if (m_dirtyJoints[i].Scene == this) m_dirtyJoints[i].Build();
+        m_dirtyJoints.Clear();
     }
 
     /// <summary>Pushes moved transforms before a query, so queries see what the scene shows.</summary>
     private void PushBeforeQuery()
     {
-        if (m_dirtyBodies.Count > 0 || m_dirtyColliders.Count > 0) PushDirty();
+        if (m_dirtyBodies.Count > 0 || m_dirtyColliders.Count > 0 || m_dirtyJoints.Count > 0) PushDirty();
     }
 
     internal Body GroundBody => m_groundBody ??= m_world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
 
+    private static long s_checkedMoves = -1;
+
     private static void ReconcileSceneMoves()
     {
+        // An object only leaves its scene by a move, which is counted: with none since the last check
+        // there is nothing to walk.
+        if (s_checkedMoves == GameObject.SceneMoves) return;
+        s_checkedMoves = GameObject.SceneMoves;
         List<Component>? moved = null;
         for (int s = 0; s < s_all.Count; s++)
         {

@@ -50,7 +50,15 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     /// <summary>The total number of points over all paths.</summary>
-    public int PointCount => m_paths.Sum(p => p.Length);
+    public int PointCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var path in m_paths) count += path.Length;
+            return count;
+        }
+    }
 
     private void Invalidate()
     {
@@ -62,7 +70,7 @@ public sealed class PolygonCollider2D : Collider2D
     {
         if (m_pieces == null || m_piecesOffset != Offset)
         {
-            m_pieces = ConvexDecomposition.Decompose(m_paths.Select(OffsetPath));
+            m_pieces = ConvexDecomposition.Decompose(m_paths, Offset);
             m_piecesOffset = Offset;
         }
         bool mirrored = MatrixHelper.Determinant2D(toBody) < 0;
@@ -74,14 +82,5 @@ public sealed class PolygonCollider2D : Collider2D
             if (!(verts.GetSignedArea() > 1e-9f)) continue;
             shapes.Add(new PolygonShape(verts, Density));
         }
-    }
-
-    private IReadOnlyList<System.Numerics.Vector2> OffsetPath(System.Numerics.Vector2[] path)
-    {
-        var o = Offset;
-        if (o == System.Numerics.Vector2.Zero) return path;
-        var shifted = new System.Numerics.Vector2[path.Length];
-        for (int i = 0; i < path.Length; i++) shifted[i] = path[i] + o;
-        return shifted;
     }
 }

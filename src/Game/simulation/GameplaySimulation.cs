@@ -70,6 +70,7 @@ public class GameplaySimulation : Component
         m_timerSystem = timerSystem;
         m_targetPrioritizer = targetPrioritizer;
         m_gameAreaChecker = gameAreaChecker;
+        m_systems = null;
     }
 
     internal void SetMode(GameplaySimulationMode mode, bool outerPhysicsUpdater)
@@ -107,29 +108,31 @@ public class GameplaySimulation : Component
     public bool isPhysicalSimulation => m_simulationMode == GameplaySimulationMode.Physical;
     public bool needToUpdateSystems => m_simulationMode == GameplaySimulationMode.Physical;
 
-    /// <summary>The sixteen systems in their fixed order; each enumeration reads the fields afresh.</summary>
-    public IEnumerable<IBaseSystem> systems
-    {
-        get
-        {
-            yield return playerRelationships;
-            yield return arenasSystem;
-            yield return partsSystem;
-            yield return jointsSystem;
-            yield return weaponsSystem;
-            yield return gadgetsSystem;
-            yield return castlesSystem;
-            yield return bulletsSystem;
-            yield return kingsSystem;
-            yield return deathWallsSystem;
-            yield return trajectoryFinder;
-            yield return manualTrajectoryDesignator;
-            yield return partsDestructor;
-            yield return timerSystem;
-            yield return targetPrioritizer;
-            yield return gameAreaChecker;
-        }
-    }
+    /// <summary>The sixteen systems in their fixed order.</summary>
+    public IReadOnlyList<IBaseSystem> systems => SystemsInOrder();
+
+    // Made once the systems are wired and kept: a step walks it without making an enumerator.
+    private IBaseSystem[]? m_systems;
+
+    private IBaseSystem[] SystemsInOrder() => m_systems ??=
+    [
+        playerRelationships,
+        arenasSystem,
+        partsSystem,
+        jointsSystem,
+        weaponsSystem,
+        gadgetsSystem,
+        castlesSystem,
+        bulletsSystem,
+        kingsSystem,
+        deathWallsSystem,
+        trajectoryFinder,
+        manualTrajectoryDesignator,
+        partsDestructor,
+        timerSystem,
+        targetPrioritizer,
+        gameAreaChecker,
+    ];
 
     /// <summary>True while any castle entity (part, joint, weapon, castle, bullet, king or gadget) is stored.</summary>
     public bool hasActiveGamepaySystems =>
@@ -154,13 +157,14 @@ public class GameplaySimulation : Component
     public void CustomFixedUpdate(float dt)
     {
         if (paused) return;
+        var all = SystemsInOrder();
         if (m_simulationMode == GameplaySimulationMode.Physical)
         {
             if (!m_outerPhysicsUpdater) physics.Simulate(dt);
-            foreach (var system in systems) system.CustomFixedUpdate(dt);
+            for (int i = 0; i < all.Length; i++) all[i].CustomFixedUpdate(dt);
             return;
         }
-        foreach (var system in systems) system.RemoveDestroyed();
+        for (int i = 0; i < all.Length; i++) all[i].RemoveDestroyed();
     }
 
     /// <summary>Ends the fight for good; the systems that read the flag stop shooting, shielding and burning.</summary>

@@ -150,6 +150,37 @@ public sealed class JointTests
     }
 
     [Fact]
+    public void A_joint_set_up_setting_by_setting_is_built_once_with_all_of_them_and_again_on_a_later_change()
+    {
+        using var w = new PhysicsWorld();
+        int built = 0;
+        w.Physics.World.JointAdded += (_, _) => built++;
+        var a = Body(Object("a", Vector2.Zero));
+        Box(a.GameObject, Vector2.One);
+        var b = Body(Object("b", new Vector2(1, 0)));
+        Box(b.GameObject, Vector2.One);
+        var hinge = b.GameObject.AddComponent<HingeJoint2D>();
+        hinge.AutoConfigureConnectedAnchor = false;
+        hinge.ConnectedBody = a;
+        hinge.Anchor = new Vector2(-0.5f, 0);
+        hinge.ConnectedAnchor = new Vector2(0.5f, 0);
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor2D(0f, 100f);
+        Assert.Equal(0, built);
+
+        Assert.True(hinge.IsConnected);
+        w.Step();
+        Assert.Equal(1, built);
+        var anchor = (nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint)hinge.AetherJoint!;
+        Assert.Equal(0.5f, anchor.LocalAnchorB.X, 4);
+        Assert.True(anchor.MotorEnabled);
+
+        hinge.Anchor = new Vector2(-0.4f, 0);
+        w.Step();
+        Assert.Equal(2, built);
+    }
+
+    [Fact]
     public void A_fixed_joint_holds_and_reports_a_destroyed_body()
     {
         using var w = new PhysicsWorld();

@@ -12,6 +12,7 @@ public sealed class DestructionHistory
     private readonly Dictionary<PhysicalPart, List<PhysicalPart>> m_newPartPieces = new();
     // The dictionary does not promise an order; the parts are walked in the order of their first record.
     private readonly List<PhysicalPart> m_order = new();
+    private readonly Stack<List<PhysicalPart>> m_spareLists = new();
 
     public void AddPiece(PhysicalPart part, PhysicalPart piece) => Pieces(part).Add(piece);
 
@@ -20,12 +21,19 @@ public sealed class DestructionHistory
     public void AddDestroyed(PhysicalPart part) => Pieces(part).Clear();
 
     /// <summary>The recorded parts, in the order of their first record.</summary>
-    public IEnumerable<PhysicalPart> changedParts
+    public IReadOnlyList<PhysicalPart> changedParts => m_order;
+
+    /// <summary>Forgets every record, keeping its lists for the next destructor step.</summary>
+    public void Clear()
     {
-        get
+        foreach (var part in m_order)
         {
-            foreach (var part in m_order) yield return part;
+            var pieces = m_newPartPieces[part];
+            pieces.Clear();
+            m_spareLists.Push(pieces);
         }
+        m_newPartPieces.Clear();
+        m_order.Clear();
     }
 
     public bool IsDestroyed(PhysicalPart part) => m_newPartPieces.TryGetValue(part, out var pieces) && pieces.Count == 0;
@@ -55,7 +63,7 @@ public sealed class DestructionHistory
     private List<PhysicalPart> Pieces(PhysicalPart part)
     {
         if (m_newPartPieces.TryGetValue(part, out var pieces)) return pieces;
-        pieces = new List<PhysicalPart>();
+        pieces = m_spareLists.Count > 0 ? m_spareLists.Pop() : new List<PhysicalPart>();
         m_newPartPieces.Add(part, pieces);
         m_order.Add(part);
         return pieces;

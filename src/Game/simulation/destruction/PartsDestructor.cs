@@ -76,6 +76,11 @@ public class PartsDestructor : LogicSystem
     private List<Shape> m_rawHalfCirclesCache = new();
     private const int m_partsMask = 0x3C00000;
     private Game.App.Config.Destruction? m_config;
+    private readonly DestructionHistory m_history = new();
+    // Requests are handed back once handled and made again from these, so a fight makes none per shot.
+    private readonly Stack<CircleDestructionEvent> m_spareCircles = new();
+    private readonly Stack<HitDestructionEvent> m_spareHits = new();
+    private readonly Stack<BulletCapsuleEvent> m_spareCapsules = new();
 
     /// <summary>The slice masks shared by every simulation of the program.</summary>
     public static SliceMasksStorage? slicesStorage => m_slicesStorage;
@@ -88,6 +93,7 @@ public class PartsDestructor : LogicSystem
     {
         base.Init(data);
         m_events.Clear();
+        m_history.Clear();
         m_hitsStorage = new List<RaycastHit2D>(m_hitsStorageCapacity);
         m_collidersStorage = new List<Collider2D>(m_hitsStorageCapacity);
         m_hitPartsStorage = new List<PhysicalPart>(m_hitsStorageCapacity);
@@ -130,52 +136,52 @@ public class PartsDestructor : LogicSystem
         m_events.Enqueue(Circle(position, direction, new Vector2(1, 0), damage, minNormalizedInvertedDamageRatio, maxNormalizedDamageRatio,
             radiusForMinDamageRatio, radiusForMediumDamageRatio, radiusForMaxDamageRatio, isExplosion, identificatorMask));
 
-    private static CircleDestructionEvent Circle(Vector2 position, Vector2 direction, Vector2 squeezing, float damage, float minInverted, float max,
-        float rMin, float rMedium, float rMax, bool isExplosion, IdentificatorMask mask) => new()
+    private CircleDestructionEvent Circle(Vector2 position, Vector2 direction, Vector2 squeezing, float damage, float minInverted, float max,
+        float rMin, float rMedium, float rMax, bool isExplosion, IdentificatorMask mask)
     {
-        position = position,
-        direction = direction,
-        damage = damage,
-        minNormalizedInvertedDamageRatio = minInverted,
-        maxNormalizedDamageRatio = max,
-        radiusForMinDamageRatio = rMin,
-        radiusForMediumDamageRatio = rMedium,
-        radiusForMaxDamageRatio = rMax,
-        squeezingRatioByDirection = squeezing,
-        isExplosion = isExplosion,
-        identificatorMask = mask,
-    };
+        var e = m_spareCircles.Count > 0 ? m_spareCircles.Pop() : new CircleDestructionEvent();
+        e.position = position;
+        e.direction = direction;
+        e.damage = damage;
+        e.minNormalizedInvertedDamageRatio = minInverted;
+        e.maxNormalizedDamageRatio = max;
+        e.radiusForMinDamageRatio = rMin;
+        e.radiusForMediumDamageRatio = rMedium;
+        e.radiusForMaxDamageRatio = rMax;
+        e.squeezingRatioByDirection = squeezing;
+        e.isExplosion = isExplosion;
+        e.identificatorMask = mask;
+        return e;
+    }
 
     /// <summary>Nothing when the collision reports no contact point.</summary>
     public void Hit(Collision2D collision, float damage, float radiusRatio, float slicesCountRatio, float hitForce,
         float minNormalizedInvertedDamageRatio, float maxNormalizedDamageRatio, IdentificatorMask identificatorMask)
     {
         if (collision.ContactCount == 0) return;
-        m_events.Enqueue(new HitDestructionEvent
-        {
-            position = collision.MeanContactPoint,
-            velocity = collision.RelativeVelocity,
-            hitForce = hitForce,
-            damage = damage,
-            radiusRatio = radiusRatio,
-            slicesCountRatio = slicesCountRatio,
-            minNormalizedInvertedDamageRatio = minNormalizedInvertedDamageRatio,
-            maxNormalizedDamageRatio = maxNormalizedDamageRatio,
-            identificatorMask = identificatorMask,
-        });
+        var e = m_spareHits.Count > 0 ? m_spareHits.Pop() : new HitDestructionEvent();
+        e.position = collision.MeanContactPoint;
+        e.velocity = collision.RelativeVelocity;
+        e.hitForce = hitForce;
+        e.damage = damage;
+        e.radiusRatio = radiusRatio;
+        e.slicesCountRatio = slicesCountRatio;
+        e.minNormalizedInvertedDamageRatio = minNormalizedInvertedDamageRatio;
+        e.maxNormalizedDamageRatio = maxNormalizedDamageRatio;
+        e.identificatorMask = identificatorMask;
+        m_events.Enqueue(e);
     }
 
     public void RemoveBulletCapsule(BulletDamageCalculator.Output output, Vector2 bulletCenter, Vector2 bulletVelocity)
     {
         if (!output.hasDestructionCapsule || output.destroyedParts is not { Count: > 0 } parts) return;
-        var e = new BulletCapsuleEvent
-        {
-            bulletCenter = bulletCenter,
-            bulletVelocity = bulletVelocity,
-            firstCenter = output.startCapsuleCenter,
-            secondCenter = output.endCapsuleCenter,
-            radius = output.capsuleRadius,
-        };
+        var e = m_spareCapsules.Count > 0 ? m_spareCapsules.Pop() : new BulletCapsuleEvent();
+        e.bulletCenter = bulletCenter;
+        e.bulletVelocity = bulletVelocity;
+        e.firstCenter = output.startCapsuleCenter;
+        e.secondCenter = output.endCapsuleCenter;
+        e.radius = output.capsuleRadius;
+        e.parts.Clear();
         foreach (var part in parts)
             if (part.link != null) e.parts.Add(part.link);
         m_events.Enqueue(e);
@@ -198,7 +204,8 @@ public class PartsDestructor : LogicSystem
     public void HandleEvents(float dt)
     {
         if (m_events.Count == 0) return;
-        var history = new DestructionHistory();
+        var history = m_history;
+        history.Clear();
         bool large = false;
         while (m_events.Count > 0)
         {
@@ -206,16 +213,21 @@ public class PartsDestructor : LogicSystem
             {
                 case CircleDestructionEvent circle:
                     if (HandleCircle(circle, history) && circle.isExplosion) large = true;
+                    m_spareCircles.Push(circle);
                     break;
                 case BulletCapsuleEvent capsule:
                     if (HandleCapsule(capsule, history, dt)) large = true;
+                    capsule.parts.Clear();
+                    m_spareCapsules.Push(capsule);
                     break;
                 case HitDestructionEvent hit:
                     if (HandleHit(hit, history, dt)) large = true;
+                    m_spareHits.Push(hit);
                     break;
             }
         }
         simulation.jointsSystem.Reconnect(history);
+        history.Clear();
         if (large) eventBus.Raise(new LargeDestructionOccurred());
     }
 
@@ -287,8 +299,8 @@ public class PartsDestructor : LogicSystem
                 m_circlesCache[radius] = cutter;
             }
             reported = true;
-            var world = part.shape.Transformed(part.Transform.LocalToWorldMatrix);
-            var remainder = (world - cutter).Transformed(part.Transform.WorldToLocalMatrix);
+            // The cutter goes to the part's coordinates, not the part to the world and back.
+            var remainder = part.shape - cutter.Transformed(part.Transform.WorldToLocalMatrix);
             SplitIntoPolygons(remainder, m_shapesStorage);
             CutProcedure(part, history, null);
         }

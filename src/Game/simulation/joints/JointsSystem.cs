@@ -70,18 +70,47 @@ public class JointsSystem : SharpEntitySystem<PhysicalJoint>
         return new Rect(box.min.X, box.min.Y, box.max.X - box.min.X, box.max.Y - box.min.Y);
     }
 
+    private readonly HashSet<InstantConnectionInfo> m_cutRecords = new();
+    private readonly List<InstantConnectionInfo> m_cutOrder = new();
+    private readonly Dictionary<Engine.Physics.Rigidbody2D, int> m_changedBodies = new();
+    private readonly List<(int part, int joint)> m_cutJoints = new();
+
     /// <summary>
     /// After a destructor step: cuts every joint of a changed part, removes the cut joints at once, and
     /// joins the nearest pieces again, in the order the joints were cut, when they are close enough.
+    /// The joints are cut part by part in the order the parts changed, each part's in storage order;
+    /// one walk over the joints finds them all.
     /// </summary>
     public void Reconnect(DestructionHistory history)
     {
-        var records = new HashSet<InstantConnectionInfo>();
-        var order = new List<InstantConnectionInfo>();
-        foreach (var part in history.changedParts) CutJointsWithBodyToStorage(part.body, records, order);
+        m_cutRecords.Clear();
+        m_cutOrder.Clear();
+        m_changedBodies.Clear();
+        m_cutJoints.Clear();
+        var changed = history.changedParts;
+        for (int i = 0; i < changed.Count; i++)
+            if (changed[i].body is { } body) m_changedBodies.TryAdd(body, i);
+        if (m_changedBodies.Count > 0)
+        {
+            for (int j = 0; j < m_entities.Count; j++)
+            {
+                var joint = m_entities[j];
+                if (joint.isDestroyed) continue;
+                int first = Math.Min(ChangedIndex(joint.firstPart), ChangedIndex(joint.secondPart));
+                if (first != int.MaxValue) m_cutJoints.Add((first, j));
+            }
+            m_cutJoints.Sort();
+            foreach (var (_, j) in m_cutJoints)
+            {
+                var joint = m_entities[j];
+                joint.MarkDestroyed();
+                var info = joint.GetInstantInfo();
+                if (m_cutRecords.Add(info)) m_cutOrder.Add(info);
+            }
+        }
         m_entities.RemoveDestroyed();
         float maxDistance = configs.Destruction.maxDistanceForJointReconnection;
-        foreach (var r in order)
+        foreach (var r in m_cutOrder)
         {
             if (!PhysicalEntity.Exists(r.firstPart) || !PhysicalEntity.Exists(r.secondPart)) continue;
             if (history.IsDestroyed(r.firstPart!) || history.IsDestroyed(r.secondPart!)) continue;
@@ -94,5 +123,9 @@ public class JointsSystem : SharpEntitySystem<PhysicalJoint>
             if (GetMinDistanceBetweenAabbs(first, second) > maxDistance) continue;
             CreateJoint(r.identificator, first, second, r.jointType, r.firstWorldPosition, r.secondWorldPosition);
         }
+        m_cutOrder.Clear();
     }
+
+    private int ChangedIndex(PhysicalPart? part) =>
+        part?.body is { } body && m_changedBodies.TryGetValue(body, out int index) ? index : int.MaxValue;
 }
