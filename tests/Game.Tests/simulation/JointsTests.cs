@@ -221,6 +221,7 @@ public class JointsTests
         history.AddPiece(a, a);
         Assert.False(history.IsDestroyed(a));
         Assert.Equal([a, b], history.changedParts);
-        Assert.Throws<NotSupportedException>(() => history.changedParts.GetEnumerator().Reset());
+        // Callers read the record; they cannot change it.
+        Assert.False(history.changedParts is ICollection<PhysicalPart> { IsReadOnly: false });
     }
 }

@@ -21,7 +21,11 @@ public sealed class DestructionHistory
     public void AddDestroyed(PhysicalPart part) => Pieces(part).Clear();
 
     /// <summary>The recorded parts, in the order of their first record.</summary>
-    public IReadOnlyList<PhysicalPart> changedParts => m_order;
+    public IReadOnlyList<PhysicalPart> changedParts => m_changedParts;
+
+    private readonly System.Collections.ObjectModel.ReadOnlyCollection<PhysicalPart> m_changedParts;
+
+    public DestructionHistory() => m_changedParts = m_order.AsReadOnly();
 
     /// <summary>Forgets every record, keeping its lists for the next destructor step.</summary>
     public void Clear()
