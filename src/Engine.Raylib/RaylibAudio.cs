@@ -23,6 +23,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device and makes it the one the game plays through; null (silent, logged) when there is none.</summary>
     public static RaylibAudio? Start()
     {
+        if (NoSoundOutput() is { } reason)
+        {
+            AudioSystem.UseSilent(reason);
+            return null;
+        }
         try
         {
             RL.InitAudioDevice();
@@ -40,6 +45,26 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         var audio = new RaylibAudio();
         AudioSystem.Backend = audio;
         return audio;
+    }
+
+    /// <summary>
+    /// Why no sound can come out here, or null when it might: on Linux, no sound card and no sound
+    /// server. Asking the device anyway fills the console with the sound library's complaints.
+    /// </summary>
+    private static string? NoSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))) return null;
+        try
+        {
+            if (File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal)
+                && File.ReadAllText("/proc/asound/cards").Trim().Length > 0) return null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        return "no sound card and no sound server";
     }
 
     public int Play(AudioClip clip, float volume, bool loop)

@@ -13,6 +13,7 @@ public static class DeveloperScenes
         (Showcases.ArtGallery.SceneName, Showcases.ArtGallery.Define),
         (StartErrorScreen.Name, StartErrorScreen.DefineSample),
         (Showcases.UiShowcase.SceneName, Showcases.UiShowcase.Define),
+        (Showcases.EffectsShowcase.SceneName, Showcases.EffectsShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -125,7 +125,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emitting or still showing particles.</summary>
     public bool IsAlive => IsEmitting || m_count > 0;
 
-    /// <summary>A soft round dot, what particles show without a texture of their own.</summary>
+    /// <summary>A round dot, what particles show without a texture of their own.</summary>
     public static Texture2D DefaultTexture
     {
         get
@@ -139,8 +139,9 @@ public sealed class ParticleSystem : Renderer
                 {
                     float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
                     float d = MathF.Sqrt(dx * dx + dy * dy);
-                    float a = Math.Clamp((1 - d) * 2.2f, 0, 1);
-                    px[y * n + x] = new Color32(255, 255, 255, (byte)(a * a * 255));
+                    // A flat disc with a one-pixel soft rim, so it stays round when drawn small.
+                    float a = Math.Clamp((1 - d) * n * 0.5f, 0, 1);
+                    px[y * n + x] = new Color32(255, 255, 255, (byte)(a * 255));
                 }
             t.SetPixels32(px);
             t.Apply();
@@ -281,41 +282,51 @@ public sealed class ParticleSystem : Renderer
 
     private void Emit(float dt)
     {
-        float start = m_time, end = m_time + dt, duration = Math.Max(1e-3f, Main.Duration);
-        if (Emission.Enabled)
+        float duration = Math.Max(1e-3f, Main.Duration);
+        // A step that crosses the end of a cycle emits the rest of that cycle, then the start of the next.
+        while (dt > 0 && !m_finishedCycles)
         {
-            m_emitDebt += Emission.RateOverTime * dt;
-            int n = (int)m_emitDebt;
-            m_emitDebt -= n;
-            // Spread over the step, so a long step does not release a clump.
-            for (int k = 0; k < n; k++) Spawn(dt * (k + 0.5f) / n);
-            if (m_burstDone.Length != Emission.Bursts.Count) Array.Resize(ref m_burstDone, Emission.Bursts.Count);
-            for (int b = 0; b < Emission.Bursts.Count; b++)
-            {
-                var burst = Emission.Bursts[b];
-                while (m_burstDone[b] < Math.Max(1, burst.Cycles))
-                {
-                    float at = burst.Time + m_burstDone[b] * Math.Max(1e-3f, burst.Interval);
-                    if (at >= end || at >= duration) break;
-                    m_burstDone[b]++;
-                    if (at < start) continue;
-                    int count = (int)MathF.Round(burst.Count.Lerp(m_random.Value()));
-                    for (int k = 0; k < count; k++) Spawn(end - at);
-                }
-            }
-        }
-        m_time = end;
-        if (m_time >= duration)
-        {
+            float part = Math.Min(dt, duration - m_time);
+            EmitWithinCycle(m_time, m_time + part, dt - part);
+            dt -= part;
+            m_time += part;
+            if (m_time < duration - 1e-6f) break;
             if (Main.Loop)
             {
-                m_time -= duration;
+                m_time = 0;
                 Array.Clear(m_burstDone);
+                if (dt <= 0) break;
             }
             else
             {
                 m_time = duration;
                 m_finishedCycles = true;
+            }
+        }
+    }
+
+    /// <summary>Emission between two times of the cycle; <paramref name="laterAge"/> is how much of the step is left after it.</summary>
+    private void EmitWithinCycle(float start, float end, float laterAge)
+    {
+        if (!Emission.Enabled) return;
+        float span = end - start;
+        m_emitDebt += Emission.RateOverTime * span;
+        int n = (int)m_emitDebt;
+        m_emitDebt -= n;
+        // Spread over the span, so a long step does not release a clump.
+        for (int k = 0; k < n; k++) Spawn(laterAge + span * (k + 0.5f) / n);
+        if (m_burstDone.Length != Emission.Bursts.Count) Array.Resize(ref m_burstDone, Emission.Bursts.Count);
+        for (int b = 0; b < Emission.Bursts.Count; b++)
+        {
+            var burst = Emission.Bursts[b];
+            while (m_burstDone[b] < Math.Max(1, burst.Cycles))
+            {
+                float at = burst.Time + m_burstDone[b] * Math.Max(1e-3f, burst.Interval);
+                if (at >= end) break;
+                m_burstDone[b]++;
+                int count = (int)MathF.Round(burst.Count.Lerp(m_random.Value()));
+                float age = laterAge + Math.Max(0, end - at);
+                for (int k = 0; k < count; k++) Spawn(age);
             }
         }
     }

@@ -91,6 +91,25 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.False(ps.IsAlive);
     }
 
+    [Fact]
+    public void A_looping_burst_at_the_start_of_the_cycle_fires_every_cycle_whatever_the_step()
+    {
+        foreach (float step in new[] { 0.02f, 0.3f, 1.6f })
+        {
+            var ps = Make(p =>
+            {
+                p.Main.Duration = 0.5f;
+                p.Main.StartLifetime = 10f;
+                p.Emission.RateOverTime = 0;
+                p.Emission.Bursts.Add(new ParticleBurst(0, 5));
+            });
+            ps.Play();
+            ps.Pause();
+            for (float t = 0; t < 1.6f - 1e-4f; t += step) ps.Simulate(Math.Min(step, 1.6f - t), restart: false, fixedTimeStep: false);
+            Assert.Equal(20, ps.ParticleCount); // cycles starting at 0, 0.5, 1.0 and 1.5
+        }
+    }
+
     [Theory]
     [InlineData(ParticleSystemShapeType.Point, 0f, 0f)]
     [InlineData(ParticleSystemShapeType.Circle, 2f, 2f)]
