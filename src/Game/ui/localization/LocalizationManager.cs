@@ -124,7 +124,7 @@ public sealed partial class LocalizationManager
         }
         else if (settings.useSystemLanguage)
         {
-            var system = SystemLanguages.Current;
+            var system = Device.Current.SystemLanguage;
             string key = GetLanguageKey(system);
             Log.Info("VLocalizationSystem: Trying to load system language : " + system + ", suitable locale: " + key);
             LoadLanguageData(key);

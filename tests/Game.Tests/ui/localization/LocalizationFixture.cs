@@ -13,6 +13,7 @@ internal sealed class LocalizationFixture : IDisposable
 {
     private readonly string m_previousRoot = Resources.Root;
     private readonly KeyValueStore m_previousStore = KeyValueStore.Default;
+    private readonly IDevice m_previousDevice = Device.Current;
     public readonly string Root = Path.Combine(Path.GetTempPath(), "loc-" + Guid.NewGuid().ToString("N"));
     public readonly KeyValueStore Store = KeyValueStore.InMemory();
     public int Changes;
@@ -47,13 +48,26 @@ internal sealed class LocalizationFixture : IDisposable
     /// <summary>The manager (made on first use); its change notices are counted in <see cref="Changes"/>.</summary>
     public static LocalizationManager Manager => LocalizationManager.instance;
 
+    /// <summary>Makes the device report <paramref name="language"/> as its own.</summary>
+    public void SystemLanguageIs(SystemLanguage language) => Device.Current = new LanguageDevice(language);
+
+    private sealed class LanguageDevice(SystemLanguage language) : IDevice
+    {
+        public int ScreenWidth => 720;
+        public int ScreenHeight => 1280;
+        public Engine.Rendering.Rect SafeArea => new(0, 0, 720, 1280);
+        public ScreenOrientation Orientation => ScreenOrientation.Portrait;
+        public SystemLanguage SystemLanguage => language;
+        public void Vibrate() { }
+    }
+
     public void Dispose()
     {
         LocalizationManager.ResetForTests();
         Resources.Root = m_previousRoot;
         KeyValueStore.Default = m_previousStore;
         Store.Dispose();
-        SystemLanguages.ResetToMachine();
+        Device.Current = m_previousDevice;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

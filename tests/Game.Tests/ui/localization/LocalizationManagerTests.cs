@@ -52,7 +52,7 @@ public class LocalizationManagerTests
     public void The_system_language_picks_its_matched_language_or_the_default(SystemLanguage system, string name, string key, string hello)
     {
         using var fixture = new LocalizationFixture(true, ("de", SystemLanguage.German)).Language("de", ("HELLO", "Hallo"));
-        SystemLanguages.Current = system;
+        fixture.SystemLanguageIs(system);
         using var log = new LogCapture(thisThreadOnly: true);
 
         Assert.Equal(hello, LocalizationFixture.Manager.GetLocalizedTextForKey("HELLO"));
