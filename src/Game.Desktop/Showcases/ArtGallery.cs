@@ -3,12 +3,15 @@ using Engine.Objects;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Game.Desktop.Showcases;
 
 /// <summary>
 /// Every baked sprite on one portrait screen, each fitted into a cell of the grid above its name,
-/// so the whole set can be judged side by side at the size the phone screen shows it.
+/// so the whole set can be judged side by side at the size the phone screen shows it. Sliced
+/// pictures are stretched by the UI's nine-slice image beyond their own shape, with an inline sprite
+/// in their caption, so their borders are seen to hold.
 /// </summary>
 public static class ArtGallery
 {
@@ -20,7 +23,11 @@ public static class ArtGallery
     private const float NameSize = 0.19f;
     private const float CellPadding = 0.12f;
     private static readonly Color s_ink = new(0x2B / 255f, 0x21 / 255f, 0x35 / 255f);
-    private static readonly Color s_background = new(0xFF / 255f, 0xF6 / 255f, 0xE0 / 255f);
+    private static readonly Color s_cream = new(0xFF / 255f, 0xF6 / 255f, 0xE0 / 255f);
+    private static RectTransform? s_canvas;
+
+    /// <summary>The wooden button's face sits above a lip this many of its pixels high.</summary>
+    private const float ButtonLipPixels = 16f;
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
 
@@ -30,8 +37,13 @@ public static class ArtGallery
         cameraObject.Transform.LocalZ = -10;
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = HalfHeight;
-        camera.BackgroundColor = s_background;
+        camera.BackgroundColor = s_cream;
         camera.Depth = 20f;
+
+        var canvasObject = new GameObject("Canvas") { Layer = 5 };
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(Screen.Width, Screen.Height);
+        s_canvas = canvasObject.RectTransform();
 
         float halfWidth = HalfHeight * Screen.Width / Screen.Height;
         var names = SpriteLibrary.Names;
@@ -62,12 +74,41 @@ public static class ArtGallery
         var world = sprite.WorldSize;
         float scale = MathF.Min(1f, MathF.Min(box.X / world.X, box.Y / world.Y));
         var centre = new Vector2(min.X + size.X * 0.5f, min.Y + labelHeight + CellPadding + box.Y * 0.5f);
+        if (sprite.Border != Vector4.Zero && s_canvas != null)
+        {
+            Sliced(sprite, centre, box, scale);
+            return;
+        }
         var go = new GameObject("Sprite: " + name);
         // The sprite's pivot sits at the object's position: move it so the picture's middle is the box's.
         var pivotOffset = (sprite.Pivot - new Vector2(0.5f, 0.5f)) * world * scale;
         go.Transform.LocalPosition = centre + pivotOffset;
         go.Transform.LocalScale = new Vector2(scale, scale);
         go.AddComponent<SpriteRenderer>().Sprite = sprite;
+    }
+
+    /// <summary>The whole box, whatever its shape, with the borders at the scale the other pictures have.</summary>
+    private static void Sliced(Sprite sprite, Vector2 centre, Vector2 box, float scale)
+    {
+        float pixelsPerWorld = Screen.Height / (2 * HalfHeight);
+        var rt = UIObjects.Create("Sliced: " + sprite.Name, s_canvas!.Transform);
+        rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), (centre + new Vector2(HalfHeight * Screen.Width / Screen.Height, HalfHeight)) * pixelsPerWorld, box * pixelsPerWorld);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = Image.ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = 1f / scale;
+
+        var (text, colour, lift) = sprite.Name == "WoodenButton"
+            ? ("<sprite name=Coin> 250", s_cream, ButtonLipPixels)
+            : ("<sprite name=Life> 5", s_ink, 0f);
+        var caption = UIObjects.Create("Caption", rt.Transform);
+        caption.Stretch(0, lift * scale, 0, 0);
+        var label = caption.GameObject.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = 30;
+        label.Alignment = TextAnchorUI.MiddleCenter;
+        label.Color = colour;
+        label.RaycastTarget = false;
     }
 
     /// <summary>A name too wide for its cell breaks at the capital nearest its middle ("GhostCannon" / "Bullet").</summary>
