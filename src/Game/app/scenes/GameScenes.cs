@@ -44,6 +44,9 @@ public static class GameScenes
         var uiCamera = MakeCamera("UICamera", root.Transform, 1 << UiLayer, depth: 10f);
 
         root.AddComponent<CamerasManager>().Setup(gameplayCamera, brain, uiCamera);
+
+        // Turns the pointer into events for every canvas of the game.
+        new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 
     private static void BuildLoadingScene(Scene scene)
