@@ -87,7 +87,16 @@ public static partial class ArtBaker
                 continue;
             }
             if (sprites.Count == 0) continue;
-            var (width, height, placements) = AtlasPacker.Pack(sprites.Select(s => new PackItem(s.Name, s.Image.Width, s.Image.Height)).ToList(), manifest.padding, spec.maxSize);
+            int width, height;
+            Placement[] placements;
+            try
+            {
+                (width, height, placements) = AtlasPacker.Pack(sprites.Select(s => new PackItem(s.Name, s.Image.Width, s.Image.Height)).ToList(), manifest.padding, spec.maxSize);
+            }
+            catch (InvalidOperationException ex)
+            {
+                throw new ArtException($"atlas {spec.name}: {ex.Message}");
+            }
             var atlas = new Picture(width, height, new byte[width * height * 4]);
             var byName = sprites.ToDictionary(s => s.Name, StringComparer.Ordinal);
             foreach (var placement in placements.OrderBy(p => p.Name, StringComparer.Ordinal))
