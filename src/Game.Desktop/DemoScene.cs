@@ -26,6 +26,9 @@ public static class DemoScene
         camera.OrthographicSize = 6.4f;
         camera.BackgroundColor = new Color(0.12f, 0.16f, 0.26f);
         camera.CullingMask = ~(1 << PreviewLayer);
+        // Above the shared gameplay camera, which comes with the start-up and would otherwise clear the
+        // screen to its own colour over this one.
+        camera.Depth = 20f;
         cameraObject.AddComponent<BackKeyQuits>();
 
         Text("Castle Game", new Vector2(0, 5.2f), 0.9f, Color.White);
