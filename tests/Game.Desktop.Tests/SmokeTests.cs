@@ -100,6 +100,14 @@ public sealed class SmokeTests : IDisposable
     }
 
     [Fact]
+    public void HelpPrintsTheOptionsAndSucceeds()
+    {
+        var (code, output) = RunProgram(["--help"]);
+        Assert.Equal(0, code);
+        Assert.Contains("usage: Game.Desktop", output);
+    }
+
+    [Fact]
     public void ABadOptionEndsWithUsageErrorCode()
     {
         var (code, output) = RunProgram(["--frames", "zero"]);

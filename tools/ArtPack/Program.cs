@@ -6,6 +6,9 @@ bool check = args.Contains("--check");
 if (args.Any(a => a is "-h" or "--help"))
 {
     Console.WriteLine("usage: ArtPack [--check] [repository root]");
+    Console.WriteLine();
+    Console.WriteLine("Without --check it rewrites the atlases and the sprite index under assets/ from the SVG sources");
+    Console.WriteLine("in art/; with --check it only tells whether the committed ones differ.");
     return 0;
 }
 var unknown = args.Where(a => a != "--check" && !Directory.Exists(a)).ToArray();

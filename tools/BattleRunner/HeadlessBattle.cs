@@ -102,11 +102,13 @@ public sealed class HeadlessBattle : IDisposable
         }
         else
         {
-            var record = m_managers.configs.config.GetPresavedCastles(idOrFile)
-                ?? throw new ArgumentException($"'{idOrFile}' is neither a file nor a pre-saved castle id.", nameof(idOrFile));
+            var config = m_managers.configs.config;
+            var record = config.GetPresavedCastles(idOrFile)
+                ?? throw new ArgumentException($"'{idOrFile}' is neither a file, {GeneratedPrefix}SEED[:STAGE] nor a pre-saved castle id; " +
+                    $"the pre-saved castles are: {string.Join(", ", config.presavedCastles.Select(c => c.id))}.");
             stored = CastlesCache.TryUnpackCastleData(record.serializedData);
         }
-        if (stored is not { } data) throw new ArgumentException($"'{idOrFile}' holds no readable castle.", nameof(idOrFile));
+        if (stored is not { } data) throw new ArgumentException($"'{idOrFile}' holds no readable castle.");
         var castle = new BlueprintDataCastle(m_managers, data, m_blocks ??= new BlocksCache(m_managers));
         castle.PrepareToPlay();
         return castle;
@@ -121,7 +123,7 @@ public sealed class HeadlessBattle : IDisposable
         if (fields.Length is < 1 or > 2
             || !int.TryParse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
             || !int.TryParse(fields.Length == 2 ? fields[1] : "0", NumberStyles.None, CultureInfo.InvariantCulture, out int stage))
-            throw new ArgumentException($"'{spec}' is not {GeneratedPrefix}SEED or {GeneratedPrefix}SEED:STAGE with whole numbers.", nameof(spec));
+            throw new ArgumentException($"'{spec}' is not {GeneratedPrefix}SEED or {GeneratedPrefix}SEED:STAGE with whole numbers.");
         return new DynamicBlocks.Generation.CastleGenerator().Generate(seed, stage, 0);
     }
 

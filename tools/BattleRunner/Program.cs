@@ -5,6 +5,15 @@ using Tools.BattleRunner;
 // A castle is a pre-saved castle id of the shipped configuration, a file with a stored castle, or
 // generated:SEED[:STAGE] for an opponent castle made by the castle generator. The cannons fire the
 // cannonball unless --cannon-bullet piercing gives them the piercing ball.
+const string usage = """
+usage: BattleRunner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N] [--cannon-bullet ball|piercing]
+  a castle is a pre-saved castle id, a stored castle file, or generated:SEED[:STAGE]
+""";
+if (args.Any(a => a is "-h" or "--help"))
+{
+    Console.WriteLine(usage);
+    return 0;
+}
 var positional = new List<string>();
 int seed = 1, maxSteps = 30_000;
 string arena = "Meadow", cannonBullet = "ball";
@@ -42,8 +51,7 @@ if (problem == null && positional.Count != 2) problem = $"two castles are needed
 if (problem != null)
 {
     Console.Error.WriteLine("error: " + problem);
-    Console.Error.WriteLine("usage: BattleRunner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N] [--cannon-bullet ball|piercing]");
-    Console.Error.WriteLine("  a castle is a pre-saved castle id, a stored castle file, or generated:SEED[:STAGE]");
+    Console.Error.WriteLine(usage);
     return 2;
 }
 try

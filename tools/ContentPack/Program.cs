@@ -6,8 +6,16 @@ const string usage = """
 usage: ContentPack [--check] [--root <repository>]
        ContentPack pack <castle.json>      prints the configuration text of a stored castle
        ContentPack unpack <castle text>    prints the stored castle JSON of a configuration text
+
+Without --check it rewrites the generated files under assets/ (the shipped configuration and the
+storages) in place; with --check it only tells which ones are out of date.
 """;
 
+if (args.Any(a => a is "-h" or "--help"))
+{
+    Console.WriteLine(usage);
+    return 0;
+}
 try
 {
     if (args is ["pack", var file])

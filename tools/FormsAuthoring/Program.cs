@@ -3,9 +3,20 @@ using Tools.FormsAuthoring;
 // Writes the block forms and their parts' precalculated meshes into the assets, or with --check
 // tells whether the shipped files are what the designs give (exit code 1 when they are not).
 bool check = args.Contains("--check");
-if (args.Any(a => a is "-h" or "--help") || args.Any(a => a != "--check" && !Directory.Exists(a)))
+const string usage = """
+usage: FormsAuthoring [--check] [repository root]
+
+Without --check it rewrites assets/ConfigManager/FormsStorage.json and PartsTriangulationCache.json
+from the designs; with --check it only tells whether they differ.
+""";
+if (args.Any(a => a is "-h" or "--help"))
 {
-    Console.WriteLine("usage: FormsAuthoring [--check] [repository root]");
+    Console.WriteLine(usage);
+    return 0;
+}
+if (args.Any(a => a != "--check" && !Directory.Exists(a)))
+{
+    Console.Error.WriteLine(usage);
     return 2;
 }
 string root = args.FirstOrDefault(a => a != "--check") ?? Tools.RepositoryRoot.Find(AppContext.BaseDirectory)

@@ -29,11 +29,14 @@ public class BattleRunnerArgumentsTests
     [InlineData(2, "--cannon-bullet takes ball or piercing, not 'laser'", "Castle1", "Castle2", "--cannon-bullet", "laser")]
     [InlineData(2, "two castles are needed, 1 given", "Castle1")]
     [InlineData(1, "There is no arena 'Nowhere'; the arenas are: Meadow.", "Castle1", "Castle2", "--arena", "Nowhere")]
+    [InlineData(1, "'Nowhere' is neither a file, generated:SEED[:STAGE] nor a pre-saved castle id; the pre-saved castles are: Castle1, Castle2, ", "Nowhere", "Castle2")]
+    [InlineData(1, "'generated:x' is not generated:SEED or generated:SEED:STAGE with whole numbers.", "generated:x", "Castle2")]
     public void A_bad_argument_is_named_and_fails(int code, string message, params string[] args)
     {
         var (exit, error) = Run(args);
         Assert.Equal(code, exit);
         Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("(Parameter", error, StringComparison.Ordinal);
     }
 
     [Fact]
