@@ -3,9 +3,20 @@ using Tools.LanguageImport;
 // Writes the language data under assets/ from the translation tables in localization/, or with
 // --check tells whether the shipped files are what the tables give (exit code 1 when they are not).
 bool check = args.Contains("--check");
-if (args.Any(a => a is "-h" or "--help") || args.Any(a => a != "--check" && !Directory.Exists(a)))
+const string usage = """
+usage: LanguageImport [--check] [repository root]
+
+Without --check it rewrites the language data under assets/ from the tables in localization/; with
+--check it only tells whether the shipped files differ.
+""";
+if (args.Any(a => a is "-h" or "--help"))
 {
-    Console.WriteLine("usage: LanguageImport [--check] [repository root]");
+    Console.WriteLine(usage);
+    return 0;
+}
+if (args.Any(a => a != "--check" && !Directory.Exists(a)))
+{
+    Console.Error.WriteLine(usage);
     return 2;
 }
 string root = args.FirstOrDefault(a => a != "--check") ?? Tools.RepositoryRoot.Find(AppContext.BaseDirectory)

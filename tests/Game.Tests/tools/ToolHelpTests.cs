@@ -30,6 +30,7 @@ public class ToolHelpTests
     [InlineData("ContentPack", true)]
     [InlineData("FormsAuthoring", true)]
     [InlineData("Fuzz", false)]
+    [InlineData("LanguageImport", true)]
     public void Help_prints_the_usage_and_exits_0(string tool, bool writesAssets)
     {
         var (code, output) = Run(tool, "--help");
