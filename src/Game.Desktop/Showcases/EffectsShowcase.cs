@@ -228,15 +228,15 @@ public static class EffectsShowcase
         dust.Main.PlayOnAwake = false;
         dust.Main.Loop = false;
         dust.Main.StartLifetime = new MinMaxFloat(0.35f, 0.6f);
-        dust.Main.StartSpeed = new MinMaxFloat(1.2f, 2.4f);
+        dust.Main.StartSpeed = new MinMaxFloat(0.5f, 1.3f);
         dust.Main.StartSize = new MinMaxFloat(0.15f, 0.3f);
         dust.Main.StartColor = new MinMaxColor(s_paperShade, Hex(0xCFA55E));
-        dust.Main.GravityModifier = 0.3f;
+        dust.Main.GravityModifier = 0.15f;
         dust.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        dust.Shape.EdgeLength = 1f;
+        dust.Shape.EdgeLength = 1.3f;
         dust.Emission.RateOverTime = 0;
         dust.SizeOverLifetime.Enabled = true;
-        dust.SortingOrder = 6;
+        dust.SortingOrder = 4; // behind the king, in front of his shadow
         dust.RandomSeed = 3;
 
         var animator = hopperRoot.AddComponent<Animator>();
@@ -267,14 +267,14 @@ public static class EffectsShowcase
         var fountain = new GameObject("Bursts").AddComponent<ParticleSystem>();
         fountain.Transform.LocalPosition = min + new Vector2(size.X * 0.3f, 0.9f);
         fountain.Main.Duration = 0.9f;
-        fountain.Main.StartLifetime = new MinMaxFloat(0.9f, 1.4f);
-        fountain.Main.StartSpeed = new MinMaxFloat(3.2f, 4.6f);
+        fountain.Main.StartLifetime = new MinMaxFloat(0.9f, 1.2f);
+        fountain.Main.StartSpeed = new MinMaxFloat(1.6f, 3.6f);
         fountain.Main.StartSize = new MinMaxFloat(0.16f, 0.3f);
         fountain.Main.StartColor = new MinMaxColor(Hex(0xFFCB3D), Hex(0xE8473F));
-        fountain.Main.GravityModifier = 0.55f;
+        fountain.Main.GravityModifier = 0.35f;
         fountain.Shape.ShapeType = ParticleSystemShapeType.Circle;
         fountain.Shape.Radius = 0.1f;
-        fountain.Shape.Arc = 70;
+        fountain.Shape.Arc = 44;
         fountain.Emission.RateOverTime = 0;
         fountain.Emission.Bursts.Add(new ParticleBurst(0, new MinMaxFloat(26, 34)));
         fountain.SizeOverLifetime.Enabled = true;
