@@ -90,7 +90,16 @@ public partial class BlueprintDataCastle
         return fx > 1 - fy ? (3, fx > 0.5f ? 1 : 0) : (2, fy > 0.5f ? 1 : 0);
     }
 
-    /// <summary>Rebuilds the joints between neighbouring blocks and with the basement.</summary>
+    // Cells beyond the grid's rectangle that anchors of automatic blocks (roofs and merlons standing
+    // above a full-height column) fall in, by position; present only while the joints are made.
+    private readonly Dictionary<(int x, int y), CellData> m_outerCells = new();
+
+    /// <summary>
+    /// Rebuilds the joints between neighbouring blocks and with the basement. An anchor is filed under
+    /// the cell it lies in; an anchor beyond the grid's rectangle goes to a cell of its own block out
+    /// there, which joins its neighbours as any cell does, so a roof above the top row is held to the
+    /// block below it and the top block keeps its own slots.
+    /// </summary>
     public void RecreateJoints()
     {
         DropAnchors();
@@ -99,14 +108,9 @@ public partial class BlueprintDataCastle
             {
                 if (placed.blueprint == null) continue;
                 var p = MatrixHelper.MultiplyPoint(placed.matrix, Vector2.Zero);
-                // Each anchor is filed under the cell it lies in. Pulling points from outside the
-                // grid onto its last column or top row would put them on the wrong edge there and
-                // overwrite that cell's own anchors (a roof above a full stack would take over the
-                // top block's slots under the top block's id), so such anchors join nothing.
                 int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
-                if (m_grid.IsOutOfBounds(x, y)) continue;
+                var cell = m_grid.IsOutOfBounds(x, y) ? OuterCell(x, y, record) : m_cells[x + y * m_grid.width];
                 var (side, index) = ClassifyAnchor(p.X - x, p.Y - y);
-                var cell = m_cells[x + y * m_grid.width];
                 cell.anchors ??= new CellAnchors();
                 cell.anchors.Add(placed.blueprint, side, index, p);
             }
@@ -118,17 +122,34 @@ public partial class BlueprintDataCastle
                 var cell = m_cells[x + y * m_grid.width];
                 if (cell.anchors is { } slots) JoinCell(cell, slots, x, y);
             }
+        foreach (var ((x, y), cell) in m_outerCells.OrderBy(c => c.Key.x).ThenBy(c => c.Key.y))
+            JoinCell(cell, cell.anchors!, x, y);
         DropAnchors();
     }
+
+    private CellData OuterCell(int x, int y, BlockData owner)
+    {
+        if (!m_outerCells.TryGetValue((x, y), out var cell))
+        {
+            cell = new CellData();
+            cell.Add(owner);
+            m_outerCells[(x, y)] = cell;
+        }
+        return cell;
+    }
+
+    /// <summary>The cell at (x, y) holding a block, in the grid or among the outer cells.</summary>
+    private CellData? GetJoiningCell(int x, int y) =>
+        m_grid.IsOutOfBounds(x, y) ? m_outerCells.GetValueOrDefault((x, y)) : GetCellWithBlock(x, y);
 
     private void JoinCell(CellData cell, CellAnchors slots, int x, int y)
     {
         var u = cell.firstBlock;
         if (u == null) return;
-        var left = GetCellWithBlock(x - 1, y);
-        var right = GetCellWithBlock(x + 1, y);
-        var below = GetCellWithBlock(x, y - 1);
-        var above = GetCellWithBlock(x, y + 1);
+        var left = GetJoiningCell(x - 1, y);
+        var right = GetJoiningCell(x + 1, y);
+        var below = GetJoiningCell(x, y - 1);
+        var above = GetJoiningCell(x, y + 1);
         bool hasL = left?.anchors != null, hasR = right?.anchors != null, hasB = below?.anchors != null, hasA = above?.anchors != null;
         bool sameL = left != null && left.firstBlock == u, sameR = right != null && right.firstBlock == u;
         bool sameB = below != null && below.firstBlock == u, sameA = above != null && above.firstBlock == u;
@@ -149,7 +170,7 @@ public partial class BlueprintDataCastle
         Join(slots.bottomLeft, below, below?.anchors?.topLeft, !sameB && !sameL && hasB);
         Join(slots.bottomRight, below, below?.anchors?.topRight, !sameB && !sameR && hasB);
 
-        if (y == 0 && m_basement is { } basement)
+        if (y == 0 && !m_grid.IsOutOfBounds(x, y) && m_basement is { } basement)
         {
             if (slots.bottomLeft != null && !sameL) ConnectAnchors(slots.bottomLeft, basement, u.gameplayBlockId, inverse);
             if (slots.bottomRight != null && !sameR) ConnectAnchors(slots.bottomRight, basement, u.gameplayBlockId, inverse);
@@ -186,5 +207,6 @@ public partial class BlueprintDataCastle
     private void DropAnchors()
     {
         foreach (var cell in m_cells) cell.anchors = null;
+        m_outerCells.Clear();
     }
 }

@@ -73,19 +73,33 @@ public sealed class CastleJointsTests : IDisposable
         Assert.All(toBasement, c => Assert.Equal(wall.gameplayBlockId, c.firstBlockId));
     }
 
+    /// <summary>
+    /// A roof standing above the grid's top row is joined to the top block as a roof inside the grid is
+    /// joined to the block below it, and the top block keeps the joints to the block under it.
+    /// </summary>
     [Fact]
-    public void A_roof_above_a_full_stack_joins_nothing_and_leaves_the_top_block_its_own_joints()
+    public void A_roof_above_a_full_stack_is_joined_to_the_top_block_which_keeps_its_own_joints()
     {
         var castle = m_world.Castle();
-        for (int y = 0; y < 10; y += 2) castle.PlaceBlock(m_world.Block("Wall1x2"), V(0, y), 0);
+        BlueprintDataCastle.IReadonlyBlockData top = null!;
+        for (int y = 0; y < 10; y += 2) top = castle.PlaceBlock(m_world.Block("Wall1x2"), V(0, y), 0)!;
         var roof = castle.PlaceAutoBlock(m_world.Roof, V(0, 10), 0)!;
-        var roofParts = roof.placedBlock.anchors.Select(a => a.blueprint!.connectedPart.blueprint).ToHashSet();
 
         castle.RecreateJoints();
 
         var connections = Connections(castle);
-        Assert.Equal(4 * 4, connections.Count);
-        Assert.DoesNotContain(connections, c => roofParts.Contains(c.firstPart!) || roofParts.Contains(c.secondPart!));
+        var roofJoints = connections.Where(c => c.firstBlockId == roof.gameplayBlockId || c.secondBlockId == roof.gameplayBlockId).ToList();
+        Assert.Equal(4 * 4, connections.Count - roofJoints.Count);
+        Assert.Contains(roofJoints, c => c.firstBlockId == roof.gameplayBlockId && c.secondBlockId == top.gameplayBlockId);
+        Assert.Contains(roofJoints, c => c.firstBlockId == top.gameplayBlockId && c.secondBlockId == roof.gameplayBlockId);
+        Assert.All(roofJoints, c => Assert.Contains(top.gameplayBlockId, new[] { c.firstBlockId, c.secondBlockId }));
+
+        // As many as the same roof gets on a lower stack, where it stands inside the grid.
+        var lower = m_world.Castle();
+        var wall = lower.PlaceBlock(m_world.Block("Wall1x2"), V(0, 0), 0)!;
+        var inside = lower.PlaceAutoBlock(m_world.Roof, V(0, 2), 0)!;
+        lower.RecreateJoints();
+        Assert.Equal(Connections(lower).Count(c => c.firstBlockId == inside.gameplayBlockId || c.secondBlockId == inside.gameplayBlockId), roofJoints.Count);
     }
 
     [Fact]
