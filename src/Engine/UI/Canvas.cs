@@ -74,14 +74,26 @@ public class Canvas : Component
 
     private Vector2 m_size;
 
-    /// <summary>The nearest enabled canvas above this one.</summary>
+    /// <summary>The nearest canvas above this one.</summary>
     public Canvas? ParentCanvas
     {
         get
         {
             for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() is { } c && c.Enabled) return c;
+                if (t.GameObject.GetComponent<Canvas>() is { } c) return c;
             return null;
+        }
+    }
+
+    /// <summary>Whether this canvas and every canvas above it are on (a switched-off canvas hides the ones inside it).</summary>
+    internal bool IsShown
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is { Enabled: false }) return false;
+            return true;
         }
     }
 

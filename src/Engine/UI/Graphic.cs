@@ -52,13 +52,13 @@ public abstract class Graphic : Component, IRectSizeListener
     /// <summary>The tint applied at drawing, on top of <see cref="Color"/> (state colours fade it).</summary>
     public Color TintColor => m_tint;
 
-    /// <summary>The nearest enabled canvas above or on this object.</summary>
+    /// <summary>The nearest canvas above or on this object.</summary>
     public Canvas? Canvas
     {
         get
         {
             for (var t = Transform; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() is { Enabled: true } c) return c;
+                if (t.GameObject.GetComponent<Canvas>() is { } c) return c;
             return null;
         }
     }

@@ -116,7 +116,7 @@ public static class UISystem
         foreach (var c in s_canvases)
         {
             c.DrawList.Clear();
-            if (c.IsActiveAndEnabled && c.IsDrawingRoot) s_drawingRoots.Add(c);
+            if (c.IsDrawingRoot && c.IsShown) s_drawingRoots.Add(c);
         }
         foreach (var c in s_drawingRoots)
         {
@@ -143,9 +143,10 @@ public static class UISystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        if (t != root.Transform && go.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled)
+        if (t != root.Transform && go.GetComponent<Canvas>() is { } nested)
         {
-            if (nested.OverrideSorting) return; // drawn as a root of its own
+            // A switched-off nested canvas hides what is under it; one with its own sorting draws as a root.
+            if (!nested.IsActiveAndEnabled || nested.OverrideSorting) return;
             canvas = nested;
         }
         var mask = go.GetComponent<RectMask2D>();

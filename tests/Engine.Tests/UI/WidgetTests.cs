@@ -135,4 +135,24 @@ public sealed class WidgetTests : UIFixture
         second.Dispose();
         Assert.True(a.Enabled);
     }
+
+    [Fact]
+    public void A_hidden_canvas_hides_and_unblocks_the_canvases_inside_it()
+    {
+        var root = MakeCanvas("root");
+        var nested = UIObjects.Create("nested", root.Transform).GameObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        Box(nested.Transform, "inner", Vector2.Zero, new Vector2(100, 100));
+        var results = new List<RaycastResult>();
+        m_events.RaycastAll(At(0, 0), results);
+        Assert.Single(results);
+        using (CanvasHiding.HideAll())
+        {
+            m_events.RaycastAll(At(0, 0), results);
+            Assert.Empty(results);
+        }
+        nested.Enabled = false;
+        m_events.RaycastAll(At(0, 0), results);
+        Assert.Empty(results);
+    }
 }
