@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Assets;
+using Engine.Objects;
 using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
@@ -6,6 +8,8 @@ using Color32 = Engine.Rendering.Color32;
 using RenderTexture = Engine.Rendering.RenderTexture;
 using Texture2D = Engine.Rendering.Texture2D;
 using Material = Engine.Rendering.Material;
+using Mesh = Engine.Rendering.Mesh;
+using Camera = Engine.Rendering.Camera;
 
 namespace Engine.Raylib.Tests;
 
@@ -32,6 +36,7 @@ public static class DrawingProgram
             string? failure = args[0] switch
             {
                 "blit-roundtrip" => BlitRoundTrip(errors),
+                "mesh-uv-channels" => MeshUvChannels(errors),
                 _ => $"unknown check '{args[0]}'",
             };
             if (failure != null) { Console.Error.WriteLine("FAIL: " + failure + " | log: " + string.Join("; ", errors)); return 1; }
@@ -66,6 +71,54 @@ public static class DrawingProgram
                 return $"{what}: pixel {i} is {a}, expected {e}";
         }
         return null;
+    }
+
+    /// <summary>
+    /// A quad over the top half of a camera's view, drawn through a shader that shows uv channels
+    /// 0 to 3 and the vertex colour as colours: each must arrive, and the top must be on top.
+    /// </summary>
+    private static string? MeshUvChannels(List<string> errors)
+    {
+        const int size = 8;
+        var target = new RenderTexture(size, size) { FilterMode = FilterMode.Point, Name = "uv target" };
+        var cameraObject = new GameObject("camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 1;
+        camera.TargetTexture = target;
+        camera.BackgroundColor = new Engine.Rendering.Color(0, 0, 0, 1);
+        camera.Enabled = false; // drawn by hand below
+
+        var mesh = new Mesh { Name = "quad" };
+        mesh.SetVertices(new Vector3[] { new(-1, 0, 0), new(1, 0, 0), new(1, 1, 0), new(-1, 1, 0) });
+        Vector2 Constant(float x, float y) => new(x, y);
+        mesh.SetUVs(0, Enumerable.Repeat(Constant(0.2f, 0.7f), 4).ToArray());
+        mesh.SetUVs(1, Enumerable.Repeat(Constant(0.4f, 0), 4).ToArray());
+        mesh.SetUVs(2, Enumerable.Repeat(Constant(0.6f, 0), 4).ToArray());
+        mesh.SetUVs(3, Enumerable.Repeat(Constant(0.8f, 0), 4).ToArray());
+        mesh.SetColors(Enumerable.Repeat(new Color32(128, 0, 0, 255), 4).ToArray());
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        var quad = new GameObject("quad");
+        quad.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var material = new Material("Test/UvOut");
+        quad.AddComponent<MeshRenderer>().SharedMaterial = material;
+
+        string? Check(float mode, (byte R, byte G, byte B) expected)
+        {
+            material.SetFloat("_Mode", mode);
+            camera.Render();
+            var px = target.ReadPixels().GetPixels32();
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    var p = px[y * size + x];
+                    var want = y >= size / 2 ? expected : ((byte)0, (byte)0, (byte)0);
+                    if (Math.Abs(p.r - want.Item1) > 3 || Math.Abs(p.g - want.Item2) > 3 || Math.Abs(p.b - want.Item3) > 3)
+                        return $"mode {mode}: pixel ({x}, {y}) from the bottom is {p}, expected {want}";
+                }
+            return null;
+        }
+        return Check(0, (51, 102, 153)) ?? Check(1, (204, 128, 179))
+            ?? (errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null);
     }
 
     private static string? BlitRoundTrip(List<string> errors)

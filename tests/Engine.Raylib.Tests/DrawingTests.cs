@@ -47,8 +47,15 @@ internal static class DisplayRunner
     }
 }
 
-public sealed class BlitTests
+public sealed class DrawingTests
 {
+    [DisplayFact]
+    public void A_mesh_brings_its_colours_and_four_uv_channels_to_its_shader_the_right_way_up()
+    {
+        var (code, output) = DisplayRunner.Run("mesh-uv-channels");
+        Assert.True(code == 0, output);
+    }
+
     [DisplayFact]
     public void A_blit_through_a_material_shader_round_trips_a_texture_and_a_broken_shader_falls_back_once()
     {
