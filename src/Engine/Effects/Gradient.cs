@@ -30,29 +30,22 @@ public sealed class Gradient
 
     public Color Evaluate(float time)
     {
-        var c = m_colorKeys;
-        Color rgb;
-        if (time <= c[0].Time) rgb = c[0].Color;
-        else if (time >= c[^1].Time) rgb = c[^1].Color;
-        else
-        {
-            int i = 1;
-            while (c[i].Time < time) i++;
-            float span = c[i].Time - c[i - 1].Time;
-            rgb = span <= 0 ? c[i].Color : Color.Lerp(c[i - 1].Color, c[i].Color, (time - c[i - 1].Time) / span);
-        }
-        var a = m_alphaKeys;
-        float alpha;
-        if (time <= a[0].Time) alpha = a[0].Alpha;
-        else if (time >= a[^1].Time) alpha = a[^1].Alpha;
-        else
-        {
-            int i = 1;
-            while (a[i].Time < time) i++;
-            float span = a[i].Time - a[i - 1].Time;
-            alpha = span <= 0 ? a[i].Alpha : a[i - 1].Alpha + (a[i].Alpha - a[i - 1].Alpha) * (time - a[i - 1].Time) / span;
-        }
-        return new Color(rgb.r, rgb.g, rgb.b, alpha);
+        var (ci, ct) = Segment(m_colorKeys.Length, i => m_colorKeys[i].Time, time);
+        var (ai, at) = Segment(m_alphaKeys.Length, i => m_alphaKeys[i].Time, time);
+        var rgb = Color.Lerp(m_colorKeys[ci].Color, m_colorKeys[Math.Min(ci + 1, m_colorKeys.Length - 1)].Color, ct);
+        float a0 = m_alphaKeys[ai].Alpha, a1 = m_alphaKeys[Math.Min(ai + 1, m_alphaKeys.Length - 1)].Alpha;
+        return new Color(rgb.r, rgb.g, rgb.b, a0 + (a1 - a0) * at);
+    }
+
+    /// <summary>The key a time falls after and how far it is towards the next one (held flat outside the keys).</summary>
+    private static (int Index, float T) Segment(int count, Func<int, float> timeOf, float time)
+    {
+        if (time <= timeOf(0)) return (0, 0);
+        if (time >= timeOf(count - 1)) return (count - 1, 0);
+        int i = 1;
+        while (timeOf(i) < time) i++;
+        float span = timeOf(i) - timeOf(i - 1);
+        return span <= 0 ? (i, 0) : (i - 1, (time - timeOf(i - 1)) / span);
     }
 }
 

@@ -119,7 +119,7 @@ public static class EffectsShowcase
         line.SortingOrder = order;
     }
 
-    private static void Label(string text, Vector2 position, float size)
+    private static TextRenderer Label(string text, Vector2 position, float size)
     {
         var go = new GameObject("Label: " + text);
         go.Transform.LocalPosition = position;
@@ -128,6 +128,7 @@ public static class EffectsShowcase
         t.FontSize = size;
         t.Color = Ink;
         t.SortingOrder = 20;
+        return t;
     }
 
     // ---- shaded meshes ----
@@ -248,13 +249,7 @@ public static class EffectsShowcase
         driver.Voice = hopperRoot.AddComponent<AudioSource>();
         driver.Voice.Volume = 0.6f;
 
-        var caption = new GameObject("Hopper state");
-        caption.Transform.LocalPosition = min + new Vector2(size.X * 0.5f, 0.45f);
-        var text = caption.AddComponent<TextRenderer>();
-        text.FontSize = 0.22f;
-        text.Color = Ink;
-        text.SortingOrder = 20;
-        driver.Caption = text;
+        driver.Caption = Label("", min + new Vector2(size.X * 0.5f, 0.45f), 0.22f);
     }
 
     private static Vector2[] Ellipse(float rx, float ry, int segments) =>
@@ -301,22 +296,9 @@ public static class EffectsShowcase
         stream.Simulate(1.5f);
         Nozzle(stream.Transform.LocalPosition);
 
-        var caption = new GameObject("Stream state");
-        caption.Transform.LocalPosition = min + new Vector2(size.X * 0.72f, 0.45f);
-        var text = caption.AddComponent<TextRenderer>();
-        text.FontSize = 0.22f;
-        text.Color = Ink;
-        text.SortingOrder = 20;
-        var toggler = stream.GameObject.AddComponent<PauseToggler>();
-        toggler.Caption = text;
+        stream.GameObject.AddComponent<PauseToggler>().Caption = Label("", min + new Vector2(size.X * 0.72f, 0.45f), 0.22f);
 
-        var burstCaption = new GameObject("Burst caption");
-        burstCaption.Transform.LocalPosition = min + new Vector2(size.X * 0.3f, 0.45f);
-        var b = burstCaption.AddComponent<TextRenderer>();
-        b.Text = "bursts";
-        b.FontSize = 0.22f;
-        b.Color = Ink;
-        b.SortingOrder = 20;
+        Label("bursts", min + new Vector2(size.X * 0.3f, 0.45f), 0.22f);
     }
 
     private static void Nozzle(Vector2 at)
