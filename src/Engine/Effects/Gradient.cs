@@ -10,6 +10,8 @@ public sealed class Gradient
 {
     private GradientColorKey[] m_colorKeys = [new(Color.White, 0), new(Color.White, 1)];
     private GradientAlphaKey[] m_alphaKeys = [new(1, 0), new(1, 1)];
+    private float[] m_colorTimes = [0, 1];
+    private float[] m_alphaTimes = [0, 1];
 
     public Gradient() { }
 
@@ -26,26 +28,28 @@ public sealed class Gradient
         if (colorKeys.Count == 0 || alphaKeys.Count == 0) throw new ArgumentException("A gradient needs at least one colour key and one alpha key.");
         m_colorKeys = colorKeys.OrderBy(k => k.Time).ToArray();
         m_alphaKeys = alphaKeys.OrderBy(k => k.Time).ToArray();
+        m_colorTimes = m_colorKeys.Select(k => k.Time).ToArray();
+        m_alphaTimes = m_alphaKeys.Select(k => k.Time).ToArray();
     }
 
     public Color Evaluate(float time)
     {
-        var (ci, ct) = Segment(m_colorKeys.Length, i => m_colorKeys[i].Time, time);
-        var (ai, at) = Segment(m_alphaKeys.Length, i => m_alphaKeys[i].Time, time);
+        var (ci, ct) = Segment(m_colorTimes, time);
+        var (ai, at) = Segment(m_alphaTimes, time);
         var rgb = Color.Lerp(m_colorKeys[ci].Color, m_colorKeys[Math.Min(ci + 1, m_colorKeys.Length - 1)].Color, ct);
         float a0 = m_alphaKeys[ai].Alpha, a1 = m_alphaKeys[Math.Min(ai + 1, m_alphaKeys.Length - 1)].Alpha;
         return new Color(rgb.r, rgb.g, rgb.b, a0 + (a1 - a0) * at);
     }
 
     /// <summary>The key a time falls after and how far it is towards the next one (held flat outside the keys).</summary>
-    private static (int Index, float T) Segment(int count, Func<int, float> timeOf, float time)
+    private static (int Index, float T) Segment(float[] times, float time)
     {
-        if (time <= timeOf(0)) return (0, 0);
-        if (time >= timeOf(count - 1)) return (count - 1, 0);
+        if (time <= times[0]) return (0, 0);
+        if (time >= times[^1]) return (times.Length - 1, 0);
         int i = 1;
-        while (timeOf(i) < time) i++;
-        float span = timeOf(i) - timeOf(i - 1);
-        return span <= 0 ? (i, 0) : (i - 1, (time - timeOf(i - 1)) / span);
+        while (times[i] < time) i++;
+        float span = times[i] - times[i - 1];
+        return span <= 0 ? (i, 0) : (i - 1, (time - times[i - 1]) / span);
     }
 }
 

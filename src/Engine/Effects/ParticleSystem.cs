@@ -166,11 +166,8 @@ public sealed class ParticleSystem : Renderer
     });
 
     /// <summary>Freezes the particles as they are; only <see cref="Simulate"/> moves them until the next play.</summary>
-    public void Pause(bool withChildren = true) => ForEach(withChildren, p =>
-    {
-        if (!p.m_playing && p.m_count == 0) return;
-        p.m_paused = true;
-    });
+    /// <remarks>A system paused before it ever played stays still until played or simulated: it does not start by itself.</remarks>
+    public void Pause(bool withChildren = true) => ForEach(withChildren, p => p.m_paused = true);
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting) => ForEach(withChildren, p =>
     {

@@ -173,6 +173,20 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_system_paused_before_its_first_frame_waits_for_its_steps()
+    {
+        var ps = Make(playOnAwake: true);
+        ps.Pause(false);
+        m_loop.RunFrames(10, 0.1f);
+        Assert.Equal(0, ps.ParticleCount);
+        ps.Play(false);
+        ps.Simulate(0.1f, false, false, false);
+        ps.Pause(false);
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.True(ps.IsEmitting);
+    }
+
+    [Fact]
     public void Stop_clear_and_play_on_awake()
     {
         var ps = Make(playOnAwake: true);
