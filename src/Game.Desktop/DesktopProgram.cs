@@ -112,15 +112,21 @@ public static class DesktopProgram
             code = window.Run(loop, options.Frames, options.ScreenshotPath);
         }
         if (startFailed && code == 0) code = 1;
-        if (Application.QuitFailed)
+        if (!QuitWentThrough())
         {
             Console.Error.WriteLine($"{QuitSaveFailedTitle}: {QuitSaveFailedMessage}");
             window.ForgetCloseRequest();
-            ShowError(window, options with { ScreenshotPath = null }, QuitSaveFailedTitle, QuitSaveFailedMessage);
+            ShowError(window, options, QuitSaveFailedTitle, QuitSaveFailedMessage);
             if (code == 0) code = 1;
         }
         return code;
     }
+
+    /// <summary>
+    /// True when everything the run wrote is in the store's file. Asked after the loop is gone: the
+    /// managers write once more as they are destroyed, after the quit save.
+    /// </summary>
+    internal static bool QuitWentThrough() => !Application.QuitFailed && KeyValueStore.Default.Save();
 
     /// <summary>
     /// A start that cannot even begin (the data folder, its lock, its store): the message goes to the
@@ -202,30 +208,33 @@ public static class HeadlessHost
     {
         var backend = new NullRenderBackend();
         RenderPipeline.Backend = backend;
-        using var loop = DesktopProgram.CreateLoop(scene, _ => GameLoop.Current?.RequestQuit(1));
-        using var interrupt = new QuitOnInterrupt(loop);
-        RenderPipeline.Attach(loop);
-        try
+        int code;
+        using (var loop = DesktopProgram.CreateLoop(scene, _ => GameLoop.Current?.RequestQuit(1)))
+        using (new QuitOnInterrupt(loop))
         {
-            for (int i = 0; !loop.QuitRequested && (frames is not { } n || i < n); i++)
+            RenderPipeline.Attach(loop);
+            try
             {
-                Input.BeginFrame();
-                loop.Frame(FrameSeconds);
+                for (int i = 0; !loop.QuitRequested && (frames is not { } n || i < n); i++)
+                {
+                    Input.BeginFrame();
+                    loop.Frame(FrameSeconds);
+                }
+                Application.RaiseQuitting();
+                Console.WriteLine($"Ran {backend.FramesRendered} frames headless.");
+                code = loop.ExitCode;
             }
-            Application.RaiseQuitting();
-            Console.WriteLine($"Ran {backend.FramesRendered} frames headless.");
-            int code = loop.ExitCode;
-            if (Application.QuitFailed)
+            finally
             {
-                Console.Error.WriteLine($"{DesktopProgram.QuitSaveFailedTitle}: {DesktopProgram.QuitSaveFailedMessage}");
-                if (code == 0) code = 1;
+                RenderPipeline.Detach(loop);
             }
-            return code;
         }
-        finally
+        if (!DesktopProgram.QuitWentThrough())
         {
-            RenderPipeline.Detach(loop);
+            Console.Error.WriteLine($"{DesktopProgram.QuitSaveFailedTitle}: {DesktopProgram.QuitSaveFailedMessage}");
+            if (code == 0) code = 1;
         }
+        return code;
     }
 }
 

@@ -22,6 +22,7 @@ public static class StartErrorScreen
 
     private const float ViewHalfHeight = 6.4f;
     private const float TextWidth = 6.2f;
+    private const float TitleSize = 0.56f;
     private const float BodySize = 0.32f;
 
     // Far from everything else, so no other camera sees it, whatever its culling mask.
@@ -56,7 +57,9 @@ public static class StartErrorScreen
         cameraObject.AddComponent<BackKeyQuits>();
 
         float y = 3.2f;
-        Line(root.Transform, title, ref y, 0.56f, s_title, gapAfter: 0.5f);
+        var titleLines = Wrap(title, TitleSize);
+        for (int i = 0; i < titleLines.Count; i++)
+            Line(root.Transform, titleLines[i], ref y, TitleSize, s_title, gapAfter: i == titleLines.Count - 1 ? 0.5f : 0f);
         foreach (var paragraph in message.Split('\n'))
             foreach (var line in Wrap(paragraph, BodySize))
                 Line(root.Transform, line, ref y, BodySize, s_body, gapAfter: 0.12f);
