@@ -107,7 +107,7 @@ public abstract class Collider2D : Component
         return false;
     }
 
-    /// <summary>Adds the solver shapes of this collider, given the matrix from its object's space to its body's space.</summary>
+    /// <summary>Adds the solver shapes of this collider, given the matrix from its object's space to its body's space, each with its density.</summary>
     private protected abstract void BuildShapes(in Matrix4x4 toBody, List<Shape> shapes);
 
     /// <summary>Marks the shape for rebuilding before the next step or query.</summary>
@@ -203,7 +203,6 @@ public abstract class Collider2D : Component
         BuildShapes(m_toBody, s_shapes);
         foreach (var shape in s_shapes)
         {
-            shape.Density = m_density;
             // Polygons collide at their outline, with no skin around it: blocks are built edge to edge
             // and held by joints, and a skin would make every touching pair overlap, so the contacts
             // would push apart what the joints hold together at every step and a castle would never

@@ -61,6 +61,7 @@ public sealed partial class PhysicsScene2D
             {
                 CircleShape circle => Vector2.Distance(WorldCenter(f, circle), point) <= circle.Radius + radius,
                 PolygonShape poly => CircleTouchesPolygon(point, radius, WorldPolygon(f, poly, m_polyA)),
+                EdgeShape edge => CircleTouchesSegment(point, radius, WorldEdge(f, edge, m_polyA)),
                 _ => false,
             };
             if (hit) results.Add(c);
@@ -88,6 +89,8 @@ public sealed partial class PhysicsScene2D
             {
                 CircleShape circle => CircleTouchesPolygon(WorldCenter(f, circle), circle.Radius, box),
                 PolygonShape poly => PolygonsTouch(WorldPolygon(f, poly, m_polyA), box),
+                // A segment is a convex polygon of two corners to the separating-axis test.
+                EdgeShape edge => PolygonsTouch(WorldEdge(f, edge, m_polyA), box),
                 _ => false,
             };
             if (hit) results.Add(c);
@@ -266,6 +269,19 @@ public sealed partial class PhysicsScene2D
         }
         return buffer.AsSpan(0, n);
     }
+
+    private static ReadOnlySpan<Vector2> WorldEdge(Fixture f, EdgeShape edge, Vector2[] buffer)
+    {
+        f.Body.GetTransform(out ATransform xf);
+        var a = edge.Vertex1;
+        var b = edge.Vertex2;
+        buffer[0] = ATransform.Multiply(ref a, ref xf).ToNumerics();
+        buffer[1] = ATransform.Multiply(ref b, ref xf).ToNumerics();
+        return buffer.AsSpan(0, 2);
+    }
+
+    private static bool CircleTouchesSegment(Vector2 c, float r, ReadOnlySpan<Vector2> segment) =>
+        Vector2.DistanceSquared(ClosestOnSegment(segment[0], segment[1], c), c) <= r * r;
 
     private static Vector2[] BoxCorners(Vector2 center, Vector2 size, float angle, Vector2[] buffer)
     {

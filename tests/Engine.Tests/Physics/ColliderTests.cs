@@ -161,4 +161,34 @@ public sealed class ColliderTests
         w.Step(50);
         Assert.True(rb.Position.Y < 0f);
     }
+
+    [Fact]
+    public void A_lying_capsule_rests_on_an_edge_line_and_queries_find_both()
+    {
+        using var w = new PhysicsWorld();
+        // A ground of one bent line: level under the capsule, rising to the right.
+        var ground = Object("ground", Vector2.Zero).AddComponent<EdgeCollider2D>();
+        ground.SetPoints([new Vector2(-5, 0), new Vector2(5, 0), new Vector2(8, 3)]);
+        Assert.Equal(2, ground.ShapeCount);
+
+        var rb = Body(Object("capsule", new Vector2(0, 2)));
+        var capsule = rb.GameObject.AddComponent<CapsuleCollider2D>();
+        capsule.Size = new Vector2(3, 1);
+        capsule.Direction = CapsuleDirection2D.Horizontal;
+        // A rectangle between two circles: the mass of a 2 by 1 box and a unit-diameter circle.
+        Assert.Equal(3, capsule.ShapeCount);
+        Assert.Equal(2f + MathF.PI * 0.25f, rb.Mass, 3);
+
+        w.Step(150);
+        Assert.Equal(0.5f, rb.Position.Y, 1);
+        Assert.Equal(0f, rb.Rotation, 0);
+
+        var found = new List<Collider2D>();
+        w.Physics.OverlapCircle(new Vector2(1.3f, 0.5f), 0.1f, ContactFilter2D.NoFilter, found);
+        Assert.Equal([capsule], found);
+        w.Physics.OverlapCircle(new Vector2(6.5f, 1.6f), 0.2f, ContactFilter2D.NoFilter, found);
+        Assert.Equal([ground], found);
+        w.Physics.OverlapBox(new Vector2(4, -0.2f), new Vector2(1, 0.5f), 0f, ContactFilter2D.NoFilter, found);
+        Assert.Equal([ground], found);
+    }
 }

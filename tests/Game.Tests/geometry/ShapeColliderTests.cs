@@ -74,6 +74,67 @@ public sealed class ShapeColliderTests : IDisposable
         Assert.True(world.pathes[0].orientation);
     }
 
+    [Theory]
+    // Taller than wide: half circles of radius 0.5 about (0, ±1) joined by straight sides.
+    [InlineData(1f, 3f, CapsuleDirection2D.Vertical, 0.5f, 1f)]
+    [InlineData(3f, 1f, CapsuleDirection2D.Horizontal, 0.5f, 1f)]
+    // No longer than wide: a circle of the half width.
+    [InlineData(2f, 1f, CapsuleDirection2D.Vertical, 1f, 0f)]
+    public void Capsules_are_two_half_circles_on_their_long_axis_or_a_circle(float width, float height, CapsuleDirection2D direction, float radius, float reach)
+    {
+        var go = Placed(Vector2.Zero);
+        var capsule = go.AddComponent<CapsuleCollider2D>();
+        capsule.Size = new Vector2(width, height);
+        capsule.Direction = direction;
+        var shape = Shape.CreateFromCollider((Collider2D)capsule, SpaceType.Local);
+        Assert.Single(shape.pathes);
+        Assert.True(shape.pathes[0].orientation);
+        var axis = direction == CapsuleDirection2D.Vertical ? Vector2.UnitY : Vector2.UnitX;
+        foreach (var v in shape.pathes[0].vertices)
+        {
+            // Every point lies on the circle about the nearer centre, or on a straight side.
+            var centre = axis * (Vector2.Dot(v, axis) >= 0 ? reach : -reach);
+            float along = Vector2.Dot(v, axis);
+            bool onSide = MathF.Abs(along) <= reach + 2e-4f && MathF.Abs((v - axis * along).Length() - radius) < 2e-4f;
+            Assert.True(onSide || MathF.Abs(Vector2.Distance(v, centre) - radius) < 2e-4f, $"{v} is off the capsule");
+        }
+        bool vertical = direction == CapsuleDirection2D.Vertical;
+        Assert.Equal(2 * radius, vertical ? shape.aabb.Width : shape.aabb.Height, 3);
+        Assert.Equal(2 * (radius + reach), vertical ? shape.aabb.Height : shape.aabb.Width, 3);
+    }
+
+    [Fact]
+    public void A_capsule_in_the_world_follows_its_object_and_ignores_its_offset()
+    {
+        var go = Placed(new Vector2(5, 1), 90f, new Vector2(2, 1));
+        var capsule = go.AddComponent<CapsuleCollider2D>();
+        capsule.Size = new Vector2(1, 3);
+        capsule.Offset = new Vector2(7, 7);
+        var world = Shape.CreateFromCollider((Collider2D)capsule, SpaceType.World).aabb;
+        // Turned a quarter: the length (3) lies along x, the width (1, scaled by 2) along y.
+        Assert.Equal(3f, world.Width, 3);
+        Assert.Equal(2f, world.Height, 3);
+        Near(new Vector2(5, 1), world.Position + world.Size / 2, 2e-4f);
+    }
+
+    [Fact]
+    public void An_edge_line_gives_one_open_contour_in_its_own_order_and_none_without_points()
+    {
+        var go = Placed(new Vector2(1, 0));
+        var edge = go.AddComponent<EdgeCollider2D>();
+        Assert.True(Shape.CreateFromCollider((Collider2D)edge, SpaceType.Local).isEmpty);
+
+        // Clockwise, as a closed contour would be a negative one.
+        edge.SetPoints([new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0)]);
+        edge.Offset = new Vector2(0, 2);
+        var world = Shape.CreateFromCollider((Collider2D)edge, SpaceType.World);
+        var path = Assert.Single(world.pathes);
+        Assert.False(path.isClosed);
+        Assert.Equal(4, path.Count);
+        Near(new Vector2(1, 2), world.GetVertex(0, 0), 2e-4f);
+        Near(new Vector2(2, 2), world.GetVertex(0, 3), 2e-4f);
+    }
+
     [Fact]
     public void An_absent_collider_gives_an_empty_shape()
     {

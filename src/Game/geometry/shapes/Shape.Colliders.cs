@@ -19,6 +19,8 @@ public sealed partial class Shape
         PolygonCollider2D polygon => CreateFromCollider(polygon, space),
         CircleCollider2D circle => CreateFromCollider(circle, space, ColliderCircleSides),
         BoxCollider2D box => CreateFromCollider(box, space),
+        CapsuleCollider2D capsule => CreateFromCollider(capsule, space, ColliderCircleSides),
+        EdgeCollider2D edge => CreateFromCollider(edge, space),
         _ => CreateEmpty(),
     };
 
@@ -74,6 +76,75 @@ public sealed partial class Shape
         path.Add(MatrixHelper.MultiplyPoint(m, new Vector2(0.5f, 0.5f)));
         path.Add(MatrixHelper.MultiplyPoint(m, new Vector2(-0.5f, 0.5f)));
         return CreateFromPath(path.MakePositive());
+    }
+
+    /// <summary>
+    /// Two half circles joined by the long sides, or a circle when the capsule is no longer than wide,
+    /// about the object's origin (the collider's offset is not applied); in the world the axes and
+    /// their half lengths follow the object's turn and scale.
+    /// </summary>
+    public static Shape CreateFromCollider(CapsuleCollider2D collider, SpaceType space, int sides)
+    {
+        bool vertical = collider.Direction == CapsuleDirection2D.Vertical;
+        var size = collider.Size;
+        var a = vertical ? new Vector2(1f, 0f) : new Vector2(0f, 1f);
+        var l = vertical ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
+        float r = (vertical ? size.X : size.Y) * 0.5f;
+        float k = (vertical ? size.Y : size.X) * 0.5f;
+        var c = Vector2.Zero;
+        if (space == SpaceType.World)
+        {
+            var world = collider.Transform.LocalToWorldMatrix;
+            var wa = MatrixHelper.MultiplyVector(world, a);
+            var wl = MatrixHelper.MultiplyVector(world, l);
+            r *= wa.Length();
+            k *= wl.Length();
+            l = wl / wl.Length();
+            c = collider.Transform.Position;
+        }
+        var e = new Vector2(l.Y, -l.X) * r;
+        var rotation = Rotation(360f / sides);
+        var path = new Path(Math.Max(sides + 2, 1));
+        if (r < k)
+        {
+            var c1 = c + l * (k - r);
+            var c2 = c - l * (k - r);
+            path.Add(c1 + e);
+            for (int i = 0; sides >= 2 && i < sides / 2; i++)
+            {
+                e = MatrixHelper.MultiplyVector(rotation, e);
+                path.Add(c1 + e);
+            }
+            path.Add(c2 + e);
+            for (int i = 0; sides >= 2 && i < sides / 2; i++)
+            {
+                e = MatrixHelper.MultiplyVector(rotation, e);
+                path.Add(c2 + e);
+            }
+        }
+        else
+        {
+            path.Add(c + e);
+            for (int i = 0; sides >= 2 && i < sides - 1; i++)
+            {
+                e = MatrixHelper.MultiplyVector(rotation, e);
+                path.Add(c + e);
+            }
+        }
+        return CreateFromPath(path.MakePositive());
+    }
+
+    /// <summary>One open contour through the line's points, moved by the offset, in their order; empty without points.</summary>
+    public static Shape CreateFromCollider(EdgeCollider2D collider, SpaceType space)
+    {
+        var points = new List<Vector2>(collider.PointCount);
+        collider.GetPoints(points);
+        if (points.Count == 0) return CreateEmpty();
+        var m = ColliderMatrix(collider, space, Matrix4x4.CreateTranslation(collider.Offset.X, collider.Offset.Y, 0f));
+        // A line has no inside: its points keep their order even where the matrix mirrors.
+        var path = new Path(points.Count) { isClosed = false };
+        foreach (var p in points) path.Add(MatrixHelper.MultiplyPoint(m, p));
+        return CreateFromPath(path);
     }
 
     private static Matrix4x4 ColliderMatrix(Collider2D collider, SpaceType space, Matrix4x4 local) =>
