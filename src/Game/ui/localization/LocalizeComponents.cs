@@ -102,3 +102,26 @@ public class LocalizeChildGUIText : BasicLocalizeValue
         m_text.Text = TextOf(key);
     }
 }
+
+/// <summary>
+/// Shows its key's sprite (from the language data's sprite path) in a UI image, its own object's
+/// when none is set; a path that names no sprite leaves the image without one.
+/// </summary>
+public class LocalizeSprite : BasicLocalizeValue
+{
+    [SerializeField] internal Image? m_sprite;
+
+    public Image? image { get => m_sprite; set => m_sprite = value; }
+
+    public override void Localize()
+    {
+        m_sprite ??= GameObject.GetComponent<Image>();
+        if (m_sprite == null)
+        {
+            Log.Error("Problem With sprite Localization ->" + GameObject.Name, GameObject);
+            return;
+        }
+        var path = LocalizationManager.instance.GetLocalizedSpriteInfoForKey(key.GetLocalizationKey() ?? string.Empty);
+        m_sprite.Sprite = LocalizedSprites.Load(path);
+    }
+}

@@ -103,6 +103,20 @@ public partial class ShippedTextsTests
         Assert.Contains("<sprite name=Life>", s_items["GIVE_UP_POPUP_MESSAGE"].text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_localized_image_shows_the_sprite_of_its_key_and_none_for_a_key_without_one()
+    {
+        LocalizationManager.ResetForTests();
+        var go = new Engine.Objects.GameObject("Icon");
+        var image = go.AddComponent<Engine.UI.Image>();
+        var localize = go.AddComponent<LocalizeSprite>();
+        localize.SetLocalizationKey(LocalizationAlias.BLOCK_KING);
+        Assert.Equal("King", image.Sprite?.Name);
+        localize.SetLocalizationKey(LocalizationAlias.BUTTON_OK);
+        Assert.Null(image.Sprite);
+        Engine.Objects.GameObject.DestroyImmediate(go);
+    }
+
     [Theory]
     [InlineData("empty")]
     [InlineData("Wrong Localization")]
