@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public sealed class CanvasTests : UIFixture
+{
+    [Fact]
+    public void A_camera_canvas_covers_its_camera_and_is_hit_through_it()
+    {
+        var cameraObject = new GameObject("camera");
+        cameraObject.Transform.LocalPosition = new Vector2(50, 20);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 6.4f; // 12.8 units over 1280 pixels: a hundredth of a unit per pixel
+        var canvas = MakeCanvas();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        var corner = Rect(canvas.Transform, "corner", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        corner.GameObject.AddComponent<Image>();
+        Frame();
+
+        Assert.Equal(new Vector2(720, 1280), canvas.Size);
+        var world = corner.WorldRect;
+        Assert.Equal(50 - 3.6f, world.XMin, 3);
+        Assert.Equal(20 - 6.4f, world.YMin, 3);
+        Assert.Equal(1f, world.Width, 3);
+
+        var results = new List<RaycastResult>();
+        UISystem.RaycastAll(new Vector2(50, 50), results);
+        Assert.Equal("corner", Assert.Single(results).GameObject.Name);
+        UISystem.RaycastAll(new Vector2(150, 50), results);
+        Assert.Empty(results);
+    }
+
+    [Fact]
+    public void Clips_animate_rectangles_graphic_colours_and_group_alpha()
+    {
+        var canvas = MakeCanvas();
+        var panel = Box(canvas.Transform, "Panel", Vector2.Zero, new Vector2(10, 10));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var clip = new AnimationClip("Show");
+        clip.SetCurve("Panel", "RectTransform", "AnchoredPosition.y", AnimationCurve.Linear(0, -100, 1, 0));
+        clip.SetCurve("Panel", "Image", "Color.a", AnimationCurve.Linear(0, 0, 1, 1));
+        clip.SetCurve("Panel", "CanvasGroup", "Alpha", AnimationCurve.Linear(0, 0, 1, 1));
+        var player = canvas.GameObject.AddComponent<AnimationPlayer>();
+        player.AddClip(clip);
+        player.Play("Show");
+        player["Show"]!.NormalizedTime = 0.5f;
+        player.Sample();
+        Assert.Equal(-50, panel.RectTransform.AnchoredPosition.Y, 3);
+        Assert.Equal(0.5f, panel.Color.a, 3);
+        Assert.Equal(0.5f, group.Alpha, 3);
+        Assert.True(panel.IsVerticesDirty);
+    }
+
+    [Fact]
+    public void An_unchanged_frame_rebuilds_nothing_and_a_colour_change_rebuilds_only_its_graphic()
+    {
+        var canvas = MakeCanvas();
+        var a = Box(canvas.Transform, "a", Vector2.Zero, new Vector2(10, 10));
+        var b = Box(canvas.Transform, "b", Vector2.Zero, new Vector2(10, 10));
+        Frame();
+        int rebuildsA = a.RebuildCount, rebuildsB = b.RebuildCount, order = UISystem.OrderRebuilds;
+        Frame();
+        Assert.Equal((rebuildsA, rebuildsB, order), (a.RebuildCount, b.RebuildCount, UISystem.OrderRebuilds));
+        a.Color = Color.Red;
+        Frame();
+        Assert.Equal((rebuildsA + 1, rebuildsB, order), (a.RebuildCount, b.RebuildCount, UISystem.OrderRebuilds));
+        Assert.All(a.VertexHelper.Vertices, v => Assert.Equal(new Color32(255, 0, 0, 255), v.color));
+        b.Transform.SetSiblingIndex(0);
+        Frame();
+        Assert.Equal(new[] { b, a }, UISystem.GraphicsOf(canvas).Cast<Image>());
+    }
+
+    [Theory]
+    [InlineData(Image.FillMethod.Horizontal, 0, 0.25f, -50, -50, -25, 50)]
+    [InlineData(Image.FillMethod.Horizontal, 1, 0.25f, 25, -50, 50, 50)]
+    [InlineData(Image.FillMethod.Vertical, 0, 0.5f, -50, -50, 50, 0)]
+    public void A_filled_image_covers_its_fraction_from_the_origin(Image.FillMethod method, int origin, float amount, float x0, float y0, float x1, float y1)
+    {
+        var canvas = MakeCanvas();
+        var image = Box(canvas.Transform, "bar", Vector2.Zero, new Vector2(100, 100));
+        image.Type = Image.ImageType.Filled;
+        image.Method = method;
+        image.FillOrigin = origin;
+        image.FillAmount = amount;
+        Frame();
+        var v = image.VertexHelper.Vertices;
+        Assert.Equal(new Vector2(x0, y0), new Vector2(v.Min(p => p.position.X), v.Min(p => p.position.Y)));
+        Assert.Equal(new Vector2(x1, y1), new Vector2(v.Max(p => p.position.X), v.Max(p => p.position.Y)));
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_corners_and_a_gradient_colours_it_bottom_to_top()
+    {
+        var canvas = MakeCanvas();
+        var image = Box(canvas.Transform, "panel", Vector2.Zero, new Vector2(300, 100));
+        image.Sprite = Sprite.Create(new Texture2D(30, 30), new Rect(0, 0, 30, 30), new Vector2(0.5f), 100, new Vector4(10, 10, 10, 10));
+        image.Type = Image.ImageType.Sliced;
+        var gradient = image.GameObject.AddComponent<GradientEffect>();
+        gradient.From = Color.Black;
+        gradient.To = Color.White;
+        Frame();
+        var xs = image.VertexHelper.Vertices.Select(v => v.position.X).Distinct().Order().ToArray();
+        Assert.Equal(new[] { -150f, -140f, 140f, 150f }, xs);
+        Assert.Equal(36, image.VertexHelper.CurrentVertCount);
+        var bottom = image.VertexHelper.Vertices.First(v => v.position.Y == -50).color;
+        var top = image.VertexHelper.Vertices.First(v => v.position.Y == 50).color;
+        Assert.Equal((byte)0, bottom.r);
+        Assert.Equal((byte)255, top.r);
+    }
+}
