@@ -73,9 +73,10 @@ public class TextLabel : MaskableGraphic, ILayoutElement
         set
         {
             value ??= string.Empty;
-            if (value == m_text) return;
+            // An equal string is kept as given (callers may tell strings apart by reference) but lays out nothing.
+            bool same = value == m_text;
             m_text = value;
-            TextChanged();
+            if (!same) TextChanged();
         }
     }
 

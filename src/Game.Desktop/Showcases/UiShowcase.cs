@@ -41,7 +41,7 @@ public sealed class UiShowcase : Component
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var canvasObject = new GameObject("Canvas") { Layer = 5 };
-        var canvas = canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
         var root = canvasObject.RectTransform();
         var showcase = canvasObject.AddComponent<UiShowcase>();
@@ -57,7 +57,6 @@ public sealed class UiShowcase : Component
         showcase.BuildList(root);
         showcase.BuildSettings(root);
         showcase.BuildButtons(root);
-        _ = canvas;
         return showcase;
     }
 

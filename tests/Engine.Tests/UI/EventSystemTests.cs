@@ -47,11 +47,11 @@ public sealed class EventSystemTests : UIFixture
         var high = MakeCanvas("high", order: 1);
         var under = Box(low.Transform, "under", Vector2.Zero, new Vector2(100, 100));
         var over = Box(low.Transform, "over", Vector2.Zero, new Vector2(50, 50));
-        var other = Box(high.Transform, "other", Vector2.Zero, new Vector2(200, 200));
+        Box(high.Transform, "other", Vector2.Zero, new Vector2(200, 200));
         var nested = UIObjects.Create("nested", high.Transform).GameObject.AddComponent<Canvas>();
         nested.OverrideSorting = true;
         nested.SortingOrder = 9;
-        var top = Box(nested.Transform, "top", new Vector2(80, 0), new Vector2(20, 20));
+        Box(nested.Transform, "top", new Vector2(80, 0), new Vector2(20, 20));
         var results = new List<RaycastResult>();
 
         m_events.RaycastAll(At(0, 0), results);
@@ -63,7 +63,6 @@ public sealed class EventSystemTests : UIFixture
         under.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         m_events.RaycastAll(At(0, 0), results);
         Assert.Equal(new[] { "other" }, results.Select(r => r.GameObject.Name));
-        _ = top; _ = other;
     }
 
     [Fact]
@@ -72,18 +71,17 @@ public sealed class EventSystemTests : UIFixture
         var canvas = MakeCanvas();
         var panel = Box(canvas.Transform, "panel", Vector2.Zero, new Vector2(300, 300));
         var card = UIObjects.Create("card", panel.Transform);
-        var icon = Box(card.Transform, "icon", Vector2.Zero, new Vector2(40, 40));
+        Box(card.Transform, "icon", Vector2.Zero, new Vector2(40, 40));
         var outer = panel.GameObject.AddComponent<Recorder>();
         var inner = card.GameObject.AddComponent<Recorder>();
 
         Tap(At(0, 0));
         Assert.Equal(new[] { "enter", "down", "up", "click" }, inner.Log);
         Assert.Equal(new[] { "enter" }, outer.Log); // entering reaches every object on the way up; the press stops at the card
-        _ = icon;
     }
 
     [Fact]
-    public void A_release_off_the_pressed_object_does_not_click_and_leaving_sends_exit()
+    public void A_release_off_the_pressed_object_drops_there_instead_of_clicking()
     {
         var canvas = MakeCanvas();
         var a = Box(canvas.Transform, "a", new Vector2(-100, 0), new Vector2(50, 50)).GameObject.AddComponent<Recorder>();
@@ -91,9 +89,8 @@ public sealed class EventSystemTests : UIFixture
         m_events.Process(At(-100, 0), true, Vector2.Zero);
         m_events.Process(At(100, 0), true, Vector2.Zero);
         m_events.Process(At(100, 0), false, Vector2.Zero);
-        Assert.Equal(new[] { "enter", "down", "begin", "drag", "exit", "up", "end" }.Where(s => s is not "begin" and not "drag" and not "end"), a.Log.Where(s => s is not "begin" and not "drag" and not "end"));
-        Assert.DoesNotContain("click", a.Log);
-        Assert.Contains("drop", b.Log);
+        Assert.Equal(new[] { "enter", "down", "exit", "begin", "drag", "up", "end" }, a.Log);
+        Assert.Equal(new[] { "enter", "drop" }, b.Log);
     }
 
     [Theory]
@@ -120,9 +117,9 @@ public sealed class EventSystemTests : UIFixture
         var canvas = MakeCanvas();
         var viewport = Rect(canvas.Transform, "viewport", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100));
         viewport.GameObject.AddComponent<RectMask2D>();
-        var inside = Box(viewport.Transform, "inside", Vector2.Zero, new Vector2(40, 40));
-        var cut = Box(viewport.Transform, "cut", new Vector2(0, 60), new Vector2(200, 60));   // half above the viewport
-        var gone = Box(viewport.Transform, "gone", new Vector2(0, 200), new Vector2(40, 40)); // wholly outside
+        Box(viewport.Transform, "inside", Vector2.Zero, new Vector2(40, 40));
+        Box(viewport.Transform, "cut", new Vector2(0, 60), new Vector2(200, 60));   // half above the viewport
+        Box(viewport.Transform, "gone", new Vector2(0, 200), new Vector2(40, 40)); // wholly outside
         var results = new List<RaycastResult>();
         m_events.RaycastAll(At(0, 80), results);
         Assert.Empty(results);
@@ -133,13 +130,10 @@ public sealed class EventSystemTests : UIFixture
         var previous = RenderPipeline.Backend;
         RenderPipeline.Backend = backend;
         try { RenderPipeline.RenderFrame(); }
-        catch { throw; }
         finally { RenderPipeline.Backend = previous; }
-        inside.GameObject.Name = "inside";
         // The viewport spans x 260..460 and y 590..690 on screen; the graphic wholly outside is not drawn.
-        Assert.True(backend.Calls.Contains("clip:260,590,200,100"), string.Join(" ", backend.Calls));
+        Assert.Contains("clip:260,590,200,100", backend.Calls);
         Assert.Equal(2, backend.Calls.Count(c => c.StartsWith("UI")));
-        _ = cut; _ = gone;
     }
 
     [Fact]

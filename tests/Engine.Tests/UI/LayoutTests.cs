@@ -68,7 +68,7 @@ public sealed class LayoutTests : UIFixture
     [Fact]
     public void A_fitter_sizes_the_column_to_its_content_and_an_unchanged_frame_lays_out_nothing()
     {
-        var (column, group) = Column(10);
+        var (column, _) = Column(10);
         column.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var a = Item(column.Transform, "a", 10, 40);
         Item(column.Transform, "b", 10, 50);
@@ -88,7 +88,6 @@ public sealed class LayoutTests : UIFixture
         a.GameObject.SetActive(false);
         Frame();
         Assert.Equal(20 + 50 + 10, column.Rect.Height, 3);
-        _ = group;
     }
 
     [Fact]
