@@ -77,13 +77,15 @@ public sealed class ArtBakerTests : IDisposable
     }
 
     [Fact]
-    public void An_outline_width_set_on_a_group_counts_for_its_shapes_and_a_source_needs_a_pixel_size()
+    public void Properties_set_on_a_group_or_in_a_style_count_and_a_source_needs_a_pixel_size()
     {
         var palette = new Palette(new Dictionary<string, uint> { ["Ink"] = 0x2B2135 });
         const string grouped = """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"><g stroke="#2B2135" stroke-width="2"><circle cx="4" cy="4" r="2"/></g></svg>""";
+        const string styled = """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"><circle cx="4" cy="4" r="2" style="stroke-width:4; fill: #00FF00"/></svg>""";
         const string sizeless = """<svg xmlns="http://www.w3.org/2000/svg" width="100%" height="8"/>""";
 
         Assert.Contains(SvgSource.Lint("G.svg", grouped, palette, "Ink", 4), f => f.Contains("outline 2 wide", StringComparison.Ordinal));
+        Assert.Contains(SvgSource.Lint("C.svg", styled, palette, "Ink", 4), f => f.Contains("fill=\"#00FF00\" is not in the palette", StringComparison.Ordinal));
         Assert.Contains(SvgSource.Lint("S.svg", sizeless, palette, "Ink", 4), f => f.Contains("whole-pixel width and height", StringComparison.Ordinal));
     }
 
