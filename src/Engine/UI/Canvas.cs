@@ -15,7 +15,8 @@ public enum RenderMode
 /// The root of a UI tree, or a nested canvas inside one. A root canvas in screen space covers the
 /// screen: its rectangle is the screen size divided by the scale factor and its object sits at the
 /// screen's centre (overlay: in screen pixels; with a camera: in front of that camera). Overlay
-/// canvases draw after every camera; camera canvases draw over what their camera drew. Canvases
+/// canvases draw after every camera; camera canvases draw over what their camera drew;
+/// world canvases draw in every camera that sees their layer. Canvases
 /// draw in order of sorting layer, then sorting order, then creation; a nested canvas draws inside
 /// its parent's order unless it overrides the sorting.
 /// </summary>
@@ -125,7 +126,13 @@ public class Canvas : Component
         get
         {
             var root = RootCanvas;
-            return root.m_renderMode == RenderMode.ScreenSpaceOverlay ? null : root.WorldCamera;
+            return root.m_renderMode switch
+            {
+                RenderMode.ScreenSpaceOverlay => null,
+                RenderMode.ScreenSpaceCamera => root.WorldCamera,
+                // A world canvas takes input through its event camera, or the main one.
+                _ => root.WorldCamera ?? Camera.Main,
+            };
         }
     }
 

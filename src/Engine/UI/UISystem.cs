@@ -205,7 +205,9 @@ public static class UISystem
         bool begun = false;
         foreach (var root in s_drawingRoots)
         {
-            if (root.RootCanvas.RenderMode != RenderMode.ScreenSpaceOverlay && root.RootCanvas.WorldCamera != null) continue;
+            // A camera canvas without a camera falls back to the screen, as an overlay.
+            var top = root.RootCanvas;
+            if (top.RenderMode == RenderMode.WorldSpace || (top.RenderMode == RenderMode.ScreenSpaceCamera && top.WorldCamera != null)) continue;
             if (!begun)
             {
                 backend.BeginCamera(new CameraView(OverlayCamera, null, Screen.Width, Screen.Height, Matrix4x4.Identity,
@@ -240,7 +242,8 @@ public static class UISystem
         foreach (var root in s_drawingRoots)
         {
             var top = root.RootCanvas;
-            if (top.RenderMode == RenderMode.ScreenSpaceOverlay || top.WorldCamera != camera) continue;
+            // World canvases show in every camera that sees their layer; camera canvases in their own camera.
+            if (top.RenderMode == RenderMode.ScreenSpaceOverlay || (top.RenderMode == RenderMode.ScreenSpaceCamera && top.WorldCamera != camera)) continue;
             if ((camera.CullingMask & (1 << root.GameObject.Layer)) == 0) continue;
             if (!begun)
             {
