@@ -7,17 +7,20 @@ using Tools.Fuzz;
 // the validator and a short battle or start. Prints one line per fault and a summary per kind; exits
 // 1 when any fault was found, 2 on bad arguments. A case is reproduced by its seed, kind and number.
 const string Usage = """
-    usage: Fuzz [--seed N] [--count N] [--kinds config,castle,block,profile,backend] [--case N]
+    usage: Fuzz [--seed N] [--count N] [--first N] [--kinds config,castle,block,profile,backend] [--case N]
                 [--steps N] [--timeout SECONDS] [--csv FILE]
       --count    mutations of each kind (default 100)
       --case     runs only that case number of each kind (with the same seed)
+      --first    the first case number (default 0), so one round can be split over processes
       --steps    battle steps for an accepted castle (default 20)
       --timeout  a case running longer is a hang (default 60)
       --csv      appends one line of figures per kind to the file
+    FUZZ_LOG=1 shows the game's log; FUZZ_ORIGINALS=1 runs the undamaged inputs, which must all be accepted.
     """;
 
 int seed = 1, count = 100, steps = 20, timeout = 60;
 int? onlyCase = null;
+int first = 0;
 string? csv = null;
 var kinds = new List<string> { "config", "castle", "block", "profile", "backend" };
 var all = kinds.ToArray();
@@ -39,6 +42,7 @@ for (int i = 0; i < args.Length; i++)
             case "--seed": seed = Number("--seed", int.MinValue); break;
             case "--count": count = Number("--count", 0); break;
             case "--case": onlyCase = Number("--case", 0); break;
+            case "--first": first = Number("--first", 0); break;
             case "--steps": steps = Number("--steps", 0); break;
             case "--timeout": timeout = Number("--timeout", 1); break;
             case "--csv": csv = Next(); break;
@@ -83,7 +87,7 @@ foreach (var kind in kinds)
         "profile" => new ProfileTarget(ProfileTarget.Make(), steps),
         _ => new BackendTarget(shippedConfig),
     };
-    var figures = Round(target, seed, count, onlyCase, watchdog, logged);
+    var figures = Round(target, seed, first, count, onlyCase, watchdog, logged);
     totalFaults += figures.faults;
     string line = string.Create(CultureInfo.InvariantCulture,
         $"{kind}: {figures.cases} cases, {figures.accepted} accepted, {figures.cases - figures.accepted - figures.faults} refused, {figures.faults} faults, {figures.seconds:F1} s");
@@ -92,20 +96,20 @@ foreach (var kind in kinds)
     {
         bool header = !File.Exists(csv);
         using var writer = File.AppendText(csv);
-        if (header) writer.WriteLine("kind,seed,cases,accepted,refused,faults,unhandled,acceptedThenFailed,seconds");
+        if (header) writer.WriteLine("kind,seed,firstCase,cases,accepted,refused,faults,unhandled,acceptedThenFailed,seconds");
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind},{seed},{figures.cases},{figures.accepted},{figures.cases - figures.accepted - figures.faults},{figures.faults},{figures.unhandled},{figures.acceptedThenFailed},{figures.seconds:F1}"));
+            $"{kind},{seed},{first},{figures.cases},{figures.accepted},{figures.cases - figures.accepted - figures.faults},{figures.faults},{figures.unhandled},{figures.acceptedThenFailed},{figures.seconds:F1}"));
     }
 }
 Console.WriteLine(totalFaults == 0 ? "no faults" : $"{totalFaults} faults");
 return totalFaults == 0 ? 0 : 1;
 
-static (int cases, int accepted, int faults, int unhandled, int acceptedThenFailed, double seconds) Round(FuzzTarget target, int seed, int count, int? onlyCase, Watchdog watchdog,
+static (int cases, int accepted, int faults, int unhandled, int acceptedThenFailed, double seconds) Round(FuzzTarget target, int seed, int first, int count, int? onlyCase, Watchdog watchdog,
     List<string> logged)
 {
     int cases = 0, accepted = 0, unhandled = 0, later = 0;
     var clock = Stopwatch.StartNew();
-    for (int index = onlyCase ?? 0; index < (onlyCase + 1 ?? count); index++)
+    for (int index = onlyCase ?? first; index < (onlyCase + 1 ?? first + count); index++)
     {
         var random = Mutator.ForCase(seed, target.kind, index);
         string input = target.originals[random.Next(target.originals.Count)];

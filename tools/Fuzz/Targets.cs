@@ -200,7 +200,6 @@ public sealed class ProfileTarget(string profile, int steps) : FuzzTarget
         {
             throw new AcceptedButFailed($"the player's castle could not be built: {ex.GetType().Name}: {ex.Message}", ex);
         }
-        Log.Info($"the player has {managers.blocks.playerBlocksCount} blocks, {castle.manualBlocksCount} in the castle");
         if (castle.manualBlocksCount > 0) Fight(battle, castle, battle.LoadCastle(managers.configs.config.presavedCastles[0].id), caseSeed, steps);
         return accepted;
     }

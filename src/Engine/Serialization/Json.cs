@@ -118,9 +118,10 @@ internal sealed class FiniteSingleConverter : JsonConverter<float>
 {
     public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out double value) || !float.IsFinite((float)value))
+        // Parsed as the default reader does (no detour through double, which could round twice).
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float value) || !float.IsFinite(value))
             throw new JsonException($"The JSON value could not be converted to {typeof(float)}: it is not a finite number of its range.");
-        return (float)value;
+        return value;
     }
 
     public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);

@@ -124,16 +124,21 @@ public static class ConfigValidator
         type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double) || type == typeof(short) || type.IsEnum;
 
     /// <summary>
-    /// A value has the kind its field reads as: a number for a number, a list (never null) for a list,
-    /// true or false for a flag, a text or nothing for a text; numbers anywhere lie within
+    /// A value has the kind its field reads as (a number for a number, a list for a list, true or false
+    /// for a flag, a text for a text) and is never null, however deep; numbers anywhere lie within
     /// <see cref="MaxMagnitude"/>, whole numbers are whole, and angles lie within a turn either way.
     /// </summary>
     private static void CheckValue(string where, string name, JsonElement value, Type type, List<string> problems)
     {
         type = Nullable.GetUnderlyingType(type) ?? type;
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            problems.Add(ElementType(type) != null ? $"{where} is null, not a list" : $"{where} is null");
+            return;
+        }
         if (type == typeof(string))
         {
-            if (value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) problems.Add($"{where} is not a text");
+            if (value.ValueKind != JsonValueKind.String) problems.Add($"{where} is not a text");
             return;
         }
         if (type == typeof(bool))
@@ -158,8 +163,7 @@ public static class ConfigValidator
         }
         if (ElementType(type) is { } element)
         {
-            if (value.ValueKind == JsonValueKind.Null) problems.Add($"{where} is null, not a list");
-            else if (value.ValueKind != JsonValueKind.Array) problems.Add($"{where} is not a list");
+            if (value.ValueKind != JsonValueKind.Array) problems.Add($"{where} is not a list");
             else
             {
                 int i = 0;
@@ -178,6 +182,9 @@ public static class ConfigValidator
             case JsonValueKind.Number:
                 if (!value.TryGetDouble(out double number) || !double.IsFinite(number) || Math.Abs(number) > MaxMagnitude)
                     problems.Add($"{where} is {value.GetRawText()}, out of range (at most {MaxMagnitude} either way)");
+                break;
+            case JsonValueKind.Null:
+                problems.Add($"{where} is null");
                 break;
             case JsonValueKind.Object:
                 foreach (var field in value.EnumerateObject()) CheckNumbers($"{where}.{field.Name}", field.Value, problems);

@@ -61,6 +61,8 @@ public class ConfigValidatorTests
         ["angle past a turn"] = root => root["unitsSettings"]![0]!["cannonㅅweaponSettingsㅅmaxBarrelAngle"] = 400,
         ["crossed barrel angles"] = root => root["unitsSettings"]![1]!["mortarㅅweaponSettingsㅅminBarrelAngle"] = 50,
         ["null list"] = root => root["forms"]![0]!["availableUnits"] = null,
+        ["null duration"] = root => root["unitsSettings"]![1]!["mortarㅅweaponSettingsㅅtimeBetweenShots"] = null,
+        ["null inside a duration"] = root => root["unitsSettings"]![0]!["cannonㅅweaponSettingsㅅshotDuration"]!["secondsValue"] = null,
         ["fraction for a whole number"] = root => root["quickFight"]![0]!["winsForBox"] = 2.5,
         ["flag as text"] = root => root["storeItems"]![0]!["useLargePlate"] = "yes",
         ["castle that does not read"] = root => root["presavedCastles"]![0]!["serializedData"] =
@@ -109,6 +111,8 @@ public class ConfigValidatorTests
         { "angle past a turn", "maxBarrelAngle is 400, not an angle of at most 360 degrees" },
         { "crossed barrel angles", "unitsSettings 'Weak'.mortar.weaponSettings: minBarrelAngle 50 is above maxBarrelAngle 45" },
         { "null list", "('Single').availableUnits is null, not a list" },
+        { "null duration", "('Weak').mortarㅅweaponSettingsㅅtimeBetweenShots is null" },
+        { "null inside a duration", "('Default').cannonㅅweaponSettingsㅅshotDuration.secondsValue is null" },
         { "fraction for a whole number", ".winsForBox is 2.5, not a whole number" },
         { "flag as text", ".useLargePlate is not true or false" },
         { "castle that does not read", "presavedCastles 'Castle1': not a stored castle: " },
