@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// sprite's border so the corners keep their size, or filled to a fraction along an axis or around
 /// the centre.
 /// </summary>
-public class Image : MaskableGraphic
+public class Image : MaskableGraphic, ILayoutElement
 {
     public enum ImageType { Simple = 0, Sliced = 1, Filled = 3 }
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }
@@ -44,6 +44,17 @@ public class Image : MaskableGraphic
     public float PixelsPerUnitMultiplier { get => m_pixelsPerUnitMultiplier; set { m_pixelsPerUnitMultiplier = Math.Max(0.01f, value); SetVerticesDirty(); } }
 
     public override Texture MainTexture => m_sprite?.Texture ?? Texture2D.WhiteTexture;
+
+    // As a layout element an image asks for its picture's size (a sliced one for its borders).
+    public float MinWidth => m_type == ImageType.Sliced && m_sprite != null ? (m_sprite.Border.X + m_sprite.Border.Z) / m_pixelsPerUnitMultiplier : 0;
+    public float MinHeight => m_type == ImageType.Sliced && m_sprite != null ? (m_sprite.Border.Y + m_sprite.Border.W) / m_pixelsPerUnitMultiplier : 0;
+    public float PreferredWidth => m_sprite == null ? 0 : m_type == ImageType.Sliced ? MinWidth : m_sprite.Rect.Width;
+    public float PreferredHeight => m_sprite == null ? 0 : m_type == ImageType.Sliced ? MinHeight : m_sprite.Rect.Height;
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
 
     public override void SetNativeSize()
     {

@@ -31,13 +31,19 @@ public struct TextElement
 /// </summary>
 public static class RichText
 {
+    // Reused by every parse on a thread, so laying out a changed text allocates no tag stacks.
+    [ThreadStatic] private static Stack<Color>? s_colors;
+    [ThreadStatic] private static Stack<(float Abs, float Rel)>? s_sizes;
+
     /// <summary>Parses a text into elements, and the identifiers of its links in order.</summary>
     public static void Parse(string text, bool rich, List<TextElement> output, List<string> links)
     {
         output.Clear();
         links.Clear();
-        var colors = new Stack<Color>();
-        var sizes = new Stack<(float Abs, float Rel)>();
+        var colors = s_colors ??= new Stack<Color>();
+        var sizes = s_sizes ??= new Stack<(float Abs, float Rel)>();
+        colors.Clear();
+        sizes.Clear();
         int bold = 0;
         int link = -1;
         for (int i = 0; i < text.Length; i++)
