@@ -13,6 +13,9 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
 {
+    // Glyph slots by code point per atlas: the library's own lookup walks every glyph each time.
+    private readonly Dictionary<uint, Dictionary<int, int>> m_glyphSlots = new();
+
     public void DrawGlyphs(ReadOnlySpan<UIGlyph> glyphs, in Matrix4x4 localToWorld, Color tint)
     {
         if (!m_inCamera || glyphs.IsEmpty) return;
@@ -33,13 +36,19 @@ public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
             }
             if (font0 is not { } f) continue;
             var color = (Color)g.Color * tint;
-            DrawGlyph(m, f, g, color);
+            DrawGlyph(m, f, GlyphSlot(f, g.Codepoint), g, color);
         }
     }
 
-    private static void DrawGlyph(in Matrix4x4 m, Raylib_cs.Font font, in UIGlyph g, Color color)
+    private int GlyphSlot(Raylib_cs.Font font, int codepoint)
     {
-        int gi = Raylib_cs.Raylib.GetGlyphIndex(font, g.Codepoint);
+        if (!m_glyphSlots.TryGetValue(font.Texture.Id, out var slots)) m_glyphSlots[font.Texture.Id] = slots = new Dictionary<int, int>();
+        if (!slots.TryGetValue(codepoint, out int slot)) slots[codepoint] = slot = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+        return slot;
+    }
+
+    private static void DrawGlyph(in Matrix4x4 m, Raylib_cs.Font font, int gi, in UIGlyph g, Color color)
+    {
         var glyph = font.Glyphs[gi];
         var rec = font.Recs[gi];
         if (rec.Width <= 0 || rec.Height <= 0) return;
