@@ -65,6 +65,7 @@ public static class SpriteLibrary
     private static bool[] s_atlasTried = [];
     private static SpriteIndex s_index = new();
     private static string s_indexPath = DefaultIndexPath;
+    private static string? s_loadedRoot;
     private static Texture2D? s_placeholderTexture;
 
     /// <summary>The index file under the assets root; setting it forgets what was loaded.</summary>
@@ -125,7 +126,10 @@ public static class SpriteLibrary
     /// <summary>Whether a sprite is the stand-in drawn for a missing name.</summary>
     public static bool IsPlaceholder(Sprite sprite) => sprite.Texture == s_placeholderTexture && s_placeholderTexture != null;
 
-    /// <summary>Forgets the index, the atlases and the warnings given; the next lookup reads the index again.</summary>
+    /// <summary>
+    /// Forgets the index, the atlases and the warnings given; the next lookup reads the index again.
+    /// A change of the assets root does the same by itself.
+    /// </summary>
     public static void Reload()
     {
         lock (s_lock) ResetLocked();
@@ -145,8 +149,8 @@ public static class SpriteLibrary
     private static Sprite? GetLocked(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (s_sprites.TryGetValue(name, out var cached)) return cached;
         EnsureIndexLocked();
+        if (s_sprites.TryGetValue(name, out var cached)) return cached;
         if (!s_entries!.TryGetValue(name, out var entry)) return null;
         if (Atlas(entry.atlas) is not { } texture) return null;
         var border = entry.border.Length == 4 ? new Vector4(entry.border[0], entry.border[1], entry.border[2], entry.border[3]) : Vector4.Zero;
@@ -170,7 +174,10 @@ public static class SpriteLibrary
 
     private static void EnsureIndexLocked()
     {
+        // Another assets folder (a test's, a tool's) has other pictures.
+        if (s_entries != null && s_loadedRoot != Resources.Root) ResetLocked();
         if (s_entries != null) return;
+        s_loadedRoot = Resources.Root;
         s_entries = new Dictionary<string, SpriteEntry>(StringComparer.Ordinal);
         var text = Resources.LoadText(s_indexPath);
         if (text == null)

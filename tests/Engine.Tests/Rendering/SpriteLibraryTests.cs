@@ -97,6 +97,18 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.Contains(log.Entries, e => e.Type == LogType.Error && e.Message.Contains("atlas 7"));
     }
 
+    [Fact]
+    public void Another_assets_root_is_read_afresh_without_a_reload()
+    {
+        Assert.False(SpriteLibrary.IsPlaceholder(SpriteLibrary.Get("Top")));
+        using var other = new TempFolder();
+        Resources.Root = other.Path;
+
+        Assert.True(SpriteLibrary.IsPlaceholder(SpriteLibrary.Get("Top")));
+        Resources.Root = m_folder.Path;
+        Assert.False(SpriteLibrary.IsPlaceholder(SpriteLibrary.Get("Top")));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("{ not json")]
