@@ -14,6 +14,7 @@ public static class DeveloperScenes
         (StartErrorScreen.Name, StartErrorScreen.DefineSample),
         (Showcases.UiShowcase.SceneName, Showcases.UiShowcase.Define),
         (Showcases.EffectsShowcase.SceneName, Showcases.EffectsShowcase.Define),
+        (UIShowcases.LocalizationShowcase.SceneName, UIShowcases.LocalizationShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

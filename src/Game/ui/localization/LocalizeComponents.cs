@@ -39,6 +39,9 @@ public abstract class BasicLocalizeValue : Component
 
     internal static string TextOf(LocalizationKey key) =>
         LocalizationManager.instance.GetLocalizedTextForKey(key.GetLocalizationKey() ?? string.Empty);
+
+    /// <summary>A component made in code has no key until it is given one; until then it writes nothing.</summary>
+    protected bool hasKey => !string.IsNullOrEmpty(key.GetLocalizationKey());
 }
 
 /// <summary>Writes its key's text into a UI text (its own object's when none is set).</summary>
@@ -54,7 +57,7 @@ public class LocalizeGUIText : BasicLocalizeValue
             Log.Error("Problem With text Localization ->" + GameObject.Name, GameObject);
             return;
         }
-        textLabel.Text = TextOf(key);
+        if (hasKey) textLabel.Text = TextOf(key);
     }
 }
 
@@ -71,7 +74,7 @@ public class LocalizeText : BasicLocalizeValue
             Log.Error("Problem With text Localization ->" + GameObject.Name, GameObject);
             return;
         }
-        textLabel.Text = TextOf(key);
+        if (hasKey) textLabel.Text = TextOf(key);
     }
 }
 
@@ -99,7 +102,7 @@ public class LocalizeChildGUIText : BasicLocalizeValue
             Log.Error("Problem With text Localization ->" + GameObject.Name, GameObject);
             return;
         }
-        m_text.Text = TextOf(key);
+        if (hasKey) m_text.Text = TextOf(key);
     }
 }
 
@@ -121,7 +124,7 @@ public class LocalizeSprite : BasicLocalizeValue
             Log.Error("Problem With sprite Localization ->" + GameObject.Name, GameObject);
             return;
         }
-        var path = LocalizationManager.instance.GetLocalizedSpriteInfoForKey(key.GetLocalizationKey() ?? string.Empty);
-        m_sprite.Sprite = LocalizedSprites.Load(path);
+        if (!hasKey) return;
+        m_sprite.Sprite = LocalizedSprites.Load(LocalizationManager.instance.GetLocalizedSpriteInfoForKey(key.GetLocalizationKey()));
     }
 }
