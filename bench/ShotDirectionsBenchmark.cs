@@ -6,8 +6,9 @@ namespace Bench;
 
 /// <summary>
 /// Whole battles of shipped castles, each buildable castle against the next one on two seeds: per
-/// battle and unit kind, how many shots upright barrel weapons fired, how many of them left away from
-/// the enemy, and how many shots came from weapons knocked over.
+/// battle and unit kind, how many shots upright barrel weapons fired (each bullet of a parabolic
+/// weapon, each aimed beam of a laser), how many of them left away from the enemy, and how many shots
+/// came from weapons knocked over.
 /// </summary>
 public sealed class ShotDirectionsBenchmark : IBenchmark
 {

@@ -28,11 +28,21 @@ public sealed class ShotDirections
 
     public void Add(UnitType kind, ShotCount count) => m_kinds[kind] = m_kinds.GetValueOrDefault(kind).Plus(count);
 
-    /// <summary>Hears every shot of <paramref name="simulation"/>; call it before the first step.</summary>
-    public void Listen(GameplaySimulation simulation) =>
+    /// <summary>
+    /// Hears every shot of <paramref name="simulation"/>; call it before the first step. A parabolic
+    /// weapon aims each bullet anew and counts each; a laser aims once per shot and counts once.
+    /// </summary>
+    public void Listen(GameplaySimulation simulation)
+    {
+        var lasersAiming = new HashSet<PhysicalWeapon>();
+        simulation.eventBus.AddListener<ShootStarted>(e =>
+        {
+            if (e.weapon is PhysicalLaser) lasersAiming.Add(e.weapon);
+        });
         simulation.eventBus.AddListener<Shot>(e =>
         {
             if (e.weapon is not PhysicalBarrelWeapon barrel) return;
+            if (barrel is PhysicalLaser && !lasersAiming.Remove(barrel)) return;
             if (MathF.Abs(HingeJointDriver.DeltaAngle(0f, barrel.Transform.Rotation)) > MaxTilt)
             {
                 Add(barrel.unitType, new ShotCount(0, 0, 1));
@@ -42,6 +52,7 @@ public sealed class ShotDirections
             bool away = barrel.spawnDirection.X * barrel.playerId.defaultDirection < 0f;
             Add(barrel.unitType, new ShotCount(1, away ? 1 : 0, 0));
         });
+    }
 
     /// <summary>A whole battle of <paramref name="left"/> against <paramref name="right"/>, its shots tallied here.</summary>
     public BattleResult Fight(HeadlessBattle battle, string left, string right, int seed, int maxSteps = 30_000) =>
