@@ -12,7 +12,7 @@ namespace Game.Desktop.Showcases;
 /// <summary>
 /// The engine's effects on one portrait screen, on four paper panels: meshes coloured by a shader
 /// from each of their uv channels, an animator hopping a king (its landing event kicks up dust,
-/// plays a sound and shakes the camera), particle bursts beside a stream that pauses and resumes,
+/// plays a sound and shakes the camera), particle bursts, some paused and resumed in turn,
 /// and a coin with a trail.
 /// </summary>
 public static class EffectsShowcase
@@ -269,7 +269,7 @@ public static class EffectsShowcase
         fountain.Main.GravityModifier = 0.35f;
         fountain.Shape.ShapeType = ParticleSystemShapeType.Circle;
         fountain.Shape.Radius = 0.1f;
-        fountain.Shape.Arc = 44;
+        fountain.Shape.Arc = 30;
         fountain.Emission.RateOverTime = 0;
         fountain.Emission.Bursts.Add(new ParticleBurst(0, new MinMaxFloat(26, 34)));
         fountain.SizeOverLifetime.Enabled = true;
@@ -288,7 +288,9 @@ public static class EffectsShowcase
         stream.Main.StartColor = new MinMaxColor(Hex(0x9FF0DC), Hex(0x3F8FE6));
         stream.Shape.ShapeType = ParticleSystemShapeType.Box;
         stream.Shape.BoxSize = new Vector2(0.5f, 0.1f);
-        stream.Emission.RateOverTime = 22;
+        stream.Main.Duration = 0.6f;
+        stream.Emission.RateOverTime = 12;
+        stream.Emission.Bursts.Add(new ParticleBurst(0, new MinMaxFloat(8, 12)));
         stream.SizeOverLifetime.Enabled = true;
         stream.SizeOverLifetime.Size = AnimationCurve.Linear(0, 1, 1, 0.15f);
         stream.SortingOrder = 5;
@@ -397,7 +399,7 @@ internal sealed class PauseToggler : Component
         bool paused = m_clock % 2.4f > 1.2f;
         if (paused && !m_system.IsPaused) m_system.Pause();
         else if (!paused && m_system.IsPaused) m_system.Play();
-        if (Caption != null) Caption.Text = m_system.IsPaused ? "paused" : "playing";
+        if (Caption != null) Caption.Text = m_system.IsPaused ? "bursts · paused" : "bursts · playing";
     }
 }
 
