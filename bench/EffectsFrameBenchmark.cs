@@ -56,17 +56,20 @@ public sealed class EffectsFrameBenchmark : IBenchmark
             return csv.ToString();
         }
         using (window)
+        using (var loop = new GameLoop())
         {
-            List<double> empty, busy;
-            using (var loop = new GameLoop())
+            // One window and one loop; the busy objects are switched off for the empty frames, and the
+            // two kinds of batch take turns, so a change in the machine's load touches both alike.
+            var root = Build(layers);
+            var empty = new List<double>();
+            var busy = new List<double>();
+            window.Run(loop, 60, null); // warm-up: uploads, glyphs, caches
+            for (int round = 0; round < 10; round++)
             {
-                Camera();
-                empty = Windowed(window, loop);
-            }
-            using (var loop = new GameLoop())
-            {
-                Build(layers);
-                busy = Windowed(window, loop);
+                root.SetActive(false);
+                empty.Add(Windowed(window, loop));
+                root.SetActive(true);
+                busy.Add(Windowed(window, loop));
             }
             csv.Append(Row("xvfb_empty_frame", empty));
             csv.Append(Row("xvfb_scene_frame", busy));
@@ -94,17 +97,13 @@ public sealed class EffectsFrameBenchmark : IBenchmark
         return samples;
     }
 
-    private static List<double> Windowed(RaylibWindow window, GameLoop loop)
+    /// <summary>Milliseconds per frame of 30 window frames, after 5 to settle.</summary>
+    private static double Windowed(RaylibWindow window, GameLoop loop)
     {
-        window.Run(loop, 60, null); // warm-up: uploads, glyphs, caches
-        var samples = new List<double>();
-        for (int b = 0; b < 10; b++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            window.Run(loop, 30, null);
-            samples.Add(BenchRegistry.Ms(Stopwatch.GetTimestamp() - start) / 30);
-        }
-        return samples;
+        window.Run(loop, 5, null);
+        long start = Stopwatch.GetTimestamp();
+        window.Run(loop, 30, null);
+        return BenchRegistry.Ms(Stopwatch.GetTimestamp() - start) / 30;
     }
 
     private static Camera Camera()
@@ -117,17 +116,20 @@ public sealed class EffectsFrameBenchmark : IBenchmark
         return camera;
     }
 
-    private static void Build(string[] layers)
+    /// <summary>The busy scene under one root (the camera stays outside it).</summary>
+    private static GameObject Build(string[] layers)
     {
         Camera();
+        var root = new GameObject("Busy");
         var random = new EffectRandom(42);
-        string[] names = ["Coin", "Life", "Damage", "Hammer", "Rune", "Shield", "CannonBullet", "StoneShard"];
+        // The units of a battle: eight pictures of one atlas, as a battle draws them.
+        string[] names = ["Cannon", "GhostCannon", "King", "Laser", "Mortar", "Shield", "Telecinetic", "Trumpeter"];
         var sprites = names.Select(SpriteLibrary.Get).ToArray();
         for (int i = 0; i < Sprites; i++)
         {
-            var go = new GameObject("Sprite");
+            var go = new GameObject("Sprite", root.Transform);
             go.Transform.LocalPosition = new Vector2(random.Range(-3.4f, 3.4f), random.Range(-6.2f, 6.2f));
-            go.Transform.LocalScale = new Vector2(0.4f);
+            go.Transform.LocalScale = new Vector2(0.3f);
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = sprites[i % sprites.Length];
             r.SortingLayerName = layers[(int)random.Range(0, layers.Length)];
@@ -136,7 +138,7 @@ public sealed class EffectsFrameBenchmark : IBenchmark
 
         for (int i = 0; i < ParticleSystems; i++)
         {
-            var ps = new GameObject("Particles").AddComponent<ParticleSystem>();
+            var ps = new GameObject("Particles", root.Transform).AddComponent<ParticleSystem>();
             ps.Transform.LocalPosition = new Vector2(-3f + (i % 5) * 1.5f, -5f + (i / 5) * 3f);
             ps.Main.MaxParticles = ParticlesEach;
             ps.Main.StartLifetime = 1f;
@@ -161,12 +163,13 @@ public sealed class EffectsFrameBenchmark : IBenchmark
         controller.AddState("Spin", clip);
         for (int i = 0; i < Animated; i++)
         {
-            var go = new GameObject("Animated");
+            var go = new GameObject("Animated", root.Transform);
             go.Transform.LocalPosition = new Vector2(random.Range(-3f, 3f), random.Range(-6f, 6f));
             go.AddComponent<SpriteRenderer>().Sprite = sprites[i % sprites.Length];
             var animator = go.AddComponent<Animator>();
             animator.RuntimeAnimatorController = controller;
         }
+        return root;
     }
 
     private static string Row(string metric, List<double> samples)

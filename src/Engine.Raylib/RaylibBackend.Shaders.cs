@@ -16,11 +16,21 @@ public sealed unsafe partial class RaylibBackend
     private (float Left, float Right, float Bottom, float Top) m_viewRect = (-1, 1, -1, 1);
     private int m_frameIndex;
     private readonly List<int> m_boundSlots = new();
+    private Action<int, Engine.Rendering.Texture?>? m_bindExtraTexture;
 
-    /// <summary>Draws one sub-mesh with its material's shader; false when the material uses the default one (or its shader failed).</summary>
+    /// <summary>From this many vertices on, a mesh drawn with the default shader goes to the GPU in one call instead of vertex by vertex.</summary>
+    private const int GpuMeshVertices = 256;
+
+    /// <summary>
+    /// Draws one sub-mesh from GPU buffers: with its material's shader, or with the default shader when
+    /// the mesh is large. False when it is left to the batch (a small mesh with the default shader).
+    /// </summary>
     private bool DrawWithShader(Mesh mesh, in Matrix4x4 localToCamera, Material? material, int subMesh)
     {
-        if (m_shaders.For(material) is not { } shader) return false;
+        var custom = m_shaders.For(material);
+        // The default shader has no uv tiling of its own, so tiled materials stay with the batch.
+        if (custom == null && (mesh.VertexCount < GpuMeshVertices || material != null && (material.MainTextureScale != Vector2.One || material.MainTextureOffset != Vector2.Zero))) return false;
+        var shader = custom ?? new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         var gpu = m_gpuMeshes.Get(mesh, shader);
         if (gpu == null) return false;
         var (start, count) = gpu.SubMeshes[subMesh];
@@ -34,8 +44,9 @@ public sealed unsafe partial class RaylibBackend
         // rlgl uploads its matrices transposed; this hands GLSL the column-vector form of mvp.
         int mvpLoc = m_shaders.Location(shader, "mvp");
         if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(mvp));
-        BindSlot(0, m_shaders.Location(shader, "texture0"), TextureId(material!.MainTexture, out _));
-        m_shaders.SetUniforms(shader, material, (loc, texture) => BindSlot(m_boundSlots.Count, loc, TextureId(texture, out _)));
+        BindSlot(0, m_shaders.Location(shader, "texture0"), TextureId(material?.MainTexture, out _));
+        if (material != null) m_shaders.SetUniforms(shader, material, m_bindExtraTexture ??= (loc, texture) => BindSlot(m_boundSlots.Count, loc, TextureId(texture, out _)));
+        else m_shaders.SetTint(shader, Engine.Rendering.Color.White);
         if (Rlgl.EnableVertexArray(gpu.Vao))
         {
             Rlgl.DrawVertexArray(start, count);

@@ -92,6 +92,8 @@ internal sealed unsafe class RaylibShaders : IDisposable
         }
     }
 
+    public void SetTint(Shader shader, Engine.Rendering.Color tint) => SetVector(shader, "colDiffuse", tint.ToVector4());
+
     private void SetFloat(Shader shader, string name, float value)
     {
         int loc = Location(shader, name);
@@ -113,9 +115,10 @@ internal sealed unsafe class RaylibShaders : IDisposable
 }
 
 /// <summary>
-/// Meshes drawn with their own shader live on the GPU: positions, the vertex colours and uv channels
-/// 0 to 3 (vertexTexCoord, vertexTexCoord2, vertexUv2, vertexUv3), unrolled triangle by triangle so
-/// any vertex count fits. Re-uploaded when the mesh changes.
+/// Meshes drawn with their own shader, and large ones drawn with the default shader, live on the GPU:
+/// positions, the vertex colours and uv channels 0 to 3 (vertexTexCoord, vertexTexCoord2, vertexUv2,
+/// vertexUv3), unrolled triangle by triangle so any vertex count fits. A changed mesh of the same size
+/// is written into its buffers again; another size gets new buffers.
 /// </summary>
 internal sealed unsafe class RaylibGpuMeshes : IDisposable
 {
@@ -126,10 +129,18 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
     {
         public int Version;
         public uint Vao;
-        public uint[] Buffers = [];
-        public (int Start, int Count)[] SubMeshes = [];
+        public int Count;
         public uint ShaderId;
+        public (int Start, int Count)[] SubMeshes = [];
+        public readonly List<(uint Vbo, int Kind)> Buffers = new();
+        // Scratch kept for rewriting the buffers without allocating each frame.
+        public Vector3[] Positions = [];
+        public Color32[] Colours = [];
+        public Vector2[][] Uvs = [[], [], [], []];
     }
+
+    private static readonly string[] s_uvNames = ["vertexTexCoord", "vertexTexCoord2", "vertexUv2", "vertexUv3"];
+    private const int PositionKind = -1, ColourKind = -2;
 
     private readonly Dictionary<Engine.Rendering.Mesh, GpuMesh> m_meshes = new(ReferenceEqualityComparer.Instance);
 
@@ -137,60 +148,98 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
     public GpuMesh? Get(Engine.Rendering.Mesh mesh, Shader shader)
     {
         if (m_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version && gpu.ShaderId == shader.Id) return gpu;
+        int total = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++) total += mesh.GetTriangles(s).Length;
+        if (gpu != null && gpu.ShaderId == shader.Id && gpu.Count == total)
+        {
+            Unroll(mesh, gpu);
+            foreach (var (vbo, kind) in gpu.Buffers) Write(gpu, vbo, kind, update: true);
+            gpu.Version = mesh.Version;
+            return gpu;
+        }
         if (gpu != null) Free(gpu);
-        gpu = Upload(mesh, shader);
+        gpu = Upload(mesh, shader, total);
         if (gpu == null) { m_meshes.Remove(mesh); return null; }
         m_meshes[mesh] = gpu;
         return gpu;
     }
 
-    private static GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader)
+    private static void Unroll(Engine.Rendering.Mesh mesh, GpuMesh gpu)
     {
-        int total = 0;
-        var subs = new (int Start, int Count)[mesh.SubMeshCount];
-        for (int s = 0; s < subs.Length; s++) { int n = mesh.GetTriangles(s).Length; subs[s] = (total, n); total += n; }
+        int total = gpu.Count;
+        if (gpu.Positions.Length != total)
+        {
+            gpu.Positions = new Vector3[total];
+            gpu.Colours = new Color32[total];
+            for (int c = 0; c < 4; c++) gpu.Uvs[c] = new Vector2[total];
+        }
         var vertices = mesh.Vertices;
         var colors = mesh.Colors;
-        var positions = new Vector3[total];
-        var colours = new Color32[total];
-        var uvs = new Vector2[4][];
+        bool hasColours = colors.Length == vertices.Length;
+        var white = new Color32(255, 255, 255, 255);
+        Span<bool> hasUv = stackalloc bool[4];
         var sources = new Vector2[4][];
-        for (int c = 0; c < 4; c++) { uvs[c] = new Vector2[total]; sources[c] = mesh.GetUVs(c); }
+        for (int c = 0; c < 4; c++) { sources[c] = mesh.GetUVs(c); hasUv[c] = sources[c].Length == vertices.Length; }
+        // Channels the shader does not read (no buffer) are not unrolled; before the first upload all are.
+        Span<bool> wanted = stackalloc bool[4];
+        for (int c = 0; c < 4; c++) wanted[c] = gpu.Buffers.Count == 0 || gpu.Buffers.Exists(b => b.Kind == c);
+        bool wantColours = gpu.Buffers.Count == 0 || gpu.Buffers.Exists(b => b.Kind == ColourKind);
+        gpu.SubMeshes = new (int, int)[mesh.SubMeshCount];
         int o = 0;
-        for (int s = 0; s < subs.Length; s++)
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            foreach (int v in mesh.GetTriangles(s))
+            var triangles = mesh.GetTriangles(s);
+            gpu.SubMeshes[s] = (o, triangles.Length);
+            foreach (int v in triangles)
             {
-                positions[o] = vertices[v];
-                colours[o] = colors.Length == vertices.Length ? colors[v] : new Color32(255, 255, 255, 255);
-                for (int c = 0; c < 4; c++) if (sources[c].Length == vertices.Length) uvs[c][o] = sources[c][v];
+                // Flat: depth would only clip against the view's near and far planes; order comes from sorting.
+                gpu.Positions[o] = new Vector3(vertices[v].X, vertices[v].Y, 0);
+                if (wantColours) gpu.Colours[o] = hasColours ? colors[v] : white;
+                for (int c = 0; c < 4; c++) if (wanted[c]) gpu.Uvs[c][o] = hasUv[c] ? sources[c][v] : default;
                 o++;
             }
         }
+    }
+
+    private static GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader, int total)
+    {
         uint vao = Rlgl.LoadVertexArray();
         if (vao == 0) return null;
+        var gpu = new GpuMesh { Vao = vao, Count = total, ShaderId = shader.Id, Version = mesh.Version };
+        Unroll(mesh, gpu);
         Rlgl.EnableVertexArray(vao);
-        var buffers = new List<uint>();
-        void Attribute<T>(T[] data, string name, int size, int type, bool normalized) where T : unmanaged
+        void Attribute(string name, int kind, int size, int type, bool normalized)
         {
             int loc = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, name);
-            if (loc < 0 || data.Length == 0) return;
-            fixed (T* p = data)
-            {
-                uint vbo = Rlgl.LoadVertexBuffer(p, data.Length * sizeof(T), false);
-                buffers.Add(vbo);
-                Rlgl.SetVertexAttribute((uint)loc, size, type, normalized, 0, 0);
-                Rlgl.EnableVertexAttribute((uint)loc);
-            }
+            if (loc < 0 || total == 0) return;
+            uint vbo = Write(gpu, 0, kind, update: false);
+            gpu.Buffers.Add((vbo, kind));
+            Rlgl.SetVertexAttribute((uint)loc, size, type, normalized, 0, 0);
+            Rlgl.EnableVertexAttribute((uint)loc);
         }
-        Attribute(positions, "vertexPosition", 3, GlFloat, false);
-        Attribute(uvs[0], "vertexTexCoord", 2, GlFloat, false);
-        Attribute(uvs[1], "vertexTexCoord2", 2, GlFloat, false);
-        Attribute(uvs[2], "vertexUv2", 2, GlFloat, false);
-        Attribute(uvs[3], "vertexUv3", 2, GlFloat, false);
-        Attribute(colours, "vertexColor", 4, GlUnsignedByte, true);
+        Attribute("vertexPosition", PositionKind, 3, GlFloat, false);
+        for (int c = 0; c < 4; c++) Attribute(s_uvNames[c], c, 2, GlFloat, false);
+        Attribute("vertexColor", ColourKind, 4, GlUnsignedByte, true);
         Rlgl.DisableVertexArray();
-        return new GpuMesh { Version = mesh.Version, Vao = vao, Buffers = buffers.ToArray(), SubMeshes = subs, ShaderId = shader.Id };
+        return gpu;
+    }
+
+    /// <summary>Loads a new buffer of one attribute (returning it) or rewrites an existing one.</summary>
+    private static uint Write(GpuMesh gpu, uint vbo, int kind, bool update)
+    {
+        switch (kind)
+        {
+            case PositionKind: fixed (Vector3* p = gpu.Positions) return Send(vbo, p, gpu.Count * sizeof(Vector3), update);
+            case ColourKind: fixed (Color32* p = gpu.Colours) return Send(vbo, p, gpu.Count * sizeof(Color32), update);
+            default: fixed (Vector2* p = gpu.Uvs[kind]) return Send(vbo, p, gpu.Count * sizeof(Vector2), update);
+        }
+    }
+
+    private static uint Send(uint vbo, void* data, int bytes, bool update)
+    {
+        if (!update) return Rlgl.LoadVertexBuffer(data, bytes, true);
+        Rlgl.UpdateVertexBuffer(vbo, data, bytes, 0);
+        return vbo;
     }
 
     public void Release(Engine.Rendering.Mesh mesh)
@@ -200,7 +249,7 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
 
     private static void Free(GpuMesh gpu)
     {
-        foreach (var b in gpu.Buffers) Rlgl.UnloadVertexBuffer(b);
+        foreach (var (b, _) in gpu.Buffers) Rlgl.UnloadVertexBuffer(b);
         Rlgl.UnloadVertexArray(gpu.Vao);
     }
 
