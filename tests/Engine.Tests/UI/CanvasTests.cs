@@ -113,4 +113,39 @@ public sealed class CanvasTests : UIFixture
         Assert.Equal((byte)0, bottom.r);
         Assert.Equal((byte)255, top.r);
     }
+
+    [Fact]
+    public void Group_alpha_multiplies_down_the_tree_unless_a_group_ignores_its_parents()
+    {
+        var canvas = MakeCanvas();
+        var outer = UIObjects.Create("outer", canvas.Transform);
+        var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
+        outerGroup.Alpha = 0.5f;
+        outerGroup.Interactable = false;
+        var inner = UIObjects.Create("inner", outer.Transform);
+        var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        innerGroup.Alpha = 0.5f;
+        var leaf = UIObjects.Create("leaf", inner.Transform);
+        Assert.Equal(0.25f, CanvasGroup.AlphaOf(leaf.Transform), 4);
+        Assert.False(CanvasGroup.InputOf(leaf.Transform).Interactable);
+        innerGroup.IgnoreParentGroups = true;
+        Assert.Equal(0.5f, CanvasGroup.AlphaOf(leaf.Transform), 4);
+        Assert.True(CanvasGroup.InputOf(leaf.Transform).Interactable);
+    }
+
+    [Fact]
+    public void An_immediate_rebuild_lays_out_at_once_without_waiting_for_the_frame()
+    {
+        var canvas = MakeCanvas();
+        var row = UIObjects.Create("row", canvas.Transform);
+        row.SizeDelta = new Vector2(300, 50);
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildControlWidth = true;
+        var a = UIObjects.Create("a", row.Transform);
+        var b = UIObjects.Create("b", row.Transform);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+        Assert.Equal(150, a.Rect.Width, 3);
+        Assert.Equal(150, b.Rect.Width, 3);
+        Assert.Equal(0, b.Transform.LocalPosition.X + b.Rect.XMin, 3);
+    }
 }
