@@ -30,6 +30,7 @@ public sealed class RectTransform : Component
     private bool m_dirty = true;
     private bool m_queued;
     private Transform? m_knownParent;
+    private Vector2 m_knownLocal;
     private RectTransform? m_parentRect;
     private bool m_subscribed;
 
@@ -165,7 +166,17 @@ public sealed class RectTransform : Component
     protected override void Awake()
     {
         Subscribe();
+        // An object that gets a rectangle keeps where it is.
+        m_anchoredPosition = Transform.LocalPosition - AnchorReference();
+        m_knownLocal = Transform.LocalPosition;
         SetDirty();
+    }
+
+    /// <summary>Where the pivot sits with a zero anchored position, in the parent's space.</summary>
+    private Vector2 AnchorReference()
+    {
+        var parentRect = ParentRect?.Rect ?? default;
+        return parentRect.Min + parentRect.Size * Vector2.Lerp(m_anchorMin, m_anchorMax, m_pivot);
     }
 
     protected override void OnEnable() => SetDirty();
@@ -189,8 +200,17 @@ public sealed class RectTransform : Component
 
     private void OnTransformChanged(Transform t)
     {
-        if (t != Transform || t.Parent == m_knownParent) return;
-        RefreshParent();
+        if (t != Transform) return;
+        bool moved = t.LocalPosition != m_knownLocal && !DrivenByCanvas;
+        bool reparented = t.Parent != m_knownParent;
+        if (reparented) RefreshParent();
+        // Moved by code, a clip or a reparenting that kept the world position: the anchored position follows.
+        if (moved)
+        {
+            m_knownLocal = t.LocalPosition;
+            m_anchoredPosition = t.LocalPosition - AnchorReference();
+        }
+        if (!reparented) return;
         SetDirty();
         ParentChanged?.Invoke(this);
         UISystem.HierarchyChanged();
@@ -235,7 +255,11 @@ public sealed class RectTransform : Component
         bool sizeChanged = rect.Size != m_rect.Size;
         bool rectChanged = rect != m_rect;
         m_rect = rect;
-        if (!DrivenByCanvas && Transform.LocalPosition != localPosition) Transform.LocalPosition = localPosition;
+        if (!DrivenByCanvas && Transform.LocalPosition != localPosition)
+        {
+            m_knownLocal = localPosition;
+            Transform.LocalPosition = localPosition;
+        }
         if (rectChanged)
         {
             foreach (var child in Transform.Children)

@@ -96,6 +96,33 @@ public sealed class RectTransformTests : UIFixture
         Assert.Equal(400, child.Rect.Width);
     }
 
+    [Fact]
+    public void A_transform_moved_by_code_or_kept_in_the_world_on_reparenting_stays_put()
+    {
+        var parent = Parent();
+        var child = UIObjects.Create("child", parent.Transform);
+        child.Set(Vector2.One, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
+        RectTransform.UpdateDirty();
+        child.Transform.LocalPosition = new Vector2(80, 40);
+        Assert.Equal(new Vector2(-20, -10), child.AnchoredPosition);
+        parent.SizeDelta = new Vector2(400, 100); // the corner anchor moves; the offset from it stays
+        RectTransform.UpdateDirty();
+        Assert.Equal(new Vector2(180, 40), child.Transform.LocalPosition);
+
+        var world = new GameObject("world");
+        world.Transform.LocalPosition = new Vector2(5, 5);
+        var label = new GameObject("label", world.Transform);
+        label.Transform.LocalPosition = new Vector2(3, 4);
+        label.AddComponent<RectTransform>();
+        RectTransform.UpdateDirty();
+        Assert.Equal(new Vector2(3, 4), label.Transform.LocalPosition);
+
+        var before = child.Transform.Position;
+        child.Transform.SetParent(world.Transform, worldPositionStays: true);
+        RectTransform.UpdateDirty();
+        Assert.Equal(before, child.Transform.Position);
+    }
+
     private sealed class SizeCounter : Component, IRectSizeListener
     {
         public int Count;
