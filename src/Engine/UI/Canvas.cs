@@ -35,6 +35,9 @@ public class Canvas : Component
     public RenderMode RenderMode { get => m_renderMode; set { m_renderMode = value; UISystem.HierarchyChanged(); } }
     public Camera? WorldCamera { get; set; }
 
+    /// <summary>Raised when a screen canvas was fitted to a new screen size, scale or camera position.</summary>
+    public event Action<Canvas>? ScreenChanged;
+
     /// <summary>How many screen pixels one canvas unit covers (set by a <see cref="CanvasScaler"/>).</summary>
     public float ScaleFactor
     {
@@ -181,13 +184,18 @@ public class Canvas : Component
         var size = pixels / scale;
         if (rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.Zero) { rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.Zero; }
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
         rt.AnchoredPosition = Vector2.Zero;
         var t2 = Transform;
         var localScale = unit * scale;
         var parent = t2.Parent;
         var position = parent == null ? center : parent.InverseTransformPoint(center);
+        bool changed = rt.SizeDelta != size;
+        rt.SizeDelta = size;
         if (t2.LocalPosition != position || t2.LocalScale != localScale || t2.LocalRotation != 0)
+        {
             t2.SetLocal(position, 0, localScale);
+            changed = true;
+        }
+        if (changed) ScreenChanged?.Invoke(this);
     }
 }

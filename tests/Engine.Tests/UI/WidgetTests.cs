@@ -113,7 +113,11 @@ public sealed class WidgetTests : UIFixture
         var canvas = MakeCanvas();
         canvas.GameObject.AddComponent<CanvasScaler>();
         var corner = Rect(canvas.Transform, "corner", Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(100, 100));
+        int changes = 0;
+        canvas.ScreenChanged += _ => changes++;
         Frame();
+        Frame();
+        Assert.Equal(1, changes);
         Assert.Equal(2, canvas.ScaleFactor);
         Assert.Equal(new Vector2(720, 1280), canvas.Size);
         Assert.Equal(new Rect(1240, 2360, 200, 200), corner.WorldRect);
