@@ -84,6 +84,19 @@ public sealed class ShowHideTests : IDisposable
     }
 
     [Fact]
+    public void A_transition_started_by_a_listener_of_the_end_is_not_cut_short()
+    {
+        var (controller, _) = Clips(withHideClip: true);
+        controller.ShowNow();
+        controller.onHidden.AddListener(() => { if (m_events.Count < 3) controller.Show(); });
+        controller.HideNow();
+        Assert.False(controller.isShown);
+        m_loop.RunFrames(40, Frame);
+        Assert.Equal(["shown", "hidden", "shown"], m_events);
+        Assert.True(controller.isShown);
+    }
+
+    [Fact]
     public void Without_a_hide_clip_hiding_plays_the_show_clip_backwards_to_its_first_frame()
     {
         var (controller, group) = Clips(withHideClip: false);

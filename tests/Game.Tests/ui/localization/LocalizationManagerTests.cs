@@ -137,6 +137,17 @@ public class LocalizationManagerTests
     }
 
     [Fact]
+    public void Without_the_settings_asset_the_error_is_logged_and_the_defaults_serve()
+    {
+        using var fixture = new LocalizationFixture();
+        File.Delete(Path.Combine(fixture.Root, "LocalizationSettings.json"));
+        using var log = new LogCapture(thisThreadOnly: true);
+
+        Assert.Equal("Hello", LocalizationFixture.Manager.GetLocalizedTextForKey("HELLO"));
+        Assert.Contains("localization settings asset", Assert.Single(log.Of(LogType.Error)).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Overrides_apply_to_their_own_language_and_tell_only_when_it_is_current()
     {
         using var fixture = new LocalizationFixture(false, ("de", SystemLanguage.German)).Language("de", ("HELLO", "Hallo"));
@@ -185,11 +196,27 @@ public class LocalizationManagerTests
         localize.Enabled = true;
         Assert.Equal("Moin", label.Text);
 
+        // The child text is chosen when the component is set up, and a disabled one writes nothing.
+        var parent = new GameObject("Row");
+        var childLabel = new GameObject("Label");
+        childLabel.Transform.SetParent(parent.Transform);
+        var text = childLabel.AddComponent<TextLabel>();
+        var child = parent.AddComponent<LocalizeChildGUIText>();
+        child.key = new LocalizationKey("HELLO");
+        child.OnValidate();
+        Assert.Equal("Moin", text.Text);
+        child.Enabled = false;
+        child.SetLocalizationKey(new LocalizationKey("BYE"));
+        Assert.Equal("Moin", text.Text);
+
+        var world = new GameObject("Sign").AddComponent<Engine.Rendering.TextRenderer>();
+        world.GameObject.AddComponent<LocalizeText>().SetLocalizationKey(new LocalizationKey("HELLO"));
+        Assert.Equal("Moin", world.Text);
+
         var bare = new GameObject("Bare");
         using var log = new LogCapture(thisThreadOnly: true);
         bare.AddComponent<LocalizeGUIText>();
         Assert.Equal("Problem With text Localization ->Bare", Assert.Single(log.Of(LogType.Error)).Message);
-        GameObject.DestroyImmediate(go);
-        GameObject.DestroyImmediate(bare);
+        foreach (var o in new[] { go, bare, parent, world.GameObject }) GameObject.DestroyImmediate(o);
     }
 }
