@@ -37,6 +37,7 @@ public static class DrawingProgram
             {
                 "blit-roundtrip" => BlitRoundTrip(errors),
                 "mesh-uv-channels" => MeshUvChannels(errors),
+                "shipped-shaders" => ShippedShaders(errors),
                 _ => $"unknown check '{args[0]}'",
             };
             if (failure != null) { Console.Error.WriteLine("FAIL: " + failure + " | log: " + string.Join("; ", errors)); return 1; }
@@ -119,6 +120,21 @@ public static class DrawingProgram
         }
         return Check(0, (51, 102, 153)) ?? Check(1, (204, 128, 179))
             ?? (errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null);
+    }
+
+    /// <summary>Every shader shipped under assets/shaders compiles and links (a blit through each logs nothing).</summary>
+    private static string? ShippedShaders(List<string> errors)
+    {
+        var root = Path.Combine(Resources.Root, "shaders");
+        var names = Directory.EnumerateFiles(root, "*.fs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f)[..^3].Replace('\\', '/'))
+            .Where(n => !n.StartsWith("Test/", StringComparison.Ordinal)).ToList();
+        if (names.Count == 0) return "no shipped shaders found";
+        var source = Texture2D.WhiteTexture;
+        var target = RenderTexture.GetTemporary(4, 4);
+        foreach (var name in names) Graphics.Blit(source, target, new Material(name));
+        RenderTexture.ReleaseTemporary(target);
+        return errors.Count > 0 ? string.Join("; ", errors) : null;
     }
 
     private static string? BlitRoundTrip(List<string> errors)

@@ -50,6 +50,13 @@ internal static class DisplayRunner
 public sealed class DrawingTests
 {
     [DisplayFact]
+    public void Every_shipped_shader_compiles()
+    {
+        var (code, output) = DisplayRunner.Run("shipped-shaders");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
     public void A_mesh_brings_its_colours_and_four_uv_channels_to_its_shader_the_right_way_up()
     {
         var (code, output) = DisplayRunner.Run("mesh-uv-channels");

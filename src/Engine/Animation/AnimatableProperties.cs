@@ -159,6 +159,24 @@ public static class AnimatableProperties
         return channel < 0 ? null : (p, channel);
     }
 
+    /// <summary>
+    /// The object a clip's binding writes by the name of its type: the transform, the game object, or
+    /// the first component whose type or base type has that short or full name.
+    /// </summary>
+    public static object? FindTarget(GameObject root, string path, string typeName)
+    {
+        if (typeName == nameof(Transform)) return FindTarget(root, path, typeof(Transform));
+        if (typeName == nameof(GameObject)) return FindTarget(root, path, typeof(GameObject));
+        if (FindTarget(root, path, typeof(GameObject)) is not GameObject go) return null;
+        foreach (var c in go.Components)
+        {
+            if (c.IsDestroyed) continue;
+            for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+                if (t.Name == typeName || t.FullName == typeName) return c;
+        }
+        return null;
+    }
+
     /// <summary>The object a clip's binding writes, found under the root by path ("" the root, "Arm/Hand" a descendant).</summary>
     public static object? FindTarget(GameObject root, string path, Type type)
     {

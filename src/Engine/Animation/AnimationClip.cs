@@ -119,13 +119,7 @@ internal sealed class BoundClip
         var targets = new List<Target>();
         foreach (var b in clip.Curves)
         {
-            var type = b.TypeName switch
-            {
-                "Transform" => typeof(Transform),
-                "GameObject" => typeof(GameObject),
-                _ => AnimatableProperties.FindType(b.TypeName),
-            };
-            object? obj = type == null ? null : AnimatableProperties.FindTarget(root, b.Path, type);
+            object? obj = AnimatableProperties.FindTarget(root, b.Path, b.TypeName);
             var resolved = obj == null ? null : AnimatableProperties.Resolve(obj.GetType(), b.PropertyName);
             if (obj == null || resolved is not { } r)
             {
@@ -133,8 +127,7 @@ internal sealed class BoundClip
                 bool first;
                 lock (s_reported) first = s_reported.Add(key);
                 if (first)
-                    Log.Warning(type == null ? $"{clip}: no animatable type '{b.TypeName}' is registered; its curve is skipped."
-                        : obj == null ? $"{clip}: '{root.Name}/{b.Path}' has no {b.TypeName}; its curve is skipped."
+                    Log.Warning(obj == null ? $"{clip}: '{root.Name}/{b.Path}' has no {b.TypeName}; its curve is skipped."
                         : $"{clip}: {b.TypeName} has no animatable property '{b.PropertyName}'; its curve is skipped.", root);
                 continue;
             }
