@@ -49,7 +49,7 @@ public static class DesktopProgram
     public const string QuitSaveFailedTitle = "Your progress may not have been saved";
 
     public const string QuitSaveFailedMessage =
-        "Writing the game's data folder failed as the game ended (the log says why). What was saved before is kept and the next start uses it.";
+        "Writing the game's data folder failed as the game ended (the log says why). What was saved before is kept for the next start.";
 
     private static int RunGame(DesktopOptions options)
     {
