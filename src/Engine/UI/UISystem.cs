@@ -294,8 +294,8 @@ public static class UISystem
 
     /// <summary>
     /// Every raycast target under a screen point, topmost first: canvases from the last drawn down,
-    /// graphics inside a canvas from the last drawn down. Graphics clipped away at the point, in
-    /// groups that do not block raycasts or fully transparent by their groups do not count.
+    /// graphics inside a canvas from the last drawn down. Graphics clipped away at the point or in
+    /// groups that do not block raycasts do not count; a see-through graphic still does (a blocker).
     /// </summary>
     public static void RaycastAll(Vector2 screen, List<RaycastResult> results)
     {
