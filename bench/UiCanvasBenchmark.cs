@@ -166,7 +166,8 @@ public sealed class UiCanvasBenchmark : IBenchmark
         using var loop = new GameLoop();
         if (build) Build(); else UISystem.Reset();
         var samples = new List<double>();
-        long last = 0;
+        var drawing = new List<double>();
+        long last = 0, renderStart = 0;
         int frame = 0;
         loop.BeforeFrame += () =>
         {
@@ -174,9 +175,16 @@ public sealed class UiCanvasBenchmark : IBenchmark
             if (last != 0 && frame++ > 30) samples.Add(BenchRegistry.Ms(now - last));
             last = now;
         };
+        // The drawing phase alone: from the loop's render step (this handler runs before the
+        // pipeline's) to the end of the frame, without presenting the picture.
+        loop.Render += () => renderStart = Stopwatch.GetTimestamp();
+        loop.EndOfFrame += () => { if (frame > 30) drawing.Add(BenchRegistry.Ms(Stopwatch.GetTimestamp() - renderStart)); };
         window.Run(loop, Frames, null);
         UISystem.Reset();
+        string kind = build ? "300_widgets" : "empty";
         var (median, p90) = BenchRegistry.Percentiles(samples);
-        return string.Create(CultureInfo.InvariantCulture, $"drawn_{(build ? "300_widgets" : "empty")},{median:0.0000},{p90:0.0000},,,,{samples.Count}\n");
+        var (drawMedian, drawP90) = BenchRegistry.Percentiles(drawing);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"drawn_frame_{kind},{median:0.0000},{p90:0.0000},,,,{samples.Count}\ndrawn_render_phase_{kind},{drawMedian:0.0000},{drawP90:0.0000},,,,{drawing.Count}\n");
     }
 }

@@ -264,6 +264,8 @@ public static class UISystem
         {
             var g = e.Graphic;
             if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+            // See-through pictures (input catchers, blockers) cost nothing to draw.
+            if (g is Image or RawImage && g.Color.a <= 0) continue;
             float alpha = CanvasGroup.AlphaOf(g.Transform);
             if (alpha <= 0) continue;
             Rect? clip = null;
