@@ -41,7 +41,9 @@ public static class StandingCheck
     /// <paramref name="left"/> on the player's side and <paramref name="right"/> on the opponent's,
     /// each measured on its own.
     /// </summary>
-    public static (Standing left, Standing right) Measure(HeadlessBattle battle, IBlueprintCastle left, IBlueprintCastle right, int seed)
+    /// <param name="started">Sees the simulation once the castles stand in it, before the first step.</param>
+    public static (Standing left, Standing right) Measure(HeadlessBattle battle, IBlueprintCastle left, IBlueprintCastle right, int seed,
+        Action<GameplaySimulation>? started = null)
     {
         List<PhysicalPart> parts = [];
         List<Vector2> start = [], half = [], end = [];
@@ -56,6 +58,7 @@ public static class StandingCheck
                 parts = simulation.partsSystem.entities.ToList();
                 start = parts.Select(p => p.position).ToList();
                 kings = Kings(simulation);
+                started?.Invoke(simulation);
             },
             afterStep: step =>
             {
@@ -78,9 +81,9 @@ public static class StandingCheck
     }
 
     /// <summary>The castle that <paramref name="castle"/> makes, against another it makes, mirrored; the worse figures of the two.</summary>
-    public static Standing Measure(HeadlessBattle battle, Func<IBlueprintCastle> castle, int seed)
+    public static Standing Measure(HeadlessBattle battle, Func<IBlueprintCastle> castle, int seed, Action<GameplaySimulation>? started = null)
     {
-        var (left, right) = Measure(battle, castle(), castle(), seed);
+        var (left, right) = Measure(battle, castle(), castle(), seed, started);
         return left.With(right);
     }
 

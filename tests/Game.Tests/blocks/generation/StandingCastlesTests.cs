@@ -96,4 +96,39 @@ public class StandingCastlesTests
     }
 
     private static string Opponent(int seed, int stage) => $"{HeadlessBattle.GeneratedPrefix}{seed}:{stage}";
+
+    /// <summary>
+    /// A column of ten walls fills the grid's height, so its roof stands above the top row: in battle
+    /// the roof's parts are jointed to the top wall, and the castle stands.
+    /// </summary>
+    [Fact]
+    public void A_roof_above_a_full_height_column_is_held_to_it_in_battle()
+    {
+        using var battle = HeadlessBattle.Boot();
+        var managers = battle.managers;
+        var cache = new BlocksCache(managers);
+        BlueprintDataCastle Castle()
+        {
+            var castle = new BlueprintDataCastle(managers, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, 0), cache);
+            for (int y = 0; y < 10; y++) castle.PlaceBlock(cache.GetDynamic(Shipped(managers, "Wall1x1", y)), new Vector2Int(4, y), 0);
+            castle.PlaceBlock(cache.GetDynamic(Shipped(managers, "King", 10)), new Vector2Int(6, 0), 0);
+            castle.PrepareToPlay();
+            return castle;
+        }
+        var sample = Castle();
+        var roof = sample.blocks.Cast<BlueprintDataCastle.BlockData>().Single(b => b.isAutoBlock && b.position.y == 10);
+        int top = sample.GetCell(4, 9)!.firstBlock!.gameplayBlockId;
+
+        int held = 0;
+        var standing = StandingCheck.Measure(battle, () => Castle(), seed: 1, started: simulation =>
+        {
+            foreach (var joint in simulation.jointsSystem.entities)
+            {
+                var blocks = new[] { joint.firstPart?.identificator.blockId, joint.secondPart?.identificator.blockId };
+                if (joint.firstPart?.playerId == PlayerId.Player && blocks.Contains(roof.gameplayBlockId) && blocks.Contains(top)) held++;
+            }
+        });
+        Assert.True(held > 0, "the roof stands loose on the column");
+        Assert.True(standing.stands, standing.ToString());
+    }
 }
