@@ -24,15 +24,17 @@ string root = args.FirstOrDefault(a => a != "--check") ?? Tools.RepositoryRoot.F
     ?? throw new DirectoryNotFoundException("no repository root (Game.slnx) above this folder");
 
 List<(string path, string text)> files;
+var tables = new LanguageTables(root);
 try
 {
-    files = new LanguageTables(root).Render();
+    files = tables.Render();
 }
 catch (Exception ex) when (ex is InvalidDataException or IOException)
 {
     Console.Error.WriteLine(ex.Message);
     return 2;
 }
+foreach (var note in tables.Notes) Console.Error.WriteLine("note: " + note);
 int stale = 0;
 foreach (var (path, text) in files)
 {

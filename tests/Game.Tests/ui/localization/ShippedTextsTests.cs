@@ -140,6 +140,29 @@ public partial class ShippedTextsTests
         Assert.NotNull(Resources.Load<LocalizationSettings>(LocalizationSettings.AssetPath));
     }
 
+    [Fact]
+    public void The_import_notes_a_language_the_game_would_not_load_and_keys_a_translation_lacks()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "tables-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "localization"));
+            Directory.CreateDirectory(Path.Combine(root, "assets"));
+            File.Copy(AssetPath("LocalizationSettings.json"), Path.Combine(root, "assets", "LocalizationSettings.json"));
+            File.WriteAllText(Path.Combine(root, "localization", "en.csv"), "key,note,sprite,en\r\nBUTTON_OK,,,OK\r\nBUTTON_BACK,,,Back\r\n");
+            File.WriteAllText(Path.Combine(root, "localization", "de.csv"), "key,note,sprite,de\r\nBUTTON_OK,,,OK\r\n");
+            var tables = new LanguageTables(root);
+            Assert.Equal(2, tables.Render().Count);
+            Assert.Equal(2, tables.Notes.Count);
+            Assert.Contains("'de' is not listed", tables.Notes[0], StringComparison.Ordinal);
+            Assert.EndsWith("BUTTON_BACK", tables.Notes[1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     private static void AssertNoneMissing(IEnumerable<string> keys)
     {
         var missing = keys.Where(k => !s_items.ContainsKey(k)).ToList();
