@@ -122,8 +122,9 @@ public partial class BlueprintDataCastle
                 var cell = m_cells[x + y * m_grid.width];
                 if (cell.anchors is { } slots) JoinCell(cell, slots, x, y);
             }
-        foreach (var ((x, y), cell) in m_outerCells.OrderBy(c => c.Key.x).ThenBy(c => c.Key.y))
-            JoinCell(cell, cell.anchors!, x, y);
+        if (m_outerCells.Count > 0)
+            foreach (var ((x, y), cell) in m_outerCells.OrderBy(c => c.Key.x).ThenBy(c => c.Key.y))
+                JoinCell(cell, cell.anchors!, x, y);
         DropAnchors();
     }
 
