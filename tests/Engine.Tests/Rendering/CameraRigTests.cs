@@ -60,6 +60,18 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void A_brain_only_takes_virtual_cameras_on_layers_its_camera_draws()
+    {
+        var brain = new GameObject("camera").AddComponent<CameraBrain>();
+        brain.OutputCamera.CullingMask = ~(1 << 5);
+        var near = new GameObject("near").AddComponent<VirtualCamera>();
+        var elsewhere = new GameObject("elsewhere") { Layer = 5 }.AddComponent<VirtualCamera>();
+        elsewhere.Priority = 99;
+        brain.Step(0);
+        Assert.Same(near, brain.ActiveVirtualCamera);
+    }
+
+    [Fact]
     public void Switching_cameras_blends_and_a_shake_adds_its_curves_then_ends()
     {
         var a = new GameObject("a").AddComponent<VirtualCamera>();

@@ -5,8 +5,8 @@ namespace Engine.Rendering;
 public enum BrainUpdateMethod { LateUpdate, ManualUpdate }
 
 /// <summary>
-/// Drives the camera on its object from the virtual cameras: the enabled one of the highest
-/// priority (the latest enabled among equals) is shown; when that changes, the view blends from the
+/// Drives the camera on its object from the virtual cameras on layers that camera draws: the enabled
+/// one of the highest priority (the latest enabled among equals) is shown; when that changes, the view blends from the
 /// old state to the new over <see cref="DefaultBlendTime"/> seconds (ease in and out). It runs late
 /// in each frame, or only when <see cref="ManualUpdate"/> is called.
 /// </summary>
@@ -46,7 +46,7 @@ public sealed class CameraBrain : Component
         VirtualCamera? best = null;
         foreach (var c in s_cameras)
         {
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || (camera.CullingMask & (1 << c.GameObject.Layer)) == 0) continue;
             if (best == null || c.Priority > best.Priority || c.Priority == best.Priority && c.ActivationOrder > best.ActivationOrder) best = c;
         }
         if (best == null) return;
