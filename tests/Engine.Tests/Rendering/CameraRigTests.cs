@@ -60,6 +60,31 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void Inside_the_dead_zone_band_the_camera_stays_and_outside_it_follows_to_the_edge()
+    {
+        var group = new GameObject("group").AddComponent<CameraTargetGroup>();
+        var target = At(0, 0);
+        group.AddMember(target, 1, 1);
+        var vcam = new GameObject("vcam").AddComponent<VirtualCamera>();
+        vcam.Follow = group;
+        vcam.Framing.GroupFramingSize = 0.5f;
+        vcam.Framing.FramingMode = GroupFramingMode.Vertical;
+        vcam.Framing.DeadZoneHeight = 0.5f; // a band half the view high: ±1 unit at size 2
+        var brain = new GameObject("camera").AddComponent<CameraBrain>();
+        void Step() { group.DoUpdate(); brain.Step(0.1f); }
+
+        Step();
+        Assert.Equal(0f, brain.OutputCamera.Transform.Position.Y, 4);
+        target.Position = new Vector2(0, 0.8f);
+        Step();
+        Assert.Equal(0f, brain.OutputCamera.Transform.Position.Y, 4);
+        target.Position = new Vector2(0, 5f);
+        Step();
+        Assert.Equal(4f, brain.OutputCamera.Transform.Position.Y, 4);
+        Assert.Equal(0.75f, brain.OutputCamera.WorldToViewportPoint(new Vector3(0, 5, 0)).Y, 4);
+    }
+
+    [Fact]
     public void A_brain_only_takes_virtual_cameras_on_layers_its_camera_draws()
     {
         var brain = new GameObject("camera").AddComponent<CameraBrain>();

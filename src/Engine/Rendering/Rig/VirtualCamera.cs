@@ -25,6 +25,13 @@ public sealed class GroupFramingStage
     public float ScreenY { get; set; } = 0.5f;
     public float GroupFramingSize { get; set; } = 0.8f;
     public GroupFramingMode FramingMode { get; set; } = GroupFramingMode.HorizontalAndVertical;
+    /// <summary>
+    /// Fractions of the view's width and height around the screen point inside which the group's
+    /// centre may drift without the camera moving; outside, the camera moves just enough to bring it
+    /// back to the band's edge. Zero keeps the centre exactly on the point.
+    /// </summary>
+    public float DeadZoneWidth { get; set; }
+    public float DeadZoneHeight { get; set; }
     public float MinimumOrthoSize { get; set; } = 1f;
     public float MaximumOrthoSize { get; set; } = 5000f;
     public float Damping { get; set; }
@@ -44,7 +51,11 @@ public sealed class GroupFramingStage
         };
         size = Math.Clamp(size, MinimumOrthoSize, Math.Max(MinimumOrthoSize, MaximumOrthoSize));
         var centre = new Vector2(box.Center.X, box.Center.Y);
-        var position = centre - new Vector2((ScreenX - 0.5f) * 2 * size * aspect, (ScreenY - 0.5f) * 2 * size);
+        var view = new Vector2(2 * size * aspect, 2 * size);
+        var exact = centre - new Vector2((ScreenX - 0.5f) * view.X, (ScreenY - 0.5f) * view.Y);
+        // How far the camera may sit from the exact place while the centre stays in the band.
+        var slack = new Vector2(Math.Clamp(DeadZoneWidth, 0, 1), Math.Clamp(DeadZoneHeight, 0, 1)) * view * 0.5f;
+        var position = Vector2.Clamp(current.Position, exact - slack, exact + slack);
         return new CameraState(position, size, current.Rotation);
     }
 }
