@@ -12,17 +12,21 @@ namespace Game.Desktop.Showcases;
 /// A game screen made of the UI canvas alone: a header with a star badge and a coin counter, a
 /// briefing panel whose rich text holds inline sprites and a link, a list of weapons that scrolls
 /// with inertia under the mouse (clipped by its viewport), a volume slider and a sound toggle, and
-/// two buttons that light up under the pointer and darken when pressed.
+/// two buttons that light up under the pointer and darken when pressed. It wears the game's look:
+/// paper plates and wooden buttons from the baked art over the sea.
 /// </summary>
 public sealed class UiShowcase : Component
 {
     public const string SceneName = "UiShowcase";
 
-    private static readonly Color s_ink = new(0.96f, 0.94f, 0.88f);
-    private static readonly Color s_muted = new(0.72f, 0.74f, 0.86f);
-    private static readonly Color s_panel = new(0.13f, 0.15f, 0.3f, 0.94f);
-    private static readonly Color s_row = new(0.19f, 0.22f, 0.42f);
-    private static readonly Color s_gold = new(1f, 0.8f, 0.25f);
+    // Colours of the game's palette (art/STYLE.md).
+    private static readonly Color s_ink = Hex(0x2B2135);
+    private static readonly Color s_muted = Hex(0x8A4F26);
+    private static readonly Color s_cream = Hex(0xFFF6E0);
+    private static readonly Color s_paperShade = Hex(0xD9B977);
+    private static readonly Color s_gold = Hex(0xFFCB3D);
+    private static readonly Color s_grass = Hex(0x7FCB4A);
+    private static readonly Color s_woodShade = Hex(0x8A4F26);
 
     private TextLabel? m_status;
     private int m_battles;
@@ -36,8 +40,6 @@ public sealed class UiShowcase : Component
 
     public static UiShowcase Build()
     {
-        InlineSprites.Register("Life", UiArt.Heart);
-        InlineSprites.Register("Coin", UiArt.Coin);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var canvasObject = new GameObject("Canvas") { Layer = 5 };
@@ -49,8 +51,8 @@ public sealed class UiShowcase : Component
         var background = Box("Background", root, new Color(1, 1, 1));
         background.RectTransform.Stretch();
         var gradient = background.GameObject.AddComponent<GradientEffect>();
-        gradient.From = new Color(0.07f, 0.08f, 0.17f);
-        gradient.To = new Color(0.2f, 0.15f, 0.34f);
+        gradient.From = Hex(0x1F78B0);
+        gradient.To = Hex(0x7FDCEB);
 
         showcase.BuildHeader(root);
         showcase.BuildBriefing(root);
@@ -64,8 +66,8 @@ public sealed class UiShowcase : Component
 
     private void BuildHeader(RectTransform root)
     {
-        var bar = Box("Header", root, new Color(0.1f, 0.11f, 0.24f, 0.96f));
-        Place(bar.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 120));
+        var bar = Plate("Header", root.Transform, Color.White);
+        Place(bar.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-24, 112));
 
         var star = UIObjects.Create("Star", bar.Transform);
         Place(star, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(70, 0), new Vector2(80, 80));
@@ -77,44 +79,44 @@ public sealed class UiShowcase : Component
         shape.rect = new Rect(-40, -40, 80, 80);
         shape.color = s_gold;
         shape.ShapeUpdated();
-        shape.GameObject.AddComponent<GradientEffect>().From = new Color(1f, 0.62f, 0.2f);
+        shape.GameObject.AddComponent<GradientEffect>().From = Hex(0xE38B1C);
 
         var title = Label("Title", bar.Transform, "ARMORY", 50, TextAnchorUI.MiddleLeft, s_ink);
         title.Text = "<b>ARMORY</b>";
         Place(title.RectTransform, new Vector2(0, 0), new Vector2(0.6f, 1), new Vector2(0, 0.5f), new Vector2(125, 0), new Vector2(-125, 0));
 
-        var plate = Sliced("Coins", bar.Transform, new Color(0.05f, 0.06f, 0.14f, 0.9f));
-        Place(plate.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(210, 64));
-        var coins = Label("Amount", plate.Transform, "<sprite name=Coin> 1,250", 34, TextAnchorUI.MiddleCenter, s_gold);
+        var plate = Sliced("Coins", bar.Transform, s_paperShade);
+        Place(plate.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(220, 68));
+        var coins = Label("Amount", plate.Transform, "<sprite name=Coin> <b>1,250</b>", 34, TextAnchorUI.MiddleCenter, s_ink);
         coins.RectTransform.Stretch(8, 0, 8, 0);
     }
 
     private void BuildBriefing(RectTransform root)
     {
-        var panel = Sliced("Briefing", root, s_panel);
-        Place(panel.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -144), new Vector2(-48, 200));
+        var panel = Plate("Briefing", root.Transform, Color.White);
+        Place(panel.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(-36, 212));
         var text = Label("Text", panel.Transform,
             "<size=38><b>Defend the keep!</b></size>\n" +
             "Every <sprite name=Life> is one life: lose them all and your castle falls. " +
-            "<color=#FFD54A><b>Win 3 battles</b></color> in a row to open a <color=#7CE38B><b>chest</b></color>. " +
-            "<link=rules><color=#7FD4FF>Battle rules</color></link>\n" +
-            "<size=26><color=#AEB4D8>Lives left</color>  <sprite name=Life> <sprite name=Life> <sprite name=Life></size>",
+            "<color=#A82B35><b>Win 3 battles</b></color> in a row to open a <color=#2A5BB0><b>chest</b></color>. " +
+            "<link=rules><color=#2A5BB0><b>Battle rules</b></color></link>\n" +
+            "<size=26><color=#8A4F26>Lives left</color>  <sprite name=Life> <sprite name=Life> <sprite name=Life></size>",
             28, TextAnchorUI.UpperLeft, s_ink);
-        text.RectTransform.Stretch(28, 22, 28, 22);
+        text.RectTransform.Stretch(34, 26, 34, 26);
         text.LineSpacing = 1.15f;
         Briefing = text;
     }
 
     private void BuildList(RectTransform root)
     {
-        var frame = Sliced("Weapons", root, s_panel);
-        Place(frame.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -368), new Vector2(-48, 548));
+        var frame = Plate("Weapons", root.Transform, Color.White);
+        Place(frame.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -364), new Vector2(-36, 556));
 
-        var caption = Label("Caption", frame.Transform, "WEAPONS", 26, TextAnchorUI.MiddleLeft, s_muted);
-        Place(caption.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-56, 44));
+        var caption = Label("Caption", frame.Transform, "<b>WEAPONS</b>", 28, TextAnchorUI.MiddleLeft, s_muted);
+        Place(caption.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-68, 44));
 
         var viewport = UIObjects.Create("Viewport", frame.Transform);
-        viewport.Stretch(16, 16, 16, 60);
+        viewport.Stretch(22, 22, 22, 64);
         viewport.GameObject.AddComponent<RectMask2D>();
         // The viewport takes drags between rows too.
         var catcher = viewport.GameObject.AddComponent<Image>();
@@ -129,11 +131,11 @@ public sealed class UiShowcase : Component
         column.ChildForceExpandHeight = false;
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
-        string[] names = ["Cannon", "Mortar", "Ballista", "Catapult", "Fire bow", "Laser", "Tesla coil", "Rocket pod", "Trebuchet", "Frost gun",
-            "Bomb drop", "Crossbow", "Flamethrower", "Sling", "Harpoon", "Shock wave", "Meteor", "Thunder", "Boulder", "Storm"];
-        var colors = new[] { new Color(0.95f, 0.45f, 0.35f), new Color(0.45f, 0.75f, 0.95f), new Color(0.55f, 0.9f, 0.5f), new Color(0.9f, 0.7f, 0.35f), new Color(0.75f, 0.55f, 0.95f) };
-        for (int i = 0; i < names.Length; i++)
-            Row(content, names[i], i + 1, colors[i % colors.Length], i);
+        // The castle's unit kinds, each at a few levels.
+        (string Sprite, string Name)[] units = [("Cannon", "Cannon"), ("Mortar", "Mortar"), ("Laser", "Laser"), ("GhostCannon", "Ghost cannon"),
+            ("Shield", "Shield"), ("Trumpeter", "Trumpeter"), ("Telecinetic", "Telekinetic")];
+        for (int i = 0; i < 20; i++)
+            Row(content, units[i % units.Length].Sprite, units[i % units.Length].Name, i / units.Length + 1 + i % 3, i);
 
         var scroll = frame.GameObject.AddComponent<ScrollRect>();
         scroll.Viewport = viewport;
@@ -144,26 +146,26 @@ public sealed class UiShowcase : Component
         scroll.Velocity = new Vector2(0, 1500);
     }
 
-    private void Row(RectTransform content, string name, int level, Color accent, int index)
+    private void Row(RectTransform content, string sprite, string name, int level, int index)
     {
-        var row = Sliced("Row " + name, content.Transform, s_row);
+        var row = Sliced("Row " + name, content.Transform, s_paperShade);
         var element = row.GameObject.AddComponent<LayoutElement>();
         element.PreferredHeight = 92;
         element.MinHeight = 92;
 
-        var badge = Image("Icon", row.Transform, UiArt.Circle, accent);
-        Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(60, 60));
-        var initial = Label("Letter", badge.Transform, name[..1], 30, TextAnchorUI.MiddleCenter, new Color(0.1f, 0.1f, 0.2f));
-        initial.Text = "<b>" + name[..1] + "</b>";
-        initial.RectTransform.Stretch();
+        var badge = Image("Icon", row.Transform, UiArt.Circle, s_cream);
+        Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(72, 72));
+        var picture = Image("Unit", badge.Transform, SpriteLibrary.Get(sprite), Color.White);
+        picture.PreserveAspect = true;
+        picture.RectTransform.Stretch(4, 4, 4, 4);
 
-        var title = Label("Name", row.Transform, name, 30, TextAnchorUI.MiddleLeft, s_ink);
+        var title = Label("Name", row.Transform, "<b>" + name + "</b>", 30, TextAnchorUI.MiddleLeft, s_ink);
         Place(title.RectTransform, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(-260, 0));
-        var stats = Label("Level", row.Transform, string.Create(CultureInfo.InvariantCulture, $"Level {level}  ·  damage {40 + level * 7}"), 22, TextAnchorUI.MiddleLeft, s_muted);
+        var stats = Label("Level", row.Transform, string.Create(CultureInfo.InvariantCulture, $"Level {level}  ·  power {40 + level * 7}"), 22, TextAnchorUI.MiddleLeft, s_muted);
         Place(stats.RectTransform, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(96, 4), new Vector2(-260, 0));
 
-        var upgrade = MakeButton("Upgrade", row.Transform, index % 4 == 3 ? "MAX" : "<sprite name=Coin> " + (level * 50).ToString(CultureInfo.InvariantCulture), 24,
-            new Color(0.3f, 0.55f, 0.95f));
+        var upgrade = MakeButton("Upgrade", row.Transform, index % 4 == 3 ? "MAX" : "<sprite name=Coin> " + (level * 50).ToString(CultureInfo.InvariantCulture), 26,
+            Color.White);
         Place(upgrade.GetComponent<RectTransform>()!, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(150, 60));
         var button = upgrade.GetComponent<Button>()!;
         if (index % 4 == 3) button.Interactable = false;
@@ -171,39 +173,39 @@ public sealed class UiShowcase : Component
 
     private void BuildSettings(RectTransform root)
     {
-        var panel = Sliced("Settings", root, s_panel);
-        Place(panel.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(-48, 150));
+        var panel = Plate("Settings", root.Transform, Color.White);
+        Place(panel.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(-36, 160));
 
-        var music = Label("MusicLabel", panel.Transform, "Music", 28, TextAnchorUI.MiddleLeft, s_ink);
-        Place(music.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(160, 0));
+        var music = Label("MusicLabel", panel.Transform, "<b>Music</b>", 28, TextAnchorUI.MiddleLeft, s_ink);
+        Place(music.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(34, -6), new Vector2(160, -12));
 
-        var track = Sliced("Track", panel.Transform, new Color(0.06f, 0.07f, 0.16f));
-        Place(track.RectTransform, new Vector2(0, 0.75f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(-240, 22));
+        var track = Sliced("Track", panel.Transform, s_woodShade);
+        Place(track.RectTransform, new Vector2(0, 0.75f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(190, -6), new Vector2(-310, 22));
         track.PixelsPerUnitMultiplier = 2.4f;
         var fillArea = UIObjects.Create("Fill Area", track.Transform);
         fillArea.Stretch();
-        var fill = Sliced("Fill", fillArea.Transform, new Color(0.45f, 0.85f, 0.5f));
+        var fill = Sliced("Fill", fillArea.Transform, s_grass);
         fill.PixelsPerUnitMultiplier = 2.4f;
         fill.RectTransform.Set(Vector2.Zero, new Vector2(0.5f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         var handleArea = UIObjects.Create("Handle Area", track.Transform);
         handleArea.Stretch();
-        var handle = Image("Handle", handleArea.Transform, UiArt.Circle, new Color(0.98f, 0.97f, 0.92f));
-        handle.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 22));
+        var handle = Image("Handle", handleArea.Transform, SpriteLibrary.Get("Coin"), Color.White);
+        handle.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 26));
         var slider = track.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
         slider.TargetGraphic = handle;
         slider.Value = 0.65f;
         var percent = Label("Percent", panel.Transform, "65%", 26, TextAnchorUI.MiddleRight, s_muted);
-        Place(percent.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(80, 0));
+        Place(percent.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-28, -6), new Vector2(80, -12));
         slider.OnValueChanged.AddListener(v => percent.Text = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100)}%"));
         Volume = slider;
 
-        var sfx = Label("SfxLabel", panel.Transform, "Sound effects", 28, TextAnchorUI.MiddleLeft, s_ink);
-        Place(sfx.RectTransform, new Vector2(0, 0), new Vector2(0.7f, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(-28, 0));
-        var box = Sliced("Toggle", panel.Transform, new Color(0.06f, 0.07f, 0.16f));
-        Place(box.RectTransform, new Vector2(1, 0.25f), new Vector2(1, 0.25f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(52, 52));
-        var check = Image("Check", box.Transform, UiArt.Circle, new Color(0.45f, 0.85f, 0.5f));
+        var sfx = Label("SfxLabel", panel.Transform, "<b>Sound effects</b>", 28, TextAnchorUI.MiddleLeft, s_ink);
+        Place(sfx.RectTransform, new Vector2(0, 0), new Vector2(0.7f, 0.5f), new Vector2(0, 0.5f), new Vector2(34, 8), new Vector2(-34, -16));
+        var box = Sliced("Toggle", panel.Transform, s_woodShade);
+        Place(box.RectTransform, new Vector2(1, 0.25f), new Vector2(1, 0.25f), new Vector2(1, 0.5f), new Vector2(-34, 6), new Vector2(52, 52));
+        var check = Image("Check", box.Transform, UiArt.Circle, s_grass);
         check.RectTransform.Stretch(10, 10, 10, 10);
         var toggle = box.GameObject.AddComponent<Toggle>();
         toggle.Graphic = check;
@@ -212,16 +214,14 @@ public sealed class UiShowcase : Component
 
     private void BuildButtons(RectTransform root)
     {
-        var shop = MakeButton("Shop", root.Transform, "<b>SHOP</b>", 36, new Color(0.32f, 0.5f, 0.95f));
+        var shop = MakeButton("Shop", root.Transform, "<b>SHOP</b>", 38, Color.White);
         Place(shop.GetComponent<RectTransform>()!, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 40), new Vector2(250, 120));
 
-        var battle = MakeButton("Battle", root.Transform, "<b>BATTLE!</b>", 46, new Color(0.3f, 0.78f, 0.38f));
+        var battle = MakeButton("Battle", root.Transform, "<b>BATTLE!</b>", 48, Color.White);
         Place(battle.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 40), new Vector2(394, 120));
-        var gradient = battle.AddComponent<GradientEffect>();
-        gradient.From = new Color(0.75f, 0.85f, 0.75f);
         Battle = battle.GetComponent<Button>();
 
-        m_status = Label("Status", root.Transform, "Tap BATTLE! to fight", 22, TextAnchorUI.MiddleCenter, s_muted);
+        m_status = Label("Status", root.Transform, "<b>Tap BATTLE! to fight</b>", 22, TextAnchorUI.MiddleCenter, s_cream);
         Place(m_status.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(0, 30));
         Battle!.OnClick.AddListener(() =>
         {
@@ -256,7 +256,16 @@ public sealed class UiShowcase : Component
         return image;
     }
 
-    private static Image Sliced(string name, RectTransform parent, Color color) => Sliced(name, parent.Transform, color);
+    private static Image Plate(string name, Transform parent, Color color)
+    {
+        var image = Box(name, parent.GameObject.GetComponent<RectTransform>()!, color);
+        image.Sprite = SpriteLibrary.Get("PaperPlate");
+        image.Type = Engine.UI.Image.ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = 1.6f;
+        return image;
+    }
+
+    private static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
     private static Image Image(string name, Transform parent, Sprite sprite, Color color)
     {
@@ -281,7 +290,10 @@ public sealed class UiShowcase : Component
 
     private static GameObject MakeButton(string name, Transform parent, string caption, float size, Color color)
     {
-        var background = Sliced(name, parent, color);
+        var background = Box(name, parent.GameObject.GetComponent<RectTransform>()!, color);
+        background.Sprite = SpriteLibrary.Get("WoodenButton");
+        background.Type = Engine.UI.Image.ImageType.Sliced;
+        background.PixelsPerUnitMultiplier = 1.2f;
         var button = background.GameObject.AddComponent<Button>();
         button.TargetGraphic = background;
         var colors = ColorBlock.Default;
@@ -289,8 +301,8 @@ public sealed class UiShowcase : Component
         colors.PressedColor = new Color(0.7f, 0.7f, 0.75f);
         colors.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 0.7f);
         button.Colors = colors;
-        var label = Label("Caption", background.Transform, caption, size, TextAnchorUI.MiddleCenter, Color.White);
-        label.RectTransform.Stretch(8, 4, 8, 4);
+        var label = Label("Caption", background.Transform, caption, size, TextAnchorUI.MiddleCenter, s_cream);
+        label.RectTransform.Stretch(18, 6, 18, 10);
         label.EnableAutoSizing = true;
         label.FontSizeMin = size * 0.6f;
         label.FontSizeMax = size;
