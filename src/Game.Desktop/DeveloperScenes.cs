@@ -15,6 +15,7 @@ public static class DeveloperScenes
         (Showcases.UiShowcase.SceneName, Showcases.UiShowcase.Define),
         (Showcases.EffectsShowcase.SceneName, Showcases.EffectsShowcase.Define),
         (UIShowcases.LocalizationShowcase.SceneName, UIShowcases.LocalizationShowcase.Define),
+        (Game.Battle.TestBattle.SceneName, Game.Battle.TestBattle.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

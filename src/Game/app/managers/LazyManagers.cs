@@ -45,6 +45,7 @@ public sealed class LazyManagers
     private LazyManager<BlocksManager> m_blocks;
     private LazyManager<CastlesManager> m_castles;
     private LazyManager<Gameplay.Blueprints.CastlePartMaterialsManager> m_partMaterials;
+    private LazyManager<Game.Battle.Modes.GameModeManager> m_gameModes;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -56,6 +57,7 @@ public sealed class LazyManagers
     public BlocksManager blocks => m_blocks.manager;
     public CastlesManager castles => m_castles.manager;
     public Gameplay.Blueprints.CastlePartMaterialsManager partMaterials => m_partMaterials.manager;
+    public Game.Battle.Modes.GameModeManager gameModes => m_gameModes.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -42,6 +42,7 @@ public sealed class ManagersLocator
     [SerializeField] private string m_blocksManager = string.Empty;
     [SerializeField] private string m_castlesManager = string.Empty;
     [SerializeField] private string m_castlePartMaterialsManager = string.Empty;
+    [SerializeField] private string m_gameModeManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -71,6 +72,7 @@ public sealed class ManagersLocator
         Register<BlocksManager>(m_blocksManager);
         Register<CastlesManager>(m_castlesManager);
         Register<Gameplay.Blueprints.CastlePartMaterialsManager>(m_castlePartMaterialsManager, Gameplay.Blueprints.CastlePartMaterialsManager.BuildTemplate);
+        Register<Game.Battle.Modes.GameModeManager>(m_gameModeManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

@@ -1,0 +1,97 @@
+using Game.Battle.Modes;
+using Gameplay.Battle;
+using Gameplay.Simulation;
+
+namespace Game.Battle;
+
+/// <summary>A reason that holds the battle still.</summary>
+public enum PauseToken
+{
+    TapToStart = 0,
+    FleePopup = 1,
+    HelpPopup = 2,
+    Finish = 3,
+}
+
+/// <summary>How a fight ended.</summary>
+public enum FinishReason
+{
+    Win = 0,
+    Lose = 1,
+    GiveUpFree = 2,
+    GiveUpSpendOneLife = 3,
+    ApplicationQuit = 4,
+}
+
+/// <summary>The battle controller as the game modes see it.</summary>
+public interface IGameplayController
+{
+    bool isInitialized { get; }
+    ExperimentsController experiments { get; }
+    GameplaySimulation? simulation { get; }
+    IGameplayView? view { get; }
+    void Init(BaseCoreController coreController);
+}
+
+/// <summary>The visuals of one fight, as the battle controller drives them.</summary>
+/// <remarks>Stand-in: the battle view's own type replaces this seam once it lands.</remarks>
+public interface IGameplayView
+{
+    float timeScale { get; }
+    void Init(InitialSimulationData data, GameplaySimulation simulation);
+    void CustomUpdate(float dt);
+}
+
+/// <summary>The per-fight object: one simulation and its view, made for a fight and destroyed with it.</summary>
+public sealed class GameplayCore : Engine.Objects.Component
+{
+    internal GameplaySimulation m_simulation = null!;
+    internal IGameplayView? m_view;
+
+    public GameplaySimulation simulation => m_simulation;
+    public IGameplayView? view => m_view;
+}
+
+/// <summary>Marks a battle started by a test setup.</summary>
+public sealed class GameplayTestRunner : Engine.Objects.Component { }
+
+/// <summary>The buttons of the give-up popup.</summary>
+/// <remarks>Stand-in: the popup system's button type replaces this once it lands.</remarks>
+public enum GiveUpPopupButton
+{
+    Close = 0,
+    DoubleLeft = 1,
+    DoubleRight = 2,
+}
+
+/// <summary>What the battle controller asks of the battle HUD.</summary>
+/// <remarks>
+/// Stand-in: the battle HUD screen replaces this. Until then nothing is drawn, the skip button is
+/// never pressed (<see cref="PressSkip"/> presses it) and the give-up popup answers as
+/// <see cref="giveUpAnswer"/> says.
+/// </remarks>
+public class GameplayUI
+{
+    private TaskCompletionSource? m_skip;
+
+    public GiveUpPopupButton giveUpAnswer { get; set; } = GiveUpPopupButton.DoubleLeft;
+
+    public virtual void Init(bool fleeAvailable, float playerHealth, float opponentHealth, string opponentName) { }
+
+    public virtual void OnTapToStart() { }
+
+    public virtual void UpdateHealth(float playerHealth, float opponentHealth) { }
+
+    public virtual void UpdateFleeTimer(float timePassed, float freeDuration, bool finished) { }
+
+    public virtual void UpdateTimer(float timeLeft, bool finished) { }
+
+    /// <summary>Shows the skip button; completes when it is pressed.</summary>
+    public virtual Task ShowSkipButton() => (m_skip = new TaskCompletionSource()).Task;
+
+    public void PressSkip() => m_skip?.TrySetResult();
+
+    /// <summary>The give-up popup with the texts of these keys; answers with the button pressed.</summary>
+    public virtual Task<GiveUpPopupButton> ShowGiveUpPopup(VLocalizationSystem.LocalizationKey title, VLocalizationSystem.LocalizationKey message,
+        VLocalizationSystem.LocalizationKey leftButton, VLocalizationSystem.LocalizationKey rightButton) => Task.FromResult(giveUpAnswer);
+}
