@@ -33,8 +33,7 @@ public sealed unsafe partial class RaylibBackend
         var shader = custom ?? new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         var gpu = m_gpuMeshes.Get(mesh, shader);
         if (gpu == null) return false;
-        var (start, count) = gpu.SubMeshes[subMesh];
-        if (count == 0) return true;
+        if (gpu.SubMeshes[subMesh].Count == 0) return true;
         m_meshLastDrawn[mesh] = m_frameIndex;
 
         Rlgl.DrawRenderBatchActive(); // what was batched before is drawn first
@@ -49,7 +48,7 @@ public sealed unsafe partial class RaylibBackend
         else m_shaders.SetTint(shader, Engine.Rendering.Color.White);
         if (Rlgl.EnableVertexArray(gpu.Vao))
         {
-            Rlgl.DrawVertexArray(start, count);
+            RaylibGpuMeshes.Draw(gpu, subMesh);
             Rlgl.DisableVertexArray();
         }
         for (int i = m_boundSlots.Count - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(m_boundSlots[i]); Rlgl.DisableTexture(); }

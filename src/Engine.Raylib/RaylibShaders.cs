@@ -117,26 +117,34 @@ internal sealed unsafe class RaylibShaders : IDisposable
 /// <summary>
 /// Meshes drawn with their own shader, and large ones drawn with the default shader, live on the GPU:
 /// positions, the vertex colours and uv channels 0 to 3 (vertexTexCoord, vertexTexCoord2, vertexUv2,
-/// vertexUv3), unrolled triangle by triangle so any vertex count fits. A changed mesh of the same size
-/// is written into its buffers again; another size gets new buffers.
+/// vertexUv3). A mesh of up to 65,535 vertices is drawn through 16-bit indices; a larger one is
+/// unrolled triangle by triangle. A changed mesh of the same layout is written into its buffers
+/// again; another layout gets new buffers.
 /// </summary>
 internal sealed unsafe class RaylibGpuMeshes : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
+    private const int MaxIndexedVertices = ushort.MaxValue;
 
     public sealed class GpuMesh
     {
         public int Version;
         public uint Vao;
+        public bool Indexed;
+        /// <summary>Vertices in the attribute buffers.</summary>
         public int Count;
+        public int IndexCount;
+        public uint IndexBuffer;
         public uint ShaderId;
+        /// <summary>Per sub-mesh: first index (or vertex, unrolled) and how many.</summary>
         public (int Start, int Count)[] SubMeshes = [];
         public readonly List<(uint Vbo, int Kind)> Buffers = new();
         // Scratch kept for rewriting the buffers without allocating each frame.
         public Vector3[] Positions = [];
         public Color32[] Colours = [];
         public Vector2[][] Uvs = [[], [], [], []];
+        public ushort[] Indices = [];
     }
 
     private static readonly string[] s_uvNames = ["vertexTexCoord", "vertexTexCoord2", "vertexUv2", "vertexUv3"];
@@ -148,23 +156,40 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
     public GpuMesh? Get(Engine.Rendering.Mesh mesh, Shader shader)
     {
         if (m_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version && gpu.ShaderId == shader.Id) return gpu;
-        int total = 0;
-        for (int s = 0; s < mesh.SubMeshCount; s++) total += mesh.GetTriangles(s).Length;
-        if (gpu != null && gpu.ShaderId == shader.Id && gpu.Count == total)
+        int indices = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++) indices += mesh.GetTriangles(s).Length;
+        bool indexed = mesh.VertexCount <= MaxIndexedVertices;
+        int count = indexed ? mesh.VertexCount : indices;
+        if (gpu != null && gpu.ShaderId == shader.Id && gpu.Indexed == indexed && gpu.Count == count && gpu.IndexCount == indices)
         {
-            Unroll(mesh, gpu);
+            Fill(mesh, gpu);
             foreach (var (vbo, kind) in gpu.Buffers) Write(gpu, vbo, kind, update: true);
+            if (indexed && indices > 0)
+            {
+                Rlgl.EnableVertexArray(gpu.Vao); // the index buffer belongs to the vertex array
+                fixed (ushort* p = gpu.Indices) Rlgl.UpdateVertexBufferElements(gpu.IndexBuffer, p, indices * sizeof(ushort), 0);
+                Rlgl.DisableVertexArray();
+            }
             gpu.Version = mesh.Version;
             return gpu;
         }
         if (gpu != null) Free(gpu);
-        gpu = Upload(mesh, shader, total);
+        gpu = Upload(mesh, shader, indexed, count, indices);
         if (gpu == null) { m_meshes.Remove(mesh); return null; }
         m_meshes[mesh] = gpu;
         return gpu;
     }
 
-    private static void Unroll(Engine.Rendering.Mesh mesh, GpuMesh gpu)
+    /// <summary>Draws one sub-mesh of a mesh whose vertex array is bound.</summary>
+    public static void Draw(GpuMesh gpu, int subMesh)
+    {
+        var (start, count) = gpu.SubMeshes[subMesh];
+        if (count == 0) return;
+        if (gpu.Indexed) Rlgl.DrawVertexArrayElements(start, count, null);
+        else Rlgl.DrawVertexArray(start, count);
+    }
+
+    private static void Fill(Engine.Rendering.Mesh mesh, GpuMesh gpu)
     {
         int total = gpu.Count;
         if (gpu.Positions.Length != total)
@@ -173,45 +198,64 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
             gpu.Colours = new Color32[total];
             for (int c = 0; c < 4; c++) gpu.Uvs[c] = new Vector2[total];
         }
+        if (gpu.Indexed && gpu.Indices.Length != gpu.IndexCount) gpu.Indices = new ushort[gpu.IndexCount];
         var vertices = mesh.Vertices;
         var colors = mesh.Colors;
         bool hasColours = colors.Length == vertices.Length;
         var white = new Color32(255, 255, 255, 255);
-        Span<bool> hasUv = stackalloc bool[4];
         var sources = new Vector2[4][];
-        for (int c = 0; c < 4; c++) { sources[c] = mesh.GetUVs(c); hasUv[c] = sources[c].Length == vertices.Length; }
-        // Channels the shader does not read (no buffer) are not unrolled; before the first upload all are.
-        Span<bool> wanted = stackalloc bool[4];
-        for (int c = 0; c < 4; c++) wanted[c] = gpu.Buffers.Count == 0 || gpu.Buffers.Exists(b => b.Kind == c);
+        var hasUv = new bool[4];
+        // Channels the shader does not read (no buffer) are not filled; before the first upload all are.
+        var wanted = new bool[4];
+        for (int c = 0; c < 4; c++)
+        {
+            sources[c] = mesh.GetUVs(c);
+            hasUv[c] = sources[c].Length == vertices.Length;
+            wanted[c] = gpu.Buffers.Count == 0 || gpu.Buffers.Exists(b => b.Kind == c);
+        }
         bool wantColours = gpu.Buffers.Count == 0 || gpu.Buffers.Exists(b => b.Kind == ColourKind);
         gpu.SubMeshes = new (int, int)[mesh.SubMeshCount];
-        int o = 0;
+
+        void Vertex(int o, int v)
+        {
+            // Flat: depth would only clip against the view's near and far planes; order comes from sorting.
+            gpu.Positions[o] = new Vector3(vertices[v].X, vertices[v].Y, 0);
+            if (wantColours) gpu.Colours[o] = hasColours ? colors[v] : white;
+            for (int c = 0; c < 4; c++) if (wanted[c]) gpu.Uvs[c][o] = hasUv[c] ? sources[c][v] : default;
+        }
+
+        if (gpu.Indexed)
+        {
+            for (int v = 0; v < total; v++) Vertex(v, v);
+            int o = 0;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var triangles = mesh.GetTriangles(s);
+                gpu.SubMeshes[s] = (o, triangles.Length);
+                foreach (int v in triangles) gpu.Indices[o++] = (ushort)v;
+            }
+            return;
+        }
+        int u = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var triangles = mesh.GetTriangles(s);
-            gpu.SubMeshes[s] = (o, triangles.Length);
-            foreach (int v in triangles)
-            {
-                // Flat: depth would only clip against the view's near and far planes; order comes from sorting.
-                gpu.Positions[o] = new Vector3(vertices[v].X, vertices[v].Y, 0);
-                if (wantColours) gpu.Colours[o] = hasColours ? colors[v] : white;
-                for (int c = 0; c < 4; c++) if (wanted[c]) gpu.Uvs[c][o] = hasUv[c] ? sources[c][v] : default;
-                o++;
-            }
+            gpu.SubMeshes[s] = (u, triangles.Length);
+            foreach (int v in triangles) Vertex(u++, v);
         }
     }
 
-    private static GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader, int total)
+    private static GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader, bool indexed, int count, int indices)
     {
         uint vao = Rlgl.LoadVertexArray();
         if (vao == 0) return null;
-        var gpu = new GpuMesh { Vao = vao, Count = total, ShaderId = shader.Id, Version = mesh.Version };
-        Unroll(mesh, gpu);
+        var gpu = new GpuMesh { Vao = vao, Indexed = indexed, Count = count, IndexCount = indices, ShaderId = shader.Id, Version = mesh.Version };
+        Fill(mesh, gpu);
         Rlgl.EnableVertexArray(vao);
         void Attribute(string name, int kind, int size, int type, bool normalized)
         {
             int loc = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, name);
-            if (loc < 0 || total == 0) return;
+            if (loc < 0 || count == 0) return;
             uint vbo = Write(gpu, 0, kind, update: false);
             gpu.Buffers.Add((vbo, kind));
             Rlgl.SetVertexAttribute((uint)loc, size, type, normalized, 0, 0);
@@ -220,6 +264,8 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
         Attribute("vertexPosition", PositionKind, 3, GlFloat, false);
         for (int c = 0; c < 4; c++) Attribute(s_uvNames[c], c, 2, GlFloat, false);
         Attribute("vertexColor", ColourKind, 4, GlUnsignedByte, true);
+        if (indexed && indices > 0)
+            fixed (ushort* p = gpu.Indices) gpu.IndexBuffer = Rlgl.LoadVertexBufferElement(p, indices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
         return gpu;
     }
@@ -250,6 +296,7 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
     private static void Free(GpuMesh gpu)
     {
         foreach (var (b, _) in gpu.Buffers) Rlgl.UnloadVertexBuffer(b);
+        if (gpu.IndexBuffer != 0) Rlgl.UnloadVertexBuffer(gpu.IndexBuffer);
         Rlgl.UnloadVertexArray(gpu.Vao);
     }
 
