@@ -15,7 +15,9 @@ namespace Bench;
 /// A busy effects frame: 2,000 sprites over 8 sorting layers, 20 particle systems of 500 particles
 /// and 50 animated objects. Under a display (xvfb-run) it times the window's whole frame against an
 /// empty frame of the same window; everywhere it times the model's update alone (no drawing) and the
-/// update with the draw lists built for a backend that draws nothing.
+/// update with the draw lists built for a backend that draws nothing. Under Xvfb the GL is Mesa's
+/// software rasteriser, so the window figures are mostly its triangle set-up and fill and move with
+/// the machine's load (written down with them).
 /// </summary>
 public sealed class EffectsFrameBenchmark : IBenchmark
 {
@@ -75,6 +77,7 @@ public sealed class EffectsFrameBenchmark : IBenchmark
             csv.Append(Row("xvfb_scene_frame", busy));
             double ratio = BenchRegistry.Percentiles(busy).Median / Math.Max(1e-9, BenchRegistry.Percentiles(empty).Median);
             csv.Append(string.Create(CultureInfo.InvariantCulture, $"xvfb_ratio_scene_to_empty,{ratio:0.00},,{busy.Count}\n"));
+            if (File.Exists("/proc/loadavg")) csv.Append($"machine_load_average,{File.ReadAllText("/proc/loadavg").Split(' ')[0]},,1\n");
         }
         RenderPipeline.Backend = new NullRenderBackend();
         return csv.ToString();
