@@ -1,10 +1,10 @@
+using Progress;
 using Currencies;
 using System.IO.Compression;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Engine.Serialization;
-using Game.Economy;
 using Gameplay.Blueprints;
 using VModules.GameConfiguration;
 

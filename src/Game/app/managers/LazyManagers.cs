@@ -3,6 +3,7 @@ using DynamicBlocks.Blocks;
 using DynamicBlocks.Castles;
 using Game.App.Config;
 using Game.App.Profile;
+using Rewards;
 
 namespace Game.App.Managers;
 
@@ -42,6 +43,7 @@ public sealed class LazyManagers
     private LazyManager<ExperimentsManager> m_experiments;
     private LazyManager<MigrationManager> m_migration;
     private LazyManager<CurrencyManager> m_currencies;
+    private LazyManager<RewardsManager> m_rewards;
     private LazyManager<BlocksManager> m_blocks;
     private LazyManager<CastlesManager> m_castles;
     private LazyManager<Gameplay.Blueprints.CastlePartMaterialsManager> m_partMaterials;
@@ -54,6 +56,7 @@ public sealed class LazyManagers
     public ExperimentsManager experiments => m_experiments.manager;
     public MigrationManager migration => m_migration.manager;
     public CurrencyManager currencies => m_currencies.manager;
+    public RewardsManager rewards => m_rewards.manager;
     public BlocksManager blocks => m_blocks.manager;
     public CastlesManager castles => m_castles.manager;
     public Gameplay.Blueprints.CastlePartMaterialsManager partMaterials => m_partMaterials.manager;

@@ -5,7 +5,6 @@ using DynamicBlocks.Serialization;
 using Engine.Platform;
 using Game.App.Config;
 using Game.App.Managers;
-using Game.Economy;
 using Gameplay.Blueprints;
 using Progress;
 using Randomization;

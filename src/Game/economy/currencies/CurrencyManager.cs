@@ -1,7 +1,9 @@
 using Analytics;
+using Engine.Platform;
 using Game.App.Managers;
 using Rewards;
 using VEventManager;
+using VLocalizationSystem;
 
 namespace Currencies;
 
@@ -13,20 +15,40 @@ public sealed class CurrencyChanged(Currency currency, int value) : GameEvent
 }
 
 /// <summary>
-/// The player's balances, kept only in the profile. Every grant goes through
-/// <see cref="AddCurrency(Currency, int, GainMetadata)"/> and every payment through <see cref="TrySpend"/>.
+/// The player's balances, kept only in the profile. Every grant goes through <see cref="Add"/> or
+/// <see cref="AddCurrency(Currency, int, GainMetadata)"/> and every payment through <see cref="TrySpend"/>,
+/// which offers the not-enough-currency popup when a price is out of reach.
 /// </summary>
-public class CurrencyManager : DependentManager
+/// <remarks>A balance never goes below 0: a spend that cannot be covered is refused as a whole.</remarks>
+public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
 {
-    protected override void OnInitialize() { }
+    private CurrencyConverter? m_currencyConverter;
 
-    protected override void OnClearManager() { }
+    /// <summary>The popup asked when a price cannot be paid.</summary>
+    public ICurrencyLackPopup lackPopup { get; set; } = new CanvasCurrencyLackPopup();
+
+    public IShopGate shop { get; set; } = new NoShopGate();
+
+    protected override void OnInitialize() => m_currencyConverter = new CurrencyConverter(m_managers.configs.config);
+
+    protected override void OnClearManager() => m_currencyConverter = null;
+
+    public CurrencyConverter converter => m_currencyConverter ?? throw new InvalidOperationException("The currency manager is not initialised.");
 
     public int GetCurrency(Currency currency) => m_managers.profile.currencies[currency];
 
     public bool HasCurrency(Currency currency, int value) => GetCurrency(currency) >= value;
 
     public bool HasCurrency(Currency currency) => GetCurrency(currency) != 0;
+
+    public IEnumerable<(Currency currency, int count)> currencies
+    {
+        get
+        {
+            for (var currency = CurrencyExtentions.first; currency <= CurrencyExtentions.end; currency++)
+                if (GetCurrency(currency) is var balance and not 0) yield return (currency, balance);
+        }
+    }
 
     /// <summary>True when every present amount of the price is held; an empty price is affordable.</summary>
     public bool HasPrice(Price price)
@@ -36,31 +58,112 @@ public class CurrencyManager : DependentManager
         return true;
     }
 
-    /// <summary>Takes every present amount of the price, without an affordability test.</summary>
+    /// <summary>Takes every present amount of the price (a negative one gives back).</summary>
+    /// <remarks>A price the balances do not cover is refused as a whole and logged: no balance goes below 0.</remarks>
     public void Spend(Price price, SpentMetadata metadata)
     {
-        foreach (var (currency, count) in price.currencies) ChangeBalance(currency, -count);
+        if (!HasPrice(price))
+        {
+            Log.Error($"Spending {price} that the balances do not cover is refused.");
+            return;
+        }
+        foreach (var (currency, count) in price.currencies.ToList())
+        {
+            RaiseSpent(currency, count, metadata);
+            ChangeBalance(currency, -count);
+        }
     }
 
-    /// <summary>Spends the price when it is held and answers whether it was spent.</summary>
-    /// <remarks>
-    /// An unaffordable price is refused. The offer to convert the lack or open the shop belongs to
-    /// the shop's screens; until they exist nothing is spent and the answer is false.
-    /// </remarks>
-    public virtual Task<bool> TrySpend(Price price, SpentMetadata metadata)
+    /// <summary>Gives every present amount of the price (a negative one takes away, down to 0 at most).</summary>
+    public void Add(Price price, GainMetadata metadata)
     {
-        if (!HasPrice(price)) return Task.FromResult(false);
-        Spend(price, metadata);
-        return Task.FromResult(true);
+        foreach (var (currency, count) in price.currencies.ToList())
+        {
+            RaiseGained(currency, count, metadata);
+            ChangeBalance(currency, count);
+        }
+    }
+
+    /// <summary>
+    /// Spends the price when it is held; otherwise offers the popup that converts the lack into Hard
+    /// or opens the shop. True when the price was spent.
+    /// </summary>
+    public virtual async Task<bool> TrySpend(Price price, SpentMetadata metadata)
+    {
+        if (HasPrice(price))
+        {
+            Spend(price, metadata);
+            return true;
+        }
+
+        var balances = this;
+        var lack = CurrencyMath.OnlyPositive(CurrencyMath.Difference(price, balances));
+        var convertedToHardLack = lack.ConvertedTo(Currency.Hard, converter);
+        var payable = CurrencyMath.Min(CurrencyMath.GetOnlyPriceCurrencies(balances, price), price);
+        bool hasConvertedPrice = HasPrice(CurrencyMath.Sum(payable, convertedToHardLack));
+        if (!hasConvertedPrice && !shop.isShopAvailable) return false;
+
+        bool hardOnly = lack.countAfterSplit == 1 && lack.HasCurrency(Currency.Hard);
+        var shown = lack.currencies.Select(c => c.currency).Append(Currency.Hard).Distinct().OrderBy(c => c).ToList();
+        var content = new CurrencyLackPopupContent(
+            LocalizationAlias.LACK_POPUP_TITLE,
+            hardOnly ? LocalizationAlias.LACK_POPUP_HARD_MESSAGE : LocalizationAlias.LACK_POPUP_MESSAGE,
+            lack.humanReadable,
+            hardOnly ? LocalizationAlias.LACK_POPUP_HARD_BUTTON : LocalizationAlias.LACK_POPUP_BUTTON,
+            convertedToHardLack.humanReadable,
+            shown,
+            !shop.isShopOpen);
+
+        var choice = await lackPopup.Show(content);
+        if (choice != CurrencyLackChoice.Button)
+        {
+            m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Close, metadata.reason));
+            return false;
+        }
+
+        if (hasConvertedPrice)
+        {
+            m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Convert, metadata.reason));
+            // The balances may have changed while the popup was open; a conversion they no longer cover is not made.
+            if (!HasPrice(CurrencyMath.Sum(payable, convertedToHardLack)))
+            {
+                Log.Warning("The balances changed while the not-enough-currency popup was open; nothing was converted or spent.");
+                return false;
+            }
+            Spend(convertedToHardLack, metadata.ChangeReason(CurrencySpentReason.Conversion));
+            Add(lack, metadata.ToGainMetadata(RewardReason.Conversion));
+            Spend(price, metadata);
+            return true;
+        }
+
+        m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Shop, metadata.reason));
+        await shop.ShowShop(ShopScreenShown.Reason.LackPopup, Currency.Hard);
+        return false;
+    }
+
+    /// <summary>Spends one amount when it is held: 0 is spent at once, a negative amount is refused.</summary>
+    public bool TrySpendCurrency(Currency currency, int value, SpentMetadata metadata)
+    {
+        if (value == 0) return true;
+        if (value < 0)
+        {
+            Log.Error("Spending currency can't be negative!");
+            return false;
+        }
+        if (GetCurrency(currency) < value) return false;
+        RaiseSpent(currency, value, metadata);
+        ChangeBalance(currency, -value);
+        return true;
     }
 
     public void AddCurrency(Currency currency, int value, GainMetadata metadata)
     {
         if (value < 0)
         {
-            Engine.Platform.Log.Error("Adding currency can't be negative!");
+            Log.Error("Adding currency can't be negative!");
             return;
         }
+        RaiseGained(currency, value, metadata);
         ChangeBalance(currency, value);
     }
 
@@ -72,10 +175,53 @@ public class CurrencyManager : DependentManager
         for (var currency = CurrencyExtentions.first; currency <= CurrencyExtentions.end; currency++) SetCurrency(currency, 0);
     }
 
+    /// <summary>The inline sprite tag of a currency in rich text.</summary>
+    public static string? GetCurrencySpriteName(Currency currency) => currency switch
+    {
+        Currency.Soft => "<sprite name=Coin>",
+        Currency.Hard => "<sprite name=Rune>",
+        Currency.Xp => "<sprite name=Hammer>",
+        _ => null,
+    };
+
+    /// <summary>
+    /// Books a spend against the paid stock: the spend counts as paid while any stock is left, and
+    /// is numbered since the stock was last topped up.
+    /// </summary>
+    private void RaiseSpent(Currency currency, int amount, SpentMetadata metadata)
+    {
+        if (amount <= 0) return;
+        var wrapper = m_managers.profile.currencies;
+        int paid = wrapper.GetPaidCount(currency);
+        wrapper.SetPaidCount(currency, Math.Max(paid - amount, 0));
+        int number = wrapper.GetPaidNumber(currency) + 1;
+        wrapper.SetPaidNumber(currency, number);
+        m_eventManager.Raise(new CurrencySpent(currency, amount, paid > 0, number, metadata));
+    }
+
+    /// <summary>Currency from an offer is paid stock: it tops the stock up and restarts the numbering.</summary>
+    private void RaiseGained(Currency currency, int amount, GainMetadata metadata)
+    {
+        if (amount <= 0) return;
+        if (metadata.reason == RewardReason.Offer)
+        {
+            var wrapper = m_managers.profile.currencies;
+            wrapper.SetPaidCount(currency, wrapper.GetPaidCount(currency) + amount);
+            wrapper.SetPaidNumber(currency, 0);
+        }
+        m_eventManager.Raise(new CurrencyGained(currency, amount, metadata));
+    }
+
     private void ChangeBalance(Currency currency, int delta)
     {
         if (delta == 0) return;
-        SetCurrency(currency, m_managers.profile.currencies[currency] + delta);
+        long value = (long)GetCurrency(currency) + delta;
+        if (value < 0)
+        {
+            Log.Error($"A change of {delta} {currency} would take the balance below 0; it stops at 0.");
+            value = 0;
+        }
+        SetCurrency(currency, (int)Math.Min(value, int.MaxValue));
     }
 
     /// <summary>Stores the balance and books the difference in the analytics totals: a rise as gained, a fall as spent.</summary>

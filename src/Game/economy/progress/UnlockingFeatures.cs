@@ -1,5 +1,4 @@
 using Game.App.Config;
-using Game.Economy;
 
 namespace Progress;
 

@@ -1,8 +1,8 @@
+using Progress;
 using Currencies;
 using System.Numerics;
 using Engine.Serialization;
 using Game.App.Config;
-using Game.Economy;
 
 namespace Game.Tests.App.Config;
 
@@ -26,7 +26,7 @@ public class ConfigDataTests
         Assert.Null(data.GetMaterials("Stone"));
 
         Assert.Null(data.GetOffers("any"));
-        data.offers = [new Offers { id = "any" }];
+        data.offers = [new Game.App.Config.Offers { id = "any" }];
         Assert.Null(data.GetOffers("any"));
     }
 

@@ -154,7 +154,7 @@ public class ProgressResetTests
         d.unlockedCastleElements = new UnlockedCastleElements { blockIds = [new("b1", true)], gridIds = [new("g1", false)] };
         d.castleStats = new ProfileData.CastleStats { kingsCapacity = 2 };
         d.offers = new OldOffers { offers = [new OldOffers.OldOffer { id = "old", shownCount = 1 }] };
-        d.newOffers = new Offers { offers = [new Offers.Offer { id = "new", appearancesCount = 2 }], lastForceTimeUtc = 5 };
+        d.newOffers = new PD.Offers { offers = [new PD.Offers.Offer { id = "new", appearancesCount = 2 }], lastForceTimeUtc = 5 };
         d.storeItems = new StoreItems { items = [new StoreItems.StoreItem { id = "s", cooldownStartTimeUtc = 6 }] };
         d.currencies = new CurrencyList { values = [1, 2, 3], paidValuesCount = [1, 0, 0], paidValuesNumber = [0, 1, 0] };
         d.playerDynamicBlocks = new PlayerDynamicBlocks { blocks = [new() { uuid = new string('a', 36) }], hasUnshownBlocks = true };

@@ -11,7 +11,7 @@ namespace Game.Tests.App.Profile;
 /// </summary>
 internal sealed class RecordingMigrationServices(PlayerProfileManager profile) : IMigrationServices
 {
-    public sealed class TestReward(string id, GainMetadata metadata) : Reward(metadata)
+    public sealed class TestReward(string id, GainMetadata metadata) : Reward(null, metadata)
     {
         public readonly string id = id;
     }
@@ -70,7 +70,7 @@ internal sealed class RecordingMigrationServices(PlayerProfileManager profile) :
         return onShow(reward);
     }
 
-    private static string Name(Reward reward) => reward is TestReward t ? t.id : $"merged {reward.gainMetadata.reason}";
+    private static string Name(Reward reward) => reward is TestReward t ? t.id : $"merged {reward.analyticMetadata.reason}";
 
     public void OnWin(int islandIndex, int winsCount) => Call($"OnWin {islandIndex} {winsCount}");
 

@@ -43,7 +43,7 @@ public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMi
     public Reward GenerateReward(string rewardId, GainMetadata gainMetadata)
     {
         Skipped($"the reward template \"{rewardId}\"");
-        return new Reward(gainMetadata);
+        return new Reward(m_managers, gainMetadata);
     }
 
     public void Claim(Reward reward) => Skipped("claiming a reward");

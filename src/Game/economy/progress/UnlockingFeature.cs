@@ -1,4 +1,4 @@
-namespace Game.Economy;
+namespace Progress;
 
 /// <summary>The features unlocked by progress; the names are the ids of the featuresUnlock records.</summary>
 public enum UnlockingFeature

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Currencies.UI;
+
+/// <summary>The economy screens' pieces in the game's look: paper plates, wooden buttons, ink labels.</summary>
+internal static class EconomyWidgets
+{
+    public static readonly Color Ink = Hex(0x2B2135);
+    public static readonly Color Cream = Hex(0xFFF6E0);
+    public static readonly Color PaperShade = Hex(0xD9B977);
+    public static readonly Color Red = Hex(0xE8473F);
+    public static readonly Color Grass = Hex(0x7FCB4A);
+
+    public static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1);
+
+    public static Image Box(string name, Transform parent, Color color)
+    {
+        var image = UIObjects.Create(name, parent).GameObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    public static Image Plate(string name, Transform parent)
+    {
+        var image = Box(name, parent, Color.White);
+        image.Sprite = SpriteLibrary.Get("PaperPlate");
+        image.Type = Image.ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = 1.6f;
+        return image;
+    }
+
+    public static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color, bool bold = false)
+    {
+        var label = UIObjects.Create(name, parent).GameObject.AddComponent<TextLabel>();
+        label.FontSize = size;
+        label.Alignment = alignment;
+        label.Color = color;
+        label.RaycastTarget = false;
+        if (bold) label.Font = Font.Get(TextLabel.DefaultBoldFontPath);
+        return label;
+    }
+
+    /// <summary>A wooden button with a caption that shrinks to fit; the caption may hold inline sprites.</summary>
+    public static Button WoodenButton(string name, Transform parent, string caption, Color tint, Action onClick, float fontSize = 32)
+    {
+        var image = Box(name, parent, tint);
+        image.Sprite = SpriteLibrary.Get("WoodenButton");
+        image.Type = Image.ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = 1.2f;
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        var label = Label("Caption", image.Transform, fontSize, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        label.Text = caption;
+        label.RectTransform.Stretch(18, 8, 18, 10);
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = 16;
+        label.FontSizeMax = fontSize;
+        label.EnableWordWrapping = false;
+        return button;
+    }
+
+    public static Image Icon(string name, Transform parent, string sprite)
+    {
+        var image = UIObjects.Create(name, parent).GameObject.AddComponent<Image>();
+        image.Sprite = SpriteLibrary.Get(sprite);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static void Place(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
+        rt.Set(anchor, anchor, pivot, position, size);
+
+    /// <summary>The sprite of a currency's icon.</summary>
+    public static string IconOf(Currency currency) => currency switch
+    {
+        Currency.Soft => "Coin",
+        Currency.Hard => "Rune",
+        _ => "Hammer",
+    };
+}
