@@ -16,6 +16,7 @@ public static class DeveloperScenes
         (Showcases.EffectsShowcase.SceneName, Showcases.EffectsShowcase.Define),
         (UIShowcases.LocalizationShowcase.SceneName, UIShowcases.LocalizationShowcase.Define),
         (Game.Battle.TestBattle.SceneName, Game.Battle.TestBattle.Define),
+        (UIShowcases.ButtonsShowcase.SceneName, UIShowcases.ButtonsShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

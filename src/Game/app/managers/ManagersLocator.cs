@@ -43,6 +43,7 @@ public sealed class ManagersLocator
     [SerializeField] private string m_castlesManager = string.Empty;
     [SerializeField] private string m_castlePartMaterialsManager = string.Empty;
     [SerializeField] private string m_gameModeManager = string.Empty;
+    [SerializeField] private string m_backButtonController = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -73,6 +74,7 @@ public sealed class ManagersLocator
         Register<CastlesManager>(m_castlesManager);
         Register<Gameplay.Blueprints.CastlePartMaterialsManager>(m_castlePartMaterialsManager, Gameplay.Blueprints.CastlePartMaterialsManager.BuildTemplate);
         Register<Game.Battle.Modes.GameModeManager>(m_gameModeManager);
+        Register<Components.Inner.BackButtonController>(m_backButtonController);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

@@ -40,18 +40,8 @@ public sealed class LocalizationShowcase : Component
 
     public static LocalizationShowcase Build()
     {
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvasObject = new GameObject("Canvas") { Layer = 5 };
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
-        var root = canvasObject.RectTransform();
-        var showcase = canvasObject.AddComponent<LocalizationShowcase>();
-
-        var sea = Box("Sea", root.Transform, Color.White);
-        sea.RectTransform.Stretch();
-        var gradient = sea.GameObject.AddComponent<GradientEffect>();
-        gradient.From = Hex(0x1F78B0);
-        gradient.To = Hex(0x7FDCEB);
+        var root = ShowcaseScreen.Create();
+        var showcase = root.GameObject.AddComponent<LocalizationShowcase>();
 
         showcase.BuildHeader(root);
         showcase.BuildVictory(root);
@@ -248,24 +238,11 @@ public sealed class LocalizationShowcase : Component
 
     // ---- building blocks ----
 
-    private static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1);
+    private static Color Hex(int rgb) => ShowcaseScreen.Hex(rgb);
 
-    private static Image Box(string name, Transform parent, Color color)
-    {
-        var rt = UIObjects.Create(name, parent);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
+    private static Image Box(string name, Transform parent, Color color) => ShowcaseScreen.Box(name, parent, color);
 
-    private static Image Plate(string name, Transform parent)
-    {
-        var image = Box(name, parent, Color.White);
-        image.Sprite = SpriteLibrary.Get("PaperPlate");
-        image.Type = Image.ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = 1.6f;
-        return image;
-    }
+    private static Image Plate(string name, Transform parent) => ShowcaseScreen.Plate(name, parent);
 
     private static RectTransform WoodenButton(Transform parent, LocalizationKey caption, Color tint)
     {
@@ -283,22 +260,13 @@ public sealed class LocalizationShowcase : Component
         return image.RectTransform;
     }
 
-    private static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color)
-    {
-        var rt = UIObjects.Create(name, parent);
-        var label = rt.GameObject.AddComponent<TextLabel>();
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
+    private static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color) =>
+        ShowcaseScreen.Label(name, parent, size, alignment, color);
 
     /// <summary>A text that shows its key's words, bold when asked, and follows language changes.</summary>
     private static TextLabel Localized(string name, Transform parent, LocalizationKey key, float size, TextAnchorUI alignment, Color color, bool bold = false)
     {
-        var label = Label(name, parent, size, alignment, color);
-        if (bold) label.Font = Font.Get(TextLabel.DefaultBoldFontPath);
+        var label = ShowcaseScreen.Label(name, parent, size, alignment, color, bold);
         label.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(key);
         return label;
     }

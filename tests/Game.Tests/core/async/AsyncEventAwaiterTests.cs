@@ -67,10 +67,16 @@ public class AsyncEventAwaiterTests
         loop.RunFrames(2);
         Assert.False(waiting.IsCompleted);
 
-        button.button.Tap();
-        button.button.Tap();
+        Tap(button, 1f);
+        Tap(button, 5f);
         loop.RunFrames(1);
         Assert.True(waiting.IsCompletedSuccessfully);
         Assert.True(sameThread);
+    }
+
+    private static void Tap(VButtonUI button, float at)
+    {
+        button.button.Press(at);
+        button.button.Release();
     }
 }
