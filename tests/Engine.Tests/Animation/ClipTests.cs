@@ -92,6 +92,24 @@ public sealed class ClipTests : IDisposable
         Assert.False(player.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(WrapMode.Loop, 2.5f, 2.5f, true)]
+    [InlineData(WrapMode.PingPong, 3f, 5f, true)]
+    [InlineData(WrapMode.ClampForever, 5f, 10f, true)]
+    [InlineData(WrapMode.Once, 5f, 10f, false)]
+    public void Wrap_modes_decide_the_pose_and_whether_playing_goes_on(WrapMode wrap, float playedSeconds, float x, bool stillPlaying)
+    {
+        var (root, _, _) = Rig();
+        var clip = MoveClip(); // x goes 0 → 10 over 2 s
+        clip.WrapMode = wrap;
+        var player = root.AddComponent<AnimationPlayer>();
+        player.AddClip(clip);
+        player.Play("Move");
+        player.Step(playedSeconds);
+        Assert.Equal(x, root.Transform.LocalPosition.X, 3);
+        Assert.Equal(stillPlaying, player.IsPlaying);
+    }
+
     [Fact]
     public void The_player_advances_with_the_frame_and_plays_its_default_clip_by_itself()
     {
