@@ -15,6 +15,7 @@ public static class DeveloperScenes
         (Showcases.UiShowcase.SceneName, Showcases.UiShowcase.Define),
         (Showcases.EffectsShowcase.SceneName, Showcases.EffectsShowcase.Define),
         (UIShowcases.LocalizationShowcase.SceneName, UIShowcases.LocalizationShowcase.Define),
+        (Currencies.UI.EconomySandbox.SceneName, Currencies.UI.EconomySandbox.Define),
         (Game.Battle.TestBattle.SceneName, Game.Battle.TestBattle.Define),
         (UIShowcases.ButtonsShowcase.SceneName, UIShowcases.ButtonsShowcase.Define),
     ];

@@ -43,34 +43,14 @@ public sealed class CanvasCurrencyLackPopup : ICurrencyLackPopup
         }
 
         // The dimmed screen takes the presses behind the popup; it does not close it.
-        var dim = Box("Dim", root.Transform, Ink.WithAlpha(0.6f));
+        var dim = Box("Dim", root.Transform, Ink.WithAlpha(0.55f));
         dim.RectTransform.Stretch();
 
-        var hud = UIObjects.Create("Hud", root.Transform);
-        hud.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-40, 80));
-        var row = hud.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 16;
-        row.ChildAlignment = TextAnchorUI.MiddleCenter;
-        row.ChildControlWidth = row.ChildControlHeight = true;
-        row.ChildForceExpandWidth = false;
         var currencies = ManagersLocator.Get<CurrencyManager>();
         foreach (var currency in content.shownCurrencies)
-        {
-            var plate = Currencies.UI.CurrencyPlate.Create(hud.Transform, currency, currencies.GetCurrency(currency));
-            var element = plate.GameObject.AddComponent<LayoutElement>();
-            element.PreferredWidth = 200;
-        }
+            Currencies.UI.CurrencyPlate.CreateInHud(root.Transform, currency, currencies.GetCurrency(currency));
 
-        var panel = Plate("Panel", root.Transform);
-        Place(panel.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(620, 420));
-        var title = Label("Title", panel.Transform, 50, TextAnchorUI.MiddleCenter, Ink, bold: true);
-        title.Text = Localization.GetText(content.title);
-        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(480, 64));
-        var message = Label("Message", panel.Transform, 34, TextAnchorUI.MiddleCenter, Ink);
-        message.Text = Format(content.message, content.messageArgument);
-        message.EnableWordWrapping = true;
-        Place(message.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(540, 150));
-
+        var panel = PopupPanel(root.Transform, new Vector2(620, 420), Localization.GetText(content.title), Format(content.message, content.messageArgument));
         var button = m_button = WoodenButton("Button", panel.Transform, Format(content.button, content.buttonArgument), Grass, () => Answer(CurrencyLackChoice.Button), 36);
         Place(button.RectTransform(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(380, 96));
 

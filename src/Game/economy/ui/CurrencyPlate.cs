@@ -40,6 +40,14 @@ public sealed class CurrencyPlate : Component
         return component;
     }
 
+    /// <summary>A plate in the currency's own place on the HUD bar at the top of a 720-wide canvas: coins, runes, hammers from left to right.</summary>
+    public static CurrencyPlate CreateInHud(Transform canvasRoot, Currency currency, int balance)
+    {
+        var plate = Create(canvasRoot, currency, balance);
+        Place(plate.RectTransform(), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(((int)currency - 1) * 224, -24), new Vector2(208, 80));
+        return plate;
+    }
+
     private void Show(int value)
     {
         shown = value;

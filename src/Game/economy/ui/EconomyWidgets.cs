@@ -63,6 +63,21 @@ internal static class EconomyWidgets
         return button;
     }
 
+    /// <summary>A popup's paper panel in the middle of the screen, with its title and a wrapped message under it.</summary>
+    public static Image PopupPanel(Transform parent, Vector2 size, string title, string message)
+    {
+        var panel = Plate("Panel", parent);
+        Place(panel.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), size);
+        var heading = Label("Title", panel.Transform, 50, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        heading.Text = title;
+        Place(heading.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(size.X - 140, 64));
+        var body = Label("Message", panel.Transform, 34, TextAnchorUI.MiddleCenter, Ink);
+        body.Text = message;
+        body.EnableWordWrapping = true;
+        Place(body.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(size.X - 80, 150));
+        return panel;
+    }
+
     public static Image Icon(string name, Transform parent, string sprite)
     {
         var image = UIObjects.Create(name, parent).GameObject.AddComponent<Image>();
