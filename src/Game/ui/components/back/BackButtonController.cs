@@ -50,8 +50,9 @@ public sealed class BackButtonController : IndependentManager
     {
         if (m_inExitPopup || !Input.GetKeyUp(KeyCode.Escape)) return;
         // The button module's stack may already have answered this press when the key went down.
-        bool answered = BackKeyPress.markedFrame > m_lastReleaseFrame;
-        m_lastReleaseFrame = Engine.Loop.Time.FrameCount;
+        int frame = Engine.Loop.Time.FrameCount;
+        bool answered = BackKeyPress.markedFrame > m_lastReleaseFrame && BackKeyPress.markedFrame <= frame;
+        m_lastReleaseFrame = frame;
         if (answered) return;
         if (!InvokeHandler()) m_inExitPopup = true;
     }

@@ -48,6 +48,9 @@ public sealed class BackButtonListener : Component
         listener.m_buttons.Remove(button);
     }
 
+    /// <summary>Forgets every registered button (a new run, or a test).</summary>
+    public static void Clear() => m_cachedSingleton?.m_buttons.Clear();
+
     protected override void Update()
     {
         if (m_buttons.Count == 0 || !Input.GetKeyDown(KeyCode.Escape)) return;

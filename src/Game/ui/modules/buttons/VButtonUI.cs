@@ -53,11 +53,13 @@ public class VButtonUI : Component, IPointerDownHandler, IPointerUpHandler, IPoi
     public static void LockAll() => m_allLocked = true;
     public static void UnlockAll() => m_allLocked = false;
 
-    /// <summary>Forgets the pressed button and the lock (a new run, or a test).</summary>
+    /// <summary>Forgets the pressed button, the lock and the back-key stack (a new run, or a test).</summary>
     public static void ResetStatics()
     {
         m_currentlyPressedButton = null;
         m_allLocked = false;
+        BackButtonListener.Clear();
+        BackKeyPress.Reset();
     }
 
     protected override void Awake()
