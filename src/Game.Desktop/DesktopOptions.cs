@@ -20,6 +20,12 @@ public sealed record DesktopOptions
     /// <summary>A developer scene to open instead of the first screen.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>The two shipped castles the battle scene fights (left, right); none picks the two largest.</summary>
+    public (string Left, string Right)? Castles { get; init; }
+
+    /// <summary>The battle scene's random seed.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>A PNG file to check instead of running the game (used by CI).</summary>
     public string? CheckPngPath { get; init; }
 
@@ -32,6 +38,8 @@ public sealed record DesktopOptions
           --headless          no window: draw nothing and step the loop as fast as it goes
           --data-dir DIR      keep the player's data in DIR instead of the user data folder
           --scene NAME        open the developer scene NAME instead of the first screen
+          --castles A B       the shipped castles BattleShowcase fights (default: the two largest)
+          --seed N            the seed of BattleShowcase's battle (default 1)
           --list-scenes       print the names --scene takes, one a line
           --development       run as a development build (also GAME_DEVELOPMENT_BUILD=1)
           --check-png PATH    exit 0 when the PNG image at PATH has more than one colour
@@ -109,6 +117,30 @@ public sealed record DesktopOptions
                     if (Named("a scene name", out error) is not { } scene) return null;
                     options = options with { Scene = scene };
                     break;
+                case "--castles":
+                {
+                    if (inlineValue != null) { error = "--castles takes two castle ids after it, not '='."; return null; }
+                    if (i + 2 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 2].StartsWith("--", StringComparison.Ordinal)
+                        || string.IsNullOrWhiteSpace(args[i + 1]) || string.IsNullOrWhiteSpace(args[i + 2]))
+                    {
+                        error = "--castles needs two castle ids: the left castle's and the right one's.";
+                        return null;
+                    }
+                    options = options with { Castles = (args[i + 1], args[i + 2]) };
+                    i += 2;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number{(v == null ? "" : $", not '{v}'")}.";
+                        return null;
+                    }
+                    options = options with { Seed = seed };
+                    break;
+                }
                 case "--check-png":
                     if (Named("a file path", out error) is not { } checkPngPath) return null;
                     options = options with { CheckPngPath = checkPngPath };

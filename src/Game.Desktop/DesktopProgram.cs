@@ -54,6 +54,8 @@ public static class DesktopProgram
     private static int RunGame(DesktopOptions options)
     {
         if (options.DataDir != null) Application.DataPath = options.DataDir;
+        if (options.Castles is { } castles) Game.Battle.BattleShowcase.castles = castles;
+        if (options.Seed is { } seed) Game.Battle.BattleShowcase.seed = seed;
         if (options.Scene != null && !DeveloperScenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", DeveloperScenes.Names)}.");

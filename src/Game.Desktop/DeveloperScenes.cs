@@ -18,6 +18,7 @@ public static class DeveloperScenes
         (Currencies.UI.EconomySandbox.SceneName, Currencies.UI.EconomySandbox.Define),
         (Game.Battle.TestBattle.SceneName, Game.Battle.TestBattle.Define),
         (UIShowcases.ButtonsShowcase.SceneName, UIShowcases.ButtonsShowcase.Define),
+        (Game.Battle.BattleShowcase.SceneName, Game.Battle.BattleShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

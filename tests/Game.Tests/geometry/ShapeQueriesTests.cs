@@ -109,6 +109,19 @@ public class ShapeQueriesTests
     }
 
     [Fact]
+    public void Simplify_ends_on_a_rounded_outline_whose_ends_meet()
+    {
+        // A plank's outline with round joins: the contour's two ends lie a hair apart, and rounding
+        // once gave an end a distance from its own chord, so the reduction split there for ever.
+        var plank = Shape.CreateFromVertices(new Vector2[] { new(-5, -0.5f), new(5, -0.5f), new(5, 0.5f), new(-5, 0.5f) }, true)
+            .Outlined(0.02f, Clipper2Lib.JoinType.Round);
+        plank.Simplify(0, 0);
+        var box = plank.CalculateTransformedAabb(Matrix4x4.Identity);
+        Assert.Equal(-5.02f, box.min.X, 3);
+        Assert.Equal(0.52f, box.max.Y, 3);
+    }
+
+    [Fact]
     public void Best_rotation_by_side_ratio()
     {
         var wide = Shape.CreateFromVertices(new Vector2[] { new(0, 0), new(2, 0), new(2, 1), new(0, 1) }, true);

@@ -79,7 +79,9 @@ public static class SplineHelper
             if (a >= b) continue;
             float maxDistance = 0f;
             int farthest = 0;
-            for (int i = a; i < b; i++)
+            // The ends themselves are never candidates: rounding can give an end a distance from its
+            // own chord, and splitting there would take the same range again for ever.
+            for (int i = a + 1; i < b; i++)
             {
                 float d = PerpendicularDistance(points[a], points[b], points[i]);
                 if (d > maxDistance) { maxDistance = d; farthest = i; }

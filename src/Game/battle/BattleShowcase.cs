@@ -1,0 +1,209 @@
+using System.Numerics;
+using DynamicBlocks.Blocks;
+using DynamicBlocks.Castles;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.App.Managers;
+using Game.App.Scenes;
+using Game.Battle.View;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using Gameplay.Simulation;
+using Gameplay.Simulation.Events;
+using VModules.SceneLoader;
+
+namespace Game.Battle;
+
+/// <summary>
+/// A developer scene: two shipped castles fight to the end, drawn by the battle view. The left castle
+/// is the player's, the right one the opponent's; the battle is the same as a headless one of the same
+/// castles and seed, since the view only reads the simulation.
+/// </summary>
+public sealed class BattleShowcase : Component
+{
+    public const string SceneName = "BattleShowcase";
+    public const int DefaultSeed = 1;
+    public const string Arena = "Meadow";
+    private const float FixedStep = 0.02f;
+    /// <summary>Steps fought before the first frame: the fight is under way when the window opens.</summary>
+    private const int LeadSteps = 150;
+    /// <summary>Steps the battle goes on after a side lost its last king, so the debris settles.</summary>
+    private const int AfterSteps = 250;
+
+    /// <summary>The castles to fight (pre-saved ids); none picks the two largest shipped ones.</summary>
+    public static (string left, string right)? castles { get; set; }
+    public static int seed { get; set; } = DefaultSeed;
+
+    private readonly LazyManagers m_managers = new();
+    private bool m_managersLoaded;
+    private Camera? m_camera;
+    private GameplaySimulation? m_simulation;
+    private GameplayView? m_view;
+    private int m_steps;
+    private int m_stepsAfterEnd = -1;
+    private Rect? m_framed;
+
+    public GameplaySimulation? simulation => m_simulation;
+    public GameplayView? view => m_view;
+    public int steps => m_steps;
+    public bool isOver => m_stepsAfterEnd >= 0;
+    public string? error { get; private set; }
+
+    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+
+    public static BattleShowcase Build()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalZ = -10;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = BattleViewTemplates.Hex(0x7FDCEB);
+        camera.Depth = 20f;
+        var showcase = new GameObject(SceneName).AddComponent<BattleShowcase>();
+        showcase.m_camera = camera;
+        return showcase;
+    }
+
+    protected override void Start() =>
+        SceneLoader.LoadScene(k.Scenes.MANAGERS_SCENE, () => m_managersLoaded = true, reloadIfExists: true);
+
+    protected override void FixedUpdate()
+    {
+        if (m_simulation == null) return;
+        Step();
+    }
+
+    protected override void Update()
+    {
+        if (m_simulation == null && error == null && m_managersLoaded && m_managers.dependencies.isReady) Begin();
+        if (m_view == null) return;
+        m_view.CustomUpdate(Engine.Loop.Time.DeltaTime);
+        Frame(Engine.Loop.Time.DeltaTime);
+    }
+
+    private void Begin()
+    {
+        try
+        {
+            var (leftId, rightId) = castles ?? LargestShippedCastles(m_managers);
+            var blocks = new BlocksCache(m_managers);
+            var data = new InitialSimulationData
+            {
+                managers = m_managers,
+                arenaId = Arena,
+                leftCastle = LoadCastle(m_managers, blocks, leftId),
+                rightCastle = LoadCastle(m_managers, blocks, rightId),
+                randomSeed = seed,
+                targetsMasks = TargetsMasks.all,
+            };
+            m_simulation = SimulationTemplates.Instantiate();
+            m_view = BattleViewTemplates.Instantiate();
+            m_view.Init(data, m_simulation);
+            m_simulation.Init(data);
+            Log.Info($"Battle: {leftId} against {rightId}, seed {seed}.");
+            for (int i = 0; i < LeadSteps; i++)
+            {
+                Step();
+                m_view.CustomUpdate(FixedStep);
+            }
+            Frame(0f);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            error = e.Message;
+            Log.Error("The battle showcase cannot start: " + e.Message);
+        }
+    }
+
+    private void Step()
+    {
+        var simulation = m_simulation!;
+        if (m_stepsAfterEnd >= AfterSteps) return;
+        simulation.CustomFixedUpdate(FixedStep);
+        m_steps++;
+        if (m_stepsAfterEnd >= 0)
+        {
+            m_stepsAfterEnd++;
+            return;
+        }
+        var kings = simulation.kingsSystem;
+        float player = kings.GetPlayerHealth(PlayerId.Player), opponent = kings.GetPlayerHealth(PlayerId.Opponent);
+        if (player > 0f && opponent > 0f) return;
+        simulation.FinishFight();
+        m_stepsAfterEnd = 0;
+        Log.Info($"Battle over after {m_steps} steps: {(player > 0f ? "the left castle" : opponent > 0f ? "the right castle" : "nobody")} won.");
+    }
+
+    /// <summary>
+    /// Stand-in: frames what is drawn of both castles, eased, with the ground low in the picture;
+    /// replaced by the battle camera.
+    /// </summary>
+    private void Frame(float dt)
+    {
+        if (m_camera == null || m_view == null) return;
+        var box = m_view.GetAabbByMask(new IdentificatorMask());
+        if (box is not { } target) return;
+        // Debris flying off must not shrink the castles to dots: the frame stays over the arena's floor.
+        float minX = Math.Max(target.XMin, -24f), maxX = Math.Min(target.XMax, 24f);
+        float top = Math.Min(target.YMax, 30f);
+        var wanted = Rect.MinMaxRect(minX - 1.5f, -2.5f, maxX + 1.5f, top + 1.5f);
+        if (m_framed is not { } current || dt <= 0f) current = wanted;
+        else
+        {
+            float t = 1f - MathF.Exp(-dt * 1.5f);
+            current = Rect.MinMaxRect(Vector2.Lerp(current.Min, wanted.Min, t), Vector2.Lerp(current.Max, wanted.Max, t));
+        }
+        m_framed = current;
+        float aspect = Math.Max(0.1f, m_camera.Aspect);
+        float half = Math.Max(current.Height / 2f, current.Width / 2f / aspect);
+        // The ground sits in the lower part of a tall picture; the sky takes what the width leaves.
+        float centerY = current.YMin + half - 0.5f;
+        m_camera.OrthographicSize = half;
+        m_camera.Transform.LocalPosition = new Vector2(current.Center.X, centerY - half * 0.25f);
+    }
+
+    /// <summary>The shipped castles' ids, the one with the most parts first, leaving out those with a gadget the battle cannot make.</summary>
+    public static (string, string) LargestShippedCastles(LazyManagers managers)
+    {
+        var blocks = new BlocksCache(managers);
+        var probe = SimulationTemplates.Instantiate();
+        try
+        {
+            var ranked = new List<(string id, int parts)>();
+            foreach (var record in managers.configs.config.presavedCastles)
+            {
+                BlueprintDataCastle castle;
+                try { castle = LoadCastle(managers, blocks, record.id); }
+                catch (ArgumentException) { continue; }
+                bool buildable = true;
+                foreach (var type in UnitTypeExtensions.GetUnits())
+                {
+                    if (type.GetGroup() != UnitGroup.Gadget) continue;
+                    foreach (var placed in castle.GetUnits(type) ?? [])
+                        if (probe.gadgetsSystem.GetTemplate(placed.blueprint) == null) buildable = false;
+                }
+                if (buildable) ranked.Add((record.id, castle.parts.Count()));
+            }
+            if (ranked.Count < 2) throw new InvalidOperationException("Fewer than two shipped castles can fight.");
+            var order = ranked.OrderByDescending(c => c.parts).ToList();
+            return (order[0].id, order[1].id);
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(probe.GameObject);
+        }
+    }
+
+    public static BlueprintDataCastle LoadCastle(LazyManagers managers, BlocksCache blocks, string id)
+    {
+        var config = managers.configs.config;
+        var record = config.GetPresavedCastles(id)
+            ?? throw new ArgumentException($"There is no shipped castle '{id}'; the shipped castles are: {string.Join(", ", config.presavedCastles.Select(c => c.id))}.");
+        var stored = CastlesCache.TryUnpackCastleData(record.serializedData)
+            ?? throw new ArgumentException($"The shipped castle '{id}' cannot be read.");
+        var castle = new BlueprintDataCastle(managers, stored, blocks);
+        castle.PrepareToPlay();
+        return castle;
+    }
+}

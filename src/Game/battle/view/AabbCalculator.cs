@@ -1,0 +1,85 @@
+using Engine.Effects;
+using Engine.Objects;
+using Engine.Rendering;
+
+namespace Game.Battle.View;
+
+/// <summary>
+/// The drawn extent of one visual as a world rectangle, from a fixed list of its renderers; and the
+/// merge of any number of such rectangles, for framing a camera on what is drawn.
+/// </summary>
+public sealed class AabbCalculator : Component, IAabbCalculator
+{
+    private readonly List<Renderer> m_renderers = new();
+    private bool m_considerParticleSystems;
+    private bool m_considerTrails;
+
+    protected override bool WantsLoop => false;
+
+    public IReadOnlyList<Renderer> renderers => m_renderers;
+    public bool considerParticleSystems { get => m_considerParticleSystems; set => m_considerParticleSystems = value; }
+    public bool considerTrails { get => m_considerTrails; set => m_considerTrails = value; }
+
+    public Rect? aabb => CalculateAabb(aabbs);
+
+    /// <summary>One box per renderer that still exists, in list order; a disabled one still counts.</summary>
+    public IEnumerable<Rect?> aabbs
+    {
+        get
+        {
+            foreach (var renderer in m_renderers)
+            {
+                if (renderer.IsDestroyed || renderer.GameObject.IsDestroyed) continue;
+                if (renderer.Bounds is not { } b) continue;
+                yield return Rect.MinMaxRect(b.Min, b.Max);
+            }
+        }
+    }
+
+    /// <summary>Lists the renderers of the object and its active children, in hierarchy order.</summary>
+    public void FindAllElements()
+    {
+        m_renderers.Clear();
+        Collect(Transform);
+    }
+
+    private void Collect(Transform transform)
+    {
+        if (!transform.GameObject.ActiveInHierarchy) return;
+        foreach (var renderer in transform.GameObject.GetComponents<Renderer>())
+        {
+            if (renderer is ParticleSystem && !m_considerParticleSystems) continue;
+            if (renderer is TrailRenderer && !m_considerTrails) continue;
+            m_renderers.Add(renderer);
+        }
+        foreach (var child in transform.Children) Collect(child);
+    }
+
+    /// <summary>The rectangle covering every box given; none when no box is given.</summary>
+    public static Rect? CalculateAabb(IEnumerable<Rect?> boxes)
+    {
+        bool any = false;
+        System.Numerics.Vector2 min = default, max = default;
+        foreach (var entry in boxes)
+        {
+            if (entry is not { } box) continue;
+            if (!any)
+            {
+                min = box.Min;
+                max = box.Max;
+                any = true;
+                continue;
+            }
+            min = System.Numerics.Vector2.Min(min, box.Min);
+            max = System.Numerics.Vector2.Max(max, box.Max);
+        }
+        return any ? Rect.MinMaxRect(min, max) : null;
+    }
+
+    public static IEnumerable<Rect?> GetAabbs(IEnumerable<IAabbCalculator> calculators)
+    {
+        foreach (var calculator in calculators) yield return calculator.aabb;
+    }
+
+    public static Rect? CalculateAabb(IEnumerable<IAabbCalculator> calculators) => CalculateAabb(GetAabbs(calculators));
+}
