@@ -35,6 +35,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene", "needs a scene name")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("stray", "Unknown option 'stray'")]
+    [InlineData("--castles Castle1", "needs two castle ids")]
+    [InlineData("--castles Castle1 --seed 2", "needs two castle ids")]
+    [InlineData("--seed x", "needs a whole number, not 'x'")]
+    [InlineData("--seed", "needs a whole number")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
     {
         Assert.Null(DesktopOptions.Parse(Split(line), out var error));
@@ -59,6 +63,15 @@ public sealed class DesktopOptionsTests
     [InlineData("--development --headless", true)]
     public void A_development_build_is_only_what_is_asked_for(string line, bool development) =>
         Assert.Equal(development, DesktopOptions.Parse(Split(line), out _)!.Development);
+
+    [Fact]
+    public void The_battle_scene_takes_two_castles_and_a_seed()
+    {
+        var options = DesktopOptions.Parse(Split("--scene BattleShowcase --castles Castle3 Castle7 --seed -4 --frames 9"), out _)!;
+        Assert.Equal(("Castle3", "Castle7"), options.Castles);
+        Assert.Equal(-4, options.Seed);
+        Assert.Equal(9, options.Frames);
+    }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
