@@ -29,27 +29,18 @@ public interface IGameplayController
     bool isInitialized { get; }
     ExperimentsController experiments { get; }
     GameplaySimulation? simulation { get; }
-    IGameplayView? view { get; }
+    Game.Battle.View.GameplayView? view { get; }
     void Init(BaseCoreController coreController);
-}
-
-/// <summary>The visuals of one fight, as the battle controller drives them.</summary>
-/// <remarks>Stand-in: the battle view's own type replaces this seam once it lands.</remarks>
-public interface IGameplayView
-{
-    float timeScale { get; }
-    void Init(InitialSimulationData data, GameplaySimulation simulation);
-    void CustomUpdate(float dt);
 }
 
 /// <summary>The per-fight object: one simulation and its view, made for a fight and destroyed with it.</summary>
 public sealed class GameplayCore : Engine.Objects.Component
 {
     internal GameplaySimulation m_simulation = null!;
-    internal IGameplayView? m_view;
+    internal Game.Battle.View.GameplayView? m_view;
 
     public GameplaySimulation simulation => m_simulation;
-    public IGameplayView? view => m_view;
+    public Game.Battle.View.GameplayView? view => m_view;
 }
 
 /// <summary>Marks a battle started by a test setup.</summary>

@@ -37,7 +37,7 @@ public sealed class GameplayController : Component, IGameplayController
 
     public ExperimentsController experiments => m_experimentsController;
     public GameplaySimulation? simulation => m_core?.simulation;
-    public IGameplayView? view => m_core?.view;
+    public Game.Battle.View.GameplayView? view => m_core?.view;
     public GameplayUI ui => m_ui;
     public BaseCoreController? coreController => m_coreController;
     public bool isInitialized => m_isInitialized;

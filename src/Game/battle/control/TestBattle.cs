@@ -84,7 +84,7 @@ public sealed class TestBattle : Component
             return;
         }
         m_controller = new GameObject("GameplayController", Transform).AddComponent<GameplayController>();
-        m_controller.Configure(new UltimateWaitSlowMo(), StandInCore);
+        m_controller.Configure(new UltimateWaitSlowMo(), DrawnCore);
         var core = new TestCoreController(m_managers, m_managers.gameModes.services, castles[0], castles[1], Seed);
         m_controller.Init(core);
         ShowHint();
@@ -102,37 +102,12 @@ public sealed class TestBattle : Component
         m_hint.SortingOrder = 10;
     }
 
-    private GameplayCore StandInCore(Transform? parent)
+    private GameplayCore DrawnCore(Transform? parent)
     {
         var core = GameplayController.DefaultCore(parent);
-        core.m_view = new PartsStandInView(m_managers);
+        // The view's roots and the simulation's share one frame: both sit at the core's origin.
+        core.m_view = Game.Battle.View.BattleViewTemplates.Instantiate(core.Transform);
         return core;
-    }
-
-    /// <summary>
-    /// Stand-in: the battle view replaces this; it draws each part's current shape on the part
-    /// itself and nothing else.
-    /// </summary>
-    private sealed class PartsStandInView(LazyManagers managers) : IGameplayView
-    {
-        public float timeScale => 1f;
-
-        public void Init(InitialSimulationData data, GameplaySimulation simulation)
-        {
-            data.gameplayEventBus.AddListener<EntityCreated<PhysicalPart, IBlueprintPart>>(e => Draw(e.entity));
-            data.gameplayEventBus.AddListener<ShapeChanged>(e => Draw(e.part));
-        }
-
-        private void Draw(PhysicalPart part)
-        {
-            foreach (var child in part.Transform.Children.ToList())
-                if (child.GameObject.Name == "StandInPicture") GameObject.Destroy(child.GameObject);
-            var holder = new GameObject("StandInPicture", part.Transform);
-            var picture = BlueprintPartDebugRenderer.Create(new ChippedBlueprintPart(part), managers.partMaterials, holder.Transform);
-            picture.GameObject.GetComponent<MeshRenderer>()!.SortingOrder = 1;
-        }
-
-        public void CustomUpdate(float dt) { }
     }
 
     /// <summary>
