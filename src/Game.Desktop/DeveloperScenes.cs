@@ -19,6 +19,7 @@ public static class DeveloperScenes
         (Game.Battle.TestBattle.SceneName, Game.Battle.TestBattle.Define),
         (UIShowcases.ButtonsShowcase.SceneName, UIShowcases.ButtonsShowcase.Define),
         (Game.Battle.BattleShowcase.SceneName, Game.Battle.BattleShowcase.Define),
+        (UIShowcases.PolygonGallery.SceneName, UIShowcases.PolygonGallery.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

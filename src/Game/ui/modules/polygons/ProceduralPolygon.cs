@@ -9,7 +9,7 @@ namespace VModules.ProceduralPolygons;
 /// <summary>
 /// A UI graphic that draws a convex polygon anchored to its rectangle, with rounded corners, a body,
 /// a stroke band, a drop shadow and soft edges, and no picture needed. Its mesh comes from the shared
-/// cache: polygons of equal settings and size draw one mesh.
+/// cache: polygons of equal settings and size draw one mesh. The graphic's colour tints the mesh.
 /// </summary>
 public class ProceduralPolygon : MaskableGraphic
 {
@@ -146,11 +146,15 @@ public class ProceduralPolygon : MaskableGraphic
         m_key = newKey;
         // The cached mesh is centred on the rectangle and may be shared; move the copy, never the cache.
         var shift = new Vector3((new Vector2(0.5f) - RectTransform.Pivot) * rect.Size, 0);
+        // The graphic's own colour tints the shared mesh, as it does every other graphic.
+        var tint = Color;
+        bool tinted = tint != Engine.Rendering.Color.White;
         var vertices = mesh.vertices;
         for (int i = 0; i < vertices.Count; i++)
         {
             var v = vertices[i];
             v.position += shift;
+            if (tinted) v.color = (Color)v.color * tint;
             vh.AddVert(v);
         }
         var indices = mesh.indices;
