@@ -46,7 +46,19 @@ public abstract class AButtonPolygonsStylizer<T> : AStylizer<T> where T : AStyle
         m_overlay = overlay;
     }
 
-    protected static void Apply(AProceduralPolygonStyle? style, ProceduralPolygon? polygon)
+    /// <summary>Applies each polygon style to its polygon; a missing style or polygon is skipped.</summary>
+    protected void ApplyEach(AProceduralPolygonStyle? background, AProceduralPolygonStyle? top, AProceduralPolygonStyle? bottom,
+        AProceduralPolygonStyle? foreground, AProceduralPolygonStyle? flare, AProceduralPolygonStyle? overlay)
+    {
+        Apply(background, m_background);
+        Apply(top, m_top);
+        Apply(bottom, m_bottom);
+        Apply(foreground, m_foreground);
+        Apply(flare, m_flare);
+        Apply(overlay, m_overlay);
+    }
+
+    private static void Apply(AProceduralPolygonStyle? style, ProceduralPolygon? polygon)
     {
         if (style != null && polygon != null) style.ApplyTo(polygon);
     }
@@ -58,13 +70,7 @@ public sealed class ColorStylizer : AButtonPolygonsStylizer<ColorStyle>
 {
     public override void ApplyStyle()
     {
-        if (m_style is not { } s) return;
-        Apply(s.backgroundStyle, m_background);
-        Apply(s.topStyle, m_top);
-        Apply(s.bottomStyle, m_bottom);
-        Apply(s.foregroundStyle, m_foreground);
-        Apply(s.flareStyle, m_flare);
-        Apply(s.overlayStyle, m_overlay);
+        if (m_style is { } s) ApplyEach(s.backgroundStyle, s.topStyle, s.bottomStyle, s.foregroundStyle, s.flareStyle, s.overlayStyle);
     }
 }
 
@@ -90,13 +96,7 @@ public sealed class RoundingStylizer : AButtonPolygonsStylizer<RoundingStyle>
 {
     public override void ApplyStyle()
     {
-        if (m_style is not { } s) return;
-        Apply(s.backgroundStyle, m_background);
-        Apply(s.topStyle, m_top);
-        Apply(s.bottomStyle, m_bottom);
-        Apply(s.foregroundStyle, m_foreground);
-        Apply(s.flareStyle, m_flare);
-        Apply(s.overlayStyle, m_overlay);
+        if (m_style is { } s) ApplyEach(s.backgroundStyle, s.topStyle, s.bottomStyle, s.foregroundStyle, s.flareStyle, s.overlayStyle);
     }
 }
 
