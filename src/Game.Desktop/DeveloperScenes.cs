@@ -20,6 +20,7 @@ public static class DeveloperScenes
         (UIShowcases.ButtonsShowcase.SceneName, UIShowcases.ButtonsShowcase.Define),
         (Game.Battle.BattleShowcase.SceneName, Game.Battle.BattleShowcase.Define),
         (UIShowcases.PolygonGallery.SceneName, UIShowcases.PolygonGallery.Define),
+        (UIShowcases.PopupsShowcase.SceneName, UIShowcases.PopupsShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

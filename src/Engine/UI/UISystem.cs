@@ -238,16 +238,15 @@ public static class UISystem
 
     private static void DrawCameraCanvases(Camera camera)
     {
+        if (!s_drawingRoots.Exists(root => DrawsIn(root, camera))) return;
+        // Brought up to date before the walk: the update may rebuild the list of drawing roots.
+        Update();
         bool begun = false;
         foreach (var root in s_drawingRoots)
         {
-            var top = root.RootCanvas;
-            // World canvases show in every camera that sees their layer; camera canvases in their own camera.
-            if (top.RenderMode == RenderMode.ScreenSpaceOverlay || (top.RenderMode == RenderMode.ScreenSpaceCamera && top.WorldCamera != camera)) continue;
-            if ((camera.CullingMask & (1 << root.GameObject.Layer)) == 0) continue;
+            if (!DrawsIn(root, camera)) continue;
             if (!begun)
             {
-                Update();
                 var view = camera.BuildView() with { ClearFlags = CameraClearFlags.Nothing };
                 RenderPipeline.Backend.BeginCamera(view);
                 begun = true;
@@ -255,6 +254,14 @@ public static class UISystem
             DrawCanvas(RenderPipeline.Backend, root, camera);
         }
         if (begun) RenderPipeline.Backend.EndCamera();
+    }
+
+    // World canvases show in every camera that sees their layer; camera canvases in their own camera.
+    private static bool DrawsIn(Canvas root, Camera camera)
+    {
+        var top = root.RootCanvas;
+        if (top.RenderMode == RenderMode.ScreenSpaceOverlay || (top.RenderMode == RenderMode.ScreenSpaceCamera && top.WorldCamera != camera)) return false;
+        return (camera.CullingMask & (1 << root.GameObject.Layer)) != 0;
     }
 
     private static void DrawCanvas(IRenderBackend backend, Canvas root, Camera? camera)

@@ -48,6 +48,9 @@ public sealed class LazyManagers
     private LazyManager<CastlesManager> m_castles;
     private LazyManager<Gameplay.Blueprints.CastlePartMaterialsManager> m_partMaterials;
     private LazyManager<Game.Battle.Modes.GameModeManager> m_gameModes;
+    private LazyManager<Canvases.CanvasManager> m_canvases;
+    private LazyManager<Popups.PopupsManager> m_popups;
+    private LazyManager<Hud.HudManager> m_hud;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -61,6 +64,9 @@ public sealed class LazyManagers
     public CastlesManager castles => m_castles.manager;
     public Gameplay.Blueprints.CastlePartMaterialsManager partMaterials => m_partMaterials.manager;
     public Game.Battle.Modes.GameModeManager gameModes => m_gameModes.manager;
+    public Canvases.CanvasManager canvases => m_canvases.manager;
+    public Popups.PopupsManager popups => m_popups.manager;
+    public Hud.HudManager hud => m_hud.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -44,6 +44,9 @@ public sealed class ManagersLocator
     [SerializeField] private string m_castlePartMaterialsManager = string.Empty;
     [SerializeField] private string m_gameModeManager = string.Empty;
     [SerializeField] private string m_backButtonController = string.Empty;
+    [SerializeField] private string m_canvasManager = string.Empty;
+    [SerializeField] private string m_popupsManager = string.Empty;
+    [SerializeField] private string m_hudManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -75,6 +78,9 @@ public sealed class ManagersLocator
         Register<Gameplay.Blueprints.CastlePartMaterialsManager>(m_castlePartMaterialsManager, Gameplay.Blueprints.CastlePartMaterialsManager.BuildTemplate);
         Register<Game.Battle.Modes.GameModeManager>(m_gameModeManager);
         Register<Components.Inner.BackButtonController>(m_backButtonController);
+        Register<Canvases.CanvasManager>(m_canvasManager);
+        Register<Popups.PopupsManager>(m_popupsManager, Popups.StandardPopupTemplates.BuildManager);
+        Register<Hud.HudManager>(m_hudManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

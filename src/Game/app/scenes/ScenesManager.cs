@@ -58,7 +58,7 @@ public sealed class ScenesManager : DependentManager
             loadingCallback = () =>
             {
                 loadingToken.Release();
-                storage.token = HideAllCanvases(scene);
+                storage.token = HideAllCanvases();
                 onOpen?.Invoke();
             };
             closeCallback = () =>
@@ -128,10 +128,8 @@ public sealed class ScenesManager : DependentManager
         }
     }
 
-    /// <summary>Hides every canvas of the other loaded scenes while the opened one shows.</summary>
-    // Stand-in: the canvas manager's HideAll replaces this once the UI toolkit's canvas manager exists.
-    private static IDisposable? HideAllCanvases(string openedScene) =>
-        Engine.UI.CanvasHiding.HideAll(c => c.GameObject.Scene.Name != openedScene);
+    /// <summary>Hides every canvas registered before the opened scene's own canvases register.</summary>
+    private static IDisposable HideAllCanvases() => ManagersLocator.Get<Canvases.CanvasManager>().HideAll();
 
     public static void OpenWithController<T>(string scene, Action<T?>? onOpen, Action? onClose, bool reloadIfExists,
         ActionWithBackgroundCanvases action = ActionWithBackgroundCanvases.None) where T : class =>

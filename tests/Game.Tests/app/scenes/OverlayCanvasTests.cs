@@ -18,6 +18,7 @@ public class OverlayCanvasTests
     private static (Canvas Canvas, Clicks Clicks) Screen()
     {
         var canvas = new GameObject("screen").AddComponent<Canvas>();
+        canvas.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var button = UIObjects.Create("button", canvas.Transform);
         button.Stretch();
         button.GameObject.AddComponent<Image>();

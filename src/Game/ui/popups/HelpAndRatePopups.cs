@@ -1,0 +1,211 @@
+using System.Collections;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Serialization;
+using Engine.UI;
+using Game.App.Managers;
+using Game.App.Profile;
+using Tutorials;
+
+namespace Popups;
+
+/// <summary>The facts the standard popups report to analytics.</summary>
+// Stand-in: the analytics service's popup-shown and tutorial-screen-shown events replace these once they are on main.
+public static class StandardPopupsAnalytics
+{
+    /// <summary>The rate-me popup closed: true when the player chose to rate.</summary>
+    public static event Action<bool>? rateMeClosed;
+
+    /// <summary>A help page showed: its analytics stage and whether the help was forced.</summary>
+    public static event Action<int, bool>? helpPageShown;
+
+    internal static void RaiseRateMe(bool rate) => rateMeClosed?.Invoke(rate);
+    internal static void RaiseHelpPage(int stage, bool forced) => helpPageShown?.Invoke(stage, forced);
+}
+
+/// <summary>Asks the player to rate the game; the right button opens the store page.</summary>
+public sealed class RateMePopup : UnmanagedPopup
+{
+    /// <summary>The store page of this application.</summary>
+    public static string storeAddress => "market://details?id=" + Application.ProductName;
+
+    protected override void OnButton(BasePopupButtonType buttonType)
+    {
+        bool rate = buttonType == BasePopupButtonType.DoubleRight;
+        StandardPopupsAnalytics.RaiseRateMe(rate);
+        if (rate) OpenRateMe();
+        base.OnButton(buttonType);
+    }
+
+    private static void OpenRateMe()
+    {
+        ManagersLocator.Get<PlayerProfileManager>().settings.rateMeShown = true;
+        // The one link checker decides; a store address it does not open is refused and logged.
+        LinkOpener.Open(storeAddress);
+    }
+}
+
+/// <summary>One page of an animated help.</summary>
+public sealed class AnimatedHelpPopupElement : Component
+{
+    public enum Type
+    {
+        WorkshopDrag = 0,
+        WorkshopKingProvidesPower = 1,
+        WorkshopRightCastle = 2,
+        WorkshopKingProvidesMana = 3,
+        WorkshopSellAndUpgrade = 4,
+        GameplayUltimate = 5,
+        WorkshopKingsHaveLimit = 6,
+    }
+
+    [SerializeField] internal TutorialPopupStage m_stage;
+    [SerializeField] internal Type m_type;
+    [SerializeField] internal int m_analyticStage;
+
+    public TutorialPopupStage stage { get => m_stage; set => m_stage = value; }
+    public Type type { get => m_type; set => m_type = value; }
+    public int analyticStage { get => m_analyticStage; set => m_analyticStage = value; }
+}
+
+/// <summary>
+/// A paged help. The pages shown are those of the asked stages, else of the asked type. A forced
+/// help can be left only through the finish button on its last page, and after each page its
+/// buttons wait a moment before they answer.
+/// </summary>
+public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content, IPopupResult>
+{
+    public sealed class Content : IPopupContent
+    {
+        public HashSet<TutorialPopupStage>? suitableStages;
+        public AnimatedHelpPopupElement.Type? suitableType;
+        public bool isForced;
+    }
+
+    [SerializeField] internal List<AnimatedHelpPopupElement> m_animations = new();
+    // Stand-in: wooden buttons replace these plain buttons once the wooden buttons are on main.
+    [SerializeField] internal Button? m_nextButton;
+    [SerializeField] internal Button? m_finishButton;
+    [SerializeField] internal float m_disabledButtonDelay = 1f;
+    private readonly List<AnimatedHelpPopupElement> m_currentAnimations = new();
+    private int m_currentAnimationIndex;
+    private Content? m_content;
+    private FrameRoutine? m_enableButtons;
+
+    public List<AnimatedHelpPopupElement> animations => m_animations;
+    public Button? nextButton { get => m_nextButton; set => m_nextButton = value; }
+    public Button? finishButton { get => m_finishButton; set => m_finishButton = value; }
+    public float disabledButtonDelay { get => m_disabledButtonDelay; set => m_disabledButtonDelay = value; }
+    public IReadOnlyList<AnimatedHelpPopupElement> currentAnimations => m_currentAnimations;
+    public int currentAnimationIndex => m_currentAnimationIndex;
+
+    private bool isForced => m_content?.isForced == true;
+
+    public override Task<IPopupResult?> Launch(Content? content)
+    {
+        m_content = content;
+        return base.Launch(content);
+    }
+
+    protected override void InitVisual(Content? content)
+    {
+        m_currentAnimations.Clear();
+        foreach (var page in m_animations)
+        {
+            page.GameObject.SetActive(false);
+            if (Suits(page, content)) m_currentAnimations.Add(page);
+        }
+        UpdateButtons();
+        ChangeAnimationVisibility(m_currentAnimationIndex, true);
+    }
+
+    private static bool Suits(AnimatedHelpPopupElement page, Content? content)
+    {
+        if (content?.suitableStages != null) return content.suitableStages.Contains(page.stage);
+        if (content?.suitableType is { } type) return type == page.type;
+        return false;
+    }
+
+    protected override void OnButton(BasePopupButtonType buttonType)
+    {
+        if (isForced && buttonType == BasePopupButtonType.Close) return;
+        base.OnButton(buttonType);
+    }
+
+    public void OnNextButton()
+    {
+        ChangeAnimationVisibility(m_currentAnimationIndex, false);
+        m_currentAnimationIndex++;
+        ChangeAnimationVisibility(m_currentAnimationIndex, true);
+        UpdateButtons();
+    }
+
+    public void OnFinishButton()
+    {
+        if (m_content?.suitableStages is { } stages)
+        {
+            var tutorials = ManagersLocator.Get<PlayerProfileManager>().tutorials;
+            foreach (var stage in stages) tutorials.SetShown(stage);
+        }
+        // Finishing closes even a forced help.
+        base.OnButton(BasePopupButtonType.Close);
+    }
+
+    public void OnDebugSkipButton()
+    {
+        if (ApplicationSettings.configuration != Configuration.Development) return;
+        while (m_currentAnimationIndex < m_currentAnimations.Count) OnNextButton();
+        OnFinishButton();
+    }
+
+    private void ChangeAnimationVisibility(int index, bool visible)
+    {
+        if (index < 0 || index >= m_currentAnimations.Count) return;
+        var page = m_currentAnimations[index];
+        if (visible) StandardPopupsAnalytics.RaiseHelpPage(page.analyticStage, isForced);
+        page.GameObject.SetActive(visible);
+    }
+
+    private void UpdateButtons()
+    {
+        int last = m_currentAnimations.Count - 1;
+        if (m_baseVisualController != null) m_baseVisualController.hasCloseButton = !isForced;
+        m_finishButton?.GameObject.SetActive(m_currentAnimationIndex >= last || !isForced);
+        m_nextButton?.GameObject.SetActive(m_currentAnimationIndex < last);
+        if (!isForced) return;
+        SetInteractable(false);
+        if (m_enableButtons != null) StopCoroutine(m_enableButtons);
+        m_enableButtons = StartCoroutine(EnableButtonsLater());
+    }
+
+    private IEnumerator EnableButtonsLater()
+    {
+        yield return new WaitForSecondsRealtime(m_disabledButtonDelay);
+        m_enableButtons = null;
+        SetInteractable(true);
+    }
+
+    private void SetInteractable(bool value)
+    {
+        if (m_nextButton != null) m_nextButton.Interactable = value;
+        if (m_finishButton != null) m_finishButton.Interactable = value;
+    }
+}
+
+/// <summary>Keeps a popup's group transparent until the popup's show animation raises it.</summary>
+public sealed class PopupCanvasGroupWrapper : Component
+{
+    [SerializeField] internal CanvasGroup? m_canvasGroup;
+
+    public CanvasGroup? canvasGroup { get => m_canvasGroup; set { m_canvasGroup = value; Clear(); } }
+
+    protected override void Awake() => Clear();
+    protected override void OnEnable() => Clear();
+    protected override void Start() => Clear();
+
+    private void Clear()
+    {
+        if (m_canvasGroup != null) m_canvasGroup.Alpha = 0;
+    }
+}

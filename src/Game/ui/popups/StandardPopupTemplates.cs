@@ -1,0 +1,297 @@
+using System.Numerics;
+using Canvases;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+using Tutorials;
+using UIComponents;
+using VLocalizationSystem;
+
+namespace Popups;
+
+/// <summary>
+/// The popup canvas and the standard popups, built as templates: a paper plate over a dimmed
+/// screen, a title, wooden buttons and a round close button, fading and sliding in on show.
+/// </summary>
+public static class StandardPopupTemplates
+{
+    public const string PopupCanvas = "Popups/PopupCanvas";
+    public const string TextPopup = "Popups/TextPopup";
+    public const string RateMePopup = "Popups/RateMePopup";
+    public const string AnimatedHelpPopup = "Popups/AnimatedHelpPopup";
+
+    internal static readonly Color Ink = Hex(0x2B2135);
+    internal static readonly Color Cream = Hex(0xFFF6E0);
+
+    /// <summary>The popups manager's template; it makes sure the standard popup templates exist.</summary>
+    public static GameObject BuildManager(Transform? parent)
+    {
+        Register();
+        var go = new GameObject(nameof(PopupsManager), parent);
+        go.AddComponent<PopupsManager>();
+        return go;
+    }
+
+    /// <summary>Registers the templates that are not registered yet.</summary>
+    public static void Register()
+    {
+        Ensure(PopupCanvas, BuildCanvas);
+        Ensure(TextPopup, BuildTextPopup);
+        Ensure(RateMePopup, BuildRateMePopup);
+        Ensure(AnimatedHelpPopup, BuildAnimatedHelpPopup);
+    }
+
+    private static void Ensure(string name, Func<Transform?, GameObject> build)
+    {
+        if (!Templates.Exists(name)) Templates.Register(name, build);
+    }
+
+    private static GameObject BuildCanvas(Transform? parent)
+    {
+        var go = new GameObject("PopupCanvas", parent) { Layer = 5 };
+        go.AddComponent<Canvas>();
+        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        go.AddComponent<CanvasCameraFinder>().showOnTheTop = true;
+        return go;
+    }
+
+    private static GameObject BuildTextPopup(Transform? parent)
+    {
+        var (popup, frame) = Frame<TextPopup>("TextPopup", parent, new Vector2(620, 480));
+        var body = Label("Text", frame.plate, 32, TextAnchorUI.MiddleCenter, Ink);
+        body.EnableWordWrapping = true;
+        Place(body.RectTransform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(-90, -280));
+        popup.bodyText = body;
+        return popup.GameObject;
+    }
+
+    private static GameObject BuildRateMePopup(Transform? parent)
+    {
+        var (popup, frame) = Frame<RateMePopup>("RateMePopup", parent, new Vector2(620, 480));
+        frame.visual.m_title!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.RATE_ME_TITLE);
+        var body = Label("Text", frame.plate, 32, TextAnchorUI.MiddleCenter, Ink);
+        body.EnableWordWrapping = true;
+        Place(body.RectTransform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(-90, -280));
+        body.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.RATE_ME_MESSAGE);
+        frame.visual.m_doubleLeftButtonText!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.RATE_ME_BUTTON_SKIP);
+        frame.visual.m_doubleRightButtonText!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.RATE_ME_BUTTON_RATE);
+        frame.visual.doubleLeftButtonStyle = PopupButtonStyle.Yellow;
+        frame.visual.doubleRightButtonStyle = PopupButtonStyle.Green;
+        frame.visual.m_singleButtonArea!.SetActive(false);
+        frame.visual.m_doubleButtonsArea!.SetActive(true);
+        return popup.GameObject;
+    }
+
+    private static readonly (TutorialPopupStage Stage, AnimatedHelpPopupElement.Type Type, string Icon, LocalizationKey Text)[] s_helpPages =
+    [
+        (TutorialPopupStage.Building, AnimatedHelpPopupElement.Type.WorkshopDrag, "Hammer", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_1),
+        (TutorialPopupStage.Building, AnimatedHelpPopupElement.Type.WorkshopKingProvidesPower, "King", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_2),
+        (TutorialPopupStage.SellAndUpgrade, AnimatedHelpPopupElement.Type.WorkshopSellAndUpgrade, "Coin", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_3),
+        (TutorialPopupStage.Ultimate, AnimatedHelpPopupElement.Type.GameplayUltimate, "Laser", LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES),
+    ];
+
+    private static GameObject BuildAnimatedHelpPopup(Transform? parent)
+    {
+        var (popup, frame) = Frame<AnimatedHelpPopup>("AnimatedHelpPopup", parent, new Vector2(620, 720));
+        frame.visual.m_title!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_TITLE);
+        frame.visual.m_singleButtonArea!.SetActive(false);
+        frame.visual.m_doubleButtonsArea!.SetActive(false);
+
+        for (int i = 0; i < s_helpPages.Length; i++)
+        {
+            var (stage, type, icon, text) = s_helpPages[i];
+            var page = UIObjects.Create("Page" + (i + 1), frame.plate);
+            Place(page, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(-80, -300));
+            var disc = Box("Disc", page.Transform, Hex(0xF2DDAE));
+            disc.Sprite = SpriteLibrary.Get("PaperPlate");
+            disc.Type = Image.ImageType.Sliced;
+            disc.Color = Hex(0xD9B977);
+            Place(disc.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(240, 240));
+            var picture = Box("Picture", disc.Transform, Color.White);
+            picture.Sprite = SpriteLibrary.Get(icon);
+            picture.PreserveAspect = true;
+            picture.RectTransform.Stretch(30, 30, 30, 30);
+            var caption = Label("Text", page.Transform, 32, TextAnchorUI.MiddleCenter, Ink);
+            caption.EnableWordWrapping = true;
+            Place(caption.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(0, 120));
+            caption.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(text);
+            var element = page.GameObject.AddComponent<AnimatedHelpPopupElement>();
+            element.stage = stage;
+            element.type = type;
+            element.analyticStage = i;
+            popup.animations.Add(element);
+        }
+
+        var row = UIObjects.Create("Buttons", frame.plate);
+        Place(row, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(-60, 96));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 24;
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var next = WoodButton("Next", row.Transform, PopupButtonStyle.Yellow);
+        next.Text.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.NEXT);
+        Sized(next.Button, 240, 96);
+        var finish = WoodButton("Finish", row.Transform, PopupButtonStyle.Green);
+        finish.Text.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_BUTTON);
+        Sized(finish.Button, 240, 96);
+        popup.nextButton = next.Button;
+        popup.finishButton = finish.Button;
+        next.Button.OnClick.AddListener(popup.OnNextButton);
+        finish.Button.OnClick.AddListener(popup.OnFinishButton);
+        return popup.GameObject;
+    }
+
+    /// <summary>The parts of a standard frame a template fills further.</summary>
+    internal sealed record FrameParts(BasePopupVisualController visual, Transform plate);
+
+    /// <summary>A popup root with its dimmed background, paper plate, title, button areas and close button.</summary>
+    internal static (T Popup, FrameParts Frame) Frame<T>(string name, Transform? parent, Vector2 size) where T : Component, new()
+    {
+        var root = new GameObject(name, parent);
+        var rt = root.RectTransform();
+        rt.Stretch();
+        root.AddComponent<CanvasGroup>().Alpha = 0;
+
+        var backdrop = Box("Background", root.Transform, Ink.WithAlpha(0.6f));
+        // Wider than the screen, so the slide never uncovers an edge.
+        backdrop.RectTransform.Stretch(-120, -120, -120, -120);
+        var backgroundButton = backdrop.GameObject.AddComponent<Button>();
+        backgroundButton.Transition = Selectable.TransitionKind.None;
+
+        var plate = Box("Plate", root.Transform, Color.White);
+        plate.Sprite = SpriteLibrary.Get("PaperPlate");
+        plate.Type = Image.ImageType.Sliced;
+        plate.PixelsPerUnitMultiplier = 1.4f;
+        Place(plate.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+
+        var title = Label("Title", plate.Transform, 46, TextAnchorUI.MiddleCenter, Ink);
+        title.Font = Font.Get(TextLabel.DefaultBoldFontPath);
+        title.EnableAutoSizing = true;
+        title.FontSizeMin = 28;
+        title.FontSizeMax = 46;
+        Place(title.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(-180, 64));
+
+        var single = UIObjects.Create("SingleButtonArea", plate.Transform);
+        Place(single, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(0, 96));
+        var singleButton = WoodButton("SingleButton", single.Transform, PopupButtonStyle.Yellow);
+        Place(singleButton.Button.GameObject.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 96));
+
+        var both = UIObjects.Create("DoubleButtonsArea", plate.Transform);
+        Place(both, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(0, 96));
+        var left = WoodButton("LeftButton", both.Transform, PopupButtonStyle.Yellow);
+        Place(left.Button.GameObject.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(250, 96));
+        var right = WoodButton("RightButton", both.Transform, PopupButtonStyle.Yellow);
+        Place(right.Button.GameObject.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(250, 96));
+        both.GameObject.SetActive(false);
+
+        var close = WoodButton("CloseButton", plate.Transform, PopupButtonStyle.Red);
+        close.Text.Text = "X";
+        close.Text.FontSize = 40;
+        close.Text.EnableAutoSizing = false;
+        close.Text.RectTransform.Stretch(0, 6, 0, 4);
+        Place(close.Button.GameObject.RectTransform(), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-30, -30), new Vector2(84, 84));
+        close.Button.GameObject.AddComponent<PopupEscapeKey>();
+
+        var visual = root.AddComponent<BasePopupVisualController>();
+        visual.Setup(title, single.GameObject, both.GameObject, close.Button, singleButton, left, right);
+        foreach (var (button, style) in new[] { (singleButton.Button, PopupButtonStyle.Yellow), (left.Button, PopupButtonStyle.Yellow), (right.Button, PopupButtonStyle.Yellow) })
+            button.TargetGraphic!.Color = BasePopupVisualController.Tint(style);
+
+        var translator = root.AddComponent<AnimatedTransitionTranslator>();
+        translator.rect = plate.RectTransform;
+        translator.startAnchoredPosition = new Vector2(0, -70);
+        translator.endAnchoredPosition = Vector2.Zero;
+        var animator = root.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimationLibrary.GetController("UI/ShowHidePanel");
+        root.AddComponent<ShowHideControllerAnimator>();
+
+        var popup = root.AddComponent<T>();
+        if (popup is UnmanagedPopup<IPopupContent, IPopupResult> unmanaged) unmanaged.baseVisualController = visual;
+        SetFrame(popup, visual, backgroundButton);
+        return (popup, new FrameParts(visual, plate.Transform));
+    }
+
+    private static void SetFrame(Component popup, BasePopupVisualController visual, Button background)
+    {
+        switch (popup)
+        {
+            case TextPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
+            case CustomContentPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
+            case AnimatedHelpPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
+            case UnmanagedPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
+        }
+    }
+
+    internal static (Button Button, TextLabel Text) WoodButton(string name, Transform parent, PopupButtonStyle style)
+    {
+        var image = Box(name, parent, BasePopupVisualController.Tint(style));
+        image.Sprite = SpriteLibrary.Get("WoodenButton");
+        image.Type = Image.ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = 1.2f;
+        // Stand-in: the wooden button module replaces this plain button once it is on main.
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var label = Label("Caption", image.Transform, 34, TextAnchorUI.MiddleCenter, Cream);
+        label.Font = Font.Get(TextLabel.DefaultBoldFontPath);
+        label.RectTransform.Stretch(20, 8, 20, 10);
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = 18;
+        label.FontSizeMax = 34;
+        label.EnableWordWrapping = false;
+        return (button, label);
+    }
+
+    private static void Sized(Component c, float width, float height)
+    {
+        var e = c.GameObject.AddComponent<LayoutElement>();
+        e.PreferredWidth = width;
+        e.PreferredHeight = height;
+    }
+
+    internal static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1);
+
+    internal static Image Box(string name, Transform parent, Color color)
+    {
+        var rt = UIObjects.Create(name, parent);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    internal static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color)
+    {
+        var rt = UIObjects.Create(name, parent);
+        var label = rt.GameObject.AddComponent<TextLabel>();
+        label.FontSize = size;
+        label.Alignment = alignment;
+        label.Color = color;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    internal static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta) =>
+        rt.Set(anchorMin, anchorMax, pivot, position, sizeDelta);
+}
+
+/// <summary>The back key presses the close button of the popup on top.</summary>
+// Stand-in: the back-key chain's button handler replaces this once the back-key chain is on main.
+public sealed class PopupEscapeKey : Component
+{
+    private static int s_lastHandledFrame = -1;
+
+    protected override void Update()
+    {
+        if (!Input.BackKeyDown || s_lastHandledFrame == Time.FrameCount) return;
+        var button = GameObject.GetComponent<Button>();
+        var canvas = GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        if (button is not { IsActiveAndEnabled: true } || canvas == null) return;
+        if (CanvasManager.current?.topActiveCanvas?.canvas != canvas) return;
+        // One press acts once, however many popups listen.
+        s_lastHandledFrame = Time.FrameCount;
+        button.OnClick.Invoke();
+    }
+}
