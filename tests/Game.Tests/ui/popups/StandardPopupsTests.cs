@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Engine.Platform;
+using Game.App.Managers;
+using Game.App.Profile;
+using Popups;
+using Tutorials;
+using VLocalizationSystem;
+
+namespace Game.Tests.UI.Popups;
+
+public sealed class StandardPopupsTests : IDisposable
+{
+    private sealed class RecordingLauncher : IProcessLauncher
+    {
+        public readonly List<ProcessStartInfo> Started = new();
+        public bool Start(ProcessStartInfo startInfo) { Started.Add(startInfo); return true; }
+    }
+
+    private readonly PopupsWorld m_world = new();
+    private readonly IProcessLauncher m_previousLauncher = LinkOpener.Launcher;
+    private readonly RecordingLauncher m_launcher = new();
+
+    public StandardPopupsTests() => LinkOpener.Launcher = m_launcher;
+
+    public void Dispose()
+    {
+        LinkOpener.Launcher = m_previousLauncher;
+        m_world.Dispose();
+    }
+
+    // ---- contents and the frame ----
+
+    public static TheoryData<string, bool, string?, string?> Setters => new()
+    {
+        { "", true, null, null },
+        { "left,single", true, "Next", null },
+        { "single,left", false, "Next", "Back" },
+        { "single,right,left", false, "Next", "Back" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Setters))]
+    public void The_last_button_setter_decides_the_layout(string order, bool single, string? singleCaption, string? leftCaption)
+    {
+        var content = new TextPopupContent { text = "Body" };
+        foreach (var setter in order.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (setter)
+            {
+                case "single": content.singleButtonId = LocalizationAlias.NEXT; break;
+                case "left": content.doubleLeftButtonId = LocalizationAlias.BUTTON_BACK; break;
+                case "right": content.doubleRightButton = "Yes"; break;
+            }
+        }
+        Assert.Equal(single, content.hasSingleButton);
+        Assert.Equal(!single, content.hasDoubleButtons);
+
+        _ = m_world.Popups.ShowTextPopup(content);
+        var frame = m_world.Popups.scene!.FindFirst<TextPopup>()!.baseVisualController!;
+        Assert.Equal(single, frame.singleButtonAreaShown);
+        Assert.Equal(!single, frame.doubleButtonsAreaShown);
+        var shownCaption = single ? frame.singleButtonText : frame.doubleLeftButtonText;
+        Assert.Equal((single ? singleCaption : leftCaption) ?? string.Empty, shownCaption ?? string.Empty);
+        Assert.Equal(PopupButtonStyle.Yellow, single ? frame.singleButtonStyle : frame.doubleLeftButtonStyle);
+        m_world.Popups.CloseAllOpenedPopups();
+    }
+
+    [Fact]
+    public void A_text_by_key_is_translated_when_set_and_a_plain_text_clears_the_key()
+    {
+        var content = new TextPopupContent { titleId = LocalizationAlias.RATE_ME_TITLE, textId = null };
+        Assert.Equal(VLocalizationSystem.Localization.GetText(LocalizationAlias.RATE_ME_TITLE), content.title);
+        Assert.Null(content.text);
+        content.title = "Plain";
+        Assert.Null(content.titleId);
+        content.titleId = null;
+        Assert.Null(content.title);
+        Assert.False(content.hasHudSettings);
+        _ = content.hudSettings;
+        Assert.True(content.hasHudSettings);
+    }
+
+    [Fact]
+    public void A_text_popup_shows_only_the_links_of_its_content()
+    {
+        var content = new TextPopupContent { text = "See the rules." };
+        content.SetTextHyperlinks([new Hyperlink("rules", "https://example.org/rules")]);
+        _ = m_world.Popups.ShowTextPopup(content);
+        _ = m_world.Popups.ShowTextPopup(new TextPopupContent { text = "No links" });
+        var popups = m_world.Popups.scene!.FindAll<TextPopup>();
+        Assert.Single(popups[0].textLinks);
+        Assert.Empty(popups[1].textLinks);
+        m_world.Popups.CloseAllOpenedPopups();
+    }
+
+    // ---- rate me ----
+
+    [Theory]
+    [InlineData(BasePopupButtonType.DoubleRight, true)]
+    [InlineData(BasePopupButtonType.DoubleLeft, false)]
+    [InlineData(BasePopupButtonType.Close, false)]
+    public void Rate_me_reports_the_choice_and_only_rating_marks_it_shown(BasePopupButtonType pressed, bool rate)
+    {
+        var reports = new List<bool>();
+        Action<bool> report = reports.Add;
+        StandardPopupsAnalytics.rateMeClosed += report;
+        using var log = new Core.LogCapture(thisThreadOnly: true);
+        try
+        {
+            var profile = ManagersLocator.Get<PlayerProfileManager>();
+            var task = m_world.Popups.Show(StandardPopupTemplates.RateMePopup);
+            m_world.Frames(2);
+            var frame = m_world.Popups.scene!.FindFirst<RateMePopup>()!.baseVisualController!;
+            var button = pressed switch
+            {
+                BasePopupButtonType.DoubleRight => frame.doubleRightButton,
+                BasePopupButtonType.DoubleLeft => frame.doubleLeftButton,
+                _ => frame.closeButton,
+            };
+            button!.OnClick.Invoke();
+            Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
+
+            Assert.Equal([rate], reports);
+            Assert.Equal(rate, profile.settings.rateMeShown);
+            // The store address is not a web link: the one link checker refuses it and says so.
+            Assert.Empty(m_launcher.Started);
+            Assert.Equal(rate, log.Of(LogType.Warning).Any(w => w.Message.Contains("market://", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            StandardPopupsAnalytics.rateMeClosed -= report;
+        }
+    }
+
+    // ---- animated help ----
+
+    private AnimatedHelpPopup ShowHelp(AnimatedHelpPopup.Content content, out Task task)
+    {
+        task = m_world.Popups.Show<AnimatedHelpPopup, AnimatedHelpPopup.Content, IPopupResult>(StandardPopupTemplates.AnimatedHelpPopup, content);
+        var help = m_world.Popups.scene!.FindFirst<AnimatedHelpPopup>()!;
+        m_world.Frames(2);
+        return help;
+    }
+
+    [Fact]
+    public void A_forced_help_is_left_only_through_finish_on_its_last_page_and_its_buttons_wait_after_each_page()
+    {
+        var help = ShowHelp(new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Building, TutorialPopupStage.SellAndUpgrade], isForced = true }, out var task);
+        var frame = help.baseVisualController!;
+        Assert.Equal(3, help.currentAnimations.Count);
+        Assert.False(frame.hasCloseButton);
+
+        for (int page = 0; page < 3; page++)
+        {
+            Assert.Equal(page == 2, help.finishButton!.GameObject.ActiveSelf);
+            Assert.Equal(page < 2, help.nextButton!.GameObject.ActiveSelf);
+            Assert.True(help.currentAnimations[page].GameObject.ActiveSelf);
+            Assert.False(help.nextButton.Interactable);
+            m_world.Frames(50);
+            Assert.False(help.finishButton.Interactable);
+            m_world.Frames(15);
+            Assert.True(help.finishButton.Interactable && help.nextButton.Interactable);
+            if (page < 2) help.OnNextButton();
+        }
+
+        help.backgroundButton!.OnClick.Invoke();
+        m_world.Frames(30);
+        Assert.False(task.IsCompleted);
+
+        help.finishButton!.OnClick.Invoke();
+        Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
+        Assert.True(ManagersLocator.Get<PlayerProfileManager>().tutorials.IsShown(TutorialPopupStage.SellAndUpgrade));
+    }
+
+    [Fact]
+    public void A_help_chosen_by_type_marks_no_stage_and_one_with_nothing_chosen_offers_only_finish()
+    {
+        var help = ShowHelp(new AnimatedHelpPopup.Content { suitableType = AnimatedHelpPopupElement.Type.GameplayUltimate }, out var task);
+        Assert.Equal(TutorialPopupStage.Ultimate, Assert.Single(help.currentAnimations).stage);
+        Assert.True(help.baseVisualController!.hasCloseButton);
+        help.OnFinishButton();
+        Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
+        Assert.False(ManagersLocator.Get<PlayerProfileManager>().tutorials.IsShown(TutorialPopupStage.Ultimate));
+
+        var empty = ShowHelp(new AnimatedHelpPopup.Content(), out var second);
+        Assert.Empty(empty.currentAnimations);
+        Assert.False(empty.nextButton!.GameObject.ActiveSelf);
+        Assert.True(empty.finishButton!.GameObject.ActiveSelf);
+        empty.baseVisualController!.closeButton!.OnClick.Invoke();
+        Assert.True(m_world.Loop.RunUntil(() => second.IsCompleted, 300));
+    }
+}
