@@ -86,6 +86,17 @@ public static class MeshGenerator
             m_hashCode = hash;
         }
 
+        /// <summary>Whether this key is the one these inputs would make (so a rebuild need not make another).</summary>
+        public bool Matches(BodySettings body, StrokeSettings stroke, ShadowSettings shadow, VerticesSettings vertices, IReadOnlyList<ShapeGenerator.Corner> corners, Vector2 size)
+        {
+            if (corners.Count != m_cornersLength || !Approx.Same(size, this.size)) return false;
+            if (!this.body.Equals(body.normalizedForKey) || !this.stroke.Equals(stroke.normalizedForKey) || !this.shadow.Equals(shadow.normalizedForKey)) return false;
+            if (this.vertices.unitsPerVertexInRounds != vertices.unitsPerVertexInRounds || this.vertices.maxVerticesInRound != vertices.maxVerticesInRound) return false;
+            for (int i = 0; i < m_cornersLength; i++)
+                if (!this.corners[i].Equals(corners[i])) return false;
+            return true;
+        }
+
         public bool strokeConnectedToBody => body.hasBody && stroke.hasStroke;
 
         public int cornersLength => m_cornersLength;

@@ -132,7 +132,10 @@ public class ProceduralPolygon : MaskableGraphic
         vh.Clear();
         if (!IsActiveAndEnabled) return;
         var rect = RectTransform.Rect;
-        var newKey = new MeshGenerator.Key(m_body, m_stroke, m_shadow, m_vertices, m_corners, rect.Size);
+        // Unchanged inputs keep their key: a rebuild of the same look copies the cached mesh and makes nothing.
+        var newKey = m_key is { } current && current.Matches(m_body, m_stroke, m_shadow, m_vertices, m_corners, rect.Size)
+            ? current
+            : new MeshGenerator.Key(m_body, m_stroke, m_shadow, m_vertices, m_corners, rect.Size);
         CustomVertexHelper mesh;
         try
         {

@@ -215,6 +215,14 @@ public sealed class MeshGeneratorTests : PolygonFixture
         Frame();
         Assert.False(MeshGenerator.TryGetCached(first, out _));
         Assert.Equal(1, MeshGenerator.cachedCount);
+
+        // A moved corner is a new mesh at the next rebuild, even though nothing else changed.
+        var corners = new List<ShapeGenerator.Corner>(p.corners);
+        corners[3] = corners[3] with { offset = new Vector2(10, 0) };
+        p.SetCorners(corners);
+        Frame();
+        Assert.InRange(p.VertexHelper.GetVert(0).position.X, 55f, 60f);
+        Assert.Equal(1, MeshGenerator.cachedCount);
     }
 
     [Fact]
