@@ -1,41 +1,18 @@
 using Components.Inner;
 using Engine.Input;
-using Engine.Loop;
 using Engine.Objects;
-using Engine.Platform;
 using Engine.UI;
-using Game.App.Managers;
 using UIComponents;
 using VModules.Buttons;
-using VModules.ObjectManager;
 
 namespace Game.Tests.UI.Components;
 
 public sealed class BackKeyChainTests : IDisposable
 {
-    private readonly GameLoop m_loop = new();
+    private readonly ButtonsWorld m_world = new();
     private readonly List<string> m_clicks = new();
-    private readonly BackButtonController m_controller;
 
-    public BackKeyChainTests()
-    {
-        Input.Reset();
-        Application.Reset();
-        InstanceLocator.Reset();
-        VButtonUI.ResetStatics();
-        BackKeyPress.Reset();
-        m_loop.BeforeFrame += Input.BeginFrame;
-        ManagersLocator.Register<BackButtonController>("Managers/BackButtonController");
-        m_controller = ManagersLocator.Get<BackButtonController>();
-    }
-
-    public void Dispose()
-    {
-        GameObject.DestroyImmediate(m_controller.GameObject);
-        InstanceLocator.Reset();
-        Input.Reset();
-        m_loop.Dispose();
-    }
+    public void Dispose() => m_world.Dispose();
 
     private BackButton EngineButton(string name)
     {
@@ -52,13 +29,7 @@ public sealed class BackKeyChainTests : IDisposable
         return button.GameObject.AddComponent<WoodenBackButton>();
     }
 
-    private void Release()
-    {
-        Input.SetKey(KeyCode.Escape, true);
-        m_loop.RunFrames(1);
-        Input.SetKey(KeyCode.Escape, false);
-        m_loop.RunFrames(1);
-    }
+    private void Release() => m_world.PressEscape();
 
     [Fact]
     public void The_newest_enabled_handler_answers_and_disabling_it_hands_the_key_to_the_older()
@@ -105,10 +76,10 @@ public sealed class BackKeyChainTests : IDisposable
     {
         EngineButton("back");
         Input.SetKey(KeyCode.Escape, true);
-        m_loop.RunFrames(10);
+        m_world.loop.RunFrames(10);
         Assert.Empty(m_clicks);
         Input.SetKey(KeyCode.Escape, false);
-        m_loop.RunFrames(1);
+        m_world.loop.RunFrames(1);
         Assert.Equal(["back"], m_clicks);
     }
 
@@ -118,16 +89,16 @@ public sealed class BackKeyChainTests : IDisposable
         var refusing = EngineButton("refusing");
         refusing.button!.Enabled = false;
         Release();
-        Assert.False(m_controller.inExitPopup);
+        Assert.False(m_world.controller.inExitPopup);
 
         refusing.Enabled = false;
         Release();
-        Assert.True(m_controller.inExitPopup);
+        Assert.True(m_world.controller.inExitPopup);
         Assert.Empty(m_clicks);
 
         // A handler showing up ends the exit state, so the key works again.
         EngineButton("back");
-        Assert.False(m_controller.inExitPopup);
+        Assert.False(m_world.controller.inExitPopup);
         Release();
         Assert.Equal(["back"], m_clicks);
     }

@@ -1,41 +1,26 @@
 using System.Numerics;
-using Components.Inner;
 using Engine.Input;
-using Engine.Loop;
 using Engine.Objects;
 using Engine.Platform;
 using Engine.UI;
-using Game.App.Managers;
 using Game.Tests.Core;
 using UIComponents;
 using UIShowcases;
 using VLocalizationSystem;
-using VModules.Buttons;
-using VModules.ObjectManager;
 
 namespace Game.Tests.UI.Showcase;
 
 public sealed class ButtonsShowcaseTests : IDisposable
 {
-    private readonly GameLoop m_loop = new();
+    private readonly ButtonsWorld m_world;
 
     public ButtonsShowcaseTests()
     {
-        Input.Reset();
-        InstanceLocator.Reset();
-        VButtonUI.ResetStatics();
+        m_world = new ButtonsWorld();
         LocalizationManager.ResetForTests();
-        m_loop.BeforeFrame += Input.BeginFrame;
-        ManagersLocator.Register<BackButtonController>("Managers/BackButtonController");
     }
 
-    public void Dispose()
-    {
-        if (InstanceLocator.Get<BackButtonController>(out var controller) && controller != null) GameObject.DestroyImmediate(controller.GameObject);
-        InstanceLocator.Reset();
-        Input.Reset();
-        m_loop.Dispose();
-    }
+    public void Dispose() => m_world.Dispose();
 
     private static Vector2 Centre(WoodenButton button)
     {
@@ -48,9 +33,9 @@ public sealed class ButtonsShowcaseTests : IDisposable
     {
         Input.SetPointer(at);
         Input.SetMouseButton(0, true);
-        m_loop.RunFrames(heldFrames);
+        m_world.loop.RunFrames(heldFrames);
         Input.SetMouseButton(0, false);
-        m_loop.RunFrames(2);
+        m_world.loop.RunFrames(2);
     }
 
     [Fact]
@@ -58,7 +43,7 @@ public sealed class ButtonsShowcaseTests : IDisposable
     {
         using var log = new LogCapture(thisThreadOnly: true);
         var showcase = ButtonsShowcase.Build();
-        m_loop.RunFrames(3);
+        m_world.loop.RunFrames(3);
 
         foreach (var size in Enum.GetValues<WoodenButtonSizeKey>().Where(k => k != WoodenButtonSizeKey.Undefined))
             foreach (var fill in Enum.GetValues<WoodenButtonFillKey>().Where(k => k != WoodenButtonFillKey.Undefined))
@@ -76,10 +61,7 @@ public sealed class ButtonsShowcaseTests : IDisposable
         Touch(Centre(locked), 3);
         Assert.Equal(2, showcase.Lines.Count);
 
-        Input.SetKey(KeyCode.Escape, true);
-        m_loop.RunFrames(1);
-        Input.SetKey(KeyCode.Escape, false);
-        m_loop.RunFrames(1);
+        m_world.PressEscape();
         Assert.StartsWith("Escape: " + VLocalizationSystem.Localization.GetText(LocalizationAlias.BUTTON_BACK), showcase.Lines[0]);
         Assert.Contains(log.Of(LogType.Log), m => m.Message.Contains("ButtonsShowcase: Escape", StringComparison.Ordinal));
         Assert.Empty(log.Of(LogType.Warning).Concat(log.Of(LogType.Error)));

@@ -40,22 +40,12 @@ internal sealed class CountingDevice : IDevice
 
 public sealed class VButtonUITests : IDisposable
 {
-    private readonly GameLoop m_loop = new();
+    private readonly ButtonsWorld m_world = new();
+    private GameLoop m_loop => m_world.loop;
 
-    public VButtonUITests()
-    {
-        Input.Reset();
-        m_loop.BeforeFrame += Input.BeginFrame;
-        VButtonUI.ResetStatics();
-        RecordingFeedback.All.Clear();
-    }
+    public VButtonUITests() => RecordingFeedback.All.Clear();
 
-    public void Dispose()
-    {
-        Input.Reset();
-        VButtonUI.ResetStatics();
-        m_loop.Dispose();
-    }
+    public void Dispose() => m_world.Dispose();
 
     private static PointerEventData Pointer(bool dragging = false) => new(null) { Dragging = dragging };
 
@@ -211,13 +201,7 @@ public sealed class VButtonUITests : IDisposable
         Assert.Equal(["newer", "older", "newer"], log);
     }
 
-    private void PressEscape()
-    {
-        Input.SetKey(KeyCode.Escape, true);
-        m_loop.RunFrames(1);
-        Input.SetKey(KeyCode.Escape, false);
-        m_loop.RunFrames(1);
-    }
+    private void PressEscape() => m_world.PressEscape();
 
     [Fact]
     public void Vibration_follows_its_flags_and_audio_plays_its_clip()
