@@ -31,6 +31,7 @@ public sealed class RectTransform : Component
     private bool m_queued;
     private Transform? m_knownParent;
     private Vector2 m_knownLocal;
+    private bool m_awake, m_placedBeforeAwake;
     private RectTransform? m_parentRect;
     private bool m_subscribed;
 
@@ -45,11 +46,18 @@ public sealed class RectTransform : Component
     /// <summary>Raised when the object moved to another parent.</summary>
     internal event Action<RectTransform>? ParentChanged;
 
-    public Vector2 AnchorMin { get => m_anchorMin; set { if (m_anchorMin != value) { m_anchorMin = value; SetDirty(); } } }
-    public Vector2 AnchorMax { get => m_anchorMax; set { if (m_anchorMax != value) { m_anchorMax = value; SetDirty(); } } }
-    public Vector2 Pivot { get => m_pivot; set { if (m_pivot != value) { m_pivot = value; SetDirty(); } } }
-    public Vector2 AnchoredPosition { get => m_anchoredPosition; set { if (m_anchoredPosition != value) { m_anchoredPosition = value; SetDirty(); } } }
-    public Vector2 SizeDelta { get => m_sizeDelta; set { if (m_sizeDelta != value) { m_sizeDelta = value; SetDirty(); } } }
+    public Vector2 AnchorMin { get => m_anchorMin; set { if (m_anchorMin != value) { m_anchorMin = value; Placed(); } } }
+    public Vector2 AnchorMax { get => m_anchorMax; set { if (m_anchorMax != value) { m_anchorMax = value; Placed(); } } }
+    public Vector2 Pivot { get => m_pivot; set { if (m_pivot != value) { m_pivot = value; Placed(); } } }
+    public Vector2 AnchoredPosition { get => m_anchoredPosition; set { if (m_anchoredPosition != value) { m_anchoredPosition = value; Placed(); } } }
+    public Vector2 SizeDelta { get => m_sizeDelta; set { if (m_sizeDelta != value) { m_sizeDelta = value; Placed(); } } }
+
+    // A rectangle placed by code before it woke (an object built inactive) keeps that place when it wakes.
+    private void Placed()
+    {
+        if (!m_awake) m_placedBeforeAwake = true;
+        SetDirty();
+    }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -92,7 +100,7 @@ public sealed class RectTransform : Component
     {
         m_anchorMin = anchorMin; m_anchorMax = anchorMax; m_pivot = pivot;
         m_anchoredPosition = anchoredPosition; m_sizeDelta = sizeDelta;
-        SetDirty();
+        Placed();
     }
 
     /// <summary>Anchors to the parent's corners with no margin: the rectangle fills its parent.</summary>
@@ -102,7 +110,7 @@ public sealed class RectTransform : Component
         m_sizeDelta = new Vector2(-(left + right), -(bottom + top));
         // Offsets (left, bottom) and (-right, -top) from the anchors.
         m_anchoredPosition = new Vector2(left + m_sizeDelta.X * m_pivot.X, bottom + m_sizeDelta.Y * m_pivot.Y);
-        SetDirty();
+        Placed();
     }
 
     /// <summary>The size along one axis for the current anchors.</summary>
@@ -166,8 +174,9 @@ public sealed class RectTransform : Component
     protected override void Awake()
     {
         Subscribe();
-        // An object that gets a rectangle keeps where it is.
-        m_anchoredPosition = Transform.LocalPosition - AnchorReference();
+        m_awake = true;
+        // An object that gets a rectangle keeps where it is, unless code placed the rectangle already.
+        if (!m_placedBeforeAwake) m_anchoredPosition = Transform.LocalPosition - AnchorReference();
         m_knownLocal = Transform.LocalPosition;
         SetDirty();
     }

@@ -97,6 +97,20 @@ public sealed class RectTransformTests : UIFixture
     }
 
     [Fact]
+    public void A_rectangle_placed_while_its_object_was_inactive_keeps_that_place_when_it_wakes()
+    {
+        var parent = Parent();
+        var child = UIObjects.Create("child", parent.Transform);
+        child.GameObject.SetActive(false);
+        var inner = UIObjects.Create("inner", child.Transform);
+        inner.Set(Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-8, -6), new Vector2(20, 20));
+        child.GameObject.SetActive(true);
+        RectTransform.UpdateDirty();
+        Assert.Equal(new Vector2(-8, -6), inner.AnchoredPosition);
+        Assert.Equal(new Vector2(42, 44), inner.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_transform_moved_by_code_or_kept_in_the_world_on_reparenting_stays_put()
     {
         var parent = Parent();

@@ -172,7 +172,7 @@ public sealed class ButtonsShowcase : Component
         m_logText.LineSpacing = 1.15f;
         m_logText.EnableWordWrapping = false;
         m_logText.OverflowMode = TextOverflow.Ellipsis;
-        m_logText.Text = "Tap a button, hold one, or press Escape.";
+        m_logText.Text = "Tap a button, hold one for a second,\nor press Escape.";
     }
 
     /// <summary>Adds a line on the plate (newest first) and in the log.</summary>
