@@ -358,6 +358,9 @@ public static class ConfigValidator
                 if ((r.skipOpponentNumber?.Count ?? 0) == 0 || r.skipOpponentNumber!.Count != (r.skipOpponentPrice?.Count ?? 0))
                     problems.Add("quickFight.skipOpponentNumber and skipOpponentPrice must be non-empty lists of the same length");
             }
+            foreach (var r in data.boxes)
+                if ((r.skipTimerMinDuration?.Count ?? 0) == 0 || r.skipTimerMinDuration!.Count != (r.skipTimerPrice?.Count ?? 0))
+                    problems.Add("boxes.skipTimerMinDuration and skipTimerPrice must be non-empty lists of the same length (the skip price steps pair them)");
             foreach (var r in data.storeItems)
                 if (r.visualDiscount is < 0 or >= 100) problems.Add($"storeItems '{r.id}'.visualDiscount must lie in [0, 100) (the full price divides by 100 less it)");
             foreach (var r in data.currencyConvertation)

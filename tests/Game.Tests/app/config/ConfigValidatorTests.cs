@@ -45,6 +45,7 @@ public class ConfigValidatorTests
         ["king without supply"] = root => root["units"]![0]!["energyPerTier"]![3] = 10.0,
         ["no lives cooldown"] = root => root["lives"]![0]!["cooldown"]!["secondsValue"] = 0,
         ["crown hunt lists"] = root => root["crownHunt"]![0]!["rewardCounterPerStage"]!.AsArray().RemoveAt(0),
+        ["box skip lists"] = root => root["boxes"]![0]!["skipTimerPrice"]!.AsArray().RemoveAt(0),
         ["slow hit first"] = root =>
         {
             var hits = root["bulletHits"]!.AsArray();
@@ -101,6 +102,7 @@ public class ConfigValidatorTests
         { "king without supply", "a king in form 'Single' at continuous tier 3 supplies no energy" },
         { "no lives cooldown", "lives.cooldown must be longer than 0" },
         { "crown hunt lists", "crownHunt.stages, rewardCounterPerStage and rewardPerStage must be non-empty lists of the same length" },
+        { "box skip lists", "boxes.skipTimerMinDuration and skipTimerPrice must be non-empty lists of the same length" },
         { "slow hit first", "bulletHits 'Medium' can never be chosen: 'Slow' before it needs no more speed" },
         { "equal hit thresholds", "bulletHits 'Medium' can never be chosen: 'Fast' before it needs no more speed" },
         { "no kings drawn", "opponentGenerationStates 'Stage4'.kingsCount can draw 0 kings" },
