@@ -1,3 +1,4 @@
+using Analytics;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Platform;

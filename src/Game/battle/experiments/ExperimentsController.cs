@@ -1,3 +1,4 @@
+using Analytics;
 using Gameplay.Blueprints;
 using Gameplay.Simulation;
 
@@ -28,7 +29,7 @@ public class ExperimentsController
     }
 
     /// <summary>Ultimate shots per weapon kind of this fight; none without ultimates.</summary>
-    public virtual Containers.IReadOnlyArrayByEnum<Game.Battle.Modes.GameLevelCompleted.Ultimate, UnitType>? ultimates => null;
+    public virtual Containers.IReadOnlyArrayByEnum<GameLevelCompleted.Ultimate, UnitType>? ultimates => null;
 
     /// <summary>The player's ultimate shots fired in this fight.</summary>
     public virtual int ultimatesUsedCount => 0;

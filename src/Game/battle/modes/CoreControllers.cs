@@ -1,3 +1,4 @@
+using Analytics;
 using Engine.Platform;
 using Game.App.Managers;
 using Game.App.Scenes;
