@@ -73,8 +73,7 @@ namespace UIComponents
     public sealed class SkipButton : Component
     {
         public Button? m_button;
-        // Stand-in: the back-key button of the back-key chain replaces this plain component once it exists.
-        public Component? m_backButton;
+        public Components.Inner.BackButton? m_backButton;
         public bool m_disableEarlySkip;
 
         public void Init(bool disableEarlySkip)
