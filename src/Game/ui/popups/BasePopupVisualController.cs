@@ -1,8 +1,8 @@
 using Engine.Objects;
-using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 using Hud;
+using UIComponents;
 
 namespace Popups;
 
@@ -17,26 +17,24 @@ public sealed class BasePopupVisualController : Component
     [SerializeField] internal GameObject? m_doubleButtonsArea;
     [SerializeField] internal ShowHud? m_showHud;
     [SerializeField] internal Button? m_closeButton;
-    // Stand-in: wooden buttons replace these plain buttons once the wooden buttons are on main.
-    [SerializeField] internal Button? m_singleButton;
+    [SerializeField] internal WoodenButton? m_singleButton;
     [SerializeField] internal TextLabel? m_singleButtonText;
-    [SerializeField] internal Button? m_doubleLeftButton;
+    [SerializeField] internal WoodenButton? m_doubleLeftButton;
     [SerializeField] internal TextLabel? m_doubleLeftButtonText;
-    [SerializeField] internal Button? m_doubleRightButton;
+    [SerializeField] internal WoodenButton? m_doubleRightButton;
     [SerializeField] internal TextLabel? m_doubleRightButtonText;
     private readonly UIEvent<BasePopupButtonType> m_onButtonPressed = new();
-    private readonly Dictionary<Button, PopupButtonStyle> m_styles = new(ReferenceEqualityComparer.Instance);
 
     public UIEvent<BasePopupButtonType> onButtonPressed => m_onButtonPressed;
     public Button? closeButton { get => m_closeButton; set => m_closeButton = value; }
-    public Button? singleButton { get => m_singleButton; set => m_singleButton = value; }
-    public Button? doubleLeftButton { get => m_doubleLeftButton; set => m_doubleLeftButton = value; }
-    public Button? doubleRightButton { get => m_doubleRightButton; set => m_doubleRightButton = value; }
+    public WoodenButton? singleButton { get => m_singleButton; set => m_singleButton = value; }
+    public WoodenButton? doubleLeftButton { get => m_doubleLeftButton; set => m_doubleLeftButton = value; }
+    public WoodenButton? doubleRightButton { get => m_doubleRightButton; set => m_doubleRightButton = value; }
     public ShowHud? showHud { get => m_showHud; set => m_showHud = value; }
 
     /// <summary>Sets every part of the frame at once, as a template builder does.</summary>
     public void Setup(TextLabel title, GameObject singleArea, GameObject doubleArea, Button close,
-        (Button Button, TextLabel Text) single, (Button Button, TextLabel Text) left, (Button Button, TextLabel Text) right)
+        (WoodenButton Button, TextLabel Text) single, (WoodenButton Button, TextLabel Text) left, (WoodenButton Button, TextLabel Text) right)
     {
         m_title = title;
         m_singleButtonArea = singleArea;
@@ -83,9 +81,9 @@ public sealed class BasePopupVisualController : Component
         }
     }
 
-    public PopupButtonStyle singleButtonStyle { get => StyleOf(m_singleButton); set => SetStyle(m_singleButton, value); }
-    public PopupButtonStyle doubleLeftButtonStyle { get => StyleOf(m_doubleLeftButton); set => SetStyle(m_doubleLeftButton, value); }
-    public PopupButtonStyle doubleRightButtonStyle { get => StyleOf(m_doubleRightButton); set => SetStyle(m_doubleRightButton, value); }
+    public WoodenButtonFillKey singleButtonStyle { get => FillOf(m_singleButton); set => SetFill(m_singleButton, value); }
+    public WoodenButtonFillKey doubleLeftButtonStyle { get => FillOf(m_doubleLeftButton); set => SetFill(m_doubleLeftButton, value); }
+    public WoodenButtonFillKey doubleRightButtonStyle { get => FillOf(m_doubleRightButton); set => SetFill(m_doubleRightButton, value); }
 
     public bool hasCloseButton
     {
@@ -103,13 +101,13 @@ public sealed class BasePopupVisualController : Component
 
     protected override void Start()
     {
-        Wire(m_closeButton, BasePopupButtonType.Close);
+        m_closeButton?.OnClick.AddListener(() => OnButton(BasePopupButtonType.Close));
         Wire(m_singleButton, BasePopupButtonType.Single);
         Wire(m_doubleLeftButton, BasePopupButtonType.DoubleLeft);
         Wire(m_doubleRightButton, BasePopupButtonType.DoubleRight);
     }
 
-    private void Wire(Button? button, BasePopupButtonType type) => button?.OnClick.AddListener(() => OnButton(type));
+    private void Wire(WoodenButton? button, BasePopupButtonType type) => button?.onClick.AddListener(() => OnButton(type));
 
     private void OnButton(BasePopupButtonType type) => m_onButtonPressed.Invoke(type);
 
@@ -119,21 +117,10 @@ public sealed class BasePopupVisualController : Component
         m_doubleButtonsArea?.SetActive(!single);
     }
 
-    private PopupButtonStyle StyleOf(Button? button) => button != null && m_styles.TryGetValue(button, out var s) ? s : PopupButtonStyle.Yellow;
+    private static WoodenButtonFillKey FillOf(WoodenButton? button) => button?.fillKey ?? WoodenButtonFillKey.Undefined;
 
-    private void SetStyle(Button? button, PopupButtonStyle style)
+    private static void SetFill(WoodenButton? button, WoodenButtonFillKey fill)
     {
-        if (button == null) return;
-        m_styles[button] = style;
-        if (button.TargetGraphic is { } graphic) graphic.Color = Tint(style);
+        if (button != null) button.fillKey = fill;
     }
-
-    /// <summary>The tint laid over the wooden button art for each fill.</summary>
-    internal static Color Tint(PopupButtonStyle style) => style switch
-    {
-        PopupButtonStyle.Green => new Color(0.55f, 0.86f, 0.45f, 1),
-        PopupButtonStyle.Red => new Color(0.98f, 0.52f, 0.45f, 1),
-        PopupButtonStyle.Blue => new Color(0.52f, 0.75f, 0.98f, 1),
-        _ => new Color(1f, 0.9f, 0.55f, 1),
-    };
 }

@@ -155,9 +155,9 @@ public abstract class BasePopup<Content, Result> : UnmanagedPopup<Content, Resul
     where Content : BasePopupContent
     where Result : class
 {
-    [SerializeField] internal PopupButtonStyle m_defaultButtonsStyle = PopupButtonStyle.Yellow;
+    [SerializeField] internal WoodenButtonFillKey m_defaultButtonsStyle = WoodenButtonFillKey.Regular;
 
-    public PopupButtonStyle defaultButtonsStyle { get => m_defaultButtonsStyle; set => m_defaultButtonsStyle = value; }
+    public WoodenButtonFillKey defaultButtonsStyle { get => m_defaultButtonsStyle; set => m_defaultButtonsStyle = value; }
 
     protected abstract Result? result { get; }
 

@@ -7,6 +7,7 @@ using Engine.UI;
 using Game.App.Managers;
 using Game.App.Profile;
 using Tutorials;
+using UIComponents;
 
 namespace Popups;
 
@@ -84,9 +85,8 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
     }
 
     [SerializeField] internal List<AnimatedHelpPopupElement> m_animations = new();
-    // Stand-in: wooden buttons replace these plain buttons once the wooden buttons are on main.
-    [SerializeField] internal Button? m_nextButton;
-    [SerializeField] internal Button? m_finishButton;
+    [SerializeField] internal WoodenButton? m_nextButton;
+    [SerializeField] internal WoodenButton? m_finishButton;
     [SerializeField] internal float m_disabledButtonDelay = 1f;
     private readonly List<AnimatedHelpPopupElement> m_currentAnimations = new();
     private int m_currentAnimationIndex;
@@ -94,8 +94,8 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
     private FrameRoutine? m_enableButtons;
 
     public List<AnimatedHelpPopupElement> animations => m_animations;
-    public Button? nextButton { get => m_nextButton; set => m_nextButton = value; }
-    public Button? finishButton { get => m_finishButton; set => m_finishButton = value; }
+    public WoodenButton? nextButton { get => m_nextButton; set => m_nextButton = value; }
+    public WoodenButton? finishButton { get => m_finishButton; set => m_finishButton = value; }
     public float disabledButtonDelay { get => m_disabledButtonDelay; set => m_disabledButtonDelay = value; }
     public IReadOnlyList<AnimatedHelpPopupElement> currentAnimations => m_currentAnimations;
     public int currentAnimationIndex => m_currentAnimationIndex;
@@ -188,8 +188,8 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
 
     private void SetInteractable(bool value)
     {
-        if (m_nextButton != null) m_nextButton.Interactable = value;
-        if (m_finishButton != null) m_finishButton.Interactable = value;
+        if (m_nextButton != null) m_nextButton.interactable = value;
+        if (m_finishButton != null) m_finishButton.interactable = value;
     }
 }
 

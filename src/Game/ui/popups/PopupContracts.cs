@@ -1,4 +1,5 @@
 using Hud;
+using UIComponents;
 using VLocalizationSystem;
 
 namespace Popups;
@@ -10,16 +11,6 @@ public enum BasePopupButtonType
     Single = 1,
     DoubleLeft = 2,
     DoubleRight = 3,
-}
-
-/// <summary>The colour of a popup's wooden button.</summary>
-// Stand-in: the wooden buttons' fill key replaces this once the wooden buttons are on main.
-public enum PopupButtonStyle
-{
-    Yellow = 0,
-    Green = 1,
-    Red = 2,
-    Blue = 3,
 }
 
 public interface IPopup
@@ -116,9 +107,9 @@ public class BasePopupContent : IPopupContent
         set { m_doubleRightButtonId = value; m_doubleRightButton = Translate(value); m_buttons = Buttons.Double; }
     }
 
-    public PopupButtonStyle? singleButtonStyle { get; set; }
-    public PopupButtonStyle? doubleLeftButtonStyle { get; set; }
-    public PopupButtonStyle? doubleRightButtonStyle { get; set; }
+    public WoodenButtonFillKey? singleButtonStyle { get; set; }
+    public WoodenButtonFillKey? doubleLeftButtonStyle { get; set; }
+    public WoodenButtonFillKey? doubleRightButtonStyle { get; set; }
 
     public bool hasSingleButton => m_buttons == Buttons.Single;
     public bool hasDoubleButtons => m_buttons == Buttons.Double;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Canvases;
+using Components.Inner;
 using Engine.Animation;
-using Engine.Input;
-using Engine.Loop;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
@@ -60,7 +59,7 @@ public static class StandardPopupTemplates
 
     private static GameObject BuildTextPopup(Transform? parent)
     {
-        var (popup, frame) = Frame<TextPopup>("TextPopup", parent, new Vector2(620, 480));
+        var (popup, frame) = Frame<TextPopup>("TextPopup", parent, new Vector2(640, 480));
         var body = Label("Text", frame.plate, 32, TextAnchorUI.MiddleCenter, Ink);
         body.EnableWordWrapping = true;
         Place(body.RectTransform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(-90, -280));
@@ -70,7 +69,7 @@ public static class StandardPopupTemplates
 
     private static GameObject BuildRateMePopup(Transform? parent)
     {
-        var (popup, frame) = Frame<RateMePopup>("RateMePopup", parent, new Vector2(620, 480));
+        var (popup, frame) = Frame<RateMePopup>("RateMePopup", parent, new Vector2(640, 480));
         frame.visual.m_title!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.RATE_ME_TITLE);
         var body = Label("Text", frame.plate, 32, TextAnchorUI.MiddleCenter, Ink);
         body.EnableWordWrapping = true;
@@ -78,8 +77,8 @@ public static class StandardPopupTemplates
         body.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.RATE_ME_MESSAGE);
         frame.visual.m_doubleLeftButtonText!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.RATE_ME_BUTTON_SKIP);
         frame.visual.m_doubleRightButtonText!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.RATE_ME_BUTTON_RATE);
-        frame.visual.doubleLeftButtonStyle = PopupButtonStyle.Yellow;
-        frame.visual.doubleRightButtonStyle = PopupButtonStyle.Green;
+        frame.visual.doubleLeftButtonStyle = WoodenButtonFillKey.Regular;
+        frame.visual.doubleRightButtonStyle = WoodenButtonFillKey.Green;
         frame.visual.m_singleButtonArea!.SetActive(false);
         frame.visual.m_doubleButtonsArea!.SetActive(true);
         return popup.GameObject;
@@ -95,7 +94,7 @@ public static class StandardPopupTemplates
 
     private static GameObject BuildAnimatedHelpPopup(Transform? parent)
     {
-        var (popup, frame) = Frame<AnimatedHelpPopup>("AnimatedHelpPopup", parent, new Vector2(620, 720));
+        var (popup, frame) = Frame<AnimatedHelpPopup>("AnimatedHelpPopup", parent, new Vector2(640, 720));
         frame.visual.m_title!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_TITLE);
         frame.visual.m_singleButtonArea!.SetActive(false);
         frame.visual.m_doubleButtonsArea!.SetActive(false);
@@ -132,16 +131,14 @@ public static class StandardPopupTemplates
         layout.ChildAlignment = TextAnchorUI.MiddleCenter;
         layout.ChildControlWidth = layout.ChildControlHeight = true;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
-        var next = WoodButton("Next", row.Transform, PopupButtonStyle.Yellow);
+        var next = WoodButton("Next", row.Transform, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, extraCells: 1);
         next.Text.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.NEXT);
-        Sized(next.Button, 240, 96);
-        var finish = WoodButton("Finish", row.Transform, PopupButtonStyle.Green);
+        var finish = WoodButton("Finish", row.Transform, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green, extraCells: 1);
         finish.Text.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_BUTTON);
-        Sized(finish.Button, 240, 96);
         popup.nextButton = next.Button;
         popup.finishButton = finish.Button;
-        next.Button.OnClick.AddListener(popup.OnNextButton);
-        finish.Button.OnClick.AddListener(popup.OnFinishButton);
+        next.Button.onClick.AddListener(popup.OnNextButton);
+        finish.Button.onClick.AddListener(popup.OnFinishButton);
         return popup.GameObject;
     }
 
@@ -177,29 +174,22 @@ public static class StandardPopupTemplates
 
         var single = UIObjects.Create("SingleButtonArea", plate.Transform);
         Place(single, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(0, 96));
-        var singleButton = WoodButton("SingleButton", single.Transform, PopupButtonStyle.Yellow);
-        Place(singleButton.Button.GameObject.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 96));
+        var singleButton = WoodButton("SingleButton", single.Transform, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Regular);
+        Place(singleButton.Button, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
 
         var both = UIObjects.Create("DoubleButtonsArea", plate.Transform);
         Place(both, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(0, 96));
-        var left = WoodButton("LeftButton", both.Transform, PopupButtonStyle.Yellow);
-        Place(left.Button.GameObject.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(250, 96));
-        var right = WoodButton("RightButton", both.Transform, PopupButtonStyle.Yellow);
-        Place(right.Button.GameObject.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(250, 96));
+        var left = WoodButton("LeftButton", both.Transform, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, extraCells: 1);
+        Place(left.Button, new Vector2(1, 0.5f), new Vector2(-8, 0));
+        var right = WoodButton("RightButton", both.Transform, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, extraCells: 1);
+        Place(right.Button, new Vector2(0, 0.5f), new Vector2(8, 0));
         both.GameObject.SetActive(false);
 
-        var close = WoodButton("CloseButton", plate.Transform, PopupButtonStyle.Red);
-        close.Text.Text = "X";
-        close.Text.FontSize = 40;
-        close.Text.EnableAutoSizing = false;
-        close.Text.RectTransform.Stretch(0, 6, 0, 4);
-        Place(close.Button.GameObject.RectTransform(), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-30, -30), new Vector2(84, 84));
-        close.Button.GameObject.AddComponent<PopupEscapeKey>();
+        var close = CloseButton(plate.Transform);
+        Place(close.GameObject.RectTransform(), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-30, -30), new Vector2(80, 80));
 
         var visual = root.AddComponent<BasePopupVisualController>();
-        visual.Setup(title, single.GameObject, both.GameObject, close.Button, singleButton, left, right);
-        foreach (var (button, style) in new[] { (singleButton.Button, PopupButtonStyle.Yellow), (left.Button, PopupButtonStyle.Yellow), (right.Button, PopupButtonStyle.Yellow) })
-            button.TargetGraphic!.Color = BasePopupVisualController.Tint(style);
+        visual.Setup(title, single.GameObject, both.GameObject, close, singleButton, left, right);
 
         var translator = root.AddComponent<AnimatedTransitionTranslator>();
         translator.rect = plate.RectTransform;
@@ -226,30 +216,49 @@ public static class StandardPopupTemplates
         }
     }
 
-    internal static (Button Button, TextLabel Text) WoodButton(string name, Transform parent, PopupButtonStyle style)
+    private static WoodenButtonSettings? s_buttonSettings;
+
+    private static WoodenButtonSettings buttonSettings =>
+        s_buttonSettings ??= WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+
+    /// <summary>A wooden button with a caption, wider by some cells than its size's base.</summary>
+    internal static (WoodenButton Button, TextLabel Text) WoodButton(string name, Transform parent, WoodenButtonSizeKey size, WoodenButtonFillKey fill, int extraCells = 0)
     {
-        var image = Box(name, parent, BasePopupVisualController.Tint(style));
-        image.Sprite = SpriteLibrary.Get("WoodenButton");
-        image.Type = Image.ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = 1.2f;
-        // Stand-in: the wooden button module replaces this plain button once it is on main.
-        var button = image.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = Label("Caption", image.Transform, 34, TextAnchorUI.MiddleCenter, Cream);
-        label.Font = Font.Get(TextLabel.DefaultBoldFontPath);
-        label.RectTransform.Stretch(20, 8, 20, 10);
-        label.EnableAutoSizing = true;
-        label.FontSizeMin = 18;
-        label.FontSizeMax = 34;
-        label.EnableWordWrapping = false;
-        return (button, label);
+        var button = WoodenButtonTemplate.Create(parent, buttonSettings, size, fill, caption: string.Empty, name: name);
+        if (extraCells > 0) button.sizeStylizer!.flexibleWidth = new WoodenButtonRelativeSize(extraCells, 0);
+        return (button, button.content!.GameObject.GetComponentInChildren<TextLabel>()!);
     }
 
-    private static void Sized(Component c, float width, float height)
+    /// <summary>The round red close button: wood with a red paint and a cross, answering the back key.</summary>
+    private static Button CloseButton(Transform parent)
     {
-        var e = c.GameObject.AddComponent<LayoutElement>();
-        e.PreferredWidth = width;
-        e.PreferredHeight = height;
+        var wood = Box("CloseButton", parent, Color.White);
+        wood.Sprite = SpriteLibrary.Get("WoodenButton");
+        wood.Type = Image.ImageType.Sliced;
+        wood.PixelsPerUnitMultiplier = 1.6f;
+        var paint = Box("Fill", wood.Transform, Color.White);
+        paint.Sprite = SpriteLibrary.Get("WoodenButtonFill");
+        paint.Type = Image.ImageType.Sliced;
+        paint.PixelsPerUnitMultiplier = 1.6f;
+        paint.Color = buttonSettings.GetStyle(WoodenButtonFillKey.Red)?.fillColor ?? Hex(0xE8473F);
+        paint.RaycastTarget = false;
+        paint.RectTransform.Stretch();
+        var cross = Label("Cross", wood.Transform, 40, TextAnchorUI.MiddleCenter, Cream);
+        cross.Font = Font.Get(TextLabel.DefaultBoldFontPath);
+        cross.Text = "X";
+        cross.RectTransform.Stretch(0, 8, 0, 2);
+        var button = wood.GameObject.AddComponent<Button>();
+        button.TargetGraphic = wood;
+        wood.GameObject.AddComponent<BackButton>().button = button;
+        return button;
+    }
+
+    private static void Place(WoodenButton button, Vector2 pivot, Vector2 position = default)
+    {
+        var rt = button.GameObject.RectTransform();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
     }
 
     internal static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1);
@@ -275,23 +284,4 @@ public static class StandardPopupTemplates
 
     internal static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta) =>
         rt.Set(anchorMin, anchorMax, pivot, position, sizeDelta);
-}
-
-/// <summary>The back key presses the close button of the popup on top.</summary>
-// Stand-in: the back-key chain's button handler replaces this once the back-key chain is on main.
-public sealed class PopupEscapeKey : Component
-{
-    private static int s_lastHandledFrame = -1;
-
-    protected override void Update()
-    {
-        if (!Input.BackKeyDown || s_lastHandledFrame == Time.FrameCount) return;
-        var button = GameObject.GetComponent<Button>();
-        var canvas = GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
-        if (button is not { IsActiveAndEnabled: true } || canvas == null) return;
-        if (CanvasManager.current?.topActiveCanvas?.canvas != canvas) return;
-        // One press acts once, however many popups listen.
-        s_lastHandledFrame = Time.FrameCount;
-        button.OnClick.Invoke();
-    }
 }

@@ -9,6 +9,7 @@ using Engine.UI;
 using Game.App.Managers;
 using Popups;
 using Tutorials;
+using UIComponents;
 using VLocalizationSystem;
 using static Popups.StandardPopupTemplates;
 
@@ -22,7 +23,7 @@ namespace UIShowcases;
 public sealed class PopupsShowcase : Component
 {
     public const string SceneName = "PopupsShowcase";
-    private const float Period = 15f;
+    private const float Period = 16.5f;
 
     private readonly List<(float At, Action Act)> m_schedule = new();
     private float m_time;
@@ -52,17 +53,17 @@ public sealed class PopupsShowcase : Component
     private void Plan()
     {
         m_schedule.Add((0.2f, () => _ = popups.ShowTextPopup(Question())));
-        m_schedule.Add((2.6f, () => _ = popups.ShowTextPopup(Notice())));
-        m_schedule.Add((4.4f, PressBack));
+        m_schedule.Add((4.0f, () => _ = popups.ShowTextPopup(Notice())));
         m_schedule.Add((5.8f, PressBack));
-        m_schedule.Add((6.6f, () => _ = popups.Show<AnimatedHelpPopup, AnimatedHelpPopup.Content, IPopupResult>(StandardPopupTemplates.AnimatedHelpPopup, new AnimatedHelpPopup.Content
+        m_schedule.Add((7.2f, PressBack));
+        m_schedule.Add((8.0f, () => _ = popups.Show<AnimatedHelpPopup, AnimatedHelpPopup.Content, IPopupResult>(StandardPopupTemplates.AnimatedHelpPopup, new AnimatedHelpPopup.Content
         {
             suitableStages = [TutorialPopupStage.Building, TutorialPopupStage.SellAndUpgrade],
             isForced = true,
         })));
-        m_schedule.Add((8.8f, () => { Help()?.OnNextButton(); }));
-        m_schedule.Add((10.8f, () => { Help()?.OnNextButton(); }));
-        m_schedule.Add((12.8f, () => { Help()?.finishButton?.OnClick.Invoke(); }));
+        m_schedule.Add((10.2f, () => { Help()?.OnNextButton(); }));
+        m_schedule.Add((12.2f, () => { Help()?.OnNextButton(); }));
+        m_schedule.Add((14.2f, () => { Help()?.finishButton?.onClick.Invoke(); }));
     }
 
     private static AnimatedHelpPopup? Help() =>
@@ -77,7 +78,7 @@ public sealed class PopupsShowcase : Component
             doubleLeftButtonId = LocalizationAlias.BUTTON_BACK,
             doubleRightButtonId = LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP,
         };
-        content.doubleRightButtonStyle = PopupButtonStyle.Red;
+        content.doubleRightButtonStyle = WoodenButtonFillKey.Red;
         return content;
     }
 
@@ -86,7 +87,7 @@ public sealed class PopupsShowcase : Component
         titleId = LocalizationAlias.AD_POPUP_NOT_AVAILABLE_TITLE,
         textId = LocalizationAlias.AD_POPUP_NOT_AVAILABLE_MESSAGE,
         singleButtonId = LocalizationAlias.BUTTON_OK,
-        singleButtonStyle = PopupButtonStyle.Green,
+        singleButtonStyle = WoodenButtonFillKey.Green,
     };
 
     // The scripted presses go through the same key the player uses.
@@ -176,12 +177,15 @@ public sealed class PopupsShowcase : Component
     {
         var row = UIObjects.Create("Buttons", root.Transform);
         Place(row, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-48, 110));
-        var fight = WoodButton("QuickFight", row.Transform, PopupButtonStyle.Green);
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 24;
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var fight = WoodButton("QuickFight", row.Transform, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Green);
         fight.Text.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.QUICK_FIGHT_BUTTON_NAME);
-        Place(fight.Button.GameObject.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(300, 104));
-        var workshop = WoodButton("Workshop", row.Transform, PopupButtonStyle.Yellow);
+        var workshop = WoodButton("Workshop", row.Transform, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Regular);
         workshop.Text.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.WORKSHOP_TITLE);
-        Place(workshop.Button.GameObject.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(300, 104));
     }
 
     private static Image Plate(string name, Transform parent)

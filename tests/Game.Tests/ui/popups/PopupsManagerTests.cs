@@ -40,7 +40,7 @@ public sealed class PopupsManagerTests : IDisposable
         Assert.True(popup.holdsHidingToken);
         Assert.False(screen.canvasEnabled);
 
-        popup.baseVisualController!.doubleRightButton!.OnClick.Invoke();
+        popup.baseVisualController!.doubleRightButton!.onClick.Invoke();
         // Released as the close starts, not when the hide ends.
         Assert.True(screen.canvasEnabled);
         var result = m_world.Await(task);
@@ -68,7 +68,7 @@ public sealed class PopupsManagerTests : IDisposable
         var (lower, upper) = (Open(0), Open(1));
         Assert.False(lower.Transform.Parent!.GameObject.GetComponent<Engine.UI.Canvas>()!.Enabled);
 
-        upper.baseVisualController!.singleButton!.OnClick.Invoke();
+        upper.baseVisualController!.singleButton!.onClick.Invoke();
         Assert.Equal(BasePopupButtonType.Single, m_world.Await(second)!.pressedButton);
         Assert.True(lower.Transform.Parent!.GameObject.GetComponent<Engine.UI.Canvas>()!.Enabled);
         Assert.False(screen.canvasEnabled);

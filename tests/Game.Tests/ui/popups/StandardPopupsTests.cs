@@ -61,7 +61,7 @@ public sealed class StandardPopupsTests : IDisposable
         Assert.Equal(!single, frame.doubleButtonsAreaShown);
         var shownCaption = single ? frame.singleButtonText : frame.doubleLeftButtonText;
         Assert.Equal((single ? singleCaption : leftCaption) ?? string.Empty, shownCaption ?? string.Empty);
-        Assert.Equal(PopupButtonStyle.Yellow, single ? frame.singleButtonStyle : frame.doubleLeftButtonStyle);
+        Assert.Equal(UIComponents.WoodenButtonFillKey.Regular, single ? frame.singleButtonStyle : frame.doubleLeftButtonStyle);
         m_world.Popups.CloseAllOpenedPopups();
     }
 
@@ -111,13 +111,14 @@ public sealed class StandardPopupsTests : IDisposable
             var task = m_world.Popups.Show(StandardPopupTemplates.RateMePopup);
             m_world.Frames(2);
             var frame = m_world.Popups.scene!.FindFirst<RateMePopup>()!.baseVisualController!;
-            var button = pressed switch
+            Engine.Objects.Component? button = pressed switch
             {
                 BasePopupButtonType.DoubleRight => frame.doubleRightButton,
                 BasePopupButtonType.DoubleLeft => frame.doubleLeftButton,
                 _ => frame.closeButton,
             };
-            button!.OnClick.Invoke();
+            if (button is Engine.UI.Button plain) plain.OnClick.Invoke();
+            else ((UIComponents.WoodenButton)button!).onClick.Invoke();
             Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
 
             Assert.Equal([rate], reports);
@@ -155,11 +156,11 @@ public sealed class StandardPopupsTests : IDisposable
             Assert.Equal(page == 2, help.finishButton!.GameObject.ActiveSelf);
             Assert.Equal(page < 2, help.nextButton!.GameObject.ActiveSelf);
             Assert.True(help.currentAnimations[page].GameObject.ActiveSelf);
-            Assert.False(help.nextButton.Interactable);
+            Assert.False(help.nextButton.interactable);
             m_world.Frames(50);
-            Assert.False(help.finishButton.Interactable);
+            Assert.False(help.finishButton.interactable);
             m_world.Frames(15);
-            Assert.True(help.finishButton.Interactable && help.nextButton.Interactable);
+            Assert.True(help.finishButton.interactable && help.nextButton.interactable);
             if (page < 2) help.OnNextButton();
         }
 
@@ -167,7 +168,7 @@ public sealed class StandardPopupsTests : IDisposable
         m_world.Frames(30);
         Assert.False(task.IsCompleted);
 
-        help.finishButton!.OnClick.Invoke();
+        help.finishButton!.onClick.Invoke();
         Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
         Assert.True(ManagersLocator.Get<PlayerProfileManager>().tutorials.IsShown(TutorialPopupStage.SellAndUpgrade));
     }

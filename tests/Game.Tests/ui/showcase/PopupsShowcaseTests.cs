@@ -30,7 +30,7 @@ public sealed class PopupsShowcaseTests : IDisposable
         PopupsShowcase.Build();
         Frames(60);
         Assert.Equal(1, Open<TextPopup>());
-        Frames(120);
+        Frames(200);
         Assert.Equal(2, Open<TextPopup>());
         // One press of the back key closes the top popup only.
         Frames(120);
@@ -39,7 +39,7 @@ public sealed class PopupsShowcaseTests : IDisposable
         Assert.Equal(0, Open<TextPopup>());
         Frames(60);
         Assert.Equal(1, Open<AnimatedHelpPopup>());
-        Frames(6 * 60);
+        Frames(6 * 60 + 20);
         Assert.Equal(0, Open<AnimatedHelpPopup>());
         Assert.False(m_world.Popups.hasOpenedPopups);
         Assert.Empty(log.Of(LogType.Warning).Concat(log.Of(LogType.Error)).Concat(log.Of(LogType.Exception)));
