@@ -93,6 +93,9 @@ public static class DesktopProgram
 
     private static int RunHost(DesktopOptions options)
     {
+        // Automated runs (headless, screenshots, CI) log the links they would open instead of starting a browser.
+        if (options.Headless || options.ScreenshotPath != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Engine.Platform.LinkOpener.Launcher = new VModules.LinkOpener.LoggedLinkLauncher();
         if (options.Headless) return HeadlessHost.Run(options.Frames, options.Scene);
 
         using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game" }, out var error);

@@ -103,7 +103,7 @@ namespace Components
         /// <summary>The capture: once, right after the UI camera has drawn.</summary>
         internal void OnEndCameraRendering(Camera camera)
         {
-            if (camera != m_camera || m_textures[m_mainTextureIndex] is not { } main) return;
+            if (!m_subscribed || camera != m_camera || m_textures[m_mainTextureIndex] is not { } main) return;
             Unsubscribe();
             var copy = RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24);
             Graphics.Blit(camera.TargetTexture, copy);

@@ -71,6 +71,8 @@ namespace UIComponents
 
         private Vector2 GetPositionInCanvas()
         {
+            // Rectangles the list moved this frame are placed lazily.
+            RectTransform.UpdateDirty();
             var t = canvasTransform;
             return t != null ? t.Transform.InverseTransformPoint(Transform.Position) : Transform.Position;
         }
