@@ -21,6 +21,7 @@ public static class DeveloperScenes
         (Game.Battle.BattleShowcase.SceneName, Game.Battle.BattleShowcase.Define),
         (UIShowcases.PolygonGallery.SceneName, UIShowcases.PolygonGallery.Define),
         (UIShowcases.PopupsShowcase.SceneName, UIShowcases.PopupsShowcase.Define),
+        (UIShowcases.ListsShowcase.SceneName, UIShowcases.ListsShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -52,6 +52,7 @@ public sealed class ListsShowcase : Component
     private ScrollableDragHandler? m_dragged;
     private PointerEventData? m_gesture;
     private int m_dragFrames;
+    private GameObject? m_ownCameras;
 
     public HorizontalScrollRectLayouter? Strip { get; private set; }
     public VerticalScrollRectLayouter? Blocks { get; private set; }
@@ -72,6 +73,7 @@ public sealed class ListsShowcase : Component
         gameplay.BackgroundColor = s_seaShade;
         var brain = gameplay.GameObject.AddComponent<CameraBrain>();
         var ui = MakeCamera("UICamera", cameras.Transform, 1 << UiLayer, 10);
+        // Stand-ins for the game's own cameras, until the booting game brings them.
         cameras.AddComponent<CamerasManager>().Setup(gameplay, brain, ui);
 
         var canvasObject = new GameObject("Canvas") { Layer = UiLayer };
@@ -82,6 +84,7 @@ public sealed class ListsShowcase : Component
         var root = canvasObject.RectTransform();
         var showcase = canvasObject.AddComponent<ListsShowcase>();
         showcase.m_canvas = canvas;
+        showcase.m_ownCameras = cameras;
 
         var sea = ShowcaseScreen.Box("Sea", root.Transform, Color.White);
         sea.RectTransform.Stretch();
@@ -102,6 +105,7 @@ public sealed class ListsShowcase : Component
         go.Transform.LocalZ = -10f;
         var camera = go.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.Nothing;
+        camera.OrthographicSize = 6.4f;
         camera.CullingMask = mask;
         camera.Depth = depth;
         return camera;
@@ -111,6 +115,7 @@ public sealed class ListsShowcase : Component
 
     protected override void Update()
     {
+        FollowTheGameCameras();
         m_time += Time.DeltaTime;
         switch (m_step)
         {
@@ -137,6 +142,15 @@ public sealed class ListsShowcase : Component
         }
     }
 
+    // Drags convert and the blur captures through the game's UI camera, so the canvas draws with it too.
+    private void FollowTheGameCameras()
+    {
+        var ui = CamerasManager.uiCamera;
+        if (ui == null || m_canvas == null || m_canvas.WorldCamera == ui) return;
+        m_canvas.WorldCamera = ui;
+        if (m_ownCameras != null && ui.Transform.Root != m_ownCameras.Transform) m_ownCameras.SetActive(false);
+    }
+
     // A finger on the third block: a little down the list first, then sideways onto the yard.
     private void BeginGesture()
     {
@@ -153,7 +167,7 @@ public sealed class ListsShowcase : Component
     {
         if (m_dragged == null || m_gesture == null) return false;
         m_dragFrames++;
-        var delta = m_dragFrames < 8 ? new Vector2(2, -5) : new Vector2(19, 2);
+        var delta = m_dragFrames < 8 ? new Vector2(2, -5) : new Vector2(19, 7);
         m_gesture.Delta = delta * (m_canvas!.ScaleFactor);
         m_gesture.Position += m_gesture.Delta;
         m_dragged.OnDrag(m_gesture);
@@ -330,7 +344,7 @@ public sealed class ListsShowcase : Component
         var root = overlay.RectTransform();
 
         // The sheet's backdrop: the lower part of the screen, blurred, slightly darkened.
-        const float sheetTop = 0.355f;
+        const float sheetTop = 0.31f;
         var backdrop = UIObjects.Create("Backdrop", root.Transform, UiLayer);
         backdrop.Set(Vector2.Zero, new Vector2(1, sheetTop), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
         var raw = backdrop.GameObject.AddComponent<RawImage>();
@@ -353,7 +367,7 @@ public sealed class ListsShowcase : Component
             + "<link=terms><color=#2A5BB0><b>Terms of Service</b></color></link>\nand the "
             + "<link=privacy><color=#2A5BB0><b>Privacy Policy</b></color></link>.";
         body.RaycastTarget = true;
-        Place(body.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(-60, 120));
+        Place(body.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(-60, 120));
         Links = body.GameObject.AddComponent<HyperlinkText>();
         Links.links.Add(new Hyperlink { url = "https://example.com/terms", useInAppBrowser = true });
         Links.links.Add(new Hyperlink { url = "https://example.com/privacy", useInAppBrowser = false });
