@@ -32,7 +32,7 @@ public sealed class SmallEffectsTests
         var go = new GameObject("Skip");
         var skip = go.AddComponent<SkipButton>();
         skip.m_button = go.AddComponent<Button>();
-        skip.m_backButton = go.AddComponent<CanvasGroup>();
+        skip.m_backButton = go.AddComponent<global::Components.Inner.BackButton>();
         skip.Init(true);
         Assert.False(skip.m_button.Enabled);
         Assert.False(skip.m_backButton.Enabled);
