@@ -301,37 +301,63 @@ public sealed class PolygonGallery : Component
             var (stylizer, _, _) = GradientButton(rt, buttons[i].Caption, buttons[i].Text);
             stylizer.style = buttons[i].Style;
             var p = Register(rt.GameObject, buttons[i].Caption);
-            p.Pressed = () => stylizer.size = ButtonStyles.Size.Middle;
-            p.Released = () => stylizer.size = ButtonStyles.Size.Default;
+            var style = buttons[i].Style;
+            p.Pressed = () => PressGradient(stylizer, rt);
+            p.Released = () => { stylizer.style = style; ReleaseGradient(stylizer, rt); };
         }
 
         // Two colours: a main part and a narrower part on the left.
         var twoSided = Place(root.Transform, "TwoSided", new Vector2(-150, -868), new Vector2(380, 80));
         var (twoStylizer, wrapper, body) = GradientButton(twoSided, "Upgrade", s_cream);
         twoStylizer.style = ButtonStyles.Style.Blue;
-        var leftLower = Polygon(wrapper.Transform, "LeftLowerSide", Color.White, 4, 20);
-        leftLower.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(120, 0));
-        var left = Polygon(wrapper.Transform, "LeftSide", Color.White, 4, 20);
-        left.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(0, 5), new Vector2(120, -10));
+        // The left part lies inside the button's outline: the main plate's stroke draws the edge.
+        var leftLower = Polygon(wrapper.Transform, "LeftLowerSide", Color.White, 0, 0);
+        leftLower.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(120, -8));
+        var left = Polygon(wrapper.Transform, "LeftSide", Color.White, 0, 0);
+        left.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 5), new Vector2(120, -18));
         OuterRounding(leftLower);
         OuterRounding(left);
         var skew = Polygon(wrapper.Transform, "LeftSideSkew", Color.White, 0, 0);
-        skew.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(96, 5), new Vector2(28, -18));
+        skew.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(123, 5), new Vector2(26, -18));
         skew.SetCorners([
             ShapeGenerator.Corner.Create(Vector2.Zero, new Vector2(0, 0), 0, false, Color.White),
             ShapeGenerator.Corner.Create(Vector2.Zero, new Vector2(0, 1), 0, false, Color.White),
             ShapeGenerator.Corner.Create(Vector2.Zero, new Vector2(1, 1), 0, false, Color.White),
         ]);
-        // The caption stays above the left part.
-        wrapper.Transform.Find("Caption")?.SetSiblingIndex(wrapper.Transform.ChildCount - 1);
+        // The caption stays above the left part and beside it; the left part carries an icon.
+        var caption = wrapper.Transform.Find("Caption")!;
+        caption.SetSiblingIndex(wrapper.Transform.ChildCount - 1);
+        caption.GameObject.RectTransform().Stretch(140, 14, 10, 4);
+        var icon = ShowcaseScreen.Label("Icon", wrapper.Transform, 44, TextAnchorUI.MiddleCenter, s_ink);
+        icon.Text = "<sprite name=Hammer>";
+        icon.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(14, 5), new Vector2(100, -18));
         var two = twoSided.GameObject.AddComponent<TwoSidedCustomButton>();
-        two.Setup(twoStylizer, body.RectTransform, left, skew, leftLower, 0.7f, 0.8f);
+        two.Setup(twoStylizer, body.RectTransform, left, skew, leftLower, 0.75f, 0.85f);
         two.SetColors(s_grass, s_gold);
         two.secondaryWidth = 120;
         var pt = Register(twoSided.GameObject, "Upgrade");
-        pt.Pressed = () => twoStylizer.size = ButtonStyles.Size.Middle;
-        pt.Released = () => twoStylizer.size = ButtonStyles.Size.Default;
+        pt.Pressed = () => { two.SetColors(MultiplyValue(s_grass), MultiplyValue(s_gold)); twoSided.Transform.LocalScale = new Vector2(0.96f); };
+        pt.Released = () => { two.SetColors(s_grass, s_gold); twoSided.Transform.LocalScale = Vector2.One; };
     }
+
+    // A pressed gradient button sinks a little and darkens, and its content shrinks by the size style.
+    private static void PressGradient(ButtonStylizer stylizer, RectTransform button)
+    {
+        var v = stylizer.styles.GetVisual(stylizer.style);
+        stylizer.SetCustomColors(Darker(v.lowerSideColor), Darker(v.bodyFirstGradientColor), Darker(v.bodySecondGradientColor), v.upperFlareColor);
+        stylizer.size = ButtonStyles.Size.Middle;
+        button.Transform.LocalScale = new Vector2(0.95f);
+    }
+
+    private static void ReleaseGradient(ButtonStylizer stylizer, RectTransform button)
+    {
+        stylizer.size = ButtonStyles.Size.Default;
+        button.Transform.LocalScale = Vector2.One;
+    }
+
+    private static Color Darker(Color c) => ButtonStylizer.ApplyHsv(c, 0, 0, -0.12f);
+
+    private static Color MultiplyValue(Color c) => TwoSidedCustomButton.MultiplyBrightness(c, 0.85f);
 
     // The left part joins the main part on its right: only its left corners are round.
     private static void OuterRounding(ProceduralPolygon polygon)
@@ -355,8 +381,7 @@ public sealed class PolygonGallery : Component
         {
             var rt = Place(root.Transform, "Flat " + buttons[i].Icon, new Vector2(110 + i * 95, -868), new Vector2(80, 80));
             var face = UIObjects.Create("Face", rt.Transform);
-            var faceScale = face.GameObject.AddComponent<RectScaler>();
-            faceScale.ApplyChanges();
+            face.Stretch();
             var back = Polygon(face.Transform, "Back", buttons[i].Back, 4, 18, buttons[i].Edge);
             back.SetShadowSettings(Shadow(5, -90, 0.35f));
             back.raycastTarget = true;
@@ -365,8 +390,8 @@ public sealed class PolygonGallery : Component
             var stylizer = rt.GameObject.AddComponent<FlatButtonStylizer>();
             stylizer.Setup(null, wrapper, null, buttons[i].Icon, buttons[i].Style);
             var p = Register(rt.GameObject, buttons[i].Icon.ToString());
-            p.Pressed = () => { stylizer.tint = new Color(0.7f, 0.7f, 0.7f); faceScale.scale = 0.9f; };
-            p.Released = () => { stylizer.ClearTint(); faceScale.scale = 1; };
+            p.Pressed = () => { stylizer.tint = new Color(0.7f, 0.7f, 0.7f); face.Transform.LocalScale = new Vector2(0.9f); };
+            p.Released = () => { stylizer.ClearTint(); face.Transform.LocalScale = Vector2.One; };
         }
     }
 
