@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Engine.Objects;
 using Engine.Physics;
+using Gameplay.Blueprints;
 using Gameplay.Simulation;
 using VModules.ObjectManager;
 
@@ -66,5 +67,38 @@ public sealed class PooledEntitiesTests
         Assert.Same(used, again);
         Assert.NotSame(used, made);
         Assert.Equal(Describe(made), Describe(again));
+    }
+
+    /// <summary>
+    /// A bullet is fired between two sleeping parts that its shape does not reach: one of its own side,
+    /// which its template's first layer pairs with, and one on a layer that nothing meets. A new bullet
+    /// and a reused one must leave them alike, or battles fought with and without a warm pool part ways;
+    /// and the one that nothing meets stays asleep.
+    /// </summary>
+    [Fact]
+    public void A_new_bullet_and_a_reused_one_fired_between_sleeping_parts_leave_them_alike()
+    {
+        using var world = new BattleWorld();
+        var own = world.AddPart(new Vector2(0f, 3f), PlayerId.Player);
+        var apart = world.AddPart(new Vector2(1.44f, 3f), PlayerId.Player);
+        apart.GameObject.Layer = 5;
+        var blueprint = BlueprintBullet.CannonBullet(UnitType.Cannon, 1f, false, 0f, 1f, 1f, 0.2f, 0.9f, 1f);
+        (bool own, bool apart) FireBetween()
+        {
+            world.Step();
+            own.body!.Sleep();
+            apart.body!.Sleep();
+            var bullet = world.simulation.bulletsSystem.CreateBullet(blueprint, Matrix4x4.CreateTranslation(0.72f, 3f, 0f), new Identificator(PlayerId.Player, 0), Vector2.Zero);
+            world.Step();
+            var asleep = (own.body.IsSleeping(), apart.body.IsSleeping());
+            bullet.MarkDestroyed();
+            world.Step();
+            return asleep;
+        }
+
+        var fresh = FireBetween();
+        Assert.Equal(1, ObjectPool.FreeCount(WeaponTemplates.CannonBullet));
+        Assert.Equal(fresh, FireBetween());
+        Assert.True(fresh.apart, "a bullet woke a part it cannot meet");
     }
 }

@@ -8,28 +8,33 @@ public abstract class PoolableComponent : Component
     public int templateId;
     public bool isInPool;
 
-    private readonly List<(Transform transform, System.Numerics.Vector2 position, float rotation, System.Numerics.Vector2 scale)> m_madePoses = new();
+    private readonly List<(Transform transform, System.Numerics.Vector2 position, float rotation, System.Numerics.Vector2 scale, int layer)> m_made = new();
 
-    /// <summary>Notes the pose of every object of the hierarchy as it was made from its template.</summary>
-    internal void RememberMadePoses()
+    /// <summary>Notes the pose and layer of every object of the hierarchy as it was made from its template.</summary>
+    internal void RememberMade()
     {
-        m_madePoses.Clear();
+        m_made.Clear();
         void Add(Transform t)
         {
-            m_madePoses.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+            m_made.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale, t.GameObject.Layer));
             foreach (var child in t.Children) Add(child);
         }
         Add(Transform);
     }
 
     /// <summary>
-    /// Puts the hierarchy back in the poses its template made it in. Called once the object is back in
-    /// the pool, it makes the object come out again placed as a new one would be.
+    /// Puts the hierarchy back in the poses and on the layers its template made it with. Called once the
+    /// object is back in the pool, it makes the object come out again placed as a new one would be, and
+    /// meet what a new one would meet until it is set up.
     /// </summary>
-    protected void RestoreMadePoses()
+    protected void RestoreMade()
     {
-        foreach (var (t, position, rotation, scale) in m_madePoses)
-            if (!t.GameObject.IsDestroyed) t.SetLocal(position, rotation, scale);
+        foreach (var (t, position, rotation, scale, layer) in m_made)
+        {
+            if (t.GameObject.IsDestroyed) continue;
+            t.SetLocal(position, rotation, scale);
+            t.GameObject.Layer = layer;
+        }
     }
 
     /// <summary>The object was just made from its template.</summary>
@@ -60,6 +65,7 @@ public static class ObjectPool
 {
     private static GameObject? m_poolObject;
     private static Transform? m_poolContainer;
+    private static Transform? m_staging;
     private static readonly Dictionary<int, PoolableComponentCollection> m_componentPool = new();
 
     private static Transform PoolContainer
@@ -73,6 +79,9 @@ public static class ObjectPool
                 m_poolObject = new GameObject("ObjectPool");
                 GameObject.DontDestroyOnLoad(m_poolObject);
                 m_poolContainer = m_poolObject.Transform;
+                var staging = new GameObject("Staging", m_poolContainer);
+                staging.SetActive(false);
+                m_staging = staging.Transform;
             }
             return m_poolContainer!;
         }
@@ -102,10 +111,13 @@ public static class ObjectPool
 
         if (component == null)
         {
-            var made = Templates.Instantiate(template);
+            // Built out of sight and handed out whole, like a reused one: a template builds its object
+            // piece by piece, and pieces built in the world would join it half made (a collider at its
+            // default size, then again at its own) and wake what they touched on the way.
+            var made = Templates.Instantiate(template, parent != null ? m_staging : null);
             component = made.GetComponent<T>()
                 ?? throw new InvalidOperationException($"Template '{template}' has no {typeof(T).Name}.");
-            component.RememberMadePoses();
+            component.RememberMade();
             made.Transform.SetParent(parent, worldPositionStays);
             component.templateId = key;
             component.OnCreated();

@@ -39,12 +39,13 @@ public abstract class PhysicalEntity : PoolableComponent, ISimulationEntity
 
     /// <summary>
     /// Out of the world now, the entity goes back to how its template made it: a body keeps its motion
-    /// while inactive and would set off with it when reused, and bodies and colliders joining a world
-    /// from a leftover pose would carry that pose's rounding into the battle.
+    /// while inactive and would set off with it when reused, bodies and colliders joining a world from a
+    /// leftover pose would carry that pose's rounding into the battle, and from a leftover layer they
+    /// would pair with (and wake) other bodies than a new one does before it is set up.
     /// </summary>
     public override void OnAfterRecycle()
     {
-        RestoreMadePoses();
+        RestoreMade();
         foreach (var rb in GameObject.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
         {
             rb.Velocity = Vector2.Zero;
