@@ -43,13 +43,21 @@ public sealed class HingeJoint2D : Joint2D
 
     private RevoluteJoint? Revolute => AetherJoint as RevoluteJoint;
 
+    /// <summary>Set while the scene holds a motor value back for sleeping bodies.</summary>
+    internal bool MotorDeferred;
+
     public bool UseMotor
     {
         get => m_useMotor;
         set { if (m_useMotor == value) return; m_useMotor = value; if (Revolute is { } r) r.MotorEnabled = value; }
     }
 
-    /// <summary>Motor speed (degrees per second) and maximum torque. Assigning the same values again leaves the bodies asleep.</summary>
+    /// <summary>
+    /// Motor speed (degrees per second) and maximum torque. Assigning the same values again leaves the
+    /// bodies asleep. So does, while both bodies sleep, a speed slower than the solver lets a sleeping
+    /// body turn: it could not have kept them awake, and the solver takes it the step they wake. A
+    /// faster speed wakes them.
+    /// </summary>
     public JointMotor2D Motor
     {
         get => m_motor;
@@ -57,9 +65,25 @@ public sealed class HingeJoint2D : Joint2D
         {
             if (m_motor.MotorSpeed == value.MotorSpeed && m_motor.MaxMotorTorque == value.MaxMotorTorque) return;
             m_motor = value;
-            if (Revolute is { } r) ApplyMotor(r);
+            if (Revolute is not { } r) return;
+            if (IsAsleep(r) && MathF.Abs(value.MotorSpeed * PhysicsMath.Deg2Rad) < nkast.Aether.Physics2D.Settings.AngularSleepTolerance)
+                Scene?.DeferMotor(this);
+            else ApplyMotor(r);
         }
     }
+
+    /// <summary>Hands a motor held back while the bodies slept to the solver once either is awake; true when nothing is left to hand.</summary>
+    internal bool ApplyDeferredMotor()
+    {
+        if (Revolute is not { } r) return true;
+        if (IsAsleep(r)) return false;
+        ApplyMotor(r);
+        return true;
+    }
+
+    private static bool IsAsleep(RevoluteJoint r) => !MovesAwake(r.BodyA) && !MovesAwake(r.BodyB);
+
+    private static bool MovesAwake(Body b) => b.BodyType != BodyType.Static && b.Awake;
 
     public bool UseLimits
     {

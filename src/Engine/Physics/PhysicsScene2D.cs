@@ -36,6 +36,7 @@ public sealed partial class PhysicsScene2D : IDisposable
     private readonly List<Rigidbody2D> m_dirtyBodies = new();
     private readonly List<Collider2D> m_dirtyColliders = new();
     private readonly List<Joint2D> m_dirtyJoints = new();
+    private readonly List<HingeJoint2D> m_deferredMotors = new();
 
     internal PhysicsScene2D(Scene? owner)
     {
@@ -112,6 +113,7 @@ public sealed partial class PhysicsScene2D : IDisposable
         if (m_disposed) throw new ObjectDisposedException(nameof(PhysicsScene2D));
         if (!(dt > 0f)) return false;
         SyncTransforms();
+        ApplyDeferredMotors();
         ApplyGravity();
         m_stepIndex++;
         m_world.Step(dt, ref m_iterations);
@@ -126,6 +128,25 @@ public sealed partial class PhysicsScene2D : IDisposable
     {
         ReconcileSceneMoves();
         PushDirty();
+    }
+
+    internal void DeferMotor(HingeJoint2D hinge)
+    {
+        if (hinge.MotorDeferred) return;
+        hinge.MotorDeferred = true;
+        m_deferredMotors.Add(hinge);
+    }
+
+    private void ApplyDeferredMotors()
+    {
+        int kept = 0;
+        for (int i = 0; i < m_deferredMotors.Count; i++)
+        {
+            var hinge = m_deferredMotors[i];
+            if (hinge.ApplyDeferredMotor()) hinge.MotorDeferred = false;
+            else m_deferredMotors[kept++] = hinge;
+        }
+        m_deferredMotors.RemoveRange(kept, m_deferredMotors.Count - kept);
     }
 
     private void ApplyGravity()
@@ -240,6 +261,8 @@ public sealed partial class PhysicsScene2D : IDisposable
         m_pairs.Clear();
         m_triggerPairs.Clear();
         m_queue.Clear();
+        foreach (var hinge in m_deferredMotors) hinge.MotorDeferred = false;
+        m_deferredMotors.Clear();
         m_disposed = true;
         s_all.Remove(this);
     }

@@ -57,7 +57,10 @@ public sealed class JointTests
             w.Step();
         }
 
-        Assert.Equal(rest, hinge.JointAngle, 0);
+        // The bar comes back until the motor turns it slower than the solver's sleep threshold (2 degrees a
+        // second), where it falls asleep; a sleeping hinge takes no motor speed that would not wake it.
+        float sleepsWithin = MathF.Pow(2f / multiplier, 1f / distancePower);
+        Assert.InRange(MathF.Abs(hinge.JointAngle - rest), 0f, sleepsWithin + 0.5f);
         // The angle is the post's turn relative to the bar's, in degrees.
         Assert.Equal(post.Rotation - bar.Rotation + barRotation, hinge.JointAngle, 1);
         Assert.True(hinge.IsConnected);
@@ -121,6 +124,29 @@ public sealed class JointTests
         Assert.All(cells.Values, rb => Assert.True(rb.IsSleeping(), $"{rb.GameObject.Name} still moves at {rb.Velocity}"));
         Assert.All(cells, c => Assert.True(Vector2.Distance(c.Value.Position, new Vector2(c.Key.x + 0.5f, c.Key.y + 0.5f)) < 0.01f,
             $"{c.Value.GameObject.Name} moved to {c.Value.Position}"));
+    }
+
+    [Fact]
+    public void Slow_motor_speeds_given_while_the_bodies_sleep_leave_them_asleep_and_a_fast_one_wakes_them()
+    {
+        using var w = new PhysicsWorld();
+        var (_, bar, hinge) = HingedBar();
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor2D(0f, 1000f);
+        int asleep = 0;
+        for (int i = 1; i <= 200; i++)
+        {
+            // A driver that follows the angle writes a slightly different speed every step.
+            hinge.Motor = new JointMotor2D(i * 1e-4f, 1000f);
+            w.Step();
+            if (i > 100 && bar.IsSleeping()) asleep++;
+        }
+        Assert.Equal(100, asleep);
+
+        float angle = hinge.JointAngle;
+        hinge.Motor = new JointMotor2D(45f, 1000f);
+        w.Step(20);
+        Assert.InRange(hinge.JointAngle - angle, 15f, 20f);
     }
 
     [Fact]

@@ -119,6 +119,23 @@ public class GadgetsTests
         Assert.True(telekinetic.body.Velocity.Y > 0f);
     }
 
+    /// <summary>A part come to rest in the telekinetic's reach stays asleep; one that is awake is still held.</summary>
+    [Fact]
+    public void A_telekinetic_leaves_a_sleeping_part_asleep()
+    {
+        using var world = WorldWith(u => u.telekineticㅅtelekineticSettingsㅅphysicalRequestEachFrames = 1);
+        var telekinetic = AddGadget<PhysicalTelekinetic>(world, UnitType.Telecinetic, PlayerId.Player, new Vector2(0, 3));
+        var resting = world.AddPart(new Vector2(1.5f, 1), PlayerId.Player, new Vector2(0.5f, 0.5f));
+        var moving = world.AddPart(new Vector2(-1.5f, 1), PlayerId.Player, new Vector2(0.5f, 0.5f));
+        foreach (var entity in new PhysicalEntity[] { telekinetic, resting, moving }) Weightless(entity);
+        world.Step();
+        resting.body!.Sleep();
+        world.Step(5);
+        Assert.True(resting.body.IsSleeping());
+        Assert.Equal(Vector2.Zero, resting.body.Velocity);
+        Assert.True(moving.body!.Velocity.Y > 0f);
+    }
+
     [Fact]
     public void A_telekinetic_that_spares_the_opponent_leaves_its_parts_alone()
     {

@@ -68,6 +68,8 @@ public class PhysicalTelekinetic : PhysicalGadget
             if (collider == null || collider.IsDestroyed || !collider.GameObject.ActiveInHierarchy) continue;
             var body = collider.AttachedRigidbody;
             if (body == null) continue;
+            // A body asleep in reach came to rest under the pull; pulling again would only wake it for nothing.
+            if (body != m_body && body.IsSleeping()) continue;
             if (body == m_body)
             {
                 if (p.Y > m_suitablePosition.Y) continue;
