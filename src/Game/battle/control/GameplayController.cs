@@ -65,13 +65,21 @@ public sealed class GameplayController : Component, IGameplayController
         return core;
     }
 
-    protected override void Awake() => Application.Quitting += OnApplicationQuit;
+    private bool m_listensToQuit;
 
-    protected override void OnDestroy() => Application.Quitting -= OnApplicationQuit;
+    protected override void OnDestroy()
+    {
+        if (m_listensToQuit) Application.Quitting -= OnApplicationQuit;
+    }
 
     public void Init(BaseCoreController coreController)
     {
         m_coreController = coreController;
+        if (!m_listensToQuit)
+        {
+            Application.Quitting += OnApplicationQuit;
+            m_listensToQuit = true;
+        }
         coreController.Init(this);
         m_core = m_coreTemplate(Transform.Parent);
         m_core.Transform.LocalPosition = System.Numerics.Vector2.Zero;
