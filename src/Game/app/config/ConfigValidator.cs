@@ -357,6 +357,10 @@ public static class ConfigValidator
                 if ((r.winStreaksToStarBadge?.Count ?? 0) < 2) problems.Add("quickFight.winStreaksToStarBadge needs at least 2 values");
                 if ((r.skipOpponentNumber?.Count ?? 0) == 0 || r.skipOpponentNumber!.Count != (r.skipOpponentPrice?.Count ?? 0))
                     problems.Add("quickFight.skipOpponentNumber and skipOpponentPrice must be non-empty lists of the same length");
+                if ((r.opponentDifficultyRaise?.Count ?? 0) == 0 || r.opponentDifficultyRaise!.Count != (r.opponentDifficultyRaiseOnWinstreak?.Count ?? 0))
+                    problems.Add("quickFight.opponentDifficultyRaise and opponentDifficultyRaiseOnWinstreak must be non-empty lists of the same length");
+                if ((r.skipOpponentPriceStageMultiplier?.Count ?? 0) == 0)
+                    problems.Add("quickFight.skipOpponentPriceStageMultiplier must list at least one multiplier (the skip price is scaled by it)");
             }
             foreach (var r in data.boxes)
                 if ((r.skipTimerMinDuration?.Count ?? 0) == 0 || r.skipTimerMinDuration!.Count != (r.skipTimerPrice?.Count ?? 0))

@@ -119,6 +119,7 @@ public sealed class TestBattle : Component
     {
         private const float SlowMo = 0.1f;
         private const float WaitSeconds = 2f;
+        private const float ChargeSeconds = 4f;
         private GameplayController? m_gameplay;
         private GameplaySimulation? m_simulation;
         private float m_charge;
@@ -135,7 +136,8 @@ public sealed class TestBattle : Component
             if (m_gameplay == null || m_simulation == null) return;
             var kings = m_simulation.kingsSystem;
             bool alive = kings.GetPlayerHealth(PlayerId.Player) > 0f && kings.GetPlayerHealth(PlayerId.Opponent) > 0f;
-            float duration = Math.Max(0.1f, m_simulation.configs.Experiments.ultimatesPlayerChargeDuration.secondsValue);
+            // A short charge, so that the slow motion shows within the scene's fight.
+            float duration = Math.Clamp(m_simulation.configs.Experiments.ultimatesPlayerChargeDuration.secondsValue, 0.1f, ChargeSeconds);
             if (m_waitingSince < 0)
             {
                 m_charge = Math.Min(1f, m_charge + dt / duration);
