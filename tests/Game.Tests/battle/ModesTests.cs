@@ -1,3 +1,4 @@
+using Analytics;
 using Engine.Platform;
 using Game.Battle;
 using Game.Battle.Modes;
