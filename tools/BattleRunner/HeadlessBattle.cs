@@ -175,9 +175,12 @@ public sealed class HeadlessBattle : IDisposable
     /// The left castle is the player's, the right one the opponent's. <paramref name="started"/> sees the
     /// simulation once it is initialised, before its first step; <paramref name="onStep"/> hears, after
     /// each fixed step, its number, its length in stopwatch ticks and the bytes it allocated.
+    /// <paramref name="beforeInit"/> sees the start data and the simulation before it is initialised,
+    /// so a view can subscribe to the bus before the first entity is made.
     /// </summary>
     public BattleResult Run(IBlueprintCastle left, IBlueprintCastle right, int seed, string arenaId, int maxSteps = 30_000, Action<int>? afterStep = null,
-        Action<GameplaySimulation>? started = null, Action<int, long, long>? onStep = null)
+        Action<GameplaySimulation>? started = null, Action<int, long, long>? onStep = null,
+        Action<InitialSimulationData, GameplaySimulation>? beforeInit = null)
     {
         var log = new RecordingEventBus();
         var data = new InitialSimulationData
@@ -200,6 +203,7 @@ public sealed class HeadlessBattle : IDisposable
         if (bullets != null) simulation.bulletsSystem.SetTemplates(bullets);
         try
         {
+            beforeInit?.Invoke(data, simulation);
             simulation.Init(data);
             started?.Invoke(simulation);
             var kings = simulation.kingsSystem;

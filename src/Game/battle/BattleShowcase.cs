@@ -43,7 +43,6 @@ public sealed class BattleShowcase : Component
     private GameplayView? m_view;
     private int m_steps;
     private int m_stepsAfterEnd = -1;
-    private Rect? m_framed;
 
     public GameplaySimulation? simulation => m_simulation;
     public GameplayView? view => m_view;
@@ -79,7 +78,6 @@ public sealed class BattleShowcase : Component
         if (m_simulation == null && error == null && m_managersLoaded && m_managers.dependencies.isReady) Begin();
         if (m_view == null) return;
         m_view.CustomUpdate(Engine.Loop.Time.DeltaTime);
-        Frame(Engine.Loop.Time.DeltaTime);
     }
 
     private void Begin()
@@ -102,12 +100,13 @@ public sealed class BattleShowcase : Component
             m_view.Init(data, m_simulation);
             m_simulation.Init(data);
             Log.Info($"Battle: {leftId} against {rightId}, seed {seed}.");
+            m_view.CustomUpdate(0f);
+            FrameCastles();
             for (int i = 0; i < LeadSteps; i++)
             {
                 Step();
                 m_view.CustomUpdate(FixedStep);
             }
-            Frame(0f);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -136,31 +135,19 @@ public sealed class BattleShowcase : Component
     }
 
     /// <summary>
-    /// Stand-in: frames what is drawn of both castles, eased, with the ground low in the picture;
-    /// replaced by the battle camera.
+    /// Stand-in: frames both castles as they stand at the start, the ground low in the picture, and
+    /// keeps that frame; replaced by the battle camera.
     /// </summary>
-    private void Frame(float dt)
+    private void FrameCastles()
     {
         if (m_camera == null || m_view == null) return;
-        var box = m_view.GetAabbByMask(new IdentificatorMask());
-        if (box is not { } target) return;
-        // Debris flying off must not shrink the castles to dots: the frame stays over the arena's floor.
-        float minX = Math.Max(target.XMin, -24f), maxX = Math.Min(target.XMax, 24f);
-        float top = Math.Min(target.YMax, 30f);
-        var wanted = Rect.MinMaxRect(minX - 1.5f, -2.5f, maxX + 1.5f, top + 1.5f);
-        if (m_framed is not { } current || dt <= 0f) current = wanted;
-        else
-        {
-            float t = 1f - MathF.Exp(-dt * 1.5f);
-            current = Rect.MinMaxRect(Vector2.Lerp(current.Min, wanted.Min, t), Vector2.Lerp(current.Max, wanted.Max, t));
-        }
-        m_framed = current;
+        if (m_view.GetAabbByMask(new IdentificatorMask()) is not { } box) return;
+        var framed = Rect.MinMaxRect(box.XMin - 1f, -1.5f, box.XMax + 1f, box.YMax + 1f);
         float aspect = Math.Max(0.1f, m_camera.Aspect);
-        float half = Math.Max(current.Height / 2f, current.Width / 2f / aspect);
-        // The ground sits in the lower part of a tall picture; the sky takes what the width leaves.
-        float centerY = current.YMin + half - 0.5f;
+        float half = Math.Max(framed.Height / 2f, framed.Width / 2f / aspect);
         m_camera.OrthographicSize = half;
-        m_camera.Transform.LocalPosition = new Vector2(current.Center.X, centerY - half * 0.25f);
+        // The castles stand on the lower third; above them the sky gives the shots room to arc.
+        m_camera.Transform.LocalPosition = new Vector2(framed.Center.X, framed.YMin + half * 0.62f);
     }
 
     /// <summary>The shipped castles' ids, the one with the most parts first, leaving out those with a gadget the battle cannot make.</summary>
