@@ -183,7 +183,16 @@ public sealed class ParticleSystem : Renderer
     /// <paramref name="restart"/> it starts over first; with <paramref name="fixedTimeStep"/> it steps in
     /// fixed-step slices.
     /// </summary>
-    public void Simulate(float t, bool withChildren = true, bool restart = true, bool fixedTimeStep = true) => ForEach(withChildren, p =>
+    public void Simulate(float t, bool withChildren = true, bool restart = true, bool fixedTimeStep = true)
+    {
+        // Without a closure: visuals step their systems every frame, and that must not allocate.
+        SimulateOne(this, t, restart, fixedTimeStep);
+        if (!withChildren) return;
+        foreach (var child in GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            if (child != this) SimulateOne(child, t, restart, fixedTimeStep);
+    }
+
+    private static void SimulateOne(ParticleSystem p, float t, bool restart, bool fixedTimeStep)
     {
         if (restart) p.ClearParticles();
         if (restart || !p.m_playing) p.Restart();
@@ -191,7 +200,7 @@ public sealed class ParticleSystem : Renderer
         p.m_paused = true;
         float slice = fixedTimeStep ? Math.Max(1e-4f, Loop.Time.FixedDeltaTime) : MaxSubStep;
         p.Advance(Math.Max(0, t), slice);
-    });
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, whatever the emission settings.</summary>
     public void Emit(int count)

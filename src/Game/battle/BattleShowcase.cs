@@ -18,8 +18,8 @@ namespace Game.Battle;
 
 /// <summary>
 /// A developer scene: two shipped castles fight to the end, drawn by the battle view. The left castle
-/// is the player's, the right one the opponent's; the battle is the same as a headless one of the same
-/// castles and seed, since the view only reads the simulation.
+/// is the player's, the right one the opponent's. The fight's clock is cut to twenty seconds so the death
+/// wall rises; until then the battle is the same as a headless one of the same castles and seed.
 /// </summary>
 public sealed class BattleShowcase : Component
 {
@@ -29,6 +29,11 @@ public sealed class BattleShowcase : Component
     private const float FixedStep = 0.02f;
     /// <summary>Steps fought before the first frame: the fight is under way when the window opens.</summary>
     private const int LeadSteps = 150;
+    /// <summary>
+    /// The fight's clock runs out after this many steps: the shipped fight lasts longer than the largest
+    /// castles take to fall, and the showcase is to show the death wall too.
+    /// </summary>
+    public const int DeathWallStep = 1000;
     /// <summary>Steps the battle goes on after a side lost its last king, so the debris settles.</summary>
     private const int AfterSteps = 250;
 
@@ -119,6 +124,7 @@ public sealed class BattleShowcase : Component
     {
         var simulation = m_simulation!;
         if (m_stepsAfterEnd >= AfterSteps) return;
+        if (m_steps == DeathWallStep) simulation.timerSystem.ForcedExpire();
         simulation.CustomFixedUpdate(FixedStep);
         m_steps++;
         if (m_stepsAfterEnd >= 0)

@@ -244,56 +244,58 @@ public static class BattleViewTemplates
         var size = SimulationTemplates.settings.deathWallSize;
         var offset = SimulationTemplates.settings.deathWallOffset;
         var go = new GameObject(DeathWallsView.Template, parent);
-        var flames = Particles(go.Transform, "Flames", 31);
-        flames.Transform.LocalPosition = offset + new Vector2(0f, -size.Y * 0.35f);
-        flames.Main.Loop = true;
-        flames.Main.Duration = 1f;
-        flames.Main.StartLifetime = new MinMaxFloat(0.6f, 1.2f);
-        flames.Main.StartSpeed = new MinMaxFloat(0.8f, 2.2f);
-        flames.Main.StartSize = new MinMaxFloat(0.5f, 1.1f);
-        flames.Main.StartColor = new MinMaxColor(s_gold, s_red);
-        flames.Main.GravityModifier = -0.15f;
-        flames.Main.MaxParticles = 600;
-        flames.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        flames.Shape.EdgeLength = size.X;
-        flames.Shape.Arc = 30;
-        flames.Emission.RateOverTime = size.X * 5f;
-        flames.SizeOverLifetime.Size = AnimationCurve.Linear(0, 1, 1, 0.1f);
-
+        // The wall's trigger rises from below the ground; the fire starts at the ground's face.
+        var ground = offset + new Vector2(0f, -SimulationTemplates.settings.deathWallSize.Y / 2f + 1f);
+        var fade = new Gradient(Color.White, Color.White.WithAlpha(0f));
         var glow = Particles(go.Transform, "Glow", 37);
-        glow.Transform.LocalPosition = offset + new Vector2(0f, -size.Y * 0.45f);
+        glow.Transform.LocalPosition = ground;
         glow.Main.Loop = true;
         glow.Main.Duration = 1f;
-        glow.Main.StartLifetime = new MinMaxFloat(0.8f, 1.4f);
-        glow.Main.StartSpeed = new MinMaxFloat(0.1f, 0.5f);
-        glow.Main.StartSize = new MinMaxFloat(1.2f, 2.0f);
-        glow.Main.StartColor = new MinMaxColor(s_goldShade.WithAlpha(0.6f), s_red.WithAlpha(0.5f));
-        glow.Main.MaxParticles = 300;
+        glow.Main.StartLifetime = new MinMaxFloat(0.6f, 1.1f);
+        glow.Main.StartSpeed = new MinMaxFloat(0.6f, 1.6f);
+        glow.Main.StartSize = new MinMaxFloat(1.4f, 2.6f);
+        glow.Main.StartColor = new MinMaxColor(s_goldShade.WithAlpha(0.55f), s_red.WithAlpha(0.45f));
+        glow.Main.GravityModifier = -0.05f;
+        glow.Main.MaxParticles = 400;
         glow.Shape.ShapeType = ParticleSystemShapeType.Edge;
         glow.Shape.EdgeLength = size.X;
-        glow.Emission.RateOverTime = size.X * 2f;
+        glow.Emission.RateOverTime = size.X * 4f;
+        glow.ColorOverLifetime.Enabled = true;
+        glow.ColorOverLifetime.Color = fade;
+        glow.SizeOverLifetime.Size = AnimationCurve.Linear(0, 0.8f, 1, 1.2f);
         glow.SortingOrder = -1;
 
+        var flames = Particles(go.Transform, "Flames", 31);
+        flames.Transform.LocalPosition = ground;
+        flames.Main.Loop = true;
+        flames.Main.Duration = 1f;
+        flames.Main.StartLifetime = new MinMaxFloat(0.45f, 0.9f);
+        flames.Main.StartSpeed = new MinMaxFloat(1.5f, 3.8f);
+        flames.Main.StartSize = new MinMaxFloat(0.6f, 1.3f);
+        flames.Main.StartColor = new MinMaxColor(s_gold, s_red);
+        flames.Main.GravityModifier = -0.2f;
+        flames.Main.MaxParticles = 900;
+        flames.Shape.ShapeType = ParticleSystemShapeType.Edge;
+        flames.Shape.EdgeLength = size.X;
+        flames.Emission.RateOverTime = size.X * 12f;
+        flames.ColorOverLifetime.Enabled = true;
+        flames.ColorOverLifetime.Color = fade;
+        flames.SizeOverLifetime.Size = AnimationCurve.Linear(0, 1, 1, 0.15f);
+
         var embers = Particles(go.Transform, "Embers", 41);
-        embers.Transform.LocalPosition = offset;
+        embers.Transform.LocalPosition = ground;
         embers.Main.Loop = true;
         embers.Main.Duration = 1f;
         embers.Main.StartLifetime = new MinMaxFloat(1.2f, 2.4f);
-        embers.Main.StartSpeed = new MinMaxFloat(1.5f, 3.5f);
+        embers.Main.StartSpeed = new MinMaxFloat(2.5f, 5f);
         embers.Main.StartSize = new MinMaxFloat(0.08f, 0.18f);
         embers.Main.StartColor = new MinMaxColor(s_cream, s_gold);
         embers.Main.GravityModifier = -0.1f;
         embers.Main.MaxParticles = 300;
         embers.Shape.ShapeType = ParticleSystemShapeType.Edge;
         embers.Shape.EdgeLength = size.X;
-        embers.Shape.Arc = 40;
-        embers.Emission.RateOverTime = size.X * 1.2f;
+        embers.Emission.RateOverTime = size.X * 1.5f;
         embers.SortingOrder = 1;
-        foreach (var system in new[] { flames, glow, embers })
-        {
-            // Edge emitters shoot along their normal: up, with a spread.
-            system.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        }
 
         var wall = (VisualDeathWall)go.AddComponent(typeof(VisualDeathWall));
         var updater = go.AddComponent<VisualEffectsUpdater>();

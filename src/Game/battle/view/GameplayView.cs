@@ -93,7 +93,12 @@ public sealed class GameplayView : Component
         m_eventsToken.Add<EntitiesDestroyedByMask>(e => DestroyByMask(e.mask, e.immediately));
         isLowQuality = data.isLowQuality;
         foreach (var view in m_views) view.Init(this);
+        // A quitting game destroys its visuals instead of pooling them, and makes no new effects.
+        Engine.Platform.Application.Quitting -= DisablePool;
+        Engine.Platform.Application.Quitting += DisablePool;
     }
+
+    protected override void OnDestroy() => Engine.Platform.Application.Quitting -= DisablePool;
 
     public void CustomUpdate(float dt)
     {
