@@ -1,10 +1,12 @@
 using System.Numerics;
 using Canvases;
 using Components.Inner;
+using Currencies;
 using Engine.Animation;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
+using Hud;
 using Tutorials;
 using UIComponents;
 using VLocalizationSystem;
@@ -190,6 +192,10 @@ public static class StandardPopupTemplates
 
         var visual = root.AddComponent<BasePopupVisualController>();
         visual.Setup(title, single.GameObject, both.GameObject, close, singleButton, left, right);
+        // The frame leaves the HUD as the screen below asks unless a content says otherwise.
+        var hud = root.AddComponent<ShowHud>();
+        hud.ApplySettings(UnchangedHud());
+        visual.showHud = hud;
 
         var translator = root.AddComponent<AnimatedTransitionTranslator>();
         translator.rect = plate.RectTransform;
@@ -214,6 +220,15 @@ public static class StandardPopupTemplates
             case AnimatedHelpPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
             case UnmanagedPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
         }
+    }
+
+    private static HudStateSettings UnchangedHud()
+    {
+        var settings = new HudStateSettings();
+        foreach (var currency in Enum.GetValues<Currency>()) settings.Set(currency, HudElementStatus.Unchanged);
+        foreach (var element in Enum.GetValues<HudElementType>()) settings.Set(element, HudElementStatus.Unchanged);
+        foreach (var button in Enum.GetValues<HudButton>()) settings.Set(button, HudElementStatus.Unchanged);
+        return settings;
     }
 
     private static WoodenButtonSettings? s_buttonSettings;

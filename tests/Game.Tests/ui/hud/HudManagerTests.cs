@@ -151,4 +151,22 @@ public sealed class HudManagerTests : IDisposable
         GameObject.DestroyImmediate(canvas.GameObject);
         Assert.True(m_hud.IsCurrencyShown(Currency.Soft));
     }
+
+    [Fact]
+    public void A_popup_content_asks_the_hud_for_what_it_needs_while_the_popup_is_open()
+    {
+        m_hud.ShowHud(new HudStateSettings().Set(Currency.Soft, HudElementStatus.Shown));
+        var content = new global::Popups.TextPopupContent { text = "Not enough runes" };
+        content.hudSettings.Set(Currency.Hard, HudElementStatus.Shown);
+        var task = m_world.Popups.ShowTextPopup(content);
+        m_world.Frames(2);
+        Assert.True(m_hud.IsCurrencyShown(Currency.Hard));
+        Assert.True(m_hud.IsCurrencyShown(Currency.Soft));
+
+        m_world.Popups.CloseAllOpenedPopups();
+        m_world.Await(task);
+        m_world.Frames(1);
+        Assert.False(m_hud.IsCurrencyShown(Currency.Hard));
+        Assert.True(m_hud.IsCurrencyShown(Currency.Soft));
+    }
 }
