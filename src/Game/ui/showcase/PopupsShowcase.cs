@@ -104,7 +104,8 @@ public sealed class PopupsShowcase : Component
             Input.SetKey(KeyCode.Escape, false);
             m_releaseEscape = false;
         }
-        m_time += Time.DeltaTime;
+        // At most a thirtieth of a second a frame, so a slow start still shows every step.
+        m_time += Math.Min(Time.DeltaTime, 1f / 30f);
         while (m_next < m_schedule.Count && m_schedule[m_next].At <= m_time) m_schedule[m_next++].Act();
         if (m_time >= Period)
         {
