@@ -172,6 +172,18 @@ public sealed class ScrollLayouterTests : IDisposable
     }
 
     [Fact]
+    public void A_stretched_strip_gives_every_item_the_full_height_and_keeps_its_width()
+    {
+        var (layouter, _) = List<global::Components.HorizontalScrollRectLayouterStretched>(new Vector2(400, 180));
+        var items = Items(2, 120, 40);
+        layouter.AddItem(items);
+        RectTransform.UpdateDirty();
+        Assert.All(items, i => Assert.Equal(new Vector2(120, 180), i.rect.Rect.Size));
+        Assert.Equal([0f, 130f], items.Select(i => i.GetPosition().X));
+        Assert.Equal(new Vector2(0, 1), layouter.m_content!.AnchorMin);
+    }
+
+    [Fact]
     public void Focus_moves_item_by_item_and_stays_inside_the_list()
     {
         var (layouter, _) = List<HorizontalScrollRectLayouter>(new Vector2(300, 100), l => l.m_spacing = Vector2.Zero);
