@@ -1,4 +1,5 @@
 using System.Collections;
+using Analytics;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Platform;
@@ -8,22 +9,9 @@ using Game.App.Managers;
 using Game.App.Profile;
 using Tutorials;
 using UIComponents;
+using VEventManager;
 
 namespace Popups;
-
-/// <summary>The facts the standard popups report to analytics.</summary>
-// Stand-in: the analytics service's popup-shown and tutorial-screen-shown events replace these once they are on main.
-public static class StandardPopupsAnalytics
-{
-    /// <summary>The rate-me popup closed: true when the player chose to rate.</summary>
-    public static event Action<bool>? rateMeClosed;
-
-    /// <summary>A help page showed: its analytics stage and whether the help was forced.</summary>
-    public static event Action<int, bool>? helpPageShown;
-
-    internal static void RaiseRateMe(bool rate) => rateMeClosed?.Invoke(rate);
-    internal static void RaiseHelpPage(int stage, bool forced) => helpPageShown?.Invoke(stage, forced);
-}
 
 /// <summary>Asks the player to rate the game; the right button opens the store page.</summary>
 public sealed class RateMePopup : UnmanagedPopup
@@ -34,7 +22,7 @@ public sealed class RateMePopup : UnmanagedPopup
     protected override void OnButton(BasePopupButtonType buttonType)
     {
         bool rate = buttonType == BasePopupButtonType.DoubleRight;
-        StandardPopupsAnalytics.RaiseRateMe(rate);
+        EventManager.Instance.Raise(new PopupPopupShown(PopupPopupShown.Reason.RateMe, rate ? PopupPopupShown.Result.Rate : PopupPopupShown.Result.Close));
         if (rate) OpenRateMe();
         base.OnButton(buttonType);
     }
@@ -63,11 +51,11 @@ public sealed class AnimatedHelpPopupElement : Component
 
     [SerializeField] internal TutorialPopupStage m_stage;
     [SerializeField] internal Type m_type;
-    [SerializeField] internal int m_analyticStage;
+    [SerializeField] internal TutorialScreenShown.Stage m_analyticStage;
 
     public TutorialPopupStage stage { get => m_stage; set => m_stage = value; }
     public Type type { get => m_type; set => m_type = value; }
-    public int analyticStage { get => m_analyticStage; set => m_analyticStage = value; }
+    public TutorialScreenShown.Stage analyticStage { get => m_analyticStage; set => m_analyticStage = value; }
 }
 
 /// <summary>
@@ -163,7 +151,10 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
     {
         if (index < 0 || index >= m_currentAnimations.Count) return;
         var page = m_currentAnimations[index];
-        if (visible) StandardPopupsAnalytics.RaiseHelpPage(page.analyticStage, isForced);
+        // The battle's ultimate page counts as a workshop help too.
+        if (visible)
+            EventManager.Instance.Raise(new TutorialScreenShown(page.analyticStage,
+                isForced ? TutorialScreenShown.Reason.Forced : TutorialScreenShown.Reason.ButtonPressed, TutorialScreenShown.Type.Workshop));
         page.GameObject.SetActive(visible);
     }
 

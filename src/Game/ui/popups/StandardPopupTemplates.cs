@@ -1,4 +1,5 @@
 using System.Numerics;
+using Analytics;
 using Canvases;
 using Components.Inner;
 using Currencies;
@@ -86,12 +87,12 @@ public static class StandardPopupTemplates
         return popup.GameObject;
     }
 
-    private static readonly (TutorialPopupStage Stage, AnimatedHelpPopupElement.Type Type, string Icon, LocalizationKey Text)[] s_helpPages =
+    private static readonly (TutorialPopupStage Stage, AnimatedHelpPopupElement.Type Type, TutorialScreenShown.Stage Analytic, string Icon, LocalizationKey Text)[] s_helpPages =
     [
-        (TutorialPopupStage.Building, AnimatedHelpPopupElement.Type.WorkshopDrag, "Hammer", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_1),
-        (TutorialPopupStage.Building, AnimatedHelpPopupElement.Type.WorkshopKingProvidesPower, "King", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_2),
-        (TutorialPopupStage.SellAndUpgrade, AnimatedHelpPopupElement.Type.WorkshopSellAndUpgrade, "Coin", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_3),
-        (TutorialPopupStage.Ultimate, AnimatedHelpPopupElement.Type.GameplayUltimate, "Laser", LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES),
+        (TutorialPopupStage.Building, AnimatedHelpPopupElement.Type.WorkshopDrag, TutorialScreenShown.Stage.WorkshopDrag, "Hammer", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_1),
+        (TutorialPopupStage.Building, AnimatedHelpPopupElement.Type.WorkshopKingProvidesPower, TutorialScreenShown.Stage.WorkshopKingProvidesPower, "King", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_2),
+        (TutorialPopupStage.SellAndUpgrade, AnimatedHelpPopupElement.Type.WorkshopSellAndUpgrade, TutorialScreenShown.Stage.WorkshopSellAndUpgrade, "Coin", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_3),
+        (TutorialPopupStage.Ultimate, AnimatedHelpPopupElement.Type.GameplayUltimate, TutorialScreenShown.Stage.GameplayUltimate, "Laser", LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES),
     ];
 
     private static GameObject BuildAnimatedHelpPopup(Transform? parent)
@@ -103,7 +104,7 @@ public static class StandardPopupTemplates
 
         for (int i = 0; i < s_helpPages.Length; i++)
         {
-            var (stage, type, icon, text) = s_helpPages[i];
+            var (stage, type, analytic, icon, text) = s_helpPages[i];
             var page = UIObjects.Create("Page" + (i + 1), frame.plate);
             Place(page, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(-80, -300));
             var disc = Box("Disc", page.Transform, Hex(0xF2DDAE));
@@ -122,7 +123,7 @@ public static class StandardPopupTemplates
             var element = page.GameObject.AddComponent<AnimatedHelpPopupElement>();
             element.stage = stage;
             element.type = type;
-            element.analyticStage = i;
+            element.analyticStage = analytic;
             popup.animations.Add(element);
         }
 

@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Analytics;
 using Engine.Platform;
 using Game.App.Managers;
 using Game.App.Profile;
 using Popups;
 using Tutorials;
+using VEventManager;
 using VLocalizationSystem;
 
 namespace Game.Tests.UI.Popups;
@@ -102,8 +104,8 @@ public sealed class StandardPopupsTests : IDisposable
     public void Rate_me_reports_the_choice_and_only_rating_marks_it_shown(BasePopupButtonType pressed, bool rate)
     {
         var reports = new List<bool>();
-        Action<bool> report = reports.Add;
-        StandardPopupsAnalytics.rateMeClosed += report;
+        EventManager.EventDelegate<PopupPopupShown> report = e => reports.Add(e.result == PopupPopupShown.Result.Rate);
+        EventManager.Instance.AddListener(report);
         using var log = new Core.LogCapture(thisThreadOnly: true);
         try
         {
@@ -129,7 +131,7 @@ public sealed class StandardPopupsTests : IDisposable
         }
         finally
         {
-            StandardPopupsAnalytics.rateMeClosed -= report;
+            EventManager.Instance.RemoveListener(report);
         }
     }
 
@@ -146,6 +148,9 @@ public sealed class StandardPopupsTests : IDisposable
     [Fact]
     public void A_forced_help_is_left_only_through_finish_on_its_last_page_and_its_buttons_wait_after_each_page()
     {
+        var pages = new List<(TutorialScreenShown.Stage, TutorialScreenShown.Reason)>();
+        EventManager.EventDelegate<TutorialScreenShown> record = e => pages.Add((e.stage, e.reason));
+        EventManager.Instance.AddListener(record);
         var help = ShowHelp(new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Building, TutorialPopupStage.SellAndUpgrade], isForced = true }, out var task);
         var frame = help.baseVisualController!;
         Assert.Equal(3, help.currentAnimations.Count);
@@ -171,6 +176,10 @@ public sealed class StandardPopupsTests : IDisposable
         help.finishButton!.onClick.Invoke();
         Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
         Assert.True(ManagersLocator.Get<PlayerProfileManager>().tutorials.IsShown(TutorialPopupStage.SellAndUpgrade));
+        EventManager.Instance.RemoveListener(record);
+        Assert.Equal([(TutorialScreenShown.Stage.WorkshopDrag, TutorialScreenShown.Reason.Forced),
+            (TutorialScreenShown.Stage.WorkshopKingProvidesPower, TutorialScreenShown.Reason.Forced),
+            (TutorialScreenShown.Stage.WorkshopSellAndUpgrade, TutorialScreenShown.Reason.Forced)], pages);
     }
 
     [Fact]
