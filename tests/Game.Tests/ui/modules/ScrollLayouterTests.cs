@@ -82,6 +82,18 @@ public sealed class ScrollLayouterTests : IDisposable
     }
 
     [Fact]
+    public void A_list_shorter_than_its_viewport_scrolls_to_its_start_instead_of_nowhere()
+    {
+        var (layouter, _) = List<HorizontalScrollRectLayouter>(new Vector2(500, 100));
+        var items = Items(2, 100, 100);
+        layouter.AddItem(items);
+        layouter.m_content!.AnchoredPosition = new Vector2(-40, 0);
+        layouter.ScrollToItemIndex(1, 0, Ease.Linear);
+        Assert.Equal(Vector2.Zero, layouter.m_content.AnchoredPosition);
+        Assert.True(items[1].isFocus);
+    }
+
+    [Fact]
     public void Of_two_items_equally_far_from_the_centre_the_earlier_is_central()
     {
         var (layouter, _) = List<HorizontalScrollRectLayouter>(new Vector2(210, 100), l => l.m_useCulling = false);
