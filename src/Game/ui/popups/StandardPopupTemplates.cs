@@ -11,6 +11,7 @@ using Hud;
 using Tutorials;
 using UIComponents;
 using VLocalizationSystem;
+using VModules.LinkOpener;
 
 namespace Popups;
 
@@ -67,6 +68,10 @@ public static class StandardPopupTemplates
         body.EnableWordWrapping = true;
         Place(body.RectTransform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(-90, -280));
         popup.bodyText = body;
+        var links = body.GameObject.AddComponent<HyperlinkText>();
+        links.textLabel = body;
+        body.RaycastTarget = true;
+        popup.textLinks = links;
         return popup.GameObject;
     }
 

@@ -1,12 +1,10 @@
 using Engine.Serialization;
 using Engine.UI;
+using Cameras;
 using VLocalizationSystem;
+using VModules.LinkOpener;
 
 namespace Popups;
-
-/// <summary>A link inside a popup's body text.</summary>
-// Stand-in: the link-opener module's hyperlink replaces this once that module exists.
-public sealed record Hyperlink(string text, string url);
 
 /// <summary>A standard popup's content with a body text.</summary>
 public sealed class TextPopupContent : BasePopupContent
@@ -41,21 +39,23 @@ public sealed class TextPopup : BasePopup<TextPopupContent, TextPopup.Result>
     }
 
     [SerializeField] internal TextLabel? m_text;
-    private readonly List<Hyperlink> m_textLinks = new();
+    [SerializeField] internal HyperlinkText? m_textLinks;
     private Result? m_result;
 
     public TextLabel? bodyText { get => m_text; set => m_text = value; }
 
-    /// <summary>The links of the body the popup shows now.</summary>
-    public IReadOnlyList<Hyperlink> textLinks => m_textLinks;
+    /// <summary>What opens the links the player taps in the body.</summary>
+    public HyperlinkText? textLinks { get => m_textLinks; set => m_textLinks = value; }
 
     protected override void InitVisual(TextPopupContent? content)
     {
         base.InitVisual(content);
         if (content == null) return;
         if (m_text != null) m_text.Text = content.text ?? string.Empty;
-        m_textLinks.Clear();
-        if (content.hyperlinks != null) m_textLinks.AddRange(content.hyperlinks);
+        if (m_textLinks == null) return;
+        m_textLinks.customCamera = CamerasManager.uiCamera;
+        // A content without links leaves none of the template's.
+        m_textLinks.links = content.hyperlinks?.ToList() ?? new List<Hyperlink>();
     }
 
     protected override void OnButton(BasePopupButtonType buttonType)

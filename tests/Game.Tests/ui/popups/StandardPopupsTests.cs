@@ -86,12 +86,12 @@ public sealed class StandardPopupsTests : IDisposable
     public void A_text_popup_shows_only_the_links_of_its_content()
     {
         var content = new TextPopupContent { text = "See the rules." };
-        content.SetTextHyperlinks([new Hyperlink("rules", "https://example.org/rules")]);
+        content.SetTextHyperlinks([new VModules.LinkOpener.Hyperlink { url = "https://example.org/rules" }]);
         _ = m_world.Popups.ShowTextPopup(content);
         _ = m_world.Popups.ShowTextPopup(new TextPopupContent { text = "No links" });
         var popups = m_world.Popups.scene!.FindAll<TextPopup>();
-        Assert.Single(popups[0].textLinks);
-        Assert.Empty(popups[1].textLinks);
+        Assert.Equal("https://example.org/rules", Assert.Single(popups[0].textLinks!.links).url);
+        Assert.Empty(popups[1].textLinks!.links);
         m_world.Popups.CloseAllOpenedPopups();
     }
 
