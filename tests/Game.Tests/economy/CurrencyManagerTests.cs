@@ -198,30 +198,4 @@ public class CurrencyManagerTests
         Assert.Equal("Soft 0, Hard 11, Xp 0", economy.balances);
         Assert.Equal([(Currency.Hard, 11)], currencies.currencies);
     }
-
-    [Theory]
-    [InlineData(CurrencyLackChoice.Button)]
-    [InlineData(CurrencyLackChoice.Close)]
-    public async Task The_canvas_popup_answers_the_pressed_button_once_and_goes_away(CurrencyLackChoice choice)
-    {
-        using var economy = new Economy(soft: 30);
-        var popup = new CanvasCurrencyLackPopup();
-        var content = new CurrencyLackPopupContent(LocalizationAlias.LACK_POPUP_TITLE, LocalizationAlias.LACK_POPUP_MESSAGE, "  <sprite name=Coin>70",
-            LocalizationAlias.LACK_POPUP_BUTTON, "  <sprite name=Rune>1", [Currency.Soft, Currency.Hard], true);
-
-        var answer = popup.Show(content);
-        Assert.True(popup.isOpen);
-        Assert.False(answer.IsCompleted);
-        var texts = popup.root!.GetComponentsInChildren<Engine.UI.TextLabel>().Select(t => t.Text).ToList();
-        Assert.Contains("You need <sprite name=Coin>70 more.", texts);
-        Assert.Contains("Get for <sprite name=Rune>1", texts);
-        Assert.Contains("30", texts);
-
-        popup.Press(choice);
-        popup.Press(CurrencyLackChoice.Close == choice ? CurrencyLackChoice.Button : CurrencyLackChoice.Close);
-        economy.world.loop.Frame(1f / 60f);
-        Assert.True(answer.IsCompleted);
-        Assert.Equal(choice, await answer);
-        Assert.False(popup.isOpen);
-    }
 }

@@ -86,16 +86,8 @@ public sealed class OpponentSelector : IDisposable
             var step = new Price(m_managers, m_skipPriceCalculator.GetValue(m_generatedOpponent.opponentNumber, new App.Config.Price()));
             var multipliers = m_config.skipOpponentPriceStageMultiplier;
             float multiplier = multipliers.Count == 0 ? 0f : multipliers[Math.Clamp(m_services.progress.playerStage, 0, multipliers.Count - 1)];
-            return MultipliedRounded(step, multiplier);
+            return step.MultipliedRounded(multiplier);
         }
-    }
-
-    // Stand-in: the economy's Price.MultipliedRounded replaces this.
-    private static Price MultipliedRounded(Price price, float factor)
-    {
-        var result = new Price(price.managers);
-        foreach (var (currency, count) in price.currencies) result.AddCurrency(currency, (int)MathF.Round(count * factor, MidpointRounding.ToEven));
-        return result;
     }
 
     public void TryRegenerateOpponent()

@@ -25,7 +25,7 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
     private CurrencyConverter? m_currencyConverter;
 
     /// <summary>The popup asked when a price cannot be paid.</summary>
-    public ICurrencyLackPopup lackPopup { get; set; } = new CanvasCurrencyLackPopup();
+    public ICurrencyLackPopup lackPopup { get; set; } = new TextCurrencyLackPopup();
 
     public IShopGate shop { get; set; } = new NoShopGate();
 

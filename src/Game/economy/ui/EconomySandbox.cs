@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Game.App.Managers;
+using Popups;
 using Rewards;
 using VEventManager;
 using VLocalizationSystem;
@@ -32,12 +33,11 @@ public sealed class EconomySandbox : Component
     private readonly List<string> m_log = new();
     private readonly List<(int At, Action Act)> m_script = new();
     private RectTransform m_root = null!;
+    private RectTransform m_hud = null!;
     private TextLabel? m_logText;
     private RectTransform? m_shopPanel;
     private TaskCompletionSource? m_shopClosed;
     private IShopGate? m_previousShop;
-    private CanvasCurrencyLackPopup? m_popup;
-    private ICurrencyLackPopup? m_previousPopup;
     private bool m_built;
     private int m_frame;
     private int m_next;
@@ -58,12 +58,30 @@ public sealed class EconomySandbox : Component
 
     public static EconomySandbox Build()
     {
+        if (!Templates.Exists(StandardPopupTemplates.PopupCanvas)) StandardPopupTemplates.Register();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new GameObject("Canvas") { Layer = 5 };
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        // A screen of the canvas manager, so that popups draw above it.
+        canvasObject.AddComponent<Canvases.CanvasCameraFinder>();
         var sandbox = canvasObject.AddComponent<EconomySandbox>();
         sandbox.m_root = canvasObject.RectTransform();
+
+        // The sea behind every screen, seen while a popup hides the desk.
+        var cameraObject = new GameObject("SeaCamera");
+        cameraObject.Transform.LocalZ = -10;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Hex(0x2FA6D6);
+        camera.CullingMask = ~(1 << 5);
+        // Above the shared gameplay camera, below the UI camera that draws the canvases.
+        camera.Depth = 5f;
+
+        // The top HUD is no screen: it stays above the desk and the popups alike.
+        var hudObject = new GameObject("Hud") { Layer = 5 };
+        hudObject.AddComponent<Canvas>().SortingOrder = 100;
+        hudObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        sandbox.m_hud = hudObject.RectTransform();
 
         var sea = Box("Sea", sandbox.m_root.Transform, Color.White);
         sea.RectTransform.Stretch();
@@ -93,17 +111,14 @@ public sealed class EconomySandbox : Component
         if (!m_built) return;
         var currencies = m_managers.currencies;
         if (m_previousShop != null) currencies.shop = m_previousShop;
-        if (m_previousPopup != null) currencies.lackPopup = m_previousPopup;
     }
 
     private void BuildDesk()
     {
         var currencies = m_managers.currencies;
         m_previousShop = currencies.shop;
-        m_previousPopup = currencies.lackPopup;
         // The sandbox has a shop of its own: a plate that says what the shop would sell, closed by its button.
         currencies.shop = new SandboxShop(this);
-        currencies.lackPopup = m_popup = new CanvasCurrencyLackPopup();
 
         BuildHud(currencies);
         BuildWallet();
@@ -131,12 +146,12 @@ public sealed class EconomySandbox : Component
             SetBalance(Currency.Xp, 60);
         }));
         m_script.Add((12, () => Purchase(0)));
-        m_script.Add((150, () => m_popup!.Press(CurrencyLackChoice.Button)));
+        m_script.Add((150, () => Press(CurrencyLackChoice.Button)));
         m_script.Add((190, () => Purchase(1)));
-        m_script.Add((300, () => m_popup!.Press(CurrencyLackChoice.Button)));
+        m_script.Add((300, () => Press(CurrencyLackChoice.Button)));
         m_script.Add((400, CloseShop));
         m_script.Add((440, () => Purchase(2)));
-        m_script.Add((560, () => m_popup!.Press(CurrencyLackChoice.Close)));
+        m_script.Add((560, () => Press(CurrencyLackChoice.Close)));
     }
 
     private void SetBalance(Currency currency, int value)
@@ -158,7 +173,7 @@ public sealed class EconomySandbox : Component
     private void BuildHud(CurrencyManager currencies)
     {
         for (var currency = CurrencyExtentions.first; currency <= CurrencyExtentions.end; currency++)
-            CurrencyPlate.CreateInHud(m_root.Transform, currency, currencies.GetCurrency(currency));
+            CurrencyPlate.CreateInHud(m_hud.Transform, currency, currencies.GetCurrency(currency));
     }
 
     private void BuildWallet()
@@ -227,7 +242,7 @@ public sealed class EconomySandbox : Component
 
     private async void Buy(Currency currency, int amount, CurrencySpentReason reason)
     {
-        if (m_popup?.isOpen == true || shopOpen) return;
+        if (ManagersLocator.Get<PopupsManager>().hasOpenedPopups || shopOpen) return;
         var price = new Price(m_managers);
         price.AddCurrency(currency, amount);
         try
@@ -239,6 +254,13 @@ public sealed class EconomySandbox : Component
         {
             Log.Error("The sandbox purchase failed: " + ex.Message);
         }
+    }
+
+    /// <summary>Presses the open popup's button or its close button, as the player would.</summary>
+    private static void Press(CurrencyLackChoice choice)
+    {
+        var frame = ManagersLocator.Get<PopupsManager>().scene?.FindFirst<TextPopup>()?.baseVisualController;
+        (choice == CurrencyLackChoice.Button ? frame?.singleButton : frame?.closeButton)?.OnClick.Invoke();
     }
 
     private void Write(string line)
