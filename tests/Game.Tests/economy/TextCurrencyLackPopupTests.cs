@@ -30,7 +30,8 @@ public sealed class TextCurrencyLackPopupTests : IDisposable
         Assert.True(frame.singleButtonAreaShown);
         Assert.False(answer.IsCompleted);
 
-        (pressed == BasePopupButtonType.Single ? frame.singleButton : frame.closeButton)!.OnClick.Invoke();
+        if (pressed == BasePopupButtonType.Single) frame.singleButton!.onClick.Invoke();
+        else frame.closeButton!.OnClick.Invoke();
 
         Assert.Equal(expected, m_world.Await(answer));
     }
@@ -40,7 +41,7 @@ public sealed class TextCurrencyLackPopupTests : IDisposable
     {
         var content = TextCurrencyLackPopup.Build(Content(shopExpanded: true));
         Assert.Equal("Get for <sprite name=Rune>1", content.singleButton);
-        Assert.Equal(PopupButtonStyle.Green, content.singleButtonStyle);
+        Assert.Equal(UIComponents.WoodenButtonFillKey.Green, content.singleButtonStyle);
         Assert.True(content.hasCloseButton);
         Assert.Equal([(Currency.Soft, HudElementStatus.Shown), (Currency.Hard, HudElementStatus.Shown)],
             content.hudSettings.currencies.Select(c => (c.Key, c.Value)).OrderBy(c => c.Key));

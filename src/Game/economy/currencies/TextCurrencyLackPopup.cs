@@ -28,7 +28,7 @@ public sealed class TextCurrencyLackPopup : ICurrencyLackPopup
             titleId = content.title,
             text = Format(content.message, content.messageArgument),
             singleButton = Format(content.button, content.buttonArgument),
-            singleButtonStyle = PopupButtonStyle.Green,
+            singleButtonStyle = UIComponents.WoodenButtonFillKey.Green,
             hasCloseButton = true,
         };
         foreach (var currency in content.shownCurrencies) popup.hudSettings.Set(currency, HudElementStatus.Shown);

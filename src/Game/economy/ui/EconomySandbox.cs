@@ -260,7 +260,8 @@ public sealed class EconomySandbox : Component
     private static void Press(CurrencyLackChoice choice)
     {
         var frame = ManagersLocator.Get<PopupsManager>().scene?.FindFirst<TextPopup>()?.baseVisualController;
-        (choice == CurrencyLackChoice.Button ? frame?.singleButton : frame?.closeButton)?.OnClick.Invoke();
+        if (choice == CurrencyLackChoice.Button) frame?.singleButton?.onClick.Invoke();
+        else frame?.closeButton?.OnClick.Invoke();
     }
 
     private void Write(string line)
