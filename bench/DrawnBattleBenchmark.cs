@@ -24,6 +24,8 @@ public sealed class DrawnBattleBenchmark : IBenchmark
     private const int Seed = 1;
     /// <summary>Frames after the start that are not counted: pools fill, meshes upload.</summary>
     private const int WarmFrames = 100;
+    /// <summary>Frames of the castles left alone; the second half is counted.</summary>
+    private const int QuietFrames = 400;
 
     public string Name => "drawn-battle";
 
@@ -58,6 +60,22 @@ public sealed class DrawnBattleBenchmark : IBenchmark
             var scene = SceneManager.CreateScene("DrawnBattle");
             var previous = SceneManager.ActiveScene;
             SceneManager.SetActiveScene(scene);
+            // The same castles left alone: the steady state, where nothing is cut, shot or made.
+            // Each battle in a scene of its own, so each gets a fresh physics world as in the game.
+            SceneManager.SetActiveScene(SceneManager.CreateScene("QuietBattle"));
+            var quiet = new GameObject("QuietBattle").AddComponent<DrawnBattleDriver>();
+            quiet.Begin(battle, battle.LoadCastle(left), battle.LoadCastle(right), Seed);
+            quiet.simulation!.FinishFight();
+            quiet.quietFrames = QuietFrames;
+            window.Run(loop, QuietFrames + 1, null);
+            var quietViews = quiet.viewMs.Skip(QuietFrames / 2).ToList();
+            csv.Append(Row("quiet_view_update", left, right, quietViews, quiet.viewBytes.Skip(QuietFrames / 2).DefaultIfEmpty(0).Average(), "-", "-"));
+            csv.Append(Row("quiet_frame_less_step", left, right, quiet.frameMs.Skip(QuietFrames / 2).Zip(quiet.stepMs.Skip(QuietFrames / 2), (f, st) => f - st).ToList(),
+                quiet.drawBytes.Skip(QuietFrames / 2).DefaultIfEmpty(0).Average(), "-", "-"));
+            GameObject.DestroyImmediate(quiet.simulation!.GameObject);
+            GameObject.DestroyImmediate(quiet.view!.GameObject);
+
+            SceneManager.SetActiveScene(scene);
             var driver = new GameObject("DrawnBattle").AddComponent<DrawnBattleDriver>();
             driver.Begin(battle, battle.LoadCastle(left), battle.LoadCastle(right), Seed);
             window.Run(loop, 100_000, null);
@@ -82,6 +100,8 @@ public sealed class DrawnBattleBenchmark : IBenchmark
                 $"ratio_drawing_to_headless_step,{left},{right},{Seed},{drawing.Count},{BenchRegistry.Percentiles(drawing).Median / step:0.00},,,,,\n"));
             if (File.Exists("/proc/loadavg")) csv.Append($"machine_load_average,{File.ReadAllText("/proc/loadavg").Split(' ')[0]},,,,,,,,,\n");
             GameObject.DestroyImmediate(driver.simulation!.GameObject);
+            GameObject.DestroyImmediate(driver.view!.GameObject);
+
             if (previous.IsLoaded) SceneManager.SetActiveScene(previous);
         }
         RenderPipeline.Backend = new NullRenderBackend();
@@ -105,6 +125,8 @@ internal sealed class DrawnBattleDriver : Component
     public GameplayView? view;
     public PlayerId? winner;
     public int steps;
+    /// <summary>With a count, the window's frame limit ends the run, not the battle's end.</summary>
+    public int quietFrames;
     private long m_lastFrame, m_lastBytes;
 
     public void Begin(HeadlessBattle battle, IBlueprintCastle left, IBlueprintCastle right, int seed)
@@ -150,6 +172,7 @@ internal sealed class DrawnBattleDriver : Component
         m_lastStepBytes = stepBytes;
         m_lastFrame = now;
         m_lastBytes = allocated;
+        if (quietFrames > 0) return;
         var kings = simulation.kingsSystem;
         float player = kings.GetPlayerHealth(PlayerId.Player), opponent = kings.GetPlayerHealth(PlayerId.Opponent);
         if (player > 0f && opponent > 0f && steps < 30_000) return;

@@ -36,7 +36,7 @@ public sealed class AabbCalculator : Component, IAabbCalculator
         }
     }
 
-    /// <summary>Lists the renderers of the object and its active children, in hierarchy order.</summary>
+    /// <summary>Lists the renderers of the object and its children switched on below it, in hierarchy order.</summary>
     public void FindAllElements()
     {
         m_renderers.Clear();
@@ -45,7 +45,8 @@ public sealed class AabbCalculator : Component, IAabbCalculator
 
     private void Collect(Transform transform)
     {
-        if (!transform.GameObject.ActiveInHierarchy) return;
+        // Active within the visual's own tree: a template is often built where no scene is live yet.
+        if (transform != Transform && !transform.GameObject.ActiveSelf) return;
         foreach (var renderer in transform.GameObject.GetComponents<Renderer>())
         {
             if (renderer is ParticleSystem && !m_considerParticleSystems) continue;

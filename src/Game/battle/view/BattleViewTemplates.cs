@@ -99,6 +99,17 @@ public static class BattleViewTemplates
         return go;
     }
 
+    /// <summary>Gives a visual with effects its updater over every effect below it, and its box.</summary>
+    private static void WithUpdater(GameObject go, VisualEntity visual)
+    {
+        var updater = go.AddComponent<VisualEffectsUpdater>();
+        updater.Refresh();
+        visual.visualEffectsUpdater = updater;
+        var aabb = go.AddComponent<AabbCalculator>();
+        aabb.FindAllElements();
+        visual.aabbCalculator = aabb;
+    }
+
     private static GameObject BuildPart(Transform? parent)
     {
         var go = new GameObject(PartsView.Template, parent);
@@ -164,12 +175,7 @@ public static class BattleViewTemplates
         var bullet = (VisualBullet)go.AddComponent(typeof(VisualBullet));
         bullet.destructionEffectTemplate = effect;
         bullet.ghostEffect = ghostGlow;
-        var updater = go.AddComponent<VisualEffectsUpdater>();
-        updater.Refresh();
-        bullet.visualEffectsUpdater = updater;
-        var aabb = go.AddComponent<AabbCalculator>();
-        aabb.FindAllElements();
-        bullet.aabbCalculator = aabb;
+        WithUpdater(go, bullet);
         return go;
     }
 
@@ -229,13 +235,22 @@ public static class BattleViewTemplates
 
         var effect = (VisualEffect)go.AddComponent(typeof(VisualEffect));
         effect.destructionCondition = VisualEffect.DestructionCondition.ParticlesFinished;
-        var updater = go.AddComponent<VisualEffectsUpdater>();
-        updater.Refresh();
-        effect.visualEffectsUpdater = updater;
-        var aabb = go.AddComponent<AabbCalculator>();
-        aabb.FindAllElements();
-        effect.aabbCalculator = aabb;
+        WithUpdater(go, effect);
         return go;
+    }
+
+    /// <summary>A looping emitter along a line, shooting up from it.</summary>
+    private static ParticleSystem FireLine(Transform parent, string name, uint seed, Vector2 at, float width, float rate, int maxParticles)
+    {
+        var system = Particles(parent, name, seed);
+        system.Transform.LocalPosition = at;
+        system.Main.Loop = true;
+        system.Main.Duration = 1f;
+        system.Main.MaxParticles = maxParticles;
+        system.Shape.ShapeType = ParticleSystemShapeType.Edge;
+        system.Shape.EdgeLength = width;
+        system.Emission.RateOverTime = rate;
+        return system;
     }
 
     /// <summary>Flames licking up along the whole ground and embers rising from them.</summary>
@@ -245,65 +260,39 @@ public static class BattleViewTemplates
         var offset = SimulationTemplates.settings.deathWallOffset;
         var go = new GameObject(DeathWallsView.Template, parent);
         // The wall's trigger rises from below the ground; the fire starts at the ground's face.
-        var ground = offset + new Vector2(0f, -SimulationTemplates.settings.deathWallSize.Y / 2f + 1f);
+        var ground = offset + new Vector2(0f, -size.Y / 2f + 1f);
         var fade = new Gradient(Color.White, Color.White.WithAlpha(0f));
-        var glow = Particles(go.Transform, "Glow", 37);
-        glow.Transform.LocalPosition = ground;
-        glow.Main.Loop = true;
-        glow.Main.Duration = 1f;
+        var glow = FireLine(go.Transform, "Glow", 37, ground, size.X, size.X * 4f, 400);
         glow.Main.StartLifetime = new MinMaxFloat(0.6f, 1.1f);
         glow.Main.StartSpeed = new MinMaxFloat(0.6f, 1.6f);
         glow.Main.StartSize = new MinMaxFloat(1.4f, 2.6f);
         glow.Main.StartColor = new MinMaxColor(s_goldShade.WithAlpha(0.55f), s_red.WithAlpha(0.45f));
         glow.Main.GravityModifier = -0.05f;
-        glow.Main.MaxParticles = 400;
-        glow.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        glow.Shape.EdgeLength = size.X;
-        glow.Emission.RateOverTime = size.X * 4f;
         glow.ColorOverLifetime.Enabled = true;
         glow.ColorOverLifetime.Color = fade;
         glow.SizeOverLifetime.Size = AnimationCurve.Linear(0, 0.8f, 1, 1.2f);
         glow.SortingOrder = -1;
 
-        var flames = Particles(go.Transform, "Flames", 31);
-        flames.Transform.LocalPosition = ground;
-        flames.Main.Loop = true;
-        flames.Main.Duration = 1f;
+        var flames = FireLine(go.Transform, "Flames", 31, ground, size.X, size.X * 12f, 900);
         flames.Main.StartLifetime = new MinMaxFloat(0.45f, 0.9f);
         flames.Main.StartSpeed = new MinMaxFloat(1.5f, 3.8f);
         flames.Main.StartSize = new MinMaxFloat(0.6f, 1.3f);
         flames.Main.StartColor = new MinMaxColor(s_gold, s_red);
         flames.Main.GravityModifier = -0.2f;
-        flames.Main.MaxParticles = 900;
-        flames.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        flames.Shape.EdgeLength = size.X;
-        flames.Emission.RateOverTime = size.X * 12f;
         flames.ColorOverLifetime.Enabled = true;
         flames.ColorOverLifetime.Color = fade;
         flames.SizeOverLifetime.Size = AnimationCurve.Linear(0, 1, 1, 0.15f);
 
-        var embers = Particles(go.Transform, "Embers", 41);
-        embers.Transform.LocalPosition = ground;
-        embers.Main.Loop = true;
-        embers.Main.Duration = 1f;
+        var embers = FireLine(go.Transform, "Embers", 41, ground, size.X, size.X * 1.5f, 300);
         embers.Main.StartLifetime = new MinMaxFloat(1.2f, 2.4f);
         embers.Main.StartSpeed = new MinMaxFloat(2.5f, 5f);
         embers.Main.StartSize = new MinMaxFloat(0.08f, 0.18f);
         embers.Main.StartColor = new MinMaxColor(s_cream, s_gold);
         embers.Main.GravityModifier = -0.1f;
-        embers.Main.MaxParticles = 300;
-        embers.Shape.ShapeType = ParticleSystemShapeType.Edge;
-        embers.Shape.EdgeLength = size.X;
-        embers.Emission.RateOverTime = size.X * 1.5f;
         embers.SortingOrder = 1;
 
         var wall = (VisualDeathWall)go.AddComponent(typeof(VisualDeathWall));
-        var updater = go.AddComponent<VisualEffectsUpdater>();
-        updater.Refresh();
-        wall.visualEffectsUpdater = updater;
-        var aabb = go.AddComponent<AabbCalculator>();
-        aabb.FindAllElements();
-        wall.aabbCalculator = aabb;
+        WithUpdater(go, wall);
         return go;
     }
 
