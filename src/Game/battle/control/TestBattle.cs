@@ -46,7 +46,7 @@ public sealed class TestBattle : Component
         camera.BackgroundColor = new Color(0.5f, 0.86f, 0.92f, 1f);
         camera.Depth = 20f;
         camera.OrthographicSize = 14f;
-        camera.Transform.LocalPosition = new Vector2(0f, 9f);
+        camera.Transform.LocalPosition = new Vector2(0f, 7f);
         var scene = new GameObject(SceneName).AddComponent<TestBattle>();
         scene.m_camera = camera;
         return scene;
@@ -94,7 +94,7 @@ public sealed class TestBattle : Component
     private void ShowHint()
     {
         m_hint = new GameObject("TapToStart", Transform).AddComponent<TextRenderer>();
-        m_hint.Transform.LocalPosition = new Vector2(0f, 18f);
+        m_hint.Transform.LocalPosition = new Vector2(0f, 15f);
         m_hint.Text = Localization.GetText(LocalizationAlias.TAP_TO_START);
         m_hint.FontSize = 2.2f;
         m_hint.Anchor = TextAnchor.MiddleCenter;
