@@ -76,6 +76,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         var target = view.Target != null ? Target(view.Target) : m_canvas;
         Raylib_cs.Raylib.BeginTextureMode(target);
         Rlgl.DisableBackfaceCulling();
+        BlendOver();
         if (view.ClearFlags == CameraClearFlags.SolidColor) Raylib_cs.Raylib.ClearBackground(ToRl(view.BackgroundColor));
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(view.Left, view.Right, view.Bottom, view.Top, -1, 1));
         m_worldToCamera = view.WorldToCamera;
@@ -87,6 +88,19 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         m_pixelsPerUnit = m_targetHeight / Math.Max(1e-6f, view.Top - view.Bottom);
         m_viewRect = (view.Left, view.Right, view.Bottom, view.Top);
         m_inCamera = true;
+    }
+
+    /// <summary>
+    /// Blends colour by its alpha but adds coverage to what is there (a + b·(1 − a)), so a translucent
+    /// picture over an opaque one leaves the target opaque. Plain alpha blending would square the
+    /// alpha into the target, and the screen, shown over black, would come out darker wherever
+    /// anything translucent was drawn.
+    /// </summary>
+    private static void BlendOver()
+    {
+        const int srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, one = 1, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     public void SetClip(Rect? screenRect)
@@ -112,6 +126,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         if (!m_inCamera) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndTextureMode();
         m_inCamera = false;
     }

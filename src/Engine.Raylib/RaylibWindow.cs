@@ -159,7 +159,11 @@ public sealed class RaylibWindow : IDisposable
             // Render textures are stored bottom row first; a negative source height shows them upright.
             var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
             var dest = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+            // The screen shows the picture as it is: copied, not blended over the window's black.
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            RL.BeginBlendMode(BlendMode.Custom);
             RL.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+            RL.EndBlendMode();
         }
         if (screenshotPath == null) return true;
         return SaveScreenshot(screenshotPath);

@@ -38,6 +38,7 @@ public static class DrawingProgram
                 "blit-roundtrip" => BlitRoundTrip(errors),
                 "mesh-uv-channels" => MeshUvChannels(errors),
                 "shipped-shaders" => ShippedShaders(errors),
+                "translucent-over-opaque" => TranslucentOverOpaque(errors),
                 _ => $"unknown check '{args[0]}'",
             };
             if (failure != null) { Console.Error.WriteLine("FAIL: " + failure + " | log: " + string.Join("; ", errors)); return 1; }
@@ -120,6 +121,36 @@ public static class DrawingProgram
         }
         return Check(0, (51, 102, 153)) ?? Check(1, (204, 128, 179))
             ?? (errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null);
+    }
+
+    /// <summary>
+    /// A half-transparent cream quad over a camera's opaque gold background: the target must stay
+    /// opaque and hold the even mix, or the screen, shown over black, darkens what is translucent.
+    /// </summary>
+    private static string? TranslucentOverOpaque(List<string> errors)
+    {
+        const int size = 4;
+        var target = new RenderTexture(size, size) { FilterMode = FilterMode.Point, Name = "blend target" };
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.OrthographicSize = 1;
+        camera.TargetTexture = target;
+        camera.BackgroundColor = new Engine.Rendering.Color(1f, 0.8f, 0.2f, 1);
+        camera.Enabled = false; // drawn by hand below
+
+        var mesh = new Mesh { Name = "quad" };
+        mesh.SetVertices(new Vector3[] { new(-2, -2, 0), new(2, -2, 0), new(2, 2, 0), new(-2, 2, 0) });
+        mesh.SetColors(Enumerable.Repeat(new Color32(255, 255, 255, 128), 4).ToArray());
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        var quad = new GameObject("quad");
+        quad.AddComponent<MeshFilter>().SharedMesh = mesh;
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material();
+        camera.Render();
+        var p = target.ReadPixels().GetPixels32()[size * size / 2 + size / 2];
+        // 128/255 of white over (255, 204, 51).
+        var want = new Color32(255, 230, 154, 255);
+        if (Math.Abs(p.r - want.r) > 3 || Math.Abs(p.g - want.g) > 3 || Math.Abs(p.b - want.b) > 3 || Math.Abs(p.a - want.a) > 3)
+            return $"the mix is {p}, expected {want}";
+        return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
     }
 
     /// <summary>Every shader shipped under assets/shaders compiles and links (a blit through each logs nothing).</summary>

@@ -64,6 +64,13 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void A_translucent_picture_over_an_opaque_one_leaves_the_target_opaque_with_the_even_mix()
+    {
+        var (code, output) = DisplayRunner.Run("translucent-over-opaque");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
     public void A_blit_through_a_material_shader_round_trips_a_texture_and_a_broken_shader_falls_back_once()
     {
         var (code, output) = DisplayRunner.Run("blit-roundtrip");
