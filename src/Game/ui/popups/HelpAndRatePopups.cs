@@ -1,5 +1,6 @@
 using System.Collections;
 using Analytics;
+using Components.Inner;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Platform;
@@ -76,6 +77,7 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
     [SerializeField] internal WoodenButton? m_nextButton;
     [SerializeField] internal WoodenButton? m_finishButton;
     [SerializeField] internal float m_disabledButtonDelay = 1f;
+    [SerializeField] internal IgnoreBackButton? m_forcedBackKey;
     private readonly List<AnimatedHelpPopupElement> m_currentAnimations = new();
     private int m_currentAnimationIndex;
     private Content? m_content;
@@ -85,6 +87,9 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
     public WoodenButton? nextButton { get => m_nextButton; set => m_nextButton = value; }
     public WoodenButton? finishButton { get => m_finishButton; set => m_finishButton = value; }
     public float disabledButtonDelay { get => m_disabledButtonDelay; set => m_disabledButtonDelay = value; }
+
+    /// <summary>Uses up the back key while the help is forced, so it never reaches a popup or screen below.</summary>
+    public IgnoreBackButton? forcedBackKey { get => m_forcedBackKey; set => m_forcedBackKey = value; }
     public IReadOnlyList<AnimatedHelpPopupElement> currentAnimations => m_currentAnimations;
     public int currentAnimationIndex => m_currentAnimationIndex;
 
@@ -162,6 +167,7 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
     {
         int last = m_currentAnimations.Count - 1;
         if (m_baseVisualController != null) m_baseVisualController.hasCloseButton = !isForced;
+        if (m_forcedBackKey != null) m_forcedBackKey.Enabled = isForced;
         m_finishButton?.GameObject.SetActive(m_currentAnimationIndex >= last || !isForced);
         m_nextButton?.GameObject.SetActive(m_currentAnimationIndex < last);
         if (!isForced) return;

@@ -145,6 +145,9 @@ public static class StandardPopupTemplates
         finish.Text.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_BUTTON);
         popup.nextButton = next.Button;
         popup.finishButton = finish.Button;
+        var ignore = popup.GameObject.AddComponent<IgnoreBackButton>();
+        ignore.Enabled = false;
+        popup.forcedBackKey = ignore;
         next.Button.onClick.AddListener(popup.OnNextButton);
         finish.Button.onClick.AddListener(popup.OnFinishButton);
         return popup.GameObject;

@@ -183,6 +183,20 @@ public sealed class StandardPopupsTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_reaches_nothing_below_a_forced_help()
+    {
+        var below = m_world.Popups.ShowTextPopup(new TextPopupContent { text = "Below" });
+        m_world.Frames(2);
+        ShowHelp(new AnimatedHelpPopup.Content { suitableType = AnimatedHelpPopupElement.Type.WorkshopDrag, isForced = true }, out var task);
+        Assert.True(ManagersLocator.Get<global::Components.Inner.BackButtonController>().InvokeHandler());
+        m_world.Frames(30);
+        Assert.False(task.IsCompleted);
+        Assert.False(below.IsCompleted);
+        m_world.Popups.CloseAllOpenedPopups();
+        Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted && below.IsCompleted, 10));
+    }
+
+    [Fact]
     public void A_help_chosen_by_type_marks_no_stage_and_one_with_nothing_chosen_offers_only_finish()
     {
         var help = ShowHelp(new AnimatedHelpPopup.Content { suitableType = AnimatedHelpPopupElement.Type.GameplayUltimate }, out var task);
