@@ -119,9 +119,9 @@ public class GadgetsTests
         Assert.True(telekinetic.body.Velocity.Y > 0f);
     }
 
-    /// <summary>A part come to rest in the telekinetic's reach stays asleep; one that is awake is still held.</summary>
+    /// <summary>A part come to rest in the telekinetic's reach stays asleep, and so does the gadget itself below its height; an awake part is still held.</summary>
     [Fact]
-    public void A_telekinetic_leaves_a_sleeping_part_asleep()
+    public void A_telekinetic_leaves_sleeping_bodies_asleep_its_own_among_them()
     {
         using var world = WorldWith(u => u.telekineticㅅtelekineticSettingsㅅphysicalRequestEachFrames = 1);
         var telekinetic = AddGadget<PhysicalTelekinetic>(world, UnitType.Telecinetic, PlayerId.Player, new Vector2(0, 3));
@@ -129,9 +129,13 @@ public class GadgetsTests
         var moving = world.AddPart(new Vector2(-1.5f, 1), PlayerId.Player, new Vector2(0.5f, 0.5f));
         foreach (var entity in new PhysicalEntity[] { telekinetic, resting, moving }) Weightless(entity);
         world.Step();
+        telekinetic.position = new Vector2(0, 2.5f);
+        world.Step();
         resting.body!.Sleep();
+        telekinetic.body!.Sleep();
         world.Step(5);
         Assert.True(resting.body.IsSleeping());
+        Assert.True(telekinetic.body.IsSleeping());
         Assert.Equal(Vector2.Zero, resting.body.Velocity);
         Assert.True(moving.body!.Velocity.Y > 0f);
     }

@@ -68,8 +68,9 @@ public class PhysicalTelekinetic : PhysicalGadget
             if (collider == null || collider.IsDestroyed || !collider.GameObject.ActiveInHierarchy) continue;
             var body = collider.AttachedRigidbody;
             if (body == null) continue;
-            // A body asleep in reach came to rest under the pull; pulling again would only wake it for nothing.
-            if (body != m_body && body.IsSleeping()) continue;
+            // A body asleep in reach, the gadget's own among them, came to rest under the pull; pulling
+            // again would only wake it, and what it rests on, for nothing.
+            if (body.IsSleeping()) continue;
             if (body == m_body)
             {
                 if (p.Y > m_suitablePosition.Y) continue;
@@ -94,7 +95,7 @@ public class PhysicalTelekinetic : PhysicalGadget
     /// <summary>No sideways push while the gadget stays between its two borders; beyond them the push grows with the overshoot, capped.</summary>
     public void ApplyForcesForUnitItself(float dt)
     {
-        if (m_body == null) return;
+        if (m_body == null || m_body.IsSleeping()) return;
         var settings = config.telekineticSettings;
         ApplyDrag(m_body, dt, settings.selfHorisontalDrag, settings.verticalDrag);
         float s = m_body.Transform.LossyScale.X < 0f ? -1f : 1f;
