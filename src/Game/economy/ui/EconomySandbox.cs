@@ -8,6 +8,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.App.Managers;
 using Popups;
+using UIComponents;
 using Rewards;
 using VEventManager;
 using VLocalizationSystem;
@@ -197,33 +198,30 @@ public sealed class EconomySandbox : Component
             var label = Label("Name", line.Transform, 32, TextAnchorUI.MiddleLeft, Ink, bold: true);
             label.Text = Localization.GetText(name);
             label.RectTransform.Stretch(84, 0, 300, 0);
-            var add = WoodenButton("Add", line.Transform, "+" + step.ToString(CultureInfo.InvariantCulture), Grass,
-                () => m_managers.currencies.AddCurrency(currency, step, s_debugGain), 30);
-            Place(add.RectTransform(), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-152, 0), new Vector2(136, 64));
-            var spend = WoodenButton("Spend", line.Transform, "-" + step.ToString(CultureInfo.InvariantCulture), Red,
-                () => Buy(currency, step, CurrencySpentReason.Debug), 30);
-            Place(spend.RectTransform(), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(136, 64));
+            WoodenButton("Add", line.Transform, "+" + step.ToString(CultureInfo.InvariantCulture), WoodenButtonFillKey.Green, WoodenButtonSizeKey.SmallRectangular, 0,
+                () => m_managers.currencies.AddCurrency(currency, step, s_debugGain), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-152, 0));
+            WoodenButton("Spend", line.Transform, "-" + step.ToString(CultureInfo.InvariantCulture), WoodenButtonFillKey.Red, WoodenButtonSizeKey.SmallRectangular, 0,
+                () => Buy(currency, step, CurrencySpentReason.Debug), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0));
         }
     }
 
     private void BuildPurchases()
     {
         var panel = Plate("Purchases", m_root.Transform);
-        Place(panel.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -496), new Vector2(656, 332));
+        Place(panel.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -496), new Vector2(656, 356));
         Title(panel.Transform, "Purchases");
         for (int i = 0; i < s_purchases.Length; i++)
         {
             var (caption, currency, amount, reason) = s_purchases[i];
-            var button = WoodenButton("Buy " + currency, panel.Transform, $"{caption}   {Sprite(currency)}{amount}", Color.White,
-                () => Buy(currency, amount, reason), 32);
-            Place(button.RectTransform(), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -88 - i * 80), new Vector2(560, 72));
+            WoodenButton("Buy " + currency, panel.Transform, $"{caption}   {Sprite(currency)}{amount}", WoodenButtonFillKey.Regular, WoodenButtonSizeKey.Medium, 4,
+                () => Buy(currency, amount, reason), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -80 - i * 86));
         }
     }
 
     private void BuildLog()
     {
         var panel = Plate("Events", m_root.Transform);
-        Place(panel.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(656, 400));
+        Place(panel.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(656, 380));
         Title(panel.Transform, "Events raised");
         m_logText = Label("Lines", panel.Transform, 22, TextAnchorUI.UpperLeft, Ink);
         m_logText.RectTransform.Stretch(36, 24, 36, 84);
@@ -283,8 +281,8 @@ public sealed class EconomySandbox : Component
         m_shopPanel = screen.RectTransform;
         var panel = PopupPanel(screen.Transform, new Vector2(620, 420), Localization.GetText(LocalizationAlias.SHOP_TITLE),
             "Rune packs are sold here.\nThe shop opened on its <sprite name=Rune> page.");
-        var close = WoodenButton("Close", panel.Transform, Localization.GetText(LocalizationAlias.RESULT_SCREEN_DEFEAT_BUTTON_CLOSE), Color.White, CloseShop, 34);
-        Place(close.RectTransform(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 90));
+        WoodenButton("Close", panel.Transform, Localization.GetText(LocalizationAlias.RESULT_SCREEN_DEFEAT_BUTTON_CLOSE), WoodenButtonFillKey.Regular, WoodenButtonSizeKey.Medium, 1,
+            CloseShop, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
         EventManager.Instance.Raise(new ShopScreenShown(ShopScreenShown.Reason.LackPopup));
         return m_shopClosed.Task;
     }

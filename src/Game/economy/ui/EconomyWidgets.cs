@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
+using UIComponents;
 
 namespace Currencies.UI;
 
@@ -43,23 +44,20 @@ internal static class EconomyWidgets
         return label;
     }
 
-    /// <summary>A wooden button with a caption that shrinks to fit; the caption may hold inline sprites.</summary>
-    public static Button WoodenButton(string name, Transform parent, string caption, Color tint, Action onClick, float fontSize = 32)
+    private static WoodenButtonSettings? s_buttonSettings;
+
+    /// <summary>A standard wooden button with a caption (inline sprites allowed), placed by its anchor; its size comes from its style.</summary>
+    public static WoodenButton WoodenButton(string name, Transform parent, string caption, WoodenButtonFillKey fill, WoodenButtonSizeKey size,
+        int extraCells, Action onClick, Vector2 anchor, Vector2 pivot, Vector2 position)
     {
-        var image = Box(name, parent, tint);
-        image.Sprite = SpriteLibrary.Get("WoodenButton");
-        image.Type = Image.ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = 1.2f;
-        var button = image.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        var label = Label("Caption", image.Transform, fontSize, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        label.Text = caption;
-        label.RectTransform.Stretch(18, 8, 18, 10);
-        label.EnableAutoSizing = true;
-        label.FontSizeMin = 16;
-        label.FontSizeMax = fontSize;
-        label.EnableWordWrapping = false;
+        s_buttonSettings ??= WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+        var button = WoodenButtonTemplate.Create(parent, s_buttonSettings, size, fill, caption, name: name);
+        if (extraCells > 0) button.sizeStylizer!.flexibleWidth = new WoodenButtonRelativeSize(extraCells, 0);
+        button.onClick.AddListener(onClick);
+        var rt = button.RectTransform();
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
         return button;
     }
 
