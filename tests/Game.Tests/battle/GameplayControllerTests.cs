@@ -6,6 +6,7 @@ using Game.Battle.Modes;
 using Game.Tests.Blocks;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
+using Popups;
 
 namespace Game.Tests.Battle;
 
@@ -121,19 +122,27 @@ public sealed class GameplayControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GiveUpPopupButton.Close, false)]
-    [InlineData(GiveUpPopupButton.DoubleRight, false)]
-    [InlineData(GiveUpPopupButton.DoubleLeft, true)]
-    public void A_later_flee_asks_first(GiveUpPopupButton pressed, bool givesUp)
+    [InlineData(BasePopupButtonType.Close, false)]
+    [InlineData(BasePopupButtonType.DoubleRight, false)]
+    [InlineData(BasePopupButtonType.DoubleLeft, true)]
+    [InlineData(null, false)]
+    public void A_later_flee_asks_first(BasePopupButtonType? pressed, bool givesUp)
     {
         m_controller.StartGameplay();
         m_controller.Step(0.02f);
         m_world.config.Fight.freeGiveUpRealDuration = 0f;
-        m_ui.giveUpAnswer = pressed;
+        TextPopupContent? shown = null;
+        m_controller.Configure(showTextPopup: content =>
+        {
+            shown = content;
+            Assert.True(m_controller.IsPausedBy(PauseToken.FleePopup, view: true));
+            return Task.FromResult(pressed is { } button ? new TextPopup.Result { pressedButton = button } : null);
+        });
         var flee = m_controller.Flee();
         m_ui.PressSkip();
         Assert.True(m_world.Managers.Loop.RunUntil(flee, 20));
         Assert.Equal(givesUp ? [FinishReason.GiveUpSpendOneLife] : [], m_core.closed);
+        Assert.Equal("GIVE_UP_POPUP_BUTTON_GIVE_UP", shown!.doubleLeftButtonId?.GetLocalizationKey());
         Assert.Equal(givesUp ? [FinishReason.GiveUpSpendOneLife] : [], m_core.tracked);
         Assert.False(m_controller.IsPausedBy(PauseToken.FleePopup, view: true));
         Assert.Equal(givesUp, m_controller.simulation!.isFinished);

@@ -46,26 +46,14 @@ public sealed class GameplayCore : Engine.Objects.Component
 /// <summary>Marks a battle started by a test setup.</summary>
 public sealed class GameplayTestRunner : Engine.Objects.Component { }
 
-/// <summary>The buttons of the give-up popup.</summary>
-/// <remarks>Stand-in: the popup system's button type replaces this once it lands.</remarks>
-public enum GiveUpPopupButton
-{
-    Close = 0,
-    DoubleLeft = 1,
-    DoubleRight = 2,
-}
-
 /// <summary>What the battle controller asks of the battle HUD.</summary>
 /// <remarks>
-/// Stand-in: the battle HUD screen replaces this. Until then nothing is drawn, the skip button is
-/// never pressed (<see cref="PressSkip"/> presses it) and the give-up popup answers as
-/// <see cref="giveUpAnswer"/> says.
+/// Stand-in: the battle HUD screen replaces this. Until then nothing is drawn and the skip button is
+/// never pressed (<see cref="PressSkip"/> presses it).
 /// </remarks>
 public class GameplayUI
 {
     private TaskCompletionSource? m_skip;
-
-    public GiveUpPopupButton giveUpAnswer { get; set; } = GiveUpPopupButton.DoubleLeft;
 
     public virtual void Init(bool fleeAvailable, float playerHealth, float opponentHealth, string opponentName) { }
 
@@ -81,8 +69,4 @@ public class GameplayUI
     public virtual Task ShowSkipButton() => (m_skip = new TaskCompletionSource()).Task;
 
     public void PressSkip() => m_skip?.TrySetResult();
-
-    /// <summary>The give-up popup with the texts of these keys; answers with the button pressed.</summary>
-    public virtual Task<GiveUpPopupButton> ShowGiveUpPopup(VLocalizationSystem.LocalizationKey title, VLocalizationSystem.LocalizationKey message,
-        VLocalizationSystem.LocalizationKey leftButton, VLocalizationSystem.LocalizationKey rightButton) => Task.FromResult(giveUpAnswer);
 }

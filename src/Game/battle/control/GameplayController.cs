@@ -8,6 +8,7 @@ using Gameplay.Battle;
 using Gameplay.Blueprints;
 using Gameplay.Simulation;
 using Gameplay.Simulation.Events;
+using Popups;
 using VEventManager;
 using VLocalizationSystem;
 
@@ -24,6 +25,7 @@ public sealed class GameplayController : Component, IGameplayController
     private ExperimentsController m_experimentsController = new();
     private Func<Transform?, GameplayCore> m_coreTemplate = DefaultCore;
     private GameplayUI m_ui = new();
+    private Func<TextPopupContent, Task<TextPopup.Result?>>? m_showTextPopup;
     private GameplayCore? m_core;
     private bool m_isInitialized;
     private bool m_inited;
@@ -48,8 +50,11 @@ public sealed class GameplayController : Component, IGameplayController
     public bool IsPausedBy(PauseToken token, bool view) => (view ? m_viewPauseTokens : m_simulationPauseTokens).Contains(token);
 
     /// <summary>What the battle scene sets in place of the editor's references; before <see cref="Init"/>.</summary>
-    public void Configure(ExperimentsController? experiments = null, Func<Transform?, GameplayCore>? coreTemplate = null, GameplayUI? ui = null)
+    /// <param name="showTextPopup">Shows the give-up popup; the popup system's by default.</param>
+    public void Configure(ExperimentsController? experiments = null, Func<Transform?, GameplayCore>? coreTemplate = null, GameplayUI? ui = null,
+        Func<TextPopupContent, Task<TextPopup.Result?>>? showTextPopup = null)
     {
+        if (showTextPopup != null) m_showTextPopup = showTextPopup;
         if (experiments != null) m_experimentsController = experiments;
         if (coreTemplate != null) m_coreTemplate = coreTemplate;
         if (ui != null) m_ui = ui;
@@ -248,12 +253,19 @@ public sealed class GameplayController : Component, IGameplayController
         }
         AddPauseToken(PauseToken.FleePopup);
         EventManager.Instance.Raise(new ScreenScreenShown(ScreenScreenShown.Type.GiveUpPopup, ScreenScreenShown.Reason.ButtonPressed));
-        var pressed = await m_ui.ShowGiveUpPopup(LocalizationAlias.GIVE_UP_POPUP_TITLE, LocalizationAlias.GIVE_UP_POPUP_MESSAGE,
-            LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP, LocalizationAlias.BUTTON_BACK);
-        var answer = pressed switch
+        var content = new TextPopupContent
         {
-            GiveUpPopupButton.Close => ScreenButtonPressed.Type.ExitPopup,
-            GiveUpPopupButton.DoubleRight => ScreenButtonPressed.Type.Back,
+            titleId = LocalizationAlias.GIVE_UP_POPUP_TITLE,
+            textId = LocalizationAlias.GIVE_UP_POPUP_MESSAGE,
+            doubleLeftButtonId = LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP,
+            doubleRightButtonId = LocalizationAlias.BUTTON_BACK,
+        };
+        var result = await (m_showTextPopup ?? m_managers.popups.ShowTextPopup)(content);
+        // A popup closed from outside hands back nothing; that counts as closing it.
+        var answer = (result?.pressedButton ?? BasePopupButtonType.Close) switch
+        {
+            BasePopupButtonType.Close => ScreenButtonPressed.Type.ExitPopup,
+            BasePopupButtonType.DoubleRight => ScreenButtonPressed.Type.Back,
             _ => ScreenButtonPressed.Type.GiveUp,
         };
         EventManager.Instance.Raise(new ScreenButtonPressed(answer, ScreenButtonPressed.Reason.GiveUp));

@@ -82,7 +82,7 @@ public abstract class BaseCoreController
 
     public virtual void CloseCurrentScene()
     {
-        // Stand-in: the popup system closes every open popup here once it lands.
+        m_managers.popups.CloseAllOpenedPopups();
         ScenesManager.Close(k.Scenes.GAME_SCENE);
     }
 

@@ -46,7 +46,7 @@ public sealed class OpponentSelector : IDisposable
     private readonly QuickFightModeManager m_mode;
     private GeneratedOpponent m_generatedOpponent = new() { key = OpponentKey.CreateInvalid() };
     private readonly EventListenerToken m_eventsToken = new();
-    private readonly NumbersSequenceCalculator<App.Config.Price> m_skipPriceCalculator;
+    private readonly NumbersPriceSequenceCalculator m_skipPriceCalculator;
     private readonly NumbersSequenceCalculator<int> m_opponentDifficultyRaiseCalculator;
     private readonly App.Config.QuickFight m_config;
 
@@ -56,7 +56,7 @@ public sealed class OpponentSelector : IDisposable
         m_services = services;
         m_mode = mode;
         m_config = config;
-        m_skipPriceCalculator = new(config.skipOpponentPrice, config.skipOpponentNumber);
+        m_skipPriceCalculator = new(managers, config.skipOpponentPrice, config.skipOpponentNumber);
         m_opponentDifficultyRaiseCalculator = new(config.opponentDifficultyRaise, config.opponentDifficultyRaiseOnWinstreak);
         m_eventsToken.Add<MapLevelCompleted>(_ => ResetOpponent());
     }
@@ -83,7 +83,7 @@ public sealed class OpponentSelector : IDisposable
     {
         get
         {
-            var step = new Price(m_managers, m_skipPriceCalculator.GetValue(m_generatedOpponent.opponentNumber, new App.Config.Price()));
+            var step = m_skipPriceCalculator.GetPrice(m_generatedOpponent.opponentNumber);
             var multipliers = m_config.skipOpponentPriceStageMultiplier;
             float multiplier = multipliers.Count == 0 ? 0f : multipliers[Math.Clamp(m_services.progress.playerStage, 0, multipliers.Count - 1)];
             return step.MultipliedRounded(multiplier);
