@@ -60,25 +60,11 @@ public sealed class DrawnBattleBenchmark : IBenchmark
             var scene = SceneManager.CreateScene("DrawnBattle");
             var previous = SceneManager.ActiveScene;
             SceneManager.SetActiveScene(scene);
-            // The same castles left alone: the steady state, where nothing is cut, shot or made.
-            // Each battle in a scene of its own, so each gets a fresh physics world as in the game.
-            SceneManager.SetActiveScene(SceneManager.CreateScene("QuietBattle"));
-            var quiet = new GameObject("QuietBattle").AddComponent<DrawnBattleDriver>();
-            quiet.Begin(battle, battle.LoadCastle(left), battle.LoadCastle(right), Seed);
-            quiet.simulation!.FinishFight();
-            quiet.quietFrames = QuietFrames;
-            window.Run(loop, QuietFrames + 1, null);
-            var quietViews = quiet.viewMs.Skip(QuietFrames / 2).ToList();
-            csv.Append(Row("quiet_view_update", left, right, quietViews, quiet.viewBytes.Skip(QuietFrames / 2).DefaultIfEmpty(0).Average(), "-", "-"));
-            csv.Append(Row("quiet_frame_less_step", left, right, quiet.frameMs.Skip(QuietFrames / 2).Zip(quiet.stepMs.Skip(QuietFrames / 2), (f, st) => f - st).ToList(),
-                quiet.drawBytes.Skip(QuietFrames / 2).DefaultIfEmpty(0).Average(), "-", "-"));
-            GameObject.DestroyImmediate(quiet.simulation!.GameObject);
-            GameObject.DestroyImmediate(quiet.view!.GameObject);
-
             SceneManager.SetActiveScene(scene);
             var driver = new GameObject("DrawnBattle").AddComponent<DrawnBattleDriver>();
             driver.Begin(battle, battle.LoadCastle(left), battle.LoadCastle(right), Seed);
-            window.Run(loop, 100_000, null);
+            // One step a frame: the battle ends in as many frames as the headless one took steps.
+            window.Run(loop, headless.steps + 2, null);
             var drawn = new BattleResult(driver.winner, driver.steps, 0, 0, "", 0, HeadlessBattle.PoseHash(driver.simulation!));
             bool same = drawn.steps == headless.steps && drawn.poseHash == headless.poseHash && drawn.winner == headless.winner;
 
@@ -101,6 +87,21 @@ public sealed class DrawnBattleBenchmark : IBenchmark
             if (File.Exists("/proc/loadavg")) csv.Append($"machine_load_average,{File.ReadAllText("/proc/loadavg").Split(' ')[0]},,,,,,,,,\n");
             GameObject.DestroyImmediate(driver.simulation!.GameObject);
             GameObject.DestroyImmediate(driver.view!.GameObject);
+
+            // The same castles left alone: the steady state, where nothing is cut, shot or made.
+            // Each battle in a scene of its own, so each gets a fresh physics world as in the game.
+            SceneManager.SetActiveScene(SceneManager.CreateScene("QuietBattle"));
+            var quiet = new GameObject("QuietBattle").AddComponent<DrawnBattleDriver>();
+            quiet.Begin(battle, battle.LoadCastle(left), battle.LoadCastle(right), Seed);
+            quiet.simulation!.FinishFight();
+            quiet.quietFrames = QuietFrames;
+            window.Run(loop, QuietFrames + 1, null);
+            var quietViews = quiet.viewMs.Skip(QuietFrames / 2).ToList();
+            csv.Append(Row("quiet_view_update", left, right, quietViews, quiet.viewBytes.Skip(QuietFrames / 2).DefaultIfEmpty(0).Average(), "-", "-"));
+            csv.Append(Row("quiet_frame_less_step", left, right, quiet.frameMs.Skip(QuietFrames / 2).Zip(quiet.stepMs.Skip(QuietFrames / 2), (f, st) => f - st).ToList(),
+                quiet.drawBytes.Skip(QuietFrames / 2).DefaultIfEmpty(0).Average(), "-", "-"));
+            GameObject.DestroyImmediate(quiet.simulation!.GameObject);
+            GameObject.DestroyImmediate(quiet.view!.GameObject);
 
             if (previous.IsLoaded) SceneManager.SetActiveScene(previous);
         }
@@ -127,6 +128,7 @@ internal sealed class DrawnBattleDriver : Component
     public int steps;
     /// <summary>With a count, the window's frame limit ends the run, not the battle's end.</summary>
     public int quietFrames;
+    public bool over;
     private long m_lastFrame, m_lastBytes;
 
     public void Begin(HeadlessBattle battle, IBlueprintCastle left, IBlueprintCastle right, int seed)
@@ -148,7 +150,7 @@ internal sealed class DrawnBattleDriver : Component
 
     protected override void Update()
     {
-        if (simulation == null || view == null) return;
+        if (simulation == null || view == null || over) return;
         long now = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
         long stepBytes = 0;
         if (m_lastFrame != 0) frameMs.Add(BenchRegistry.Ms(now - m_lastFrame));
@@ -178,7 +180,7 @@ internal sealed class DrawnBattleDriver : Component
         if (player > 0f && opponent > 0f && steps < 30_000) return;
         winner = player > 0f ? PlayerId.Player : opponent > 0f ? PlayerId.Opponent : null;
         simulation.FinishFight();
-        Engine.Loop.GameLoop.Current?.RequestQuit(0);
+        over = true;
     }
 
     private long m_lastStepBytes;
