@@ -141,7 +141,7 @@ public class RewardTests
         reward.UnlockUnit(UnitType.Cannon);
         reward.AddCurrency(Currency.Hard, 4);
         reward.AddLives(2);
-        // The default ordering: currencies first, unlocks last.
+        // Without managers the kinds sort in their own value order.
         Assert.Equal("  <sprite name=Rune>4  <sprite name=Life>2  ", reward.humanReadable);
         Assert.Contains(log.Of(Engine.Platform.LogType.Warning), m => m.Message == "Can't save as string unlocking reward type");
     }

@@ -67,12 +67,11 @@ public sealed class RewardsOrdering
 
     public RewardsOrdering(IEnumerable<RewardType> order) => m_order = order.ToList();
 
-    /// <summary>Currencies first (the most looked for), then what changes a castle, then lives and unlocks.</summary>
-    public static RewardsOrdering Default { get; } = new([
-        RewardType.CurrencySoft, RewardType.CurrencyHard, RewardType.CurrencyXp, RewardType.Castle, RewardType.Block,
-        RewardType.Grid, RewardType.KingsCapacity, RewardType.Lives, RewardType.RestoreAllLives, RewardType.InfiniteLives,
-        RewardType.UnlockUnit, RewardType.UnlockBlocksTier,
-    ]);
+    /// <summary>The asset the rewards manager reads the designer's ordering from.</summary>
+    public const string AssetPath = "RewardsManager/RewardsOrdering";
+
+    /// <summary>The kinds in their own value order: what a holder made without managers, or a game without the asset, sorts by.</summary>
+    public static RewardsOrdering Default { get; } = new(Enum.GetValues<RewardType>());
 
     public IReadOnlyList<RewardType> order => m_order;
 

@@ -1,4 +1,6 @@
 using Analytics;
+using Engine.Assets;
+using Engine.Platform;
 using Currencies;
 using Game.App.Managers;
 
@@ -10,7 +12,12 @@ public class RewardsManager : DependentManager
     /// <summary>The order in which screens list reward kinds.</summary>
     public RewardsOrdering rewardsOrdering { get; set; } = RewardsOrdering.Default;
 
-    protected override void OnInitialize() { }
+    protected override void OnInitialize()
+    {
+        var designed = Resources.Load<RewardsOrdering>(RewardsOrdering.AssetPath);
+        if (designed == null) Log.Error($"The rewards ordering asset '{RewardsOrdering.AssetPath}' is missing; rewards are listed in their kinds' own order.");
+        rewardsOrdering = designed ?? RewardsOrdering.Default;
+    }
 
     protected override void OnClearManager() { }
 
