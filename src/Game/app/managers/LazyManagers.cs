@@ -51,6 +51,7 @@ public sealed class LazyManagers
     private LazyManager<Canvases.CanvasManager> m_canvases;
     private LazyManager<Popups.PopupsManager> m_popups;
     private LazyManager<Hud.HudManager> m_hud;
+    private LazyManager<GameplayToUi.GameplayToUiManager> m_gameplayToUi;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -67,6 +68,7 @@ public sealed class LazyManagers
     public Canvases.CanvasManager canvases => m_canvases.manager;
     public Popups.PopupsManager popups => m_popups.manager;
     public Hud.HudManager hud => m_hud.manager;
+    public GameplayToUi.GameplayToUiManager gameplayToUi => m_gameplayToUi.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -47,6 +47,7 @@ public sealed class ManagersLocator
     [SerializeField] private string m_canvasManager = string.Empty;
     [SerializeField] private string m_popupsManager = string.Empty;
     [SerializeField] private string m_hudManager = string.Empty;
+    [SerializeField] private string m_gameplayToUiManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -81,6 +82,7 @@ public sealed class ManagersLocator
         Register<Canvases.CanvasManager>(m_canvasManager);
         Register<Popups.PopupsManager>(m_popupsManager, Popups.StandardPopupTemplates.BuildManager);
         Register<Hud.HudManager>(m_hudManager);
+        Register<GameplayToUi.GameplayToUiManager>(m_gameplayToUiManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
