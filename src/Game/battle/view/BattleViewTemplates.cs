@@ -172,9 +172,18 @@ public static class BattleViewTemplates
             ghostGlow.Transform.LocalScale = picture.Transform.LocalScale * 1.6f;
             ghostGlow.SetActive(false);
         }
+        // An ultimate shot burns gold around the ball.
+        var ultimateGlow = new GameObject("UltimateGlow", go.Transform);
+        var gold = ultimateGlow.AddComponent<SpriteRenderer>();
+        gold.Sprite = renderer.Sprite;
+        gold.Color = s_gold.WithAlpha(0.6f);
+        gold.SortingLayerID = renderer.SortingLayerID;
+        ultimateGlow.Transform.LocalScale = picture.Transform.LocalScale * 1.9f;
+        ultimateGlow.SetActive(false);
         var bullet = (VisualBullet)go.AddComponent(typeof(VisualBullet));
         bullet.destructionEffectTemplate = effect;
         bullet.ghostEffect = ghostGlow;
+        bullet.ultimateEffect = ultimateGlow;
         WithUpdater(go, bullet);
         return go;
     }

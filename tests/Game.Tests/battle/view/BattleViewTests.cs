@@ -335,6 +335,20 @@ public sealed class BulletVisualsTests : IDisposable
         Assert.Equal(bullet.radius * 2f * bullet.Transform.LocalScale.X, visual.Transform.LocalScale.X, 4);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_ultimate_and_ghost_glows_follow_the_bullet(bool ultimate, bool ghost)
+    {
+        var blueprint = BlueprintBullet.CannonBullet(UnitType.Cannon, 10f, ultimate, 1f, 1f, 1f, 4f, 4f, 1f);
+        blueprint.isGhost = ghost;
+        var bullet = m_world.battle.simulation.bulletsSystem.CreateBullet(blueprint, Matrix4x4.CreateTranslation(0, 10, 0), new Identificator(PlayerId.Player, 0), new Vector2(3, 0));
+        var visual = bullets.boundEntities.Find(bullet)!;
+        m_world.Frame();
+        Assert.Equal(ultimate, visual.ultimateEffect!.ActiveSelf);
+        Assert.Equal(bullet.isGhost, visual.ghostEffect?.ActiveSelf ?? false);
+    }
+
     [Fact]
     public void A_captured_bullet_turns_colour_at_once_and_only_its_new_visual_leaves_an_effect()
     {
