@@ -40,12 +40,6 @@ public sealed class HudStateChanged : GameEvent
 {
 }
 
-/// <summary>A badge drawn on a HUD button.</summary>
-// Stand-in: the HUD notifications' notificator replaces this once the HUD notifications exist.
-public class HudNotificator : Component
-{
-}
-
 /// <summary>One request of what the top HUD shows; items left out leave the decision to older requests.</summary>
 public sealed class HudStateSettings
 {
