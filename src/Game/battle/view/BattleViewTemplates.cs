@@ -161,30 +161,27 @@ public static class BattleViewTemplates
         // The bullet's scale is its diameter: the picture is one unit across, its ink ring a little more.
         float size = renderer.Sprite?.WorldSize.X ?? 1f;
         picture.Transform.LocalScale = Vector2.One * (1.35f / Math.Max(size, 0.01f));
-        GameObject? ghostGlow = null;
-        if (ghost)
-        {
-            ghostGlow = new GameObject("GhostGlow", go.Transform);
-            var glow = ghostGlow.AddComponent<SpriteRenderer>();
-            glow.Sprite = renderer.Sprite;
-            glow.Color = s_ghost.WithAlpha(0.45f);
-            glow.SortingLayerID = renderer.SortingLayerID;
-            ghostGlow.Transform.LocalScale = picture.Transform.LocalScale * 1.6f;
-            ghostGlow.SetActive(false);
-        }
-        // An ultimate shot burns gold around the ball.
-        var ultimateGlow = new GameObject("UltimateGlow", go.Transform);
-        var gold = ultimateGlow.AddComponent<SpriteRenderer>();
-        gold.Sprite = renderer.Sprite;
-        gold.Color = s_gold.WithAlpha(0.6f);
-        gold.SortingLayerID = renderer.SortingLayerID;
-        ultimateGlow.Transform.LocalScale = picture.Transform.LocalScale * 1.9f;
-        ultimateGlow.SetActive(false);
+        // A ghostly shot shimmers, an ultimate one burns gold around the ball; each shows while it is so.
+        var ghostGlow = ghost ? Glow(go.Transform, "GhostGlow", renderer, s_ghost.WithAlpha(0.45f), 1.6f) : null;
+        var ultimateGlow = Glow(go.Transform, "UltimateGlow", renderer, s_gold.WithAlpha(0.6f), 1.9f);
         var bullet = (VisualBullet)go.AddComponent(typeof(VisualBullet));
         bullet.destructionEffectTemplate = effect;
         bullet.ghostEffect = ghostGlow;
         bullet.ultimateEffect = ultimateGlow;
         WithUpdater(go, bullet);
+        return go;
+    }
+
+    /// <summary>A switched-off halo of the ball's own picture, larger and tinted.</summary>
+    private static GameObject Glow(Transform parent, string name, SpriteRenderer ball, Color color, float scale)
+    {
+        var go = new GameObject(name, parent);
+        var glow = go.AddComponent<SpriteRenderer>();
+        glow.Sprite = ball.Sprite;
+        glow.Color = color;
+        glow.SortingLayerID = ball.SortingLayerID;
+        go.Transform.LocalScale = ball.Transform.LocalScale * scale;
+        go.SetActive(false);
         return go;
     }
 
