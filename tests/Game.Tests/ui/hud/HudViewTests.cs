@@ -1,0 +1,77 @@
+using Engine.Objects;
+using Hud;
+using static Hud.HudExtendebleButton;
+using static Hud.HudTransitions;
+
+namespace Game.Tests.UI.Hud;
+
+public sealed class HudViewTests
+{
+    [Theory]
+    [InlineData(State.Hidden, State.Hidden, Clip.Show, How.JumpToFirst)]
+    [InlineData(State.Hidden, State.Shown, Clip.Show, How.PlayForwards)]
+    [InlineData(State.Hidden, State.ExpandedShown, Clip.ShowExpanded, How.PlayForwards)]
+    [InlineData(State.Shown, State.Hidden, Clip.Show, How.PlayBackwards)]
+    [InlineData(State.Shown, State.Shown, Clip.Show, How.JumpToLast)]
+    [InlineData(State.Shown, State.ExpandedShown, Clip.Expand, How.PlayForwards)]
+    [InlineData(State.ExpandedShown, State.Hidden, Clip.ShowExpanded, How.PlayBackwards)]
+    [InlineData(State.ExpandedShown, State.Shown, Clip.Expand, How.PlayBackwards)]
+    [InlineData(State.ExpandedShown, State.ExpandedShown, Clip.Expand, How.JumpToLast)]
+    public void A_button_picks_its_clip_and_direction_from_the_state_drawn_last(State previous, State next, Clip clip, How how)
+    {
+        Assert.Equal((clip, how), Button(previous, next));
+    }
+
+    [Theory]
+    [InlineData(false, false, How.JumpToFirst)]
+    [InlineData(false, true, How.PlayForwards)]
+    [InlineData(true, false, How.PlayBackwards)]
+    [InlineData(true, true, How.JumpToLast)]
+    public void A_two_state_part_plays_only_when_its_visibility_flips(bool was, bool now, How how) =>
+        Assert.Equal(how, TwoState(was, now));
+
+    [Theory]
+    [InlineData("111", "11")]
+    [InlineData("000", "00")]
+    [InlineData("100", "10")]
+    [InlineData("110", "10")]
+    [InlineData("011", "01")]
+    [InlineData("101", "10")]
+    [InlineData("001", "00")]
+    [InlineData("010", "01")]
+    public void Spacings_follow_the_plates_around_them(string plates, string spacings)
+    {
+        var shown = plates.Select(c => c == '1').ToArray();
+        Assert.Equal(spacings, string.Concat(Spacings(shown).Select(b => b ? '1' : '0')));
+    }
+
+    [Fact]
+    public void An_element_announces_every_call_and_remembers_what_it_drew()
+    {
+        var element = new GameObject("Lives").AddComponent<HudElement>();
+        var seen = new List<bool>();
+        element.onStateChanged.AddListener(seen.Add);
+        element.SetState(false);
+        element.SetState(true);
+        element.SetState(true);
+        Assert.Equal([false, true, true], seen);
+        GameObject.DestroyImmediate(element.GameObject);
+    }
+
+    [Fact]
+    public void A_button_keeps_only_the_newest_callback()
+    {
+        var button = new GameObject("Help").AddComponent<HudExtendebleButton>();
+        button.button = button.GameObject.AddComponent<UIComponents.WoodenButton>();
+        int first = 0, second = 0;
+        button.SetButtonState(State.Shown, () => first++, null);
+        button.SetButtonState(State.ExpandedShown, () => second++, null);
+        button.button.onClick.Invoke();
+        Assert.Equal((0, 1), (first, second));
+        Assert.Equal(State.ExpandedShown, button.previousState);
+        button.SetButtonState(State.Hidden, null, null);
+        button.button.onClick.Invoke();
+        Assert.Equal(1, second);
+        GameObject.DestroyImmediate(button.GameObject);
+    }
+}
