@@ -51,7 +51,7 @@ public static class BattleViewTemplates
         Templates.Register(ShardsView.Template, BuildShard);
         Templates.Register(ArenasView.Template, p => WithAabb(new GameObject(ArenasView.Template, p), typeof(VisualArena)));
         Templates.Register(DeathWallsView.Template, BuildDeathWall);
-        Templates.Register(UnitPicturesView<Gameplay.Blueprints.IBlueprintUnit, PhysicalKing>.Template, BuildUnit);
+        UnitVisualTemplates.Register();
         Templates.Register(CannonBlue, p => BuildBullet(p, CannonBlue, "CannonBullet", s_blue, Hit, false));
         Templates.Register(CannonRed, p => BuildBullet(p, CannonRed, "CannonBullet", s_red, Hit, false));
         Templates.Register(GhostBlue, p => BuildBullet(p, GhostBlue, "GhostCannonBullet", s_blue, GhostHit, true));
@@ -82,11 +82,19 @@ public static class BattleViewTemplates
         var bullets = Sub<BulletsView>();
         bullets.templates = Bullets;
         var kings = Sub<KingsView>();
+        kings.templates = UnitVisualTemplates.Selector(Gameplay.Blueprints.UnitGroup.King);
         var gadgets = Sub<GadgetsView>();
+        gadgets.templates = UnitVisualTemplates.Selector(Gameplay.Blueprints.UnitGroup.Gadget);
         var weapons = Sub<WeaponsView>();
+        weapons.templates = UnitVisualTemplates.Selector(Gameplay.Blueprints.UnitGroup.Weapon);
         var deathWalls = Sub<DeathWallsView>();
         var effects = Sub<EffectsView>();
-        view.SetViews(arenas, parts, shards, bullets, kings, gadgets, weapons, deathWalls, effects);
+        var attention = Sub<AttentionToFinishEffect>();
+        attention.attentionToKingEffectTemplate = UnitVisualTemplates.AttentionToKing;
+        var pointer = Sub<ManualTargetDesignatorEffect>();
+        pointer.pointerTemplate = UnitVisualTemplates.ManualTargetPointer;
+        var emotions = Sub<EmotionsEffect>();
+        view.SetViews(arenas, parts, shards, bullets, kings, gadgets, weapons, deathWalls, effects, attention, pointer, emotions);
         return root;
     }
 
@@ -132,16 +140,6 @@ public static class BattleViewTemplates
         return go;
     }
 
-    private static GameObject BuildUnit(Transform? parent)
-    {
-        var go = new GameObject(UnitPicturesView<Gameplay.Blueprints.IBlueprintUnit, PhysicalKing>.Template, parent);
-        var picture = new GameObject("Picture", go.Transform);
-        var renderer = picture.AddComponent<SpriteRenderer>();
-        renderer.SortingLayerID = SortingLayers.Id(SortingLayers.UNITS);
-        WithAabb(go, typeof(VisualUnitPicture));
-        go.GetComponent<VisualUnitPicture>()!.pictureRenderer = renderer;
-        return go;
-    }
 
     private static GameObject BuildBullet(Transform? parent, string name, string sprite, Color side, string effect, bool ghost)
     {

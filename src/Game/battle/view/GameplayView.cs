@@ -26,6 +26,9 @@ public sealed class GameplayView : Component
     private WeaponsView? m_weaponsView;
     private DeathWallsView? m_deathWallsView;
     private EffectsView? m_effectsView;
+    private AttentionToFinishEffect? m_attentionToFinishEffect;
+    private ManualTargetDesignatorEffect? m_manualTargetDesignatorEffect;
+    private EmotionsEffect? m_emotionsEffect;
     private LazyManagers? m_managers;
     private GameplaySimulation? m_simulation;
     private float m_timeScale = 1f;
@@ -50,6 +53,9 @@ public sealed class GameplayView : Component
     public WeaponsView? weaponsView => m_weaponsView;
     public DeathWallsView? deathWallsView => m_deathWallsView;
     public EffectsView? effectsView => m_effectsView;
+    public AttentionToFinishEffect? attentionToFinishEffect => m_attentionToFinishEffect;
+    public ManualTargetDesignatorEffect? manualTargetDesignatorEffect => m_manualTargetDesignatorEffect;
+    public EmotionsEffect? emotionsEffect => m_emotionsEffect;
 
     public LazyManagers? managers => m_managers;
     public GameplaySimulation? simulation => m_simulation;
@@ -64,7 +70,9 @@ public sealed class GameplayView : Component
 
     /// <summary>Wires the sub-views; the battle view's own scene setup calls it once.</summary>
     public void SetViews(ArenasView? arenas, PartsView? parts, ShardsView? shards, BulletsView? bullets, KingsView? kings,
-        GadgetsView? gadgets, WeaponsView? weapons, DeathWallsView? deathWalls, EffectsView? effects)
+        GadgetsView? gadgets, WeaponsView? weapons, DeathWallsView? deathWalls, EffectsView? effects,
+        AttentionToFinishEffect? attentionToFinish = null, ManualTargetDesignatorEffect? manualTargetDesignator = null,
+        EmotionsEffect? emotions = null)
     {
         m_arenasView = arenas;
         m_partsView = parts;
@@ -75,10 +83,13 @@ public sealed class GameplayView : Component
         m_weaponsView = weapons;
         m_deathWallsView = deathWalls;
         m_effectsView = effects;
+        m_attentionToFinishEffect = attentionToFinish;
+        m_manualTargetDesignatorEffect = manualTargetDesignator;
+        m_emotionsEffect = emotions;
         m_views.Clear();
-        // Stand-in: the attention-to-finish, manual-target-designator and emotions effects of the battle
-        // logic effects join this list, after the death walls, when they are built.
-        foreach (IBaseView? view in new IBaseView?[] { arenas, parts, shards, bullets, kings, gadgets, weapons, effects, deathWalls })
+        // The logic effects come last: the attention mark reads what the kings view decided this step.
+        foreach (IBaseView? view in new IBaseView?[] { arenas, parts, shards, bullets, kings, gadgets, weapons, effects, deathWalls,
+            attentionToFinish, manualTargetDesignator, emotions })
             if (view != null) m_views.Add(view);
     }
 
