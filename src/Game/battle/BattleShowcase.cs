@@ -44,6 +44,7 @@ public sealed class BattleShowcase : Component
     private readonly LazyManagers m_managers = new();
     private bool m_managersLoaded;
     private Camera? m_camera;
+    private GameplayCameraController? m_cameraController;
     private GameplaySimulation? m_simulation;
     private GameplayView? m_view;
     private int m_steps;
@@ -66,6 +67,7 @@ public sealed class BattleShowcase : Component
         camera.Depth = 20f;
         var showcase = new GameObject(SceneName).AddComponent<BattleShowcase>();
         showcase.m_camera = camera;
+        showcase.m_cameraController = BattleCameraRig.Build(camera);
         return showcase;
     }
 
@@ -103,10 +105,11 @@ public sealed class BattleShowcase : Component
             m_simulation = SimulationTemplates.Instantiate();
             m_view = BattleViewTemplates.Instantiate();
             m_view.Init(data, m_simulation);
+            m_cameraController?.Init(data.gameplayEventBus, m_view);
             m_simulation.Init(data);
+            m_cameraController?.ApplyDefaultRect();
             Log.Info($"Battle: {leftId} against {rightId}, seed {seed}.");
             m_view.CustomUpdate(0f);
-            FrameCastles();
             for (int i = 0; i < LeadSteps; i++)
             {
                 Step();
@@ -140,21 +143,6 @@ public sealed class BattleShowcase : Component
         Log.Info($"Battle over after {m_steps} steps: {(player > 0f ? "the left castle" : opponent > 0f ? "the right castle" : "nobody")} won.");
     }
 
-    /// <summary>
-    /// Stand-in: frames both castles as they stand at the start, the ground low in the picture, and
-    /// keeps that frame; replaced by the battle camera.
-    /// </summary>
-    private void FrameCastles()
-    {
-        if (m_camera == null || m_view == null) return;
-        if (m_view.GetAabbByMask(new IdentificatorMask()) is not { } box) return;
-        var framed = Rect.MinMaxRect(box.XMin - 1f, -1.5f, box.XMax + 1f, box.YMax + 1f);
-        float aspect = Math.Max(0.1f, m_camera.Aspect);
-        float half = Math.Max(framed.Height / 2f, framed.Width / 2f / aspect);
-        m_camera.OrthographicSize = half;
-        // The castles stand on the lower third; above them the sky gives the shots room to arc.
-        m_camera.Transform.LocalPosition = new Vector2(framed.Center.X, framed.YMin + half * 0.62f);
-    }
 
     /// <summary>The shipped castles' ids, the one with the most parts first, leaving out those with a gadget the battle cannot make.</summary>
     public static (string, string) LargestShippedCastles(LazyManagers managers)
