@@ -41,6 +41,9 @@ public sealed class GameplayController : Component, IGameplayController
     public ExperimentsController experiments => m_experimentsController;
     public GameplaySimulation? simulation => m_core?.simulation;
     public Game.Battle.View.GameplayView? view => m_core?.view;
+
+    /// <summary>The battle scene's camera; none in a headless battle.</summary>
+    public GameplayCameraController? cameraController { get; set; }
     public GameplayUI ui => m_ui;
     public BaseCoreController? coreController => m_coreController;
     public bool isInitialized => m_isInitialized;
@@ -122,8 +125,9 @@ public sealed class GameplayController : Component, IGameplayController
         };
         // The view subscribes before the simulation raises its first events.
         m_core.view?.Init(data, m_core.simulation);
-        // Stand-in: the battle camera is initialised with the bus and the view here once it lands.
+        if (m_core.view != null) cameraController?.Init(data.gameplayEventBus, m_core.view);
         m_core.simulation.Init(data);
+        cameraController?.ApplyDefaultRect();
         m_core.simulation.experiments = m_experimentsController;
         m_experimentsController.Init(this, m_core.simulation);
         // Stand-in: manual aiming is initialised with the simulation here once it lands.

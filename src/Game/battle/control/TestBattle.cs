@@ -85,6 +85,7 @@ public sealed class TestBattle : Component
         }
         m_controller = new GameObject("GameplayController", Transform).AddComponent<GameplayController>();
         m_controller.Configure(new UltimateWaitSlowMo(), DrawnCore);
+        if (m_camera != null) m_controller.cameraController = BattleCameraRig.Build(m_camera, Transform);
         var core = new TestCoreController(m_managers, m_managers.gameModes.services, castles[0], castles[1], Seed);
         m_controller.Init(core);
         ShowHint();

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Battle.View;
+using Game.Tests.Simulation;
+using Gameplay.Blueprints;
+using Gameplay.Simulation;
+using Gameplay.Simulation.Events;
+using static Game.Battle.View.CharacterController;
+
+namespace Game.Tests.Battle.View;
+
+public sealed class UnitVisualsTests : IDisposable
+{
+    private readonly ViewWorld m_world = new();
+
+    public void Dispose() => m_world.Dispose();
+
+    private VisualKing KingVisual(PhysicalKing king) => m_world.view.kingsView!.boundEntities.Find(king)!;
+
+    private PhysicalKing AddKing(PlayerId side, Vector2 at)
+    {
+        var king = UnitsTests.AddKing(m_world.battle, side, at);
+        king.body!.GravityScale = 0f;
+        return king;
+    }
+
+    [Theory]
+    [InlineData(UnitType.King, 0, "king-blue")]
+    [InlineData(UnitType.King, 1, "king-red")]
+    [InlineData(UnitType.Cannon, 1, "cannon-red-later")]
+    [InlineData(UnitType.Laser, 0, "fallback-blue")]
+    [InlineData(UnitType.Mortar, 1, "fallback-red")]
+    public void The_selector_takes_the_type_row_the_last_one_of_a_type_or_the_fallback(UnitType type, int side, string expected)
+    {
+        var selector = new VisualUnitSelector();
+        selector.templates.Add(new() { unitType = UnitType.King, blueTemplate = "king-blue", redTemplate = "king-red" });
+        selector.templates.Add(new() { unitType = UnitType.Cannon, blueTemplate = "cannon-blue", redTemplate = "cannon-red" });
+        selector.templates.Add(new() { unitType = UnitType.None, blueTemplate = "fallback-blue", redTemplate = "fallback-red" });
+        selector.templates.Add(new() { unitType = UnitType.Cannon, blueTemplate = "cannon-blue-later", redTemplate = "cannon-red-later" });
+        Assert.Equal(expected, selector.GetTemplate(new UnitsTests.TestUnit(type), new PlayerId(side)));
+    }
+
+    [Fact]
+    public void Without_a_fallback_row_an_unknown_type_has_no_template()
+    {
+        var selector = new VisualUnitSelector();
+        selector.templates.Add(new() { unitType = UnitType.King, blueTemplate = "king-blue", redTemplate = "king-red" });
+        Assert.Null(selector.GetTemplate(new UnitsTests.TestUnit(UnitType.Shield), PlayerId.Player));
+    }
+
+    [Fact]
+    public void A_character_supporting_only_other_reasons_ignores_fear_but_cheers_and_an_ability_hides_its_emotions()
+    {
+        var visual = KingVisual(AddKing(PlayerId.Player, new Vector2(0, 5)));
+        var character = visual.animations!;
+        var animator = character.animator!;
+        character.supportedEmotionReasons = EmotionReason.Other;
+        character.SetEmotion(Emotion.Fear, EmotionReason.DangerousArea);
+        character.SetEmotion(Emotion.Fear, EmotionReason.DangerousSpeed);
+        Assert.Equal(Emotion.None, character.state.emotion);
+        character.SetEmotion(Emotion.Joy, EmotionReason.Other);
+        Assert.Equal(Emotion.Joy, character.state.emotion);
+        Assert.True(animator.GetBool(EmotionJoyHash));
+
+        character.SetAbility(Ability.Ability0);
+        Assert.True(animator.GetBool(Ability0Hash));
+        Assert.False(animator.GetBool(EmotionJoyHash));
+        Assert.Equal(Emotion.Joy, character.state.emotion);
+        character.ResetAbility();
+        Assert.True(animator.GetBool(EmotionJoyHash));
+        // Fear ends only fear.
+        character.ResetEmotion(Emotion.Fear);
+        Assert.Equal(Emotion.Joy, character.state.emotion);
+    }
+
+    [Fact]
+    public void An_explosion_frightens_the_other_side_within_its_extra_radius_for_one_step_only()
+    {
+        var emotions = m_world.view.emotionsEffect!;
+        float extra = emotions.config!.emotionsExplosionAdditionalDangerousRadius;
+        var near = KingVisual(AddKing(PlayerId.Opponent, new Vector2(1f + extra - 0.05f, 5)));
+        var far = KingVisual(AddKing(PlayerId.Opponent, new Vector2(1f + extra + 0.3f, 5)));
+        var own = KingVisual(AddKing(PlayerId.Player, new Vector2(0.2f, 5)));
+        emotions.OnExploded(new Exploded(PlayerId.Player, new Vector2(0, 5), 1f));
+        m_world.Frame();
+        Assert.Equal(Emotion.Fear, near.animations!.state.emotion);
+        Assert.Equal(Emotion.None, far.animations!.state.emotion);
+        Assert.Equal(Emotion.None, own.animations!.state.emotion);
+        m_world.Frame();
+        Assert.Equal(Emotion.None, near.animations.state.emotion);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-0.01f, false)]
+    public void A_king_flung_at_the_dangerous_speed_is_frightened(float belowThreshold, bool afraid)
+    {
+        var king = AddKing(PlayerId.Player, new Vector2(0, 30));
+        var visual = KingVisual(king);
+        float speed = m_world.view.emotionsEffect!.config!.emotionsDangerousSpeed + belowThreshold;
+        king.body!.Velocity = new Vector2(0.6f, 0.8f) * speed;
+        m_world.Frame();
+        Assert.Equal(afraid ? Emotion.Fear : Emotion.None, visual.animations!.state.emotion);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.999f, true)]
+    [InlineData(2f, false)]
+    [InlineData(-0.001f, false)]
+    public void The_death_wall_band_holds_its_lower_edge_and_not_its_upper_one(float y, bool inside)
+    {
+        var band = new EmotionsEffect.RectDangerousArea(PlayerId.None, new Rect(-1000f, 0f, 2000f, 2f));
+        Assert.Equal(inside, band.Contains(new Vector2(3f, y)));
+    }
+
+    [Fact]
+    public void Once_the_fight_is_over_every_character_cheers_and_fears_no_more()
+    {
+        var king = AddKing(PlayerId.Opponent, new Vector2(0, 30));
+        var visual = KingVisual(king);
+        m_world.battle.simulation.FinishFight();
+        king.body!.Velocity = new Vector2(0, 100f);
+        m_world.Frame();
+        Assert.Equal(Emotion.Joy, visual.animations!.state.emotion);
+        m_world.Frame();
+        Assert.Equal(Emotion.Joy, visual.animations.state.emotion);
+    }
+
+    [Fact]
+    public void Losing_the_last_king_freezes_the_fight_while_the_mark_plays_then_resumes_and_removes_the_king()
+    {
+        AddKing(PlayerId.Player, new Vector2(-4, 5));
+        var lost = AddKing(PlayerId.Opponent, new Vector2(4, 5));
+        var visual = KingVisual(lost);
+        var view = m_world.view;
+        lost.MarkDestroyed();
+        m_world.battle.Step();
+        m_world.Frame();
+        Assert.True(view.kingsView!.needToHandleLastKing);
+        Assert.Single(view.attentionToFinishEffect!.activeAttentionEffects);
+        Assert.True(m_world.battle.simulation.paused);
+        Assert.Equal(0f, view.timeScale);
+        Assert.Contains(visual, view.kingsView.entities);
+
+        for (int i = 0; i < 200 && view.kingsView.needToHandleLastKing; i++) m_world.Frame();
+        Assert.False(view.kingsView.needToHandleLastKing);
+        Assert.False(m_world.battle.simulation.paused);
+        Assert.Equal(1f, view.timeScale);
+        m_world.Frame();
+        Assert.DoesNotContain(visual, view.kingsView.entities);
+    }
+
+    [Fact]
+    public void A_last_king_flag_with_no_fallen_king_visual_is_cleared_at_once()
+    {
+        AddKing(PlayerId.Player, new Vector2(-4, 5));
+        var view = m_world.view;
+        view.kingsView!.needToHandleLastKing = true;
+        m_world.Frame();
+        Assert.False(view.kingsView.needToHandleLastKing);
+        Assert.False(m_world.battle.simulation.paused);
+    }
+
+    [Fact]
+    public void Setting_the_manual_target_twice_moves_one_pointer_and_clearing_it_removes_it()
+    {
+        var pointer = m_world.view.manualTargetDesignatorEffect!;
+        pointer.OnManualTargetChanged(new ManualTargetChanged(new Vector2(1, 2)));
+        var shown = pointer.currentEffect!;
+        pointer.OnManualTargetChanged(new ManualTargetChanged(new Vector2(3, 4)));
+        Assert.Same(shown, pointer.currentEffect);
+        Assert.Equal(new Vector2(3, 4), shown.Transform.Position);
+        pointer.OnManualTargetChanged(new ManualTargetChanged(null));
+        Assert.Null(pointer.currentEffect);
+        Assert.True(shown.isDestroyed);
+    }
+}
