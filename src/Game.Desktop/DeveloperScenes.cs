@@ -22,6 +22,7 @@ public static class DeveloperScenes
         (UIShowcases.PolygonGallery.SceneName, UIShowcases.PolygonGallery.Define),
         (UIShowcases.PopupsShowcase.SceneName, UIShowcases.PopupsShowcase.Define),
         (UIShowcases.ListsShowcase.SceneName, UIShowcases.ListsShowcase.Define),
+        (GameplayToUi.PreviewsShowcase.SceneName, GameplayToUi.PreviewsShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -78,6 +78,8 @@ public sealed class GameplayToUiManager : DependentManager, ISimulationTokenSour
         // Drawn only on request, never in the frame's own camera pass.
         camera.Enabled = false;
         camera.BackgroundColor = new Engine.Rendering.Color(0f, 0f, 0f, 0f);
+        // Everything but the UI layer: the previews' castles, blocks and units.
+        camera.CullingMask = ~(1 << 5);
         var renderer = handlerObject.AddComponent<GameplayToUiRenderer>();
         renderer.previewCamera = camera;
         m_texturesHandler.Init(this, renderer);

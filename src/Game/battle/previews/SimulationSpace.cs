@@ -175,6 +175,8 @@ public sealed class SimulationSpace : Component
         };
         m_view.Init(data, m_simulation);
         m_simulation.Init(data);
+        // The arena's ground stays for physical pictures; its sky and sea would fill every picture.
+        m_view.arenasView?.GameObject.SetActive(false);
     }
 
     public SimulationObjectToken? RequestSimulationToken(SimulationObjectKey key)
