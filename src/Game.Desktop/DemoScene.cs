@@ -24,31 +24,31 @@ public static class DemoScene
         cameraObject.Transform.LocalZ = -10;
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 6.4f;
-        camera.BackgroundColor = new Color(0.12f, 0.16f, 0.26f);
+        camera.BackgroundColor = Hex(0x7FDCEB);
         camera.CullingMask = ~(1 << PreviewLayer);
         // Above the shared gameplay camera, which comes with the start-up and would otherwise clear the
         // screen to its own colour over this one.
         camera.Depth = 20f;
         cameraObject.AddComponent<BackKeyQuits>();
 
-        Text("Castle Game", new Vector2(0, 5.2f), 0.9f, Color.White);
-        Text("the window, meshes, sprites, text\nand render textures", new Vector2(0, 4.1f), 0.38f, new Color(0.75f, 0.8f, 0.9f));
+        Text("Castle Game", new Vector2(0, 5.2f), 0.9f, Hex(0x2B2135));
+        Text("the window, meshes, sprites, text\nand render textures", new Vector2(0, 4.1f), 0.38f, Hex(0x1F78B0));
 
         // A line that tapers and fades along a wave.
         var wave = new GameObject("Wave line").AddComponent<LineRenderer>();
         wave.SetPositions(Enumerable.Range(0, 25).Select(i => new Vector2(-3 + i * 0.25f, 3.3f + 0.15f * MathF.Sin(i * 0.8f))).ToList());
         wave.StartWidth = 0.12f;
         wave.EndWidth = 0.03f;
-        wave.StartColor = new Color(0.95f, 0.75f, 0.3f);
-        wave.EndColor = new Color(0.95f, 0.75f, 0.3f, 0.2f);
+        wave.StartColor = Hex(0xFFCB3D);
+        wave.EndColor = Hex(0xFFCB3D).WithAlpha(0.2f);
 
         // A fan of vertex colours and a spinning square tinted by its material.
         var fan = Mesh("Colour fan", new Vector2(-1.8f, 1.6f), RegularPolygon(6, 1.2f, colourful: true));
         fan.AddComponent<Spin>().DegreesPerSecond = 20;
         var square = Mesh("Tinted square", new Vector2(1.8f, 1.6f), RegularPolygon(4, 1.1f, colourful: false));
-        square.GetComponent<MeshRenderer>()!.SharedMaterial = new Material { Name = "Tint", Color = new Color(0.2f, 0.75f, 0.4f) };
+        square.GetComponent<MeshRenderer>()!.SharedMaterial = new Material { Name = "Tint", Color = Hex(0x7FCB4A) };
         square.AddComponent<Spin>().DegreesPerSecond = -35;
-        Text("meshes", new Vector2(0, 0.0f), 0.4f, new Color(0.9f, 0.9f, 0.6f));
+        Text("meshes", new Vector2(0, 0.0f), 0.4f, Hex(0x8A4F26));
 
         // A sprite loaded from the assets folder.
         var sprite = Sprite.Load("sprites/flag.png", pixelsPerUnit: 40f);
@@ -58,7 +58,7 @@ public static class DemoScene
             flag.Transform.LocalPosition = new Vector2(-1.8f, -1.9f);
             flag.AddComponent<SpriteRenderer>().Sprite = sprite;
         }
-        Text("sprite", new Vector2(-1.8f, -3.3f), 0.4f, new Color(0.9f, 0.9f, 0.6f));
+        Text("sprite", new Vector2(-1.8f, -3.3f), 0.4f, Hex(0x8A4F26));
 
         // A second camera draws a small scene on its own layer into a texture; a quad shows that
         // texture. The arrow and the word must come out pointing up.
@@ -70,7 +70,7 @@ public static class DemoScene
         previewCamera.OrthographicSize = 1.5f;
         previewCamera.TargetTexture = preview;
         previewCamera.Depth = -1;
-        previewCamera.BackgroundColor = new Color(0.95f, 0.9f, 0.75f);
+        previewCamera.BackgroundColor = Hex(0xF2DDAE);
         previewCamera.CullingMask = 1 << PreviewLayer;
         var arrow = Mesh("Up arrow", new Vector2(100, 0.2f), Arrow());
         arrow.Layer = PreviewLayer;
@@ -79,9 +79,9 @@ public static class DemoScene
 
         var screen = Mesh("Render texture quad", new Vector2(1.8f, -1.9f), Quad(2.4f));
         screen.GetComponent<MeshRenderer>()!.SharedMaterial = new Material { Name = "Preview", MainTexture = preview };
-        Text("render texture", new Vector2(1.8f, -3.3f), 0.4f, new Color(0.9f, 0.9f, 0.6f));
+        Text("render texture", new Vector2(1.8f, -3.3f), 0.4f, Hex(0x8A4F26));
 
-        var counter = Text("frame 0", new Vector2(0, -5.3f), 0.35f, new Color(0.7f, 0.7f, 0.75f));
+        var counter = Text("frame 0", new Vector2(0, -5.3f), 0.35f, Hex(0x2B2135));
         counter.AddComponent<FrameCounter>();
         Log.Info($"{Name} is ready.");
     }
@@ -144,6 +144,9 @@ public static class DemoScene
         mesh.SetTriangles([0, 1, 2, 0, 2, 3], 0);
         return mesh;
     }
+
+    // The game's palette (art/STYLE.md).
+    private static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
     private static Color Hue(float h)
     {
