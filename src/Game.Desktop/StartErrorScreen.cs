@@ -28,10 +28,11 @@ public static class StartErrorScreen
     // Far from everything else, so no other camera sees it, whatever its culling mask.
     private static readonly Vector2 s_place = new(20000f, 0f);
 
-    private static readonly Color s_background = new(0.1f, 0.08f, 0.1f);
-    private static readonly Color s_title = new(0.96f, 0.55f, 0.45f);
-    private static readonly Color s_body = new(0.92f, 0.9f, 0.88f);
-    private static readonly Color s_hint = new(0.62f, 0.6f, 0.62f);
+    // The game's palette (Ink, Red, Cream, PaperShade), written out so the screen needs no asset.
+    private static readonly Color s_background = new(0x2B / 255f, 0x21 / 255f, 0x35 / 255f);
+    private static readonly Color s_title = new(0xE8 / 255f, 0x47 / 255f, 0x3F / 255f);
+    private static readonly Color s_body = new(0xFF / 255f, 0xF6 / 255f, 0xE0 / 255f);
+    private static readonly Color s_hint = new(0xD9 / 255f, 0xB9 / 255f, 0x77 / 255f);
 
     /// <summary>Defines the screen with a title and what went wrong.</summary>
     public static void Define(string title, string message) => SceneManager.Define(Name, _ => Build(title, message));
