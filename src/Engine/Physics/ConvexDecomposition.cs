@@ -48,6 +48,29 @@ public static class ConvexDecomposition
         input.Add(p);
     }
 
+    /// <summary>
+    /// The working lists of one split, kept per thread: a cut splits a collider or two every few steps,
+    /// and making the lists anew each time was most of what a fighting step allocated.
+    /// </summary>
+    private sealed class Scratch
+    {
+        public readonly Dictionary<(Point64, Point64), int> EdgeOwner = new();
+        public readonly List<List<Point64>?> Polys = new();
+        public readonly List<Vector2> Verts = new(MaxVertices);
+        private readonly Stack<List<Point64>> m_spare = new();
+
+        public List<Point64> Rent()
+        {
+            var list = m_spare.Count > 0 ? m_spare.Pop() : new List<Point64>(MaxVertices + 2);
+            list.Clear();
+            return list;
+        }
+
+        public void Return(List<Point64> list) => m_spare.Push(list);
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
+
     private static List<Vector2[]> Decompose(Paths64 input)
     {
         var result = new List<Vector2[]>();
@@ -56,25 +79,34 @@ public static class ConvexDecomposition
         if (region.Count == 0) return result;
         if (Clipper.Triangulate(region, out var triangles, true) != TriangulateResult.success) return result;
 
-        var pieces = Merge(triangles);
-        foreach (var piece in pieces)
+        var scratch = t_scratch ??= new Scratch();
+        Merge(triangles, scratch);
+        foreach (var piece in scratch.Polys)
         {
-            var verts = Weld(piece);
+            if (piece == null) continue;
+            var verts = Weld(piece, scratch.Verts);
             if (verts != null) result.Add(verts);
+            scratch.Return(piece);
         }
+        scratch.Polys.Clear();
+        scratch.EdgeOwner.Clear();
         return result;
     }
 
-    private static List<List<Point64>> Merge(Paths64 triangles)
+    /// <summary>Leaves the convex pieces in the scratch's polygons (null where a piece was merged away).</summary>
+    private static void Merge(Paths64 triangles, Scratch scratch)
     {
-        var polys = new List<List<Point64>?>(triangles.Count);
-        var edgeOwner = new Dictionary<(Point64, Point64), int>();
+        var polys = scratch.Polys;
+        var edgeOwner = scratch.EdgeOwner;
+        polys.Clear();
+        edgeOwner.Clear();
         foreach (var t in triangles)
         {
             if (t.Count != 3) continue;
-            var tri = new List<Point64>(t);
-            long area2 = Cross(tri[0], tri[1], tri[2]);
+            long area2 = Cross(t[0], t[1], t[2]);
             if (area2 == 0) continue;
+            var tri = scratch.Rent();
+            tri.AddRange(t);
             if (area2 < 0) tri.Reverse();
             int index = polys.Count;
             polys.Add(tri);
@@ -93,10 +125,12 @@ public static class ConvexDecomposition
                     var a = poly[e];
                     var b = poly[(e + 1) % poly.Count];
                     if (!edgeOwner.TryGetValue((b, a), out int q) || q == p || polys[q] == null) continue;
-                    var candidate = Join(poly, polys[q]!, a, b);
+                    var candidate = Join(poly, polys[q]!, a, b, scratch);
                     if (candidate == null) continue;
                     RemoveEdges(edgeOwner, poly);
                     RemoveEdges(edgeOwner, polys[q]!);
+                    scratch.Return(poly);
+                    scratch.Return(polys[q]!);
                     polys[q] = null;
                     polys[p] = candidate;
                     for (int i = 0; i < candidate.Count; i++) edgeOwner[(candidate[i], candidate[(i + 1) % candidate.Count])] = p;
@@ -105,9 +139,6 @@ public static class ConvexDecomposition
                 }
             }
         }
-        var list = new List<List<Point64>>();
-        foreach (var poly in polys) if (poly != null) list.Add(poly);
-        return list;
     }
 
     private static void RemoveEdges(Dictionary<(Point64, Point64), int> edgeOwner, List<Point64> poly)
@@ -116,9 +147,9 @@ public static class ConvexDecomposition
     }
 
     /// <summary>The union of p (holding edge a→b) and q (holding b→a), or null when it is not convex or too big.</summary>
-    private static List<Point64>? Join(List<Point64> p, List<Point64> q, Point64 a, Point64 b)
+    private static List<Point64>? Join(List<Point64> p, List<Point64> q, Point64 a, Point64 b, Scratch scratch)
     {
-        var joined = new List<Point64>(p.Count + q.Count - 2);
+        var joined = scratch.Rent();
         int ib = p.IndexOf(b);
         for (int k = 0; k < p.Count; k++) joined.Add(p[(ib + k) % p.Count]);
         int ia = q.IndexOf(a);
@@ -131,17 +162,17 @@ public static class ConvexDecomposition
             var next = joined[(i + 1) % joined.Count];
             if (Cross(prev, joined[i], next) == 0) joined.RemoveAt(i); else i++;
         }
-        if (joined.Count > MaxVertices) return null;
-        for (int i = 0; i < joined.Count; i++)
-        {
-            if (Cross(joined[i], joined[(i + 1) % joined.Count], joined[(i + 2) % joined.Count]) < 0) return null;
-        }
-        return joined;
+        bool convex = joined.Count <= MaxVertices;
+        for (int i = 0; convex && i < joined.Count; i++)
+            if (Cross(joined[i], joined[(i + 1) % joined.Count], joined[(i + 2) % joined.Count]) < 0) convex = false;
+        if (convex) return joined;
+        scratch.Return(joined);
+        return null;
     }
 
-    private static Vector2[]? Weld(List<Point64> piece)
+    private static Vector2[]? Weld(List<Point64> piece, List<Vector2> verts)
     {
-        var verts = new List<Vector2>(piece.Count);
+        verts.Clear();
         foreach (var p in piece) verts.Add(new Vector2((float)(p.X / Scale), (float)(p.Y / Scale)));
         for (int i = 0; i < verts.Count && verts.Count >= 3;)
         {
