@@ -18,6 +18,7 @@ public class Island(int index, string id, string? arenaId)
     public IReadOnlyList<IslandOpponent> opponents => m_opponents;
     public int winsCount { get; private set; }
     public bool isAllOpponentsConquered => m_opponents.Count > 0 && m_opponents.TrueForAll(o => o.isConquered);
+    public Game.Battle.Result.IslandRewards rewards { get; set; } = Game.Battle.Result.IslandRewards.None;
 
     public void Add(IslandOpponent opponent) => m_opponents.Add(opponent);
 
