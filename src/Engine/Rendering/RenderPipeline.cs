@@ -141,10 +141,14 @@ public static class RenderPipeline
         s_drawList.Clear();
         s_keyed.Clear();
         int mask = camera.CullingMask;
+        // A camera drawing into a texture frames a small part of a large world (pictures of objects
+        // built side by side): what lies wholly outside its view is left out before sorting.
+        Bounds2D? view = camera.TargetTexture != null ? camera.WorldBounds : null;
         foreach (var r in s_renderers)
         {
             if (!r.IsActiveAndEnabled || !r.HasContent) continue;
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (view is { } v && r.Bounds is { } b && (b.Max.X < v.Min.X || b.Min.X > v.Max.X || b.Max.Y < v.Min.Y || b.Min.Y > v.Max.Y)) continue;
             s_drawList.Add(r);
         }
         if (s_groupCount > 0)

@@ -110,4 +110,27 @@ public sealed class TextureTests
         Assert.Equal(1f, a.SharedMaterial!.GetFloat("Percent"));
         Assert.Same(a.Material, a.SharedMaterial);
     }
+
+    [Fact]
+    public void A_camera_drawing_into_a_texture_leaves_out_what_lies_outside_its_view()
+    {
+        using var loop = new GameLoop();
+        var sprite = Sprite.Create(new Texture2D(100, 100), new Rect(0, 0, 100, 100), new Vector2(0.5f, 0.5f));
+        SpriteRenderer At(string name, float x)
+        {
+            var r = new GameObject(name).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.Transform.LocalPosition = new Vector2(x, 0);
+            return r;
+        }
+        var near = At("near", 0f);
+        var edge = At("edge", 5.4f);
+        var far = At("far", 50f);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.SetOffCenterProjection(-5, 5, -5, 5);
+        Assert.Equal(3, RenderPipeline.CollectDrawList(camera).Count);
+        camera.TargetTexture = new RenderTexture(64, 64);
+        Assert.Equal(new Renderer[] { near, edge }, RenderPipeline.CollectDrawList(camera).OrderBy(r => r.Transform.LocalPosition.X).ToArray());
+        _ = far;
+    }
 }
