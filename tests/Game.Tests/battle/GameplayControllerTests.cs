@@ -40,6 +40,12 @@ public sealed class GameplayControllerTests : IDisposable
         public override void CloseGameplay(FinishReason finishReason) => closed.Add(finishReason);
     }
 
+    /// <summary>Leaves the slow-motion factor to the test.</summary>
+    private sealed class NoExperiments : Gameplay.Battle.ExperimentsController
+    {
+        public override void CustomFixedUpdate(float dt) { }
+    }
+
     private sealed class RecordingUI : GameplayUI
     {
         public int frames;
@@ -54,7 +60,7 @@ public sealed class GameplayControllerTests : IDisposable
         m_core = new RecordingCore(m_world.managers, castles[0], castles[1]);
         m_controller = new GameObject("Gameplay").AddComponent<GameplayController>();
         m_controller.Enabled = false; // the test steps it by hand
-        m_controller.Configure(ui: m_ui);
+        m_controller.Configure(ui: m_ui, experiments: new NoExperiments());
         m_controller.Init(m_core);
     }
 

@@ -69,4 +69,7 @@ public class GameplayUI
     public virtual Task ShowSkipButton() => (m_skip = new TaskCompletionSource()).Task;
 
     public void PressSkip() => m_skip?.TrySetResult();
+
+    /// <summary>The hint that the player's ultimate is ready; the ultimates experiment writes it.</summary>
+    public virtual bool ultimateHintShown { get; set; }
 }

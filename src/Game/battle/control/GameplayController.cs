@@ -25,6 +25,7 @@ public sealed class GameplayController : Component, IGameplayController
     private ExperimentsController m_experimentsController = new();
     private Func<Transform?, GameplayCore> m_coreTemplate = DefaultCore;
     private GameplayUI m_ui = new();
+    private SlingController? m_sling;
     private Func<TextPopupContent, Task<TextPopup.Result?>>? m_showTextPopup;
     private GameplayCore? m_core;
     private bool m_isInitialized;
@@ -45,6 +46,7 @@ public sealed class GameplayController : Component, IGameplayController
     /// <summary>The battle scene's camera; none in a headless battle.</summary>
     public GameplayCameraController? cameraController { get; set; }
     public GameplayUI ui => m_ui;
+    public SlingController? sling => m_sling;
     public BaseCoreController? coreController => m_coreController;
     public bool isInitialized => m_isInitialized;
     public bool isSimulationPaused => m_simulationPauseTokens.Count > 0;
@@ -55,8 +57,9 @@ public sealed class GameplayController : Component, IGameplayController
     /// <summary>What the battle scene sets in place of the editor's references; before <see cref="Init"/>.</summary>
     /// <param name="showTextPopup">Shows the give-up popup; the popup system's by default.</param>
     public void Configure(ExperimentsController? experiments = null, Func<Transform?, GameplayCore>? coreTemplate = null, GameplayUI? ui = null,
-        Func<TextPopupContent, Task<TextPopup.Result?>>? showTextPopup = null)
+        Func<TextPopupContent, Task<TextPopup.Result?>>? showTextPopup = null, SlingController? sling = null)
     {
+        if (sling != null) m_sling = sling;
         if (showTextPopup != null) m_showTextPopup = showTextPopup;
         if (experiments != null) m_experimentsController = experiments;
         if (coreTemplate != null) m_coreTemplate = coreTemplate;
@@ -130,7 +133,7 @@ public sealed class GameplayController : Component, IGameplayController
         cameraController?.ApplyDefaultRect();
         m_core.simulation.experiments = m_experimentsController;
         m_experimentsController.Init(this, m_core.simulation);
-        // Stand-in: manual aiming is initialised with the simulation here once it lands.
+        m_sling?.Init(m_core.simulation);
     }
 
     /// <summary>The player's first tap.</summary>

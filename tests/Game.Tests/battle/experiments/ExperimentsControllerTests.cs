@@ -1,0 +1,190 @@
+using Engine.Objects;
+using Engine.Platform;
+using Game.App.Managers;
+using Game.Battle;
+using Game.Battle.Modes;
+using Game.Tests.Blocks;
+using Gameplay.Battle;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using Gameplay.Simulation;
+using Xunit;
+
+namespace Game.Tests.Battle.Experiments;
+
+/// <summary>The experiments of a battle of two shipped castles, stepped by hand without the simulation.</summary>
+public sealed class ExperimentsControllerTests : IDisposable
+{
+    private readonly BlocksWorld m_world = new();
+    private GameplayController m_controller = null!;
+    private readonly ExperimentsController m_experiments = new();
+    private readonly SlingController m_sling;
+    private TaskCompletionSource m_popup = new();
+    private int m_popups;
+
+    private sealed class Core(LazyManagers managers, BlueprintDataCastle left, BlueprintDataCastle right) : BaseCoreController(managers, new BattleServices(managers))
+    {
+        public override GameMode mode => GameMode.None;
+        public override IIngamePlayer leftPlayer { get; } = new BaseIngamePlayer(PlayerId.Player, "left", left, TargetsMask.All, 0f);
+        public override IIngamePlayer rightPlayer { get; } = new BaseIngamePlayer(PlayerId.Opponent, "right", right, TargetsMask.All, 0f);
+        public override bool fleeAvailable => true;
+        public override int gameplaySeed => 5;
+        public override void CloseGameplay(FinishReason finishReason) { }
+    }
+
+    public ExperimentsControllerTests()
+    {
+        m_sling = new GameObject("Sling").AddComponent<SlingController>();
+        m_experiments.Configure(slowMoTimeScale: 0.1f, turnByTurnMinDurationBetweenShoots: 1f, showHelpPopup: () =>
+        {
+            m_popups++;
+            return m_popup.Task;
+        });
+    }
+
+    public void Dispose() => m_world.Dispose();
+
+    private void Start(bool turnByTurn, bool ultimates)
+    {
+        _ = m_world.managers.experiments.IsExperimentEnabled(ExperimentsManager.Experiment.Ultimates); // switches ultimates on
+        m_world.Managers.Store.SetInt("ExperimentTurnByTurn", turnByTurn ? 1 : 0);
+        m_world.Managers.Store.SetInt("ExperimentUltimates", ultimates ? 1 : 0);
+        var cache = m_world.managers.castles.cache;
+        var castles = m_world.config.presavedCastles.Select(c => cache.GetCastle(c.id)).OfType<BlueprintDataCastle>()
+            .Where(c => c.GetUnitsCount(UnitType.King) > 0 && c.GetUnitsCount(UnitType.Cannon) + c.GetUnitsCount(UnitType.Mortar) + c.GetUnitsCount(UnitType.Laser) > 1)
+            .Take(2).ToList();
+        m_controller = new GameObject("Gameplay").AddComponent<GameplayController>();
+        m_controller.Enabled = false;
+        m_controller.Configure(experiments: m_experiments, sling: m_sling);
+        m_controller.Init(new Core(m_world.managers, castles[0], castles[1]));
+    }
+
+    private GameplaySimulation simulation => m_controller.simulation!;
+    private IEnumerable<PhysicalWeapon> Weapons(PlayerId side) => simulation.weaponsSystem.entities.Where(w => w.playerId == side);
+
+    private void DestroyWeapons(PlayerId side)
+    {
+        foreach (var w in Weapons(side).ToList()) w.MarkDestroyed();
+        simulation.weaponsSystem.RemoveDestroyed();
+    }
+
+    private float playerCharge => m_experiments.ultimatesExperiment.chargedPlayerWeapon?.ultimateChargingPercent ?? 0f;
+
+    [Fact]
+    public void WithBothExperimentsOffNothingSlowsDown()
+    {
+        Start(false, false);
+        m_controller.slowMoTimeScale = 0.5f;
+        m_experiments.CustomFixedUpdate(30f);
+        Assert.Equal(1f, m_controller.slowMoTimeScale);
+        Assert.Null(m_experiments.ultimates);
+        Assert.All(simulation.weaponsSystem.entities, w => Assert.Equal(0f, w.ultimateChargingPercent));
+    }
+
+    [Fact]
+    public void AChargedUltimateSlowsTheBattleUntilItIsFiredAndThenTheNextWeaponCharges()
+    {
+        Start(false, true);
+        float duration = m_world.config.Experiments.ultimatesPlayerChargeDuration.secondsValue;
+        m_experiments.CustomFixedUpdate(1f); // picks the charged weapon at time 0
+        var first = m_experiments.ultimatesExperiment.chargedPlayerWeapon!;
+        m_experiments.CustomFixedUpdate(duration / 2);
+        Assert.Equal(0.5f, first.ultimateChargingPercent, 4);
+        Assert.All(Weapons(PlayerId.Player).Where(w => w != first), w => Assert.Equal(0f, w.ultimateChargingPercent));
+        Assert.Equal(1f, m_controller.slowMoTimeScale);
+        Assert.False(m_sling.slingEnabled);
+
+        m_experiments.CustomFixedUpdate(duration / 2);
+        m_experiments.CustomFixedUpdate(1f);
+        Assert.Equal(0.1f, m_controller.slowMoTimeScale);
+        Assert.True(m_sling.slingEnabled);
+        Assert.True(m_controller.ui.ultimateHintShown);
+        // Counted once however long it waits.
+        Assert.Equal(1, m_experiments.ultimates![first.unitType].availableCount);
+
+        m_experiments.OnStartShoot(first, true);
+        Assert.Equal(1, m_experiments.ultimatesUsedCount);
+        Assert.Equal(1, m_experiments.ultimates![first.unitType].usedCount);
+        Assert.NotSame(first, m_experiments.ultimatesExperiment.chargedPlayerWeapon);
+        Assert.Equal(0f, m_experiments.currentUltimatePlayerPercent);
+        m_experiments.CustomFixedUpdate(0.25f);
+        Assert.Equal(0.1f, m_controller.slowMoTimeScale); // slowed for a while after the shot
+        Assert.False(m_sling.slingEnabled);
+        Assert.False(m_controller.ui.ultimateHintShown);
+        m_experiments.CustomFixedUpdate(0.5f);
+        Assert.Equal(1f, m_controller.slowMoTimeScale);
+    }
+
+    [Fact]
+    public void ASingleWeaponChargesAgainFromZeroAndAPlayerWithoutWeaponsIsNeverReady()
+    {
+        Start(false, true);
+        float duration = m_world.config.Experiments.ultimatesPlayerChargeDuration.secondsValue;
+        foreach (var w in Weapons(PlayerId.Player).Skip(1).ToList()) w.MarkDestroyed();
+        simulation.weaponsSystem.RemoveDestroyed();
+        var only = Weapons(PlayerId.Player).Single();
+        m_experiments.CustomFixedUpdate(1f);
+        m_experiments.CustomFixedUpdate(duration);
+        Assert.Equal(1f, only.ultimateChargingPercent);
+        m_experiments.OnStartShoot(only, true);
+        Assert.Same(only, m_experiments.ultimatesExperiment.chargedPlayerWeapon);
+        Assert.Equal(0f, only.ultimateChargingPercent);
+
+        DestroyWeapons(PlayerId.Player);
+        for (int i = 0; i < 3; i++) m_experiments.CustomFixedUpdate(duration);
+        Assert.Null(m_experiments.ultimatesExperiment.chargedPlayerWeapon);
+        Assert.False(m_sling.slingEnabled);
+        Assert.False(m_controller.ui.ultimateHintShown);
+    }
+
+    [Fact]
+    public void TheHelpPopupOpensAboveNinetyFivePercentOnceAndHoldsTheBattle()
+    {
+        Start(false, true);
+        float duration = m_world.config.Experiments.ultimatesPlayerChargeDuration.secondsValue;
+        m_experiments.CustomFixedUpdate(1f);
+        m_experiments.CustomFixedUpdate(duration * 0.95f);
+        Assert.Equal(0.95f, playerCharge);
+        Assert.Equal(0, m_popups);
+        m_experiments.CustomFixedUpdate(duration * 0.01f);
+        Assert.Equal(1, m_popups);
+        Assert.True(m_controller.IsPausedBy(PauseToken.HelpPopup, view: true));
+        Assert.True(m_world.managers.profile.tutorials.IsShown(Tutorials.TutorialPopupStage.Ultimate));
+        m_experiments.CustomFixedUpdate(1f);
+        m_popup.SetResult();
+        Assert.False(m_controller.isSimulationPaused && m_controller.IsPausedBy(PauseToken.HelpPopup, view: false));
+
+        // The next battle of the same player does not show it again.
+        var next = new ExperimentsController();
+        next.Init(m_controller, simulation);
+        Assert.True(next.isUltimateHelpPopupShown);
+        Assert.Equal(1, m_popups);
+    }
+
+    [Fact]
+    public void TurnsAlternateFromThePlayerAndOneArmedSideTakesThemAll()
+    {
+        Start(true, false);
+        bool Holds(PlayerId side) => Weapons(side).Count(w => w.turnBuTurnIsMyTurn) == 1;
+        Assert.True(m_experiments.turnByTurn.isPlayerTurn);
+        Assert.True(Holds(PlayerId.Player));
+        m_experiments.CustomFixedUpdate(0.02f);
+        Assert.Equal(0.1f, m_controller.slowMoTimeScale); // the player's turn waits slowed
+        foreach (var w in simulation.weaponsSystem.entities) w.turnBuTurnIsMyTurn = false; // the shot ended
+        m_experiments.CustomFixedUpdate(0.6f);
+        Assert.Equal(1f, m_controller.slowMoTimeScale);
+        Assert.True(m_experiments.turnByTurn.isPlayerTurn); // not quiet for long enough yet
+        m_experiments.CustomFixedUpdate(0.6f);
+        Assert.False(m_experiments.turnByTurn.isPlayerTurn);
+        Assert.True(Holds(PlayerId.Opponent));
+
+        DestroyWeapons(PlayerId.Opponent);
+        for (int turn = 0; turn < 3; turn++)
+        {
+            foreach (var w in simulation.weaponsSystem.entities) w.turnBuTurnIsMyTurn = false;
+            m_experiments.CustomFixedUpdate(1.1f);
+            Assert.True(m_experiments.turnByTurn.isPlayerTurn);
+            Assert.True(Holds(PlayerId.Player));
+        }
+    }
+}
