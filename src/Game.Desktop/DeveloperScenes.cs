@@ -22,6 +22,7 @@ public static class DeveloperScenes
         (UIShowcases.PolygonGallery.SceneName, UIShowcases.PolygonGallery.Define),
         (UIShowcases.PopupsShowcase.SceneName, UIShowcases.PopupsShowcase.Define),
         (UIShowcases.ListsShowcase.SceneName, UIShowcases.ListsShowcase.Define),
+        (Game.Battle.Picker.CastlePickerSceneController.SceneName, Game.Battle.Picker.CastlePickerSceneController.Define),
         (GameplayToUi.PreviewsShowcase.SceneName, GameplayToUi.PreviewsShowcase.Define),
     ];
 

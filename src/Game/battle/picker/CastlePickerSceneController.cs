@@ -1,0 +1,290 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Game.App.Managers;
+using Game.App.Scenes;
+using Game.Battle.Modes;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using Popups;
+using UIComponents;
+using UIShowcases;
+using VLocalizationSystem;
+using VModules.SceneLoader;
+
+namespace Game.Battle.Picker;
+
+/// <summary>One side's plate on the picker: the name, the castle's stats, and a hint when there is no castle.</summary>
+public sealed class CastlePlate : Component
+{
+    public TextLabel? playerName { get; set; }
+    public TextLabel? parametersValue { get; set; }
+    public GameObject? hint { get; set; }
+    public IBlueprintCastle? castle { get; private set; }
+
+    public void Init(string name, BuildingHelper.Info info, IBlueprintCastle? shown)
+    {
+        castle = shown;
+        if (playerName != null) playerName.Text = name;
+        hint?.SetActive(shown == null);
+        if (parametersValue != null) parametersValue.Text = shown != null ? info.ToStatsString() : "";
+    }
+}
+
+/// <summary>
+/// The screen before a battle: the player's castle against the opponent's, the attack that starts the
+/// fight once the castle can fight, and in quick fights the skip of an opponent for a price.
+/// </summary>
+public sealed class CastlePickerSceneController : Component
+{
+    public const string SceneName = k.Scenes.CASTLE_PICKER_SCENE;
+
+    private readonly LazyManagers m_managers = new();
+    private CastlePlate m_playerPlate = null!;
+    private CastlePlate m_opponentPlate = null!;
+    private WoodenButton m_attackButton = null!;
+    private WoodenButton m_quickFightSkipButton = null!;
+    private TextLabel m_title = null!;
+    private GameObject m_attackTutorial = null!;
+    private GameObject m_newBlockTutorial = null!;
+    private GameMode m_gameMode;
+    private IOpponent? m_opponent;
+    private IBlueprintCastle? m_playerBlueprint;
+    private bool m_managersLoaded;
+    private bool m_initialised;
+
+    public GameMode gameMode => m_gameMode;
+    public IOpponent? opponent => m_opponent;
+    public IBlueprintCastle? playerBlueprint => m_playerBlueprint;
+    public bool attackInteractable => m_attackButton.interactable;
+
+    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+
+    public static CastlePickerSceneController Build()
+    {
+        var root = ShowcaseScreen.Create();
+        var picker = root.GameObject.AddComponent<CastlePickerSceneController>();
+        var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+
+        var header = ShowcaseScreen.Plate("Header", root.Transform);
+        header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, 96));
+        picker.m_title = ShowcaseScreen.Label("Title", header.Transform, 44, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        picker.m_title.RectTransform.Stretch(24, 6, 24, 6);
+
+        picker.m_playerPlate = Plate(root, "PlayerPlate", -150, out var playerHint);
+        picker.m_opponentPlate = Plate(root, "OpponentPlate", -560, out _);
+        playerHint.Text = "<sprite name=Hammer> " + Text(LocalizationAlias.CASTLE_PICKER_BUTTON_BUILD);
+
+        picker.m_attackTutorial = Hint(root, "AttackHint", new Vector2(0, 300), "<sprite name=Damage>");
+        picker.m_newBlockTutorial = Hint(root, "NewBlockHint", new Vector2(-170, 300), "<sprite name=Hammer>");
+
+        var row = UIObjects.Create("Buttons", root.Transform);
+        row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(-48, 110));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 16;
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var build = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Green, Text(LocalizationAlias.CASTLE_PICKER_BUTTON_BUILD), null, "BuildButton");
+        build.onClick.AddListener(picker.OnBuildButton);
+        picker.m_attackButton = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Yellow, Text(LocalizationAlias.CASTLE_PICKER_BUTTON_ATTACK), null, "AttackButton");
+        picker.m_attackButton.onClick.AddListener(picker.OnAttack);
+
+        var lower = UIObjects.Create("LowerButtons", root.Transform);
+        lower.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-48, 90));
+        var lowerLayout = lower.GameObject.AddComponent<HorizontalLayoutGroup>();
+        lowerLayout.Spacing = 16;
+        lowerLayout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        lowerLayout.ChildControlWidth = lowerLayout.ChildControlHeight = true;
+        lowerLayout.ChildForceExpandWidth = lowerLayout.ChildForceExpandHeight = false;
+        var back = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, Text(LocalizationAlias.BUTTON_BACK), null, "BackButton");
+        back.onClick.AddListener(picker.OnBackButton);
+        picker.m_quickFightSkipButton = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Blue, "", null, "SkipButton");
+        picker.m_quickFightSkipButton.onClick.AddListener(() => _ = picker.TrySkipQuickFightOpponent());
+        picker.m_attackButton.interactable = false;
+        return picker;
+    }
+
+    private static string Text(LocalizationKey key) => Localization.GetText(key).Replace("{0}", "", StringComparison.Ordinal).Trim();
+
+    private static CastlePlate Plate(RectTransform root, string name, float y, out TextLabel hint)
+    {
+        var image = ShowcaseScreen.Plate(name, root.Transform);
+        image.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-64, 380));
+        var plate = image.GameObject.AddComponent<CastlePlate>();
+        plate.playerName = ShowcaseScreen.Label("Name", image.Transform, 38, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        plate.playerName.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 56));
+        plate.parametersValue = ShowcaseScreen.Label("Stats", image.Transform, 34, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
+        plate.parametersValue.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-40, 52));
+        hint = ShowcaseScreen.Label("Hint", image.Transform, 32, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
+        hint.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40, 60));
+        plate.hint = hint.GameObject;
+        return plate;
+    }
+
+    private static GameObject Hint(RectTransform root, string name, Vector2 position, string text)
+    {
+        var label = ShowcaseScreen.Label(name, root.Transform, 56, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
+        label.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), position, new Vector2(120, 80));
+        label.Text = text + " \u2193";
+        label.GameObject.SetActive(false);
+        return label.GameObject;
+    }
+
+    protected override void Start() =>
+        SceneLoader.LoadScene(k.Scenes.MANAGERS_SCENE, () => m_managersLoaded = true, reloadIfExists: false);
+
+    protected override void Update()
+    {
+        // Opened on its own (a developer run), the picker shows the next quick fight.
+        if (!m_initialised && m_managersLoaded && m_managers.dependencies.isReady) InitQuickFightMode();
+    }
+
+    /// <summary>Opens the picker for the next quick fight.</summary>
+    public static void OpenQuickFights(Analytics.GameModeOpened.Reason reason)
+    {
+        VEventManager.EventManager.Instance.Raise(new Analytics.GameModeOpened(GameMode.QuickFight, reason));
+        ScenesManager.OpenWithController<CastlePickerSceneController>(SceneName, c => c?.InitQuickFightMode(), null, true,
+            ScenesManager.ActionWithBackgroundCanvases.DisableCanvas);
+    }
+
+    public void InitMapMode(IOpponent opponent)
+    {
+        m_gameMode = GameMode.Map;
+        m_quickFightSkipButton.GameObject.SetActive(false);
+        m_opponent = opponent;
+        m_title.Text = Localization.GetText(LocalizationAlias.CASTLE_PICKER_TITLE);
+        InitCommon();
+    }
+
+    public void InitQuickFightMode()
+    {
+        m_gameMode = GameMode.QuickFight;
+        m_opponent = m_managers.gameModes.quickFight.opponentSelector.opponent;
+        m_quickFightSkipButton.GameObject.SetActive(true);
+        m_title.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_TITLE);
+        InitCommon();
+    }
+
+    private void InitCommon()
+    {
+        m_initialised = true;
+        m_managers.profile.gameplayAnalytics.lastGameModeOpened = m_gameMode;
+        VEventManager.EventManager.Instance.Raise(new Analytics.ScreenScreenShown(Analytics.ScreenScreenShown.Type.CastlePicker, Analytics.ScreenScreenShown.Reason.ButtonPressed));
+        UpdatePlayerCastle();
+        UpdateOpponentCastle();
+        UpdateButtons();
+    }
+
+    private void PreparePlayerBlueprint()
+    {
+        var profile = m_managers.profile;
+        if (!profile.castle.hasSingleEditableCastle)
+        {
+            m_playerBlueprint = null;
+            m_newBlockTutorial.SetActive(false);
+            m_attackTutorial.SetActive(false);
+            return;
+        }
+        var blueprint = new BlueprintDataCastle(m_managers, profile.castle.singleEditableCastle);
+        blueprint.PrepareToPlay();
+        m_playerBlueprint = blueprint;
+        int conquered = profile.islandsProgress.opponentWinsCount;
+        m_attackTutorial.SetActive(CastlePickerRules.ShowAttackHint(conquered, blueprint.manualBlocksCount));
+        m_newBlockTutorial.SetActive(CastlePickerRules.ShowNewBlockHint(conquered, blueprint.manualBlocksCount));
+    }
+
+    private void UpdateButtons() => m_attackButton.interactable = m_playerBlueprint != null;
+
+    public void UpdatePlayerCastle()
+    {
+        PreparePlayerBlueprint();
+        UpdateButtons();
+        UpdateCastle(Localization.GetText(LocalizationAlias.PLAYER_NAME_DEFAULT), m_playerPlate, m_playerBlueprint);
+    }
+
+    public void UpdateOpponentCastle()
+    {
+        UpdateCastle(m_opponent?.name ?? "", m_opponentPlate, m_opponent?.castle);
+        if (m_gameMode != GameMode.QuickFight) return;
+        string price = m_managers.gameModes.quickFight.opponentSelector.skipPrice.humanReadable;
+        if (m_quickFightSkipButton.GameObject.GetComponentInChildren<TextLabel>() is { } caption) caption.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_SKIP_BUTTON).Replace("{0}", price, StringComparison.Ordinal);
+    }
+
+    private void UpdateCastle(string name, CastlePlate plate, IBlueprintCastle? castle)
+    {
+        var info = castle != null ? BuildingHelper.GetInfo(castle, m_managers.configs.config) : default;
+        plate.Init(name, info, castle);
+    }
+
+    public void OnAttack()
+    {
+        if (!CastlePickerRules.CanFight(m_playerBlueprint))
+        {
+            _ = ShowCantFightPopup();
+            return;
+        }
+        var services = m_managers.gameModes.services;
+        BaseCoreController core = m_gameMode == GameMode.QuickFight
+            ? new QuickFightCoreController(m_managers, services, m_managers.gameModes.quickFight, m_playerBlueprint)
+            : new MapCoreController(m_managers, services, m_playerBlueprint, (IslandOpponent)m_opponent!);
+        // Stand-in: the battle scene "GameScene" with its controller and HUD replaces this developer battle.
+        ScenesManager.OpenWithController<GameplayController>(k.Scenes.GAME_SCENE, c => c?.Init(core), null, true,
+            ScenesManager.ActionWithBackgroundCanvases.DisableCanvas);
+    }
+
+    private async Task ShowCantFightPopup()
+    {
+        var content = new TextPopupContent
+        {
+            titleId = LocalizationAlias.CASTLE_PICKER_POPUP_INVALID_CASTLE_TITLE,
+            textId = LocalizationAlias.CASTLE_PICKER_POPUP_INVALID_CASTLE_MESSAGE,
+            doubleLeftButtonId = LocalizationAlias.CASTLE_PICKER_POPUP_INVALID_CASTLE_BUTTON_WORKSHOP,
+            doubleLeftButtonStyle = WoodenButtonFillKey.Yellow,
+            doubleRightButtonId = LocalizationAlias.CASTLE_PICKER_POPUP_INVALID_CASTLE_BUTTON_OK,
+        };
+        var events = VEventManager.EventManager.Instance;
+        events.Raise(new Analytics.ScreenScreenShown(Analytics.ScreenScreenShown.Type.CantFightPopup, Analytics.ScreenScreenShown.Reason.Forced));
+        var result = await m_managers.popups.ShowTextPopup(content);
+        // A popup closed from outside gives no result: that is a close, not a choice.
+        switch (result?.pressedButton ?? BasePopupButtonType.Close)
+        {
+            case BasePopupButtonType.Close:
+                events.Raise(new Analytics.ScreenButtonPressed(Analytics.ScreenButtonPressed.Type.ExitPopup, Analytics.ScreenButtonPressed.Reason.CantFight));
+                break;
+            case BasePopupButtonType.DoubleRight:
+                events.Raise(new Analytics.ScreenButtonPressed(Analytics.ScreenButtonPressed.Type.Back, Analytics.ScreenButtonPressed.Reason.CantFight));
+                break;
+            default:
+                events.Raise(new Analytics.ScreenButtonPressed(Analytics.ScreenButtonPressed.Type.OpenWorkshop, Analytics.ScreenButtonPressed.Reason.CantFight));
+                ShowWorkshop();
+                break;
+        }
+    }
+
+    public void OnBackButton()
+    {
+        if (m_gameMode == GameMode.QuickFight)
+        {
+            m_managers.gameModes.quickFight.opponentSelector.RemoveOpponentCache();
+            ScenesManager.Close(SceneName, () => ScenesManager.OpenStartScreen());
+        }
+        else ScenesManager.Close(SceneName, () => ScenesManager.OpenMap());
+    }
+
+    public void OnBuildButton() => ShowWorkshop();
+
+    // Stand-in: the workshop's Open(reason, close callback) replaces this; until it lands the plate is refreshed at once.
+    private void ShowWorkshop() => UpdatePlayerCastle();
+
+    public async Task TrySkipQuickFightOpponent()
+    {
+        var selector = m_managers.gameModes.quickFight.opponentSelector;
+        if (!await selector.TrySkipOpponent()) return;
+        m_opponent = selector.opponent;
+        UpdateOpponentCastle();
+    }
+}
