@@ -23,6 +23,7 @@ public sealed class CastlePlate : Component
     public TextLabel? playerName { get; set; }
     public TextLabel? parametersValue { get; set; }
     public GameObject? hint { get; set; }
+    public GameplayToUi.GameplayToUiCastle? castleImage { get; set; }
     public IBlueprintCastle? castle { get; private set; }
 
     public void Init(string name, BuildingHelper.Info info, IBlueprintCastle? shown)
@@ -31,6 +32,7 @@ public sealed class CastlePlate : Component
         if (playerName != null) playerName.Text = name;
         hint?.SetActive(shown == null);
         if (parametersValue != null) parametersValue.Text = shown != null ? info.ToStatsString() : "";
+        castleImage?.SetBlueprint(shown);
     }
 }
 
@@ -122,6 +124,16 @@ public sealed class CastlePickerSceneController : Component
         hint = ShowcaseScreen.Label("Hint", image.Transform, 32, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
         hint.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40, 60));
         plate.hint = hint.GameObject;
+        var picture = UIObjects.Create("Castle", image.Transform);
+        picture.Stretch(24, 84, 24, 84);
+        var castle = picture.GameObject.AddComponent<GameplayToUi.GameplayToUiCastle>();
+        castle.preferredTextureSize = new Vector2Int(384, 256);
+        castle.renderingMarginInUnits = GameplayToUi.Margins.All(0.4f);
+        castle.minUnitsSize = new Vector2(6f, 6f);
+        castle.isPlayer = name == "PlayerPlate";
+        castle.image.contentAnchor = GameplayToUi.ContentAnchor.LowerCenter;
+        castle.image.RaycastTarget = false;
+        plate.castleImage = castle;
         return plate;
     }
 
@@ -140,7 +152,21 @@ public sealed class CastlePickerSceneController : Component
     protected override void Update()
     {
         // Opened on its own (a developer run), the picker shows the next quick fight.
-        if (!m_initialised && m_managersLoaded && m_managers.dependencies.isReady) InitQuickFightMode();
+        if (m_initialised || !m_managersLoaded || !m_managers.dependencies.isReady) return;
+        if (!m_managers.profile.castle.hasSingleEditableCastle) GiveDeveloperCastle();
+        InitQuickFightMode();
+    }
+
+    /// <summary>A fresh developer profile has no castle yet: it borrows the first shipped one that can fight.</summary>
+    private void GiveDeveloperCastle()
+    {
+        var cache = m_managers.castles.cache;
+        foreach (var record in m_managers.configs.config.presavedCastles)
+            if (cache.GetCastle(record.id) is { } castle && CastlePickerRules.CanFight(castle))
+            {
+                m_managers.castles.AddCastleToPlayer(record.id);
+                return;
+            }
     }
 
     /// <summary>Opens the picker for the next quick fight.</summary>
