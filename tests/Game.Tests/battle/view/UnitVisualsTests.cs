@@ -75,6 +75,31 @@ public sealed class UnitVisualsTests : IDisposable
     }
 
     [Fact]
+    public void A_shield_that_turns_on_shows_its_area_and_its_ability_pose_hiding_fear_and_turning_off_reverses_both()
+    {
+        var shield = GadgetsTests.AddGadget<PhysicalShield>(m_world.battle, UnitType.Shield, PlayerId.Player, new Vector2(0, 30));
+        shield.body!.GravityScale = 0f;
+        var visual = Assert.IsType<VisualShield>(m_world.view.gadgetsView!.boundEntities.Find(shield));
+        var character = visual.animations!;
+        for (int i = 0; i < 2000 && !shield.isActive; i++) m_world.battle.Step();
+        Assert.True(shield.isActive);
+        m_world.Frame();
+        Assert.Equal(Ability.Ability0, character.state.ability);
+        Assert.True(visual.areaEffect!.isGameplayEffectShown);
+        Assert.Equal(new Vector2(2f * shield.radius), visual.areaEffect.area!.LocalScale);
+        character.SetEmotion(Emotion.Fear, EmotionReason.DangerousSpeed);
+        Assert.Equal(Emotion.Fear, character.state.emotion);
+        Assert.False(character.animator!.GetBool(EmotionFearHash));
+
+        for (int i = 0; i < 2000 && shield.isActive; i++) m_world.battle.Step();
+        m_world.Frame();
+        Assert.Equal(Ability.None, character.state.ability);
+        Assert.False(visual.areaEffect.isGameplayEffectShown);
+        character.SetEmotion(Emotion.Fear, EmotionReason.DangerousSpeed);
+        Assert.True(character.animator.GetBool(EmotionFearHash));
+    }
+
+    [Fact]
     public void An_explosion_frightens_the_other_side_within_its_extra_radius_for_one_step_only()
     {
         var emotions = m_world.view.emotionsEffect!;
@@ -126,6 +151,10 @@ public sealed class UnitVisualsTests : IDisposable
         Assert.Equal(Emotion.Joy, visual.animations!.state.emotion);
         m_world.Frame();
         Assert.Equal(Emotion.Joy, visual.animations.state.emotion);
+        // The animator shows it: the joy bubble is up, the fear one is not.
+        var body = visual.Transform.Find("Body")!;
+        Assert.True(body.Find("Joy")!.GameObject.ActiveSelf);
+        Assert.False(body.Find("Fear")!.GameObject.ActiveSelf);
     }
 
     [Fact]

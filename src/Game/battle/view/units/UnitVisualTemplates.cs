@@ -177,8 +177,8 @@ public static class UnitVisualTemplates
         bubble.SortingLayerID = SortingLayers.Id(SortingLayers.EFFECTS);
         bubble.SortingOrder = 5;
         float w = bubble.Sprite?.WorldSize.X ?? 1f;
-        bubble.Transform.LocalScale = Vector2.One * (0.55f / Math.Max(0.01f, w));
-        bubble.Transform.LocalPosition = new Vector2(0.32f, Height * 0.62f);
+        bubble.Transform.LocalScale = Vector2.One * (0.8f / Math.Max(0.01f, w));
+        bubble.Transform.LocalPosition = new Vector2(0.3f, Height * 0.95f);
         bubble.GameObject.SetActive(false);
     }
 
