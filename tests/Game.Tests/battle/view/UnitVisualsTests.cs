@@ -193,6 +193,37 @@ public sealed class UnitVisualsTests : IDisposable
     }
 
     [Fact]
+    public void A_laser_shows_its_ray_between_the_shot_points_while_it_fires_and_its_charge_between_shots()
+    {
+        // Not stepped, so the weapons never fire on their own here.
+        m_world.battle.simulation.weaponsSystem.Enabled = true;
+        var laser = (PhysicalLaser)m_world.battle.AddWeapon(UnitType.Laser, PlayerId.Player, new Vector2(-3, 30));
+        var visual = Assert.IsType<VisualLaser>(m_world.view.weaponsView!.boundEntities.Find(laser));
+        var ray = visual.ray!;
+        Assert.False(ray.Enabled);
+        Assert.All(ray.rays, line => Assert.False(line.GameObject.ActiveSelf));
+        var bus = m_world.battle.data.gameplayEventBus;
+        bus.Raise(new ShootStarted(laser));
+        Assert.True(ray.Enabled);
+        Assert.False(visual.chargeFx!.ActiveSelf);
+        bus.Raise(new Shot(laser, new PhysicalLaser.LaserShootInfo(new Vector2(-3, 30), new Vector2(6, 28))));
+        Assert.All(ray.rays, line =>
+        {
+            Assert.True(line.GameObject.ActiveSelf);
+            Assert.Equal(new Vector2(-3, 30), line.GetPosition(0));
+            Assert.Equal(new Vector2(6, 28), line.GetPosition(1));
+        });
+        Assert.Equal(new Vector2(6, 28), ray.endFx!.Position);
+        bus.Raise(new ShootEnded(laser));
+        Assert.False(ray.Enabled);
+        Assert.True(visual.chargeFx.ActiveSelf);
+        // Another weapon's events leave this one alone.
+        var other = (PhysicalLaser)m_world.battle.AddWeapon(UnitType.Laser, PlayerId.Opponent, new Vector2(3, 30));
+        bus.Raise(new ShootStarted(other));
+        Assert.False(ray.Enabled);
+    }
+
+    [Fact]
     public void Setting_the_manual_target_twice_moves_one_pointer_and_clearing_it_removes_it()
     {
         var pointer = m_world.view.manualTargetDesignatorEffect!;

@@ -228,7 +228,7 @@ public static class UnitVisualTemplates
         ray.startFx = start.Transform;
         ray.endFx = end.Transform;
         ray.rays = [glow, core];
-        ray.Enabled = false;
+        ray.SetEnabled(false);
         return ray;
     }
 

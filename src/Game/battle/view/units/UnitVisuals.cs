@@ -317,12 +317,12 @@ public sealed class VisualLaser : VisualBarrelWeapon
     public override void OnInstantiated()
     {
         base.OnInstantiated();
-        if (m_ray != null) m_ray.Enabled = false;
+        m_ray?.SetEnabled(false);
     }
 
     public override void OnStartShoot()
     {
-        if (m_ray != null) m_ray.Enabled = true;
+        m_ray?.SetEnabled(true);
         m_chargeFx?.SetActive(false);
     }
 
@@ -336,7 +336,7 @@ public sealed class VisualLaser : VisualBarrelWeapon
 
     public override void OnEndShoot()
     {
-        if (m_ray != null) m_ray.Enabled = false;
+        m_ray?.SetEnabled(false);
         m_chargeFx?.SetActive(true);
     }
 }
@@ -368,6 +368,13 @@ public sealed class VisualRay : Component
 
     protected override void OnEnable() => SetChildrenActive(true);
     protected override void OnDisable() => SetChildrenActive(false);
+
+    /// <summary>Switches the ray and its parts together, also while its object is not yet in the scene.</summary>
+    public void SetEnabled(bool enabled)
+    {
+        Enabled = enabled;
+        SetChildrenActive(enabled);
+    }
 
     private void SetChildrenActive(bool active)
     {
