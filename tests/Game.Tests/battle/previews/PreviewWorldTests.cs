@@ -96,4 +96,18 @@ public sealed class PreviewWorldTests : IDisposable
         Assert.Null(m_manager.RequestRenderingToken(new Vector2Int(100, 100), default, null, PlayerId.Player, Rotation.Rotation0,
             Direction.Default, SimulationMode.Static, false, false, ObjectType.Castle));
     }
+
+    [Fact]
+    public void A_full_space_drops_idle_objects_first_and_refuses_only_while_every_object_is_watched()
+    {
+        var space = m_manager.GetSimulationSpace(ObjectType.Castle, SimulationMode.Animated, false)!;
+        space.maxObjects = 1;
+        var first = Request(Building(), mode: SimulationMode.Animated)!;
+        Assert.Null(Request(Building(), mode: SimulationMode.Animated));
+        first.Dispose();
+        // The picture itself still holds its object until the handler drops it.
+        m_manager.texturesHandler!.UpdateTokens(1e6f);
+        Assert.NotNull(Request(Building(), mode: SimulationMode.Animated));
+        Assert.Equal(1, space.objectsCount);
+    }
 }
