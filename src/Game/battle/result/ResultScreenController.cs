@@ -1,0 +1,321 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Game.App.Managers;
+using Game.App.Scenes;
+using Game.Battle.Modes;
+using Game.Battle.Picker;
+using UIComponents;
+using UIShowcases;
+using VLocalizationSystem;
+using VModules.SceneLoader;
+
+namespace Game.Battle.Result;
+
+/// <summary>
+/// One quick-fight result plate: the streak on its ribbon, the wins toward the next box as points on a
+/// bar, the box, and the way on. It shows the fight's snapshot and changes nothing.
+/// </summary>
+public sealed class QuickFightResultPlate : Component
+{
+    private static readonly Color s_unlit = ShowcaseScreen.Hex(0xC9B48E);
+    private static readonly Color s_lit = ShowcaseScreen.Hex(0xFFCB3D);
+
+    private TextLabel m_title = null!;
+    private TextLabel m_description = null!;
+    private TextLabel m_ribbonValue = null!;
+    private RectTransform m_bar = null!;
+    private RectTransform m_barFill = null!;
+    private Image m_box = null!;
+    private GameObject m_nextFightButton = null!;
+    private readonly List<Image> m_points = new();
+    private QuickFightPlateLayout? m_layout;
+    private float m_animationTime = -1f;
+
+    public const float BarAnimationSeconds = 0.8f;
+
+    public QuickFightPlateLayout? layout => m_layout;
+    public float barFill => m_barFill.AnchorMax.X;
+    public bool nextFightShown => m_nextFightButton.ActiveSelf;
+    public RibbonClip? playedRibbonClip { get; private set; }
+    public BoxClip playedBoxClip { get; private set; }
+    public int? glowingPoint { get; private set; }
+
+    public static QuickFightResultPlate Create(Transform parent, WoodenButtonSettings settings, string name)
+    {
+        var image = ShowcaseScreen.Plate(name, parent);
+        image.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(-64, 640));
+        var plate = image.GameObject.AddComponent<QuickFightResultPlate>();
+        plate.m_title = ShowcaseScreen.Label("StreakTitle", image.Transform, 36, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        plate.m_title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-40, 52));
+
+        var ribbon = ShowcaseScreen.Box("Ribbon", image.Transform, ShowcaseScreen.Hex(0xD9473B));
+        ribbon.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(200, 110));
+        plate.m_ribbonValue = ShowcaseScreen.Label("RibbonValue", ribbon.Transform, 72, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
+        plate.m_ribbonValue.RectTransform.Stretch();
+
+        plate.m_description = ShowcaseScreen.Label("StreakDescription", image.Transform, 30, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
+        plate.m_description.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(-60, 90));
+
+        var track = ShowcaseScreen.Box("BarTrack", image.Transform, ShowcaseScreen.Hex(0x8A4F26));
+        track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(56, -60), new Vector2(-220, 26));
+        plate.m_bar = track.RectTransform;
+        var fill = ShowcaseScreen.Box("BarFill", track.Transform, s_lit);
+        fill.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        plate.m_barFill = fill.RectTransform;
+
+        plate.m_box = ShowcaseScreen.Box("Box", image.Transform, Color.White);
+        plate.m_box.Sprite = SpriteLibrary.Get("Castle");
+        plate.m_box.PreserveAspect = true;
+        plate.m_box.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -60), new Vector2(110, 110));
+
+        var row = UIObjects.Create("Buttons", image.Transform);
+        row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-40, 100));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 16;
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var menu = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular,
+            Localization.GetText(LocalizationAlias.QUICK_FIGHT_RESULT_MENU_BUTTON), null, name + "MenuButton");
+        menu.onClick.AddListener(plate.OnMainMenuButton);
+        var next = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green,
+            Localization.GetText(LocalizationAlias.QUICK_FIGHT_RESULT_NEXT_FIGHT_BUTTON), null, name + "NextFightButton");
+        next.onClick.AddListener(plate.OnNextFightButton);
+        plate.m_nextFightButton = next.GameObject;
+        return plate;
+    }
+
+    public void Init(in QuickFightResultSettings settings)
+    {
+        var layout = QuickFightPlateLayout.Of(settings);
+        m_layout = layout;
+        m_title.Text = Localization.GetText(layout.winTitleShown ? LocalizationAlias.QUICK_FIGHT_RESULT_STREAKS_TITLE : LocalizationAlias.QUICK_FIGHT_RESULT_STREAKS_LOST_TITLE);
+        m_description.GameObject.SetActive(layout.description != null);
+        if (layout.description is { } d)
+        {
+            string text = Localization.GetText(new LocalizationKey(d.key));
+            m_description.Text = d.argument is { } n ? text.Replace("{0}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : text;
+        }
+        m_ribbonValue.Text = layout.ribbonValue;
+        playedRibbonClip = layout.ribbonClip;
+        BuildPoints(layout);
+        SetBar(layout.animates ? layout.barPrevious : layout.barCurrent);
+        m_nextFightButton.SetActive(layout.nextFightShown);
+        // Stand-in: the plate's appearance animation starts the box progress; until clips exist it starts at once.
+        ShowBoxProgress();
+    }
+
+    private void BuildPoints(QuickFightPlateLayout layout)
+    {
+        foreach (var point in m_points) GameObject.Destroy(point.GameObject);
+        m_points.Clear();
+        for (int i = 0; i < layout.pointAnchors.Length; i++)
+        {
+            var point = ShowcaseScreen.Box("Point" + i, m_bar.Transform, layout.pointLit[i] ? s_lit : s_unlit);
+            var anchor = new Vector2(layout.pointAnchors[i], 0.5f);
+            point.RectTransform.Set(anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
+            m_points.Add(point);
+        }
+    }
+
+    /// <summary>The bar shows the fraction f by its right anchor; its height is kept.</summary>
+    private void SetBar(float f)
+    {
+        m_barFill.AnchorMin = new Vector2(0, m_barFill.AnchorMin.Y);
+        m_barFill.AnchorMax = new Vector2(f, m_barFill.AnchorMax.Y);
+    }
+
+    public void ShowBoxProgress()
+    {
+        if (m_layout is { animates: true }) m_animationTime = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (m_layout == null || m_animationTime < 0f) return;
+        m_animationTime += Engine.Loop.Time.DeltaTime;
+        SetBar(m_layout.BarAt(m_animationTime, BarAnimationSeconds, t => t * t * (3f - 2f * t)));
+        if (m_animationTime < BarAnimationSeconds && m_layout.barPrevious < m_layout.barCurrent) return;
+        m_animationTime = -1f;
+        SetBar(m_layout.barCurrent);
+        if (m_layout.animatedPoint is { } i)
+        {
+            glowingPoint = i;
+            m_points[i].Color = s_lit;
+        }
+        else if (m_layout.boxClipAfterBar != BoxClip.None)
+        {
+            playedBoxClip = m_layout.boxClipAfterBar;
+            m_box.Color = m_layout.boxClipAfterBar == BoxClip.Full ? ShowcaseScreen.Hex(0xC9B48E) : s_lit;
+        }
+    }
+
+    public void OnMainMenuButton() => ScenesManager.OpenStartScreen();
+
+    public void OnNextFightButton() => CastlePickerSceneController.OpenQuickFights(Analytics.GameModeOpened.Reason.ButtonPressed);
+}
+
+/// <summary>
+/// The screen after a battle: the map's win (with the island's trophy chest), fail and reward
+/// sequences, or the quick fight's win or fail plate; its buttons lead back to the map or the start.
+/// </summary>
+public sealed class ResultScreenController : Component
+{
+    public const string SceneName = k.Scenes.RESULT_SCREEN_SCENE;
+
+    private readonly LazyManagers m_managers = new();
+    private GameObject m_winSequence = null!, m_failSequence = null!, m_rewardSequence = null!;
+    private GameObject m_quickFightWinSequence = null!, m_quickFightFailSequence = null!;
+    private QuickFightResultPlate m_quickFightWinPlate = null!, m_quickFightFailPlate = null!;
+    private TextLabel m_chestText = null!;
+    private RectTransform m_chestFill = null!;
+    private readonly ResultChestFlow m_chest = new();
+    private bool m_hasReward;
+    private GameMode m_mode;
+    private bool m_shown;
+    private bool m_managersLoaded;
+
+    public GameMode mode => m_mode;
+    public bool hasReward => m_hasReward;
+    public ResultChestFlow chest => m_chest;
+    public QuickFightResultPlate quickFightWinPlate => m_quickFightWinPlate;
+    public QuickFightResultPlate quickFightFailPlate => m_quickFightFailPlate;
+    public bool winShown => m_winSequence.ActiveSelf;
+    public bool failShown => m_failSequence.ActiveSelf;
+    public bool rewardShown => m_rewardSequence.ActiveSelf;
+    public bool quickFightWinShown => m_quickFightWinSequence.ActiveSelf;
+    public bool quickFightFailShown => m_quickFightFailSequence.ActiveSelf;
+
+    /// <summary>Stand-in: the rewards manager's generation, claim and presentation replace this once they land.</summary>
+    public IChestRewards chestRewards { get; set; } = new NoChestRewards();
+
+    private sealed class NoChestRewards : IChestRewards
+    {
+        public object? GenerateAndClaim(string rewardId, string opponentId) => null;
+        public Task Show(object reward, string? containerId) => Task.CompletedTask;
+    }
+
+    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+
+    public static ResultScreenController Build()
+    {
+        var root = ShowcaseScreen.Create();
+        var screen = root.GameObject.AddComponent<ResultScreenController>();
+        var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+
+        screen.m_winSequence = Sequence(root, "WinSequence", LocalizationAlias.RESULT_SCREEN_VICTORY_TITLE, LocalizationAlias.RESULT_SCREEN_VICTORY_MESSAGE);
+        var chest = ShowcaseScreen.Plate("Chest", screen.m_winSequence.Transform);
+        chest.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(-96, 200));
+        var track = ShowcaseScreen.Box("ChestSlider", chest.Transform, ShowcaseScreen.Hex(0x8A4F26));
+        track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(-80, 30));
+        var fill = ShowcaseScreen.Box("ChestFill", track.Transform, ShowcaseScreen.Hex(0xFFCB3D));
+        fill.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        screen.m_chestFill = fill.RectTransform;
+        screen.m_chestText = ShowcaseScreen.Label("ChestText", chest.Transform, 36, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        screen.m_chestText.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-40, 56));
+        Button(screen.m_winSequence, settings, "NextButton", LocalizationAlias.RESULT_SCREEN_VICTORY_CLAIM_BUTTON, WoodenButtonFillKey.Green, screen.OnNextButton);
+
+        screen.m_failSequence = Sequence(root, "FailSequence", LocalizationAlias.RESULT_SCREEN_DEFEAT_TITLE, LocalizationAlias.RESULT_SCREEN_DEFEAT_MESSAGE);
+        Button(screen.m_failSequence, settings, "MenuButton", LocalizationAlias.RESULT_SCREEN_DEFEAT_BUTTON_CLOSE, WoodenButtonFillKey.Regular, screen.OpenMenu);
+
+        screen.m_rewardSequence = Sequence(root, "RewardSequence", LocalizationAlias.RESULT_SCREEN_REWARD_TITLE, null);
+        Button(screen.m_rewardSequence, settings, "RewardButton", LocalizationAlias.RESULT_SCREEN_REWARD_BUTTON_CLAIM, WoodenButtonFillKey.Green, screen.OpenMenu);
+
+        screen.m_quickFightWinSequence = Sequence(root, "QuickFightWinSequence", LocalizationAlias.QUICK_FIGHT_RESULT_VICTORY, null);
+        screen.m_quickFightWinPlate = QuickFightResultPlate.Create(screen.m_quickFightWinSequence.Transform, settings, "QuickFightWinPlate");
+        screen.m_quickFightFailSequence = Sequence(root, "QuickFightFailSequence", LocalizationAlias.QUICK_FIGHT_RESULT_DEFEAT, null);
+        screen.m_quickFightFailPlate = QuickFightResultPlate.Create(screen.m_quickFightFailSequence.Transform, settings, "QuickFightFailPlate");
+        foreach (var sequence in new[] { screen.m_winSequence, screen.m_failSequence, screen.m_rewardSequence, screen.m_quickFightWinSequence })
+            sequence.SetActive(false);
+        return screen;
+    }
+
+    private static GameObject Sequence(RectTransform root, string name, LocalizationKey title, LocalizationKey? message)
+    {
+        var sequence = UIObjects.Create(name, root.Transform);
+        sequence.Stretch();
+        var header = ShowcaseScreen.Plate("Header", sequence.Transform);
+        header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(-96, 120));
+        var label = ShowcaseScreen.Label("Title", header.Transform, 60, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        label.RectTransform.Stretch(24, 8, 24, 8);
+        label.Text = Localization.GetText(title);
+        if (message is { } key)
+        {
+            var text = ShowcaseScreen.Label("Message", sequence.Transform, 34, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
+            text.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(-96, 100));
+            text.Text = Localization.GetText(key);
+        }
+        return sequence.GameObject;
+    }
+
+    private static void Button(GameObject sequence, WoodenButtonSettings settings, string name, LocalizationKey caption, WoodenButtonFillKey fill, Action onClick)
+    {
+        var button = WoodenButtonTemplate.Create(sequence.Transform, settings, WoodenButtonSizeKey.Big, fill, Localization.GetText(caption), null, name);
+        button.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(360, 110));
+        button.onClick.AddListener(onClick);
+    }
+
+    protected override void Start() =>
+        SceneLoader.LoadScene(k.Scenes.MANAGERS_SCENE, () => m_managersLoaded = true, reloadIfExists: false);
+
+    protected override void Update()
+    {
+        // Opened on its own (a developer run), the screen shows a sample quick-fight win.
+        if (!m_shown && m_managersLoaded && m_managers.dependencies.isReady)
+            ShowQuickFight(new QuickFightResultSettings(true, 2, 3, false, 3, 5, false, null));
+        if (m_mode == GameMode.Map && m_hasReward) RefreshSlider(1f);
+    }
+
+    private void RefreshSlider(float animation)
+    {
+        m_chestFill.AnchorMax = new Vector2(m_chest.SliderFill(animation), 1);
+        m_chestText.Text = m_chest.SliderText(animation);
+    }
+
+    private void Activate(GameObject? only)
+    {
+        foreach (var sequence in new[] { m_winSequence, m_failSequence, m_rewardSequence, m_quickFightWinSequence, m_quickFightFailSequence })
+            sequence.SetActive(sequence == only);
+        m_shown = true;
+    }
+
+    public void ShowWin(IslandOpponent opponent)
+    {
+        m_mode = GameMode.Map;
+        Activate(m_winSequence);
+        m_hasReward = m_chest.Init(opponent, opponent.island.rewards, chestRewards);
+        var analytics = m_managers.profile.gameplayAnalytics;
+        analytics.currentTrophies = m_chest.analytics.trophies;
+        analytics.currentTrophiesRequirement = m_chest.analytics.requirement;
+        m_chestFill.Transform.Parent!.Parent!.GameObject.SetActive(m_hasReward);
+        if (m_hasReward) RefreshSlider(0f);
+    }
+
+    public void ShowFail()
+    {
+        m_mode = GameMode.Map;
+        Activate(m_failSequence);
+    }
+
+    public void ShowQuickFight(QuickFightResultSettings settings)
+    {
+        m_mode = GameMode.QuickFight;
+        Activate(settings.isWon ? m_quickFightWinSequence : m_quickFightFailSequence);
+        (settings.isWon ? m_quickFightWinPlate : m_quickFightFailPlate).Init(settings);
+    }
+
+    public void OnNextButton()
+    {
+        if (!m_hasReward) OpenMenu();
+        else Activate(m_rewardSequence);
+    }
+
+    public void OpenMenu()
+    {
+        if (m_mode == GameMode.QuickFight) ScenesManager.OpenStartScreen();
+        else if (m_mode == GameMode.Map) ScenesManager.OpenMap();
+    }
+}
