@@ -1,0 +1,102 @@
+using Components;
+using DynamicBlocks;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.UI;
+using Gameplay.Blueprints;
+using UIComponents;
+
+namespace Game.Tests.UI.Counters;
+
+public sealed class PlateMarkersTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly GameLoop m_loop = new();
+    private readonly List<GameObject> m_objects = new();
+
+    public void Dispose()
+    {
+        foreach (var o in m_objects) GameObject.DestroyImmediate(o);
+        m_loop.Dispose();
+    }
+
+    private GameObject Make(string name, Transform? parent = null)
+    {
+        var o = new GameObject(name);
+        if (parent != null) o.Transform.SetParent(parent);
+        m_objects.Add(o);
+        return o;
+    }
+
+    private RarityStars Stars()
+    {
+        var row = Make("Stars");
+        row.AddComponent<RectTransform>();
+        var stars = row.AddComponent<RarityStars>();
+        stars.stars = Enumerable.Range(0, 5).Select(i => Make("Star" + i, row.Transform)).ToArray();
+        return stars;
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(4, 5)]
+    [InlineData(7, 3)]
+    [InlineData(10, 1)]
+    public void A_tier_shows_one_star_more_than_its_star_index(int continuousTier, int shown)
+    {
+        var stars = Stars();
+        stars.SetStar(new Tier(7));
+        stars.SetStar(new Tier(continuousTier));
+        Assert.Equal(shown, stars.stars.Count(s => s.ActiveSelf));
+        Assert.All(stars.stars.Take(shown), s => Assert.True(s.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_tier_icon_redraws_only_for_another_tier_unless_given_its_material()
+    {
+        var icon = Make("Tier").AddComponent<TierIcon>();
+        icon.stars = Stars();
+        Assert.Null(icon.material);
+        var material = new CastlePartMaterial("stone");
+        icon.Init(new Tier(7), material);
+        icon.Init(new Tier(7));
+        Assert.Equal(1, icon.redraws);
+        Assert.Same(material, icon.material);
+        icon.Init(new Tier(7), material);
+        Assert.Equal(2, icon.redraws);
+        Assert.Equal(3, icon.stars.stars.Count(s => s.ActiveSelf));
+    }
+
+    private sealed class RecordingShowHide : AShowHideController
+    {
+        public readonly List<string> calls = new();
+        public override Task ShowAsync() { calls.Add("show"); return Task.CompletedTask; }
+        public override Task HideAsync() { calls.Add("hide"); return Task.CompletedTask; }
+        public override void Show() => calls.Add("show");
+        public override void ShowNow() => calls.Add("showNow");
+        public override void Hide() => calls.Add("hide");
+        public override void HideNow() => calls.Add("hideNow");
+    }
+
+    [Fact]
+    public void A_second_warning_restarts_the_cycle_and_hides_once_a_full_duration_later()
+    {
+        var o = Make("Warning");
+        var warning = o.AddComponent<Warning>();
+        var controller = o.AddComponent<RecordingShowHide>();
+        warning.showHideController = controller;
+        warning.message = Make("Text").AddComponent<TextLabel>();
+        warning.showDuration = 1;
+
+        warning.Show("Not enough coins");
+        m_loop.RunFrames(45, Frame);
+        warning.Show("Not enough runes");
+        Assert.Equal("Not enough runes", warning.message.Text);
+        m_loop.RunFrames(45, Frame);
+        Assert.Equal(["hideNow", "show", "hideNow", "show"], controller.calls);
+        m_loop.RunFrames(20, Frame);
+        Assert.Equal(["hideNow", "show", "hideNow", "show", "hide"], controller.calls);
+        m_loop.RunFrames(90, Frame);
+        Assert.Equal(5, controller.calls.Count);
+    }
+}
