@@ -25,6 +25,7 @@ public static class DeveloperScenes
         (Game.Battle.Picker.CastlePickerSceneController.SceneName, Game.Battle.Picker.CastlePickerSceneController.Define),
         (Game.Battle.Result.ResultScreenController.SceneName, Game.Battle.Result.ResultScreenController.Define),
         (GameplayToUi.PreviewsShowcase.SceneName, GameplayToUi.PreviewsShowcase.Define),
+        (UIShowcases.HudShowcase.SceneName, UIShowcases.HudShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -128,24 +128,21 @@ public sealed class HudCurrencies : Component
     {
         m_platesWasShown ??= new bool[m_plates.Length];
         m_spacingsWasShown ??= new bool[Math.Max(m_plates.Length - 1, 0)];
-        bool flag = false, anyNow = false, anyBefore = false;
+        var shows = Array.ConvertAll(m_plates, p => manager.IsCurrencyShown(p.currency));
+        var spacings = HudTransitions.Spacings(shows);
+        bool anyNow = false, anyBefore = false;
         for (int i = 0; i < m_plates.Length; i++)
         {
-            var plate = m_plates[i];
-            bool show = manager.IsCurrencyShown(plate.currency);
-            if (show) flag = true;
             if (i > 0)
             {
-                bool spacing = m_platesWasShown[i - 1] && flag;
-                if (spacing) flag = false;
                 if (i - 1 < m_platesSpacings.Length)
-                    HudTransitions.Apply(m_platesSpacings[i - 1], HudTransitions.TwoState(m_spacingsWasShown[i - 1], spacing));
-                m_spacingsWasShown[i - 1] = spacing;
+                    HudTransitions.Apply(m_platesSpacings[i - 1], HudTransitions.TwoState(m_spacingsWasShown[i - 1], spacings[i - 1]));
+                m_spacingsWasShown[i - 1] = spacings[i - 1];
             }
             anyBefore |= m_platesWasShown[i];
-            m_platesWasShown[i] = show;
-            plate.UpdateState(show);
-            anyNow |= show;
+            m_platesWasShown[i] = shows[i];
+            m_plates[i].UpdateState(shows[i]);
+            anyNow |= shows[i];
         }
         foreach (var padding in m_platesPaddings) HudTransitions.Apply(padding, HudTransitions.TwoState(anyBefore, anyNow));
     }

@@ -1,0 +1,559 @@
+using System.Numerics;
+using Analytics;
+using Components;
+using Currencies;
+using DynamicBlocks;
+using Engine.Animation;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Game.App.Managers;
+using Hud;
+using Rewards;
+using UIComponents;
+using VEventManager;
+using static Currencies.UI.EconomyWidgets;
+
+namespace UIShowcases;
+
+/// <summary>
+/// The top HUD over the castle menu: the three currency plates count every balance change, the
+/// shop button stands expanded with its badge cycling through a ready chest and a free item, the
+/// lives plate sits under the row, and the menu below shows the plate counters, stars, tier icons,
+/// a new-blocks badge and a warning. Every change is scripted by frame, so a screenshot after a
+/// given number of frames always catches the same moment.
+/// </summary>
+public sealed class HudShowcase : Component
+{
+    public const string SceneName = "HudShowcase";
+    private static readonly GainMetadata s_gain = new(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown);
+    private static readonly SpentMetadata s_spend = new(CurrencySpentReason.Debug, null, null);
+
+    private readonly LazyManagers m_managers = new();
+    private readonly List<(int At, Action Act)> m_script = new();
+    private RectTransform m_menu = null!;
+    private RectTransform m_hud = null!;
+    private IToken? m_token;
+    private TierIcon? m_tierIcon;
+    private ResourcePlateCounter? m_blocksCounter;
+    private Warning? m_warning;
+    private NewBlocksBadge? m_newBlocks;
+    private bool m_unseenBlocks = true;
+    private bool m_built;
+    private int m_frame;
+    private int m_next;
+
+    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+
+    public static HudShowcase Build()
+    {
+        HudGap.RegisterAnimatable();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var cameraObject = new GameObject("SeaCamera");
+        cameraObject.Transform.LocalZ = -10;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Hex(0x2FA6D6);
+        camera.CullingMask = ~(1 << 5);
+        camera.Depth = 5f;
+
+        var menuObject = new GameObject("Menu") { Layer = 5 };
+        menuObject.AddComponent<Canvas>();
+        menuObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        var showcase = menuObject.AddComponent<HudShowcase>();
+        showcase.m_menu = menuObject.RectTransform();
+
+        // The top HUD is no screen: it stays above every screen.
+        var hudObject = new GameObject("Hud") { Layer = 5 };
+        hudObject.AddComponent<Canvas>().SortingOrder = 100;
+        hudObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        showcase.m_hud = hudObject.RectTransform();
+        return showcase;
+    }
+
+    protected override void Update()
+    {
+        // The balances live in the profile, which the boot loads; the screen is laid out once it is there.
+        if (!m_built)
+        {
+            if (!m_managers.dependencies.isReady) return;
+            m_built = true;
+            SetBalance(Currency.Soft, 980);
+            SetBalance(Currency.Hard, 12);
+            SetBalance(Currency.Xp, 85);
+            BuildMenu();
+            BuildHud();
+            Plan();
+        }
+        m_frame++;
+        while (m_next < m_script.Count && m_script[m_next].At <= m_frame) m_script[m_next++].Act();
+        if (m_next >= m_script.Count)
+        {
+            m_frame = 0;
+            m_next = 0;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        m_token?.Dispose();
+        m_token = null;
+    }
+
+    private void Plan()
+    {
+        m_script.Add((20, () => Add(Currency.Soft, 1250)));
+        m_script.Add((45, () => m_warning?.Show("A new block is waiting in the workshop!")));
+        m_script.Add((60, () => Add(Currency.Hard, 88)));
+        m_script.Add((70, () => m_blocksCounter?.SetLimitedValue(11, 10)));
+        m_script.Add((80, () => Add(Currency.Xp, 9950)));
+        m_script.Add((120, () => Spend(Currency.Soft, 2100)));
+        m_script.Add((150, () => m_tierIcon?.Init(new Tier(9))));
+        m_script.Add((180, () => { m_unseenBlocks = false; m_newBlocks?.UpdateMark(); }));
+        m_script.Add((200, () => Spend(Currency.Xp, 9900)));
+        m_script.Add((210, () => m_blocksCounter?.SetLimitedValue(7, 10)));
+        m_script.Add((240, () => Spend(Currency.Hard, 90)));
+        m_script.Add((260, () => m_tierIcon?.Init(new Tier(2))));
+        m_script.Add((280, () => { m_unseenBlocks = true; m_newBlocks?.UpdateMark(); }));
+        m_script.Add((300, () => SetBalance(Currency.Soft, 980)));
+        m_script.Add((330, () => SetBalance(Currency.Hard, 12)));
+        m_script.Add((360, () => SetBalance(Currency.Xp, 85)));
+        m_script.Add((400, () => { }));
+    }
+
+    private void Add(Currency currency, int amount) => m_managers.currencies.AddCurrency(currency, amount, s_gain);
+
+    private void Spend(Currency currency, int amount) => m_managers.currencies.TrySpendCurrency(currency, amount, s_spend);
+
+    private void SetBalance(Currency currency, int value)
+    {
+        int balance = m_managers.currencies.GetCurrency(currency);
+        if (balance < value) Add(currency, value - balance);
+        else if (balance > value) Spend(currency, balance - value);
+    }
+
+    // ---- the top HUD ----
+
+    private void BuildHud()
+    {
+        var hudRoot = UIObjects.Create("HudView", m_hud.Transform);
+        hudRoot.Stretch();
+        var hud = hudRoot.GameObject.AddComponent<global::Hud.Hud>();
+
+        var box = hudRoot.GameObject.AddComponent<BoxNotificator>();
+        box.baseIcon = SpriteLibrary.Get("Chest");
+        var free = hudRoot.GameObject.AddComponent<AvailableShopItemNotificator>();
+        free.iconSprite = SpriteLibrary.Get("Coin");
+        BoxesManager.instance = new BoxesManager();
+        BoxesManager.instance.boxes.Add(new HeldBox(Boxes.State.Finished, SpriteLibrary.Get("Chest")));
+        PurchasesManager.instance = new PurchasesManager { hasFreeItem = true, isShopAvailable = true };
+
+        hud.currencies = BuildCurrencies(hudRoot);
+        hud.buttons = BuildButtons(hudRoot);
+        hud.elements = BuildElements(hudRoot);
+
+        m_token = m_managers.hud.ShowHud(new HudStateSettings()
+            .Set(Currency.Soft, HudElementStatus.Shown)
+            .Set(Currency.Hard, HudElementStatus.Shown)
+            .Set(Currency.Xp, HudElementStatus.Shown)
+            .Set(HudElementType.Lives, HudElementStatus.Shown)
+            .Set(HudButton.Shop, HudElementStatus.ExpandedShown, () => m_warning?.Show("The shop opens soon."), [box, free])
+            .Set(HudButton.Settings, HudElementStatus.Shown, () => m_warning?.Show("Settings"), null)
+            .Set(HudButton.Help, HudElementStatus.Shown, () => m_warning?.Show("Build, then battle!"), null)
+            .Set(HudButton.Back, HudElementStatus.Hidden));
+        hud.ChangeHudState();
+    }
+
+    /// <summary>A clip player that plays only when the HUD asks it to.</summary>
+    private static AnimationPlayer Player(GameObject owner)
+    {
+        var player = owner.AddComponent<AnimationPlayer>();
+        player.PlayAutomatically = false;
+        return player;
+    }
+
+    private static AnimationClip Clip(string name, params (string path, Type type, string property, AnimationCurve curve)[] curves)
+    {
+        var clip = new AnimationClip(name);
+        foreach (var (path, type, property, curve) in curves) clip.SetCurve(path, type, property, curve);
+        return clip;
+    }
+
+    private static AnimationCurve Pop(float length) =>
+        new(new Keyframe(0, 0), new Keyframe(length * 0.7f, 1.12f), new Keyframe(length, 1));
+
+    private static AnimationClip ScaleClip(string name, string path, float length) =>
+        Clip(name, (path, typeof(Transform), "LocalScale.x", Pop(length)), (path, typeof(Transform), "LocalScale.y", Pop(length)));
+
+    private HudCurrencies BuildCurrencies(RectTransform root)
+    {
+        var row = UIObjects.Create("Currencies", root.Transform);
+        row.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -20), new Vector2(0, 76));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildAlignment = TextAnchorUI.MiddleLeft;
+        var fitter = row.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var currencies = row.GameObject.AddComponent<HudCurrencies>();
+
+        AnimationPlayer Gap(string name, float width)
+        {
+            var gap = UIObjects.Create(name, row.Transform);
+            gap.GameObject.AddComponent<HudGap>().width = 0;
+            var player = Player(gap.GameObject);
+            AnimationHelper.SetClip(player, Clip(name, ("", typeof(HudGap), "Width", AnimationCurve.EaseInOut(0, 0, 0.25f, width))));
+            return player;
+        }
+
+        var paddings = new List<AnimationPlayer> { Gap("PaddingLeft", 8) };
+        var spacings = new List<AnimationPlayer>();
+        var plates = new List<HudCurrencyPlate>();
+        Currency[] order = [Currency.Soft, Currency.Hard, Currency.Xp];
+        for (int i = 0; i < order.Length; i++)
+        {
+            if (i > 0) spacings.Add(Gap("Spacing" + i, 14));
+            plates.Add(CurrencyPlate(row, order[i]));
+        }
+        paddings.Add(Gap("PaddingRight", 8));
+        currencies.plates = plates.ToArray();
+        currencies.platesPaddings = paddings.ToArray();
+        currencies.platesSpacings = spacings.ToArray();
+        return currencies;
+    }
+
+    private HudCurrencyPlate CurrencyPlate(RectTransform row, Currency currency)
+    {
+        var rt = UIObjects.Create("Plate " + currency, row.Transform);
+        rt.GameObject.SetActive(false);
+        var layout = rt.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildAlignment = TextAnchorUI.MiddleLeft;
+        layout.Padding = new RectOffset(6, 18, 6, 6);
+        layout.Spacing = 6;
+
+        var back = Plate("Back", rt.Transform);
+        back.RectTransform.Stretch();
+        back.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+
+        var iconRt = UIObjects.Create("Icon", rt.Transform);
+        var iconElement = iconRt.GameObject.AddComponent<LayoutElement>();
+        iconElement.PreferredWidth = iconElement.MinWidth = 60;
+        var icon = Icon("Picture", iconRt.Transform, IconOf(currency));
+        icon.RectTransform.Stretch();
+
+        var value = Label("Value", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        var element = value.GameObject.AddComponent<LayoutElement>();
+        var next = Label("Next", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        next.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        next.Color = Color.Clear;
+
+        var plate = rt.GameObject.AddComponent<HudCurrencyPlate>();
+        plate.currency = currency;
+        plate.icon = iconRt;
+        plate.textValue = value;
+        plate.nextTextValue = next;
+        plate.textLayoutElement = element;
+        plate.mainAnimationDuration = 0.6f;
+        plate.widthAnimationDuration = 0.25f;
+        plate.showHideAnimationDuration = 0.3f;
+        rt.GameObject.SetActive(true);
+        return plate;
+    }
+
+    private WoodenButton HudButtonView(RectTransform root, string name, string? icon, Vector2 anchor, Vector2 position, string? caption = null)
+    {
+        s_settings ??= WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+        var button = WoodenButtonTemplate.Create(root.Transform, s_settings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Regular, caption, icon, name);
+        var rt = button.RectTransform();
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = position;
+        rt.Transform.LocalScale = Vector2.Zero;
+        return button;
+    }
+
+    private static WoodenButtonSettings? s_settings;
+
+    private HudButtons BuildButtons(RectTransform root)
+    {
+        var list = new List<HudExtendebleButton>();
+
+        HudExtendebleButton Extendable(HudButton type, WoodenButton view, RectTransform? tag)
+        {
+            var player = Player(view.GameObject);
+            var button = view.GameObject.AddComponent<HudExtendebleButton>();
+            button.buttonType = type;
+            button.button = view;
+            button.animation = player;
+            button.showAnimationClip = ScaleClip(type + "Show", "", 0.3f);
+            if (tag != null)
+            {
+                var open = (tag.GameObject.Name, typeof(Transform), "LocalScale.x", AnimationCurve.EaseInOut(0, 0, 0.3f, 1));
+                button.expandAnimationClip = Clip(type + "Expand", open,
+                    ("", typeof(Transform), "LocalScale.x", AnimationCurve.Constant(0, 0.3f, 1)),
+                    ("", typeof(Transform), "LocalScale.y", AnimationCurve.Constant(0, 0.3f, 1)));
+                button.showExpandedAnimationClip = Clip(type + "ShowExpanded", open,
+                    ("", typeof(Transform), "LocalScale.x", Pop(0.3f)), ("", typeof(Transform), "LocalScale.y", Pop(0.3f)));
+            }
+            else
+            {
+                button.expandAnimationClip = button.showExpandedAnimationClip = button.showAnimationClip;
+            }
+            list.Add(button);
+            return button;
+        }
+
+        // The shop stands on the left under the plates, its tag pulled out when expanded.
+        var shopView = HudButtonView(root, "Shop", "Rune", new Vector2(0, 1), new Vector2(66, -158));
+        var tag = Plate("Tag", shopView.Transform);
+        tag.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-14, -2), new Vector2(130, 58));
+        tag.Transform.SetSiblingIndex(0);
+        tag.Transform.LocalScale = new Vector2(0, 1);
+        var tagText = Label("Caption", tag.Transform, 30, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        tagText.Text = "SHOP";
+        tagText.RectTransform.Stretch(18, 0, 6, 0);
+        var shop = Extendable(HudButton.Shop, shopView, tag.RectTransform);
+        var notifications = shopView.GameObject.AddComponent<ButtonNotifications>();
+        notifications.button = shopView;
+        notifications.icon = shopView.content?.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        var iconPlayer = Player(notifications.icon!.GameObject);
+        notifications.iconAnimation = iconPlayer;
+        notifications.iconAnimationHideClip = Clip("IconHide",
+            ("", typeof(Transform), "LocalScale.x", AnimationCurve.EaseInOut(0, 1, 0.2f, 0)),
+            ("", typeof(Transform), "LocalScale.y", AnimationCurve.EaseInOut(0, 1, 0.2f, 0)));
+        notifications.mainIconDuration = 1.2f;
+        notifications.notificationIconDuration = 1f;
+        shop.notifications = notifications;
+
+        Extendable(HudButton.Settings, HudButtonView(root, "Settings", "Gear", new Vector2(1, 1), new Vector2(-62, -58)), null);
+        Extendable(HudButton.Help, HudButtonView(root, "Help", null, new Vector2(1, 1), new Vector2(-62, -158), "?"), null);
+        Extendable(HudButton.Back, HudButtonView(root, "Back", "Castle", new Vector2(0, 1), new Vector2(66, -258)), null);
+
+        var buttons = root.GameObject.AddComponent<HudButtons>();
+        buttons.buttons = list.ToArray();
+        return buttons;
+    }
+
+    private HudElements BuildElements(RectTransform root)
+    {
+        var lives = Plate("Lives", root.Transform);
+        Place(lives.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -158), new Vector2(190, 70));
+        lives.Transform.LocalScale = Vector2.Zero;
+        var heart = Icon("Heart", lives.Transform, "Life");
+        Place(heart.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(58, 58));
+        var count = Label("Count", lives.Transform, 32, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        count.Text = "5 FULL";
+        count.RectTransform.Stretch(66, 0, 10, 0);
+        var player = Player(lives.GameObject);
+        AnimationHelper.SetClip(player, ScaleClip("LivesShow", "", 0.3f));
+        var element = lives.GameObject.AddComponent<HudElement>();
+        element.type = HudElementType.Lives;
+        element.animation = player;
+        var elements = root.GameObject.AddComponent<HudElements>();
+        elements.elements = [element];
+        return elements;
+    }
+
+    // ---- the menu under the HUD ----
+
+    private void BuildMenu()
+    {
+        var sea = Box("Sea", m_menu.Transform, Color.White);
+        sea.RectTransform.Stretch();
+        var gradient = sea.GameObject.AddComponent<GradientEffect>();
+        gradient.From = Hex(0x1F78B0);
+        gradient.To = Hex(0x7FDCEB);
+
+        var island = Icon("Island", m_menu.Transform, "Island");
+        Place(island.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(560, 340));
+        var castle = Icon("Castle", island.Transform, "King");
+        Place(castle.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(150, 150));
+
+        var card = Plate("BlockCard", m_menu.Transform);
+        Place(card.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(640, 300));
+        var title = Label("Title", card.Transform, 40, TextAnchorUI.MiddleLeft, Ink, bold: true);
+        title.Text = "Tower Block";
+        Place(title.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(200, -26), new Vector2(400, 50));
+
+        m_tierIcon = BuildTierIcon(card.RectTransform);
+        BuildStats(card.RectTransform);
+
+        m_blocksCounter = BuildLimitedCounter(card.RectTransform);
+        m_blocksCounter.SetLimitedValue(7, 10);
+
+        BuildReward(card.RectTransform);
+
+        var battle = WoodenButton("Battle", m_menu.Transform, "BATTLE", WoodenButtonFillKey.Green, WoodenButtonSizeKey.Big, 0,
+            () => m_warning?.Show("To battle!"), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(160, 130));
+        var workshop = WoodenButton("Workshop", m_menu.Transform, "WORKSHOP", WoodenButtonFillKey.Yellow, WoodenButtonSizeKey.Medium, 0,
+            () => { m_unseenBlocks = false; m_newBlocks?.UpdateMark(); }, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-180, 140));
+        workshop.badge!.type = WoodenButtonBadge.Type.Attention;
+        m_newBlocks = workshop.GameObject.AddComponent<NewBlocksBadge>();
+        m_newBlocks.woodenMark = workshop.badge;
+        m_newBlocks.hasUnshownBlocks = () => m_unseenBlocks;
+        m_newBlocks.UpdateMark();
+
+        m_warning = BuildWarning();
+    }
+
+    private TierIcon BuildTierIcon(RectTransform card)
+    {
+        var holder = UIObjects.Create("TierIcon", card.Transform);
+        holder.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -24), new Vector2(150, 170));
+        var frame = Box("Frame", holder.Transform, PaperShade.WithAlpha(0.6f));
+        frame.RectTransform.Stretch(0, 34, 0, 0);
+        var material = Icon("Material", frame.Transform, "Stone");
+        material.RectTransform.Stretch(14, 14, 14, 14);
+        var row = UIObjects.Create("Stars", holder.Transform);
+        row.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(150, 30));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        var stars = row.GameObject.AddComponent<RarityStars>();
+        stars.stars = Enumerable.Range(0, Tier.starsCount).Select(i =>
+        {
+            var star = Icon("Star" + i, row.Transform, "Star");
+            var element = star.GameObject.AddComponent<LayoutElement>();
+            element.PreferredWidth = element.MinWidth = 30;
+            return star.GameObject;
+        }).ToArray();
+        var icon = holder.GameObject.AddComponent<TierIcon>();
+        icon.stars = stars;
+        icon.materialIcon = material;
+        var materials = m_managers.partMaterials.materials;
+        if (materials.Count > 0) icon.Init(new Tier(2), materials[0]);
+        else icon.stars.SetStar(new Tier(2));
+        // Keep the stone picture while a configured material has none of its own.
+        if (material.Sprite == null) material.Sprite = SpriteLibrary.Get("Stone");
+        return icon;
+    }
+
+    private static ResourcePlateCounter Counter(Transform parent, string name, string icon, Vector2 position)
+    {
+        var rt = UIObjects.Create(name, parent);
+        rt.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), position, new Vector2(210, 52));
+        var back = Box("Back", rt.Transform, Cream.WithAlpha(0.7f));
+        back.RectTransform.Stretch();
+        var picture = Icon("Icon", rt.Transform, icon);
+        Place(picture.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, 44));
+        var single = UIObjects.Create("Single", rt.Transform);
+        single.Stretch(54, 0, 6, 0);
+        var text = Label("Text", single.Transform, 28, TextAnchorUI.MiddleLeft, Ink, bold: true);
+        text.RichText = true;
+        text.EnableWordWrapping = false;
+        text.EnableAutoSizing = true;
+        text.FontSizeMin = 18;
+        text.FontSizeMax = 28;
+        text.RectTransform.Stretch();
+        var counter = rt.GameObject.AddComponent<ResourcePlateCounter>();
+        counter.unlimitedValue = single.GameObject;
+        counter.unlimitedValueText = text;
+        return counter;
+    }
+
+    private void BuildStats(RectTransform card)
+    {
+        var stats = card.GameObject.AddComponent<BlockStatsPlateCounters>();
+        var durability = Counter(card.Transform, "Durability", "Life", new Vector2(200, -86));
+        var damage = Counter(card.Transform, "Damage", "Damage", new Vector2(420, -86));
+        var power = Counter(card.Transform, "Power", "Hammer", new Vector2(200, -146));
+        var mana = Counter(card.Transform, "Mana", "Rune", new Vector2(420, -146));
+        stats.SetCounters(durability, damage, power, mana);
+        var settings = ResourcePlateCounter.CounterSettings.GetDefault();
+        settings.showPlus = false;
+        settings.upgradeColor = Grass;
+        stats.settings = settings;
+        // The upgrade preview as the workshop shows it: current numbers and what the next level adds.
+        durability.SetUpgradedValue(120, 150);
+        damage.SetUpgradedValue(35, 40);
+        power.SetUpgradedValue(-4, -3);
+        mana.SetUpgradedValue(-2, -2);
+    }
+
+    private ResourcePlateCounter BuildLimitedCounter(RectTransform card)
+    {
+        var rt = UIObjects.Create("Blocks", card.Transform);
+        rt.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -210), new Vector2(150, 50));
+        var back = Box("Back", rt.Transform, Cream.WithAlpha(0.7f));
+        back.RectTransform.Stretch();
+        var limited = UIObjects.Create("Limited", rt.Transform);
+        limited.Stretch();
+        var value = Label("Value", limited.Transform, 30, TextAnchorUI.MiddleRight, Ink, bold: true);
+        value.RectTransform.Set(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(1, 0.5f), new Vector2(-8, 0), Vector2.Zero);
+        var slash = Label("Slash", limited.Transform, 30, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        slash.Text = "/";
+        slash.RectTransform.Stretch();
+        var max = Label("Max", limited.Transform, 30, TextAnchorUI.MiddleLeft, Ink, bold: true);
+        max.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(8, 0), Vector2.Zero);
+        var counter = rt.GameObject.AddComponent<ResourcePlateCounter>();
+        counter.limitedValue = limited.GameObject;
+        counter.limitedValueText = value;
+        counter.limitedMaxValueText = max;
+        var settings = ResourcePlateCounter.CounterSettings.GetDefault();
+        settings.overflowColor = Red;
+        counter.settings = settings;
+        return counter;
+    }
+
+    private void BuildReward(RectTransform card)
+    {
+        var caption = Label("RewardCaption", card.Transform, 28, TextAnchorUI.MiddleLeft, Ink, bold: true);
+        caption.Text = "Win:";
+        Place(caption.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(200, -210), new Vector2(80, 50));
+        var row = UIObjects.Create("Reward", card.Transform);
+        row.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(270, -210), new Vector2(350, 50));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 8;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        // Each counter of the set is its currency's picture and number.
+        foreach (var currency in new[] { Currency.Soft, Currency.Hard, Currency.Xp })
+        {
+            string template = "HudShowcase/Counter" + currency;
+            if (!Templates.Exists(template))
+                Templates.Register(template, parent =>
+                {
+                    var c = Counter(parent!, "Counter" + currency, IconOf(currency), Vector2.Zero);
+                    c.RectTransform().SizeDelta = new Vector2(120, 50);
+                    return c.GameObject;
+                });
+        }
+        var counters = row.GameObject.AddComponent<RewardPlateCounters>();
+        counters.countersSet = new ResourcePlateCountersSet
+        {
+            m_counters =
+            [
+                new(RewardType.CurrencySoft, "HudShowcase/CounterSoft"),
+                new(RewardType.CurrencyHard, "HudShowcase/CounterHard"),
+                new(RewardType.CurrencyXp, "HudShowcase/CounterXp"),
+            ],
+        };
+        counters.SetReward([(RewardType.CurrencySoft, 250), (RewardType.CurrencyHard, 0), (RewardType.CurrencyXp, 40)]);
+    }
+
+    private Warning BuildWarning()
+    {
+        var plate = Plate("Warning", m_menu.Transform);
+        Place(plate.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 90));
+        var text = Label("Message", plate.Transform, 30, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        text.RectTransform.Stretch(20, 0, 20, 0);
+        text.EnableWordWrapping = true;
+        var group = plate.GameObject.AddComponent<CanvasGroup>();
+        Player(plate.GameObject);
+        var controller = plate.GameObject.AddComponent<ShowHideControllerAnimations>();
+        controller.showClip = Clip("WarningShow", ("", typeof(CanvasGroup), "Alpha", AnimationCurve.EaseInOut(0, 0, 0.25f, 1)));
+        group.Alpha = 0;
+        var warning = plate.GameObject.AddComponent<Warning>();
+        warning.showHideController = controller;
+        warning.message = text;
+        warning.showDuration = 2.5f;
+        return warning;
+    }
+}
