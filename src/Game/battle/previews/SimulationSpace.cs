@@ -205,7 +205,25 @@ public sealed class SimulationSpace : Component
     // At the bound, idle objects go at once rather than waiting out their idle time.
     private void ExpireIdle() => m_simulatedObjects?.Update(float.MaxValue / 4f);
 
-    public Rect? GetGroupAabb(int groupId) => m_view?.GetGroupAabb(groupId);
+    /// <summary>
+    /// The bounds of what is shown of one object. Unlike the battle's bounds, renderers switched off
+    /// (a ray before its shot, a bubble before its emotion) do not count: a picture frames what it shows.
+    /// </summary>
+    public Rect? GetGroupAabb(int groupId)
+    {
+        if (m_view == null) return null;
+        var boxes = new List<Rect?>();
+        foreach (var entity in m_view.GameObject.GetComponentsInChildren<VisualEntity>())
+        {
+            if (entity.groupId != groupId || entity.aabbCalculator is not { } calculator) continue;
+            foreach (var renderer in calculator.renderers)
+            {
+                if (renderer.IsDestroyed || !renderer.IsActiveAndEnabled) continue;
+                if (renderer.Bounds is { } b) boxes.Add(Rect.MinMaxRect(b.Min, b.Max));
+            }
+        }
+        return AabbCalculator.CalculateAabb(boxes);
+    }
 
     private void OnObjectDisposed(SimulationObjectData data)
     {
