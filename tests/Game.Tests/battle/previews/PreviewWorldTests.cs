@@ -110,4 +110,18 @@ public sealed class PreviewWorldTests : IDisposable
         Assert.NotNull(Request(Building(), mode: SimulationMode.Animated));
         Assert.Equal(1, space.objectsCount);
     }
+
+    [Fact]
+    public void A_pictures_bounds_leave_out_switched_off_renderers()
+    {
+        var space = m_manager.GetSimulationSpace(ObjectType.Castle, SimulationMode.Animated, false)!;
+        var token = (RenderingCastleToken)Request(Building(), mode: SimulationMode.Animated)!;
+        Frame();
+        int group = token.castle!.identificator.groupId;
+        Assert.NotNull(space.GetGroupAabb(group));
+        var renderers = space.view!.GameObject.GetComponentsInChildren<Engine.Rendering.Renderer>()
+            .Where(r => r.Bounds != null && space.GetGroupAabb(group) is { } box && box.Contains(r.Bounds.Value.Center)).ToList();
+        foreach (var r in renderers) r.Enabled = false;
+        Assert.Null(space.GetGroupAabb(group));
+    }
 }
