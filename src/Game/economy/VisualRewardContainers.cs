@@ -1,3 +1,4 @@
+using Analytics;
 using Engine.Serialization;
 using Game.App.Config;
 using VModules.GameConfiguration;
@@ -8,8 +9,17 @@ namespace Rewards;
 public class VisualRewardContainer : IIdentifiable
 {
     [SerializeField] private string m_id = "";
+    [SerializeField] private float m_relativeScale = 1f;
+    [SerializeField] private StoreItemAnalyticGroup m_analyticGroup;
+    [SerializeField] private string m_thumbnail = "";
+    [SerializeField] private bool m_hasShadow = true;
 
     public string id => m_id;
+    public float relativeScale => m_relativeScale;
+    public StoreItemAnalyticGroup analyticGroup => m_analyticGroup;
+    /// <summary>The sprite name of the container's small picture.</summary>
+    public string thumbnail => m_thumbnail;
+    public bool hasShadow { get => m_hasShadow; set => m_hasShadow = value; }
 }
 
 public sealed class VisualRewardContainers : IdentifiableObjectsStorage<VisualRewardContainer>

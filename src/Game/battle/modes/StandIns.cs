@@ -35,6 +35,17 @@ public class Island(int index, string id, string? arenaId)
 public class LivesManager
 {
     public virtual bool TrySpendLife() => false;
+
+    /// <summary>The configured most lives the player holds without a purchase.</summary>
+    public virtual int maxLives => 5;
+
+    /// <summary>Fills the lives up to the maximum; false when they were full already.</summary>
+    public virtual bool TryRestoreLivesToLimit() => false;
+
+    /// <summary>Adds lives beyond any limit.</summary>
+    public virtual void RestoreLives(int count) { }
+
+    public virtual void AddInfinityLivesDuration(float seconds) { }
 }
 
 /// <summary>The player's stage and what a map win does to it.</summary>

@@ -1,38 +1,278 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using Analytics;
+using Currencies;
 using Engine.Assets;
 using Engine.Platform;
-using Currencies;
 using Game.App.Managers;
+using Game.App.Scenes;
+using Game.Battle.Modes;
+using VEventManager;
 
 namespace Rewards;
+
+/// <summary>What a caller asks of the rewards screen: a container to open (empty for none), no background, star badges.</summary>
+public readonly record struct RewardsScreenVisualSettings(string? rewardContainerId = null, bool disableBackground = false, int starBadgesCount = 0)
+{
+    public static RewardsScreenVisualSettings Plain => new();
+}
+
+/// <summary>The caller's settings after the container was looked up, as the screen receives them.</summary>
+public readonly record struct PreparedRewardsScreenVisualSettings(VisualRewardContainer? rewardContainer, bool disableBackground, int starBadgesCount);
+
+/// <summary>What the rewards screen shows: a box that opens first, or the rewards alone.</summary>
+public interface IRewardsScreen
+{
+    void ShowGacha(Reward reward, PreparedRewardsScreenVisualSettings settings);
+
+    void ShowReward(Reward reward, PreparedRewardsScreenVisualSettings settings);
+}
+
+/// <summary>Opens the rewards screen's scene; the game's scene loader, a recording fake in tests.</summary>
+public interface IRewardsScreenHost
+{
+    bool isOpen { get; }
+
+    /// <summary>Opens the screen, hands it to <paramref name="onOpen"/> (none when it could not be found) and calls <paramref name="onClose"/> when it closes.</summary>
+    void Open(Action<IRewardsScreen?> onOpen, Action onClose);
+
+    /// <summary>Completes once the frame in which the screen closed has ended.</summary>
+    Task EndOfFrame();
+}
+
+/// <summary>The rewards screen as a scene of the scene loader.</summary>
+public sealed class SceneRewardsScreenHost : IRewardsScreenHost
+{
+    public bool isOpen => VModules.SceneLoader.SceneLoader.GetSceneState(k.Scenes.REWARDS_SCREEN).status == VModules.SceneLoader.SceneLoader.Status.Loaded;
+
+    public void Open(Action<IRewardsScreen?> onOpen, Action onClose) =>
+        ScenesManager.OpenWithController<RewardsScreenController>(k.Scenes.REWARDS_SCREEN, controller => onOpen(controller), onClose,
+            reloadIfExists: false, ScenesManager.ActionWithBackgroundCanvases.None);
+
+    public Task EndOfFrame()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var loop = Engine.Loop.GameLoop.Current;
+        if (loop == null)
+        {
+            done.SetResult();
+            return done.Task;
+        }
+        void Once()
+        {
+            loop.EndOfFrame -= Once;
+            done.TrySetResult();
+        }
+        loop.EndOfFrame += Once;
+        return done.Task;
+    }
+}
 
 /// <summary>The single service through which the game grants anything.</summary>
 public class RewardsManager : DependentManager
 {
+    private readonly Dictionary<string, RewardTemplate> m_templates = new();
+    // A reward is a passive record the caller keeps to show it afterwards; remembering the claimed
+    // instances keeps a repeated Claim (a double tap, a retried callback) from granting it twice.
+    private readonly ConditionalWeakTable<Reward, object> m_claimed = new();
+
     /// <summary>The order in which screens list reward kinds.</summary>
     public RewardsOrdering rewardsOrdering { get; set; } = RewardsOrdering.Default;
+
+    // Stand-in: the economy's lives manager replaces this least contract.
+    public LivesManager lives { get; set; } = new();
+
+    // Stand-in: the economy's progress manager replaces this least contract.
+    public ProgressManager? progress { get; set; }
+
+    public IRewardsScreenHost screenHost { get; set; } = new SceneRewardsScreenHost();
+
+    private ProgressManager progressManager => progress ??= new ProgressManager(m_managers);
 
     protected override void OnInitialize()
     {
         var designed = Resources.Load<RewardsOrdering>(RewardsOrdering.AssetPath);
         if (designed == null) Log.Error($"The rewards ordering asset '{RewardsOrdering.AssetPath}' is missing; rewards are listed in their kinds' own order.");
         rewardsOrdering = designed ?? RewardsOrdering.Default;
+        FillTemplates();
     }
 
-    protected override void OnClearManager() { }
+    protected override void OnClearManager() => m_templates.Clear();
+
+    /// <summary>The ordering the holder's managers reach; the default for a holder made without managers.</summary>
+    public static RewardsOrdering OrderingOf(LazyManagers? managers) => managers?.rewards.rewardsOrdering ?? RewardsOrdering.Default;
+
+    // ---- templates and generation ----
+
+    /// <summary>One template per row of the rewards section; a later row with the same id replaces an earlier one.</summary>
+    public void FillTemplates()
+    {
+        m_templates.Clear();
+        foreach (var row in m_managers.configs.config.rewards ?? [])
+        {
+            if (row?.id == null) continue;
+            m_templates[row.id] = new RewardTemplate(row, m_managers);
+        }
+    }
 
     public Price CreateEmptyPrice() => new(m_managers);
 
     public Reward CreateEmptyReward(GainMetadata analyticMetadata) => new(m_managers, analyticMetadata);
 
-    /// <summary>The ordering the holder's managers reach; the default for a holder made without managers.</summary>
-    public static RewardsOrdering OrderingOf(LazyManagers? managers) => managers?.rewards.rewardsOrdering ?? RewardsOrdering.Default;
+    public RewardTemplate? GetTemplate(string? id) => string.IsNullOrEmpty(id) ? null : m_templates.GetValueOrDefault(id);
 
-    // Stand-in: the rewards manager's claim of whole rewards replaces this currency-only claim.
-    /// <summary>Adds each present currency of the price to the player's balance, in currency order.</summary>
+    public Reward GenerateReward(GainMetadata analyticMetadata) => CreateEmptyReward(analyticMetadata);
+
+    public Reward GenerateReward(string? id, GainMetadata analyticMetadata, RewardGenerationSettings settings = default) =>
+        GenerateReward(GetTemplate(id), analyticMetadata, settings);
+
+    /// <summary>The template's reward for the player's present stage unless the settings name another.</summary>
+    public Reward GenerateReward(RewardTemplate? template, GainMetadata analyticMetadata, RewardGenerationSettings settings = default)
+    {
+        if (template == null) return CreateEmptyReward(analyticMetadata);
+        var stage = settings.customPlayerStage ?? progressManager.playerStage;
+        return template.Generate(m_managers, settings with { customPlayerStage = stage }, analyticMetadata);
+    }
+
+    // ---- claiming ----
+
+    /// <summary>Adds each present currency of the price to the player's balance, in currency order, each with its claim event.</summary>
     public void Claim(Price price, GainMetadata analyticMetadata)
     {
         var currencies = m_managers.currencies;
-        foreach (var pair in price.currencies.ToList()) currencies.AddCurrency(pair, analyticMetadata);
+        foreach (var pair in price.currencies.ToList())
+        {
+            currencies.AddCurrency(pair, analyticMetadata);
+            RaiseClaimed(analyticMetadata, pair.currency.ToRewardType(), pair.count);
+        }
+    }
+
+    /// <summary>
+    /// Grants the whole reward into the profile, one claim event per granted item. False, granting
+    /// nothing, when this reward was claimed already.
+    /// </summary>
+    public bool Claim(Reward reward)
+    {
+        if (m_claimed.TryGetValue(reward, out _))
+        {
+            Log.Error($"A reward that was claimed already is not granted again ({reward})");
+            return false;
+        }
+        m_claimed.Add(reward, reward);
+
+        var m = reward.analyticMetadata;
+        var profile = m_managers.profile;
+        var castle = profile.castle.singleEditableCastle;
+
+        foreach (var unitType in reward.unlockingUnits.ToList())
+            m_eventManager.Raise(new CastleUnitUnlocked(CastleUnitUnlocked.Type.Unlocked, unitType));
+
+        // Block tiers only serve presentation.
+
+        var blocks = m_managers.blocks;
+        foreach (var block in reward.blocks.ToList())
+        {
+            var granted = blocks.AddPlayerBlockFromTemplate(block);
+            m_eventManager.Raise(new GameRewardClaimed(RewardType.Block, granted == null ? null : new BlockInfo(granted), 1, m));
+            var unitType = block.unit?.unitType ?? Gameplay.Blueprints.UnitType.None;
+            if (blocks.TryMarkBlockAsFirstReceived(unitType))
+                m_eventManager.Raise(new CastleUnitUnlocked(CastleUnitUnlocked.Type.Received, unitType));
+        }
+
+        var grids = m_managers.configs.grids;
+        foreach (var gridId in reward.gridIds.ToList())
+        {
+            if (!grids.Contains(gridId))
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Invalid grid id: {0}", gridId));
+                continue;
+            }
+            profile.unlockedCastleElements.UnlockGridId(gridId, isNew: true);
+            profile.castle.singleEditableCastle = new Gameplay.Blueprints.Castles.SerializableCastleData(gridId, castle.blocks, castle.seed);
+        }
+
+        var currencies = m_managers.currencies;
+        foreach (var pair in reward.currencies.ToList())
+        {
+            currencies.AddCurrency(pair, m);
+            RaiseClaimed(m, pair.currency.ToRewardType(), pair.count);
+        }
+
+        var bought = m.reason == RewardReason.Offer;
+        var analytics = profile.gameplayAnalytics;
+        if (reward.restoreAllLives)
+        {
+            lives.TryRestoreLivesToLimit();
+            RaiseClaimed(m, RewardType.RestoreAllLives, lives.maxLives);
+            if (bought) analytics.anyLivesBoughtCount++;
+        }
+        if (reward.lives > 0)
+        {
+            lives.RestoreLives(reward.lives);
+            RaiseClaimed(m, RewardType.Lives, reward.lives);
+            if (bought) analytics.anyLivesBoughtCount++;
+        }
+        if (reward.kingsCapacity > 0)
+        {
+            profile.castle.kingsCapacity += reward.kingsCapacity;
+            RaiseClaimed(m, RewardType.KingsCapacity, reward.kingsCapacity);
+        }
+        if (reward.infiniteLivesDuration > 0)
+        {
+            lives.AddInfinityLivesDuration(reward.infiniteLivesDuration);
+            RaiseClaimed(m, RewardType.InfiniteLives, (int)reward.infiniteLivesDuration);
+            if (bought)
+            {
+                analytics.anyLivesBoughtCount++;
+                analytics.infiniteLivesBoughtCount++;
+            }
+        }
+
+        var castles = m_managers.castles;
+        foreach (var castleId in reward.castleIds.ToList())
+        {
+            castles.AddCastleToPlayer(castleId);
+            RaiseClaimed(m, RewardType.Castle, 1);
+        }
+
+        analytics.rewardsGained++;
+        return true;
+    }
+
+    private void RaiseClaimed(GainMetadata metadata, RewardType type, int value) =>
+        m_eventManager.Raise(new GameRewardClaimed(type, null, value, metadata));
+
+    // ---- showing ----
+
+    /// <summary>Shows the reward on the rewards screen; completes once the screen has closed. Nothing is shown for an empty reward or while the screen is open.</summary>
+    public async Task Show(Reward reward, RewardsScreenVisualSettings settings = default)
+    {
+        if (screenHost.isOpen || reward.countAfterSplit == 0) return;
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        screenHost.Open(screen =>
+        {
+            try
+            {
+                var container = string.IsNullOrEmpty(settings.rewardContainerId) ? null : m_managers.configs.visualRewardContainers.Get(settings.rewardContainerId);
+                m_eventManager.Raise(new RewardShown(container?.analyticGroup ?? StoreItemAnalyticGroup.Unknown, reward.analyticMetadata));
+                var prepared = new PreparedRewardsScreenVisualSettings(container, settings.disableBackground, settings.starBadgesCount);
+                if (screen == null) closed.TrySetException(new InvalidOperationException("The rewards screen opened without its controller"));
+                else if (container != null) screen.ShowGacha(reward, prepared);
+                else screen.ShowReward(reward, prepared);
+            }
+            catch (Exception ex)
+            {
+                closed.TrySetException(ex);
+            }
+        }, () => closed.TrySetResult());
+        await closed.Task;
+        await screenHost.EndOfFrame();
+    }
+
+    /// <summary>Claims the reward at once, then shows it.</summary>
+    public Task ClaimAndShow(Reward reward, RewardsScreenVisualSettings settings = default)
+    {
+        Claim(reward);
+        return Show(reward, settings);
     }
 }
