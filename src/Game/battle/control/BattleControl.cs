@@ -45,31 +45,3 @@ public sealed class GameplayCore : Engine.Objects.Component
 
 /// <summary>Marks a battle started by a test setup.</summary>
 public sealed class GameplayTestRunner : Engine.Objects.Component { }
-
-/// <summary>What the battle controller asks of the battle HUD.</summary>
-/// <remarks>
-/// Stand-in: the battle HUD screen replaces this. Until then nothing is drawn and the skip button is
-/// never pressed (<see cref="PressSkip"/> presses it).
-/// </remarks>
-public class GameplayUI
-{
-    private TaskCompletionSource? m_skip;
-
-    public virtual void Init(bool fleeAvailable, float playerHealth, float opponentHealth, string opponentName) { }
-
-    public virtual void OnTapToStart() { }
-
-    public virtual void UpdateHealth(float playerHealth, float opponentHealth) { }
-
-    public virtual void UpdateFleeTimer(float timePassed, float freeDuration, bool finished) { }
-
-    public virtual void UpdateTimer(float timeLeft, bool finished) { }
-
-    /// <summary>Shows the skip button; completes when it is pressed.</summary>
-    public virtual Task ShowSkipButton() => (m_skip = new TaskCompletionSource()).Task;
-
-    public void PressSkip() => m_skip?.TrySetResult();
-
-    /// <summary>The hint that the player's ultimate is ready; the ultimates experiment writes it.</summary>
-    public virtual bool ultimateHintShown { get; set; }
-}

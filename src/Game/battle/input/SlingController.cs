@@ -62,6 +62,41 @@ public sealed class SlingController : Component
         if (Enabled) Subscribe();
     }
 
+    /// <summary>A sling with its marks in the world: the pulled point, the band and the arrow of the shot.</summary>
+    public static SlingController Create(Transform? parent, GameplaySingleTouchInput touch)
+    {
+        var go = new GameObject("Sling", parent);
+        var cream = new Color(1f, 0.965f, 0.878f, 1f);
+        var ink = new Color(0.169f, 0.129f, 0.208f, 1f);
+        var band = new GameObject("SlingLine", go.Transform).AddComponent<LineRenderer>();
+        band.StartWidth = 0.22f;
+        band.EndWidth = 0.12f;
+        band.StartColor = band.EndColor = ink;
+        band.SortingOrder = 200;
+        var point = new GameObject("SlingPoint", go.Transform);
+        var dot = point.AddComponent<SpriteRenderer>();
+        dot.Sprite = SpriteLibrary.Get("BadgeDot");
+        dot.SortingOrder = 201;
+        point.Transform.LocalScale = new Vector2(0.6f, 0.6f);
+        var arrow = new GameObject("SlingArrow", go.Transform);
+        var shaft = new GameObject("Shaft", arrow.Transform).AddComponent<LineRenderer>();
+        shaft.UseWorldSpace = false;
+        shaft.StartWidth = shaft.EndWidth = 0.2f;
+        shaft.StartColor = shaft.EndColor = cream;
+        shaft.SortingOrder = 201;
+        shaft.SetPositions([new Vector2(0f, 0f), new Vector2(1f, 0f)]);
+        var head = new GameObject("Head", arrow.Transform).AddComponent<LineRenderer>();
+        head.UseWorldSpace = false;
+        head.StartWidth = 0.7f;
+        head.EndWidth = 0f;
+        head.StartColor = head.EndColor = cream;
+        head.SortingOrder = 201;
+        head.SetPositions([new Vector2(0.95f, 0f), new Vector2(1.75f, 0f)]);
+        var sling = go.AddComponent<SlingController>();
+        sling.Configure(touch, point, band, arrow);
+        return sling;
+    }
+
     public void Init(GameplaySimulation simulation)
     {
         m_configManager = m_managers.configs;
