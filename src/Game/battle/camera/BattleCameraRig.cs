@@ -29,7 +29,7 @@ public static class BattleCameraRig
         virtualCamera.OrthographicSize = camera.OrthographicSize;
         // The alignment measures the group against the span this angle covers at the camera's depth.
         virtualCamera.FieldOfView = 110f;
-        virtualCamera.Framing.GroupFramingSize = 0.94f;
+        virtualCamera.Framing.GroupFramingSize = 0.96f;
         virtualCamera.Framing.FramingMode = GroupFramingMode.HorizontalAndVertical;
         virtualCamera.Framing.Damping = 0.8f;
         virtualCamera.Framing.MinimumOrthoSize = 6f;
@@ -39,9 +39,9 @@ public static class BattleCameraRig
         max.Transform.Position = DefaultMax;
         var anchors = rig.AddComponent<CameraAnchorsGroupOffset>();
         anchors.targetGroup = group;
-        anchors.fixedRadius = 1.2f;
-        anchors.leftAnchorAdditionalOffset = 0.6f;
-        anchors.rightAnchorAdditionalOffset = 0.6f;
+        anchors.fixedRadius = 0.8f;
+        anchors.leftAnchorAdditionalOffset = 0.3f;
+        anchors.rightAnchorAdditionalOffset = 0.3f;
         anchors.defaultRectMin = min.Transform;
         anchors.defaultRectMax = max.Transform;
         var alignment = rig.AddComponent<CameraAnchorsGroupAlignment>();
