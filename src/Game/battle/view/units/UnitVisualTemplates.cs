@@ -194,8 +194,8 @@ public static class UnitVisualTemplates
     {
         var area = new GameObject("Area", go.Transform);
         var gameplay = new GameObject("GameplayArea", area.Transform);
-        Disc(gameplay.Transform, "Fill", 0.5f, colour.WithAlpha(0.16f), -3, SortingLayers.EFFECTS);
-        Ring(gameplay.Transform, "Edge", 0.5f, 0.07f, colour.WithAlpha(0.8f));
+        Disc(gameplay.Transform, "Fill", 0.5f, colour.WithAlpha(0.1f), -3, SortingLayers.EFFECTS);
+        Ring(gameplay.Transform, "Edge", 0.5f, 0.045f, colour.WithAlpha(0.6f));
         var workshop = new GameObject("WorkshopArea", area.Transform);
         Ring(workshop.Transform, "Edge", 0.5f, 0.05f, colour.WithAlpha(0.5f));
         var effect = go.AddComponent<AreaUnitEffect>();
