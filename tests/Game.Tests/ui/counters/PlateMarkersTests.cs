@@ -99,4 +99,36 @@ public sealed class PlateMarkersTests : IDisposable
         m_loop.RunFrames(90, Frame);
         Assert.Equal(5, controller.calls.Count);
     }
+
+    [Fact]
+    public void A_paper_plate_style_hides_disabled_parts_without_touching_them()
+    {
+        var o = Make("Plate");
+        var stylizer = o.AddComponent<PaperPlateStylizer>();
+        var paper = Make("Paper", o.Transform).AddComponent<Image>();
+        var paperGradient = paper.GameObject.AddComponent<GradientEffect>();
+        var frame = Make("Frame", o.Transform).AddComponent<Image>();
+        frame.Color = Engine.Rendering.Color.Blue;
+        stylizer.SetParts(null, null, paper, paperGradient, frame, null);
+
+        var style = new PaperPlateStyle();
+        style.paperBackground.enabled = true;
+        style.paperBackground.color = Engine.Rendering.Color.Yellow;
+        style.paperBackground.gradient = new PaperPlateStyle.GradientSettings
+        {
+            enabled = true,
+            type = GradientDirection.Horizontal,
+            gradient = new Engine.Effects.Gradient(Engine.Rendering.Color.White, Engine.Rendering.Color.Gray),
+        };
+        style.frame.color = Engine.Rendering.Color.Red;
+        stylizer.style = style;
+
+        Assert.True(paper.GameObject.ActiveSelf);
+        Assert.Equal(Engine.Rendering.Color.Yellow, paper.Color);
+        Assert.True(paperGradient.Enabled);
+        Assert.Equal(GradientDirection.Horizontal, paperGradient.Direction);
+        Assert.Equal(Engine.Rendering.Color.Gray, paperGradient.To);
+        Assert.False(frame.GameObject.ActiveSelf);
+        Assert.Equal(Engine.Rendering.Color.Blue, frame.Color);
+    }
 }
