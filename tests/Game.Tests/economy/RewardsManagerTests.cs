@@ -208,14 +208,12 @@ public class RewardsManagerTests
         Assert.Equal(new[] { "opened", "shown Unknown Offer", "plain CurrencySoft 10 badges 2", "frame ended" }, rewards.log);
 
         var containers = rewards.world.managers.configs.visualRewardContainers;
-        if (containers.Get("ChestRare") is { } chest)
-        {
-            rewards.log.Clear();
-            var gacha = rewards.manager.Show(reward, new RewardsScreenVisualSettings("ChestRare"));
-            rewards.host.close!();
-            rewards.Settle(gacha);
-            Assert.Equal(new[] { "opened", $"shown {chest.analyticGroup} Offer", "gacha ChestRare CurrencySoft 10", "frame ended" }, rewards.log);
-        }
+        var chest = containers.Get("ChestRare")!;
+        rewards.log.Clear();
+        var gacha = rewards.manager.Show(reward, new RewardsScreenVisualSettings("ChestRare"));
+        rewards.host.close!();
+        rewards.Settle(gacha);
+        Assert.Equal(new[] { "opened", $"shown {chest.analyticGroup} Offer", "gacha ChestRare CurrencySoft 10", "frame ended" }, rewards.log);
     }
 
     [Theory]
@@ -231,5 +229,25 @@ public class RewardsManagerTests
 
         Assert.True(shown.IsCompletedSuccessfully);
         Assert.Empty(rewards.log);
+    }
+
+    [Fact]
+    public void Every_container_the_configuration_names_is_shipped()
+    {
+        using var rewards = new Rewards();
+        var configs = rewards.world.managers.configs;
+        var config = configs.config;
+        var named = config.rewards.Select(r => r.box)
+            .Concat(config.boxesReward.Select(b => b.imageId))
+            .Concat(config.storeItems.Select(s => s.imageId))
+            .Append("ChestRare")
+            .Where(id => !string.IsNullOrEmpty(id)).Distinct();
+        foreach (var id in named)
+        {
+            var container = configs.visualRewardContainers.Get(id);
+            Assert.True(container != null, $"no reward container '{id}'");
+            Assert.True(container!.relativeScale > 0, id);
+        }
+        Assert.Equal(StoreItemAnalyticGroup.QuickFightRare, configs.visualRewardContainers.Get("ChestRare")!.analyticGroup);
     }
 }
