@@ -131,4 +131,32 @@ public sealed class PlateMarkersTests : IDisposable
         Assert.False(frame.GameObject.ActiveSelf);
         Assert.Equal(Engine.Rendering.Color.Blue, frame.Color);
     }
+
+    [Fact]
+    public void A_reward_gets_one_counter_per_part_that_has_an_amount_and_a_template()
+    {
+        const string template = "Tests/RewardCounter";
+        if (!Templates.Exists(template))
+            Templates.Register(template, parent =>
+            {
+                var o = new GameObject("Counter", parent);
+                var text = new GameObject("Text", o.Transform).AddComponent<TextLabel>();
+                var counter = o.AddComponent<ResourcePlateCounter>();
+                counter.unlimitedValueText = text;
+                return o;
+            });
+        var row = Make("Reward");
+        var counters = row.AddComponent<RewardPlateCounters>();
+        counters.countersSet = new ResourcePlateCountersSet { m_counters = [new(Rewards.RewardType.CurrencySoft, null), new(Rewards.RewardType.CurrencySoft, template), new(Rewards.RewardType.CurrencyXp, template)] };
+
+        counters.SetReward([(Rewards.RewardType.CurrencySoft, 250), (Rewards.RewardType.CurrencyHard, 5), (Rewards.RewardType.CurrencyXp, 0)]);
+        counters.SetReward([(Rewards.RewardType.CurrencyXp, 40), (Rewards.RewardType.CurrencySoft, 3)]);
+        m_loop.RunFrames(1, Frame);
+        var texts = row.Transform.Children.Select(c => c.GameObject.GetComponent<ResourcePlateCounter>()!.unlimitedValueText!.Text).ToArray();
+        Assert.Equal(["+40", "+3"], texts);
+
+        counters.Clear();
+        m_loop.RunFrames(1, Frame);
+        Assert.Empty(row.Transform.Children);
+    }
 }
