@@ -104,6 +104,17 @@ public sealed class RaylibWindow : IDisposable
     /// have run; then saves the last picture to <paramref name="screenshotPath"/> when given. Returns
     /// the loop's exit code, or 1 when the screenshot could not be written.
     /// </summary>
+    /// <summary>
+    /// When set, a scripted player feeds the input in place of the mouse and keyboard: called at each
+    /// frame's start, it writes the raw state (<see cref="Input.Input.SetPointer"/> and the rest).
+    /// </summary>
+    public Action? ScriptedInput { get; set; }
+
+    /// <summary>Saves what the window shows at the end of the current frame (one request at a time).</summary>
+    public void ScreenshotAfterFrame(string path) => m_frameScreenshot = path;
+
+    private string? m_frameScreenshot;
+
     public int Run(GameLoop loop, int? maxFrames, string? screenshotPath)
     {
         RenderPipeline.Backend = m_backend;
@@ -129,7 +140,9 @@ public sealed class RaylibWindow : IDisposable
 
             RL.BeginDrawing();
             loop.Frame(dt);
-            Present(null);
+            string? shot = m_frameScreenshot;
+            m_frameScreenshot = null;
+            Present(shot);
             RL.EndDrawing();
             frames++;
             m_limiter.Wait();
@@ -202,6 +215,12 @@ public sealed class RaylibWindow : IDisposable
 
     private void FeedInput()
     {
+        if (ScriptedInput is { } script)
+        {
+            script();
+            Input.Input.BeginFrame();
+            return;
+        }
         var box = CurrentLetterbox;
         var mouse = RL.GetMousePosition();
         bool onCanvas = box.Contains(mouse) && RL.IsCursorOnScreen();

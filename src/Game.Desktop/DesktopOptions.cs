@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     /// <summary>The battle scene's random seed.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>A scripted player's JSON steps, played in the window in place of the mouse and keyboard.</summary>
+    public string? PlayScriptPath { get; init; }
+
     /// <summary>A PNG file to check instead of running the game (used by CI).</summary>
     public string? CheckPngPath { get; init; }
 
@@ -40,6 +43,7 @@ public sealed record DesktopOptions
           --scene NAME        open the developer scene NAME instead of the first screen
           --castles A B       the shipped castles BattleShowcase fights (default: the two largest)
           --seed N            the seed of BattleShowcase's battle (default 1)
+          --play SCRIPT       play the JSON steps of SCRIPT in the window instead of the mouse and keys
           --list-scenes       print the names --scene takes, one a line
           --development       run as a development build (also GAME_DEVELOPMENT_BUILD=1)
           --check-png PATH    exit 0 when the PNG image at PATH has more than one colour
@@ -113,6 +117,10 @@ public sealed record DesktopOptions
                     if (Named("a folder", out error) is not { } dataDir) return null;
                     options = options with { DataDir = dataDir };
                     break;
+                case "--play":
+                    if (Named("a script file", out error) is not { } play) return null;
+                    options = options with { PlayScriptPath = play };
+                    break;
                 case "--scene":
                     if (Named("a scene name", out error) is not { } scene) return null;
                     options = options with { Scene = scene };
@@ -153,6 +161,11 @@ public sealed record DesktopOptions
         if (options.Headless && options.ScreenshotPath != null)
         {
             error = "--screenshot needs the window; it cannot be used with --headless.";
+            return null;
+        }
+        if (options.Headless && options.PlayScriptPath != null)
+        {
+            error = "--play needs the window; it cannot be used with --headless.";
             return null;
         }
         return options;

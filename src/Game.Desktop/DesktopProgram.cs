@@ -104,6 +104,17 @@ public static class DesktopProgram
             Console.Error.WriteLine(error);
             return 1;
         }
+        PlayScript? script = null;
+        if (options.PlayScriptPath != null)
+        {
+            script = PlayScript.Load(options.PlayScriptPath, window.ScreenshotAfterFrame, out var scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine(scriptError);
+                return 2;
+            }
+            window.ScriptedInput = script.Feed;
+        }
         bool startFailed = false;
         int code;
         using (var loop = CreateLoop(options.Scene, reason =>
@@ -117,6 +128,16 @@ public static class DesktopProgram
             code = window.Run(loop, options.Frames, options.ScreenshotPath);
         }
         if (startFailed && code == 0) code = 1;
+        if (script is { failure: { } failed })
+        {
+            Console.Error.WriteLine(failed);
+            if (code == 0) code = PlayScript.FailedExitCode;
+        }
+        else if (script is { finished: false } && code == 0)
+        {
+            Console.Error.WriteLine("The play script did not reach its end before the run stopped.");
+            code = PlayScript.FailedExitCode;
+        }
         if (!QuitWentThrough())
         {
             Console.Error.WriteLine($"{QuitSaveFailedTitle}: {QuitSaveFailedMessage}");

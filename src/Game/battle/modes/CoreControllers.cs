@@ -212,13 +212,17 @@ public sealed class MapCoreController : BaseCoreController
             case FinishReason.Win:
             case FinishReason.Lose:
             case FinishReason.GiveUpSpendOneLife:
-                // Stand-in: the result screen's ShowWin(opponent) or ShowFail() runs here once it lands.
-                OpenScene(k.Scenes.RESULT_SCREEN_SCENE, CloseCurrentScene);
+                OpenScene(k.Scenes.RESULT_SCREEN_SCENE, ScenesManager.WrapControllerAction<Result.ResultScreenController>(k.Scenes.RESULT_SCREEN_SCENE, screen =>
+                {
+                    if (finishReason == FinishReason.Win) screen?.ShowWin(m_opponent);
+                    else screen?.ShowFail();
+                    CloseCurrentScene();
+                }));
                 break;
             case FinishReason.GiveUpFree:
-                // Stand-in: the castle picker's InitMapMode(opponent) runs here once it lands. The picker
-                // unloads the battle's scene group itself.
-                OpenScene(k.Scenes.CASTLE_PICKER_SCENE, null);
+                // The picker unloads the battle's scene group itself.
+                OpenScene(k.Scenes.CASTLE_PICKER_SCENE, ScenesManager.WrapControllerAction<Picker.CastlePickerSceneController>(
+                    k.Scenes.CASTLE_PICKER_SCENE, picker => picker?.InitMapMode(m_opponent)));
                 break;
         }
     }
@@ -306,8 +310,14 @@ public sealed class QuickFightCoreController : BaseCoreController
             m_resultSettings.winStreak++;
         }
         else m_resultSettings.isWon = false;
-        // Stand-in: the result screen's ShowQuickFight(settings) runs here once it lands.
-        OpenScene(k.Scenes.RESULT_SCREEN_SCENE, CloseCurrentScene);
+        var s = m_resultSettings;
+        var shown = new Result.QuickFightResultSettings(s.isWon, s.winStreak, s.nearestWinStreakWithStarBadge, s.badgesIsOverflow,
+            s.boxProgress, s.winsForBox, s.boxesIsOverflow, s.boxVisual);
+        OpenScene(k.Scenes.RESULT_SCREEN_SCENE, ScenesManager.WrapControllerAction<Result.ResultScreenController>(k.Scenes.RESULT_SCREEN_SCENE, screen =>
+        {
+            screen?.ShowQuickFight(shown);
+            CloseCurrentScene();
+        }));
     }
 }
 

@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Engine.Input;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// A scripted player: a JSON list of steps run one after another inside the real program, each step
+/// beginning once the one before has finished. Points are in the 720 × 1280 screen, from the top left.
+/// <code>
+/// [ { "do": "waitFor", "element": "AttackButton", "timeout": 20 },
+///   { "do": "tap", "element": "AttackButton" },
+///   { "do": "drag", "from": [360, 900], "to": [200, 1100], "seconds": 0.5 },
+///   { "do": "key", "key": "Escape" }, { "do": "wait", "seconds": 1 },
+///   { "do": "screenshot", "path": "/tmp/picker.png" },
+///   { "do": "assert", "element": "SkipButton", "active": true, "text": "Skip" },
+///   { "do": "assert", "profile": "gameplayAnalytics.lastGameModeOpened", "equals": "QuickFight" } ]
+/// </code>
+/// Other steps: move, press and release (with "at"). A failed assertion or a timed-out wait ends the
+/// run with exit code 3 and says which step failed; the script's end ends the run with code 0.
+/// </summary>
+public sealed class PlayScript
+{
+    public const int FailedExitCode = 3;
+
+    private readonly List<JsonElement> m_steps;
+    private int m_index;
+    private float m_stepTime;
+    private int m_stepFrames;
+    private Vector2 m_pointer;
+    private bool m_button;
+    private readonly Action<string> m_screenshot;
+
+    private PlayScript(List<JsonElement> steps, Action<string> screenshot)
+    {
+        m_steps = steps;
+        m_screenshot = screenshot;
+    }
+
+    public bool finished { get; private set; }
+    public string? failure { get; private set; }
+
+    /// <summary>Reads a script; on failure the error says what is wrong and the script is null.</summary>
+    public static PlayScript? Load(string path, Action<string> screenshot, out string error)
+    {
+        error = "";
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                error = $"The play script '{path}' must be a JSON list of steps.";
+                return null;
+            }
+            var steps = document.RootElement.EnumerateArray().Select(e => e.Clone()).ToList();
+            for (int i = 0; i < steps.Count; i++)
+                if (steps[i].ValueKind != JsonValueKind.Object || !steps[i].TryGetProperty("do", out var kind) || kind.ValueKind != JsonValueKind.String)
+                {
+                    error = $"Step {i + 1} of '{path}' has no \"do\".";
+                    return null;
+                }
+            return new PlayScript(steps, screenshot);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or ArgumentException or NotSupportedException)
+        {
+            error = $"The play script '{path}' cannot be read: {ex.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>Runs at each frame's start: advances the script and writes this frame's input.</summary>
+    public void Feed()
+    {
+        if (!finished) Advance();
+        Input.SetPointer(new Vector2(m_pointer.X, Screen.Height - m_pointer.Y));
+        Input.SetMouseButton(0, m_button);
+    }
+
+    private void Advance()
+    {
+        while (m_index < m_steps.Count)
+        {
+            var step = m_steps[m_index];
+            bool done;
+            try
+            {
+                done = Run(step);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException)
+            {
+                Fail(ex.Message);
+                return;
+            }
+            if (failure != null) return;
+            if (!done)
+            {
+                m_stepFrames++;
+                m_stepTime += Time.UnscaledDeltaTime;
+                return;
+            }
+            m_index++;
+            m_stepTime = 0f;
+            m_stepFrames = 0;
+        }
+        finished = true;
+        Log.Info("The play script ran to its end.");
+        GameLoop.Current?.RequestQuit(0);
+    }
+
+    private void Fail(string message)
+    {
+        failure = $"Play script step {m_index + 1} ({m_steps[m_index].GetProperty("do").GetString()}): {message}";
+        finished = true;
+        Log.Error(failure);
+        GameLoop.Current?.RequestQuit(FailedExitCode);
+    }
+
+    private bool Run(JsonElement step)
+    {
+        switch (step.GetProperty("do").GetString())
+        {
+            case "move":
+                m_pointer = Point(step, "at");
+                return true;
+            case "press":
+                if (step.TryGetProperty("at", out _)) m_pointer = Point(step, "at");
+                m_button = true;
+                return true;
+            case "release":
+                if (step.TryGetProperty("at", out _)) m_pointer = Point(step, "at");
+                m_button = false;
+                return true;
+            case "tap":
+                // Press on one frame, release on the next, over the element's middle.
+                if (m_stepFrames == 0)
+                {
+                    m_pointer = Centre(Element(step, required: true)!);
+                    m_button = true;
+                    return false;
+                }
+                m_button = false;
+                return true;
+            case "drag":
+            {
+                var from = Point(step, "from");
+                var to = Point(step, "to");
+                float seconds = Number(step, "seconds", 0.5f);
+                if (m_stepFrames == 0)
+                {
+                    m_pointer = from;
+                    m_button = true;
+                    return false;
+                }
+                float t = seconds <= 0f ? 1f : Math.Clamp(m_stepTime / seconds, 0f, 1f);
+                m_pointer = Vector2.Lerp(from, to, t);
+                if (t < 1f) return false;
+                if (step.TryGetProperty("hold", out var hold) && hold.GetBoolean()) return true;
+                m_button = false;
+                return true;
+            }
+            case "key":
+            {
+                var key = Enum.Parse<KeyCode>(step.GetProperty("key").GetString() ?? "", ignoreCase: true);
+                // Down for one frame, up the next.
+                Input.SetKey(key, m_stepFrames == 0);
+                return m_stepFrames > 0;
+            }
+            case "wait":
+                return m_stepTime >= Number(step, "seconds", 1f);
+            case "waitFor":
+                if (Element(step, required: false) != null) return true;
+                if (m_stepTime >= Number(step, "timeout", 10f)) Fail($"'{step.GetProperty("element").GetString()}' did not appear in time.");
+                return false;
+            case "screenshot":
+                m_screenshot(step.GetProperty("path").GetString() ?? throw new FormatException("A screenshot needs a \"path\"."));
+                return true;
+            case "assert":
+                Assert(step);
+                return true;
+            default:
+                throw new FormatException($"There is no step \"{step.GetProperty("do").GetString()}\".");
+        }
+    }
+
+    private void Assert(JsonElement step)
+    {
+        if (step.TryGetProperty("profile", out var path))
+        {
+            string actual = ProfileValue(path.GetString() ?? "");
+            string expected = step.GetProperty("equals").ToString();
+            if (!string.Equals(actual, expected, StringComparison.Ordinal)) Fail($"profile '{path.GetString()}' is '{actual}', not '{expected}'.");
+            return;
+        }
+        string name = step.GetProperty("element").GetString() ?? "";
+        var element = Find(name, includeInactive: true);
+        bool active = element is { ActiveInHierarchy: true };
+        if (step.TryGetProperty("active", out var wantActive) && wantActive.GetBoolean() != active)
+        {
+            Fail($"'{name}' is {(element == null ? "missing" : active ? "shown" : "hidden")}, not {(wantActive.GetBoolean() ? "shown" : "hidden")}.");
+            return;
+        }
+        if (step.TryGetProperty("text", out var text))
+        {
+            string shown = element?.GetComponentInChildren<TextLabel>(includeInactive: true)?.Text ?? "";
+            if (!shown.Contains(text.GetString() ?? "", StringComparison.Ordinal)) Fail($"'{name}' shows '{shown}', which lacks '{text.GetString()}'.");
+        }
+    }
+
+    /// <summary>A dotted path of properties from the player's profile, e.g. "gameplayAnalytics.lastGameModeOpened".</summary>
+    private static string ProfileValue(string path)
+    {
+        object? value = new Game.App.Managers.LazyManagers().profile;
+        foreach (string part in path.Split('.'))
+        {
+            var property = value?.GetType().GetProperty(part, BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new KeyNotFoundException($"the profile has no '{path}'.");
+            value = property.GetValue(value);
+        }
+        return Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+    }
+
+    private GameObject? Element(JsonElement step, bool required)
+    {
+        string name = step.GetProperty("element").GetString() ?? "";
+        var element = Find(name, includeInactive: false);
+        if (element == null && required) throw new InvalidOperationException($"there is no shown element '{name}'.");
+        return element;
+    }
+
+    private static GameObject? Find(string name, bool includeInactive)
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.Roots)
+                if (Find(root.Transform, name, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject? Find(Transform transform, string name, bool includeInactive)
+    {
+        var obj = transform.GameObject;
+        if (!includeInactive && !obj.ActiveInHierarchy) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in transform.Children)
+            if (Find(child, name, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The middle of an element on the screen, from the top left.</summary>
+    private static Vector2 Centre(GameObject element)
+    {
+        var rect = element.GetComponent<RectTransform>()?.WorldRect
+            ?? throw new InvalidOperationException($"'{element.Name}' is not on a canvas.");
+        var middle = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        return new Vector2(middle.X, Screen.Height - middle.Y);
+    }
+
+    private static Vector2 Point(JsonElement step, string property)
+    {
+        var p = step.GetProperty(property);
+        return new Vector2(p[0].GetSingle(), p[1].GetSingle());
+    }
+
+    private static float Number(JsonElement step, string property, float fallback) =>
+        step.TryGetProperty(property, out var v) ? v.GetSingle() : fallback;
+}
