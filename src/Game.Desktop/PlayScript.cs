@@ -142,7 +142,7 @@ public sealed class PlayScript
                 // Press on one frame, release on the next, over the element's middle.
                 if (m_stepFrames == 0)
                 {
-                    m_pointer = Centre(Element(step, required: true)!);
+                    m_pointer = step.TryGetProperty("at", out _) ? Point(step, "at") : Centre(Element(step, required: true)!);
                     m_button = true;
                     return false;
                 }
@@ -176,9 +176,13 @@ public sealed class PlayScript
             case "wait":
                 return m_stepTime >= Number(step, "seconds", 1f);
             case "waitFor":
-                if (Element(step, required: false) != null) return true;
-                if (m_stepTime >= Number(step, "timeout", 10f)) Fail($"'{step.GetProperty("element").GetString()}' did not appear in time.");
+            {
+                // "element" may list several names: the first of them to appear ends the wait.
+                var list = Names(step);
+                if (list.Any(n => Find(n, includeInactive: false) != null)) return true;
+                if (m_stepTime >= Number(step, "timeout", 10f)) Fail($"'{string.Join("' or '", list)}' did not appear in time.");
                 return false;
+            }
             case "screenshot":
                 m_screenshot(step.GetProperty("path").GetString() ?? throw new FormatException("A screenshot needs a \"path\"."));
                 return true;
@@ -229,10 +233,17 @@ public sealed class PlayScript
 
     private GameObject? Element(JsonElement step, bool required)
     {
-        string name = step.GetProperty("element").GetString() ?? "";
-        var element = Find(name, includeInactive: false);
-        if (element == null && required) throw new InvalidOperationException($"there is no shown element '{name}'.");
+        var names = Names(step);
+        var element = names.Select(n => Find(n, includeInactive: false)).FirstOrDefault(e => e != null);
+        if (element == null && required) throw new InvalidOperationException($"there is no shown element '{string.Join("' or '", names)}'.");
         return element;
+    }
+
+    /// <summary>The step's element name, or its list of names of which the first shown one counts.</summary>
+    private static string[] Names(JsonElement step)
+    {
+        var names = step.GetProperty("element");
+        return names.ValueKind == JsonValueKind.Array ? names.EnumerateArray().Select(n => n.GetString() ?? "").ToArray() : [names.GetString() ?? ""];
     }
 
     private static GameObject? Find(string name, bool includeInactive)

@@ -63,7 +63,11 @@ public sealed class CastlePickerSceneController : Component
     public IBlueprintCastle? playerBlueprint => m_playerBlueprint;
     public bool attackInteractable => m_attackButton.interactable;
 
-    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+    public static void Define()
+    {
+        SceneManager.Define(SceneName, _ => Build());
+        BattleScene.Define();
+    }
 
     public static CastlePickerSceneController Build()
     {
@@ -257,7 +261,6 @@ public sealed class CastlePickerSceneController : Component
         BaseCoreController core = m_gameMode == GameMode.QuickFight
             ? new QuickFightCoreController(m_managers, services, m_managers.gameModes.quickFight, m_playerBlueprint)
             : new MapCoreController(m_managers, services, m_playerBlueprint, (IslandOpponent)m_opponent!);
-        // Stand-in: the battle scene "GameScene" with its controller and HUD replaces this developer battle.
         ScenesManager.OpenWithController<GameplayController>(k.Scenes.GAME_SCENE, c => c?.Init(core), null, true,
             ScenesManager.ActionWithBackgroundCanvases.DisableCanvas);
     }
