@@ -1,0 +1,69 @@
+using System.Diagnostics;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>The scripted player in the real program, in a window on a virtual display.</summary>
+public sealed class PlayScriptTests : IDisposable
+{
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "game-play-" + Guid.NewGuid().ToString("N"));
+
+    public PlayScriptTests() => Directory.CreateDirectory(m_folder);
+
+    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+
+    private static string RepositoryFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, relative))) return Path.Combine(dir.FullName, relative);
+        throw new FileNotFoundException(relative);
+    }
+
+    private (int Code, string Output) Play(string script, string scene)
+    {
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = m_folder,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24",
+            Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+            Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"),
+            "--scene", scene, "--play", script, "--data-dir", Path.Combine(m_folder, "data") })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the scripted run did not finish within two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void The_road_script_plays_picker_battle_result_and_back_with_the_mouse()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/road.json"), "CastlePickerScene");
+        Assert.True(code == 0, output);
+        Assert.Contains("The tap starts the fight.", output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "road-picker.png", "road-battle.png", "road-result.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
+    public void A_failed_assertion_ends_the_run_with_its_step()
+    {
+        string script = Path.Combine(m_folder, "fails.json");
+        File.WriteAllText(script, """
+            [ { "do": "waitFor", "element": "AttackButton", "timeout": 30 },
+              { "do": "assert", "element": "AttackButton", "active": false } ]
+            """);
+        var (code, output) = Play(script, "CastlePickerScene");
+        Assert.Equal(PlayScript.FailedExitCode, code);
+        Assert.Contains("Play script step 2 (assert): 'AttackButton' is shown, not hidden.", output);
+    }
+}
