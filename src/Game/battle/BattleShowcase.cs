@@ -108,6 +108,7 @@ public sealed class BattleShowcase : Component
             m_cameraController?.Init(data.gameplayEventBus, m_view);
             m_simulation.Init(data);
             m_cameraController?.ApplyDefaultRect();
+            m_cameraController?.StartAnimations();
             Log.Info($"Battle: {leftId} against {rightId}, seed {seed}.");
             m_view.CustomUpdate(0f);
             for (int i = 0; i < LeadSteps; i++)

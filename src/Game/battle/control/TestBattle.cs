@@ -64,6 +64,8 @@ public sealed class TestBattle : Component
             && Engine.Input.Input.GetMouseButtonDown(0))
         {
             m_controller.StartGameplay();
+            // The camera settles in from a little wider as the fight begins.
+            m_controller.cameraController?.StartAnimations();
             Log.Info("Test battle: the tap starts the fight.");
         }
     }
