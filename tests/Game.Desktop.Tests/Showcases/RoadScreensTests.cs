@@ -17,9 +17,70 @@ public sealed class RoadScreensTests
         Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent != null, 3000));
         Assert.Equal(Game.Battle.GameMode.QuickFight, picker!.gameMode);
         Assert.True(picker.attackInteractable);
+        Assert.True(picker.skipShown);
         picker.OnAttack();
         BattleScene? battle = null;
         Assert.True(loop.RunUntil(() => (battle = Find<BattleScene>())?.controller.isInitialized == true, 3000),
             "scenes: " + string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name)));
+    }
+
+    [Fact]
+    public void A_free_give_up_on_the_map_returns_to_the_picker_in_map_mode()
+    {
+        using var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
+        CastlePickerSceneController? picker = null;
+        Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent != null, 3000));
+        var managers = new Game.App.Managers.LazyManagers();
+        var island = new Island(0, "island", null);
+        var config = new Game.App.Config.Opponents { id = "map-opponent", name = "Baron", castleId = managers.configs.config.presavedCastles[0].id };
+        var opponent = IslandOpponent.Create(managers, managers.gameModes.services, island, config, 0)!;
+        island.Add(opponent);
+
+        new MapCoreController(managers, managers.gameModes.services, picker!.playerBlueprint, opponent).CloseGameplay(Game.Battle.FinishReason.GiveUpFree);
+
+        Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent == opponent, 3000));
+        Assert.Equal(Game.Battle.GameMode.Map, picker!.gameMode);
+        Assert.False(picker.skipShown);
+    }
+
+    private sealed class RecordingRewards : IChestRewards
+    {
+        public readonly List<string> claimed = new();
+        public object? GenerateAndClaim(string rewardId, string opponentId)
+        {
+            claimed.Add(rewardId);
+            return rewardId;
+        }
+        public Task Show(object reward, string? containerId) => Task.CompletedTask;
+    }
+
+    [Fact]
+    public void The_result_screen_shows_one_sequence_at_a_time_and_the_chest_claims_a_completed_reward()
+    {
+        using var loop = DesktopProgram.CreateLoop(ResultScreenController.SceneName);
+        ResultScreenController? screen = null;
+        Assert.True(loop.RunUntil(() => (screen = Find<ResultScreenController>())?.quickFightWinShown == true, 3000));
+
+        screen!.ShowQuickFight(new QuickFightResultSettings(false, 4, 5, false, 2, 5, false, null));
+        Assert.Equal((false, false, false, false, true), (screen.winShown, screen.failShown, screen.rewardShown, screen.quickFightWinShown, screen.quickFightFailShown));
+        loop.RunFrames(3);
+        Assert.Equal(0.25f, screen.quickFightFailPlate.barFill, 4);
+        Assert.True(screen.quickFightFailPlate.nextFightShown);
+
+        var managers = new Game.App.Managers.LazyManagers();
+        var island = new Island(0, "island", null) { rewards = new IslandRewards((1, "first"), (3, "second")) };
+        for (int i = 0; i < 3; i++)
+            island.Add(IslandOpponent.Create(managers, managers.gameModes.services, island,
+                new Game.App.Config.Opponents { id = "o" + i, castleId = managers.configs.config.presavedCastles[0].id }, i)!);
+        island.opponents[0].Сonquer();
+        var rewards = new RecordingRewards();
+        screen.chestRewards = rewards;
+        screen.ShowWin(island.opponents[0]);
+        Assert.True(screen.winShown && screen.hasReward);
+        Assert.Equal(["first"], rewards.claimed);
+        Assert.Equal(0, managers.profile.gameplayAnalytics.currentTrophies);
+        Assert.Equal(2, managers.profile.gameplayAnalytics.currentTrophiesRequirement);
+        screen.OnNextButton();
+        Assert.Equal((false, true), (screen.winShown, screen.rewardShown));
     }
 }

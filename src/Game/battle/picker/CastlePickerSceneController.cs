@@ -62,6 +62,7 @@ public sealed class CastlePickerSceneController : Component
     public IOpponent? opponent => m_opponent;
     public IBlueprintCastle? playerBlueprint => m_playerBlueprint;
     public bool attackInteractable => m_attackButton.interactable;
+    public bool skipShown => m_quickFightSkipButton.GameObject.ActiveSelf;
 
     public static void Define()
     {
