@@ -64,6 +64,26 @@ public sealed class BattleCameraTests : IDisposable
         Assert.Empty(group.Targets);
     }
 
+    [Fact]
+    public void The_camera_follows_units_the_fight_makes_drops_the_lost_ones_even_without_a_shake_and_frames_from_its_anchors()
+    {
+        using var world = new ViewWorld();
+        var camera = new GameObject("Camera", m_root.Transform).AddComponent<Engine.Rendering.Camera>();
+        var controller = BattleCameraRig.Build(camera, m_root.Transform);
+        controller.shakeByKingMurder = false;
+        controller.Init(world.battle.data.gameplayEventBus, world.view);
+        var group = controller.GameObject.GetComponent<CameraTargetGroup>()!;
+        var king = Game.Tests.Simulation.UnitsTests.AddKing(world.battle, Gameplay.Blueprints.PlayerId.Player, new Vector2(0, 5));
+        Assert.True(group.FindMember(king.Transform) >= 0);
+        king.MarkDestroyed();
+        world.battle.Step();
+        Assert.True(group.FindMember(king.Transform) < 0);
+
+        controller.ApplyDefaultRect();
+        var anchors = group.Targets.Select(t => t.Object!.GameObject.Name).ToArray();
+        Assert.Equal(new[] { "DefaultRectMin", "DefaultRectMax" }, anchors);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(3f)]
