@@ -266,6 +266,14 @@ public sealed class HudCurrencyPlate : Component
         GameObject.SetActive(true);
         ForceSetAnimatedValue();
         StopRoutine();
+        // Under a hidden parent nothing runs frames: the plate settles shown at once.
+        if (!IsActiveAndEnabled)
+        {
+            iconScale = 1;
+            width = nextWidth;
+            m_shown = true;
+            return;
+        }
         m_animationsRoutine = StartCoroutine(ShowHide(0, 1, 0, nextWidth, () => m_shown = true));
     }
 

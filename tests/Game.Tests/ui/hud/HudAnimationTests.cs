@@ -172,4 +172,19 @@ public sealed class HudAnimationTests : IDisposable
         Assert.False(button.badge.isVisible);
         Assert.False(notifications.isCycling);
     }
+
+    [Fact]
+    public void A_plate_under_a_hidden_parent_settles_at_once_instead_of_animating()
+    {
+        var plate = Plate(5);
+        var parent = Make("HiddenRow");
+        plate.Transform.SetParent(parent.Transform);
+        plate.UpdateState(false);
+        m_loop.RunFrames(30, Frame);
+        parent.SetActive(false);
+        plate.UpdateState(true);
+        Assert.True(plate.shown);
+        Assert.False(plate.isAnimating);
+        Assert.True(plate.textLayoutElement!.PreferredWidth > 0);
+    }
 }
