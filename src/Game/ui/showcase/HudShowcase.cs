@@ -273,6 +273,9 @@ public sealed class HudShowcase : Component
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = position;
         rt.Transform.LocalScale = Vector2.Zero;
+        // A one-glyph caption stands as tall as an icon would.
+        if (caption != null && button.content?.Transform.Find("Caption")?.GameObject.GetComponent<TextSizeLimiter>() is { } limiter)
+            limiter.preferredMaxFontSize = 56;
         return button;
     }
 

@@ -159,4 +159,26 @@ public sealed class PlateMarkersTests : IDisposable
         m_loop.RunFrames(1, Frame);
         Assert.Empty(row.Transform.Children);
     }
+
+    [Fact]
+    public void A_new_blocks_badge_follows_the_blocks_only_while_enabled()
+    {
+        bool unseen = true;
+        var o = Make("Workshop");
+        o.SetActive(false);
+        var badge = o.AddComponent<NewBlocksBadge>();
+        badge.mark = Make("Mark");
+        badge.hasUnshownBlocks = () => unseen;
+        o.SetActive(true);
+        Assert.True(badge.mark.ActiveSelf);
+
+        unseen = false;
+        VEventManager.EventManager.Instance.Raise(new DynamicBlocks.Events.NewPlayerBlocksShown());
+        Assert.False(badge.mark.ActiveSelf);
+
+        o.SetActive(false);
+        unseen = true;
+        VEventManager.EventManager.Instance.Raise(new DynamicBlocks.Events.NewPlayerBlocksShown());
+        Assert.False(badge.mark.ActiveSelf);
+    }
 }
