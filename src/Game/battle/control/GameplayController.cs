@@ -129,9 +129,10 @@ public sealed class GameplayController : Component, IGameplayController
         // The view subscribes before the simulation raises its first events.
         m_core.view?.Init(data, m_core.simulation);
         if (m_core.view != null) cameraController?.Init(data.gameplayEventBus, m_core.view);
+        // Set before the weapons are made: each asks at its start whether it supports ultimates.
+        m_core.simulation.experiments = m_experimentsController;
         m_core.simulation.Init(data);
         cameraController?.ApplyDefaultRect();
-        m_core.simulation.experiments = m_experimentsController;
         m_experimentsController.Init(this, m_core.simulation);
         m_sling?.Init(m_core.simulation);
     }

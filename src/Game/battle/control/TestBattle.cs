@@ -94,6 +94,7 @@ public sealed class TestBattle : Component
         if (m_camera != null) m_controller.cameraController = BattleCameraRig.Build(m_camera, Transform);
         var core = new TestCoreController(m_managers, m_managers.gameModes.services, castles[0], castles[1], Seed);
         m_controller.Init(core);
+        new GameObject("UltimateVisuals", Transform).AddComponent<UltimateVisuals>().Init(m_controller.view);
         Log.Info("Test battle: waiting for a click to start.");
     }
 

@@ -85,6 +85,8 @@ public sealed class ExperimentsControllerTests : IDisposable
     public void AChargedUltimateSlowsTheBattleUntilItIsFiredAndThenTheNextWeaponCharges()
     {
         Start(false, true);
+        // The battle's weapons are made knowing the battle's experiments.
+        Assert.All(simulation.weaponsSystem.entities, w => Assert.True(w.supportsUltimates));
         float duration = m_world.config.Experiments.ultimatesPlayerChargeDuration.secondsValue;
         m_experiments.CustomFixedUpdate(1f); // picks the charged weapon at time 0
         var first = m_experiments.ultimatesExperiment.chargedPlayerWeapon!;

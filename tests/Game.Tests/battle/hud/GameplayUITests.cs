@@ -108,3 +108,25 @@ public sealed class GameplayUITests
         Assert.DoesNotContain(bar.icons, old.Contains);
     }
 }
+
+public sealed class UltimateVisualTests
+{
+    [Theory]
+    [InlineData(true, true, false, 0f, true, false, false)]
+    [InlineData(true, true, false, 0.4f, true, false, true)]
+    [InlineData(true, true, false, 1f, true, true, true)]
+    [InlineData(false, true, false, 1f, false, false, false)] // no ultimates
+    [InlineData(true, false, false, 1f, false, false, false)] // not the live battle
+    [InlineData(true, true, true, 1f, false, false, false)] // the fight is over
+    public void TheIndicatorShowsTheChargeOnlyInTheLiveBattle(bool supports, bool physical, bool finished, float charge, bool shown, bool ready, bool bar)
+    {
+        var weapon = new GameObject("Weapon").AddComponent<Game.Battle.View.VisualWeapon>();
+        var visual = UltimateVisual.Create(weapon);
+        visual.Apply(supports, physical, finished, charge);
+        Assert.Equal(shown, visual.visualShown);
+        if (!shown) return;
+        Assert.Equal(ready, visual.readyMarkShown);
+        Assert.Equal(bar, visual.progressBarShown);
+        Assert.Equal(charge, visual.readyPercent);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Game.Battle.View;
+
+namespace Game.Battle;
+
+/// <summary>
+/// A weapon's small ultimate-charge indicator: a bar that fills while the weapon charges and a mark
+/// once it is charged. Shown only in the live battle, for a weapon that supports ultimates.
+/// </summary>
+public sealed class UltimateVisual : Component
+{
+    private const float BarWidth = 1.1f;
+    private GameObject? m_visual;
+    private GameObject? m_readyMark;
+    private GameObject? m_progressBar;
+    private LineRenderer? m_progressBarRenderer;
+    private float m_readyPercent;
+
+    /// <summary>The drawn weapon it belongs to.</summary>
+    public VisualWeapon? visualWeapon;
+
+    public float readyPercent => m_readyPercent;
+    public bool visualShown => m_visual?.ActiveSelf ?? false;
+    public bool readyMarkShown => m_readyMark?.ActiveSelf ?? false;
+    public bool progressBarShown => m_progressBar?.ActiveSelf ?? false;
+
+    /// <summary>An indicator over a drawn weapon.</summary>
+    public static UltimateVisual Create(VisualWeapon weapon)
+    {
+        var root = new GameObject("UltimateVisual", weapon.Transform);
+        var visual = new GameObject("Visual", root.Transform);
+        visual.Transform.LocalPosition = new Vector2(0f, 0.9f);
+        var back = new GameObject("Back", visual.Transform).AddComponent<LineRenderer>();
+        back.StartWidth = back.EndWidth = 0.26f;
+        back.StartColor = back.EndColor = new Color(0.169f, 0.129f, 0.208f, 1f);
+        back.UseWorldSpace = false;
+        back.SortingOrder = 150;
+        back.SetPositions([new Vector2(-BarWidth / 2 - 0.05f, 0f), new Vector2(BarWidth / 2 + 0.05f, 0f)]);
+        var bar = new GameObject("Bar", visual.Transform);
+        var fill = bar.AddComponent<LineRenderer>();
+        fill.StartWidth = fill.EndWidth = 0.16f;
+        fill.StartColor = fill.EndColor = new Color(0.635f, 0.357f, 0.859f, 1f);
+        fill.UseWorldSpace = false;
+        fill.SortingOrder = 151;
+        var ready = new GameObject("Ready", visual.Transform);
+        var mark = ready.AddComponent<SpriteRenderer>();
+        mark.Sprite = SpriteLibrary.Get("BadgeAttention");
+        mark.SortingOrder = 152;
+        ready.Transform.LocalPosition = new Vector2(0f, 0.45f);
+        ready.Transform.LocalScale = new Vector2(0.5f, 0.5f);
+        var ultimate = root.AddComponent<UltimateVisual>();
+        ultimate.m_visual = visual;
+        ultimate.m_readyMark = ready;
+        ultimate.m_progressBar = bar;
+        ultimate.m_progressBarRenderer = fill;
+        ultimate.visualWeapon = weapon;
+        visual.SetActive(false);
+        ready.SetActive(false);
+        bar.SetActive(false);
+        return ultimate;
+    }
+
+    protected override void OnEnable() => m_visual?.SetActive(false);
+
+    protected override void OnDisable() => m_visual?.SetActive(false);
+
+    protected override void Update()
+    {
+        var weapon = visualWeapon?.physicalEntity;
+        var view = visualWeapon?.gameplayView;
+        Apply(weapon?.supportsUltimates ?? false, view?.isPhysicalVisualization ?? false, view?.simulation?.isFinished ?? true,
+            weapon?.ultimateChargingPercent ?? 0f);
+    }
+
+    /// <summary>One frame of the indicator from its weapon's state.</summary>
+    public void Apply(bool supportsUltimates, bool physicalVisualization, bool finished, float charge)
+    {
+        bool show = supportsUltimates && physicalVisualization && !finished;
+        if (!show)
+        {
+            if (m_visual != null && m_visual.ActiveSelf) m_visual.SetActive(false);
+            return;
+        }
+        if (m_visual != null && !m_visual.ActiveSelf) m_visual.SetActive(true);
+        m_readyPercent = charge;
+        bool ready = charge >= 1f;
+        bool charging = charge > 0f;
+        if (m_readyMark != null && m_readyMark.ActiveSelf != ready) m_readyMark.SetActive(ready);
+        if (m_progressBar != null && m_progressBar.ActiveSelf != charging) m_progressBar.SetActive(charging);
+        if (m_progressBarRenderer != null && charging)
+        {
+            float left = -BarWidth / 2;
+            m_progressBarRenderer.PositionCount = 2;
+            m_progressBarRenderer.SetPosition(0, new Vector2(left, 0f));
+            m_progressBarRenderer.SetPosition(1, new Vector2(left + BarWidth * Math.Clamp(charge, 0f, 1f), 0f));
+        }
+    }
+}
+
+/// <summary>Gives every drawn weapon of a battle view its ultimate indicator as the weapon appears.</summary>
+public sealed class UltimateVisuals : Component
+{
+    private GameplayView? m_view;
+    private int m_seen = -1;
+
+    public void Init(GameplayView? view) => m_view = view;
+
+    protected override void Update()
+    {
+        var root = m_view?.weaponsView?.GameObject;
+        if (root == null) return;
+        int count = CountDescendants(root.Transform);
+        if (count == m_seen) return;
+        foreach (var weapon in root.GetComponentsInChildren<VisualWeapon>())
+            if (weapon.GameObject.GetComponentInChildren<UltimateVisual>(includeInactive: true) == null) UltimateVisual.Create(weapon);
+        m_seen = CountDescendants(root.Transform);
+    }
+
+    private static int CountDescendants(Transform t)
+    {
+        int n = t.Children.Count;
+        foreach (var c in t.Children) n += c.Children.Count;
+        return n;
+    }
+}
