@@ -8,7 +8,7 @@ namespace Game.Desktop.Tests.Showcases;
 public sealed class TestBattleTests
 {
     [Fact]
-    public void The_battle_waits_for_a_click_slows_while_the_ultimate_waits_and_logs_its_finish()
+    public void The_battle_waits_for_a_click_under_its_hud_charges_ultimates_and_logs_its_finish()
     {
         var log = new List<string>();
         void Listen(LogMessage m) => log.Add(m.Message);
@@ -30,13 +30,16 @@ public sealed class TestBattleTests
             Input.BeginFrame();
             Assert.False(controller.isSimulationPaused);
 
-            bool slowed = false;
+            Assert.True(controller.ui.started);
+            Assert.All(controller.simulation.weaponsSystem.entities, w => Assert.True(w.supportsUltimates));
+            bool charging = false;
             Assert.True(loop.RunUntil(() =>
             {
-                slowed |= controller.slowMoTimeScale < 1f;
+                charging |= controller.simulation.weaponsSystem.entities.Any(w => w.ultimateChargingPercent > 0f);
                 return controller.isFinished;
             }, 200_000), "the battle did not end");
-            Assert.True(slowed, "the battle never slowed for the waiting ultimate: " + string.Join(" / ", log.TakeLast(8)) + " t=" + controller.simulation.timerSystem.timePassed);
+            Assert.True(charging, "no weapon charged its ultimate");
+            Assert.Matches(@"^\d\d:\d\d$", controller.ui.timerText);
             Assert.Contains(log, m => m.StartsWith("Test battle finished: ", StringComparison.Ordinal));
         }
         finally
