@@ -52,10 +52,10 @@ public sealed class SlingController : Component
     {
         if (m_subscribed) Unsubscribe();
         m_touch = touch;
-        m_slingPoint = point;
-        m_slingLine = line;
-        m_slingArrow = arrow;
-        m_helperController = helper;
+        m_slingPoint = point ?? m_slingPoint;
+        m_slingLine = line ?? m_slingLine;
+        m_slingArrow = arrow ?? m_slingArrow;
+        m_helperController = helper ?? m_helperController;
         if (maxWorldVisualDistance is { } d) m_maxWorldVisualDistance = d;
         if (minDeltaPercent is { } p) m_minDeltaPercent = p;
         if (minSlingDuration is { } s) m_minSlingDuration = s;

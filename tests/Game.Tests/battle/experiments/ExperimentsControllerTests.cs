@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Objects;
 using Engine.Platform;
 using Game.App.Managers;
@@ -34,7 +35,7 @@ public sealed class ExperimentsControllerTests : IDisposable
 
     public ExperimentsControllerTests()
     {
-        m_sling = new GameObject("Sling").AddComponent<SlingController>();
+        m_sling = SlingController.Create(null, new GameObject("Touch").AddComponent<GameplaySingleTouchInput>());
         m_experiments.Configure(slowMoTimeScale: 0.1f, turnByTurnMinDurationBetweenShoots: 1f, showHelpPopup: () =>
         {
             m_popups++;
@@ -115,6 +116,43 @@ public sealed class ExperimentsControllerTests : IDisposable
         Assert.False(m_controller.ui.ultimateHintShown);
         m_experiments.CustomFixedUpdate(0.5f);
         Assert.Equal(1f, m_controller.slowMoTimeScale);
+    }
+
+    [Fact]
+    public void ThePlayerAimsTheChargedUltimateByPullingFromTheWeapon()
+    {
+        var touch = new GameObject("Touch").AddComponent<GameplaySingleTouchInput>();
+        m_sling.Configure(touch, maxWorldVisualDistance: 3f, minDeltaPercent: 0.2f, minSlingDuration: 0.1f);
+        // Without a camera a touch's world point is its screen point; the sling converts alike.
+        m_sling.worldToScreen = w => w;
+        Start(false, true);
+        float duration = m_world.config.Experiments.ultimatesPlayerChargeDuration.secondsValue;
+        m_experiments.CustomFixedUpdate(1f);
+        m_experiments.CustomFixedUpdate(duration + 1f);
+        m_experiments.CustomFixedUpdate(0.02f);
+        foreach (var w in simulation.weaponsSystem.entities) w.CustomFixedUpdate(0f); // the weapons learn they may sling
+        var weapon = m_experiments.ultimatesExperiment.chargedPlayerWeapon!;
+        Assert.True(weapon.canSling);
+        var pivot = weapon.axisWorldPosition;
+
+        // A touch far from every weapon picks nothing.
+        touch.Read(true, pivot + new Vector2(0f, 400f));
+        Assert.False(m_sling.hasSelectedWeapon);
+        touch.Read(false, default);
+
+        touch.Read(true, pivot + new Vector2(0.3f, 0f));
+        Assert.Same(weapon, m_sling.selectedWeapon);
+        touch.Read(true, pivot + new Vector2(-2f, -1f));
+        m_sling.Frame(0.2f);
+        Assert.NotNull(weapon.slingDelta);
+        Assert.True(m_sling.slingPoint!.ActiveSelf);
+        touch.Read(false, default);
+        // Fired along the pull, normalised by the weapon.
+        var aim = weapon.slingDelta!.Value;
+        Assert.Equal(Vector2.Normalize(new Vector2(-2f, -1f)).X, aim.X, 4);
+        Assert.Equal(Vector2.Normalize(new Vector2(-2f, -1f)).Y, aim.Y, 4);
+        Assert.True(weapon.shooting);
+        Assert.False(m_sling.slingPoint.ActiveSelf);
     }
 
     [Fact]
