@@ -20,8 +20,9 @@ namespace Game.Battle.Result;
 /// </summary>
 public sealed class QuickFightResultPlate : Component
 {
-    private static readonly Color s_unlit = ShowcaseScreen.Hex(0xC9B48E);
-    private static readonly Color s_lit = ShowcaseScreen.Hex(0xFFCB3D);
+    private static readonly Color s_unlit = new(0.45f, 0.4f, 0.42f, 0.55f);
+    private static readonly Color s_lit = Color.White;
+    private static readonly Color s_barColour = ShowcaseScreen.Hex(0xFFCB3D);
 
     private TextLabel m_title = null!;
     private TextLabel m_description = null!;
@@ -51,10 +52,12 @@ public sealed class QuickFightResultPlate : Component
         plate.m_title = ShowcaseScreen.Label("StreakTitle", image.Transform, 36, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
         plate.m_title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-40, 52));
 
-        var ribbon = ShowcaseScreen.Box("Ribbon", image.Transform, ShowcaseScreen.Hex(0xD9473B));
+        var ribbon = ShowcaseScreen.Plate("Ribbon", image.Transform);
+        ribbon.Color = ShowcaseScreen.Hex(0xD9473B);
         ribbon.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(200, 110));
         plate.m_ribbonValue = ShowcaseScreen.Label("RibbonValue", ribbon.Transform, 72, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
         plate.m_ribbonValue.RectTransform.Stretch();
+        plate.m_ribbonValue.Text = "";
 
         plate.m_description = ShowcaseScreen.Label("StreakDescription", image.Transform, 30, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
         plate.m_description.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(-60, 90));
@@ -62,12 +65,12 @@ public sealed class QuickFightResultPlate : Component
         var track = ShowcaseScreen.Box("BarTrack", image.Transform, ShowcaseScreen.Hex(0x8A4F26));
         track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(56, -60), new Vector2(-220, 26));
         plate.m_bar = track.RectTransform;
-        var fill = ShowcaseScreen.Box("BarFill", track.Transform, s_lit);
+        var fill = ShowcaseScreen.Box("BarFill", track.Transform, s_barColour);
         fill.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         plate.m_barFill = fill.RectTransform;
 
         plate.m_box = ShowcaseScreen.Box("Box", image.Transform, Color.White);
-        plate.m_box.Sprite = SpriteLibrary.Get("Castle");
+        plate.m_box.Sprite = SpriteLibrary.Get("Chest");
         plate.m_box.PreserveAspect = true;
         plate.m_box.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -60), new Vector2(110, 110));
 
@@ -115,8 +118,10 @@ public sealed class QuickFightResultPlate : Component
         for (int i = 0; i < layout.pointAnchors.Length; i++)
         {
             var point = ShowcaseScreen.Box("Point" + i, m_bar.Transform, layout.pointLit[i] ? s_lit : s_unlit);
+            point.Sprite = SpriteLibrary.Get("Star");
+            point.PreserveAspect = true;
             var anchor = new Vector2(layout.pointAnchors[i], 0.5f);
-            point.RectTransform.Set(anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
+            point.RectTransform.Set(anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
             m_points.Add(point);
         }
     }
@@ -149,7 +154,8 @@ public sealed class QuickFightResultPlate : Component
         else if (m_layout.boxClipAfterBar != BoxClip.None)
         {
             playedBoxClip = m_layout.boxClipAfterBar;
-            m_box.Color = m_layout.boxClipAfterBar == BoxClip.Full ? ShowcaseScreen.Hex(0xC9B48E) : s_lit;
+            m_box.Color = m_layout.boxClipAfterBar == BoxClip.Full ? s_unlit : s_lit;
+            m_box.RectTransform.SizeDelta = new Vector2(130, 130);
         }
     }
 
