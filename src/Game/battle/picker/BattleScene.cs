@@ -4,6 +4,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.App.Scenes;
+using Gameplay.Battle;
 
 namespace Game.Battle.Picker;
 
@@ -17,6 +18,8 @@ public sealed class BattleScene : Component
     public const string SceneName = k.Scenes.GAME_SCENE;
 
     private GameplayController m_controller = null!;
+    private UltimateVisuals m_ultimates = null!;
+    private bool m_viewBound;
 
     public GameplayController controller => m_controller;
 
@@ -32,22 +35,35 @@ public sealed class BattleScene : Component
         camera.OrthographicSize = 14f;
         camera.Transform.LocalPosition = new Vector2(0f, 7f);
         var scene = new GameObject(SceneName).AddComponent<BattleScene>();
-        scene.m_controller = new GameObject("GameplayController", scene.Transform).AddComponent<GameplayController>();
-        scene.m_controller.Configure(null, parent =>
+        var root = scene.Transform;
+        scene.m_controller = new GameObject("GameplayController", root).AddComponent<GameplayController>();
+        var touch = new GameObject("Touch", root).AddComponent<GameplaySingleTouchInput>();
+        touch.gameplayCamera = camera;
+        var sling = SlingController.Create(root, touch);
+        var config = new Game.App.Managers.LazyManagers().configs.config;
+        var hud = GameplayHud.Build(root, scene.m_controller, config.Fight.lavaWarningDuration.secondsValue);
+        scene.m_controller.Configure(new ExperimentsController(), parent =>
         {
             var core = GameplayController.DefaultCore(parent);
             core.m_view = View.BattleViewTemplates.Instantiate(core.Transform);
             return core;
-        });
-        scene.m_controller.cameraController = BattleCameraRig.Build(camera, scene.Transform);
+        }, hud.ui, sling: sling);
+        scene.m_controller.cameraController = BattleCameraRig.Build(camera, root);
+        scene.m_ultimates = new GameObject("UltimateVisuals", root).AddComponent<UltimateVisuals>();
         return scene;
     }
 
     protected override void Update()
     {
+        if (!m_viewBound && m_controller.isInitialized)
+        {
+            m_viewBound = true;
+            m_ultimates.Init(m_controller.view);
+        }
         if (m_controller.IsPausedBy(PauseToken.TapToStart, view: false) && !m_controller.isFinished && Engine.Input.Input.GetMouseButtonDown(0))
         {
             m_controller.StartGameplay();
+            m_controller.cameraController?.StartAnimations();
             Log.Info("The tap starts the fight.");
         }
     }
