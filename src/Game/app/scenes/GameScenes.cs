@@ -31,6 +31,7 @@ public static class GameScenes
         foreach (var scene in k.Scenes.All) SceneManager.Define(scene, _ => { });
         SceneManager.Define(k.Scenes.LOADING_SCENE, BuildLoadingScene);
         SceneManager.Define(k.Scenes.AUXILIARY_OBJECTS_SCENE, BuildAuxiliaryObjectsScene);
+        SceneManager.Define(k.Scenes.REWARDS_SCREEN, Rewards.RewardsScreenController.BuildScene);
     }
 
     /// <summary>The cameras every screen shares, registered where the game looks for them.</summary>

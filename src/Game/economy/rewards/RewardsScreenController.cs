@@ -38,6 +38,22 @@ public class RewardsScreenController : Component, IRewardsScreen
 
     public bool isShowing => m_phase != Phase.Idle;
 
+    /// <summary>The screen's own scene: a canvas above the others, the game dimmed behind it.</summary>
+    public static void BuildScene(Engine.Scenes.Scene scene)
+    {
+        var canvasObject = new GameObject("RewardsScreenCanvas") { Layer = 5 };
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 100;
+        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        var root = canvasObject.RectTransform();
+        var screen = Create(root);
+        screen.m_background = ShowcaseScreen.Box("Background", root.Transform, new Color(0.08f, 0.06f, 0.12f, 0.82f));
+        screen.m_background.RectTransform.Stretch();
+        screen.m_background.Transform.SetSiblingIndex(0);
+    }
+
+    private Image? m_background;
+
     public static RewardsScreenController Create(RectTransform root)
     {
         var screen = root.GameObject.AddComponent<RewardsScreenController>();
@@ -76,6 +92,7 @@ public class RewardsScreenController : Component, IRewardsScreen
 
     private void Prepare(Reward reward, PreparedRewardsScreenVisualSettings settings)
     {
+        m_background?.GameObject.SetActive(!settings.disableBackground);
         var singles = reward.Split();
         var managers = reward.managers;
         RewardsPresentation.SortRewardsAndBlocks(singles, r => managers == null ? null : managers.blocks.cache.GetDynamic(r.blocks.First()));
