@@ -75,8 +75,12 @@ public sealed class RoadScreensTests
         island.opponents[0].Сonquer();
         var rewards = new RecordingRewards();
         screen.chestRewards = rewards;
+        bool? finishedWithReward = null;
+        screen.chestFinished += withReward => finishedWithReward = withReward;
         screen.ShowWin(island.opponents[0]);
         Assert.True(screen.winShown && screen.hasReward);
+        Assert.True(loop.RunUntil(() => finishedWithReward != null, 600));
+        Assert.True(finishedWithReward);
         Assert.Equal(["first"], rewards.claimed);
         Assert.Equal(0, managers.profile.gameplayAnalytics.currentTrophies);
         Assert.Equal(2, managers.profile.gameplayAnalytics.currentTrophiesRequirement);

@@ -272,7 +272,29 @@ public sealed class ResultScreenController : Component
         // Opened on its own (a developer run), the screen shows a sample quick-fight win.
         if (!m_shown && m_managersLoaded && m_managers.dependencies.isReady)
             ShowQuickFight(new QuickFightResultSettings(true, 2, 3, false, 3, 5, false, null));
-        if (m_mode == GameMode.Map && m_hasReward) RefreshSlider(1f);
+        if (m_mode != GameMode.Map || !m_hasReward || m_sliderAnimation >= 1f) return;
+        // The new trophy flies in, then the chest finishes its flow.
+        m_sliderAnimation = Math.Min(1f, m_sliderAnimation + Engine.Loop.Time.DeltaTime / SliderSeconds);
+        RefreshSlider(m_sliderAnimation);
+        if (m_sliderAnimation >= 1f) _ = OnChestFinish();
+    }
+
+    public const float SliderSeconds = 1.2f;
+    private float m_sliderAnimation;
+
+    /// <summary>Raised when the chest's flow ends: true when a reward was presented.</summary>
+    public event Action<bool>? chestFinished;
+
+    private async Task OnChestFinish()
+    {
+        if (!m_chest.finishesWithReward)
+        {
+            chestFinished?.Invoke(false);
+            return;
+        }
+        // An unknown reward id gave nothing to present.
+        if (m_chest.reward != null) await chestRewards.Show(m_chest.reward, null);
+        using (m_managers.canvases.HideAll()) chestFinished?.Invoke(true);
     }
 
     private void RefreshSlider(float animation)
@@ -297,6 +319,7 @@ public sealed class ResultScreenController : Component
         analytics.currentTrophies = m_chest.analytics.trophies;
         analytics.currentTrophiesRequirement = m_chest.analytics.requirement;
         m_chestFill.Transform.Parent!.Parent!.GameObject.SetActive(m_hasReward);
+        m_sliderAnimation = 0f;
         if (m_hasReward) RefreshSlider(0f);
     }
 
