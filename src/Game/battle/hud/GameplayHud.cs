@@ -1,4 +1,5 @@
 using System.Numerics;
+using Components.Inner;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
@@ -58,6 +59,8 @@ public sealed class GameplayHud : Component
         fleeTimer.RichText = true;
         fleeTimer.RectTransform.Stretch(0, 2, 0, 0);
         if (controller != null) flee.onClick.AddListener(controller.OnFlee);
+        // The back key (Escape on a desktop) gives up, as the button does.
+        flee.GameObject.AddComponent<WoodenBackButton>().button = flee;
 
         var (skip, skipCaption) = StandardPopupTemplates.WoodButton("SkipButton", root, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green);
         var skipRt = skip.GameObject.RectTransform();
@@ -74,7 +77,7 @@ public sealed class GameplayHud : Component
 
         var hint = Plate(root, "UltimateHint", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(560, 64));
         var hintText = StandardPopupTemplates.Label("Text", hint.Transform, 26, TextAnchorUI.MiddleCenter, Ink);
-        hintText.Text = "Ultimate ready: pull back from your glowing weapon!";
+        hintText.Text = Localization.GetText(LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES);
         hintText.RectTransform.Stretch(16, 4, 16, 0);
         hint.Color = Gold;
 
