@@ -145,7 +145,7 @@ public class GameplayUI
     {
         m_skip?.TrySetResult();
         m_skipButton?.SetActive(true);
-        m_skip = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_skip = new TaskCompletionSource();
         return m_skip.Task;
     }
 
