@@ -9,10 +9,9 @@ using Gameplay.Battle;
 namespace Game.Battle.Picker;
 
 /// <summary>
-/// The battle scene the picker opens: the camera and the battle controller, waiting for the core
-/// controller from the opener; a tap starts the fight.
+/// The battle scene the picker opens: the camera, the battle controller with its HUD, sling and
+/// experiments, waiting for the core controller from the opener; a tap starts the fight.
 /// </summary>
-/// <remarks>Stand-in: the battle HUD's own scene replaces this once it lands.</remarks>
 public sealed class BattleScene : Component
 {
     public const string SceneName = k.Scenes.GAME_SCENE;
