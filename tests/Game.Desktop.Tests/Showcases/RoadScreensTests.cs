@@ -43,15 +43,26 @@ public sealed class RoadScreensTests
         Assert.False(picker.skipShown);
     }
 
-    private sealed class RecordingRewards : IChestRewards
+    /// <summary>The real rewards manager's generation and claim; what is shown and with which container is recorded.</summary>
+    private sealed class RecordingRewards(Game.App.Managers.LazyManagers managers) : IChestRewards
     {
-        public readonly List<string> claimed = new();
-        public object? GenerateAndClaim(string rewardId, string opponentId)
+        private readonly ManagerChestRewards m_real = new(managers);
+        public readonly List<string?> claimed = new();
+        public readonly List<string?> shownIn = new();
+
+        public Rewards.Reward GenerateReward(string rewardId, Analytics.GainMetadata analyticMetadata) => m_real.GenerateReward(rewardId, analyticMetadata);
+
+        public bool Claim(Rewards.Reward reward)
         {
-            claimed.Add(rewardId);
-            return rewardId;
+            claimed.Add(reward.analyticMetadata.opponentId);
+            return m_real.Claim(reward);
         }
-        public Task Show(object reward, string? containerId) => Task.CompletedTask;
+
+        public Task Show(Rewards.Reward reward, Rewards.RewardsScreenVisualSettings settings)
+        {
+            shownIn.Add(settings.rewardContainerId);
+            return Task.CompletedTask;
+        }
     }
 
     [Fact]
@@ -68,12 +79,13 @@ public sealed class RoadScreensTests
         Assert.True(screen.quickFightFailPlate.nextFightShown);
 
         var managers = new Game.App.Managers.LazyManagers();
-        var island = new Island(0, "island", null) { rewards = new IslandRewards((1, "first"), (3, "second")) };
+        var island = new Island(0, "island", null) { rewards = new IslandRewards((1, "Island1Wins2"), (3, "Island1Wins4")) };
         for (int i = 0; i < 3; i++)
             island.Add(IslandOpponent.Create(managers, managers.gameModes.services, island,
                 new Game.App.Config.Opponents { id = "o" + i, castleId = managers.configs.config.presavedCastles[0].id }, i)!);
         island.opponents[0].Сonquer();
-        var rewards = new RecordingRewards();
+        var rewards = new RecordingRewards(managers);
+        int soft = managers.profile.currencies[Currencies.Currency.Soft];
         screen.chestRewards = rewards;
         bool? finishedWithReward = null;
         screen.chestFinished += withReward => finishedWithReward = withReward;
@@ -81,7 +93,9 @@ public sealed class RoadScreensTests
         Assert.True(screen.winShown && screen.hasReward);
         Assert.True(loop.RunUntil(() => finishedWithReward != null, 600));
         Assert.True(finishedWithReward);
-        Assert.Equal(["first"], rewards.claimed);
+        Assert.Equal(["o0"], rewards.claimed);
+        Assert.Equal([ResultScreenController.ChestContainerId], rewards.shownIn);
+        Assert.True(managers.profile.currencies[Currencies.Currency.Soft] > soft);
         Assert.Equal(0, managers.profile.gameplayAnalytics.currentTrophies);
         Assert.Equal(2, managers.profile.gameplayAnalytics.currentTrophiesRequirement);
         screen.OnNextButton();

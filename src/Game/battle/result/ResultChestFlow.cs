@@ -1,16 +1,30 @@
 using System.Globalization;
+using Analytics;
+using Game.App.Managers;
 using Game.Battle.Modes;
+using Rewards;
 
 namespace Game.Battle.Result;
 
-/// <summary>What the chest asks of the rewards side: grant an island reward at once, and present it later.</summary>
-/// <remarks>Stand-in: the rewards manager's GenerateReward, Claim and Show replace this once they land.</remarks>
+/// <summary>What the chest asks of the rewards manager; tests put a recording fake in its place.</summary>
 public interface IChestRewards
 {
-    /// <summary>Generates the reward of that id for a win over that opponent and claims it; none for an unknown id.</summary>
-    object? GenerateAndClaim(string rewardId, string opponentId);
+    /// <summary>The reward of that template id; an empty one for an unknown id.</summary>
+    Reward GenerateReward(string rewardId, GainMetadata analyticMetadata);
 
-    Task Show(object reward, string? containerId);
+    bool Claim(Reward reward);
+
+    Task Show(Reward reward, RewardsScreenVisualSettings settings);
+}
+
+/// <summary>The chest's rewards through the game's rewards manager.</summary>
+public sealed class ManagerChestRewards(LazyManagers managers) : IChestRewards
+{
+    public Reward GenerateReward(string rewardId, GainMetadata analyticMetadata) => managers.rewards.GenerateReward(rewardId, analyticMetadata);
+
+    public bool Claim(Reward reward) => managers.rewards.Claim(reward);
+
+    public Task Show(Reward reward, RewardsScreenVisualSettings settings) => managers.rewards.Show(reward, settings);
 }
 
 /// <summary>
@@ -22,12 +36,12 @@ public sealed class ResultChestFlow
     private int m_fullProgress;
     private int m_previousProgress;
     private bool m_isRewardClaiming;
-    private object? m_reward;
+    private Reward? m_reward;
 
     public int fullProgress => m_fullProgress;
     public int previousProgress => m_previousProgress;
     public bool isRewardClaiming => m_isRewardClaiming;
-    public object? reward => m_reward;
+    public Reward? reward => m_reward;
     public bool skipButtonShown { get; private set; }
 
     /// <summary>Trophies and their requirement as the profile's analytics record them.</summary>
@@ -53,7 +67,9 @@ public sealed class ResultChestFlow
         analytics = (current.currentProgress, current.fullProgress);
         if (m_isRewardClaiming)
         {
-            m_reward = rewardsSide.GenerateAndClaim(current.rewardId, opponent.id);
+            var metadata = new GainMetadata(RewardReason.IslandReward, null, null, opponent.id, 0, BoxOpenMethod.Unknown);
+            m_reward = rewardsSide.GenerateReward(current.rewardId, metadata);
+            rewardsSide.Claim(m_reward);
             analytics = (0, rewards.nextRewardProgress(island.winsCount)?.fullProgress ?? 0);
         }
         skipButtonShown = m_reward == null;

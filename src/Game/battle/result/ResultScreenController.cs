@@ -7,6 +7,7 @@ using Game.App.Managers;
 using Game.App.Scenes;
 using Game.Battle.Modes;
 using Game.Battle.Picker;
+using Rewards;
 using UIComponents;
 using UIShowcases;
 using VLocalizationSystem;
@@ -195,13 +196,15 @@ public sealed class ResultScreenController : Component
     public bool quickFightWinShown => m_quickFightWinSequence.ActiveSelf;
     public bool quickFightFailShown => m_quickFightFailSequence.ActiveSelf;
 
-    /// <summary>Stand-in: the rewards manager's generation, claim and presentation replace this once they land.</summary>
-    public IChestRewards chestRewards { get; set; } = new NoChestRewards();
+    /// <summary>The visual container the chest's reward opens from.</summary>
+    public const string ChestContainerId = "WoodenBox";
 
-    private sealed class NoChestRewards : IChestRewards
+    private IChestRewards? m_chestRewards;
+
+    public IChestRewards chestRewards
     {
-        public object? GenerateAndClaim(string rewardId, string opponentId) => null;
-        public Task Show(object reward, string? containerId) => Task.CompletedTask;
+        get => m_chestRewards ??= new ManagerChestRewards(m_managers);
+        set => m_chestRewards = value;
     }
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
@@ -292,8 +295,8 @@ public sealed class ResultScreenController : Component
             chestFinished?.Invoke(false);
             return;
         }
-        // An unknown reward id gave nothing to present.
-        if (m_chest.reward != null) await chestRewards.Show(m_chest.reward, null);
+        // An unknown reward id gave an empty reward, which the manager does not present.
+        if (m_chest.reward != null) await chestRewards.Show(m_chest.reward, new RewardsScreenVisualSettings(ChestContainerId));
         using (m_managers.canvases.HideAll()) chestFinished?.Invoke(true);
     }
 

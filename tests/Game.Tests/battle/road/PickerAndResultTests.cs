@@ -3,6 +3,9 @@ using Game.Battle.Picker;
 using Game.Battle.Result;
 using Game.Tests.Blocks;
 using Gameplay.Blueprints;
+using Analytics;
+using Currencies;
+using Rewards;
 
 namespace Game.Tests.Battle.Road;
 
@@ -41,23 +44,36 @@ public sealed class ResultChestTests : IDisposable
     private readonly BattleServices m_services;
     private readonly Island m_island = new(0, "island", null);
     private readonly List<IslandOpponent> m_opponents = new();
-    private readonly RecordingRewards m_rewards = new();
+    private readonly RecordingRewards m_rewards;
     private readonly IslandRewards m_table = new((3, "first"), (7, "second"));
 
-    private sealed class RecordingRewards : IChestRewards
+    /// <summary>Records what the chest asks of the rewards manager; every reward it generates is empty.</summary>
+    private sealed class RecordingRewards(Game.App.Managers.LazyManagers managers) : IChestRewards
     {
-        public readonly List<(string reward, string opponent)> claimed = new();
-        public object? GenerateAndClaim(string rewardId, string opponentId)
+        public readonly List<(string reward, string? opponent)> claimed = new();
+        private readonly Dictionary<Reward, string> m_generated = new();
+
+        public Reward GenerateReward(string rewardId, GainMetadata analyticMetadata)
         {
-            claimed.Add((rewardId, opponentId));
-            return rewardId;
+            Assert.Equal(new GainMetadata(RewardReason.IslandReward, null, null, analyticMetadata.opponentId, 0, BoxOpenMethod.Unknown), analyticMetadata);
+            var reward = new Reward(managers, analyticMetadata);
+            m_generated[reward] = rewardId;
+            return reward;
         }
-        public Task Show(object reward, string? containerId) => Task.CompletedTask;
+
+        public bool Claim(Reward reward)
+        {
+            claimed.Add((m_generated[reward], reward.analyticMetadata.opponentId));
+            return true;
+        }
+
+        public Task Show(Reward reward, RewardsScreenVisualSettings settings) => Task.CompletedTask;
     }
 
     public ResultChestTests()
     {
         m_services = new BattleServices(m_world.managers);
+        m_rewards = new RecordingRewards(m_world.managers);
         for (int i = 0; i < 8; i++)
         {
             var config = new Game.App.Config.Opponents { id = "o" + i, castleId = m_world.config.presavedCastles[0].id, name = "o" + i };
@@ -91,6 +107,27 @@ public sealed class ResultChestTests : IDisposable
         Assert.Equal(1f, chest.SliderFill(1f), 4);
         Assert.Equal((0, 4), chest.analytics);
         Assert.True(chest.finishesWithReward);
+    }
+
+    [Fact]
+    public void A_completed_chest_grants_the_island_reward_through_the_rewards_manager_once()
+    {
+        var table = new IslandRewards((3, "Island1Wins2"), (7, "Island1Wins4"));
+        var profile = m_world.managers.profile;
+        int soft = profile.currencies[Currency.Soft], gained = profile.gameplayAnalytics.rewardsGained;
+        Win(1); Win(2);
+        var rewards = new ManagerChestRewards(m_world.managers);
+        var chest = new ResultChestFlow();
+        Assert.True(chest.Init(Win(3), table, rewards));
+
+        Assert.Equal("o2", chest.reward!.analyticMetadata.opponentId);
+        Assert.Equal(RewardReason.IslandReward, chest.reward.analyticMetadata.reason);
+        int granted = chest.reward.currencies.Single(c => c.currency == Currency.Soft).count;
+        Assert.True(granted > 0);
+        Assert.Equal(soft + granted, profile.currencies[Currency.Soft]);
+        Assert.Equal(gained + 1, profile.gameplayAnalytics.rewardsGained);
+        // The reward is granted in Init; a second claim of the same reward grants nothing.
+        Assert.False(rewards.Claim(chest.reward));
     }
 
     [Fact]
