@@ -77,6 +77,16 @@ public sealed class RoadScreensTests
         loop.RunFrames(3);
         Assert.Equal(0.25f, screen.quickFightFailPlate.barFill, 4);
         Assert.True(screen.quickFightFailPlate.nextFightShown);
+        Assert.True(screen.quickFightFailPlate.ribbonPlayer.IsPlayingClip(QuickFightResultPlate.ClipName(RibbonClip.Loss)));
+
+        // A win that fills the box with no free slot: the badge ribbon pops, then the full box plays after the bar.
+        screen.ShowQuickFight(new QuickFightResultSettings(true, 3, 3, false, 5, 5, true, null));
+        var plate = screen.quickFightWinPlate;
+        Assert.True(plate.ribbonPlayer.IsPlayingClip(QuickFightResultPlate.ClipName(RibbonClip.NewBadge)));
+        Assert.False(plate.boxPlayer.IsPlaying);
+        Assert.True(loop.RunUntil(() => plate.boxPlayer.IsPlayingClip(QuickFightResultPlate.ClipName(BoxClip.Full)), 200));
+        Assert.True(loop.RunUntil(() => !plate.boxPlayer.IsPlaying, 200));
+        Assert.True(plate.boxPlayer.Transform.LocalScale.X < 1f, "the full box keeps its sagged pose");
 
         var managers = new Game.App.Managers.LazyManagers();
         var island = new Island(0, "island", null) { rewards = new IslandRewards((1, "Island1Wins2"), (3, "Island1Wins4")) };

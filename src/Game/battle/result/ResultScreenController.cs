@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -31,6 +32,8 @@ public sealed class QuickFightResultPlate : Component
     private RectTransform m_bar = null!;
     private RectTransform m_barFill = null!;
     private Image m_box = null!;
+    private AnimationPlayer m_ribbonPlayer = null!;
+    private AnimationPlayer m_boxPlayer = null!;
     private GameObject m_nextFightButton = null!;
     private readonly List<Image> m_points = new();
     private QuickFightPlateLayout? m_layout;
@@ -44,6 +47,47 @@ public sealed class QuickFightResultPlate : Component
     public RibbonClip? playedRibbonClip { get; private set; }
     public BoxClip playedBoxClip { get; private set; }
     public int? glowingPoint { get; private set; }
+    public AnimationPlayer ribbonPlayer => m_ribbonPlayer;
+    public AnimationPlayer boxPlayer => m_boxPlayer;
+
+    /// <summary>The name of the clip that plays the ribbon or the box that way.</summary>
+    public static string ClipName(RibbonClip clip) => "QuickFightRibbon" + clip;
+
+    public static string ClipName(BoxClip clip) => "QuickFightBox" + clip;
+
+    static QuickFightResultPlate()
+    {
+        var pop = new AnimationCurve(new Keyframe(0, 0.6f), new Keyframe(0.25f, 1.15f), new Keyframe(0.4f, 1f));
+        var bigPop = new AnimationCurve(new Keyframe(0, 0.4f), new Keyframe(0.3f, 1.35f), new Keyframe(0.5f, 0.95f), new Keyframe(0.65f, 1f));
+        var sag = new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.3f, 0.9f), new Keyframe(0.5f, 0.94f));
+        Scale(ClipName(RibbonClip.Default), pop);
+        Scale(ClipName(RibbonClip.NewBadge), bigPop);
+        Scale(ClipName(RibbonClip.FullBadge), bigPop, ("Color.a", new AnimationCurve(new Keyframe(0.5f, 1f), new Keyframe(0.65f, 0.7f))));
+        Scale(ClipName(RibbonClip.Loss), sag, ("Color.r", new AnimationCurve(new Keyframe(0, 0.85f), new Keyframe(0.5f, 0.55f))));
+        Scale(ClipName(BoxClip.Glow), bigPop, ("Color.b", new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.3f, 0.6f), new Keyframe(0.65f, 1f))));
+        // A full box stays greyed: no free slot takes it.
+        Scale(ClipName(BoxClip.Full), sag, ("Color.r", Fade()), ("Color.g", Fade()), ("Color.b", Fade()), ("Color.a", new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.5f, 0.55f))));
+    }
+
+    private static AnimationCurve Fade() => new(new Keyframe(0, 1f), new Keyframe(0.5f, 0.45f));
+
+    private static void Scale(string name, AnimationCurve scale, params (string property, AnimationCurve curve)[] colour) =>
+        AnimationLibrary.RegisterClip(name, () =>
+        {
+            var clip = new AnimationClip(name) { WrapMode = WrapMode.Once };
+            clip.SetCurve("", typeof(Transform), "LocalScale.x", scale);
+            clip.SetCurve("", typeof(Transform), "LocalScale.y", scale);
+            foreach (var (property, curve) in colour) clip.SetCurve("", typeof(Graphic), property, curve);
+            return clip;
+        });
+
+    private static AnimationPlayer Player(GameObject target, IEnumerable<string> clips)
+    {
+        var player = target.AddComponent<AnimationPlayer>();
+        player.PlayAutomatically = false;
+        foreach (var name in clips) player.AddClip(AnimationLibrary.GetClip(name)!, name);
+        return player;
+    }
 
     public static QuickFightResultPlate Create(Transform parent, WoodenButtonSettings settings, string name)
     {
@@ -59,6 +103,7 @@ public sealed class QuickFightResultPlate : Component
         plate.m_ribbonValue = ShowcaseScreen.Label("RibbonValue", ribbon.Transform, 72, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
         plate.m_ribbonValue.RectTransform.Stretch();
         plate.m_ribbonValue.Text = "";
+        plate.m_ribbonPlayer = Player(ribbon.GameObject, Enum.GetValues<RibbonClip>().Select(ClipName));
 
         plate.m_description = ShowcaseScreen.Label("StreakDescription", image.Transform, 30, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
         plate.m_description.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(-60, 90));
@@ -74,6 +119,7 @@ public sealed class QuickFightResultPlate : Component
         plate.m_box.Sprite = SpriteLibrary.Get("Chest");
         plate.m_box.PreserveAspect = true;
         plate.m_box.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -60), new Vector2(110, 110));
+        plate.m_boxPlayer = Player(plate.m_box.GameObject, new[] { BoxClip.Glow, BoxClip.Full }.Select(ClipName));
 
         var row = UIObjects.Create("Buttons", image.Transform);
         row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-40, 100));
@@ -105,6 +151,7 @@ public sealed class QuickFightResultPlate : Component
         }
         m_ribbonValue.Text = layout.ribbonValue;
         playedRibbonClip = layout.ribbonClip;
+        m_ribbonPlayer.Play(ClipName(layout.ribbonClip));
         BuildPoints(layout);
         SetBar(layout.animates ? layout.barPrevious : layout.barCurrent);
         m_nextFightButton.SetActive(layout.nextFightShown);
@@ -155,8 +202,7 @@ public sealed class QuickFightResultPlate : Component
         else if (m_layout.boxClipAfterBar != BoxClip.None)
         {
             playedBoxClip = m_layout.boxClipAfterBar;
-            m_box.Color = m_layout.boxClipAfterBar == BoxClip.Full ? s_unlit : s_lit;
-            m_box.RectTransform.SizeDelta = new Vector2(130, 130);
+            m_boxPlayer.Play(ClipName(m_layout.boxClipAfterBar));
         }
     }
 
