@@ -26,13 +26,7 @@ public sealed class BattleScene : Component
 
     public static BattleScene Build()
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.LocalZ = -10;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.5f, 0.86f, 0.92f, 1f);
-        camera.Depth = 20f;
-        camera.OrthographicSize = 14f;
-        camera.Transform.LocalPosition = new Vector2(0f, 7f);
+        var camera = BattleSceneCamera.Create();
         var scene = new GameObject(SceneName).AddComponent<BattleScene>();
         var root = scene.Transform;
         scene.m_controller = new GameObject("GameplayController", root).AddComponent<GameplayController>();
