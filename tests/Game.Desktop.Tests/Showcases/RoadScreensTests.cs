@@ -43,6 +43,31 @@ public sealed class RoadScreensTests
         Assert.False(picker.skipShown);
     }
 
+    [Fact]
+    public void A_win_plate_holds_its_bar_until_its_appearance_ends_then_lights_the_point_reached()
+    {
+        using var loop = DesktopProgram.CreateLoop(ResultScreenController.SceneName);
+        ResultScreenController? screen = null;
+        Assert.True(loop.RunUntil(() => (screen = Find<ResultScreenController>())?.quickFightWinShown == true, 3000));
+
+        screen!.ShowQuickFight(new QuickFightResultSettings(true, 1, 3, false, 3, 5, false, null));
+        var plate = screen.quickFightWinPlate;
+        Assert.Equal([true, true, false, false], plate.points.Select(p => p.glow));
+        int frames = 0;
+        while (plate.appearancePlayer.IsPlayingClip(QuickFightResultPlate.AppearanceClip))
+        {
+            Assert.Equal(0.25f, plate.barFill, 4);
+            Assert.True(++frames < 120, "the appearance ends");
+            loop.RunFrames(1);
+        }
+        Assert.True(frames > 1, "the appearance takes a while");
+        Assert.Null(plate.glowingPoint);
+        Assert.True(loop.RunUntil(() => plate.glowingPoint == 2, 200));
+        Assert.Equal(0.5f, plate.barFill, 4);
+        Assert.True(loop.RunUntil(() => !plate.points[2].animation.IsPlaying, 100));
+        Assert.Equal([true, true, true, false], plate.points.Select(p => p.glow));
+    }
+
     /// <summary>The real rewards manager's generation and claim; what is shown and with which container is recorded.</summary>
     private sealed class RecordingRewards(Game.App.Managers.LazyManagers managers) : IChestRewards
     {

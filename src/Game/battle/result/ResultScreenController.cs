@@ -22,8 +22,6 @@ namespace Game.Battle.Result;
 /// </summary>
 public sealed class QuickFightResultPlate : Component
 {
-    private static readonly Color s_unlit = new(0.45f, 0.4f, 0.42f, 0.55f);
-    private static readonly Color s_lit = Color.White;
     private static readonly Color s_barColour = ShowcaseScreen.Hex(0xFFCB3D);
 
     private TextLabel m_title = null!;
@@ -34,8 +32,9 @@ public sealed class QuickFightResultPlate : Component
     private Image m_box = null!;
     private AnimationPlayer m_ribbonPlayer = null!;
     private AnimationPlayer m_boxPlayer = null!;
+    private AnimationPlayer m_appearance = null!;
     private GameObject m_nextFightButton = null!;
-    private readonly List<Image> m_points = new();
+    private readonly List<QuickFightResultProgressPoint> m_points = new();
     private QuickFightPlateLayout? m_layout;
     private float m_animationTime = -1f;
 
@@ -49,6 +48,10 @@ public sealed class QuickFightResultPlate : Component
     public int? glowingPoint { get; private set; }
     public AnimationPlayer ribbonPlayer => m_ribbonPlayer;
     public AnimationPlayer boxPlayer => m_boxPlayer;
+    /// <summary>The plate's appearance; its end starts the box progress.</summary>
+    public AnimationPlayer appearancePlayer => m_appearance;
+    public IReadOnlyList<QuickFightResultProgressPoint> points => m_points;
+    public const string AppearanceClip = "QuickFightPlateAppear";
 
     /// <summary>The name of the clip that plays the ribbon or the box that way.</summary>
     public static string ClipName(RibbonClip clip) => "QuickFightRibbon" + clip;
@@ -67,6 +70,16 @@ public sealed class QuickFightResultPlate : Component
         Scale(ClipName(BoxClip.Glow), bigPop, ("Color.b", new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.3f, 0.6f), new Keyframe(0.65f, 1f))));
         // A full box stays greyed: no free slot takes it.
         Scale(ClipName(BoxClip.Full), sag, ("Color.r", Fade()), ("Color.g", Fade()), ("Color.b", Fade()), ("Color.a", new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.5f, 0.55f))));
+        AnimationLibrary.RegisterClip(AppearanceClip, () =>
+        {
+            var clip = new AnimationClip(AppearanceClip) { WrapMode = WrapMode.Once };
+            var grow = new AnimationCurve(new Keyframe(0, 0.7f), new Keyframe(0.22f, 1.04f), new Keyframe(0.35f, 1f));
+            clip.SetCurve("", typeof(Transform), "LocalScale.x", grow);
+            clip.SetCurve("", typeof(Transform), "LocalScale.y", grow);
+            // The bar only moves once the plate stands still.
+            clip.AddEvent(0.35f, nameof(ShowBoxProgress));
+            return clip;
+        });
     }
 
     private static AnimationCurve Fade() => new(new Keyframe(0, 1f), new Keyframe(0.5f, 0.45f));
@@ -135,6 +148,7 @@ public sealed class QuickFightResultPlate : Component
             Localization.GetText(LocalizationAlias.QUICK_FIGHT_RESULT_NEXT_FIGHT_BUTTON), null, name + "NextFightButton");
         next.onClick.AddListener(plate.OnNextFightButton);
         plate.m_nextFightButton = next.GameObject;
+        plate.m_appearance = Player(image.GameObject, [AppearanceClip]);
         return plate;
     }
 
@@ -155,8 +169,11 @@ public sealed class QuickFightResultPlate : Component
         BuildPoints(layout);
         SetBar(layout.animates ? layout.barPrevious : layout.barCurrent);
         m_nextFightButton.SetActive(layout.nextFightShown);
-        // Stand-in: the plate's appearance animation starts the box progress; until clips exist it starts at once.
-        ShowBoxProgress();
+        m_animationTime = -1f;
+        glowingPoint = null;
+        playedBoxClip = BoxClip.None;
+        m_appearance.Stop();
+        m_appearance.Play(AppearanceClip);
     }
 
     private void BuildPoints(QuickFightPlateLayout layout)
@@ -165,11 +182,10 @@ public sealed class QuickFightResultPlate : Component
         m_points.Clear();
         for (int i = 0; i < layout.pointAnchors.Length; i++)
         {
-            var point = ShowcaseScreen.Box("Point" + i, m_bar.Transform, layout.pointLit[i] ? s_lit : s_unlit);
-            point.Sprite = SpriteLibrary.Get("Star");
-            point.PreserveAspect = true;
+            var point = QuickFightResultProgressPoint.Create(m_bar.Transform, "Point" + i);
             var anchor = new Vector2(layout.pointAnchors[i], 0.5f);
-            point.RectTransform.Set(anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+            point.RectTransform().Set(anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+            point.glow = layout.pointLit[i];
             m_points.Add(point);
         }
     }
@@ -197,7 +213,7 @@ public sealed class QuickFightResultPlate : Component
         if (m_layout.animatedPoint is { } i)
         {
             glowingPoint = i;
-            m_points[i].Color = s_lit;
+            m_points[i].ShowAnimatedGlow();
         }
         else if (m_layout.boxClipAfterBar != BoxClip.None)
         {
@@ -209,6 +225,54 @@ public sealed class QuickFightResultPlate : Component
     public void OnMainMenuButton() => ScenesManager.OpenStartScreen();
 
     public void OnNextFightButton() => CastlePickerSceneController.OpenQuickFights(Analytics.GameModeOpened.Reason.ButtonPressed);
+}
+
+/// <summary>One win on the plate's bar: a dim star whose glow lights when the win is reached.</summary>
+public sealed class QuickFightResultProgressPoint : Component
+{
+    public const string GlowClip = "QuickFightPointGlow";
+
+    private GameObject m_glow = null!;
+    private AnimationPlayer m_animation = null!;
+
+    public bool glow
+    {
+        get => m_glow.ActiveSelf;
+        set => m_glow.SetActive(value);
+    }
+
+    public AnimationPlayer animation => m_animation;
+
+    static QuickFightResultProgressPoint() =>
+        AnimationLibrary.RegisterClip(GlowClip, () =>
+        {
+            var clip = new AnimationClip(GlowClip) { WrapMode = WrapMode.Once };
+            clip.SetCurve("Glow", typeof(GameObject), "IsActive", new AnimationCurve(new Keyframe(0, 1f)));
+            var pop = new AnimationCurve(new Keyframe(0, 0.5f), new Keyframe(0.2f, 1.45f), new Keyframe(0.4f, 1f));
+            clip.SetCurve("", typeof(Transform), "LocalScale.x", pop);
+            clip.SetCurve("", typeof(Transform), "LocalScale.y", pop);
+            return clip;
+        });
+
+    public static QuickFightResultProgressPoint Create(Transform parent, string name)
+    {
+        var dim = ShowcaseScreen.Box(name, parent, new Color(0.45f, 0.4f, 0.42f, 0.55f));
+        dim.Sprite = SpriteLibrary.Get("Star");
+        dim.PreserveAspect = true;
+        var point = dim.GameObject.AddComponent<QuickFightResultProgressPoint>();
+        var lit = ShowcaseScreen.Box("Glow", dim.Transform, Color.White);
+        lit.Sprite = dim.Sprite;
+        lit.PreserveAspect = true;
+        lit.RectTransform.Stretch();
+        point.m_glow = lit.GameObject;
+        point.m_glow.SetActive(false);
+        point.m_animation = dim.GameObject.AddComponent<AnimationPlayer>();
+        point.m_animation.PlayAutomatically = false;
+        point.m_animation.AddClip(AnimationLibrary.GetClip(GlowClip)!, GlowClip);
+        return point;
+    }
+
+    public void ShowAnimatedGlow() => m_animation.Play(GlowClip);
 }
 
 /// <summary>
