@@ -18,6 +18,8 @@ public sealed class RoadScreensTests
         Assert.Equal(Game.Battle.GameMode.QuickFight, picker!.gameMode);
         Assert.True(picker.attackInteractable);
         Assert.True(picker.skipShown);
+        Assert.Equal((true, false), (picker.quickFightBackgroundShown, picker.mapBackgroundShown));
+        Assert.Equal((true, false), (picker.quickFightShowHud.Enabled, picker.mapShowHud.Enabled));
         picker.OnAttack();
         BattleScene? battle = null;
         Assert.True(loop.RunUntil(() => (battle = Find<BattleScene>())?.controller.isInitialized == true, 3000),
@@ -41,6 +43,47 @@ public sealed class RoadScreensTests
         Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent == opponent, 3000));
         Assert.Equal(Game.Battle.GameMode.Map, picker!.gameMode);
         Assert.False(picker.skipShown);
+        Assert.Equal((false, true), (picker.quickFightBackgroundShown, picker.mapBackgroundShown));
+        Assert.Equal((false, true), (picker.quickFightShowHud.Enabled, picker.mapShowHud.Enabled));
+    }
+
+    [Fact]
+    public void The_picker_reports_both_castles_once_and_a_workshop_return_refreshes_without_reporting_again()
+    {
+        var shown = new List<Analytics.CastleCastleShown>();
+        var opponentShown = new List<Analytics.CastleOpponentShown>();
+        VEventManager.EventManager.EventDelegate<Analytics.CastleCastleShown> onShown = shown.Add;
+        VEventManager.EventManager.EventDelegate<Analytics.CastleOpponentShown> onOpponent = opponentShown.Add;
+        var events = VEventManager.EventManager.Instance;
+        events.AddListener(onShown);
+        events.AddListener(onOpponent);
+        try
+        {
+            using var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
+            CastlePickerSceneController? picker = null;
+            Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent != null, 3000));
+            var e = Assert.Single(shown);
+            var player = picker!.playerBlueprint!;
+            var opponent = picker.opponent!.castle!;
+            Assert.Equal(player.GetUnitsCount(Gameplay.Blueprints.UnitType.King), e.health);
+            Assert.Equal(opponent.GetUnitsCount(Gameplay.Blueprints.UnitType.King), e.opponentHealth);
+            Assert.True(e.damage > 0 && e.opponentDamage > 0);
+            Assert.Equal((false, Game.Battle.GameMode.QuickFight), (e.rolled, e.gameMode));
+            var o = Assert.Single(opponentShown);
+            Assert.Equal((e.opponentHealth, e.opponentDamage), (o.opponentHealth, o.opponentDamage));
+            Assert.Contains("<sprite name=", picker.skipCaption);
+            Assert.DoesNotContain("{0}", picker.skipCaption);
+
+            picker.OnOwnCastleButton();
+            Assert.Single(shown);
+            Assert.Single(opponentShown);
+            Assert.True(picker.attackInteractable);
+        }
+        finally
+        {
+            events.RemoveListener(onShown);
+            events.RemoveListener(onOpponent);
+        }
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Game.App.Scenes;
 using Game.Battle.Modes;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
+using Hud;
 using Popups;
 using UIComponents;
 using UIShowcases;
@@ -49,12 +50,20 @@ public sealed class CastlePickerSceneController : Component
     private CastlePlate m_opponentPlate = null!;
     private WoodenButton m_attackButton = null!;
     private WoodenButton m_quickFightSkipButton = null!;
+    private TextLabel m_quickFightSkipButtonText = null!;
     private TextLabel m_title = null!;
+    private GameObject m_mapBackground = null!;
+    private ShowHud m_mapShowHud = null!;
+    private ShowHud m_quickFightShowHud = null!;
+    private GameObject m_quickFightBackground = null!;
+    private GameObject m_quickFightBackgroundFx = null!;
     private GameObject m_attackTutorial = null!;
     private GameObject m_newBlockTutorial = null!;
     private GameMode m_gameMode;
     private IOpponent? m_opponent;
     private IBlueprintCastle? m_playerBlueprint;
+    private BuildingHelper.Info m_lastPlayerCastleInfo;
+    private BuildingHelper.Info m_lastOpponentCastleInfo;
     private bool m_managersLoaded;
     private bool m_initialised;
 
@@ -63,6 +72,14 @@ public sealed class CastlePickerSceneController : Component
     public IBlueprintCastle? playerBlueprint => m_playerBlueprint;
     public bool attackInteractable => m_attackButton.interactable;
     public bool skipShown => m_quickFightSkipButton.GameObject.ActiveSelf;
+    public string skipCaption => m_quickFightSkipButtonText.Text;
+    public bool attackHintShown => m_attackTutorial.ActiveSelf;
+    public bool newBlockHintShown => m_newBlockTutorial.ActiveSelf;
+    public bool mapBackgroundShown => m_mapBackground.ActiveSelf;
+    public bool quickFightBackgroundShown => m_quickFightBackground.ActiveSelf && m_quickFightBackgroundFx.ActiveSelf;
+    public ShowHud mapShowHud => m_mapShowHud;
+    public ShowHud quickFightShowHud => m_quickFightShowHud;
+    public CastlePlate playerPlate => m_playerPlate;
 
     public static void Define()
     {
@@ -75,6 +92,10 @@ public sealed class CastlePickerSceneController : Component
         var root = ShowcaseScreen.Create();
         var picker = root.GameObject.AddComponent<CastlePickerSceneController>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+        picker.m_mapBackground = PickerBackgrounds.Map(root);
+        (picker.m_quickFightBackground, picker.m_quickFightBackgroundFx) = PickerBackgrounds.QuickFight(root);
+        picker.m_mapShowHud = HudRequest(root, "MapHud", HudElementStatus.Shown);
+        picker.m_quickFightShowHud = HudRequest(root, "QuickFightHud", HudElementStatus.Hidden);
 
         var header = ShowcaseScreen.Plate("Header", root.Transform);
         header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, 96));
@@ -84,6 +105,8 @@ public sealed class CastlePickerSceneController : Component
         picker.m_playerPlate = Plate(root, "PlayerPlate", -150, out var playerHint);
         picker.m_opponentPlate = Plate(root, "OpponentPlate", -560, out _);
         playerHint.Text = "<sprite name=Hammer> " + Text(LocalizationAlias.CASTLE_PICKER_BUTTON_BUILD);
+        var ownCastle = picker.m_playerPlate.castleImage!.GameObject.AddComponent<Button>();
+        ownCastle.OnClick.AddListener(picker.OnOwnCastleButton);
 
         picker.m_attackTutorial = Hint(root, "AttackHint", new Vector2(0, 300), "<sprite name=Damage>");
         picker.m_newBlockTutorial = Hint(root, "NewBlockHint", new Vector2(-170, 300), "<sprite name=Hammer>");
@@ -111,8 +134,22 @@ public sealed class CastlePickerSceneController : Component
         back.onClick.AddListener(picker.OnBackButton);
         picker.m_quickFightSkipButton = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Blue, "", null, "SkipButton");
         picker.m_quickFightSkipButton.onClick.AddListener(() => _ = picker.TrySkipQuickFightOpponent());
+        picker.m_quickFightSkipButtonText = picker.m_quickFightSkipButton.GameObject.GetComponentInChildren<TextLabel>()!;
         picker.m_attackButton.interactable = false;
         return picker;
+    }
+
+    /// <summary>The mode's request to the top HUD; only the mode's own one is enabled.</summary>
+    private static ShowHud HudRequest(RectTransform root, string name, HudElementStatus lives)
+    {
+        var holder = UIObjects.Create(name, root.Transform).GameObject;
+        // Added while its object is inactive, the request asks nothing of the HUD before its mode enables it.
+        holder.SetActive(false);
+        var hud = holder.AddComponent<ShowHud>();
+        hud.ApplySettings(new HudStateSettings().Set(HudElementType.Lives, lives));
+        hud.Enabled = false;
+        holder.SetActive(true);
+        return hud;
     }
 
     private static string Text(LocalizationKey key) => Localization.GetText(key).Replace("{0}", "", StringComparison.Ordinal).Trim();
@@ -137,7 +174,8 @@ public sealed class CastlePickerSceneController : Component
         castle.minUnitsSize = new Vector2(6f, 6f);
         castle.isPlayer = name == "PlayerPlate";
         castle.image.contentAnchor = GameplayToUi.ContentAnchor.LowerCenter;
-        castle.image.RaycastTarget = false;
+        // The castle picture itself is the tap area on the player's castle.
+        castle.image.RaycastTarget = name == "PlayerPlate";
         plate.castleImage = castle;
         return plate;
     }
@@ -186,8 +224,14 @@ public sealed class CastlePickerSceneController : Component
     {
         m_gameMode = GameMode.Map;
         m_quickFightSkipButton.GameObject.SetActive(false);
+        RelayOutLowerButtons();
         m_opponent = opponent;
         m_title.Text = Localization.GetText(LocalizationAlias.CASTLE_PICKER_TITLE);
+        m_mapBackground.SetActive(true);
+        m_quickFightBackground.SetActive(false);
+        m_quickFightBackgroundFx.SetActive(false);
+        m_quickFightShowHud.Enabled = false;
+        m_mapShowHud.Enabled = true;
         InitCommon();
     }
 
@@ -196,19 +240,35 @@ public sealed class CastlePickerSceneController : Component
         m_gameMode = GameMode.QuickFight;
         m_opponent = m_managers.gameModes.quickFight.opponentSelector.opponent;
         m_quickFightSkipButton.GameObject.SetActive(true);
+        RelayOutLowerButtons();
         m_title.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_TITLE);
+        m_quickFightShowHud.Enabled = true;
+        m_mapShowHud.Enabled = false;
+        m_mapBackground.SetActive(false);
+        m_quickFightBackground.SetActive(true);
+        m_quickFightBackgroundFx.SetActive(true);
         InitCommon();
     }
+
+    /// <summary>The back button stands alone in the middle when the skip button is hidden.</summary>
+    private void RelayOutLowerButtons() => LayoutRebuilder.MarkLayoutForRebuild(m_quickFightSkipButton.Transform.Parent!.GameObject.RectTransform());
 
     private void InitCommon()
     {
         m_initialised = true;
         m_managers.profile.gameplayAnalytics.lastGameModeOpened = m_gameMode;
-        VEventManager.EventManager.Instance.Raise(new Analytics.ScreenScreenShown(Analytics.ScreenScreenShown.Type.CastlePicker, Analytics.ScreenScreenShown.Reason.ButtonPressed));
+        var events = VEventManager.EventManager.Instance;
+        events.Raise(new Analytics.ScreenScreenShown(Analytics.ScreenScreenShown.Type.CastlePicker, Analytics.ScreenScreenShown.Reason.ButtonPressed));
         UpdatePlayerCastle();
         UpdateOpponentCastle();
+        int health = Kings(m_lastPlayerCastleInfo), opponentHealth = Kings(m_lastOpponentCastleInfo);
+        int damage = m_lastPlayerCastleInfo.parameters.damageUI, opponentDamage = m_lastOpponentCastleInfo.parameters.damageUI;
+        events.Raise(new Analytics.CastleCastleShown(health, damage, opponentHealth, opponentDamage, false, m_gameMode));
+        events.Raise(new Analytics.CastleOpponentShown(opponentHealth, opponentDamage));
         UpdateButtons();
     }
+
+    private static int Kings(in BuildingHelper.Info info) => info.units?[UnitType.King] ?? 0;
 
     private void PreparePlayerBlueprint()
     {
@@ -217,7 +277,6 @@ public sealed class CastlePickerSceneController : Component
         {
             m_playerBlueprint = null;
             m_newBlockTutorial.SetActive(false);
-            m_attackTutorial.SetActive(false);
             return;
         }
         var blueprint = new BlueprintDataCastle(m_managers, profile.castle.singleEditableCastle);
@@ -234,21 +293,22 @@ public sealed class CastlePickerSceneController : Component
     {
         PreparePlayerBlueprint();
         UpdateButtons();
-        UpdateCastle(Localization.GetText(LocalizationAlias.PLAYER_NAME_DEFAULT), m_playerPlate, m_playerBlueprint);
+        m_lastPlayerCastleInfo = UpdateCastle(Localization.GetText(LocalizationAlias.PLAYER_NAME_DEFAULT), m_playerPlate, m_playerBlueprint);
     }
 
     public void UpdateOpponentCastle()
     {
-        UpdateCastle(m_opponent?.name ?? "", m_opponentPlate, m_opponent?.castle);
+        m_lastOpponentCastleInfo = UpdateCastle(m_opponent?.name ?? "", m_opponentPlate, m_opponent?.castle);
         if (m_gameMode != GameMode.QuickFight) return;
         string price = m_managers.gameModes.quickFight.opponentSelector.skipPrice.humanReadable;
-        if (m_quickFightSkipButton.GameObject.GetComponentInChildren<TextLabel>() is { } caption) caption.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_SKIP_BUTTON).Replace("{0}", price, StringComparison.Ordinal);
+        m_quickFightSkipButtonText.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_SKIP_BUTTON).Replace("{0}", price, StringComparison.Ordinal);
     }
 
-    private void UpdateCastle(string name, CastlePlate plate, IBlueprintCastle? castle)
+    private BuildingHelper.Info UpdateCastle(string name, CastlePlate plate, IBlueprintCastle? castle)
     {
         var info = castle != null ? BuildingHelper.GetInfo(castle, m_managers.configs.config) : default;
         plate.Init(name, info, castle);
+        return info;
     }
 
     public void OnAttack()
@@ -290,7 +350,7 @@ public sealed class CastlePickerSceneController : Component
                 break;
             default:
                 events.Raise(new Analytics.ScreenButtonPressed(Analytics.ScreenButtonPressed.Type.OpenWorkshop, Analytics.ScreenButtonPressed.Reason.CantFight));
-                ShowWorkshop();
+                ShowWorkshop(Analytics.CastleWorkshopShown.Reason.CantFightPopup);
                 break;
         }
     }
@@ -305,10 +365,12 @@ public sealed class CastlePickerSceneController : Component
         else ScenesManager.Close(SceneName, () => ScenesManager.OpenMap());
     }
 
-    public void OnBuildButton() => ShowWorkshop();
+    public void OnBuildButton() => ShowWorkshop(Analytics.CastleWorkshopShown.Reason.CastlePickerButton);
+
+    public void OnOwnCastleButton() => ShowWorkshop(Analytics.CastleWorkshopShown.Reason.CastlePickerOwnCastle);
 
     // Stand-in: the workshop's Open(reason, close callback) replaces this; until it lands the plate is refreshed at once.
-    private void ShowWorkshop() => UpdatePlayerCastle();
+    private void ShowWorkshop(Analytics.CastleWorkshopShown.Reason reason) => UpdatePlayerCastle();
 
     public async Task TrySkipQuickFightOpponent()
     {
