@@ -1,11 +1,16 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Analytics;
 using Currencies;
+using Engine.Assets;
+using Engine.Loop;
+using Engine.Objects;
+using Game.Tests.Blocks;
 using Rewards;
 
 namespace Game.Tests.Economy;
 
-public class RewardPlatesTests
+public sealed class RewardPlatesTests
 {
     private static readonly GainMetadata s_metadata = new(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown);
 
@@ -24,36 +29,144 @@ public class RewardPlatesTests
     }
 
     [Fact]
-    public void The_set_gives_a_new_copy_of_the_first_plate_whose_skin_knows_the_type()
+    public void The_set_gives_the_first_plate_whose_skin_knows_the_type()
     {
-        var set = new RewardPlatesSet(new Func<RewardPlate>[]
+        using var loop = new GameLoop();
+        var set = new RewardPlatesSet(new[]
         {
-            () => new RewardPlate(null, new Vector2(1, 1)),
-            () => new RewardPlate(new RewardCurrencySkin(Currency.Soft), new Vector2(10, 10)),
-            () => new RewardPlate(new RewardCurrencySkin(Currency.Soft), new Vector2(20, 20)),
-            () => new RewardPlate(new RewardLivesSkin(), new Vector2(30, 30)),
+            RewardPlateTemplate.Of("NoSuchSkin", 1, 1),
+            RewardPlateTemplate.Of(nameof(RewardCurrencySkin), 10, 10, "Coin", Currency.Soft),
+            RewardPlateTemplate.Of(nameof(RewardCurrencySkin), 20, 20, "Coin", Currency.Soft),
+            RewardPlateTemplate.Of(nameof(RewardCurrencySkin), 30, 30, "Rune", Currency.Hard),
+            RewardPlateTemplate.Of(nameof(RewardLivesSkin), 40, 40, "Life"),
         });
 
-        var first = set.Get(RewardType.CurrencySoft)!;
-        Assert.Equal(new Vector2(10, 10), first.size);
-        Assert.NotSame(first, set.Get(RewardType.CurrencySoft));
+        Assert.Equal(new Vector2(10, 10), set.Get(RewardType.CurrencySoft)!.size);
+        Assert.Equal(new Vector2(30, 30), set.Get(RewardType.CurrencyHard)!.size);
         Assert.Null(set.Get(RewardType.Castle));
         var mixed = Soft(5);
         mixed.AddLives(1);
         Assert.Null(set.Get(mixed));
-        Assert.IsType<RewardLivesSkin>(set.Get(Lives(2))!.skin);
+        Assert.Null(set.Get((Reward?)null));
+        Assert.IsType<RewardLivesSkin>(set.Get(Lives(2))!.Instantiate(null).skin);
+    }
+
+    public static TheoryData<string, Reward, OperationStatus, string> Skins => new()
+    {
+        { nameof(RewardCurrencySkin), Soft(1500), OperationStatus.Success, "+1500" },
+        { nameof(RewardCurrencySkin), Lives(3), OperationStatus.Fail, "" },
+        { nameof(RewardLivesSkin), Lives(3), OperationStatus.Success, "+3" },
+        { nameof(RewardLivesSkin), Soft(1), OperationStatus.Fail, "" },
+        { nameof(RewardKingsCapacitySkin), Soft(1), OperationStatus.Fail, "" },
+        { nameof(RewardUnmanagedSkin), Soft(1), OperationStatus.Success, "" },
+        // A plate naming a skin nobody knows has nothing to show.
+        { "NoSuchSkin", Soft(1), OperationStatus.Fail, "" },
+        // Without a stored block (or a castle known by id) there is no picture to show.
+        { nameof(SummaryRewardBlockSkin), Soft(1), OperationStatus.Fail, "" },
+        { nameof(RewardCastleSkin), Soft(1), OperationStatus.Fail, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void A_built_plate_shows_the_amount_of_its_kind_and_fails_on_any_other(string skin, Reward reward, OperationStatus status, string value)
+    {
+        using var loop = new GameLoop();
+        var plate = RewardPlateTemplate.Of(skin, 180, 200, "Coin", Currency.Soft).Instantiate(null);
+
+        Assert.Equal(status, plate.SetReward(new RewardPlateSettings(reward, 0, 0)));
+        Assert.Same(reward, plate.reward);
+        if (value.Length > 0) Assert.Equal(value, plate.GameObject.GetComponentsInChildren<Engine.UI.TextLabel>().Single(l => l.GameObject.Name == "Value").Text);
     }
 
     [Fact]
-    public void A_plate_without_a_skin_or_with_nothing_of_its_kind_fails_and_shows_the_amount_otherwise()
+    public void A_block_plate_shows_the_star_badge_only_for_the_first_blocks_of_a_run()
     {
-        Assert.Equal(OperationStatus.Fail, new RewardPlate(null, Vector2.One).SetReward(new(Soft(5), 0, 0)));
-        var skin = new RewardCurrencySkin(Currency.Soft);
-        var plate = new RewardPlate(skin, Vector2.One);
-        Assert.Equal(OperationStatus.Fail, plate.SetReward(new(Lives(3), 0, 0)));
-        Assert.Equal(OperationStatus.Success, plate.SetReward(new(Soft(1500), 0, 0)));
-        Assert.Equal("1500", skin.value);
-        Assert.Equal(OperationStatus.Fail, new RewardBlockSkin(null).SetReward(new(Soft(1), 0, 0)));
+        using var world = new InventoryWorld();
+        var reward = world.managers.rewards.CreateEmptyReward(s_metadata);
+        reward.AddBlock(world.Template("Shield", continuousTier: 7));
+        var template = RewardPlateTemplate.Of(nameof(SingleRewardBlockSkin), 380, 470);
+        template.m_details = true;
+
+        var badges = new List<bool>();
+        for (int index = 0; index < 3; index++)
+        {
+            var plate = template.Instantiate(null);
+            Assert.Equal(OperationStatus.Success, plate.SetReward(new RewardPlateSettings(reward, index, starBadgesCount: 2)));
+            var skin = (SingleRewardBlockSkin)plate.skin!;
+            badges.Add(skin.starBadge!.ActiveSelf);
+            Assert.Equal(reward.blocks.First().uuid, skin.block!.id);
+            Assert.Same(skin.block, skin.visualBlock!.blueprint);
+            // Tier 7 is the second tier's third star.
+            Assert.Equal(3, skin.stars!.stars.Count(s => s.ActiveSelf));
+        }
+        Assert.Equal(new[] { true, true, false }, badges);
+    }
+
+    [Fact]
+    public void A_castle_plate_pictures_the_granted_castle()
+    {
+        using var world = new InventoryWorld();
+        var reward = world.managers.rewards.CreateEmptyReward(s_metadata);
+        reward.AddCastle("Castle2");
+
+        var plate = RewardPlateTemplate.Of(nameof(RewardCastleSkin), 220, 200).Instantiate(null);
+
+        Assert.Equal(OperationStatus.Success, plate.SetReward(new RewardPlateSettings(reward, 0, 0)));
+        Assert.Same(world.managers.castles.cache.GetCastle("Castle2"), ((RewardCastleSkin)plate.skin!).visualCastle!.blueprint);
+    }
+
+    /// <summary>Every kind a reward can hold, each with the skin that must show it in the single-reward and the list sets.</summary>
+    public static TheoryData<string, RewardType, string> ShippedKinds()
+    {
+        var data = new TheoryData<string, RewardType, string>();
+        foreach (var path in new[] { RewardPlatesSet.SingleRewardPath, RewardPlatesSet.RewardsListPath })
+            foreach (var type in Enum.GetValues<RewardType>())
+                data.Add(path, type, type switch
+                {
+                    RewardType.Block => path == RewardPlatesSet.SingleRewardPath ? nameof(SingleRewardBlockSkin) : nameof(SummaryRewardBlockSkin),
+                    RewardType.CurrencySoft or RewardType.CurrencyHard or RewardType.CurrencyXp => nameof(RewardCurrencySkin),
+                    RewardType.KingsCapacity => nameof(RewardKingsCapacitySkin),
+                    RewardType.Lives => nameof(RewardLivesSkin),
+                    RewardType.InfiniteLives => nameof(RewardInfiniteLivesSkin),
+                    RewardType.UnlockUnit => nameof(UnlockUnitSkin),
+                    RewardType.UnlockBlocksTier => nameof(UnlockBlocksTierSkin),
+                    RewardType.Castle => nameof(RewardCastleSkin),
+                    _ => nameof(RewardUnmanagedSkin),
+                });
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedKinds))]
+    public void The_shipped_sets_have_a_plate_of_the_right_skin_for_every_kind(string path, RewardType type, string skin)
+    {
+        using var loop = new GameLoop();
+        var template = RewardPlatesSet.Load(path).Get(type);
+
+        Assert.NotNull(template);
+        var plate = template.Instantiate(null);
+        Assert.Equal(skin, plate.skin?.GetType().Name);
+        Assert.Equal(type, plate.skin!.rewardType);
+    }
+
+    [Theory]
+    [InlineData(RewardPlatesSet.SingleRewardPath)]
+    [InlineData(RewardPlatesSet.RewardsListPath)]
+    public void The_shipped_sets_name_only_texts_and_pictures_that_ship(string path)
+    {
+        var texts = JsonNode.Parse(File.ReadAllText(Path.Combine(Resources.Root, "LanguageData_en.json")))!["localizationItems"]!.AsArray()
+            .Select(i => (string)i!["key"]!).ToHashSet();
+        var sprites = File.ReadAllText(Path.Combine(Resources.Root, "Art", "Sprites.json"));
+        var set = RewardPlatesSet.Load(path);
+
+        Assert.NotEmpty(set.plates);
+        foreach (var plate in set.plates)
+        {
+            Assert.NotNull(plate.rewardType);
+            foreach (var key in new[] { plate.m_title, plate.m_caption, plate.m_description }.Where(k => k.Length > 0))
+                Assert.True(texts.Contains(key), $"{path}: {plate.skin} names the text {key}, which has no English text");
+            if (plate.m_icon.Length > 0) Assert.Contains($"\"{plate.m_icon}\"", sprites);
+        }
     }
 
     [Fact]

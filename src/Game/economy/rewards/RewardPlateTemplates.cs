@@ -1,0 +1,309 @@
+using System.Numerics;
+using Components;
+using Currencies;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.UI;
+using GameplayToUi;
+using VLocalizationSystem;
+
+namespace Rewards;
+
+/// <summary>
+/// One plate of a set, as the designer writes it: the skin that fills it, its size, its picture and
+/// its texts. Blocks, castles and units are pictured by their rendered previews, the other kinds by
+/// an icon.
+/// </summary>
+public sealed class RewardPlateTemplate
+{
+    /// <summary>The skin's class name, e.g. "RewardCurrencySkin".</summary>
+    [SerializeField] internal string m_skin = "";
+    /// <summary>The currency of a currency skin.</summary>
+    [SerializeField] internal Currency m_currency;
+    /// <summary>The type an unmanaged skin stands for.</summary>
+    [SerializeField] internal RewardType m_rewardType;
+    [SerializeField] internal float m_width = 180;
+    [SerializeField] internal float m_height = 200;
+    /// <summary>The sprite of a plate pictured by an icon.</summary>
+    [SerializeField] internal string m_icon = "";
+    /// <summary>Localization key of the text above the picture; empty for none.</summary>
+    [SerializeField] internal string m_title = "";
+    /// <summary>Localization key of the fixed text under the picture of an unmanaged plate.</summary>
+    [SerializeField] internal string m_caption = "";
+    /// <summary>Localization key of a fixed description; empty lets the skin fill it (unit, material, block stats).</summary>
+    [SerializeField] internal string m_description = "";
+    /// <summary>Whether the plate has a band for the description or the block's stats.</summary>
+    [SerializeField] internal bool m_details;
+
+    public string skin => m_skin;
+    public Vector2 size => new(m_width, m_height);
+
+    /// <summary>The type the plate's skin knows; none for an unknown skin, which makes a plate without one.</summary>
+    public RewardType? rewardType => m_skin switch
+    {
+        nameof(RewardCurrencySkin) => m_currency.ToRewardType(),
+        nameof(RewardKingsCapacitySkin) => RewardType.KingsCapacity,
+        nameof(RewardLivesSkin) => RewardType.Lives,
+        nameof(RewardInfiniteLivesSkin) => RewardType.InfiniteLives,
+        nameof(RewardUnmanagedSkin) => m_rewardType,
+        nameof(UnlockUnitSkin) => RewardType.UnlockUnit,
+        nameof(UnlockBlocksTierSkin) => RewardType.UnlockBlocksTier,
+        nameof(SingleRewardBlockSkin) or nameof(SummaryRewardBlockSkin) => RewardType.Block,
+        nameof(RewardCastleSkin) => RewardType.Castle,
+        _ => null,
+    };
+
+    public static RewardPlateTemplate Of(string skin, float width, float height, string icon = "", Currency currency = default, RewardType rewardType = default) =>
+        new() { m_skin = skin, m_width = width, m_height = height, m_icon = icon, m_currency = currency, m_rewardType = rewardType };
+
+    /// <summary>A new plate of this template under the parent, at its designed size, empty until given a reward.</summary>
+    public RewardPlate Instantiate(Transform? parent) => RewardPlateBuilder.Build(this, parent);
+}
+
+/// <summary>Builds a plate from its template: a paper plate with bands for the title, the picture, the value and the details.</summary>
+internal static class RewardPlateBuilder
+{
+    private static readonly Color s_ink = new(0x2B / 255f, 0x21 / 255f, 0x35 / 255f, 1);
+    private static readonly Color s_woodShade = new(0x8A / 255f, 0x4F / 255f, 0x26 / 255f, 1);
+
+    public static RewardPlate Build(RewardPlateTemplate template, Transform? parent)
+    {
+        var rect = UIObjects.Create("RewardPlate " + template.skin, parent);
+        var size = template.size;
+        rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var paper = rect.GameObject.AddComponent<Image>();
+        paper.Sprite = SpriteLibrary.Get("PaperPlate");
+        paper.Type = Image.ImageType.Sliced;
+        // The paper's corners grow with the plate, but never beyond their drawn size.
+        paper.PixelsPerUnitMultiplier = Math.Clamp(320f / size.Y, 1f, 2f);
+        paper.RaycastTarget = false;
+        var plate = rect.GameObject.AddComponent<RewardPlate>();
+        plate.fitter = rect.GameObject.AddComponent<AspectRatioFitter>();
+        plate.fitter.AspectRatio = size.Y > 0 ? size.X / size.Y : 1;
+
+        bool title = template.m_title.Length > 0, details = template.m_details;
+        float pictureTop = title ? 0.82f : 0.93f;
+        var (valueBottom, valueTop, pictureBottom) = details ? (0.21f, 0.34f, 0.36f) : (0.06f, 0.28f, 0.29f);
+        if (title)
+            Localized(Label("Title", rect, Band(0.83f, 0.95f), size.Y * 0.09f, bold: true), template.m_title);
+        var picture = Area("Picture", rect, Band(pictureBottom, pictureTop));
+        var value = Label("Value", rect, Band(valueBottom, valueTop), size.Y * (details ? 0.1f : 0.14f), bold: true);
+        TextLabel? description = null;
+        if (details)
+        {
+            description = Label("Description", rect, Band(0.05f, 0.21f), size.Y * 0.055f, bold: false);
+            description.EnableWordWrapping = true;
+            if (template.m_description.Length > 0) Localized(description, template.m_description);
+        }
+
+        plate.skin = Skin(template, rect, picture, value, description);
+        return plate;
+    }
+
+    private static RewardSkin? Skin(RewardPlateTemplate template, RectTransform rect, RectTransform picture, TextLabel value, TextLabel? description)
+    {
+        var go = rect.GameObject;
+        switch (template.skin)
+        {
+            case nameof(RewardCurrencySkin):
+                Icon(picture, template.m_icon);
+                var currency = go.AddComponent<RewardCurrencySkin>();
+                currency.currency = template.m_currency;
+                currency.value = Counter(value);
+                return currency;
+            case nameof(RewardKingsCapacitySkin):
+                Icon(picture, template.m_icon);
+                var kings = go.AddComponent<RewardKingsCapacitySkin>();
+                kings.value = Counter(value);
+                return kings;
+            case nameof(RewardLivesSkin):
+                Icon(picture, template.m_icon);
+                var lives = go.AddComponent<RewardLivesSkin>();
+                lives.value = Counter(value);
+                return lives;
+            case nameof(RewardInfiniteLivesSkin):
+                Icon(picture, template.m_icon);
+                var infinite = go.AddComponent<RewardInfiniteLivesSkin>();
+                infinite.value = value;
+                return infinite;
+            case nameof(RewardUnmanagedSkin):
+                Icon(picture, template.m_icon);
+                if (template.m_caption.Length > 0) Localized(Fitting(value), template.m_caption);
+                var unmanaged = go.AddComponent<RewardUnmanagedSkin>();
+                unmanaged.type = template.m_rewardType;
+                return unmanaged;
+            case nameof(UnlockUnitSkin):
+                var unit = go.AddComponent<UnlockUnitSkin>();
+                var unitVisual = picture.GameObject.AddComponent<GameplayToUiUnit>();
+                Preview(unitVisual, 0.1f, new Vector2(1f, 1f));
+                unit.unitVisual = unitVisual;
+                unit.unitNameText = Fitting(value);
+                unit.unitDescriptionText = template.m_description.Length == 0 ? description : null;
+                return unit;
+            case nameof(UnlockBlocksTierSkin):
+                var tier = go.AddComponent<UnlockBlocksTierSkin>();
+                var icon = picture.GameObject.AddComponent<TierIcon>();
+                icon.materialIcon = Icon(picture, template.m_icon);
+                tier.tierIcon = icon;
+                tier.materialNameText = Fitting(value);
+                tier.materialDescriptionText = template.m_description.Length == 0 ? description : null;
+                return tier;
+            case nameof(SingleRewardBlockSkin):
+                var single = go.AddComponent<SingleRewardBlockSkin>();
+                Block(single, rect, picture);
+                single.rewardName = Fitting(value);
+                if (description != null && template.m_description.Length == 0) single.counters = Stats(description);
+                return single;
+            case nameof(SummaryRewardBlockSkin):
+                var summary = go.AddComponent<SummaryRewardBlockSkin>();
+                Block(summary, rect, picture);
+                GameObject.Destroy(value.GameObject);
+                return summary;
+            case nameof(RewardCastleSkin):
+                var castle = go.AddComponent<RewardCastleSkin>();
+                var castleVisual = picture.GameObject.AddComponent<GameplayToUiCastle>();
+                Preview(castleVisual, 0.4f, new Vector2(6f, 6f));
+                castleVisual.preferredTextureSize = new Vector2Int(256, 256);
+                castle.visualCastle = castleVisual;
+                if (template.m_caption.Length > 0) Localized(Fitting(value), template.m_caption);
+                return castle;
+            default:
+                Engine.Platform.Log.Error($"A reward plate names the skin '{template.skin}', which no plate knows; the plate will show nothing");
+                return null;
+        }
+    }
+
+    private static (Vector2 min, Vector2 max) Band(float bottom, float top) => (new Vector2(0.08f, bottom), new Vector2(0.92f, top));
+
+    private static RectTransform Area(string name, RectTransform parent, (Vector2 min, Vector2 max) band)
+    {
+        var area = UIObjects.Create(name, parent.Transform);
+        area.Set(band.min, band.max, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        return area;
+    }
+
+    private static TextLabel Label(string name, RectTransform parent, (Vector2 min, Vector2 max) band, float fontSize, bool bold)
+    {
+        var label = Area(name, parent, band).GameObject.AddComponent<TextLabel>();
+        if (bold) label.Font = Font.Get(TextLabel.DefaultBoldFontPath);
+        label.FontSize = fontSize;
+        label.Alignment = TextAnchorUI.MiddleCenter;
+        label.Color = s_ink;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    private static TextLabel Fitting(TextLabel label)
+    {
+        label.EnableAutoSizing = true;
+        label.FontSizeMax = label.FontSize;
+        label.FontSizeMin = label.FontSize * 0.5f;
+        return label;
+    }
+
+    private static void Localized(TextLabel label, string key) =>
+        label.GameObject.AddComponent<LocalizeText>().SetLocalizationKey(new LocalizationKey(key));
+
+    private static Image Icon(RectTransform picture, string sprite)
+    {
+        var image = picture.GameObject.GetOrAddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        if (sprite.Length > 0) image.Sprite = SpriteLibrary.Get(sprite);
+        return image;
+    }
+
+    private static ResourcePlateCounter Counter(TextLabel label)
+    {
+        var counter = label.GameObject.AddComponent<ResourcePlateCounter>();
+        counter.unlimitedValueText = label;
+        return counter;
+    }
+
+    private static void Preview(GameplayToUiObject preview, float margin, Vector2 minUnitsSize)
+    {
+        preview.preferredTextureSize = new Vector2Int(192, 192);
+        preview.renderingMarginInUnits = Margins.All(margin);
+        preview.minUnitsSize = minUnitsSize;
+        preview.image.RaycastTarget = false;
+        var loading = Label("Loading", preview.RectTransform(), (Vector2.Zero, Vector2.One), 28, bold: true);
+        loading.Text = "…";
+        loading.Color = s_woodShade;
+        loading.GameObject.SetActive(false);
+        preview.loadingObject = loading.GameObject;
+    }
+
+    /// <summary>The block's preview, its stars along the picture's foot and the star badge on the plate's corner.</summary>
+    private static void Block(RewardBlockSkin skin, RectTransform rect, RectTransform picture)
+    {
+        var visual = picture.GameObject.AddComponent<GameplayToUiBlock>();
+        Preview(visual, 0.15f, new Vector2(1.5f, 1.5f));
+        skin.visualBlock = visual;
+
+        float h = rect.SizeDelta.Y, star = h * 0.09f;
+        var row = UIObjects.Create("Stars", rect.Transform);
+        row.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, picture.AnchorMin.Y * h), new Vector2(star * 5.5f, star));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var stars = new GameObject[DynamicBlocks.Tier.starsCount];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var image = Icon(UIObjects.Create("Star " + i, row.Transform), "Star");
+            var element = image.GameObject.AddComponent<LayoutElement>();
+            element.PreferredWidth = element.PreferredHeight = star;
+            stars[i] = image.GameObject;
+        }
+        skin.stars = row.GameObject.AddComponent<RarityStars>();
+        skin.stars.stars = stars;
+
+        var badge = UIObjects.Create("StarBadge", rect.Transform);
+        badge.Set(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-h * 0.06f, -h * 0.06f), new Vector2(h * 0.22f, h * 0.22f));
+        Icon(badge, "Star");
+        badge.GameObject.SetActive(false);
+        skin.starBadge = badge.GameObject;
+    }
+
+    /// <summary>Durability, damage, power and mana in a row; a stat the block does not have is hidden.</summary>
+    private static BlockStatsPlateCounters Stats(TextLabel band)
+    {
+        var rect = band.RectTransform;
+        float fontSize = band.FontSize * 1.3f;
+        GameObject.Destroy(band);
+        var layout = rect.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.Spacing = fontSize * 0.6f;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        ResourcePlateCounter Stat(string name, string sprite)
+        {
+            var cell = UIObjects.Create(name, rect.Transform);
+            var row = cell.GameObject.AddComponent<HorizontalLayoutGroup>();
+            row.ChildAlignment = TextAnchorUI.MiddleCenter;
+            row.Spacing = 4;
+            row.ChildControlWidth = row.ChildControlHeight = true;
+            row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+            var icon = Icon(UIObjects.Create("Icon", cell.Transform), sprite);
+            var iconSize = icon.GameObject.AddComponent<LayoutElement>();
+            iconSize.PreferredWidth = iconSize.PreferredHeight = fontSize * 1.2f;
+            var label = Label("Value", UIObjects.Create("Text", cell.Transform), (Vector2.Zero, Vector2.One), fontSize, bold: true);
+            label.Alignment = TextAnchorUI.MiddleLeft;
+            var labelSize = label.GameObject.AddComponent<LayoutElement>();
+            labelSize.PreferredWidth = fontSize * 2.2f;
+            labelSize.PreferredHeight = fontSize * 1.3f;
+            var counter = cell.GameObject.AddComponent<ResourcePlateCounter>();
+            counter.unlimitedValueText = label;
+            return counter;
+        }
+        var counters = rect.GameObject.AddComponent<BlockStatsPlateCounters>();
+        counters.SetCounters(Stat("Durability", "Shield"), Stat("Damage", "Damage"), Stat("Power", "Gear"), Stat("Mana", "Telecinetic"));
+        var settings = ResourcePlateCounter.CounterSettings.GetDefault();
+        settings.showPlus = false;
+        settings.hideIfEmpty = true;
+        settings.showAnimation = false;
+        counters.settings = settings;
+        return counters;
+    }
+}
