@@ -17,8 +17,8 @@ public sealed partial class SpriteNamesTests
     [GeneratedRegex("""SpriteLibrary\.(?:Get|TryGet)\(\s*"([^"]+)"\s*[,)]""")]
     private static partial Regex LibraryCall();
 
-    [GeneratedRegex(""""m_icon"\s*:\s*"([A-Za-z0-9_]+)"""")]
-    private static partial Regex MaterialIcon();
+    [GeneratedRegex(""""m_(?:icon|thumbnail|openPicture)"\s*:\s*"([A-Za-z0-9_]+)"""")]
+    private static partial Regex PictureField();
 
     [GeneratedRegex(""""Template"\s*:\s*"([A-Za-z0-9_]+)"""")]
     private static partial Regex BulletTemplate();
@@ -43,8 +43,9 @@ public sealed partial class SpriteNamesTests
         }
         // Units and bullets are drawn by their type's and template's names.
         foreach (var type in Enum.GetValues<UnitType>().Where(t => t != UnitType.None)) Ask(type.ToString(), "UnitType");
-        var materials = File.ReadAllText(Path.Combine(s_repository, "assets", "CastlePartMaterialsManager", "Settings.json"));
-        foreach (Match m in MaterialIcon().Matches(materials)) Ask(m.Groups[1].Value, "CastlePartMaterialsManager/Settings");
+        // Materials, reward containers and reward plates name their pictures in their settings.
+        foreach (var settings in new[] { "CastlePartMaterialsManager/Settings", "ConfigManager/VisualRewardContainers", "RewardsScreen/SingleRewardPlates", "RewardsScreen/RewardsListPlates" })
+            foreach (Match m in PictureField().Matches(File.ReadAllText(Path.Combine(s_repository, "assets", settings + ".json")))) Ask(m.Groups[1].Value, settings);
         var bullets = File.ReadAllText(Path.Combine(s_repository, "assets", "Simulation", "BulletsSelector.json"));
         foreach (Match m in BulletTemplate().Matches(bullets)) Ask(m.Groups[1].Value, "Simulation/BulletsSelector");
 

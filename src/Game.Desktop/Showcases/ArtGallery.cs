@@ -17,7 +17,7 @@ public static class ArtGallery
 {
     public const string SceneName = "ArtGallery";
 
-    private const int Columns = 4;
+    private const int MinColumns = 4, MaxColumns = 8;
     private const float HalfHeight = 6.4f;
     private const float TitleHeight = 0.95f;
     private const float NameSize = 0.19f;
@@ -49,17 +49,32 @@ public static class ArtGallery
         var names = SpriteLibrary.Names;
         Label("Art gallery", new Vector2(0, HalfHeight - TitleHeight * 0.5f), 0.5f);
 
-        int rows = Math.Max(1, (names.Count + Columns - 1) / Columns);
-        float cellWidth = 2 * halfWidth / Columns;
+        int columns = Columns(names.Count, 2 * halfWidth, 2 * HalfHeight - TitleHeight);
+        int rows = Math.Max(1, (names.Count + columns - 1) / columns);
+        float cellWidth = 2 * halfWidth / columns;
         float cellHeight = (2 * HalfHeight - TitleHeight) / rows;
         float top = HalfHeight - TitleHeight;
         for (int i = 0; i < names.Count; i++)
         {
-            int column = i % Columns, row = i / Columns;
+            int column = i % columns, row = i / columns;
             var cellMin = new Vector2(-halfWidth + column * cellWidth, top - (row + 1) * cellHeight);
             Cell(names[i], cellMin, new Vector2(cellWidth, cellHeight));
         }
         Log.Info($"{SceneName} shows {names.Count} sprites.");
+    }
+
+    /// <summary>The column count that leaves the largest picture box, a two-line name under each picture.</summary>
+    private static int Columns(int count, float width, float height)
+    {
+        int best = MinColumns;
+        float bestSide = 0;
+        for (int columns = MinColumns; columns <= MaxColumns; columns++)
+        {
+            int rows = Math.Max(1, (count + columns - 1) / columns);
+            float side = MathF.Min(width / columns, height / rows - 2 * NameSize * 1.05f - CellPadding) - 2 * CellPadding;
+            if (side > bestSide) (best, bestSide) = (columns, side);
+        }
+        return best;
     }
 
     private static void Cell(string name, Vector2 min, Vector2 size)

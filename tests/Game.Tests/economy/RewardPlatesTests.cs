@@ -152,11 +152,10 @@ public sealed class RewardPlatesTests
     [Theory]
     [InlineData(RewardPlatesSet.SingleRewardPath)]
     [InlineData(RewardPlatesSet.RewardsListPath)]
-    public void The_shipped_sets_name_only_texts_and_pictures_that_ship(string path)
+    public void The_shipped_sets_name_only_texts_that_ship(string path)
     {
         var texts = JsonNode.Parse(File.ReadAllText(Path.Combine(Resources.Root, "LanguageData_en.json")))!["localizationItems"]!.AsArray()
             .Select(i => (string)i!["key"]!).ToHashSet();
-        var sprites = File.ReadAllText(Path.Combine(Resources.Root, "Art", "Sprites.json"));
         var set = RewardPlatesSet.Load(path);
 
         Assert.NotEmpty(set.plates);
@@ -165,7 +164,6 @@ public sealed class RewardPlatesTests
             Assert.NotNull(plate.rewardType);
             foreach (var key in new[] { plate.m_title, plate.m_caption, plate.m_description }.Where(k => k.Length > 0))
                 Assert.True(texts.Contains(key), $"{path}: {plate.skin} names the text {key}, which has no English text");
-            if (plate.m_icon.Length > 0) Assert.Contains($"\"{plate.m_icon}\"", sprites);
         }
     }
 
