@@ -166,17 +166,29 @@ public sealed class RoadScreensTests
         int soft = managers.profile.currencies[Currencies.Currency.Soft];
         screen.chestRewards = rewards;
         bool? finishedWithReward = null;
-        screen.chestFinished += withReward => finishedWithReward = withReward;
+        var chest = screen.chest;
+        chest.onFinishWithReward.AddListener(() => finishedWithReward = true);
+        chest.onFinishWithoutReward.AddListener(() => finishedWithReward = false);
         screen.ShowWin(island.opponents[0]);
         Assert.True(screen.winShown && screen.hasReward);
-        Assert.True(loop.RunUntil(() => finishedWithReward != null, 600));
-        Assert.True(finishedWithReward);
+        // The reward is granted at once; the chest waits for its sequence before it animates.
         Assert.Equal(["o0"], rewards.claimed);
-        Assert.Equal([ResultScreenController.ChestContainerId], rewards.shownIn);
         Assert.True(managers.profile.currencies[Currencies.Currency.Soft] > soft);
         Assert.Equal(0, managers.profile.gameplayAnalytics.currentTrophies);
         Assert.Equal(2, managers.profile.gameplayAnalytics.currentTrophiesRequirement);
+        loop.RunFrames(30);
+        Assert.Null(finishedWithReward);
+        Assert.Empty(rewards.shownIn);
+
         screen.OnNextButton();
         Assert.Equal((false, true), (screen.winShown, screen.rewardShown));
+        Assert.True(chest.animator.GetBool(ResultChest.HasRewardsHash));
+        Assert.False(chest.skipButtonShown);
+        Assert.Equal("0/1 <sprite name=Trophy>", chest.sliderText);
+        Assert.True(loop.RunUntil(() => chest.slider.Value > 0.5f, 200));
+        Assert.Equal("1/1 <sprite name=Trophy>", chest.sliderText);
+        Assert.True(loop.RunUntil(() => finishedWithReward != null, 600));
+        Assert.True(finishedWithReward);
+        Assert.Equal([ResultScreenController.ChestContainerId], rewards.shownIn);
     }
 }

@@ -36,6 +36,7 @@ public sealed class QuickFightResultPlate : Component
     private GameObject m_nextFightButton = null!;
     private readonly List<QuickFightResultProgressPoint> m_points = new();
     private QuickFightPlateLayout? m_layout;
+    private readonly LazyManagers m_managers = new();
     private float m_animationTime = -1f;
 
     public const float BarAnimationSeconds = 0.8f;
@@ -121,11 +122,13 @@ public sealed class QuickFightResultPlate : Component
         plate.m_description = ShowcaseScreen.Label("StreakDescription", image.Transform, 30, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
         plate.m_description.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(-60, 90));
 
-        var track = ShowcaseScreen.Box("BarTrack", image.Transform, ShowcaseScreen.Hex(0x8A4F26));
-        track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(56, -60), new Vector2(-220, 26));
+        var track = ShowcaseScreen.Plate("BarTrack", image.Transform);
+        track.Color = ShowcaseScreen.Hex(0x8A4F26);
+        track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(56, -60), new Vector2(-220, 34));
         plate.m_bar = track.RectTransform;
-        var fill = ShowcaseScreen.Box("BarFill", track.Transform, s_barColour);
-        fill.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fill = ShowcaseScreen.Plate("BarFill", track.Transform);
+        fill.Color = s_barColour;
+        fill.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, -10));
         plate.m_barFill = fill.RectTransform;
 
         plate.m_box = ShowcaseScreen.Box("Box", image.Transform, Color.White);
@@ -164,6 +167,9 @@ public sealed class QuickFightResultPlate : Component
             m_description.Text = d.argument is { } n ? text.Replace("{0}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : text;
         }
         m_ribbonValue.Text = layout.ribbonValue;
+        // The box shows the picture of the container it will be.
+        var container = string.IsNullOrEmpty(settings.boxVisual) ? null : m_managers.configs.visualRewardContainers.Get(settings.boxVisual);
+        m_box.Sprite = SpriteLibrary.Get(container?.thumbnail is { Length: > 0 } thumbnail ? thumbnail : "Chest");
         playedRibbonClip = layout.ribbonClip;
         m_ribbonPlayer.Play(ClipName(layout.ribbonClip));
         BuildPoints(layout);
@@ -287,9 +293,7 @@ public sealed class ResultScreenController : Component
     private GameObject m_winSequence = null!, m_failSequence = null!, m_rewardSequence = null!;
     private GameObject m_quickFightWinSequence = null!, m_quickFightFailSequence = null!;
     private QuickFightResultPlate m_quickFightWinPlate = null!, m_quickFightFailPlate = null!;
-    private TextLabel m_chestText = null!;
-    private RectTransform m_chestFill = null!;
-    private readonly ResultChestFlow m_chest = new();
+    private ResultChest m_resultChest = null!;
     private bool m_hasReward;
     private GameMode m_mode;
     private bool m_shown;
@@ -297,7 +301,7 @@ public sealed class ResultScreenController : Component
 
     public GameMode mode => m_mode;
     public bool hasReward => m_hasReward;
-    public ResultChestFlow chest => m_chest;
+    public ResultChest chest => m_resultChest;
     public QuickFightResultPlate quickFightWinPlate => m_quickFightWinPlate;
     public QuickFightResultPlate quickFightFailPlate => m_quickFightFailPlate;
     public bool winShown => m_winSequence.ActiveSelf;
@@ -309,12 +313,10 @@ public sealed class ResultScreenController : Component
     /// <summary>The visual container the chest's reward opens from.</summary>
     public const string ChestContainerId = "WoodenBox";
 
-    private IChestRewards? m_chestRewards;
-
     public IChestRewards chestRewards
     {
-        get => m_chestRewards ??= new ManagerChestRewards(m_managers);
-        set => m_chestRewards = value;
+        get => m_resultChest.rewards;
+        set => m_resultChest.rewards = value;
     }
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
@@ -325,34 +327,59 @@ public sealed class ResultScreenController : Component
         var screen = root.GameObject.AddComponent<ResultScreenController>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
 
-        screen.m_winSequence = Sequence(root, "WinSequence", LocalizationAlias.RESULT_SCREEN_VICTORY_TITLE, LocalizationAlias.RESULT_SCREEN_VICTORY_MESSAGE);
-        var chest = ShowcaseScreen.Plate("Chest", screen.m_winSequence.Transform);
-        chest.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(-96, 200));
-        var track = ShowcaseScreen.Box("ChestSlider", chest.Transform, ShowcaseScreen.Hex(0x8A4F26));
-        track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(-80, 30));
-        var fill = ShowcaseScreen.Box("ChestFill", track.Transform, ShowcaseScreen.Hex(0xFFCB3D));
-        fill.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        screen.m_chestFill = fill.RectTransform;
-        screen.m_chestText = ShowcaseScreen.Label("ChestText", chest.Transform, 36, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
-        screen.m_chestText.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-40, 56));
+        screen.m_winSequence = Sequence(root, "WinSequence", LocalizationAlias.RESULT_SCREEN_VICTORY_TITLE, LocalizationAlias.RESULT_SCREEN_VICTORY_MESSAGE, "Trophy", 0f);
         Button(screen.m_winSequence, settings, "NextButton", LocalizationAlias.RESULT_SCREEN_VICTORY_CLAIM_BUTTON, WoodenButtonFillKey.Green, screen.OnNextButton);
 
-        screen.m_failSequence = Sequence(root, "FailSequence", LocalizationAlias.RESULT_SCREEN_DEFEAT_TITLE, LocalizationAlias.RESULT_SCREEN_DEFEAT_MESSAGE);
+        // The fallen king lies on his side.
+        screen.m_failSequence = Sequence(root, "FailSequence", LocalizationAlias.RESULT_SCREEN_DEFEAT_TITLE, LocalizationAlias.RESULT_SCREEN_DEFEAT_MESSAGE, "King", 90f);
         Button(screen.m_failSequence, settings, "MenuButton", LocalizationAlias.RESULT_SCREEN_DEFEAT_BUTTON_CLOSE, WoodenButtonFillKey.Regular, screen.OpenMenu);
 
-        screen.m_rewardSequence = Sequence(root, "RewardSequence", LocalizationAlias.RESULT_SCREEN_REWARD_TITLE, null);
-        Button(screen.m_rewardSequence, settings, "RewardButton", LocalizationAlias.RESULT_SCREEN_REWARD_BUTTON_CLAIM, WoodenButtonFillKey.Green, screen.OpenMenu);
+        screen.m_rewardSequence = Sequence(root, "RewardSequence", LocalizationAlias.RESULT_SCREEN_REWARD_TITLE);
+        // Only a chest still short of its reward can be left before its trophy has flown in.
+        var skip = Button(screen.m_rewardSequence, settings, "ChestSkipButton", LocalizationAlias.NEXT, WoodenButtonFillKey.Regular, screen.OpenMenu);
+        screen.m_resultChest = ResultChest.Create(screen.m_rewardSequence.Transform, skip.GameObject, ChestContainerId);
+        screen.m_resultChest.onFinishWithoutReward.AddListener(screen.OpenMenu);
+        screen.m_resultChest.onFinishWithReward.AddListener(screen.OpenMenu);
 
-        screen.m_quickFightWinSequence = Sequence(root, "QuickFightWinSequence", LocalizationAlias.QUICK_FIGHT_RESULT_VICTORY, null);
+        screen.m_quickFightWinSequence = Sequence(root, "QuickFightWinSequence", LocalizationAlias.QUICK_FIGHT_RESULT_VICTORY);
         screen.m_quickFightWinPlate = QuickFightResultPlate.Create(screen.m_quickFightWinSequence.Transform, settings, "QuickFightWinPlate");
-        screen.m_quickFightFailSequence = Sequence(root, "QuickFightFailSequence", LocalizationAlias.QUICK_FIGHT_RESULT_DEFEAT, null);
+        screen.m_quickFightFailSequence = Sequence(root, "QuickFightFailSequence", LocalizationAlias.QUICK_FIGHT_RESULT_DEFEAT);
         screen.m_quickFightFailPlate = QuickFightResultPlate.Create(screen.m_quickFightFailSequence.Transform, settings, "QuickFightFailPlate");
         foreach (var sequence in new[] { screen.m_winSequence, screen.m_failSequence, screen.m_rewardSequence, screen.m_quickFightWinSequence })
             sequence.SetActive(false);
         return screen;
     }
 
-    private static GameObject Sequence(RectTransform root, string name, LocalizationKey title, LocalizationKey? message)
+    private const string SequenceController = "ResultSequence", SequenceWithBodyController = "ResultSequenceWithBody";
+
+    static ResultScreenController()
+    {
+        AnimationLibrary.RegisterController(SequenceController, () => Appearance(SequenceController, false));
+        AnimationLibrary.RegisterController(SequenceWithBodyController, () => Appearance(SequenceWithBodyController, true));
+    }
+
+    /// <summary>A sequence plays when its object is activated: the header drops in with a bounce, and its body follows.</summary>
+    private static AnimatorController Appearance(string name, bool withBody)
+    {
+        var clip = new AnimationClip(name + "Appear") { WrapMode = WrapMode.Once };
+        var drop = new AnimationCurve(new Keyframe(0, 0.5f), new Keyframe(0.2f, 1.08f), new Keyframe(0.32f, 1f));
+        clip.SetCurve("Header", typeof(Transform), "LocalScale.x", drop);
+        clip.SetCurve("Header", typeof(Transform), "LocalScale.y", drop);
+        if (withBody)
+        {
+            var pop = new AnimationCurve(new Keyframe(0, 0f), new Keyframe(0.12f, 0f), new Keyframe(0.34f, 1.06f), new Keyframe(0.46f, 1f));
+            clip.SetCurve("Body", typeof(Transform), "LocalScale.x", pop);
+            clip.SetCurve("Body", typeof(Transform), "LocalScale.y", pop);
+        }
+        var controller = new AnimatorController(name);
+        controller.AddState("Appear", clip);
+        controller.DefaultState = "Appear";
+        return controller;
+    }
+
+    /// <summary>A sequence: its title on a header plate and, for the map's win and fail, an emblem over the message on a plate.</summary>
+    private static GameObject Sequence(RectTransform root, string name, LocalizationKey title,
+        LocalizationKey? message = null, string? emblem = null, float emblemRotation = 0f)
     {
         var sequence = UIObjects.Create(name, root.Transform);
         sequence.Stretch();
@@ -363,18 +390,32 @@ public sealed class ResultScreenController : Component
         label.Text = Localization.GetText(title);
         if (message is { } key)
         {
-            var text = ShowcaseScreen.Label("Message", sequence.Transform, 34, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
-            text.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(-96, 100));
+            var body = ShowcaseScreen.Plate("Body", sequence.Transform);
+            body.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(-96, 520));
+            if (emblem != null)
+            {
+                var picture = ShowcaseScreen.Box("Emblem", body.Transform, Color.White);
+                picture.Sprite = SpriteLibrary.Get(emblem);
+                picture.PreserveAspect = true;
+                picture.RaycastTarget = false;
+                picture.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(230, 230));
+                picture.Transform.LocalRotation = emblemRotation;
+            }
+            var text = ShowcaseScreen.Label("Message", body.Transform, 36, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+            text.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(-80, 150));
             text.Text = Localization.GetText(key);
         }
+        var animator = sequence.GameObject.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimationLibrary.GetController(message != null ? SequenceWithBodyController : SequenceController);
         return sequence.GameObject;
     }
 
-    private static void Button(GameObject sequence, WoodenButtonSettings settings, string name, LocalizationKey caption, WoodenButtonFillKey fill, Action onClick)
+    private static WoodenButton Button(GameObject sequence, WoodenButtonSettings settings, string name, LocalizationKey caption, WoodenButtonFillKey fill, Action onClick)
     {
         var button = WoodenButtonTemplate.Create(sequence.Transform, settings, WoodenButtonSizeKey.Big, fill, Localization.GetText(caption), null, name);
         button.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(360, 110));
         button.onClick.AddListener(onClick);
+        return button;
     }
 
     protected override void Start() =>
@@ -385,35 +426,6 @@ public sealed class ResultScreenController : Component
         // Opened on its own (a developer run), the screen shows a sample quick-fight win.
         if (!m_shown && m_managersLoaded && m_managers.dependencies.isReady)
             ShowQuickFight(new QuickFightResultSettings(true, 2, 3, false, 3, 5, false, null));
-        if (m_mode != GameMode.Map || !m_hasReward || m_sliderAnimation >= 1f) return;
-        // The new trophy flies in, then the chest finishes its flow.
-        m_sliderAnimation = Math.Min(1f, m_sliderAnimation + Engine.Loop.Time.DeltaTime / SliderSeconds);
-        RefreshSlider(m_sliderAnimation);
-        if (m_sliderAnimation >= 1f) _ = OnChestFinish();
-    }
-
-    public const float SliderSeconds = 1.2f;
-    private float m_sliderAnimation;
-
-    /// <summary>Raised when the chest's flow ends: true when a reward was presented.</summary>
-    public event Action<bool>? chestFinished;
-
-    private async Task OnChestFinish()
-    {
-        if (!m_chest.finishesWithReward)
-        {
-            chestFinished?.Invoke(false);
-            return;
-        }
-        // An unknown reward id gave an empty reward, which the manager does not present.
-        if (m_chest.reward != null) await chestRewards.Show(m_chest.reward, new RewardsScreenVisualSettings(ChestContainerId));
-        using (m_managers.canvases.HideAll()) chestFinished?.Invoke(true);
-    }
-
-    private void RefreshSlider(float animation)
-    {
-        m_chestFill.AnchorMax = new Vector2(m_chest.SliderFill(animation), 1);
-        m_chestText.Text = m_chest.SliderText(animation);
     }
 
     private void Activate(GameObject? only)
@@ -427,13 +439,7 @@ public sealed class ResultScreenController : Component
     {
         m_mode = GameMode.Map;
         Activate(m_winSequence);
-        m_hasReward = m_chest.Init(opponent, opponent.island.rewards, chestRewards);
-        var analytics = m_managers.profile.gameplayAnalytics;
-        analytics.currentTrophies = m_chest.analytics.trophies;
-        analytics.currentTrophiesRequirement = m_chest.analytics.requirement;
-        m_chestFill.Transform.Parent!.Parent!.GameObject.SetActive(m_hasReward);
-        m_sliderAnimation = 0f;
-        if (m_hasReward) RefreshSlider(0f);
+        m_hasReward = m_resultChest.Init(opponent);
     }
 
     public void ShowFail()
