@@ -8,8 +8,8 @@ using UIShowcases;
 namespace Rewards;
 
 /// <summary>
-/// A mixed reward granted and shown: the rare chest shakes and opens, the single rewards follow
-/// one by one (a tap skips), then the list of all of them; a tap on the list starts it again.
+/// A mixed reward granted and shown: the rare chest drops in, shakes and opens, the single rewards
+/// follow one by one (each waits for a tap), then the list of all of them; the last tap starts it again.
 /// </summary>
 public sealed class RewardsShowcase : Component
 {
@@ -25,18 +25,25 @@ public sealed class RewardsShowcase : Component
         var root = ShowcaseScreen.Create();
         var showcase = root.GameObject.AddComponent<RewardsShowcase>();
         showcase.m_screen = RewardsScreenController.Create(root);
-        showcase.m_screen.onClose = _ => showcase.Play();
+        showcase.m_screen.onClose = _ => showcase.m_replayIn = ReplayPause;
         return showcase;
     }
 
+    private const float ReplayPause = 0.6f;
     private bool m_started;
+    private float m_replayIn = -1;
+
+    public RewardsScreenController screen => m_screen;
 
     protected override void Update()
     {
         // The reward is granted into the profile, which the boot loads.
-        if (m_started || !m_managers.dependencies.isReady) return;
-        m_started = true;
-        Play();
+        if (!m_started && m_managers.dependencies.isReady)
+        {
+            m_started = true;
+            Play();
+        }
+        if (m_replayIn >= 0 && (m_replayIn -= Engine.Loop.Time.DeltaTime) < 0) Play();
     }
 
     private void Play()

@@ -32,7 +32,8 @@ public class RewardsScreenSceneTests
         Assert.True(controller.isShowing);
         for (int tap = 0; tap < 10 && !closed; tap++)
         {
-            controller.Skip();
+            world.Managers.Loop.RunUntil(() => controller.skipAllowed || closed, maxFrames: 600);
+            controller.OnSkip();
             world.Frames(3);
             world.Settle();
         }
