@@ -1,9 +1,15 @@
-using Game.App.Managers;
+using Currencies;
+using Engine.Loop;
 using Engine.Platform;
+using Engine.Scenes;
+using Game.App.Managers;
 using Game.App.Profile;
 using Game.Tests.Blocks;
 using Game.Tests.Core;
+using Popups;
+using Rewards;
 using Tutorials;
+using VLocalizationSystem;
 using Version = Game.App.Profile.Version;
 
 namespace Game.Tests.App.Profile;
@@ -16,6 +22,55 @@ public class MigrationTests
     private static MigrationManager CreateMigration() => ManagersLocator.Get<MigrationManager>();
 
     private static string? StoredVersion(ProfileWorld world) => ProfileData.FromJson(world.Stored).profileVersion;
+
+    /// <summary>The rewards screen as the migration opens it: it records each reward shown and closes at once, or never.</summary>
+    private sealed class ClosingRewardsScreen(bool closes = true) : IRewardsScreenHost, IRewardsScreen
+    {
+        public readonly List<(Reward reward, string? containerId)> shown = new();
+
+        public bool isOpen => false;
+
+        public void Open(Action<IRewardsScreen?> onOpen, Action onClose)
+        {
+            onOpen(this);
+            if (closes) onClose();
+        }
+
+        public Task EndOfFrame() => Task.CompletedTask;
+
+        public void ShowGacha(Reward reward, PreparedRewardsScreenVisualSettings settings) => shown.Add((reward, settings.rewardContainer?.id));
+
+        public void ShowReward(Reward reward, PreparedRewardsScreenVisualSettings settings) => shown.Add((reward, null));
+    }
+
+    private static TextPopup? OpenPopup() => SceneManager.GetSceneByName(PopupsManager.m_sceneName)?.FindFirst<TextPopup>();
+
+    private static void PressOk(TextPopup popup) => popup.baseVisualController!.singleButton!.onClick.Invoke();
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/>, answering every text popup that opens half a second
+    /// after it appeared, as a player would; returns the popups seen, in order.
+    /// </summary>
+    private static List<TextPopup> AnswerPopups(GameLoop loop, Func<bool> done, Action<TextPopup> answer)
+    {
+        var seen = new List<TextPopup>();
+        bool ended = loop.RunUntil(() =>
+        {
+            if (OpenPopup() is { } popup && !seen.Contains(popup))
+            {
+                seen.Add(popup);
+                loop.RunFrames(30);
+                answer(popup);
+            }
+            return done();
+        }, maxFrames: 600);
+        Assert.True(ended, "the migration never ended");
+        return seen;
+    }
+
+    private static int[] Balances(PlayerProfileManager profile) => [.. Enum.GetValues<Currency>().Select(c => profile.currencies[c])];
+
+    private static int[] CurrenciesOf(Reward reward) => [.. Enum.GetValues<Currency>().Select(reward.GetCurrency)];
 
     [Theory]
     [InlineData("1.4.0", "1.5.0 1.6.0")]
@@ -183,16 +238,20 @@ public class MigrationTests
     }
 
     [Fact]
-    public void The_economy_rebuild_empties_the_running_inventory_block_cache_and_balances_through_their_managers()
+    public void The_economy_rebuild_empties_the_running_inventory_block_cache_and_balances_and_grants_the_gift_through_their_managers()
     {
         using var log = new LogCapture();
         using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, Stored("1.5.0")));
+        var screen = new ClosingRewardsScreen();
+        world.managers.rewards.screenHost = screen;
         var blocks = world.blocks;
         var owned = blocks.AddPlayerBlockFromTemplate(world.Template("Cannon"))!;
-        world.SetBalance(Currencies.Currency.Soft, 70);
+        world.SetBalance(Currency.Soft, 70);
         world.events.Clear();
 
-        Assert.True(world.managers.migration.TryMigrate().IsCompletedSuccessfully);
+        var migration = world.managers.migration.TryMigrate();
+        Assert.Single(AnswerPopups(world.loop, () => migration.IsCompleted, PressOk));
+        Assert.True(migration.IsCompletedSuccessfully, migration.Exception?.ToString());
 
         Assert.Equal(0, blocks.playerBlocksCount);
         Assert.Empty(blocks.playerBlocks);
@@ -200,8 +259,85 @@ public class MigrationTests
         // The cache starts again from the configuration's pre-saved blocks alone.
         Assert.Null(blocks.cache.GetDynamicByUuid(owned.id));
         Assert.NotNull(blocks.cache.GetPresaved("Cannon"));
-        Assert.Equal(["Soft 0", "Hard 0", "Xp 0"], world.events);
+        // The balances are zeroed, then the gift is claimed from its template and shown once.
+        var (gift, container) = Assert.Single(screen.shown);
+        Assert.Null(container);
+        Assert.Equal(MigratorTo_1_6_0.MigrationRewardId, gift.analyticMetadata.rewardId);
+        int[] given = CurrenciesOf(gift);
+        Assert.True(given[(int)Currency.Soft] >= 1000 && given[(int)Currency.Hard] >= 50, string.Join(" ", given));
+        Assert.Equal(["Soft 0", "Hard 0", "Xp 0", .. Enum.GetValues<Currency>().Where(c => gift.GetCurrency(c) > 0).Select(c => $"{c} {gift.GetCurrency(c)}")], world.events);
+        Assert.Equal(given, Balances(world.profile));
         Assert.Equal(70L, world.profile.data.analytics.gameplay.totalCurrenciesSpent![0]);
+        Assert.Equal("1.10.1", world.profile.data.profileVersion);
+    }
+
+    public static TheoryData<string> Closings => ["ok", "close button", "all popups closed"];
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void The_migration_popup_shows_once_before_anything_changes_and_the_steps_follow_however_it_closes(string closing)
+    {
+        using var log = new LogCapture();
+        using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0));
+        var screen = new ClosingRewardsScreen();
+        world.managers.rewards.screenHost = screen;
+        var profile = world.profile;
+        int[] before = Balances(profile);
+
+        var migration = CreateMigration().TryMigrate();
+        var seen = AnswerPopups(world.loop, () => migration.IsCompleted, popup =>
+        {
+            var frame = popup.baseVisualController!;
+            Assert.Equal(Localization.GetText(LocalizationAlias.PROFILE_MIGRATION_TITLE), frame.titleText);
+            Assert.Equal(Localization.GetText(LocalizationAlias.PROFILE_MIGRATION_TEXT), popup.bodyText!.Text);
+            Assert.True(frame.singleButtonAreaShown);
+            Assert.Equal(Localization.GetText(LocalizationAlias.BUTTON_OK), frame.singleButtonText);
+            // Until the player has read it, the old profile stands as it was, in memory and in the store.
+            Assert.False(migration.IsCompleted);
+            Assert.Equal(("1.4.0", 2), (profile.data.profileVersion, profile.dynamicBlocks.blocks.Count));
+            Assert.Equal(before, Balances(profile));
+            Assert.Equal("1.4.0", ProfileData.FromJson(world.store.GetString(ProfileWorld.Key)).profileVersion);
+            Assert.Empty(screen.shown);
+            switch (closing)
+            {
+                case "ok": PressOk(popup); break;
+                case "close button": popup.baseVisualController!.closeButton!.OnClick.Invoke(); break;
+                default: world.managers.popups.CloseAllOpenedPopups(); break;
+            }
+        });
+
+        Assert.True(migration.IsCompletedSuccessfully, migration.Exception?.ToString());
+        // Two steps ran behind the one popup; the gift of the second was granted and shown.
+        Assert.Single(seen);
+        Assert.Equal("1.10.1", profile.data.profileVersion);
+        var (gift, _) = Assert.Single(screen.shown);
+        Assert.Equal(CurrenciesOf(gift), Balances(profile));
+        Assert.Empty(profile.dynamicBlocks.blocks);
+    }
+
+    [Fact]
+    public void A_quit_while_the_gift_is_shown_keeps_the_gift_and_grants_nothing_at_the_next_start()
+    {
+        using var log = new LogCapture();
+        using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, Stored("1.5.0")));
+        var open = new ClosingRewardsScreen(closes: false);
+        world.managers.rewards.screenHost = open;
+        var migration = world.managers.migration.TryMigrate();
+        AnswerPopups(world.loop, () => open.shown.Count > 0, PressOk);
+        Assert.False(migration.IsCompleted);
+        int[] given = CurrenciesOf(Assert.Single(open.shown).reward);
+        Assert.Equal(given, Balances(world.profile));
+
+        Application.RaiseQuitting();
+        world.Restart();
+        var screen = new ClosingRewardsScreen();
+        world.managers.rewards.screenHost = screen;
+        migration = world.managers.migration.TryMigrate();
+        Assert.Empty(AnswerPopups(world.loop, () => migration.IsCompleted, PressOk));
+
+        Assert.True(migration.IsCompletedSuccessfully, migration.Exception?.ToString());
+        Assert.Empty(screen.shown);
+        Assert.Equal(given, Balances(world.profile));
         Assert.Equal("1.10.1", world.profile.data.profileVersion);
     }
 
@@ -210,6 +346,8 @@ public class MigrationTests
     {
         using var log = new LogCapture();
         using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0));
+        var screen = new ClosingRewardsScreen();
+        world.managers.rewards.screenHost = screen;
         var profile = world.profile;
         Assert.Equal("1.4.0", profile.data.profileVersion);
         Assert.Equal(2, profile.dynamicBlocks.blocks.Count);
@@ -218,8 +356,9 @@ public class MigrationTests
         ProfileKeys.AssertExact(profile.GetSerializedData());
 
         var migration = CreateMigration().TryMigrate();
-        world.loop.Frame(1f / 60f);
+        AnswerPopups(world.loop, () => migration.IsCompleted, PressOk);
         Assert.True(migration.IsCompletedSuccessfully, migration.Exception?.ToString());
+        world.loop.Frame(1f / 60f);
 
         string stored = world.store.GetString(ProfileWorld.Key);
         ProfileKeys.AssertExact(stored);
@@ -227,7 +366,8 @@ public class MigrationTests
         Assert.Equal("1.10.1", written.profileVersion);
         Assert.Empty(written.playerDynamicBlocks.blocks!);
         Assert.Null(written.singleEditableCastle.blocks);
-        Assert.Equal([0, 0, 0], written.currencies.values!);
+        // The balances hold the gift alone: the old ones were zeroed before it was claimed.
+        Assert.Equal(CurrenciesOf(Assert.Single(screen.shown).reward), written.currencies.values!);
         Assert.Equal([1500L, 40L, 0L], written.analytics.gameplay.totalCurrenciesSpent!);
         Assert.Equal(Enum.GetValues<TutorialStage>(), written.tutorials.shownStages!.Order());
         Assert.Equal(Enum.GetValues<TutorialPopupStage>(), written.tutorials.shownPopupStages!.Order());
@@ -239,6 +379,6 @@ public class MigrationTests
         Assert.True(written.settings.rateMeShown);
         Assert.Equal(3, written.quickFight.bestWinStreak);
         // The services of later subsystems say what they skipped.
-        Assert.Contains(log.Of(LogType.Warning), e => e.Message.Contains("MigrationTo160", StringComparison.Ordinal));
+        Assert.Contains(log.Of(LogType.Warning), e => e.Message.Contains("the initial resources", StringComparison.Ordinal));
     }
 }

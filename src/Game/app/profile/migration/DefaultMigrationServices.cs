@@ -1,15 +1,17 @@
 using Analytics;
 using Engine.Platform;
 using Game.App.Managers;
+using Popups;
 using Rewards;
 using Tutorials;
+using VLocalizationSystem;
 
 namespace Game.App.Profile;
 
 /// <summary>
-/// The migration services as far as this build has them. The block inventory, the block cache and
-/// the balances go through their running managers, so nothing they hold goes stale; what needs the
-/// islands model, the rewards and progress services, the shop catalog or the popups is logged and
+/// The migration services as far as this build has them. The block inventory, the block cache, the
+/// balances, the rewards and the popup go through their running managers, so nothing they hold goes
+/// stale; what needs the islands model, the progress service or the shop catalog is logged and
 /// skipped until those exist.
 /// </summary>
 public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMigrationServices
@@ -39,20 +41,12 @@ public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMi
 
     public IEnumerable<Reward> GenerateClaimedRewards(MigrationIsland island) => [];
 
-    // Stand-in: the rewards service of the economy subsystem replaces generating, claiming and showing rewards.
-    public Reward GenerateReward(string rewardId, GainMetadata gainMetadata)
-    {
-        Skipped($"the reward template \"{rewardId}\"");
-        return new Reward(m_managers, gainMetadata);
-    }
+    public Reward GenerateReward(string rewardId, GainMetadata gainMetadata) => m_managers.rewards.GenerateReward(rewardId, gainMetadata);
 
-    public void Claim(Reward reward) => Skipped("claiming a reward");
+    public void Claim(Reward reward) => m_managers.rewards.Claim(reward);
 
-    public Task Show(Reward reward, string? rewardContainerId)
-    {
-        Skipped("the rewards screen");
-        return Task.CompletedTask;
-    }
+    public Task Show(Reward reward, string? rewardContainerId) =>
+        m_managers.rewards.Show(reward, new RewardsScreenVisualSettings(rewardContainerId));
 
     // Stand-in: the progress manager of the economy subsystem replaces the player stage and the initial resources.
     public void OnWin(int islandIndex, int winsCount) => Skipped("the player stage");
@@ -68,11 +62,15 @@ public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMi
         return null;
     }
 
-    // Stand-in: a text popup of the popup system replaces this.
-    public Task ShowMigrationPopup()
+    public async Task ShowMigrationPopup()
     {
-        Skipped("the migration popup");
-        return Task.CompletedTask;
+        var content = new TextPopupContent
+        {
+            titleId = LocalizationAlias.PROFILE_MIGRATION_TITLE,
+            textId = LocalizationAlias.PROFILE_MIGRATION_TEXT,
+            singleButtonId = LocalizationAlias.BUTTON_OK,
+        };
+        await m_managers.popups.ShowTextPopup(content);
     }
 
     // Stand-in: the tutorial manager replaces recording shown tutorials on the profile directly.
