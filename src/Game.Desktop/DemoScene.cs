@@ -25,10 +25,10 @@ public static class DemoScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 6.4f;
         camera.BackgroundColor = Hex(0x7FDCEB);
-        camera.CullingMask = ~(1 << PreviewLayer);
+        camera.CullingMask = ~(1 << PreviewLayer | 1 << Game.App.Scenes.GameScenes.UiLayer);
         // Above the shared gameplay camera, which comes with the start-up and would otherwise clear the
-        // screen to its own colour over this one.
-        camera.Depth = 20f;
+        // screen to its own colour over this one, and below the UI camera, so popups of the start show.
+        camera.Depth = 5f;
         cameraObject.AddComponent<BackKeyQuits>();
 
         Text("Castle Game", new Vector2(0, 5.2f), 0.9f, Hex(0x2B2135));

@@ -12,11 +12,12 @@ namespace Game.App;
 /// <summary>
 /// What a program start does before any screen shows: the game's scenes are defined, the manager
 /// templates registered, the initial scene and the loader's requirements loaded, and the managers the
-/// start-up needs made, so the configuration and the profile load and the dependent managers follow.
+/// start-up needs made, so the configuration and the profile load and the dependent managers follow;
+/// then the stored profile is migrated.
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>Starts the boot on the running loop; the task ends when the managers are ready or the configuration failed.</summary>
+    /// <summary>Starts the boot on the running loop; the task ends when the managers are ready and the profile is migrated, or the configuration failed.</summary>
     public static Task<bool> Begin()
     {
         GameScenes.Define();
@@ -41,6 +42,9 @@ public static class GameBoot
         // The profile is read as its manager is made; only then may the start say both are loaded.
         ManagersLocator.GetUnitialized<PlayerProfileManager>();
         Log.Info("The managers are ready: configuration and profile loaded.");
+        // An older stored profile is brought up to date before the start goes on; its popup and
+        // reward screens wait for the player, drawn above whatever screen is open meanwhile.
+        await ManagersLocator.Get<MigrationManager>().TryMigrate();
         return true;
     }
 }

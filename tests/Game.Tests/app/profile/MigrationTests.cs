@@ -2,6 +2,7 @@ using Currencies;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.Scenes;
+using Game.App;
 using Game.App.Managers;
 using Game.App.Profile;
 using Game.Tests.Blocks;
@@ -10,6 +11,7 @@ using Popups;
 using Rewards;
 using Tutorials;
 using VLocalizationSystem;
+using VModules.ObjectManager;
 using Version = Game.App.Profile.Version;
 
 namespace Game.Tests.App.Profile;
@@ -339,6 +341,47 @@ public class MigrationTests
         Assert.Empty(screen.shown);
         Assert.Equal(given, Balances(world.profile));
         Assert.Equal("1.10.1", world.profile.data.profileVersion);
+    }
+
+    [Fact]
+    public async Task A_start_over_an_older_profile_ends_only_after_the_popup_and_the_gift_screen_closed()
+    {
+        var previous = KeyValueStore.Default;
+        using var store = KeyValueStore.InMemory();
+        store.SetString(ProfileWorld.Key, Stored("1.5.0"));
+        KeyValueStore.Default = store;
+        InstanceLocator.Reset();
+        MigrationManager.services = null;
+        var loop = new GameLoop();
+        var screen = new ClosingRewardsScreen();
+        try
+        {
+            var boot = GameBoot.Begin();
+            Assert.True(loop.RunUntil(() => OpenPopup() != null || boot.IsCompleted, maxFrames: 600), "the start never asked");
+            var popup = OpenPopup();
+            Assert.NotNull(popup);
+            loop.RunFrames(30);
+            Assert.False(boot.IsCompleted);
+            var profile = ManagersLocator.Get<PlayerProfileManager>();
+            Assert.Equal("1.5.0", profile.data.profileVersion);
+
+            ManagersLocator.Get<RewardsManager>().screenHost = screen;
+            PressOk(popup);
+            Assert.True(loop.RunUntil(boot, maxFrames: 600), "the start never ended");
+            Assert.True(await boot);
+
+            var (gift, _) = Assert.Single(screen.shown);
+            Assert.Equal(CurrenciesOf(gift), Balances(profile));
+            Assert.Equal("1.10.1", profile.data.profileVersion);
+            loop.Frame(1f / 60f);
+            Assert.Equal("1.10.1", ProfileData.FromJson(store.GetString(ProfileWorld.Key)).profileVersion);
+        }
+        finally
+        {
+            loop.Dispose();
+            InstanceLocator.Reset();
+            KeyValueStore.Default = previous;
+        }
     }
 
     [Fact]
