@@ -23,41 +23,53 @@ public static class ConvexDecomposition
 
     public static List<Vector2[]> Decompose(IEnumerable<IReadOnlyList<Vector2>> paths)
     {
-        var input = new Paths64();
-        foreach (var path in paths) AddPath(input, path, Vector2.Zero);
-        return Decompose(input);
+        var scratch = t_scratch ??= new Scratch();
+        scratch.BeginInput();
+        foreach (var path in paths) scratch.AddInput(path, Vector2.Zero);
+        return Decompose(scratch);
     }
 
     /// <summary>As <see cref="Decompose(IEnumerable{IReadOnlyList{Vector2}})"/>, every point shifted by <paramref name="offset"/>.</summary>
     public static List<Vector2[]> Decompose(List<Vector2[]> paths, Vector2 offset)
     {
-        var input = new Paths64(paths.Count);
-        for (int i = 0; i < paths.Count; i++) AddPath(input, paths[i], offset);
-        return Decompose(input);
-    }
-
-    private static void AddPath(Paths64 input, IReadOnlyList<Vector2> path, Vector2 offset)
-    {
-        if (path.Count < 3) return;
-        var p = new Path64(path.Count);
-        for (int i = 0; i < path.Count; i++)
-        {
-            var v = path[i] + offset;
-            p.Add(new Point64(Math.Round(v.X * Scale), Math.Round(v.Y * Scale)));
-        }
-        input.Add(p);
+        var scratch = t_scratch ??= new Scratch();
+        scratch.BeginInput();
+        for (int i = 0; i < paths.Count; i++) scratch.AddInput(paths[i], offset);
+        return Decompose(scratch);
     }
 
     /// <summary>
     /// The working lists of one split, kept per thread: a cut splits a collider or two every few steps,
-    /// and making the lists anew each time was most of what a fighting step allocated.
+    /// and making the lists anew each time was most of what a fighting step allocated. Only the pieces
+    /// handed back, and what the clipping library makes inside its own calls, are new.
     /// </summary>
     private sealed class Scratch
     {
-        public readonly Dictionary<(Point64, Point64), int> EdgeOwner = new();
+        public readonly Dictionary<Edge, int> EdgeOwner = new();
         public readonly List<List<Point64>?> Polys = new();
         public readonly List<Vector2> Verts = new(MaxVertices);
+        public readonly Paths64 Input = new();
+        public readonly Paths64 Region = new();
+        // A union of its own keeps collinear corners, as the library's one-call union does, so the pieces stay as they were.
+        public readonly Clipper64 Union = new() { PreserveCollinear = true, ReverseSolution = false };
+        private readonly List<Path64> m_inputPaths = new();
         private readonly Stack<List<Point64>> m_spare = new();
+
+        public void BeginInput() => Input.Clear();
+
+        public void AddInput(IReadOnlyList<Vector2> path, Vector2 offset)
+        {
+            if (path.Count < 3) return;
+            if (m_inputPaths.Count == Input.Count) m_inputPaths.Add(new Path64(path.Count));
+            var p = m_inputPaths[Input.Count];
+            p.Clear();
+            for (int i = 0; i < path.Count; i++)
+            {
+                var v = path[i] + offset;
+                p.Add(new Point64(Math.Round(v.X * Scale), Math.Round(v.Y * Scale)));
+            }
+            Input.Add(p);
+        }
 
         public List<Point64> Rent()
         {
@@ -69,17 +81,29 @@ public static class ConvexDecomposition
         public void Return(List<Point64> list) => m_spare.Push(list);
     }
 
+    /// <summary>A directed edge between integer corners, compared without boxing the library's points.</summary>
+    private readonly record struct Edge(long AX, long AY, long BX, long BY)
+    {
+        public Edge(Point64 a, Point64 b) : this(a.X, a.Y, b.X, b.Y) { }
+    }
+
     [ThreadStatic] private static Scratch? t_scratch;
 
-    private static List<Vector2[]> Decompose(Paths64 input)
+    private static List<Vector2[]> Decompose(Scratch scratch)
     {
         var result = new List<Vector2[]>();
+        var input = scratch.Input;
         if (input.Count == 0) return result;
-        var region = Clipper.Union(input, FillRule.EvenOdd);
-        if (region.Count == 0) return result;
+        var region = scratch.Region;
+        var union = scratch.Union;
+        union.Clear();
+        union.AddSubject(input);
+        bool united = union.Execute(ClipType.Union, FillRule.EvenOdd, region);
+        union.Clear();
+        input.Clear();
+        if (!united || region.Count == 0) return result;
         if (Clipper.Triangulate(region, out var triangles, true) != TriangulateResult.success) return result;
 
-        var scratch = t_scratch ??= new Scratch();
         Merge(triangles, scratch);
         foreach (var piece in scratch.Polys)
         {
@@ -110,7 +134,7 @@ public static class ConvexDecomposition
             if (area2 < 0) tri.Reverse();
             int index = polys.Count;
             polys.Add(tri);
-            for (int i = 0; i < 3; i++) edgeOwner[(tri[i], tri[(i + 1) % 3])] = index;
+            for (int i = 0; i < 3; i++) edgeOwner[new Edge(tri[i], tri[(i + 1) % 3])] = index;
         }
 
         for (int p = 0; p < polys.Count; p++)
@@ -124,7 +148,7 @@ public static class ConvexDecomposition
                 {
                     var a = poly[e];
                     var b = poly[(e + 1) % poly.Count];
-                    if (!edgeOwner.TryGetValue((b, a), out int q) || q == p || polys[q] == null) continue;
+                    if (!edgeOwner.TryGetValue(new Edge(b, a), out int q) || q == p || polys[q] == null) continue;
                     var candidate = Join(poly, polys[q]!, a, b, scratch);
                     if (candidate == null) continue;
                     RemoveEdges(edgeOwner, poly);
@@ -133,7 +157,7 @@ public static class ConvexDecomposition
                     scratch.Return(polys[q]!);
                     polys[q] = null;
                     polys[p] = candidate;
-                    for (int i = 0; i < candidate.Count; i++) edgeOwner[(candidate[i], candidate[(i + 1) % candidate.Count])] = p;
+                    for (int i = 0; i < candidate.Count; i++) edgeOwner[new Edge(candidate[i], candidate[(i + 1) % candidate.Count])] = p;
                     merged = true;
                     break;
                 }
@@ -141,9 +165,9 @@ public static class ConvexDecomposition
         }
     }
 
-    private static void RemoveEdges(Dictionary<(Point64, Point64), int> edgeOwner, List<Point64> poly)
+    private static void RemoveEdges(Dictionary<Edge, int> edgeOwner, List<Point64> poly)
     {
-        for (int i = 0; i < poly.Count; i++) edgeOwner.Remove((poly[i], poly[(i + 1) % poly.Count]));
+        for (int i = 0; i < poly.Count; i++) edgeOwner.Remove(new Edge(poly[i], poly[(i + 1) % poly.Count]));
     }
 
     /// <summary>The union of p (holding edge a→b) and q (holding b→a), or null when it is not convex or too big.</summary>

@@ -15,6 +15,7 @@ public sealed class PolygonCollider2D : Collider2D
     private readonly List<System.Numerics.Vector2[]> m_paths = new();
     private List<System.Numerics.Vector2[]>? m_pieces;
     private System.Numerics.Vector2 m_piecesOffset;
+    [ThreadStatic] private static Vertices? t_verts;
 
     public int PathCount
     {
@@ -74,9 +75,11 @@ public sealed class PolygonCollider2D : Collider2D
             m_piecesOffset = Offset;
         }
         bool mirrored = MatrixHelper.Determinant2D(toBody) < 0;
+        // The solver's polygon keeps a copy of the corners it is given, so one list serves every piece.
+        var verts = t_verts ??= new Vertices(ConvexDecomposition.MaxVertices);
         foreach (var piece in m_pieces)
         {
-            var verts = new Vertices(piece.Length);
+            verts.Clear();
             foreach (var v in piece) verts.Add(MatrixHelper.MultiplyPoint(toBody, v).ToAether());
             if (mirrored) verts.Reverse();
             if (!(verts.GetSignedArea() > 1e-9f)) continue;

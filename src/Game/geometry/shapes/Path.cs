@@ -196,6 +196,38 @@ public sealed class Path : IEquatable<Path>, IJsonOnDeserialized
 
     public Path Transformed(Matrix4x4 matrix) => new(this, matrix);
 
+    /// <summary>Becomes what <see cref="Transformed"/> of the other path gives, in this path's own vertex list.</summary>
+    internal void SetTransformed(Path other, Matrix4x4 matrix)
+    {
+        var src = other.m_vertices;
+        int n = src.Count;
+        m_vertices.Clear();
+        if (m_vertices.Capacity < n) m_vertices.Capacity = n;
+        m_isClosed = other.m_isClosed;
+        bool reverse = MathHelper.IsMatrixChangesDirection(matrix);
+        for (int k = 0; k < n; k++)
+            m_vertices.Add(TransformPoint(src[reverse ? n - 1 - k : k], matrix));
+        ClearCache();
+    }
+
+    /// <summary>Becomes the closed contour through the points, as a path made from them would be, in its own vertex list.</summary>
+    internal void SetPoints(List<Vector2> points)
+    {
+        m_vertices.Clear();
+        if (m_vertices.Capacity < points.Count) m_vertices.Capacity = points.Count;
+        foreach (var p in points) m_vertices.Add(Casts.ToClipperVector(p));
+        m_isClosed = true;
+        ClearCache();
+    }
+
+    /// <summary>Empty and closed again, keeping its vertex list for the next contour built in it.</summary>
+    internal void Reset()
+    {
+        m_vertices.Clear();
+        m_isClosed = true;
+        ClearCache();
+    }
+
     private static IntegerPoint TransformPoint(IntegerPoint p, in Matrix4x4 matrix) =>
         Casts.ToClipperVector(MatrixHelper.MultiplyPoint(matrix, Casts.ToVector2(p)));
 
@@ -356,6 +388,16 @@ public sealed class Path : IEquatable<Path>, IJsonOnDeserialized
         MemoryMarshal.Cast<IntegerPoint, Point64>(CollectionsMarshal.AsSpan(m_vertices))
             .CopyTo(CollectionsMarshal.AsSpan(path));
         return path;
+    }
+
+    /// <summary>Writes the vertices into a library path, replacing what it held.</summary>
+    internal void CopyTo(Path64 path)
+    {
+        path.Clear();
+        if (path.Capacity < m_vertices.Count) path.Capacity = m_vertices.Count;
+        CollectionsMarshal.SetCount(path, m_vertices.Count);
+        MemoryMarshal.Cast<IntegerPoint, Point64>(CollectionsMarshal.AsSpan(m_vertices))
+            .CopyTo(CollectionsMarshal.AsSpan(path));
     }
 
     internal static List<IntegerPoint> FromPath64(Path64 path)

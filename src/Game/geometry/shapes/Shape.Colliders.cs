@@ -147,6 +147,8 @@ public sealed partial class Shape
         return CreateFromPath(path);
     }
 
+    [ThreadStatic] private static List<Vector2>? t_exportPoints;
+
     private static Matrix4x4 ColliderMatrix(Collider2D collider, SpaceType space, Matrix4x4 local) =>
         space == SpaceType.World ? MatrixHelper.Compose(collider.Transform.LocalToWorldMatrix, local) : local;
 
@@ -167,7 +169,8 @@ public sealed partial class Shape
     {
         collider2D.PathCount = m_pathes.Count;
         var m = space == SpaceType.World ? collider2D.Transform.WorldToLocalMatrix : Matrix4x4.Identity;
-        var points = new List<Vector2>();
+        // The collider keeps copies of what it is given, so one list per thread serves every export.
+        var points = t_exportPoints ??= new List<Vector2>();
         for (int i = 0; i < m_pathes.Count; i++)
         {
             var path = m_pathes[i];
@@ -181,5 +184,6 @@ public sealed partial class Shape
             // A skipped slot is emptied rather than left with what an earlier export wrote there.
             collider2D.SetPath(i, points);
         }
+        points.Clear();
     }
 }

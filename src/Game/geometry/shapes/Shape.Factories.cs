@@ -13,20 +13,40 @@ public sealed partial class Shape
     /// <summary>A regular polygon of max(sides, 3) corners on the unit circle from (1, 0), each transformed by the matrix.</summary>
     public static Shape CreateFromCircle(int sides, Matrix4x4 matrix)
     {
+        var path = new Path(Math.Max(sides, 3));
+        FillCircle(path, sides, matrix);
+        return CreateFromPath(path);
+    }
+
+    /// <summary>Makes this shape the polygon <see cref="CreateFromCircle(int, Matrix4x4)"/> gives, in its own contour and list.</summary>
+    public void AssignCircle(int sides, Matrix4x4 matrix)
+    {
+        Resize(1);
+        m_pathes[0].Reset();
+        FillCircle(m_pathes[0], sides, matrix);
+        ClearLocalCache();
+    }
+
+    private static void FillCircle(Path path, int sides, Matrix4x4 matrix)
+    {
         int n = Math.Max(sides, 3);
         var rotation = Rotation(360f / n);
-        var path = new Path(n);
         var v = new Vector2(1f, 0f);
         for (int i = 0; i < n; i++)
         {
             path.Add(MatrixHelper.MultiplyPoint(matrix, v));
             v = MatrixHelper.MultiplyVector(rotation, v);
         }
-        return CreateFromPath(path.MakePositive());
+        path.MakePositive();
     }
 
-    public static Shape CreateFromCircle(Vector2 position, float radius, int sides) =>
-        CreateFromCircle(sides, MatrixHelper.Compose(Matrix4x4.CreateTranslation(position.X, position.Y, 0f), Matrix4x4.CreateScale(radius, radius, 0f)));
+    public static Shape CreateFromCircle(Vector2 position, float radius, int sides) => CreateFromCircle(sides, CircleMatrix(position, radius));
+
+    /// <summary>Makes this shape the polygon <see cref="CreateFromCircle(Vector2, float, int)"/> gives, in its own contour and list.</summary>
+    public void AssignCircle(Vector2 position, float radius, int sides) => AssignCircle(sides, CircleMatrix(position, radius));
+
+    private static Matrix4x4 CircleMatrix(Vector2 position, float radius) =>
+        MatrixHelper.Compose(Matrix4x4.CreateTranslation(position.X, position.Y, 0f), Matrix4x4.CreateScale(radius, radius, 0f));
 
     public static Shape CreateFromRect(Rect rect) => CreateFromRect(rect, Matrix4x4.Identity);
 

@@ -26,30 +26,103 @@ public sealed partial class Shape
     /// </summary>
     private static Shape Operation(Shape a, Shape b, ClipType clipType)
     {
-        if (b.isEmpty) return CreateFromShape(a);
-        if (a.isEmpty) return CreateFromShape(b);
+        var result = new Shape();
+        Operation(a, b, clipType, result);
+        return result;
+    }
 
-        var clipper = NewClipper();
-        a.AddPathToClipper(clipper, PathType.Subject);
-        b.AddPathToClipper(clipper, PathType.Clip);
+    /// <summary>
+    /// <paramref name="a"/> less <paramref name="b"/>, written into <paramref name="result"/> (which may be
+    /// either operand): a cut that splits its result at once keeps one result shape instead of making one.
+    /// </summary>
+    public static void Difference(Shape a, Shape b, Shape result) => Operation(a, b, ClipType.Difference, result);
 
-        if (a.hasOpened || b.hasOpened)
+    /// <summary>What <paramref name="a"/> and <paramref name="b"/> share, written into <paramref name="result"/> (which may be either operand).</summary>
+    public static void Intersection(Shape a, Shape b, Shape result) => Operation(a, b, ClipType.Intersection, result);
+
+    private static void Operation(Shape a, Shape b, ClipType clipType, Shape result)
+    {
+        if (b.isEmpty) { if (!ReferenceEquals(result, a)) result.Assign(a); return; }
+        if (a.isEmpty) { if (!ReferenceEquals(result, b)) result.Assign(b); return; }
+
+        var scratch = t_clip ??= new ClipScratch();
+        var clipper = scratch.clipper;
+        try
         {
-            var tree = new PolyTree64();
-            var open = new Paths64();
-            if (!clipper.Execute(clipType, FillRule.EvenOdd, tree, open))
-                throw new ClipperLibException("The boolean operation failed.");
-            return CreateAndFill(ToPointLists(open), ToPointLists(Clipper.PolyTreeToPaths64(tree)));
-        }
+            a.AddPathToClipper(scratch, PathType.Subject);
+            b.AddPathToClipper(scratch, PathType.Clip);
 
-        var closed = new Paths64();
-        if (!clipper.Execute(clipType, FillRule.EvenOdd, closed))
-            throw new ClipperLibException("The boolean operation failed.");
-        return CreateAndFill(ToPointLists(closed));
+            if (a.hasOpened || b.hasOpened)
+            {
+                var tree = new PolyTree64();
+                var open = new Paths64();
+                if (!clipper.Execute(clipType, FillRule.EvenOdd, tree, open))
+                    throw new ClipperLibException("The boolean operation failed.");
+                result.Fill(ToPointLists(open), ToPointLists(Clipper.PolyTreeToPaths64(tree)));
+                return;
+            }
+
+            var closed = scratch.closed;
+            if (!clipper.Execute(clipType, FillRule.EvenOdd, closed))
+                throw new ClipperLibException("The boolean operation failed.");
+            result.m_pathes.Clear();
+            if (result.m_pathes.Capacity < closed.Count) result.m_pathes.Capacity = closed.Count;
+            foreach (var p in closed) result.m_pathes.Add(new Path(Path.FromPath64(p)));
+            result.ClearLocalCache();
+        }
+        finally
+        {
+            scratch.Reset();
+        }
     }
 
     /// <summary>A boolean operation with no options: no reversed output, collinear vertices merged.</summary>
     internal static Clipper64 NewClipper() => new() { PreserveCollinear = false, ReverseSolution = false };
+
+    /// <summary>
+    /// What the boolean operations work with, kept per thread: the clipper itself and the library's
+    /// paths the contours are copied into, so an operation makes only what the library makes inside
+    /// its own calls and the contours of its result.
+    /// </summary>
+    private sealed class ClipScratch
+    {
+        public readonly Clipper64 clipper = NewClipper();
+        public readonly Paths64 closed = new();
+        private readonly Paths64 m_one = new(1);
+        private readonly List<Path64> m_paths = new();
+        private int m_used;
+
+        /// <summary>One contour at a time, in the shape's order, as the library's own single-path adds do.</summary>
+        public void Add(Path path, PathType polyType)
+        {
+            if (m_used == m_paths.Count) m_paths.Add(new Path64(path.Count));
+            var copy = m_paths[m_used++];
+            path.CopyTo(copy);
+            m_one.Clear();
+            m_one.Add(copy);
+            if (polyType == PathType.Subject)
+            {
+                if (path.isClosed) clipper.AddSubject(m_one);
+                else clipper.AddOpenSubject(m_one);
+            }
+            else
+            {
+                if (!path.isClosed) throw new ClipperLibException("Open paths can only be subjects of a boolean operation.");
+                clipper.AddClip(m_one);
+            }
+        }
+
+        public void Reset()
+        {
+            clipper.Clear();
+            closed.Clear();
+            m_one.Clear();
+            for (int i = 0; i < m_used; i++) m_paths[i].Clear();
+            m_used = 0;
+        }
+    }
+
+    [ThreadStatic] private static ClipScratch? t_clip;
 
     internal static List<List<IntegerPoint>> ToPointLists(Paths64 paths, int minimumCount = 0)
     {
@@ -59,12 +132,12 @@ public sealed partial class Shape
         return lists;
     }
 
-    private void AddPathToClipper(Clipper64 clipper, PathType polyType)
+    private void AddPathToClipper(ClipScratch scratch, PathType polyType)
     {
         foreach (var p in m_pathes)
         {
             CheckRange(p);
-            p.AddPathToClipper(clipper, polyType);
+            scratch.Add(p, polyType);
         }
     }
 

@@ -19,21 +19,29 @@ public sealed partial class Shape
         float t = MathF.Max(tolerance, MinimumSimplifyTolerance);
         float w = maxDistance * maxDistance;
         int count = m_pathes.Count;
+        var reduced = t_reduced ??= new List<Vector2>();
+        var spaced = t_spaced ??= new List<Vector2>();
         for (int i = 0; i < count; i++)
         {
-            var reduced = SplineHelper.DouglasPeuckerReduction(m_pathes[i].vertices, t, w);
+            SplineHelper.DouglasPeuckerReduction(m_pathes[i].vertices, t, w, reduced);
             if (reduced.Count == 0) continue;
-            var spaced = new List<Vector2>(reduced.Count);
+            spaced.Clear();
             Vector2? prev = null;
             foreach (var p in reduced)
             {
                 if (!(prev is { } q && (p - q).LengthSquared() < w)) spaced.Add(p);
                 prev = p;
             }
-            m_pathes[i] = new Path(spaced);
+            // The contour takes the reduced points in its own list: a part simplified after each cut makes no new one.
+            m_pathes[i].SetPoints(spaced);
         }
+        reduced.Clear();
+        spaced.Clear();
         ClearLocalCache();
     }
+
+    [ThreadStatic] private static List<Vector2>? t_reduced;
+    [ThreadStatic] private static List<Vector2>? t_spaced;
 
     public Shape Simplified(float tolerance, float maxDistance)
     {

@@ -19,6 +19,8 @@ public sealed partial class Shape : IEquatable<Shape>, IJsonOnDeserialized
     private Vector2? m_centroidCache;
     private int? m_hashCache;
     [SerializeField] private List<Path> m_pathes = new();
+    // Contours a reused shape had before it was made smaller, kept for when it grows again.
+    private List<Path>? m_sparePathes;
 
     [JsonConstructor]
     private Shape() { }
@@ -195,6 +197,57 @@ public sealed partial class Shape : IEquatable<Shape>, IJsonOnDeserialized
         if (src == null) return;
         if (m_pathes.Capacity < src.Count) m_pathes.Capacity = src.Count;
         foreach (var p in src) m_pathes.Add(new Path(p));
+    }
+
+    /// <summary>
+    /// Makes this shape what <see cref="Transformed"/> of the other one gives, in its own contour
+    /// objects and lists: a shape kept for placing the same cutter again and again makes nothing anew.
+    /// </summary>
+    public void AssignTransformed(Shape other, Matrix4x4 matrix)
+    {
+        var src = other.m_pathes;
+        Resize(src.Count);
+        for (int i = 0; i < src.Count; i++) m_pathes[i].SetTransformed(src[i], matrix);
+        ClearLocalCache();
+    }
+
+    /// <summary>Keeps exactly <paramref name="count"/> contours, reusing kept ones first; the contours are left as they were.</summary>
+    private void Resize(int count)
+    {
+        while (m_pathes.Count > count)
+        {
+            (m_sparePathes ??= new List<Path>()).Add(m_pathes[^1]);
+            m_pathes.RemoveAt(m_pathes.Count - 1);
+        }
+        while (m_pathes.Count < count)
+        {
+            if (m_sparePathes is { Count: > 0 } spare)
+            {
+                m_pathes.Add(spare[^1]);
+                spare.RemoveAt(spare.Count - 1);
+            }
+            else m_pathes.Add(new Path(0));
+        }
+    }
+
+    /// <summary>
+    /// A shape holding that very contour of <paramref name="other"/>, not a copy: for taking a result
+    /// apart that is cleared right after, so that no contour ends up in two shapes.
+    /// </summary>
+    internal static Shape AdoptPath(Shape other, int pathIndex) => CreateFromPath(other.m_pathes[pathIndex]);
+
+    /// <summary>Adds that very contour of <paramref name="other"/>, not a copy; see <see cref="AdoptPath"/>.</summary>
+    internal void AdoptPathFrom(Shape other, int pathIndex)
+    {
+        m_pathes.Add(other.m_pathes[pathIndex]);
+        ClearCache();
+    }
+
+    /// <summary>Forgets its contours without clearing their caches: they live on in the shapes that adopted them.</summary>
+    internal void ReleasePathes()
+    {
+        m_pathes.Clear();
+        ClearLocalCache();
     }
 
     /// <summary>One closed contour per point list, each adopting its list.</summary>

@@ -48,22 +48,39 @@ public static class SplineHelper
     /// </summary>
     public static List<Vector2> DouglasPeuckerReduction(IReadOnlyList<Vector2> points, float tolerance, float maxSqrDistance)
     {
-        if (points.Count <= 2) return new List<Vector2>(points);
+        var result = new List<Vector2>(points.Count);
+        DouglasPeuckerReduction(points, tolerance, maxSqrDistance, result);
+        return result;
+    }
+
+    /// <summary>As the list-making reduction, into <paramref name="result"/> (cleared first), with working lists kept per thread.</summary>
+    public static void DouglasPeuckerReduction(IReadOnlyList<Vector2> points, float tolerance, float maxSqrDistance, List<Vector2> result)
+    {
+        result.Clear();
+        if (points.Count <= 2)
+        {
+            for (int i = 0; i < points.Count; i++) result.Add(points[i]);
+            return;
+        }
 
         int first = 0, last = points.Count - 1;
         while (CanBeWelded(points[first], points[last], maxSqrDistance))
         {
             last--;
-            if (last == 0) return new List<Vector2>();
+            if (last == 0) return;
         }
 
-        var kept = new List<int> { first, last };
+        var kept = t_kept ??= new List<int>();
+        kept.Clear();
+        kept.Add(first);
+        kept.Add(last);
         Reduce(points, first, last, tolerance, kept);
         kept.Sort();
-        var result = new List<Vector2>(kept.Count);
         foreach (int i in kept) result.Add(points[i]);
-        return result;
     }
+
+    [ThreadStatic] private static List<int>? t_kept;
+    [ThreadStatic] private static Stack<(int First, int Last)>? t_pending;
 
     private static bool CanBeWelded(Vector2 a, Vector2 b, float maxSqrDistance) => (a - b).LengthSquared() < maxSqrDistance;
 
@@ -71,7 +88,8 @@ public static class SplineHelper
     // so the visiting order does not matter.
     private static void Reduce(IReadOnlyList<Vector2> points, int first, int last, float tolerance, List<int> kept)
     {
-        var pending = new Stack<(int First, int Last)>();
+        var pending = t_pending ??= new Stack<(int First, int Last)>();
+        pending.Clear();
         pending.Push((first, last));
         while (pending.Count > 0)
         {

@@ -72,7 +72,13 @@ public class PartsDestructor : LogicSystem
     private List<Collider2D> m_collidersStorage = new();
     private List<PhysicalPart> m_hitPartsStorage = new();
     private List<Shape> m_shapesStorage = new();
-    private readonly Dictionary<float, Shape> m_circlesCache = new();
+    // The cutters placed in the world and then in the struck part's coordinates, and the cut's result
+    // before it is taken apart: kept, so a cut makes only the polygons it leaves.
+    private readonly Shape m_worldCutter = Shape.CreateEmpty();
+    private readonly Shape m_localCutter = Shape.CreateEmpty();
+    private readonly Shape m_remainder = Shape.CreateEmpty();
+    private readonly Shape m_inner = Shape.CreateEmpty();
+    [ThreadStatic] private static List<int>? t_owners;
     private List<Shape> m_rawHalfCirclesCache = new();
     private const int m_partsMask = 0x3C00000;
     private Game.App.Config.Destruction? m_config;
@@ -195,7 +201,7 @@ public class PartsDestructor : LogicSystem
     {
         m_shapesStorage.Clear();
         m_shapesStorage.AddRange(polygons);
-        CutProcedure(part, history, null);
+        CutProcedure(part, history, null, dt: 0f);
     }
 
     public float PrepareDamageRatio(float damage, float durability) =>
@@ -281,7 +287,6 @@ public class PartsDestructor : LogicSystem
     {
         bool reported = false;
         int count = FindPartsOnCircle(e.position, e.radiusForMaxDamageRatio);
-        m_circlesCache.Clear();
         bool directed = e.direction.LengthSquared() > float.Epsilon;
         float rotation = directed ? MathF.Atan2(e.direction.Y, e.direction.X) * RadToDeg : 0f;
         for (int i = 0; i < count; i++)
@@ -291,18 +296,14 @@ public class PartsDestructor : LogicSystem
             float radius = DestructionMath.NormalizedDamageRatioToLinearValue(PrepareDamageRatio(e.damage, part.durability),
                 e.minNormalizedInvertedDamageRatio, e.maxNormalizedDamageRatio, e.radiusForMinDamageRatio, e.radiusForMediumDamageRatio, e.radiusForMaxDamageRatio);
             if (!(radius > 0f)) continue;
-            Shape cutter;
-            if (directed) cutter = Shape.CreateFromCircle(16, MatrixHelper.TRS(e.position, rotation, new Vector2(radius, radius)));
-            else if (!m_circlesCache.TryGetValue(radius, out cutter!))
-            {
-                cutter = Shape.CreateFromCircle(e.position, radius, 16);
-                m_circlesCache[radius] = cutter;
-            }
+            if (directed) m_worldCutter.AssignCircle(16, MatrixHelper.TRS(e.position, rotation, new Vector2(radius, radius)));
+            else m_worldCutter.AssignCircle(e.position, radius, 16);
             reported = true;
             // The cutter goes to the part's coordinates, not the part to the world and back.
-            var remainder = part.shape - cutter.Transformed(part.Transform.WorldToLocalMatrix);
-            SplitIntoPolygons(remainder, m_shapesStorage);
-            CutProcedure(part, history, null);
+            m_localCutter.AssignTransformed(m_worldCutter, part.Transform.WorldToLocalMatrix);
+            Shape.Difference(part.shape, m_localCutter, m_remainder);
+            SplitIntoPolygons(m_remainder, m_shapesStorage);
+            CutProcedure(part, history, null, dt: 0f);
         }
         return reported;
     }
@@ -330,9 +331,10 @@ public class PartsDestructor : LogicSystem
             reported = true;
             var mask = m_slicesStorage!.GetSlicesMask(simulation.random, slices);
             var placement = MatrixHelper.Compose(part.Transform.WorldToLocalMatrix, MatrixHelper.TRS(e.position, rotation, new Vector2(r, r)));
-            var remainder = part.shape & mask.Transformed(placement);
-            SplitIntoPolygons(remainder, m_shapesStorage);
-            CutProcedure(part, history, null);
+            m_localCutter.AssignTransformed(mask, placement);
+            Shape.Intersection(part.shape, m_localCutter, m_remainder);
+            SplitIntoPolygons(m_remainder, m_shapesStorage);
+            CutProcedure(part, history, null, dt: 0f);
         }
         return reported;
     }
@@ -352,10 +354,12 @@ public class PartsDestructor : LogicSystem
             var part = m_hitPartsStorage[i];
             if (part.isImmortal) continue;
             var toLocal = part.Transform.WorldToLocalMatrix;
-            var local = capsule.Transformed(toLocal);
+            m_localCutter.AssignTransformed(capsule, toLocal);
             var copy = part.shape;
-            var rest = copy - local;
-            var inner = copy & local;
+            var rest = m_remainder;
+            var inner = m_inner;
+            Shape.Difference(copy, m_localCutter, rest);
+            Shape.Intersection(copy, m_localCutter, inner);
             int k = random.Range(0, 5);
             for (int s = 0; s < k; s++)
             {
@@ -369,14 +373,15 @@ public class PartsDestructor : LogicSystem
             inner.MovePathesTo(rest);
             SplitIntoPolygons(rest, m_shapesStorage);
             ApplyVelocity(part, e.bulletCenter, e.bulletVelocity);
-            CutProcedure(part, history, shape => GetShardVelocity(part, shape, e.bulletCenter, e.bulletVelocity, dt), e.bulletCenter, e.bulletVelocity);
+            CutProcedure(part, history, e, dt);
         }
         return false;
     }
 
     /// <summary>
     /// One shape per outline, each holding the holes that lie inside it, largest area first. A hole is
-    /// never a polygon of its own, so it stays a hole in the piece that surrounds it.
+    /// never a polygon of its own, so it stays a hole in the piece that surrounds it. The contours move
+    /// into the polygons, and the remainder is left empty.
     /// </summary>
     public static void SplitIntoPolygons(Shape remainder, List<Shape> polygons)
     {
@@ -387,17 +392,18 @@ public class PartsDestructor : LogicSystem
             if (pathes[i].orientation) outlines++;
         if (outlines == pathes.Count)
         {
-            for (int i = 0; i < pathes.Count; i++) polygons.Add(Shape.CreateFromPath(remainder, i));
+            for (int i = 0; i < pathes.Count; i++) polygons.Add(Shape.AdoptPath(remainder, i));
         }
         else
         {
-            var owners = new List<int>(pathes.Count);
+            var owners = t_owners ??= new List<int>();
+            owners.Clear();
             for (int i = 0; i < pathes.Count; i++)
             {
                 if (pathes[i].orientation)
                 {
                     owners.Add(polygons.Count);
-                    polygons.Add(Shape.CreateFromPath(remainder, i));
+                    polygons.Add(Shape.AdoptPath(remainder, i));
                     continue;
                 }
                 owners.Add(-1);
@@ -416,9 +422,10 @@ public class PartsDestructor : LogicSystem
                     bestArea = outline.area;
                 }
                 // A hole that no outline holds has nothing to cut out of.
-                if (best >= 0) Shape.CreateFromPath(remainder, i).MovePathesTo(polygons[best]);
+                if (best >= 0) polygons[best].AdoptPathFrom(remainder, i);
             }
         }
+        remainder.ReleasePathes();
         polygons.Sort(static (a, b) => -NetArea(a).CompareTo(NetArea(b)));
     }
 
@@ -434,13 +441,13 @@ public class PartsDestructor : LogicSystem
     /// The part keeps its largest polygon, other large ones become pieces, small ones shards or nothing; a
     /// part whose largest polygon is too small is destroyed. Both thresholds count an equal area as small.
     /// </summary>
-    private void CutProcedure(PhysicalPart part, DestructionHistory history, Func<Shape, Vector2>? shardVelocity,
-        Vector2 velocityCenter = default, Vector2 velocity = default)
+    private void CutProcedure(PhysicalPart part, DestructionHistory history, BulletCapsuleEvent? bullet, float dt)
     {
         var config = this.config;
         var parts = simulation.partsSystem;
         float a0 = m_shapesStorage.Count > 0 ? NetArea(m_shapesStorage[0]) : 0f;
-        Vector2 V(Shape shape) => shardVelocity?.Invoke(shape) ?? Vector2.Zero;
+        // Only a bullet's pieces and shards fly off with its push.
+        Vector2 V(Shape shape) => bullet != null ? GetShardVelocity(part, shape, bullet.bulletCenter, bullet.bulletVelocity, dt) : Vector2.Zero;
         if (a0 <= config.minPhysicalPartArea)
         {
             part.MarkDestroyed();
@@ -450,7 +457,7 @@ public class PartsDestructor : LogicSystem
             return;
         }
         part.ChangeShape(m_shapesStorage[0]);
-        if (shardVelocity != null) ApplyVelocity(part, velocityCenter, velocity);
+        if (bullet != null) ApplyVelocity(part, bullet.bulletCenter, bullet.bulletVelocity);
         history.AddPiece(part, part);
         var matrix = part.Transform.LocalToWorldMatrix;
         for (int i = 1; i < m_shapesStorage.Count; i++)
@@ -463,7 +470,7 @@ public class PartsDestructor : LogicSystem
                 continue;
             }
             var piece = parts.CreatePart(new Placed<IBlueprintPart>(new ChippedBlueprintPart(part, polygon), matrix, -1), part.identificator);
-            if (shardVelocity != null) ApplyVelocity(piece, velocityCenter, velocity);
+            if (bullet != null) ApplyVelocity(piece, bullet.bulletCenter, bullet.bulletVelocity);
             history.AddPiece(part, piece);
         }
         m_shapesStorage.Clear();
