@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using DynamicBlocks.Blocks;
@@ -280,6 +281,12 @@ public sealed class RecordingEventBus : GameplayEventBus
 {
     private readonly IncrementalHash m_hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
     private readonly StringBuilder m_line = new();
+    // The log is written without making anything per event, so the bytes a step allocates are the game's own.
+    private readonly Dictionary<Type, string> m_names = new();
+    private readonly Dictionary<Type, FieldInfo?> m_entityFields = new();
+    private readonly Dictionary<PlayerId, string> m_players = new();
+    private char[] m_chars = new char[256];
+    private byte[] m_bytes = new byte[1024];
     public int step;
     public int count;
 
@@ -293,7 +300,8 @@ public sealed class RecordingEventBus : GameplayEventBus
     {
         count++;
         m_line.Clear();
-        m_line.Append(step).Append(' ').Append(Name(evt.GetType()));
+        var type = evt.GetType();
+        m_line.Append(step).Append(' ').Append(Name(type));
         switch (evt)
         {
             case Shot shot: Entity(shot.weapon); break;
@@ -301,28 +309,55 @@ public sealed class RecordingEventBus : GameplayEventBus
             case ShootEnded ended: Entity(ended.weapon); break;
             case ShapeChanged changed: Entity(changed.part).Append(' ').Append(changed.part.shape.GetHashCode()); break;
             case ShardCreated shard: Entity(shard.part).Append(' ').Append(shard.shape.GetHashCode()); break;
-            case Exploded exploded: m_line.Append(' ').Append(exploded.playerId).Append(' ').Append(Number(exploded.position.X)).Append(',').Append(Number(exploded.position.Y)); break;
+            case Exploded exploded:
+                m_line.Append(' ').Append(Player(exploded.playerId)).Append(' ');
+                Number(exploded.position.X).Append(',');
+                Number(exploded.position.Y);
+                break;
             case PlayerChanged changed: Entity(changed.bullet); break;
             default:
-                var field = evt.GetType().GetField("entity");
+                if (!m_entityFields.TryGetValue(type, out var field)) m_entityFields[type] = field = type.GetField("entity");
                 if (field?.GetValue(evt) is PhysicalEntity entity) Entity(entity);
                 break;
         }
         m_line.Append('\n');
-        m_hash.AppendData(Encoding.UTF8.GetBytes(m_line.ToString()));
+        int length = m_line.Length;
+        if (m_chars.Length < length) m_chars = new char[length * 2];
+        m_line.CopyTo(0, m_chars, 0, length);
+        int most = Encoding.UTF8.GetMaxByteCount(length);
+        if (m_bytes.Length < most) m_bytes = new byte[most * 2];
+        int bytes = Encoding.UTF8.GetBytes(m_chars, 0, length, m_bytes, 0);
+        m_hash.AppendData(m_bytes, 0, bytes);
     }
 
     private StringBuilder Entity(PhysicalEntity entity)
     {
         var p = entity.position;
-        return m_line.Append(' ').Append(entity.GameObject.Name).Append(' ').Append(entity.playerId)
-            .Append(' ').Append(Number(p.X)).Append(',').Append(Number(p.Y));
+        m_line.Append(' ').Append(entity.GameObject.Name).Append(' ').Append(Player(entity.playerId)).Append(' ');
+        Number(p.X).Append(',');
+        return Number(p.Y);
     }
 
-    private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+    private StringBuilder Number(float value)
+    {
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out int written, "R", CultureInfo.InvariantCulture);
+        return m_line.Append(digits[..written]);
+    }
 
-    private static string Name(Type type) =>
-        type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(",", type.GetGenericArguments().Select(a => a.Name)) + ">" : type.Name;
+    private string Player(PlayerId id)
+    {
+        if (!m_players.TryGetValue(id, out var name)) m_players[id] = name = id.ToString();
+        return name;
+    }
+
+    private string Name(Type type)
+    {
+        if (m_names.TryGetValue(type, out var name)) return name;
+        name = type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(",", type.GetGenericArguments().Select(a => a.Name)) + ">" : type.Name;
+        m_names[type] = name;
+        return name;
+    }
 
     public string Hash() => Convert.ToHexString(m_hash.GetCurrentHash())[..16].ToLowerInvariant();
 }
