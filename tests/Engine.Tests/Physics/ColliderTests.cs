@@ -41,6 +41,17 @@ public sealed class ColliderTests
     }
 
     [Fact]
+    public void A_split_after_a_larger_one_gives_the_pieces_it_gives_alone()
+    {
+        Vector2[][] small = [LShape()];
+        var alone = ConvexDecomposition.Decompose(small);
+        ConvexDecomposition.Decompose([Rect(0, 0, 4, 4), Rect(1, 1, 3, 3), Rect(10, 0, 12, 2), Rect(-5, -5, -4, -1)]);
+        var after = ConvexDecomposition.Decompose(small);
+        Assert.Equal(alone.Count, after.Count);
+        for (int i = 0; i < alone.Count; i++) Assert.Equal(alone[i], after[i]);
+    }
+
+    [Fact]
     public void Slivers_and_degenerate_paths_give_no_pieces()
     {
         using var w = new PhysicsWorld();

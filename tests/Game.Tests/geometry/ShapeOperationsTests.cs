@@ -207,4 +207,46 @@ public class ShapeOperationsTests
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
         public int GetHashCode(float obj) => 0;
     }
+
+    public static TheoryData<string, string> KeptResults => new()
+    {
+        // operation, which shape takes the result
+        { "-", "fresh" }, { "&", "fresh" }, { "-", "left" }, { "&", "left" }, { "-", "right" }, { "&", "right" },
+        { "- empty", "fresh" }, { "& empty", "left" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptResults))]
+    public void An_operation_into_a_kept_shape_gives_what_the_operator_gives_and_nothing_of_its_last_result(string op, string target)
+    {
+        var a = Ring(4, 1, 1);
+        var b = op.EndsWith("empty") ? Shape.CreateEmpty() : Shape.CreateFromCircle(new Vector2(4, 2), 1.5f, 16);
+        var expected = op[0] == '-' ? a - b : a & b;
+        var result = target switch { "left" => a, "right" => b, _ => Square(20, 20, 1) + Square(30, 30, 1) };
+        if (op[0] == '-') Shape.Difference(a, b, result);
+        else Shape.Intersection(a, b, result);
+        Assert.Equal(expected, result);
+        Assert.Equal(expected.aabb, result.aabb);
+        Assert.Equal(expected.centroid, result.centroid);
+    }
+
+    [Fact]
+    public void A_kept_cutter_placed_again_matches_a_new_one_even_after_holding_more_contours()
+    {
+        var mirror = Matrix4x4.CreateScale(-2f, 1f, 1f) * Matrix4x4.CreateTranslation(3f, 1f, 0f);
+        var strips = Square(0, 0, 1) + Square(2, 0, 1) + Square(4, 0, 1);
+        var kept = Shape.CreateEmpty();
+
+        kept.AssignTransformed(strips, mirror);
+        Assert.Equal(strips.Transformed(mirror), kept);
+        Assert.True(kept.pathes.All(p => p.orientation));
+
+        kept.AssignCircle(new Vector2(1, 2), 0.5f, 16);
+        Assert.Equal(Shape.CreateFromCircle(new Vector2(1, 2), 0.5f, 16), kept);
+        Assert.Equal(Shape.CreateFromCircle(new Vector2(1, 2), 0.5f, 16).aabb, kept.aabb);
+
+        kept.AssignTransformed(strips, Matrix4x4.Identity);
+        Assert.Equal(strips, kept);
+        Assert.Equal(3f, Enumerable.Range(0, 3).Sum(kept.GetArea), 4);
+    }
 }

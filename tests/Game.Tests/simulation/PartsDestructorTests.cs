@@ -191,4 +191,23 @@ public class PartsDestructorTests
         Assert.Equal(1f, PartsDestructor.NetArea(polygons[1]), 4);
         Assert.All(polygons, p => Assert.True(p.pathes[0].orientation));
     }
+
+    [Fact]
+    public void Polygons_keep_their_contours_when_the_remainder_takes_the_next_cut()
+    {
+        var remainder = Shape.CreateEmpty();
+        Shape.Difference(Rect(0, 0, 4, 1), Rect(1.5f, -1, 1, 3), remainder);
+        var first = new List<Shape>();
+        PartsDestructor.SplitIntoPolygons(remainder, first);
+        Assert.True(remainder.isEmpty);
+        var copies = first.Select(p => p.CreateCopy()).ToList();
+
+        Shape.Difference(Rect(0, 0, 2, 2) - Rect(0.5f, 0.5f, 1, 1), Rect(5, 5, 1, 1), remainder);
+        var second = new List<Shape>();
+        PartsDestructor.SplitIntoPolygons(remainder, second);
+
+        Assert.Equal(copies, first);
+        Assert.Single(second);
+        Assert.Equal(3f, PartsDestructor.NetArea(second[0]), 4);
+    }
 }
