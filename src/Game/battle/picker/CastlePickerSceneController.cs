@@ -104,12 +104,10 @@ public sealed class CastlePickerSceneController : Component
 
         picker.m_playerPlate = Plate(root, "PlayerPlate", -150, out var playerHint);
         picker.m_opponentPlate = Plate(root, "OpponentPlate", -560, out _);
-        playerHint.Text = "<sprite name=Hammer> " + Text(LocalizationAlias.CASTLE_PICKER_BUTTON_BUILD);
+        playerHint.Text = "<sprite name=Hammer> " + Localization.GetText(LocalizationAlias.CASTLE_PICKER_TUTORIAL_BUILD_BUTTON);
         var ownCastle = picker.m_playerPlate.castleImage!.GameObject.AddComponent<Button>();
         ownCastle.OnClick.AddListener(picker.OnOwnCastleButton);
 
-        picker.m_attackTutorial = Hint(root, "AttackHint", new Vector2(0, 300), "<sprite name=Damage>");
-        picker.m_newBlockTutorial = Hint(root, "NewBlockHint", new Vector2(-170, 300), "<sprite name=Hammer>");
 
         var row = UIObjects.Create("Buttons", root.Transform);
         row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(-48, 110));
@@ -135,6 +133,9 @@ public sealed class CastlePickerSceneController : Component
         picker.m_quickFightSkipButton = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Blue, "", null, "SkipButton");
         picker.m_quickFightSkipButton.onClick.AddListener(() => _ = picker.TrySkipQuickFightOpponent());
         picker.m_quickFightSkipButtonText = picker.m_quickFightSkipButton.GameObject.GetComponentInChildren<TextLabel>()!;
+        // Each hint stands over the button it points at.
+        picker.m_attackTutorial = Hint(root, "AttackHint", new Vector2(152, 300), LocalizationAlias.CASTLE_PICKER_TUTORIAL_ATTACK_BUTTON);
+        picker.m_newBlockTutorial = Hint(root, "NewBlockHint", new Vector2(-152, 300), LocalizationAlias.CASTLE_PICKER_TUTORIAL_SETUP_NEW_BLOCK);
         picker.m_attackButton.interactable = false;
         return picker;
     }
@@ -164,7 +165,7 @@ public sealed class CastlePickerSceneController : Component
         plate.parametersValue = ShowcaseScreen.Label("Stats", image.Transform, 34, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
         plate.parametersValue.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-40, 52));
         hint = ShowcaseScreen.Label("Hint", image.Transform, 32, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
-        hint.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40, 60));
+        hint.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40, 100));
         plate.hint = hint.GameObject;
         var picture = UIObjects.Create("Castle", image.Transform);
         picture.Stretch(24, 84, 24, 84);
@@ -180,13 +181,18 @@ public sealed class CastlePickerSceneController : Component
         return plate;
     }
 
-    private static GameObject Hint(RectTransform root, string name, Vector2 position, string text)
+    private static GameObject Hint(RectTransform root, string name, Vector2 position, LocalizationKey text)
     {
-        var label = ShowcaseScreen.Label(name, root.Transform, 56, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
-        label.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), position, new Vector2(120, 80));
-        label.Text = text + " \u2193";
-        label.GameObject.SetActive(false);
-        return label.GameObject;
+        var plate = ShowcaseScreen.Plate(name, root.Transform);
+        plate.RaycastTarget = false;
+        // A small plate keeps its corners small too.
+        plate.PixelsPerUnitMultiplier = 3f;
+        plate.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), position, new Vector2(300, 76));
+        var label = ShowcaseScreen.Label("Text", plate.Transform, 24, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        label.RectTransform.Stretch(14, 6, 14, 6);
+        label.Text = Localization.GetText(text);
+        plate.GameObject.SetActive(false);
+        return plate.GameObject;
     }
 
     protected override void Start() =>
@@ -360,9 +366,9 @@ public sealed class CastlePickerSceneController : Component
         if (m_gameMode == GameMode.QuickFight)
         {
             m_managers.gameModes.quickFight.opponentSelector.RemoveOpponentCache();
-            ScenesManager.Close(SceneName, () => ScenesManager.OpenStartScreen());
+            ScenesManager.CloseCurrent(this, k.Scenes.START_SCREEN_SCENE);
         }
-        else ScenesManager.Close(SceneName, () => ScenesManager.OpenMap());
+        else ScenesManager.CloseCurrent(this, k.Scenes.MAP_SCENE);
     }
 
     public void OnBuildButton() => ShowWorkshop(Analytics.CastleWorkshopShown.Reason.CastlePickerButton);

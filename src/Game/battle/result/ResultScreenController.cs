@@ -157,6 +157,8 @@ public sealed class QuickFightResultPlate : Component
 
     public void Init(in QuickFightResultSettings settings)
     {
+        if (settings.winsForBox < QuickFightPlateLayout.MinWinsForBox)
+            Engine.Platform.Log.Error($"The quick-fight configuration gives {settings.winsForBox} wins for a box; the result plate needs at least {QuickFightPlateLayout.MinWinsForBox} and shows that many.", this);
         var layout = QuickFightPlateLayout.Of(settings);
         m_layout = layout;
         m_title.Text = Localization.GetText(layout.winTitleShown ? LocalizationAlias.QUICK_FIGHT_RESULT_STREAKS_TITLE : LocalizationAlias.QUICK_FIGHT_RESULT_STREAKS_LOST_TITLE);
