@@ -17,6 +17,7 @@ public static class DeveloperScenes
         (UIShowcases.LocalizationShowcase.SceneName, UIShowcases.LocalizationShowcase.Define),
         (Currencies.UI.EconomySandbox.SceneName, Currencies.UI.EconomySandbox.Define),
         (Rewards.RewardsShowcase.SceneName, Rewards.RewardsShowcase.Define),
+        (Rewards.RewardPlatesShowcase.SceneName, Rewards.RewardPlatesShowcase.Define),
         (Game.Battle.TestBattle.SceneName, Game.Battle.TestBattle.Define),
         (UIShowcases.ButtonsShowcase.SceneName, UIShowcases.ButtonsShowcase.Define),
         (Game.Battle.BattleShowcase.SceneName, Game.Battle.BattleShowcase.Define),

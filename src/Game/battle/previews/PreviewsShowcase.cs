@@ -40,6 +40,20 @@ public sealed class PreviewsShowcase : Component
 
     public static PreviewsShowcase Build()
     {
+        var root = CreateScreen();
+        var showcase = root.GameObject.AddComponent<PreviewsShowcase>();
+        showcase.BuildHeader(root);
+        showcase.BuildPlates(root);
+        showcase.BuildUnits(root);
+        return showcase;
+    }
+
+    /// <summary>
+    /// A portrait canvas over the sea, drawn by a UI camera after a gameplay camera, as on every game
+    /// screen that shows previews; returns the canvas's rectangle.
+    /// </summary>
+    internal static RectTransform CreateScreen()
+    {
         var cameras = new GameObject("Cameras");
         var gameplay = MakeCamera("GameplayCamera", cameras.Transform, 0, 0);
         var brain = gameplay.GameObject.AddComponent<CameraBrain>();
@@ -59,12 +73,7 @@ public sealed class PreviewsShowcase : Component
         var gradient = sea.GameObject.AddComponent<GradientEffect>();
         gradient.From = ShowcaseScreen.Hex(0x1F78B0);
         gradient.To = ShowcaseScreen.Hex(0x7FDCEB);
-
-        var showcase = canvasObject.AddComponent<PreviewsShowcase>();
-        showcase.BuildHeader(root);
-        showcase.BuildPlates(root);
-        showcase.BuildUnits(root);
-        return showcase;
+        return root;
     }
 
     private static Camera MakeCamera(string name, Transform parent, int mask, float depth)

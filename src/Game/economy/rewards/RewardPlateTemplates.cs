@@ -129,7 +129,7 @@ internal static class RewardPlateBuilder
                 return infinite;
             case nameof(RewardUnmanagedSkin):
                 Icon(picture, template.m_icon);
-                if (template.m_caption.Length > 0) Localized(Fitting(value), template.m_caption);
+                if (template.m_caption.Length > 0) Localized(value, template.m_caption);
                 var unmanaged = go.AddComponent<RewardUnmanagedSkin>();
                 unmanaged.type = template.m_rewardType;
                 return unmanaged;
@@ -138,27 +138,28 @@ internal static class RewardPlateBuilder
                 var unitVisual = picture.GameObject.AddComponent<GameplayToUiUnit>();
                 Preview(unitVisual, 0.1f, new Vector2(1f, 1f));
                 unit.unitVisual = unitVisual;
-                unit.unitNameText = Fitting(value);
+                unit.unitNameText = value;
                 unit.unitDescriptionText = template.m_description.Length == 0 ? description : null;
                 return unit;
             case nameof(UnlockBlocksTierSkin):
                 var tier = go.AddComponent<UnlockBlocksTierSkin>();
                 var icon = picture.GameObject.AddComponent<TierIcon>();
                 icon.materialIcon = Icon(picture, template.m_icon);
+                icon.stars = Stars(rect, picture);
                 tier.tierIcon = icon;
-                tier.materialNameText = Fitting(value);
+                tier.materialNameText = value;
                 tier.materialDescriptionText = template.m_description.Length == 0 ? description : null;
                 return tier;
             case nameof(SingleRewardBlockSkin):
                 var single = go.AddComponent<SingleRewardBlockSkin>();
                 Block(single, rect, picture);
-                single.rewardName = Fitting(value);
+                single.rewardName = value;
                 if (description != null && template.m_description.Length == 0) single.counters = Stats(description);
                 return single;
             case nameof(SummaryRewardBlockSkin):
                 var summary = go.AddComponent<SummaryRewardBlockSkin>();
+                WithoutValue(value, picture);
                 Block(summary, rect, picture);
-                GameObject.Destroy(value.GameObject);
                 return summary;
             case nameof(RewardCastleSkin):
                 var castle = go.AddComponent<RewardCastleSkin>();
@@ -166,12 +167,21 @@ internal static class RewardPlateBuilder
                 Preview(castleVisual, 0.4f, new Vector2(6f, 6f));
                 castleVisual.preferredTextureSize = new Vector2Int(256, 256);
                 castle.visualCastle = castleVisual;
-                if (template.m_caption.Length > 0) Localized(Fitting(value), template.m_caption);
+                if (template.m_caption.Length > 0) Localized(value, template.m_caption);
+                else WithoutValue(value, picture);
                 return castle;
             default:
                 Engine.Platform.Log.Error($"A reward plate names the skin '{template.skin}', which no plate knows; the plate will show nothing");
                 return null;
         }
+    }
+
+    /// <summary>A plate that writes nothing under its picture gives the picture that room.</summary>
+    private static void WithoutValue(TextLabel value, RectTransform picture)
+    {
+        float bottom = value.RectTransform.AnchorMin.Y;
+        GameObject.Destroy(value.GameObject);
+        picture.AnchorMin = new Vector2(picture.AnchorMin.X, bottom);
     }
 
     private static (Vector2 min, Vector2 max) Band(float bottom, float top) => (new Vector2(0.08f, bottom), new Vector2(0.92f, top));
@@ -191,19 +201,15 @@ internal static class RewardPlateBuilder
         label.Alignment = TextAnchorUI.MiddleCenter;
         label.Color = s_ink;
         label.RaycastTarget = false;
-        return label;
-    }
-
-    private static TextLabel Fitting(TextLabel label)
-    {
+        // A plate fitted into a place smaller than its design keeps its texts inside their bands.
         label.EnableAutoSizing = true;
-        label.FontSizeMax = label.FontSize;
-        label.FontSizeMin = label.FontSize * 0.5f;
+        label.FontSizeMax = fontSize;
+        label.FontSizeMin = fontSize * 0.3f;
         return label;
     }
 
     private static void Localized(TextLabel label, string key) =>
-        label.GameObject.AddComponent<LocalizeText>().SetLocalizationKey(new LocalizationKey(key));
+        label.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(new LocalizationKey(key));
 
     private static Image Icon(RectTransform picture, string sprite)
     {
@@ -241,9 +247,24 @@ internal static class RewardPlateBuilder
         Preview(visual, 0.15f, new Vector2(1.5f, 1.5f));
         skin.visualBlock = visual;
 
-        float h = rect.SizeDelta.Y, star = h * 0.09f;
+        skin.stars = Stars(rect, picture);
+        float h = rect.SizeDelta.Y;
+
+        var badge = UIObjects.Create("StarBadge", rect.Transform);
+        float side = Math.Clamp(h * 0.16f, 32f, 72f);
+        badge.Set(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-side * 0.3f, -side * 0.3f), new Vector2(side, side));
+        Icon(badge, "Star");
+        badge.GameObject.SetActive(false);
+        skin.starBadge = badge.GameObject;
+    }
+
+    /// <summary>A row of rarity stars along the foot of the picture's band, which gives them that room.</summary>
+    private static RarityStars Stars(RectTransform rect, RectTransform picture)
+    {
+        float h = rect.SizeDelta.Y, star = Math.Max(h * 0.08f, 22f);
         var row = UIObjects.Create("Stars", rect.Transform);
-        row.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, picture.AnchorMin.Y * h), new Vector2(star * 5.5f, star));
+        row.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, picture.AnchorMin.Y * h), new Vector2(star * 5.5f, star));
+        picture.AnchorMin = new Vector2(picture.AnchorMin.X, picture.AnchorMin.Y + star * 1.1f / h);
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.ChildAlignment = TextAnchorUI.MiddleCenter;
         layout.ChildControlWidth = layout.ChildControlHeight = true;
@@ -256,14 +277,9 @@ internal static class RewardPlateBuilder
             element.PreferredWidth = element.PreferredHeight = star;
             stars[i] = image.GameObject;
         }
-        skin.stars = row.GameObject.AddComponent<RarityStars>();
-        skin.stars.stars = stars;
-
-        var badge = UIObjects.Create("StarBadge", rect.Transform);
-        badge.Set(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-h * 0.06f, -h * 0.06f), new Vector2(h * 0.22f, h * 0.22f));
-        Icon(badge, "Star");
-        badge.GameObject.SetActive(false);
-        skin.starBadge = badge.GameObject;
+        var rarity = row.GameObject.AddComponent<RarityStars>();
+        rarity.stars = stars;
+        return rarity;
     }
 
     /// <summary>Durability, damage, power and mana in a row; a stat the block does not have is hidden.</summary>
@@ -288,10 +304,12 @@ internal static class RewardPlateBuilder
             var icon = Icon(UIObjects.Create("Icon", cell.Transform), sprite);
             var iconSize = icon.GameObject.AddComponent<LayoutElement>();
             iconSize.PreferredWidth = iconSize.PreferredHeight = fontSize * 1.2f;
-            var label = Label("Value", UIObjects.Create("Text", cell.Transform), (Vector2.Zero, Vector2.One), fontSize, bold: true);
+            var label = Label("Value", cell, (Vector2.Zero, Vector2.One), fontSize, bold: true);
             label.Alignment = TextAnchorUI.MiddleLeft;
+            // The four numbers keep one size, whatever their lengths.
+            label.EnableAutoSizing = false;
             var labelSize = label.GameObject.AddComponent<LayoutElement>();
-            labelSize.PreferredWidth = fontSize * 2.2f;
+            labelSize.PreferredWidth = fontSize * 2.6f;
             labelSize.PreferredHeight = fontSize * 1.3f;
             var counter = cell.GameObject.AddComponent<ResourcePlateCounter>();
             counter.unlimitedValueText = label;
@@ -301,6 +319,7 @@ internal static class RewardPlateBuilder
         counters.SetCounters(Stat("Durability", "Shield"), Stat("Damage", "Damage"), Stat("Power", "Gear"), Stat("Mana", "Telecinetic"));
         var settings = ResourcePlateCounter.CounterSettings.GetDefault();
         settings.showPlus = false;
+        settings.useKMB = true;
         settings.hideIfEmpty = true;
         settings.showAnimation = false;
         counters.settings = settings;
