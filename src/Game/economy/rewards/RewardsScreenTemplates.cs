@@ -27,7 +27,8 @@ public static class RewardsScreenTemplates
     private static readonly Color s_ink = new(0x2B / 255f, 0x21 / 255f, 0x35 / 255f, 1);
     private static readonly Color s_cream = new(0xFF / 255f, 0xF6 / 255f, 0xE0 / 255f, 1);
     private static readonly Color s_glow = new(1f, 0.86f, 0.42f, 0);
-    private static readonly Color s_dim = new(0.08f, 0.06f, 0.12f, 0.82f);
+    private static readonly Color s_dimTop = new(0.16f, 0.2f, 0.36f, 0.86f);
+    private static readonly Color s_dimBottom = new(0.07f, 0.06f, 0.16f, 0.92f);
     /// <summary>Where the box stands: its bottom a little below the screen's middle.</summary>
     private static readonly Vector2 s_boxFloor = new(0.5f, 0.36f);
 
@@ -60,8 +61,12 @@ public static class RewardsScreenTemplates
     public static ScreenParts BuildScreen(RectTransform root)
     {
         Register();
-        var backgroundImage = Box("Background", root.Transform, s_dim);
+        // Night blue, darker at the bottom: the screen shows over what lies behind it, then hides it.
+        var backgroundImage = Box("Background", root.Transform, Color.White);
         backgroundImage.RectTransform.Stretch();
+        var shade = backgroundImage.GameObject.AddComponent<GradientEffect>();
+        shade.From = s_dimBottom;
+        shade.To = s_dimTop;
         var background = Fader(backgroundImage.GameObject, BackgroundController);
 
         var box = UIObjects.Create("GachaBoxPlace", root.Transform);
@@ -189,6 +194,8 @@ public static class RewardsScreenTemplates
         area.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(660, 800));
         var list = root.GameObject.AddComponent<FinalRewardsList>();
         list.rewardsContainer = SmartRewardsContainer.Create(area.Transform);
+        // A few plates a second: a full chest's list stands in about two seconds.
+        list.rewardsContainer.showItemDuration = 0.35f;
         return root.GameObject;
     }
 
