@@ -286,11 +286,11 @@ internal static class RewardPlateBuilder
     private static BlockStatsPlateCounters Stats(TextLabel band)
     {
         var rect = band.RectTransform;
-        float fontSize = band.FontSize * 1.3f;
+        float fontSize = band.FontSize;
         GameObject.Destroy(band);
         var layout = rect.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.ChildAlignment = TextAnchorUI.MiddleCenter;
-        layout.Spacing = fontSize * 0.6f;
+        layout.Spacing = fontSize * 0.4f;
         layout.ChildControlWidth = layout.ChildControlHeight = true;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
         ResourcePlateCounter Stat(string name, string sprite)
@@ -303,13 +303,14 @@ internal static class RewardPlateBuilder
             row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
             var icon = Icon(UIObjects.Create("Icon", cell.Transform), sprite);
             var iconSize = icon.GameObject.AddComponent<LayoutElement>();
-            iconSize.PreferredWidth = iconSize.PreferredHeight = fontSize * 1.2f;
+            iconSize.PreferredWidth = iconSize.PreferredHeight = fontSize * 1.1f;
             var label = Label("Value", cell, (Vector2.Zero, Vector2.One), fontSize, bold: true);
             label.Alignment = TextAnchorUI.MiddleLeft;
             // The four numbers keep one size, whatever their lengths.
             label.EnableAutoSizing = false;
+            label.EnableWordWrapping = false;
             var labelSize = label.GameObject.AddComponent<LayoutElement>();
-            labelSize.PreferredWidth = fontSize * 2.6f;
+            labelSize.PreferredWidth = fontSize * 2.4f;
             labelSize.PreferredHeight = fontSize * 1.3f;
             var counter = cell.GameObject.AddComponent<ResourcePlateCounter>();
             counter.unlimitedValueText = label;
