@@ -11,8 +11,9 @@ namespace Rewards;
 
 /// <summary>
 /// A mixed reward granted and shown the way the game does it, on the rewards screen's own scene:
-/// the rare chest drops in, shakes and opens, the single rewards follow one by one (each waits for
-/// a tap), then the list of all of them; once the last tap closes the screen it starts again.
+/// coins, runes, hammers, lives, a king's place and two blocks. The rare chest drops in, shakes and
+/// opens, the single rewards follow one by one (each waits for a tap), then the list of all of
+/// them; once the last tap closes the screen it starts again.
 /// </summary>
 public sealed class RewardsShowcase : Component
 {
@@ -49,7 +50,10 @@ public sealed class RewardsShowcase : Component
         try
         {
             var rewards = m_managers.rewards;
-            var reward = rewards.CreateEmptyReward(new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown));
+            var metadata = new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown);
+            var reward = rewards.CreateEmptyReward(metadata);
+            // Two blocks as a silver box gives them, so the chest's star badges show on them.
+            reward.AddBlocks(rewards.GenerateReward("SilverBoxReward", metadata).blocks);
             reward.AddCurrency(Currency.Soft, 1500);
             reward.AddCurrency(Currency.Hard, 25);
             reward.AddCurrency(Currency.Xp, 300);
