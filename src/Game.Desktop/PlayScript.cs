@@ -19,13 +19,18 @@ namespace Game.Desktop;
 /// [ { "do": "waitFor", "element": "AttackButton", "timeout": 20 },
 ///   { "do": "tap", "element": "AttackButton" },
 ///   { "do": "drag", "from": [360, 900], "to": [200, 1100], "seconds": 0.5 },
+///   { "do": "drag", "element": "ChargedWeapon", "by": [-120, 80], "seconds": 0.8, "hold": true },
 ///   { "do": "key", "key": "Escape" }, { "do": "wait", "seconds": 1 },
 ///   { "do": "screenshot", "path": "/tmp/picker.png" },
 ///   { "do": "assert", "element": "SkipButton", "active": true, "text": "Skip" },
-///   { "do": "assert", "profile": "gameplayAnalytics.lastGameModeOpened", "equals": "QuickFight" } ]
+///   { "do": "assert", "profile": "gameplayAnalytics.lastGameModeOpened", "equals": "QuickFight" },
+///   { "do": "assert", "battle": "experiments.ultimatesUsedCount", "equals": 1 } ]
 /// </code>
-/// Other steps: move, press and release (with "at"). A failed assertion or a timed-out wait ends the
-/// run with exit code 3 and says which step failed; the script's end ends the run with code 0.
+/// Other steps: move, press and release (with "at"), and "ultimateCharge" with "seconds": from then on
+/// the player's ultimate charges that fast in every battle that starts (the shipped configuration is
+/// not touched). An element is a canvas element or a world object, found by name; a drag with "hold"
+/// keeps the button down at its end. A failed assertion or a timed-out wait ends the run with exit
+/// code 3 and says which step failed; the script's end ends the run with code 0.
 /// </summary>
 public sealed class PlayScript
 {
@@ -36,6 +41,7 @@ public sealed class PlayScript
     private float m_stepTime;
     private int m_stepFrames;
     private Vector2 m_pointer;
+    private Vector2 m_dragFrom;
     private bool m_button;
     private readonly Action<string> m_screenshot;
 
@@ -142,7 +148,7 @@ public sealed class PlayScript
                 // Press on one frame, release on the next, over the element's middle.
                 if (m_stepFrames == 0)
                 {
-                    m_pointer = step.TryGetProperty("at", out _) ? Point(step, "at") : Centre(Element(step, required: true)!);
+                    m_pointer = step.TryGetProperty("at", out _) ? Point(step, "at") : ScreenPoint(Element(step, required: true)!);
                     m_button = true;
                     return false;
                 }
@@ -150,8 +156,11 @@ public sealed class PlayScript
                 return true;
             case "drag":
             {
-                var from = Point(step, "from");
-                var to = Point(step, "to");
+                // From an element by an offset, or between two points.
+                if (m_stepFrames == 0)
+                    m_dragFrom = step.TryGetProperty("element", out _) ? ScreenPoint(Element(step, required: true)!) : Point(step, "from");
+                var from = m_dragFrom;
+                var to = step.TryGetProperty("by", out _) ? from + Point(step, "by") : Point(step, "to");
                 float seconds = Number(step, "seconds", 0.5f);
                 if (m_stepFrames == 0)
                 {
@@ -183,6 +192,9 @@ public sealed class PlayScript
                 if (m_stepTime >= Number(step, "timeout", 10f)) Fail($"'{string.Join("' or '", list)}' did not appear in time.");
                 return false;
             }
+            case "ultimateCharge":
+                Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration = Number(step, "seconds", 2f);
+                return true;
             case "screenshot":
                 m_screenshot(step.GetProperty("path").GetString() ?? throw new FormatException("A screenshot needs a \"path\"."));
                 return true;
@@ -196,11 +208,12 @@ public sealed class PlayScript
 
     private void Assert(JsonElement step)
     {
-        if (step.TryGetProperty("profile", out var path))
+        foreach (var (kind, root) in new (string, Func<object?>)[] { ("profile", () => new Game.App.Managers.LazyManagers().profile), ("battle", Battle) })
         {
-            string actual = ProfileValue(path.GetString() ?? "");
+            if (!step.TryGetProperty(kind, out var path)) continue;
+            string actual = Value(root() ?? throw new InvalidOperationException($"there is no {kind} to read."), kind, path.GetString() ?? "");
             string expected = step.GetProperty("equals").ToString();
-            if (!string.Equals(actual, expected, StringComparison.Ordinal)) Fail($"profile '{path.GetString()}' is '{actual}', not '{expected}'.");
+            if (!string.Equals(actual, expected, StringComparison.Ordinal)) Fail($"{kind} '{path.GetString()}' is '{actual}', not '{expected}'.");
             return;
         }
         string name = step.GetProperty("element").GetString() ?? "";
@@ -218,14 +231,22 @@ public sealed class PlayScript
         }
     }
 
-    /// <summary>A dotted path of properties from the player's profile, e.g. "gameplayAnalytics.lastGameModeOpened".</summary>
-    private static string ProfileValue(string path)
+    /// <summary>The battle controller of the loaded scenes, if a battle is open.</summary>
+    private static object? Battle()
     {
-        object? value = new Game.App.Managers.LazyManagers().profile;
+        foreach (var scene in SceneManager.LoadedScenes)
+            if (scene.FindFirst<Game.Battle.GameplayController>() is { } controller) return controller;
+        return null;
+    }
+
+    /// <summary>A dotted path of properties, e.g. the profile's "gameplayAnalytics.lastGameModeOpened".</summary>
+    private static string Value(object root, string kind, string path)
+    {
+        object? value = root;
         foreach (string part in path.Split('.'))
         {
             var property = value?.GetType().GetProperty(part, BindingFlags.Public | BindingFlags.Instance)
-                ?? throw new KeyNotFoundException($"the profile has no '{path}'.");
+                ?? throw new KeyNotFoundException($"the {kind} has no '{path}'.");
             value = property.GetValue(value);
         }
         return Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
@@ -264,14 +285,36 @@ public sealed class PlayScript
         return null;
     }
 
-    /// <summary>The middle of an element on the screen, from the top left.</summary>
-    private static Vector2 Centre(GameObject element)
+    /// <summary>
+    /// Where an element shows on the screen, from the top left: the middle of a canvas element, seen
+    /// through its canvas's camera when it has one; a world object's position, seen through the
+    /// last-drawn camera of the screen that sees its layer.
+    /// </summary>
+    private static Vector2 ScreenPoint(GameObject element)
     {
-        var rect = element.GetComponent<RectTransform>()?.WorldRect
-            ?? throw new InvalidOperationException($"'{element.Name}' is not on a canvas.");
-        var middle = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-        return new Vector2(middle.X, Screen.Height - middle.Y);
+        Vector2 screen;
+        if (element.GetComponent<RectTransform>() is { } rt && element.GetComponentInParent<Canvas>()?.RootCanvas is { } canvas)
+        {
+            var rect = rt.WorldRect;
+            var middle = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            var camera = canvas.RenderMode switch
+            {
+                RenderMode.ScreenSpaceOverlay => null,
+                RenderMode.ScreenSpaceCamera => canvas.WorldCamera,
+                _ => CameraOf(element),
+            };
+            screen = camera != null ? camera.WorldToScreenPoint(middle) : middle;
+        }
+        else
+        {
+            var camera = CameraOf(element) ?? throw new InvalidOperationException($"no camera shows '{element.Name}'.");
+            screen = camera.WorldToScreenPoint(element.Transform.Position);
+        }
+        return new Vector2(screen.X, Screen.Height - screen.Y);
     }
+
+    private static Camera? CameraOf(GameObject element) =>
+        RenderPipeline.Cameras.LastOrDefault(c => c.IsActiveAndEnabled && c.TargetTexture == null && (c.CullingMask & (1 << element.Layer)) != 0);
 
     private static Vector2 Point(JsonElement step, string property)
     {

@@ -55,6 +55,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_ultimate_script_pulls_the_charged_weapon_with_the_mouse_and_fires_it()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/ultimate.json"), "TestBattle");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "ultimate-help.png", "ultimate-aim.png", "ultimate-shot.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");

@@ -1,6 +1,9 @@
 using Engine.Input;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
+using Popups;
 using Game.Battle;
 
 namespace Game.Desktop.Tests.Showcases;
@@ -32,13 +35,27 @@ public sealed class TestBattleTests
 
             Assert.True(controller.ui.started);
             Assert.All(controller.simulation.weaponsSystem.entities, w => Assert.True(w.supportsUltimates));
-            bool charging = false;
-            Assert.True(loop.RunUntil(() =>
-            {
-                charging |= controller.simulation.weaponsSystem.entities.Any(w => w.ultimateChargingPercent > 0f);
-                return controller.isFinished;
-            }, 200_000), "the battle did not end");
-            Assert.True(charging, "no weapon charged its ultimate");
+            // The player's ultimate charges within a second here; its help opens first and holds the
+            // battle, drawn by the UI camera over the battle's own camera and in place of the HUD.
+            Assert.True(loop.RunUntil(() => controller.experiments.isUltimateHelpPopupShown, 2000), "the help did not open");
+            Assert.True(controller.IsPausedBy(PauseToken.HelpPopup, view: true));
+            AnimatedHelpPopup? help = null;
+            Assert.True(loop.RunUntil(() => (help = SceneManager.LoadedScenes.Select(s => s.FindFirst<AnimatedHelpPopup>()).FirstOrDefault(p => p != null)) != null, 200));
+            var popupCamera = help!.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.WorldCamera;
+            Assert.NotNull(popupCamera);
+            Assert.True(popupCamera!.Depth > SceneManager.LoadedScenes.SelectMany(s => s.FindAll<Camera>()).Where(c => c.GameObject.Scene?.Name == TestBattle.SceneName).Max(c => c.Depth),
+                "the battle's camera draws over the popups");
+            loop.RunFrames(90);
+            Assert.False(controller.ui.ultimateHintShown);
+            Assert.Contains(SceneManager.LoadedScenes.SelectMany(s => s.FindAll<GameplayHud>()), h => !h.GameObject.GetComponent<Canvas>()!.Enabled);
+            help.OnFinishButton();
+
+            var sling = controller.sling!;
+            Assert.True(loop.RunUntil(() => sling.slingEnabled, 2000), "the sling was not enabled for the charged weapon");
+            Assert.True(sling.chargedWeaponMark!.ActiveSelf);
+            Assert.Equal(0.1f, controller.slowMoTimeScale);
+            Assert.True(controller.ui.ultimateHintShown);
+            Assert.True(loop.RunUntil(() => controller.isFinished, 200_000), "the battle did not end");
             Assert.Matches(@"^\d\d:\d\d$", controller.ui.timerText);
             Assert.Contains(log, m => m.StartsWith("Test battle finished: ", StringComparison.Ordinal));
         }

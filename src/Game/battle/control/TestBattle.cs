@@ -28,6 +28,12 @@ public sealed class TestBattle : Component
     public const int Seed = 1;
     public const string Arena = "Meadow";
 
+    /// <summary>
+    /// Seconds the player's ultimate charges here: ready before the player's first shot lands, which
+    /// decides this fight of two one-king castles in about a second and a half.
+    /// </summary>
+    public const float PlayerChargeSeconds = 0.6f;
+
     private readonly LazyManagers m_managers = new();
     private bool m_managersLoaded;
     private Camera? m_camera;
@@ -84,7 +90,9 @@ public sealed class TestBattle : Component
         touch.gameplayCamera = m_camera;
         var sling = SlingController.Create(Transform, touch);
         m_hud = GameplayHud.Build(Transform, m_controller, m_managers.configs.config.Fight.lavaWarningDuration.secondsValue);
-        m_controller.Configure(new ExperimentsController(), DrawnCore, m_hud.ui, sling: sling);
+        var experiments = new ExperimentsController();
+        experiments.Configure(playerChargeDuration: PlayerChargeSeconds);
+        m_controller.Configure(experiments, DrawnCore, m_hud.ui, sling: sling);
         if (m_camera != null) m_controller.cameraController = BattleCameraRig.Build(m_camera, Transform);
         var core = new TestCoreController(m_managers, m_managers.gameModes.services, castles[0], castles[1], Seed);
         m_controller.Init(core);

@@ -33,6 +33,7 @@ public class ExperimentsController
     private float m_currentUltimatePlayerPercent;
     private readonly LazyManagers m_managers = new();
     private Func<Task>? m_showHelpPopup;
+    private float? m_playerChargeDuration;
 
     public IEnumerable<Experiment> experiments
     {
@@ -51,13 +52,30 @@ public class ExperimentsController
     public float currentUltimatePlayerPercent => m_currentUltimatePlayerPercent;
     public bool isUltimateHelpPopupShown => m_isUltimateHelpPopupShown;
 
+    /// <summary>
+    /// A development run's charge time of the player's ultimate, in seconds, for every battle that
+    /// starts from now on; null keeps the configuration's. Only developer scenes and scripted runs set it.
+    /// </summary>
+    public static float? developmentPlayerChargeDuration;
+
     /// <summary>What the battle scene sets in place of the editor's values; before <see cref="Init"/>.</summary>
     /// <param name="showHelpPopup">Shows the ultimate help popup; the popup system's by default.</param>
-    public void Configure(float? slowMoTimeScale = null, float? turnByTurnMinDurationBetweenShoots = null, Func<Task>? showHelpPopup = null)
+    /// <param name="playerChargeDuration">Seconds the player's ultimate charges in a developer scene; the configuration's by default.</param>
+    public void Configure(float? slowMoTimeScale = null, float? turnByTurnMinDurationBetweenShoots = null, Func<Task>? showHelpPopup = null,
+        float? playerChargeDuration = null)
     {
         if (slowMoTimeScale is { } s) m_slowMoTimeScale = s;
         if (turnByTurnMinDurationBetweenShoots is { } d) m_turnByTurnMinDurationBetweenShoots = d;
         if (showHelpPopup != null) m_showHelpPopup = showHelpPopup;
+        if (playerChargeDuration is { } c) m_playerChargeDuration = c;
+    }
+
+    /// <summary>Seconds a weapon of the side takes to charge its ultimate.</summary>
+    public float ChargeDuration(PlayerId side)
+    {
+        var experiments = m_simulation?.configs.Experiments ?? m_managers.configs.config.Experiments;
+        if (side != PlayerId.Player) return experiments.ultimatesOpponentChargeDuration.secondsValue;
+        return m_playerChargeDuration ?? developmentPlayerChargeDuration ?? experiments.ultimatesPlayerChargeDuration.secondsValue;
     }
 
     /// <summary>A new fight starts; the battle controller hands over itself and the simulation.</summary>
@@ -316,13 +334,12 @@ public class ExperimentsController
                 time = 0f;
                 charged = Rotate(list);
             }
-            var experiments = simulation.configs.Experiments;
             foreach (var link in list)
             {
                 if (link.Get<PhysicalWeapon>() is not { } weapon) continue;
                 if (ReferenceEquals(link, charged))
                 {
-                    float duration = (weapon.playerId == PlayerId.Player ? experiments.ultimatesPlayerChargeDuration : experiments.ultimatesOpponentChargeDuration).secondsValue;
+                    float duration = m_controller!.ChargeDuration(weapon.playerId);
                     weapon.ultimateChargingPercent = duration > 0f ? time / duration : 1f;
                     weapon.canUseOpponentUltimate = time > duration;
                 }

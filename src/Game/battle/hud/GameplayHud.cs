@@ -33,6 +33,8 @@ public sealed class GameplayHud : Component
         var go = new GameObject("GameplayUI", parent) { Layer = 5 };
         go.AddComponent<Canvas>().SortingOrder = 10;
         go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        // Drawn by the UI camera among the other screens, so a popup opened over the fight covers the HUD.
+        go.AddComponent<Canvases.CanvasCameraFinder>();
         go.RectTransform();
         var hud = go.AddComponent<GameplayHud>();
         hud.ui = new GameplayUI(timerWarningDuration);

@@ -35,6 +35,7 @@ public sealed class SlingController : Component
     private bool m_slingEnabled;
     private float m_slingDuration;
     private bool m_subscribed;
+    private GameObject? m_chargedWeaponMark;
     private readonly LazyManagers m_managers = new();
 
     /// <summary>Screen pixels of a world point; the touch's camera unless a test sets its own.</summary>
@@ -45,6 +46,9 @@ public sealed class SlingController : Component
     public PhysicalWeapon? selectedWeapon => m_selectedWeapon.Get<PhysicalWeapon>();
     public GameObject? slingPoint => m_slingPoint;
     public GameObject? slingArrow => m_slingArrow;
+
+    /// <summary>An empty object at the pivot of the weapon the sling waits for, active only while it waits.</summary>
+    public GameObject? chargedWeaponMark => m_chargedWeaponMark;
 
     /// <summary>What the battle scene sets in place of the editor's references.</summary>
     public void Configure(GameplaySingleTouchInput touch, GameObject? point = null, LineRenderer? line = null, GameObject? arrow = null,
@@ -94,6 +98,9 @@ public sealed class SlingController : Component
         head.SetPositions([new Vector2(0.95f, 0f), new Vector2(1.75f, 0f)]);
         var sling = go.AddComponent<SlingController>();
         sling.Configure(touch, point, band, arrow);
+        // Scripted players and tests find the weapon to pull by this name.
+        sling.m_chargedWeaponMark = new GameObject("ChargedWeapon", go.Transform);
+        sling.m_chargedWeaponMark.SetActive(false);
         return sling;
     }
 
@@ -218,7 +225,13 @@ public sealed class SlingController : Component
     /// <summary>One frame with the real time that passed.</summary>
     public void Frame(float unscaledDt)
     {
-        if (m_slingEnabled && m_enabledSlingObject.Get<PhysicalWeapon>() is { } enabled)
+        var waiting = m_slingEnabled ? m_enabledSlingObject.Get<PhysicalWeapon>() : null;
+        if (m_chargedWeaponMark != null)
+        {
+            if (waiting != null) m_chargedWeaponMark.Transform.Position = waiting.axisWorldPosition;
+            if (m_chargedWeaponMark.ActiveSelf != (waiting != null)) m_chargedWeaponMark.SetActive(waiting != null);
+        }
+        if (waiting is { } enabled)
         {
             m_realtimeSlingEnabled += unscaledDt;
             if (m_helperController != null)
