@@ -171,6 +171,33 @@ public class RewardsScreenTests
     }
 
     [Fact]
+    public void A_second_launch_while_one_runs_completes_at_once_and_the_first_waits_for_its_clip_event()
+    {
+        using var screen = new Screen();
+        RewardsScreenTemplates.Register();
+        var root = new GameObject("Place").RectTransform();
+
+        var box = Templates.Instantiate<PreparedGachaBox>(RewardsScreenTemplates.GachaBox, root.Transform);
+        Assert.False(box.animator!.Enabled);
+        var opening = box.Launch(null);
+        Assert.True(box.animator.Enabled);
+        Assert.True(box.Launch(null).IsCompleted);
+        Assert.False(opening.IsCompleted);
+        box.OnFinished();
+        Assert.True(opening.IsCompleted);
+
+        var transition = Templates.Instantiate<SingleRewardTransition>(RewardsScreenTemplates.SingleReward, root.Transform);
+        var settings = new RewardPlateSettings(screen.Reward((Currency.Soft, 100)), 0, 0);
+        var first = transition.Launch(settings);
+        Assert.NotNull(transition.plate);
+        Assert.True(transition.Launch(settings).IsCompleted);
+        Assert.True(transition.Finish().IsCompleted);
+        Assert.False(first.IsCompleted);
+        transition.OnRewardShown();
+        Assert.True(first.IsCompleted);
+    }
+
+    [Fact]
     public void The_screen_clips_and_machines_are_shipped_and_name_only_known_states_and_parameters()
     {
         foreach (var name in new[] { RewardsScreenTemplates.GachaBoxController, RewardsScreenTemplates.SingleRewardController, RewardsScreenTemplates.BackgroundController, RewardsScreenTemplates.SkipCaptionController })
