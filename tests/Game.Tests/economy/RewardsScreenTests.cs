@@ -95,7 +95,7 @@ public class RewardsScreenTests
     }
 
     [Fact]
-    public void Without_single_rewards_the_list_comes_at_once_and_a_tap_after_it_closes()
+    public void Without_single_rewards_the_list_comes_at_once_and_the_back_key_after_it_closes_as_a_tap_does()
     {
         using var screen = new Screen(showSingleRewards: false);
         screen.controller.ShowReward(screen.Reward((Currency.Soft, 100)), new PreparedRewardsScreenVisualSettings(null, false, 0));
@@ -105,7 +105,9 @@ public class RewardsScreenTests
         Assert.Null(screen.controller.singleReward);
         Assert.Single(screen.controller.finalRewardsList!.rewardsContainer!.containers);
         screen.Tap();
-        screen.Tap();
+        // The back key taps as well.
+        screen.Until(() => screen.controller.skipAllowed, "the closing tap was not awaited");
+        Assert.True(Game.App.Managers.ManagersLocator.Get<Components.Inner.BackButtonController>().InvokeHandler());
         screen.world.Frames(2);
         Assert.Equal(1, screen.closed);
     }

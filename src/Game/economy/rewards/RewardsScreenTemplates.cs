@@ -85,6 +85,9 @@ public static class RewardsScreenTemplates
         button.Transition = Selectable.TransitionKind.None;
         var skip = tap.GameObject.AddComponent<SkipButton>();
         skip.m_button = button;
+        // The back key taps too while a tap is awaited.
+        skip.m_backButton = tap.GameObject.AddComponent<Components.Inner.BackButton>();
+        skip.m_backButton.button = button;
         tap.GameObject.SetActive(false);
 
         var caption = Label("SkipCaption", root.Transform, 36, TextAnchorUI.MiddleCenter, s_cream, bold: true);
