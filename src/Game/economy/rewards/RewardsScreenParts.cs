@@ -52,7 +52,6 @@ public sealed class PreparedGachaBox : Component
         var visual = RewardsScreenTemplates.BuildContainerVisual(m_container, m_gachaBoxPlace.Transform);
         var bottomCentre = new Vector2(0.5f, 0);
         visual.Set(bottomCentre, bottomCentre, bottomCentre, Vector2.Zero, visual.SizeDelta);
-        if (visual.Transform.Find("Shadow") is { } shadow) shadow.GameObject.SetActive(false);
     }
 
     /// <summary>The box opens at once.</summary>

@@ -133,8 +133,8 @@ public static class RewardsScreenTemplates
     }
 
     /// <summary>
-    /// A container's look: its picture closed, and opened (the "…Open" picture when the art has
-    /// one); the box's opening clip swaps them.
+    /// A container's look on the rewards screen, without its shadow: its picture closed, and opened
+    /// (the "…Open" picture when the art has one); the box's opening clip swaps them.
     /// </summary>
     public static RectTransform BuildContainerVisual(VisualRewardContainer container, Transform parent)
     {
