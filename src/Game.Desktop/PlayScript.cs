@@ -115,6 +115,9 @@ public sealed class PlayScript
             m_index++;
             m_stepTime = 0f;
             m_stepFrames = 0;
+            // The picture is taken as this frame ends: the steps after it begin with the next frame,
+            // so a release that follows does not already show in it.
+            if (step.GetProperty("do").GetString() == "screenshot") return;
         }
         finished = true;
         Log.Info("The play script ran to its end.");
