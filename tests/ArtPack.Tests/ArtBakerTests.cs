@@ -100,6 +100,30 @@ public sealed class ArtBakerTests : IDisposable
         Assert.Equal(new byte[] { 0, 0, 0, 0 }, picture.Rgba[0..4]);
     }
 
+    [Theory]
+    [InlineData("""{ "name": "LifeHuge", "source": "Life", "scale": 3 }""", null)]
+    [InlineData("""{ "name": "LifeHuge", "source": "Life", "scale": 3, "tint": "TierTwo" }""", null)]
+    [InlineData("""{ "name": "LifeHuge", "source": "Life", "scale": 5 }""", "not 1 to 4")]
+    [InlineData("""{ "name": "LifeHuge", "source": "Life" }""", "its source again")]
+    public void A_scaled_variant_is_its_source_drawn_again_larger(string variant, string? fault)
+    {
+        MakeCopy();
+        var manifest = Path.Combine(m_copy, "art", "ArtPack.json");
+        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"variants\": [", "\"variants\": [\n    " + variant + ",", StringComparison.Ordinal));
+
+        if (fault != null)
+        {
+            Assert.Contains(fault, Assert.Throws<ArtException>(() => ArtBaker.Bake(m_copy)).Message);
+            return;
+        }
+        var index = Engine.Serialization.Json.Deserialize<Engine.Rendering.SpriteIndex>(ArtBaker.Bake(m_copy).IndexText)!;
+        var life = index.sprites.Single(s => s.name == "Life");
+        var huge = index.sprites.Single(s => s.name == "LifeHuge");
+        Assert.Equal((life.width * 3, life.height * 3), (huge.width, huge.height));
+        Assert.Equal(life.source, huge.source);
+        Assert.NotEqual(life.sourceHash, huge.sourceHash);
+    }
+
     private void MakeCopy()
     {
         File.WriteAllText(Path.Combine(m_copy, "Game.slnx"), "");

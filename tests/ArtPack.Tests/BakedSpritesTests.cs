@@ -34,7 +34,7 @@ public sealed class BakedSpritesTests : IDisposable
             Assert.True(SpriteLibrary.TryGet(name, out var sprite), name);
             var source = Path.Combine(s_repository, "art");
             var file = Directory.GetFiles(source, name + ".svg", SearchOption.AllDirectories).SingleOrDefault();
-            if (file == null) continue; // a tinted variant of another source
+            if (file == null) continue; // a variant of another source
             var picture = SvgSource.Render(name, File.ReadAllText(file));
             Assert.Equal((picture.Width, picture.Height), ((int)sprite.Rect.Width, (int)sprite.Rect.Height));
             var texture = (Texture2D)sprite.Texture;

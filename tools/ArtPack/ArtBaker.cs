@@ -51,7 +51,7 @@ public static partial class ArtBaker
                 string text = File.ReadAllText(file).Replace("\r\n", "\n", StringComparison.Ordinal);
                 var lint = SvgSource.Lint(relative, text, palette, manifest.outlineColour, manifest.outlineWidth);
                 if (lint.Count > 0) { faults.AddRange(lint); continue; }
-                sprites.Add(new Baked(name, relative, Hash(text), SvgSource.Render(relative, text)));
+                sprites.Add(new Baked(name, relative, Hash(text), SvgSource.Render(relative, text), text));
             }
             atlases.Add((spec, sprites));
         }
@@ -62,8 +62,14 @@ public static partial class ArtBaker
             var source = home?.First(s => s.Name == variant.source);
             if (home == null || source == null) { faults.Add($"variant {variant.name}: no source sprite {variant.source}"); continue; }
             if (!SpriteName().IsMatch(variant.name) || !seen.Add(variant.name)) { faults.Add($"variant {variant.name}: the name is malformed or taken"); continue; }
-            if (!palette.Colours.TryGetValue(variant.tint, out var tint)) { faults.Add($"variant {variant.name}: the tint {variant.tint} is not in the palette"); continue; }
-            home.Add(new Baked(variant.name, source.Source, Hash($"{source.Hash} tint #{tint:X6}"), Tinted(source.Image, tint)));
+            if (variant.scale is < 1 or > 4) { faults.Add($"variant {variant.name}: the scale {variant.scale} is not 1 to 4"); continue; }
+            uint tint = 0;
+            if (variant.tint.Length > 0 && !palette.Colours.TryGetValue(variant.tint, out tint)) { faults.Add($"variant {variant.name}: the tint {variant.tint} is not in the palette"); continue; }
+            if (variant.tint.Length == 0 && variant.scale == 1) { faults.Add($"variant {variant.name}: neither a tint nor a scale, so it is its source again"); continue; }
+            var (image, hash) = (source.Image, source.Hash);
+            if (variant.scale != 1) (image, hash) = (SvgSource.Render(source.Source, source.Text, variant.scale), Hash($"{hash} scale {variant.scale}"));
+            if (variant.tint.Length > 0) (image, hash) = (Tinted(image, tint), Hash($"{hash} tint #{tint:X6}"));
+            home.Add(new Baked(variant.name, source.Source, hash, image, source.Text));
         }
         foreach (var name in manifest.sprites.Keys)
             if (!seen.Contains(name)) faults.Add($"art/ArtPack.json: settings for {name}, which no source makes");
@@ -247,5 +253,5 @@ public static partial class ArtBaker
 
     private static string Normalised(string text) => text.Replace("\r\n", "\n", StringComparison.Ordinal);
 
-    private sealed record Baked(string Name, string Source, string Hash, Picture Image);
+    private sealed record Baked(string Name, string Source, string Hash, Picture Image, string Text);
 }

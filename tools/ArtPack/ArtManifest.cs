@@ -62,12 +62,18 @@ public sealed class SpriteSpec
     public int[] border = [];
 }
 
-/// <summary>Another sprite baked from the same source with its colours multiplied by a palette tint.</summary>
+/// <summary>
+/// Another sprite baked from the same source: drawn again at a whole multiple of its size (for a
+/// picture shown larger than it was drawn), its colours multiplied by a palette tint, or both.
+/// </summary>
 public sealed class VariantSpec
 {
     public string name = "";
     public string source = "";
+    /// <summary>A palette colour; empty for none.</summary>
     public string tint = "";
+    /// <summary>How many times the source's size the variant is drawn at, 1 to 4.</summary>
+    public int scale = 1;
 }
 
 /// <summary>The named colours of the style, read from the palette table of art/STYLE.md.</summary>

@@ -55,10 +55,11 @@ public static partial class SvgSource
         return faults;
     }
 
-    /// <summary>Renders the source at its width and height in pixels.</summary>
-    public static Picture Render(string name, string svgText)
+    /// <summary>Renders the source at its width and height in pixels, times the scale.</summary>
+    public static Picture Render(string name, string svgText, int scale = 1)
     {
-        var size = Size(XDocument.Parse(svgText).Root!) ?? throw new ArtException($"{name}: no whole-pixel size");
+        var drawn = Size(XDocument.Parse(svgText).Root!) ?? throw new ArtException($"{name}: no whole-pixel size");
+        var size = (Width: drawn.Width * scale, Height: drawn.Height * scale);
         using var svg = new Svg.Skia.SKSvg();
         if (svg.FromSvg(svgText) is not { } picture) throw new ArtException($"{name}: the SVG renderer could not read it");
         var premul = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -66,6 +67,7 @@ public static partial class SvgSource
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
+            canvas.Scale(scale);
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
