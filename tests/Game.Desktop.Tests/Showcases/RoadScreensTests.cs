@@ -20,6 +20,8 @@ public sealed class RoadScreensTests
         Assert.True(picker.skipShown);
         Assert.Equal((true, false), (picker.quickFightBackgroundShown, picker.mapBackgroundShown));
         Assert.Equal((true, false), (picker.quickFightShowHud.Enabled, picker.mapShowHud.Enabled));
+        // Registered with the canvas manager, the picker draws under its popups and hides while the battle is open.
+        Assert.Contains(new Game.App.Managers.LazyManagers().canvases.availableCanvases, h => h.canvas.GameObject == picker.GameObject);
         picker.OnAttack();
         BattleScene? battle = null;
         Assert.True(loop.RunUntil(() => (battle = Find<BattleScene>())?.controller.isInitialized == true, 3000),
@@ -167,7 +169,9 @@ public sealed class RoadScreensTests
         screen.chestRewards = rewards;
         bool? finishedWithReward = null;
         var chest = screen.chest;
-        chest.onFinishWithReward.AddListener(() => finishedWithReward = true);
+        var canvas = screen.GameObject.GetComponent<Engine.UI.Canvas>()!;
+        bool? shownWhileFinishing = null;
+        chest.onFinishWithReward.AddListener(() => (finishedWithReward, shownWhileFinishing) = (true, canvas.Enabled));
         chest.onFinishWithoutReward.AddListener(() => finishedWithReward = false);
         screen.ShowWin(island.opponents[0]);
         Assert.True(screen.winShown && screen.hasReward);
@@ -190,5 +194,8 @@ public sealed class RoadScreensTests
         Assert.True(loop.RunUntil(() => finishedWithReward != null, 600));
         Assert.True(finishedWithReward);
         Assert.Equal([ResultScreenController.ChestContainerId], rewards.shownIn);
+        // The finish runs behind a token that hides every canvas, the screen's own among them.
+        Assert.False(shownWhileFinishing);
+        Assert.True(canvas.Enabled);
     }
 }

@@ -90,6 +90,8 @@ public sealed class CastlePickerSceneController : Component
     public static CastlePickerSceneController Build()
     {
         var root = ShowcaseScreen.Create();
+        // Known to the canvas manager, the screen draws under popups and the rewards screen and hides behind the canvases opened over it.
+        root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var picker = root.GameObject.AddComponent<CastlePickerSceneController>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
         picker.m_mapBackground = PickerBackgrounds.Map(root);

@@ -326,6 +326,8 @@ public sealed class ResultScreenController : Component
     public static ResultScreenController Build()
     {
         var root = ShowcaseScreen.Create();
+        // Known to the canvas manager, the screen draws under popups and the rewards screen and hides behind the canvases opened over it.
+        root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var screen = root.GameObject.AddComponent<ResultScreenController>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
 
