@@ -53,6 +53,9 @@ public static class DesktopProgram
 
     private static int RunGame(DesktopOptions options)
     {
+        // Production unless asked for; the environment variable is read by the platform itself.
+        if (options.Development) Application.IsDevelopmentBuild = true;
+        if (Application.IsDevelopmentBuild) Log.Info("Running as a development build: development-only paths are live.");
         if (options.DataDir != null) Application.DataPath = options.DataDir;
         if (options.Castles is { } castles) Game.Battle.BattleShowcase.castles = castles;
         if (options.Seed is { } seed) Game.Battle.BattleShowcase.seed = seed;

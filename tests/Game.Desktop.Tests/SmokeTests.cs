@@ -99,6 +99,17 @@ public sealed class SmokeTests : IDisposable
         if (blocked == Blocked.DamagedStore) Assert.StartsWith("this is not a database", File.ReadAllText(store));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DevelopmentIsLiveOnlyWhenAskedFor(bool asked)
+    {
+        string[] args = ["--headless", "--frames", "5", "--data-dir", m_dataDir];
+        var (code, output) = RunProgram(asked ? [.. args, "--development"] : args, s => s.Environment.Remove("GAME_DEVELOPMENT_BUILD"));
+        Assert.True(code == 0, output);
+        Assert.Equal(asked, output.Contains("Running as a development build", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void HelpPrintsTheOptionsAndSucceeds()
     {
