@@ -71,10 +71,25 @@ public sealed partial class Shape
     /// </summary>
     public static Shape CreateFromCapsule(Vector2 firstCenter, Vector2 secondCenter, float radius, Vector2 scale, int sides)
     {
+        var path = new Path(Math.Max(sides, 0) + 2);
+        FillCapsule(path, firstCenter, secondCenter, radius, scale, sides);
+        return CreateFromPath(path);
+    }
+
+    /// <summary>Makes this shape the stadium <see cref="CreateFromCapsule(Vector2, Vector2, float, Vector2, int)"/> gives, in its own contour and list.</summary>
+    public void AssignCapsule(Vector2 firstCenter, Vector2 secondCenter, float radius, Vector2 scale, int sides)
+    {
+        Resize(1);
+        m_pathes[0].Reset();
+        FillCapsule(m_pathes[0], firstCenter, secondCenter, radius, scale, sides);
+        ClearLocalCache();
+    }
+
+    private static void FillCapsule(Path path, Vector2 firstCenter, Vector2 secondCenter, float radius, Vector2 scale, int sides)
+    {
         var d = secondCenter - firstCenter;
         float length = d.Length();
         var rotation = Rotation(360f / sides);
-        var path = new Path(Math.Max(sides, 0) + 2);
         if (length >= float.Epsilon)
         {
             var frame = MatrixHelper.TRS((firstCenter + secondCenter) * 0.5f, MathF.Atan2(d.Y, d.X) * DegreesPerRadian, scale);
@@ -104,7 +119,7 @@ public sealed partial class Shape
                 path.Add(c + e * scale);
             }
         }
-        return CreateFromPath(path.MakePositive());
+        path.MakePositive();
     }
 
     /// <summary>The sprite's physics outlines in the renderer object's world space.</summary>

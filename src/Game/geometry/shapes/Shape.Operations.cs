@@ -92,12 +92,32 @@ public sealed partial class Shape
         private readonly List<Path64> m_paths = new();
         private int m_used;
 
-        /// <summary>One contour at a time, in the shape's order, as the library's own single-path adds do.</summary>
-        public void Add(Path path, PathType polyType)
+        // What a split by a line works with: its two half-planes, one outline's group, the owners and the pieces.
+        public readonly Path64 rightBox = new(4), leftBox = new(4);
+        public readonly Paths64 group = new();
+        public readonly List<int> owners = new(), groups = new();
+        public readonly List<Path> pieces = new();
+
+        /// <summary>A library copy of the contour, valid until <see cref="Reset"/>.</summary>
+        public Path64 Copy(Path path)
         {
             if (m_used == m_paths.Count) m_paths.Add(new Path64(path.Count));
             var copy = m_paths[m_used++];
             path.CopyTo(copy);
+            return copy;
+        }
+
+        public void AddClip(Path64 path)
+        {
+            m_one.Clear();
+            m_one.Add(path);
+            clipper.AddClip(m_one);
+        }
+
+        /// <summary>One contour at a time, in the shape's order, as the library's own single-path adds do.</summary>
+        public void Add(Path path, PathType polyType)
+        {
+            var copy = Copy(path);
             m_one.Clear();
             m_one.Add(copy);
             if (polyType == PathType.Subject)
@@ -117,6 +137,10 @@ public sealed partial class Shape
             clipper.Clear();
             closed.Clear();
             m_one.Clear();
+            group.Clear();
+            owners.Clear();
+            groups.Clear();
+            pieces.Clear();
             for (int i = 0; i < m_used; i++) m_paths[i].Clear();
             m_used = 0;
         }

@@ -35,22 +35,45 @@ public sealed partial class Shape
         var p4 = Back(maxX, maxY);
         var p5 = Back(minX, 0f);
         var p6 = Back(maxX, 0f);
-        var rightBox = new Path(new List<IntegerPoint> { p1, p5, p6, p3 }).ToPath64();
-        var leftBox = new Path(new List<IntegerPoint> { p2, p5, p6, p4 }).ToPath64();
 
         foreach (var p in m_pathes) CheckRange(p);
-        var groups = GroupHolesWithOutlines();
-        var result = new List<Path>(m_pathes.Count * 2);
-        var solution = new Paths64();
-        foreach (var group in groups)
+        var scratch = t_clip ??= new ClipScratch();
+        try
         {
-            ClipGroup(group, rightBox, solution, result);
-            ClipGroup(group, leftBox, solution, result);
-        }
+            SetBox(scratch.rightBox, p1, p5, p6, p3);
+            SetBox(scratch.leftBox, p2, p5, p6, p4);
+            GroupHolesWithOutlines(scratch.owners);
+            var owners = scratch.owners;
+            var result = scratch.pieces;
+            for (int i = 0; i < owners.Count; i++)
+            {
+                if (owners[i] != i) continue;
+                // The outline first, then its holes in their order, as one subject.
+                scratch.group.Clear();
+                scratch.group.Add(scratch.Copy(m_pathes[i]));
+                for (int j = 0; j < owners.Count; j++)
+                    if (j != i && owners[j] == i) scratch.group.Add(scratch.Copy(m_pathes[j]));
+                ClipGroup(scratch, scratch.rightBox, result);
+                ClipGroup(scratch, scratch.leftBox, result);
+            }
 
-        m_pathes.Clear();
-        m_pathes.AddRange(result);
-        ClearLocalCache();
+            m_pathes.Clear();
+            m_pathes.AddRange(result);
+            ClearLocalCache();
+        }
+        finally
+        {
+            scratch.Reset();
+        }
+    }
+
+    private static void SetBox(Path64 box, IntegerPoint a, IntegerPoint b, IntegerPoint c, IntegerPoint d)
+    {
+        box.Clear();
+        box.Add(new Point64(a.X, a.Y));
+        box.Add(new Point64(b.X, b.Y));
+        box.Add(new Point64(c.X, c.Y));
+        box.Add(new Point64(d.X, d.Y));
     }
 
     public Shape SplittedByRay(Vector2 position, Vector2 direction)
@@ -60,30 +83,33 @@ public sealed partial class Shape
         return copy;
     }
 
-    private void ClipGroup(Paths64 group, Path64 box, Paths64 solution, List<Path> result)
+    private static void ClipGroup(ClipScratch scratch, Path64 box, List<Path> result)
     {
-        var clipper = NewClipper();
-        clipper.AddSubject(group);
-        clipper.AddClip(box);
+        var clipper = scratch.clipper;
+        clipper.Clear();
+        clipper.AddSubject(scratch.group);
+        scratch.AddClip(box);
+        var solution = scratch.closed;
         solution.Clear();
         if (!clipper.Execute(ClipType.Intersection, FillRule.EvenOdd, solution))
             throw new ClipperLibException("Splitting by a line failed.");
         foreach (var piece in solution)
             if (piece.Count >= 3) result.Add(new Path(Path.FromPath64(piece)));
+        clipper.Clear();
     }
 
     /// <summary>
-    /// Each outline with the holes whose first vertex lies in it (the smallest such outline, so a
-    /// hole of an island inside another hole goes to the island), in the order of the outlines;
-    /// holes inside no outline form groups of their own where they stand.
+    /// For each contour, the outline it is cut with: a hole goes with the smallest outline holding its
+    /// first vertex (so a hole of an island inside another hole goes to the island); an outline, and a
+    /// hole inside no outline, stands for itself and is cut where it stands.
     /// </summary>
-    private List<Paths64> GroupHolesWithOutlines()
+    private void GroupHolesWithOutlines(List<int> owner)
     {
         int n = m_pathes.Count;
-        var owner = new int[n];
+        owner.Clear();
         for (int i = 0; i < n; i++)
         {
-            owner[i] = i;
+            owner.Add(i);
             var hole = m_pathes[i];
             if (hole.orientation || hole.Count == 0) continue;
             float best = float.MaxValue;
@@ -97,18 +123,5 @@ public sealed partial class Shape
                 owner[i] = j;
             }
         }
-
-        var groups = new List<Paths64>();
-        var groupOf = new int[n];
-        Array.Fill(groupOf, -1);
-        for (int i = 0; i < n; i++)
-        {
-            if (owner[i] != i) continue;
-            groupOf[i] = groups.Count;
-            groups.Add(new Paths64 { m_pathes[i].ToPath64() });
-        }
-        for (int i = 0; i < n; i++)
-            if (owner[i] != i) groups[groupOf[owner[i]]].Add(m_pathes[i].ToPath64());
-        return groups;
     }
 }

@@ -346,7 +346,8 @@ public class PartsDestructor : LogicSystem
         int count = PartLinksToStorage(e.parts);
         if (count == 0) return false;
         var config = this.config;
-        var capsule = Shape.CreateFromCapsule(e.firstCenter, e.secondCenter, e.radius, new Vector2(1f, config.bulletCapsuleWeightRatio), m_bulletCapsuleSides);
+        var capsule = m_worldCutter;
+        capsule.AssignCapsule(e.firstCenter, e.secondCenter, e.radius, new Vector2(1f, config.bulletCapsuleWeightRatio), m_bulletCapsuleSides);
         var middle = (e.firstCenter + e.secondCenter) * 0.5f;
         var random = simulation.random;
         for (int i = 0; i < count; i++)
