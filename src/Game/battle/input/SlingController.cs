@@ -46,6 +46,7 @@ public sealed class SlingController : Component
     public PhysicalWeapon? selectedWeapon => m_selectedWeapon.Get<PhysicalWeapon>();
     public GameObject? slingPoint => m_slingPoint;
     public GameObject? slingArrow => m_slingArrow;
+    public AShowHideController? helper => m_helperController;
 
     /// <summary>An empty object at the pivot of the weapon the sling waits for, active only while it waits.</summary>
     public GameObject? chargedWeaponMark => m_chargedWeaponMark;
@@ -97,7 +98,7 @@ public sealed class SlingController : Component
         head.SortingOrder = 201;
         head.SetPositions([new Vector2(0.95f, 0f), new Vector2(1.75f, 0f)]);
         var sling = go.AddComponent<SlingController>();
-        sling.Configure(touch, point, band, arrow);
+        sling.Configure(touch, point, band, arrow, SlingHint.Create(go.Transform));
         // Scripted players and tests find the weapon to pull by this name.
         sling.m_chargedWeaponMark = new GameObject("ChargedWeapon", go.Transform);
         sling.m_chargedWeaponMark.SetActive(false);

@@ -135,6 +135,17 @@ public sealed class ExperimentsControllerTests : IDisposable
         Assert.True(weapon.canSling);
         var pivot = weapon.axisWorldPosition;
 
+        // Left waiting, the sling asks to be pulled after a while of real time, at the weapon.
+        float wait = m_world.config.Experiments.slingRealtimeHelperDuration.secondsValue;
+        m_sling.Frame(wait * 0.9f);
+        var hint = (SlingHint)m_sling.helper!;
+        hint.Step(1f);
+        Assert.False(hint.isShown);
+        m_sling.Frame(wait * 0.2f);
+        hint.Step(1f);
+        Assert.True(hint.isShown);
+        Assert.Equal(pivot, hint.Transform.Position);
+
         // A touch far from every weapon picks nothing.
         touch.Read(true, pivot + new Vector2(0f, 400f));
         Assert.False(m_sling.hasSelectedWeapon);
@@ -142,6 +153,7 @@ public sealed class ExperimentsControllerTests : IDisposable
 
         touch.Read(true, pivot + new Vector2(0.3f, 0f));
         Assert.Same(weapon, m_sling.selectedWeapon);
+        Assert.False(hint.isShown);
         touch.Read(true, pivot + new Vector2(-2f, -1f));
         m_sling.Frame(0.2f);
         Assert.NotNull(weapon.slingDelta);
