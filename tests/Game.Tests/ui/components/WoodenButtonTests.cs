@@ -127,6 +127,22 @@ public sealed class WoodenButtonTests : IDisposable
         Assert.Equal(WoodenButtonFillKey.Regular, button.fillKey);
     }
 
+    [Fact]
+    public void A_caption_is_dark_on_a_light_fill_and_light_on_wood_or_a_dark_fill_whenever_the_fill_changes()
+    {
+        var button = Make(fill: WoodenButtonFillKey.Regular);
+        var caption = button.fillStylizer!.caption!;
+        var light = caption.Color;
+
+        // Popups switch their buttons' fills after the buttons are made.
+        button.fillKey = WoodenButtonFillKey.Yellow;
+        Assert.NotEqual(light, caption.Color);
+        Assert.True(caption.Color.r < 0.5f);
+
+        button.fillKey = WoodenButtonFillKey.Red;
+        Assert.Equal(light, caption.Color);
+    }
+
     [Theory]
     [InlineData(true, true, false, false, true)]
     [InlineData(true, false, true, false, true)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 using VModules.Stylizer;
@@ -101,14 +102,31 @@ public sealed class WoodenButtonSizeStylizer : AStylizer<WoodenButtonSizeStyle>
 public sealed class WoodenButtonFillStylizer : AStylizer<WoodenButtonFillStyle>
 {
     [SerializeField] private Image? m_fill;
+    [SerializeField] private TextLabel? m_caption;
+    [SerializeField] private Color m_captionOnDark = new(1f, 0.965f, 0.878f);
+    [SerializeField] private Color m_captionOnLight = new(0.169f, 0.129f, 0.208f);
 
     public Image? fill { get => m_fill; set => m_fill = value; }
+
+    /// <summary>The caption recoloured with the fill, so a light paint never carries light text.</summary>
+    public TextLabel? caption { get => m_caption; set => m_caption = value; }
+    public Color captionOnDark { get => m_captionOnDark; set => m_captionOnDark = value; }
+    public Color captionOnLight { get => m_captionOnLight; set => m_captionOnLight = value; }
 
     public override void ApplyStyle()
     {
         if (style is not { } held || m_fill == null) return;
         m_fill.Enabled = held.hasFill;
         if (held.hasFill) m_fill.Color = held.fillColor;
+        if (m_caption != null) m_caption.Color = IsLight(held) ? m_captionOnLight : m_captionOnDark;
+    }
+
+    // Bare wood is dark; a paint is light when its perceived brightness passes the middle.
+    private static bool IsLight(WoodenButtonFillStyle style)
+    {
+        if (!style.hasFill) return false;
+        var c = style.fillColor;
+        return 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.7f;
     }
 
     protected override void OnEnable()

@@ -49,11 +49,12 @@ public static class WoodenButtonTemplate
 
         var content = UIObjects.Create("Content", body.Transform);
         TextSizeLimiter? limiter = null;
+        TextLabel? label = null;
         if (caption != null)
         {
             var text = UIObjects.Create("Caption", content.Transform);
             text.Stretch(0, 4, 0, 0);
-            var label = BoldLabel(text, fill == WoodenButtonFillKey.Yellow ? s_ink : s_cream);
+            label = BoldLabel(text, s_cream);
             label.Text = caption;
             limiter = text.GameObject.AddComponent<TextSizeLimiter>();
             var resizer = text.GameObject.AddComponent<TextResizer>();
@@ -86,6 +87,9 @@ public static class WoodenButtonTemplate
         sizeStylizer.textSizeLimiter = limiter;
         var fillStylizer = body.GameObject.AddComponent<WoodenButtonFillStylizer>();
         fillStylizer.fill = paintImage;
+        fillStylizer.caption = label;
+        fillStylizer.captionOnDark = s_cream;
+        fillStylizer.captionOnLight = s_ink;
 
         // Feedbacks first: the button collects those on its object when it is made.
         var player = body.GameObject.AddComponent<AnimationPlayer>();
