@@ -132,7 +132,8 @@ public class GameplayUI
         if (!m_timerHidden && finished)
         {
             m_timerHidden = true;
-            m_timerText?.GameObject.SetActive(false);
+            // The plate under the text leaves with it, or an empty frame stays at the top.
+            (m_timerText?.Transform.Parent?.GameObject ?? m_timerText?.GameObject)?.SetActive(false);
         }
         string text = FormatTime(timeLeft);
         if (text == m_timer) return;

@@ -45,6 +45,9 @@ public sealed class GameplayUITests
     public void TheWarningPlaysOnceASecondBeforeTheWarningPeriodAndTheTimerHidesOnceAtTheFinish()
     {
         var ui = new GameplayUI(timerWarningDuration: 10f);
+        var plate = new GameObject("Timer");
+        var text = new GameObject("Text", plate.Transform).AddComponent<Engine.UI.TextLabel>();
+        ui.Bind(null, null, text, null, null, null, null, null);
         ui.UpdateTimer(11.01f, false);
         Assert.False(ui.timerWarningActivated);
         ui.UpdateTimer(11f, false);
@@ -52,6 +55,7 @@ public sealed class GameplayUITests
         Assert.False(ui.timerHidden);
         ui.UpdateTimer(5f, true);
         Assert.True(ui.timerHidden);
+        Assert.False(plate.ActiveSelf); // no empty frame is left at the top
         ui.UpdateTimer(4.2f, true);
         Assert.Equal("00:04", ui.timerText); // still set after the finish
     }
