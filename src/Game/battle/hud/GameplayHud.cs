@@ -77,10 +77,10 @@ public sealed class GameplayHud : Component
         prompt.Text = Localization.GetText(LocalizationAlias.TAP_TO_START);
         prompt.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(0, 90));
 
-        var hint = Plate(root, "UltimateHint", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(560, 64));
+        var hint = Plate(root, "UltimateHint", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(600, 88));
         var hintText = StandardPopupTemplates.Label("Text", hint.Transform, 26, TextAnchorUI.MiddleCenter, Ink);
         hintText.Text = Localization.GetText(LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES);
-        hintText.RectTransform.Stretch(16, 4, 16, 0);
+        hintText.RectTransform.Stretch(20, 10, 20, 8);
         hint.Color = Gold;
 
         var black = StandardPopupTemplates.Box("BlackScreen", root, Color.Black);
