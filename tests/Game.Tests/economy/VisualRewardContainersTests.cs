@@ -29,16 +29,23 @@ public sealed class VisualRewardContainersTests : IDisposable
 
     [Theory]
     [InlineData("WoodenBoxOpen", "WoodenBoxOpen")]
-    // A container that looks the same open keeps its picture.
+    // The data names the open picture; it need not be the closed one's name with "Open".
+    [InlineData("GoldenBoxOpen", "GoldenBoxOpen")]
+    // A container that looks the same open keeps its picture, whatever pictures the art has.
     [InlineData("", "WoodenBox")]
-    public void Opening_shows_the_open_picture_when_there_is_one(string openPicture, string shown)
+    public void Opening_shows_the_open_picture_the_data_names_on_the_view_and_on_the_rewards_screen_box(string openPicture, string shown)
     {
-        var view = Container($$"""{ "m_id": "Box", "m_thumbnail": "WoodenBox", "m_openPicture": "{{openPicture}}" }""").Instantiate(UIObjects.Create("Place", null).Transform);
+        var container = Container($$"""{ "m_id": "Box", "m_thumbnail": "WoodenBox", "m_openPicture": "{{openPicture}}" }""");
+        var view = container.Instantiate(UIObjects.Create("Place", null).Transform);
         Assert.Equal("WoodenBox", view.picture!.Sprite!.Name);
 
         view.opened = true;
         Assert.Equal(shown, view.picture.Sprite!.Name);
         view.opened = false;
         Assert.Equal("WoodenBox", view.picture.Sprite!.Name);
+
+        var box = RewardsScreenTemplates.BuildContainerVisual(container, UIObjects.Create("GachaBoxPlace", null).Transform);
+        Assert.Equal("WoodenBox", box.Transform.Find("Closed")!.GameObject.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(shown, box.Transform.Find("Opened")!.GameObject.GetComponent<Image>()!.Sprite!.Name);
     }
 }

@@ -134,7 +134,7 @@ public static class RewardsScreenTemplates
 
     /// <summary>
     /// A container's look on the rewards screen, without its shadow: its picture closed, and opened
-    /// (the "…Open" picture when the art has one); the box's opening clip swaps them.
+    /// (its open picture; a container without one looks the same open); the box's opening clip swaps them.
     /// </summary>
     public static RectTransform BuildContainerVisual(VisualRewardContainer container, Transform parent)
     {
@@ -142,7 +142,7 @@ public static class RewardsScreenTemplates
         float side = 340 * container.relativeScale;
         rect.SizeDelta = new Vector2(side, side);
         var closedSprite = SpriteLibrary.Get(container.thumbnail is { Length: > 0 } thumbnail ? thumbnail : "Chest");
-        var openedSprite = SpriteLibrary.TryGet(closedSprite.Name + "Open", out var open) ? open : closedSprite;
+        var openedSprite = container.openPicture.Length > 0 ? SpriteLibrary.Get(container.openPicture) : closedSprite;
         foreach (var (name, sprite, active) in new[] { ("Closed", closedSprite, true), ("Opened", openedSprite, false) })
         {
             var image = Box(name, rect.Transform, Color.White);
