@@ -78,4 +78,15 @@ public class PhysicalArena : PhysicalEntity
         simulation?.eventBus.Raise(new EntityDestroyed<PhysicalArena>(this));
         return true;
     }
+
+    public override void OnAfterRecycle()
+    {
+        base.OnAfterRecycle();
+        // The ground goes with its battle. Kept until the next Init, a reused arena brought its old
+        // colliders into the next world first and swapped them for new ones there, so that world
+        // numbered the new ground otherwise than a world with a new arena and paired its contacts
+        // in another order: a battle after others played differently from the first.
+        if (m_simulationPart != null) GameObject.DestroyImmediate(m_simulationPart);
+        m_simulationPart = null;
+    }
 }
