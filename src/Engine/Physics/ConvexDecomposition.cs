@@ -50,6 +50,7 @@ public static class ConvexDecomposition
         public readonly List<Vector2> Verts = new(MaxVertices);
         public readonly Paths64 Input = new();
         public readonly Paths64 Region = new();
+        public readonly RegionTriangulator Triangulator = new();
         // A union of its own keeps collinear corners, as the library's one-call union does, so the pieces stay as they were.
         public readonly Clipper64 Union = new() { PreserveCollinear = true, ReverseSolution = false };
         private readonly List<Path64> m_inputPaths = new();
@@ -102,9 +103,17 @@ public static class ConvexDecomposition
         union.Clear();
         input.Clear();
         if (!united || region.Count == 0) return result;
-        if (Clipper.Triangulate(region, out var triangles, true) != TriangulateResult.success) return result;
+        var triangles = scratch.Triangulator;
+        if (!triangles.Triangulate(region))
+        {
+            // A region the ear cutting cannot take whole goes to the library, which makes its own lists.
+            if (Clipper.Triangulate(region, out var library, true) != TriangulateResult.success) return result;
+            triangles.Triangles.Clear();
+            foreach (var t in library)
+                if (t.Count == 3) triangles.Triangles.AddRange(t);
+        }
 
-        Merge(triangles, scratch);
+        Merge(triangles.Triangles, scratch);
         foreach (var piece in scratch.Polys)
         {
             if (piece == null) continue;
@@ -118,19 +127,20 @@ public static class ConvexDecomposition
     }
 
     /// <summary>Leaves the convex pieces in the scratch's polygons (null where a piece was merged away).</summary>
-    private static void Merge(Paths64 triangles, Scratch scratch)
+    private static void Merge(List<Point64> triangles, Scratch scratch)
     {
         var polys = scratch.Polys;
         var edgeOwner = scratch.EdgeOwner;
         polys.Clear();
         edgeOwner.Clear();
-        foreach (var t in triangles)
+        for (int k = 0; k + 2 < triangles.Count; k += 3)
         {
-            if (t.Count != 3) continue;
-            long area2 = Cross(t[0], t[1], t[2]);
+            long area2 = Cross(triangles[k], triangles[k + 1], triangles[k + 2]);
             if (area2 == 0) continue;
             var tri = scratch.Rent();
-            tri.AddRange(t);
+            tri.Add(triangles[k]);
+            tri.Add(triangles[k + 1]);
+            tri.Add(triangles[k + 2]);
             if (area2 < 0) tri.Reverse();
             int index = polys.Count;
             polys.Add(tri);
