@@ -147,6 +147,14 @@ public sealed class RewardPlatesTests
         var plate = template.Instantiate(null);
         Assert.Equal(skin, plate.skin?.GetType().Name);
         Assert.Equal(type, plate.skin!.rewardType);
+        // The plate's title is written in the language, not left empty or as its key.
+        if (template.m_title.Length > 0)
+        {
+            string title = plate.GameObject.GetComponentsInChildren<Engine.UI.TextLabel>().Single(l => l.GameObject.Name == "Title").Text;
+            Assert.Equal(VLocalizationSystem.LocalizationManager.instance.GetLocalizedTextForKey(template.m_title), title);
+            Assert.NotEqual("", title);
+            Assert.NotEqual(template.m_title, title);
+        }
     }
 
     [Theory]
