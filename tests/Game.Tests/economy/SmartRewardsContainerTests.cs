@@ -12,7 +12,11 @@ public sealed class SmartRewardsContainerTests : IDisposable
     private static readonly GainMetadata s_metadata = new(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown);
     private readonly GameLoop m_loop = new();
 
-    public void Dispose() => m_loop.Dispose();
+    public void Dispose()
+    {
+        UISystem.Reset();
+        m_loop.Dispose();
+    }
 
     private static RewardPlateSettings Settings(Action<Reward> fill)
     {
@@ -76,6 +80,38 @@ public sealed class SmartRewardsContainerTests : IDisposable
         Assert.True(m_loop.RunUntil(task, maxFrames: 30));
 
         Assert.True(list.ShowWithDurationAsync().IsCompleted);
+    }
+
+    [Fact]
+    public void While_cells_appear_each_stands_where_the_finished_list_has_it_and_a_short_last_row_is_centred()
+    {
+        // Five like plates in a list with room for two a row: two, two, and one centred below.
+        var root = UIObjects.Create("Root", new Engine.Objects.GameObject("Canvas").AddComponent<Canvas>().Transform);
+        root.SizeDelta = new Vector2(250, 600);
+        var list = SmartRewardsContainer.Create(root.Transform);
+        list.showItemDuration = 0.5f;
+        list.rewardsPlatesSet = new RewardPlatesSet(new[] { RewardPlateTemplate.Of(nameof(RewardCurrencySkin), 100, 150, "Coin", Currency.Soft) });
+        list.Init(Enumerable.Range(1, 5).Select(i => Settings(r => r.AddCurrency(Currency.Soft, i))));
+        Vector2[] Places()
+        {
+            Canvas.ForceUpdateCanvases();
+            return list.containers.Select(c => c.rect.Transform.Position).ToArray();
+        }
+
+        _ = list.ShowWithDurationAsync();
+        m_loop.RunFrames(3);
+        var appearing = Places();
+        m_loop.RunFrames(40);
+        Assert.Equal(appearing, Places());
+        list.ShowNow();
+        m_loop.RunFrames(60);
+        var finished = Places();
+
+        Assert.Equal(appearing, finished);
+        Assert.Equal(2, finished.Count(p => p.Y == finished[0].Y));
+        float middle = root.Transform.Position.X;
+        Assert.Equal(middle, (finished[0].X + finished[1].X) / 2, 1f);
+        Assert.Equal(middle, finished[4].X, 1f);
     }
 
     [Fact]
