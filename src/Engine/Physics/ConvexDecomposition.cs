@@ -26,16 +26,29 @@ public static class ConvexDecomposition
         var scratch = t_scratch ??= new Scratch();
         scratch.BeginInput();
         foreach (var path in paths) scratch.AddInput(path, Vector2.Zero);
-        return Decompose(scratch);
+        var pieces = new List<Vector2[]>();
+        Decompose(scratch, pieces);
+        return pieces;
     }
 
     /// <summary>As <see cref="Decompose(IEnumerable{IReadOnlyList{Vector2}})"/>, every point shifted by <paramref name="offset"/>.</summary>
     public static List<Vector2[]> Decompose(List<Vector2[]> paths, Vector2 offset)
     {
+        var pieces = new List<Vector2[]>();
+        Decompose(paths, offset, pieces);
+        return pieces;
+    }
+
+    /// <summary>
+    /// As <see cref="Decompose(List{Vector2[]}, Vector2)"/>, into <paramref name="pieces"/>, whose arrays are
+    /// reused where a piece has as many corners: a collider split again after a cut keeps what it can.
+    /// </summary>
+    public static void Decompose(List<Vector2[]> paths, Vector2 offset, List<Vector2[]> pieces)
+    {
         var scratch = t_scratch ??= new Scratch();
         scratch.BeginInput();
         for (int i = 0; i < paths.Count; i++) scratch.AddInput(paths[i], offset);
-        return Decompose(scratch);
+        Decompose(scratch, pieces);
     }
 
     /// <summary>
@@ -90,11 +103,17 @@ public static class ConvexDecomposition
 
     [ThreadStatic] private static Scratch? t_scratch;
 
-    private static List<Vector2[]> Decompose(Scratch scratch)
+    private static void Decompose(Scratch scratch, List<Vector2[]> pieces)
     {
-        var result = new List<Vector2[]>();
+        int count = 0;
+        Split(scratch, pieces, ref count);
+        pieces.RemoveRange(count, pieces.Count - count);
+    }
+
+    private static void Split(Scratch scratch, List<Vector2[]> result, ref int count)
+    {
         var input = scratch.Input;
-        if (input.Count == 0) return result;
+        if (input.Count == 0) return;
         var region = scratch.Region;
         var union = scratch.Union;
         union.Clear();
@@ -102,12 +121,12 @@ public static class ConvexDecomposition
         bool united = union.Execute(ClipType.Union, FillRule.EvenOdd, region);
         union.Clear();
         input.Clear();
-        if (!united || region.Count == 0) return result;
+        if (!united || region.Count == 0) return;
         var triangles = scratch.Triangulator;
         if (!triangles.Triangulate(region))
         {
             // A region the ear cutting cannot take whole goes to the library, which makes its own lists.
-            if (Clipper.Triangulate(region, out var library, true) != TriangulateResult.success) return result;
+            if (Clipper.Triangulate(region, out var library, true) != TriangulateResult.success) return;
             triangles.Triangles.Clear();
             foreach (var t in library)
                 if (t.Count == 3) triangles.Triangles.AddRange(t);
@@ -117,13 +136,19 @@ public static class ConvexDecomposition
         foreach (var piece in scratch.Polys)
         {
             if (piece == null) continue;
-            var verts = Weld(piece, scratch.Verts);
-            if (verts != null) result.Add(verts);
+            var verts = scratch.Verts;
+            if (Weld(piece, verts))
+            {
+                var array = count < result.Count && result[count].Length == verts.Count ? result[count] : new Vector2[verts.Count];
+                verts.CopyTo(array);
+                if (count < result.Count) result[count] = array;
+                else result.Add(array);
+                count++;
+            }
             scratch.Return(piece);
         }
         scratch.Polys.Clear();
         scratch.EdgeOwner.Clear();
-        return result;
     }
 
     /// <summary>Leaves the convex pieces in the scratch's polygons (null where a piece was merged away).</summary>
@@ -204,7 +229,8 @@ public static class ConvexDecomposition
         return null;
     }
 
-    private static Vector2[]? Weld(List<Point64> piece, List<Vector2> verts)
+    /// <summary>The piece's corners in <paramref name="verts"/>, welded; false when what is left is too thin to keep.</summary>
+    private static bool Weld(List<Point64> piece, List<Vector2> verts)
     {
         verts.Clear();
         foreach (var p in piece) verts.Add(new Vector2((float)(p.X / Scale), (float)(p.Y / Scale)));
@@ -214,7 +240,7 @@ public static class ConvexDecomposition
             if (Vector2.DistanceSquared(verts[i], next) < WeldDistance * WeldDistance) verts.RemoveAt((i + 1) % verts.Count);
             else i++;
         }
-        if (verts.Count < 3) return null;
+        if (verts.Count < 3) return false;
         float area = 0, longest = 0;
         for (int i = 0; i < verts.Count; i++)
         {
@@ -224,8 +250,7 @@ public static class ConvexDecomposition
             longest = MathF.Max(longest, Vector2.Distance(a, b));
         }
         area *= 0.5f;
-        if (area <= 0 || area / longest * 2f < MinThickness) return null;
-        return verts.ToArray();
+        return area > 0 && area / longest * 2f >= MinThickness;
     }
 
     private static long Cross(Point64 a, Point64 b, Point64 c) =>

@@ -13,7 +13,9 @@ namespace Engine.Physics;
 public sealed class PolygonCollider2D : Collider2D
 {
     private readonly List<System.Numerics.Vector2[]> m_paths = new();
-    private List<System.Numerics.Vector2[]>? m_pieces;
+    // Kept across rebuilds: a cut part splits its new outline into the arrays of its old pieces where it can.
+    private readonly List<System.Numerics.Vector2[]> m_pieces = new();
+    private bool m_hasPieces;
     private System.Numerics.Vector2 m_piecesOffset;
     [ThreadStatic] private static Vertices? t_verts;
 
@@ -63,16 +65,17 @@ public sealed class PolygonCollider2D : Collider2D
 
     private void Invalidate()
     {
-        m_pieces = null;
+        m_hasPieces = false;
         GeometryChanged();
     }
 
     private protected override void BuildShapes(in Matrix4x4 toBody, List<Shape> shapes)
     {
-        if (m_pieces == null || m_piecesOffset != Offset)
+        if (!m_hasPieces || m_piecesOffset != Offset)
         {
-            m_pieces = ConvexDecomposition.Decompose(m_paths, Offset);
+            ConvexDecomposition.Decompose(m_paths, Offset, m_pieces);
             m_piecesOffset = Offset;
+            m_hasPieces = true;
         }
         bool mirrored = MatrixHelper.Determinant2D(toBody) < 0;
         // The solver's polygon keeps a copy of the corners it is given, so one list serves every piece.

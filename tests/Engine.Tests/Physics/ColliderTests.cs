@@ -52,6 +52,22 @@ public sealed class ColliderTests
     }
 
     [Fact]
+    public void A_collider_given_a_new_outline_of_as_many_corners_collides_and_weighs_by_the_new_one()
+    {
+        using var w = new PhysicsWorld();
+        var go = Object("cut", Vector2.Zero);
+        var rb = Body(go);
+        var poly = Polygon(go, Rect(0, 0, 2, 1));
+        Assert.Equal(2f, rb.Mass, 3);
+        Assert.True(poly.OverlapPoint(new Vector2(1.5f, 0.5f)));
+
+        poly.SetPath(0, Rect(5, 5, 6, 6));
+        Assert.Equal(1f, rb.Mass, 3);
+        Assert.True(poly.OverlapPoint(new Vector2(5.5f, 5.5f)));
+        Assert.False(poly.OverlapPoint(new Vector2(1.5f, 0.5f)));
+    }
+
+    [Fact]
     public void Slivers_and_degenerate_paths_give_no_pieces()
     {
         using var w = new PhysicsWorld();
