@@ -100,9 +100,11 @@ public static class StandardPopupTemplates
         (TutorialPopupStage.Ultimate, AnimatedHelpPopupElement.Type.GameplayUltimate, TutorialScreenShown.Stage.GameplayUltimate, "Laser", LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES),
     ];
 
+    private const float HelpPictureSize = 240;
+
     private static GameObject BuildAnimatedHelpPopup(Transform? parent)
     {
-        var (popup, frame) = Frame<AnimatedHelpPopup>("AnimatedHelpPopup", parent, new Vector2(640, 720));
+        var (popup, frame) = Frame<AnimatedHelpPopup>("AnimatedHelpPopup", parent, new Vector2(640, 640));
         frame.visual.m_title!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_TITLE);
         frame.visual.m_singleButtonArea!.SetActive(false);
         frame.visual.m_doubleButtonsArea!.SetActive(false);
@@ -111,19 +113,21 @@ public static class StandardPopupTemplates
         {
             var (stage, type, analytic, icon, text) = s_helpPages[i];
             var page = UIObjects.Create("Page" + (i + 1), frame.plate);
-            Place(page, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(-80, -300));
+            // Between the title and the buttons; the caption takes what the picture leaves, so the
+            // text sits just under the picture whatever its length.
+            page.Stretch(40, 160, 40, 110);
             var disc = Box("Disc", page.Transform, Hex(0xF2DDAE));
             disc.Sprite = SpriteLibrary.Get("PaperPlate");
             disc.Type = Image.ImageType.Sliced;
             disc.Color = Hex(0xD9B977);
-            Place(disc.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(240, 240));
+            Place(disc.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(HelpPictureSize, HelpPictureSize));
             var picture = Box("Picture", disc.Transform, Color.White);
             picture.Sprite = SpriteLibrary.Get(icon);
             picture.PreserveAspect = true;
             picture.RectTransform.Stretch(30, 30, 30, 30);
             var caption = Label("Text", page.Transform, 32, TextAnchorUI.MiddleCenter, Ink);
             caption.EnableWordWrapping = true;
-            Place(caption.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(0, 120));
+            caption.RectTransform.Stretch(0, 0, 0, HelpPictureSize + 12);
             caption.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(text);
             var element = page.GameObject.AddComponent<AnimatedHelpPopupElement>();
             element.stage = stage;

@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Diagnostics;
 using Analytics;
 using Engine.Platform;
+using Engine.UI;
 using Game.App.Managers;
 using Game.App.Profile;
 using Popups;
@@ -180,6 +182,30 @@ public sealed class StandardPopupsTests : IDisposable
         Assert.Equal([(TutorialScreenShown.Stage.WorkshopDrag, TutorialScreenShown.Reason.Forced),
             (TutorialScreenShown.Stage.WorkshopKingProvidesPower, TutorialScreenShown.Reason.Forced),
             (TutorialScreenShown.Stage.WorkshopSellAndUpgrade, TutorialScreenShown.Reason.Forced)], pages);
+    }
+
+    [Fact]
+    public void Every_help_page_keeps_its_words_just_under_the_picture_and_clear_of_the_buttons()
+    {
+        var help = ShowHelp(new AnimatedHelpPopup.Content { suitableStages = [.. Enum.GetValues<TutorialPopupStage>()] }, out _);
+        var plate = help.finishButton!.GameObject.Transform.Parent!.Parent!;
+        // In the plate's own units, y up.
+        float Top(RectTransform rt) => plate.InverseTransformPoint(new Vector2(0, rt.WorldRect.YMax)).Y;
+        float Bottom(RectTransform rt) => plate.InverseTransformPoint(new Vector2(0, rt.WorldRect.YMin)).Y;
+        var buttons = help.finishButton.GameObject.Transform.Parent!.GameObject.RectTransform();
+        Assert.NotEmpty(help.animations);
+        foreach (var page in help.animations)
+        {
+            var picture = page.GameObject.Transform.Find("Disc")!.GameObject.RectTransform();
+            var caption = page.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+            caption.ForceMeshUpdate();
+            float middle = (Top(caption.RectTransform) + Bottom(caption.RectTransform)) / 2;
+            float textTop = middle + caption.PreferredHeight / 2, textBottom = middle - caption.PreferredHeight / 2;
+            string name = page.GameObject.Name;
+            Assert.InRange(Bottom(picture) - textTop, 8f, 48f);
+            Assert.True(textBottom - Top(buttons) >= 24f, $"{name}: the words run into the buttons");
+            Assert.False(caption.IsTruncated, $"{name}: the words do not fit");
+        }
     }
 
     [Fact]
