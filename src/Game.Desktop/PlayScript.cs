@@ -17,6 +17,7 @@ namespace Game.Desktop;
 /// beginning once the one before has finished. Points are in the 720 × 1280 screen, from the top left.
 /// <code>
 /// [ { "do": "waitFor", "element": "AttackButton", "timeout": 20 },
+///   { "do": "waitFor", "element": "RewardsScreenCanvas", "active": false },
 ///   { "do": "tap", "element": "AttackButton" },
 ///   { "do": "drag", "from": [360, 900], "to": [200, 1100], "seconds": 0.5 },
 ///   { "do": "drag", "element": "ChargedWeapon", "by": [-120, 80], "seconds": 0.8, "hold": true },
@@ -189,10 +190,12 @@ public sealed class PlayScript
                 return m_stepTime >= Number(step, "seconds", 1f);
             case "waitFor":
             {
-                // "element" may list several names: the first of them to appear ends the wait.
+                // "element" may list several names: the first of them to appear ends the wait; with
+                // "active": false the wait ends once none of them shows (a closing screen takes frames to go).
                 var list = Names(step);
-                if (list.Any(n => Find(n, includeInactive: false) != null)) return true;
-                if (m_stepTime >= Number(step, "timeout", 10f)) Fail($"'{string.Join("' or '", list)}' did not appear in time.");
+                bool appear = !step.TryGetProperty("active", out var active) || active.GetBoolean();
+                if (list.Any(n => Find(n, includeInactive: false) != null) == appear) return true;
+                if (m_stepTime >= Number(step, "timeout", 10f)) Fail($"'{string.Join("' or '", list)}' did not {(appear ? "appear" : "go")} in time.");
                 return false;
             }
             case "ultimateCharge":

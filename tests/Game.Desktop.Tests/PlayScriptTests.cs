@@ -64,6 +64,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_rewards_script_taps_through_the_box_each_reward_and_the_list_and_the_grant_holds()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/rewards.json"), "RewardsShowcase");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "rewards-box.png", "rewards-single.png", "rewards-list.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");
