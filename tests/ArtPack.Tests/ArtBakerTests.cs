@@ -124,6 +124,31 @@ public sealed class ArtBakerTests : IDisposable
         Assert.NotEqual(life.sourceHash, huge.sourceHash);
     }
 
+    [Theory]
+    [InlineData("1.5", null)]
+    [InlineData("1.3", "not a whole number of pixels")]
+    [InlineData("5", "not 1 to 4")]
+    public void A_scaled_atlas_draws_each_source_and_its_scaled_variants_that_much_larger(string scale, string? fault)
+    {
+        MakeCopy();
+        var manifest = Path.Combine(m_copy, "art", "ArtPack.json");
+        string before = ArtBaker.Bake(m_copy).IndexText;
+        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"folder\": \"icons\", \"maxSize\": 1024", $"\"folder\": \"icons\", \"maxSize\": 4096, \"scale\": {scale}", StringComparison.Ordinal));
+
+        if (fault != null)
+        {
+            Assert.Contains(fault, Assert.Throws<ArtException>(() => ArtBaker.Bake(m_copy)).Message);
+            return;
+        }
+        var was = Engine.Serialization.Json.Deserialize<Engine.Rendering.SpriteIndex>(before)!.sprites.ToDictionary(s => s.name);
+        var now = Engine.Serialization.Json.Deserialize<Engine.Rendering.SpriteIndex>(ArtBaker.Bake(m_copy).IndexText)!.sprites.ToDictionary(s => s.name);
+        // Life is an icon; CoinLarge is Coin drawn twice as large; King lives in another atlas.
+        Assert.Equal((was["Life"].width * 1.5f, was["Life"].height * 1.5f), (now["Life"].width, now["Life"].height));
+        Assert.NotEqual(was["Life"].sourceHash, now["Life"].sourceHash);
+        Assert.Equal((was["CoinLarge"].width * 1.5f, was["CoinLarge"].height * 1.5f), (now["CoinLarge"].width, now["CoinLarge"].height));
+        Assert.Equal((was["King"].width, was["King"].height), (now["King"].width, now["King"].height));
+    }
+
     private void MakeCopy()
     {
         File.WriteAllText(Path.Combine(m_copy, "Game.slnx"), "");

@@ -29,13 +29,15 @@ public sealed class BakedSpritesTests : IDisposable
     {
         var names = SpriteLibrary.Names;
         Assert.NotEmpty(names);
+        var source = Path.Combine(s_repository, "art");
+        var atlases = ArtManifest.Read(Path.Combine(source, "ArtPack.json")).atlases;
         foreach (var name in names)
         {
             Assert.True(SpriteLibrary.TryGet(name, out var sprite), name);
-            var source = Path.Combine(s_repository, "art");
             var file = Directory.GetFiles(source, name + ".svg", SearchOption.AllDirectories).SingleOrDefault();
             if (file == null) continue; // a variant of another source
-            var picture = SvgSource.Render(name, File.ReadAllText(file));
+            string folder = Path.GetFileName(Path.GetDirectoryName(file))!;
+            var picture = SvgSource.Render(name, File.ReadAllText(file), atlases.Single(a => a.folder == folder).scale);
             Assert.Equal((picture.Width, picture.Height), ((int)sprite.Rect.Width, (int)sprite.Rect.Height));
             var texture = (Texture2D)sprite.Texture;
             int worst = 0;

@@ -41,6 +41,7 @@ public static partial class ArtBaker
         {
             var dir = Path.Combine(art, spec.folder);
             if (!Directory.Exists(dir)) { faults.Add($"atlas {spec.name}: folder art/{spec.folder} does not exist"); continue; }
+            if (spec.scale is < 1 or > 4) { faults.Add($"atlas {spec.name}: the scale {spec.scale} is not 1 to 4"); continue; }
             var sprites = new List<Baked>();
             foreach (var file in Directory.GetFiles(dir, "*.svg").OrderBy(f => f, StringComparer.Ordinal))
             {
@@ -51,14 +52,22 @@ public static partial class ArtBaker
                 string text = File.ReadAllText(file).Replace("\r\n", "\n", StringComparison.Ordinal);
                 var lint = SvgSource.Lint(relative, text, palette, manifest.outlineColour, manifest.outlineWidth);
                 if (lint.Count > 0) { faults.AddRange(lint); continue; }
-                sprites.Add(new Baked(name, relative, Hash(text), SvgSource.Render(relative, text), text));
+                var hash = spec.scale == 1 ? Hash(text) : Hash($"{Hash(text)} scale {spec.scale.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+                try
+                {
+                    sprites.Add(new Baked(name, relative, hash, SvgSource.Render(relative, text, spec.scale), text));
+                }
+                catch (ArtException ex)
+                {
+                    faults.Add(ex.Message);
+                }
             }
             atlases.Add((spec, sprites));
         }
 
         foreach (var variant in manifest.variants)
         {
-            var home = atlases.Select(a => a.Sprites).FirstOrDefault(list => list.Any(s => s.Name == variant.source));
+            var (homeSpec, home) = atlases.FirstOrDefault(a => a.Sprites.Any(s => s.Name == variant.source));
             var source = home?.First(s => s.Name == variant.source);
             if (home == null || source == null) { faults.Add($"variant {variant.name}: no source sprite {variant.source}"); continue; }
             if (!SpriteName().IsMatch(variant.name) || !seen.Add(variant.name)) { faults.Add($"variant {variant.name}: the name is malformed or taken"); continue; }
@@ -67,7 +76,8 @@ public static partial class ArtBaker
             if (variant.tint.Length > 0 && !palette.Colours.TryGetValue(variant.tint, out tint)) { faults.Add($"variant {variant.name}: the tint {variant.tint} is not in the palette"); continue; }
             if (variant.tint.Length == 0 && variant.scale == 1) { faults.Add($"variant {variant.name}: neither a tint nor a scale, so it is its source again"); continue; }
             var (image, hash) = (source.Image, source.Hash);
-            if (variant.scale != 1) (image, hash) = (SvgSource.Render(source.Source, source.Text, variant.scale), Hash($"{hash} scale {variant.scale}"));
+            // A scaled variant is drawn at its atlas's scale times its own.
+            if (variant.scale != 1) (image, hash) = (SvgSource.Render(source.Source, source.Text, homeSpec.scale * variant.scale), Hash($"{hash} scale {variant.scale}"));
             if (variant.tint.Length > 0) (image, hash) = (Tinted(image, tint), Hash($"{hash} tint #{tint:X6}"));
             home.Add(new Baked(variant.name, source.Source, hash, image, source.Text));
         }

@@ -51,6 +51,12 @@ public sealed class AtlasSpec
     /// <summary>Textures that tile: each picture is baked alone into its own image, which wraps.</summary>
     public bool repeat;
     public float pixelsPerUnit = 100f;
+
+    /// <summary>
+    /// How many times its size each source of the folder is drawn at, 1 to 4: for pictures shown well
+    /// above the size they were drawn at, everywhere they show.
+    /// </summary>
+    public float scale = 1f;
 }
 
 public sealed class SpriteSpec

@@ -55,11 +55,14 @@ public static partial class SvgSource
         return faults;
     }
 
-    /// <summary>Renders the source at its width and height in pixels, times the scale.</summary>
-    public static Picture Render(string name, string svgText, int scale = 1)
+    /// <summary>Renders the source at its width and height in pixels, times the scale, which must give whole pixels.</summary>
+    public static Picture Render(string name, string svgText, float scale = 1)
     {
         var drawn = Size(XDocument.Parse(svgText).Root!) ?? throw new ArtException($"{name}: no whole-pixel size");
-        var size = (Width: drawn.Width * scale, Height: drawn.Height * scale);
+        float width = drawn.Width * scale, height = drawn.Height * scale;
+        if (width != MathF.Round(width) || height != MathF.Round(height))
+            throw new ArtException($"{name}: {drawn.Width}x{drawn.Height} times {scale} is not a whole number of pixels");
+        var size = (Width: (int)width, Height: (int)height);
         using var svg = new Svg.Skia.SKSvg();
         if (svg.FromSvg(svgText) is not { } picture) throw new ArtException($"{name}: the SVG renderer could not read it");
         var premul = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
