@@ -60,11 +60,7 @@ public sealed class BattleShowcase : Component
 
     public static BattleShowcase Build()
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.LocalZ = -10;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = BattleViewTemplates.Hex(0x7FDCEB);
-        camera.Depth = 20f;
+        var camera = BattleSceneCamera.Create();
         var showcase = new GameObject(SceneName).AddComponent<BattleShowcase>();
         showcase.m_camera = camera;
         showcase.m_cameraController = BattleCameraRig.Build(camera);
