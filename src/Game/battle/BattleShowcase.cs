@@ -35,7 +35,7 @@ public sealed class BattleShowcase : Component
     /// </summary>
     public const int DeathWallStep = 1000;
     /// <summary>Steps the battle goes on after a side lost its last king, so the debris settles.</summary>
-    private const int AfterSteps = 250;
+    public const int AfterSteps = 250;
 
     /// <summary>The castles to fight (pre-saved ids); none picks the two largest shipped ones.</summary>
     public static (string left, string right)? castles { get; set; }
@@ -135,9 +135,15 @@ public sealed class BattleShowcase : Component
         var kings = simulation.kingsSystem;
         float player = kings.GetPlayerHealth(PlayerId.Player), opponent = kings.GetPlayerHealth(PlayerId.Opponent);
         if (player > 0f && opponent > 0f) return;
+        // Ended as a battle ends in the game: the loser's castle falls (both kings down in one step is
+        // the left castle's win) and what the winner has left stays, even the blocks the death wall was
+        // still to burn.
+        var loser = opponent <= 0f ? PlayerId.Opponent : PlayerId.Player;
         simulation.FinishFight();
+        simulation.DestroyCastle(loser);
+        simulation.SetImmortal(loser == PlayerId.Opponent ? PlayerId.Player : PlayerId.Opponent);
         m_stepsAfterEnd = 0;
-        Log.Info($"Battle over after {m_steps} steps: {(player > 0f ? "the left castle" : opponent > 0f ? "the right castle" : "nobody")} won.");
+        Log.Info($"Battle over after {m_steps} steps: {(loser == PlayerId.Opponent ? "the left castle" : "the right castle")} won.");
     }
 
 

@@ -1,6 +1,8 @@
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Battle;
+using Gameplay.Blueprints;
+using Gameplay.Simulation;
 
 namespace Game.Desktop.Tests.Showcases;
 
@@ -17,5 +19,27 @@ public sealed class BattleShowcaseTests
         float Depth(string name) => cameras.Single(c => c.GameObject.Name == name).Depth;
         var own = Assert.Single(cameras, c => c.GameObject.Scene?.Name == BattleShowcase.SceneName);
         Assert.InRange(own.Depth, Depth("GameplayCamera") + 1f, Depth("UICamera") - 1f);
+    }
+
+    [Fact]
+    public void The_winner_keeps_its_king_and_its_remains_after_the_fire_that_ended_the_fight()
+    {
+        using var loop = DesktopProgram.CreateLoop(BattleShowcase.SceneName);
+        BattleShowcase? showcase = null;
+        Assert.True(loop.RunUntil(() => (showcase = SceneManager.LoadedScenes.Select(s => s.FindFirst<BattleShowcase>()).FirstOrDefault(b => b != null))?.isOver == true, 100_000),
+            "the showcase's battle did not end: " + showcase?.error);
+        var simulation = showcase!.simulation!;
+        // The shipped fight runs into the death wall before a side falls.
+        Assert.True(showcase.steps > BattleShowcase.DeathWallStep);
+        var kings = simulation.kingsSystem;
+        var winner = kings.GetPlayerHealth(PlayerId.Opponent) <= 0f ? PlayerId.Player : PlayerId.Opponent;
+        float health = kings.GetPlayerHealth(winner);
+        int parts = simulation.partsSystem.entities.Count(p => p.playerId == winner);
+        Assert.True(health > 0f && parts > 0);
+        int steps = showcase.steps;
+        Assert.True(loop.RunUntil(() => showcase.steps == steps + BattleShowcase.AfterSteps, 100_000));
+        loop.RunFrames(5);
+        Assert.Equal(health, kings.GetPlayerHealth(winner));
+        Assert.Equal(parts, simulation.partsSystem.entities.Count(p => p.playerId == winner));
     }
 }
