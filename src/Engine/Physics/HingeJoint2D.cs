@@ -104,11 +104,15 @@ public sealed class HingeJoint2D : Joint2D
 
     private RevoluteJoint? BuiltRevolute => BuiltJoint as RevoluteJoint;
 
+    private protected override bool SharesPairWeld => true;
+
     /// <summary>Current angle in degrees (0 while not connected).</summary>
-    public float JointAngle => BuiltRevolute is { } r ? r.JointAngle * PhysicsMath.Rad2Deg : 0f;
+    public float JointAngle =>
+        BuiltRevolute is { } r ? r.JointAngle * PhysicsMath.Rad2Deg : TryHeldMotion(out float angle, out _) ? angle * PhysicsMath.Rad2Deg : 0f;
 
     /// <summary>Current angular speed of the joint in degrees per second.</summary>
-    public float JointSpeed => BuiltRevolute is { } r ? r.JointSpeed * PhysicsMath.Rad2Deg : 0f;
+    public float JointSpeed =>
+        BuiltRevolute is { } r ? r.JointSpeed * PhysicsMath.Rad2Deg : TryHeldMotion(out _, out float speed) ? speed * PhysicsMath.Rad2Deg : 0f;
 
     /// <summary>The bodies' turn against each other when the joint was built, in degrees.</summary>
     public float ReferenceAngle

@@ -10,6 +10,10 @@ namespace Engine.Physics;
 /// Anchors are in the local space of each body's object. The solver joint exists only while both bodies
 /// are simulated in the same physics scene; <see cref="IsConnected"/> reports it, so a joint whose body
 /// was destroyed or disabled can tell.
+/// Hinges that pin the same two bodies at different points hold them rigidly between them, as castle parts
+/// are held: the solver gets one weld for such a pair in their place, built by the pair's first-made hinge,
+/// so it works one block a pass instead of several chained ones. When a hinge of the pair goes, the rest
+/// are built again as what they then are.
 /// </summary>
 public abstract class Joint2D : Engine.Objects.Component
 {
@@ -23,6 +27,16 @@ public abstract class Joint2D : Engine.Objects.Component
     private float? m_referenceAngle;
     private Joint? m_joint;
     private bool m_buildPending;
+    private static long s_made;
+    private readonly long m_made = Interlocked.Increment(ref s_made);
+    /// <summary>The hinge of the same pair whose weld holds this one's bodies, while it does.</summary>
+    private Joint2D? m_heldBy;
+    /// <summary>This joint's solver joint is the weld of its pair.</summary>
+    private bool m_holdsPair;
+    private (Rigidbody2D? Own, Rigidbody2D? Connected) m_pairBodies;
+
+    /// <summary>Whether this kind of joint may be held by a weld its pair shares (hinges).</summary>
+    private protected virtual bool SharesPairWeld => false;
 
     protected internal override bool WantsLoop => false;
 
@@ -86,11 +100,43 @@ public abstract class Joint2D : Engine.Objects.Component
     public bool EnableCollision
     {
         get => m_enableCollision;
-        set { m_enableCollision = value; if (m_joint != null) m_joint.CollideConnected = value; }
+        set
+        {
+            if (m_enableCollision == value) return;
+            m_enableCollision = value;
+            // A pair's weld stands for hinges of one collision setting only.
+            if (m_holdsPair || m_heldBy != null) Refresh();
+            else if (m_joint != null) m_joint.CollideConnected = value;
+        }
     }
 
     /// <summary>True while the joint holds its bodies; false once a body is gone, disabled or in another physics scene.</summary>
-    public bool IsConnected => BuiltJoint != null;
+    public bool IsConnected
+    {
+        get
+        {
+            if (BuiltJoint != null) return true;
+            _ = m_heldBy?.BuiltJoint;
+            return m_heldBy?.m_joint != null;
+        }
+    }
+
+    /// <summary>
+    /// The connected body's turn against this one since the joint was made, and its turning speed, in
+    /// radians, while the pair's weld holds this joint's bodies; false otherwise.
+    /// </summary>
+    private protected bool TryHeldMotion(out float angle, out float speed)
+    {
+        _ = IsConnected;
+        angle = speed = 0f;
+        if (!(m_holdsPair || m_heldBy?.m_joint != null)) return false;
+        var a = m_ownBody?.AetherBody;
+        var b = m_connectedBody?.AetherBody;
+        if (a == null || b == null) return false;
+        angle = b.Rotation - a.Rotation - ReferenceAngleRadians;
+        speed = b.AngularVelocity - a.AngularVelocity;
+        return true;
+    }
 
     /// <summary>Set when the connected body was destroyed; the joint then stays unconnected.</summary>
     public bool ConnectedBodyDestroyed { get; private set; }
@@ -134,9 +180,14 @@ public abstract class Joint2D : Engine.Objects.Component
     /// </summary>
     internal void Refresh()
     {
-        DropAetherJoint();
-        if (m_scene == null || m_buildPending) return;
+        if (m_scene == null || m_buildPending)
+        {
+            DropAetherJoint();
+            return;
+        }
+        // Pending before the drop, so the pair's other hinges, told of the drop, do not tell this one back.
         m_buildPending = true;
+        DropAetherJoint();
         m_scene.MarkDirty(this);
     }
 
@@ -176,7 +227,21 @@ public abstract class Joint2D : Engine.Objects.Component
         var localB = bodyB.GetLocalPoint(ref wb);
         m_referenceAngle ??= bodyB.Rotation - bodyA.Rotation;
 
-        m_joint = CreateSolverJoint(bodyA, bodyB, localA, localB, m_referenceAngle.Value);
+        if (connected != null && SharesPairWeld && PairLeader(own, connected, worldAnchor) is { } leader)
+        {
+            if (leader != this)
+            {
+                m_heldBy = leader;
+                if (!leader.m_holdsPair) leader.Regroup();
+                return;
+            }
+            m_joint = new WeldJoint(bodyA, bodyB, localA, localB, false) { ReferenceAngle = bodyB.Rotation - bodyA.Rotation };
+            m_holdsPair = true;
+            m_pairBodies = (own, connected);
+            // Hinges of the pair built alone before this one joined are built again, held by the weld.
+            RegroupPair(own, connected, held: false);
+        }
+        else m_joint = CreateSolverJoint(bodyA, bodyB, localA, localB, m_referenceAngle.Value);
         m_joint.CollideConnected = m_enableCollision;
         m_joint.Tag = this;
         m_scene.World.Add(m_joint);
@@ -184,9 +249,71 @@ public abstract class Joint2D : Engine.Objects.Component
 
     internal void DropAetherJoint()
     {
-        if (m_joint == null) return;
-        if (m_joint.World != null) m_joint.World.Remove(m_joint);
-        m_joint = null;
+        var heldBy = m_heldBy;
+        bool held = m_holdsPair;
+        var pair = m_pairBodies;
+        m_heldBy = null;
+        m_holdsPair = false;
+        m_pairBodies = default;
+        if (m_joint != null)
+        {
+            if (m_joint.World != null) m_joint.World.Remove(m_joint);
+            m_joint = null;
+        }
+        // The pair lost a hinge: the weld's maker and the hinges it held are built again as what they now are.
+        heldBy?.Regroup();
+        if (held) RegroupPair(pair.Own!, pair.Connected!, held: true);
+    }
+
+    private void Regroup()
+    {
+        if (!m_buildPending) Refresh();
+    }
+
+    /// <summary>
+    /// The first-made of this joint and the other live hinges between the same two bodies (with the same
+    /// collision setting), when they pin the bodies at two different points; null when the pair turns freely.
+    /// </summary>
+    private Joint2D? PairLeader(Rigidbody2D own, Rigidbody2D connected, Vector2 worldAnchor)
+    {
+        Joint2D leader = this;
+        bool rigid = false;
+        // A hinge from this joint's body to the other sits on the other body's list, one the other way round on this one's.
+        for (int side = 0; side < 2; side++)
+        {
+            var refs = side == 0 ? connected.JointRefs : own.JointRefs;
+            for (int i = 0; i < refs.Count; i++)
+            {
+                var mate = refs[i];
+                if (side == 0 ? !IsMate(mate, own, connected) : !IsMate(mate, connected, own)) continue;
+                if (mate.m_made < leader.m_made) leader = mate;
+                if (Vector2.DistanceSquared(mate.Transform.TransformPoint(mate.m_anchor), worldAnchor) > PinApart * PinApart) rigid = true;
+            }
+        }
+        return rigid ? leader : null;
+    }
+
+    /// <summary>Pins closer than this turn about one point: two pins any further apart leave the pair no turn.</summary>
+    private const float PinApart = 0.001f;
+
+    private bool IsMate(Joint2D j, Rigidbody2D jointBody, Rigidbody2D jointConnected) =>
+        j != this && j.SharesPairWeld && j.m_connectedBody == jointConnected && j.m_scene == m_scene && j.m_enableCollision == m_enableCollision
+        && j.IsActiveAndEnabled && !j.ConnectedBodyDestroyed && j.GameObject.GetComponent<Rigidbody2D>() == jointBody;
+
+    /// <summary>Has the hinges of the weld's pair built again: those it held (<paramref name="held"/>) or those it does not hold yet.</summary>
+    private void RegroupPair(Rigidbody2D a, Rigidbody2D b, bool held)
+    {
+        for (int side = 0; side < 2; side++)
+        {
+            var refs = side == 0 ? a.JointRefs : b.JointRefs;
+            for (int i = 0; i < refs.Count; i++)
+            {
+                var mate = refs[i];
+                if (mate == this) continue;
+                if (held ? mate.m_heldBy == this : mate.m_heldBy != this && (side == 0 ? IsMate(mate, b, a) : IsMate(mate, a, b)))
+                    mate.Regroup();
+            }
+        }
     }
 
     /// <summary>Reference angle in radians, as the solver keeps it.</summary>

@@ -180,6 +180,67 @@ public sealed class JointTests
         Assert.Equal(2, built);
     }
 
+    /// <summary>A bar sticking out to the right of a static post, pinned to it by a hinge at each of the given points on the bar.</summary>
+    private static (Rigidbody2D Bar, HingeJoint2D[] Hinges) PinnedBar(params Vector2[] pins)
+    {
+        var post = Body(Object("post", Vector2.Zero), RigidbodyType2D.Static);
+        Box(post.GameObject, new Vector2(0.5f, 0.5f));
+        var bar = Body(Object("bar", new Vector2(1.25f, 0)));
+        Box(bar.GameObject, new Vector2(2f, 0.2f));
+        bar.AngularDrag = 8f;
+        var hinges = pins.Select(pin =>
+        {
+            var hinge = bar.GameObject.AddComponent<HingeJoint2D>();
+            hinge.ConnectedBody = post;
+            hinge.Anchor = pin;
+            return hinge;
+        }).ToArray();
+        return (bar, hinges);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Two_hinges_pinning_a_pair_at_two_points_hold_it_as_one_weld_and_either_left_alone_is_a_hinge_again(int removed)
+    {
+        using var w = new PhysicsWorld();
+        var (bar, hinges) = PinnedBar(new Vector2(-1f, 0), new Vector2(-0.8f, 0));
+        w.Step(100);
+        Assert.Single(w.Physics.World.JointList);
+        Assert.All(hinges, h => Assert.True(h.IsConnected));
+        Assert.Equal(0f, bar.Rotation, 0);
+        Assert.Equal(0f, hinges[1 - removed].JointAngle, 0);
+
+        // The hinge left turns about its own pin and measures the turn from where it was made.
+        hinges[removed].Enabled = false;
+        w.Step(300);
+        var kept = hinges[1 - removed];
+        Assert.True(kept.IsConnected);
+        Assert.False(hinges[removed].IsConnected);
+        Assert.InRange(bar.Rotation, -95f, -60f);
+        Assert.Equal(-bar.Rotation, kept.JointAngle, 0);
+        Assert.True(Vector2.Distance(bar.Transform.TransformPoint(kept.Anchor), new Vector2(kept.Anchor.X + 1.25f, 0)) < 0.01f);
+
+        // Back again, the pair is held where it hangs.
+        hinges[removed].Enabled = true;
+        w.Step(5);
+        float hanging = bar.Rotation;
+        w.Step(100);
+        Assert.Equal(hanging, bar.Rotation, 0);
+        Assert.All(hinges, h => Assert.True(h.IsConnected));
+        Assert.Single(w.Physics.World.JointList);
+    }
+
+    [Fact]
+    public void Two_hinges_at_one_point_stay_hinges_and_let_the_bar_hang()
+    {
+        using var w = new PhysicsWorld();
+        var (bar, _) = PinnedBar(new Vector2(-1f, 0), new Vector2(-1f, 0));
+        w.Step(300);
+        Assert.Equal(2, w.Physics.World.JointList.Count);
+        Assert.InRange(bar.Rotation, -95f, -60f);
+    }
+
     [Fact]
     public void A_fixed_joint_holds_and_reports_a_destroyed_body()
     {
