@@ -79,10 +79,11 @@ public static class ArtGallery
 
     private static void Cell(string name, Vector2 min, Vector2 size)
     {
-        string label = FitName(name, size.X - CellPadding);
+        // Names may use nearly the whole cell: a neighbour's name keeps a small gap all the same.
+        var (label, labelSize) = FitName(name, size.X - CellPadding / 3);
         int lines = label.Count(c => c == '\n') + 1;
         float labelHeight = lines * NameSize * 1.05f + CellPadding;
-        Label(label, new Vector2(min.X + size.X * 0.5f, min.Y + CellPadding * 0.5f + labelHeight * 0.5f), NameSize);
+        Label(label, new Vector2(min.X + size.X * 0.5f, min.Y + CellPadding * 0.5f + labelHeight * 0.5f), labelSize);
 
         var sprite = SpriteLibrary.Get(name);
         var box = new Vector2(size.X - 2 * CellPadding, size.Y - labelHeight - 2 * CellPadding);
@@ -126,14 +127,23 @@ public static class ArtGallery
         label.RaycastTarget = false;
     }
 
-    /// <summary>A name too wide for its cell breaks at the capital nearest its middle ("GhostCannon" / "Bullet").</summary>
-    private static string FitName(string name, float width)
+    /// <summary>
+    /// A name too wide for its cell breaks at the capital that leaves the wider line narrowest
+    /// ("LifeInfinite" / "Large"); when even that line is too wide, the name is set smaller to fit.
+    /// </summary>
+    public static (string Text, float Size) FitName(string name, float width)
     {
-        if (RenderPipeline.Backend.MeasureText(Font.Default, name, NameSize, 1f).X <= width) return name;
-        int best = -1;
+        float Width(string text) => RenderPipeline.Backend.MeasureText(Font.Default, text, NameSize, 1f).X;
+        string best = name;
+        float widest = Width(name);
+        if (widest <= width) return (name, NameSize);
         for (int i = 1; i < name.Length; i++)
-            if (char.IsUpper(name[i]) && (best < 0 || Math.Abs(i - name.Length / 2) < Math.Abs(best - name.Length / 2))) best = i;
-        return best < 0 ? name : name[..best] + "\n" + name[best..];
+        {
+            if (!char.IsUpper(name[i])) continue;
+            float wider = MathF.Max(Width(name[..i]), Width(name[i..]));
+            if (wider < widest) (best, widest) = (name[..i] + "\n" + name[i..], wider);
+        }
+        return (best, widest <= width ? NameSize : NameSize * width / widest);
     }
 
     private static void Label(string text, Vector2 position, float size)
