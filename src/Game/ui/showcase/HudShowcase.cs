@@ -440,7 +440,7 @@ public sealed class HudShowcase : Component
     private static ResourcePlateCounter Counter(Transform parent, string name, string icon, Vector2 position)
     {
         var rt = UIObjects.Create(name, parent);
-        rt.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), position, new Vector2(210, 52));
+        rt.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), position, new Vector2(200, 52));
         var back = Box("Back", rt.Transform, Cream.WithAlpha(0.7f));
         back.RectTransform.Stretch();
         var picture = Icon("Icon", rt.Transform, icon);
@@ -463,10 +463,11 @@ public sealed class HudShowcase : Component
     private void BuildStats(RectTransform card)
     {
         var stats = card.GameObject.AddComponent<BlockStatsPlateCounters>();
+        // Two columns between the tier picture and a right margin as wide as the left one.
         var durability = Counter(card.Transform, "Durability", "Life", new Vector2(200, -86));
-        var damage = Counter(card.Transform, "Damage", "Damage", new Vector2(420, -86));
+        var damage = Counter(card.Transform, "Damage", "Damage", new Vector2(410, -86));
         var power = Counter(card.Transform, "Power", "Hammer", new Vector2(200, -146));
-        var mana = Counter(card.Transform, "Mana", "Rune", new Vector2(420, -146));
+        var mana = Counter(card.Transform, "Mana", "Rune", new Vector2(410, -146));
         stats.SetCounters(durability, damage, power, mana);
         var settings = ResourcePlateCounter.CounterSettings.GetDefault();
         settings.showPlus = false;
