@@ -13,7 +13,7 @@ public sealed class BattleShowcaseTests
     {
         using var loop = DesktopProgram.CreateLoop(BattleShowcase.SceneName);
         BattleShowcase? showcase = null;
-        Assert.True(loop.RunUntil(() => (showcase = SceneManager.LoadedScenes.Select(s => s.FindFirst<BattleShowcase>()).FirstOrDefault(b => b != null))?.simulation != null, 3000),
+        Assert.True(loop.RunUntil(() => (showcase = LoadedScenes.Find<BattleShowcase>())?.simulation != null, 3000),
             "the showcase's battle did not start: " + showcase?.error);
         var cameras = SceneManager.LoadedScenes.SelectMany(s => s.FindAll<Camera>()).ToList();
         float Depth(string name) => cameras.Single(c => c.GameObject.Name == name).Depth;
@@ -26,7 +26,7 @@ public sealed class BattleShowcaseTests
     {
         using var loop = DesktopProgram.CreateLoop(BattleShowcase.SceneName);
         BattleShowcase? showcase = null;
-        Assert.True(loop.RunUntil(() => (showcase = SceneManager.LoadedScenes.Select(s => s.FindFirst<BattleShowcase>()).FirstOrDefault(b => b != null))?.isOver == true, 100_000),
+        Assert.True(loop.RunUntil(() => (showcase = LoadedScenes.Find<BattleShowcase>())?.isOver == true, 100_000),
             "the showcase's battle did not end: " + showcase?.error);
         var simulation = showcase!.simulation!;
         // The shipped fight runs into the death wall before a side falls.

@@ -12,7 +12,7 @@ public sealed class HudShowcaseTests
     {
         using var loop = DesktopProgram.CreateLoop(HudShowcase.SceneName);
         Transform? card = null;
-        Assert.True(loop.RunUntil(() => (card = SceneManager.LoadedScenes.Select(s => s.FindFirst<HudShowcase>()).FirstOrDefault(h => h != null)?
+        Assert.True(loop.RunUntil(() => (card = LoadedScenes.Find<HudShowcase>()?
             .GameObject.Scene?.FindAll<RectTransform>().FirstOrDefault(r => r.GameObject.Name == "BlockCard")?.Transform) != null, 2000));
         loop.RunFrames(30);
         var rect = card!.GameObject.RectTransform().Rect;
