@@ -112,7 +112,8 @@ public sealed class PreviewsShowcase : Component
                     new Vector2(x, top - row * (height + gapY)), new Vector2(width, height));
 
                 var picture = UIObjects.Create("Castle", plate.Transform);
-                picture.Stretch(18, 62, 18, 18);
+                // Clear of the paper's inner border line, so a tall castle does not touch it.
+                picture.Stretch(18, 62, 18, 30);
                 var castle = picture.GameObject.AddComponent<GameplayToUiCastle>();
                 castle.preferredTextureSize = new Vector2Int(256, 256);
                 castle.renderingMarginInUnits = Margins.All(0.4f);
