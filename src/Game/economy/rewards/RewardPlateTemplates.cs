@@ -309,8 +309,8 @@ internal static class RewardPlateBuilder
             // The four numbers keep one size, whatever their lengths.
             label.EnableAutoSizing = false;
             label.EnableWordWrapping = false;
+            // Each number takes its own width, so the gaps between the stats are the row's spacing alone.
             var labelSize = label.GameObject.AddComponent<LayoutElement>();
-            labelSize.PreferredWidth = fontSize * 2.4f;
             labelSize.PreferredHeight = fontSize * 1.3f;
             var counter = cell.GameObject.AddComponent<ResourcePlateCounter>();
             counter.unlimitedValueText = label;
