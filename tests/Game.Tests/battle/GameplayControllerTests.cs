@@ -149,6 +149,7 @@ public sealed class GameplayControllerTests : IDisposable
         Assert.True(m_world.Managers.Loop.RunUntil(flee, 20));
         Assert.Equal(givesUp ? [FinishReason.GiveUpSpendOneLife] : [], m_core.closed);
         Assert.Equal("GIVE_UP_POPUP_BUTTON_GIVE_UP", shown!.doubleLeftButtonId?.GetLocalizationKey());
+        Assert.Equal(UIComponents.WoodenButtonFillKey.Red, shown.doubleLeftButtonStyle);
         Assert.Equal(givesUp ? [FinishReason.GiveUpSpendOneLife] : [], m_core.tracked);
         Assert.False(m_controller.IsPausedBy(PauseToken.FleePopup, view: true));
         Assert.Equal(givesUp, m_controller.simulation!.isFinished);

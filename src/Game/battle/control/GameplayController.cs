@@ -9,6 +9,7 @@ using Gameplay.Blueprints;
 using Gameplay.Simulation;
 using Gameplay.Simulation.Events;
 using Popups;
+using UIComponents;
 using VEventManager;
 using VLocalizationSystem;
 
@@ -266,6 +267,8 @@ public sealed class GameplayController : Component, IGameplayController
             titleId = LocalizationAlias.GIVE_UP_POPUP_TITLE,
             textId = LocalizationAlias.GIVE_UP_POPUP_MESSAGE,
             doubleLeftButtonId = LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP,
+            // Red as the give-up button that asked, so the way out reads apart from going back.
+            doubleLeftButtonStyle = WoodenButtonFillKey.Red,
             doubleRightButtonId = LocalizationAlias.BUTTON_BACK,
         };
         var result = await (m_showTextPopup ?? m_managers.popups.ShowTextPopup)(content);
