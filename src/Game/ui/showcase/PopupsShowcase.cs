@@ -75,10 +75,11 @@ public sealed class PopupsShowcase : Component
         {
             titleId = LocalizationAlias.GIVE_UP_POPUP_TITLE,
             textId = LocalizationAlias.GIVE_UP_POPUP_MESSAGE,
-            doubleLeftButtonId = LocalizationAlias.BUTTON_BACK,
-            doubleRightButtonId = LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP,
+            // Laid out as the battle asks it: give up on the left, back on the right.
+            doubleLeftButtonId = LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP,
+            doubleRightButtonId = LocalizationAlias.BUTTON_BACK,
         };
-        content.doubleRightButtonStyle = WoodenButtonFillKey.Red;
+        content.doubleLeftButtonStyle = WoodenButtonFillKey.Red;
         return content;
     }
 
