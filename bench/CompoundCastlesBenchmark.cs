@@ -27,7 +27,7 @@ public sealed class CompoundCastlesBenchmark : IBenchmark
 {
     private const int Steps = 2 * StandingCheck.HalfSteps, Kicks = 5;
     private const float Dt = 0.02f;
-    private static readonly int[] Passes = [8, 16, 32, 80];
+    private static readonly int[] Passes = [8, 16, 24, 32, 80];
     private static Game.App.Config.Joints s_drive = null!;
     private const float Rad2Deg = 180f / MathF.PI, Deg2Rad = MathF.PI / 180f;
 
