@@ -179,7 +179,38 @@ namespace VModules.BetterScrollRect
 
         public abstract void SetAlignment(RectTransform rect);
         public abstract void DoLayout();
-        public abstract void ApplyCullingAndReportDistance();
+        /// <summary>The viewport's length along the scrolling axis.</summary>
+        protected abstract float ViewExtent { get; }
+
+        /// <summary>How far an item's centre lies from the viewport's centre along the scrolling axis.</summary>
+        protected abstract float CentreOffset(ScrollLayoutItem item, float extent);
+
+        public void ApplyCullingAndReportDistance()
+        {
+            if (m_allItems.Count == 0 || m_viewport == null) return;
+            float extent = ViewExtent;
+            var viewBox = LayouterHelper.GetBox(m_viewport);
+            foreach (var item in m_allItems)
+            {
+                item.UpdateDistanceToCenter(extent > 0 ? CentreOffset(item, extent) / (extent / 2) : 0);
+                if (!m_useCulling) continue;
+                if (LayouterHelper.AreIntersecting(LayouterHelper.GetBox(item.rect), viewBox)) item.Show();
+                else item.Hide();
+            }
+        }
+
+        /// <summary>Moves the content to a target along one axis; moves of a pixel or less are skipped.</summary>
+        protected void MoveContentTo(Vector2 current, Vector2 target, float duration, Ease ease)
+        {
+            if (MathF.Abs(current.X - target.X) <= 1 && MathF.Abs(current.Y - target.Y) <= 1) return;
+            if (duration > 0) m_contentPositionAnimation.Start(current, target, duration, ease);
+            else
+            {
+                m_content!.AnchoredPosition = target;
+                ReportJump();
+            }
+        }
+
         public abstract bool GetIndexOfCentralItem(out int index);
         public abstract void ScrollToItemIndex(int index, float duration, Ease ease);
         public abstract void ScrollToPercent(float percentage, float duration, Ease ease);

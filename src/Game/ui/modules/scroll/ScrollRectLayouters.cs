@@ -71,21 +71,9 @@ namespace VModules.BetterScrollRect
         private float ViewWidth => m_viewport != null ? LayouterHelper.GetSize(m_viewport).X : 0;
         private float ContentX => m_content?.AnchoredPosition.X ?? 0;
 
-        private float CentreOffset(ScrollLayoutItem item, float w) => w / 2 - ContentX - item.GetPosition().X - item.GetSize().X / 2;
+        protected override float ViewExtent => ViewWidth;
 
-        public override void ApplyCullingAndReportDistance()
-        {
-            if (m_allItems.Count == 0 || m_viewport == null) return;
-            float w = ViewWidth;
-            var viewBox = LayouterHelper.GetBox(m_viewport);
-            foreach (var item in m_allItems)
-            {
-                item.UpdateDistanceToCenter(w > 0 ? CentreOffset(item, w) / (w / 2) : 0);
-                if (!m_useCulling) continue;
-                if (LayouterHelper.AreIntersecting(LayouterHelper.GetBox(item.rect), viewBox)) item.Show();
-                else item.Hide();
-            }
-        }
+        protected override float CentreOffset(ScrollLayoutItem item, float w) => w / 2 - ContentX - item.GetPosition().X - item.GetSize().X / 2;
 
         public override bool GetIndexOfCentralItem(out int index)
         {
@@ -120,15 +108,7 @@ namespace VModules.BetterScrollRect
             float t = scrollable > 0 ? Math.Clamp((item.GetPosition().X + item.GetSize().X / 2 - ViewWidth / 2) / scrollable, 0, 1) : 0;
             var current = m_content.AnchoredPosition;
             var target = new Vector2(-t * Math.Max(scrollable, 0), current.Y);
-            if (MathF.Abs(current.X - target.X) > 1)
-            {
-                if (duration > 0) m_contentPositionAnimation.Start(current, target, duration, ease);
-                else
-                {
-                    m_content.AnchoredPosition = target;
-                    ReportJump();
-                }
-            }
+            MoveContentTo(current, target, duration, ease);
             SetItemFocus(item);
         }
 
@@ -206,21 +186,9 @@ namespace VModules.BetterScrollRect
         private float ViewHeight => m_viewport != null ? LayouterHelper.GetSize(m_viewport).Y : 0;
         private float ContentY => m_content?.AnchoredPosition.Y ?? 0;
 
-        private float CentreOffset(ScrollLayoutItem item, float h) => -ContentY - h / 2 - item.GetPosition().Y + item.GetSize().Y / 2;
+        protected override float ViewExtent => ViewHeight;
 
-        public override void ApplyCullingAndReportDistance()
-        {
-            if (m_allItems.Count == 0 || m_viewport == null) return;
-            float h = ViewHeight;
-            var viewBox = LayouterHelper.GetBox(m_viewport);
-            foreach (var item in m_allItems)
-            {
-                item.UpdateDistanceToCenter(h > 0 ? CentreOffset(item, h) / (h / 2) : 0);
-                if (!m_useCulling) continue;
-                if (LayouterHelper.AreIntersecting(LayouterHelper.GetBox(item.rect), viewBox)) item.Show();
-                else item.Hide();
-            }
-        }
+        protected override float CentreOffset(ScrollLayoutItem item, float h) => -ContentY - h / 2 - item.GetPosition().Y + item.GetSize().Y / 2;
 
         public override bool GetIndexOfCentralItem(out int index)
         {
@@ -253,15 +221,7 @@ namespace VModules.BetterScrollRect
             float t = scrollable > 0 ? Math.Clamp((item.GetSize().Y / 2 - item.GetPosition().Y - ViewHeight / 2) / scrollable, 0, 1) : 0;
             var current = m_content.AnchoredPosition;
             var target = new Vector2(current.X, t * Math.Max(scrollable, 0));
-            if (MathF.Abs(current.Y - target.Y) > 1)
-            {
-                if (duration > 0) m_contentPositionAnimation.Start(current, target, duration, ease);
-                else
-                {
-                    m_content.AnchoredPosition = target;
-                    ReportJump();
-                }
-            }
+            MoveContentTo(current, target, duration, ease);
             SetItemFocus(item);
         }
 
