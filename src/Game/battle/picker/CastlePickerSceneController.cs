@@ -111,25 +111,13 @@ public sealed class CastlePickerSceneController : Component
         ownCastle.OnClick.AddListener(picker.OnOwnCastleButton);
 
 
-        var row = UIObjects.Create("Buttons", root.Transform);
-        row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(-48, 110));
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 16;
-        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
-        layout.ChildControlWidth = layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var row = ButtonRow(root.Transform, "Buttons", 150, new Vector2(-48, 110));
         var build = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Green, Text(LocalizationAlias.CASTLE_PICKER_BUTTON_BUILD), null, "BuildButton");
         build.onClick.AddListener(picker.OnBuildButton);
         picker.m_attackButton = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Yellow, Text(LocalizationAlias.CASTLE_PICKER_BUTTON_ATTACK), null, "AttackButton");
         picker.m_attackButton.onClick.AddListener(picker.OnAttack);
 
-        var lower = UIObjects.Create("LowerButtons", root.Transform);
-        lower.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-48, 90));
-        var lowerLayout = lower.GameObject.AddComponent<HorizontalLayoutGroup>();
-        lowerLayout.Spacing = 16;
-        lowerLayout.ChildAlignment = TextAnchorUI.MiddleCenter;
-        lowerLayout.ChildControlWidth = lowerLayout.ChildControlHeight = true;
-        lowerLayout.ChildForceExpandWidth = lowerLayout.ChildForceExpandHeight = false;
+        var lower = ButtonRow(root.Transform, "LowerButtons", 36, new Vector2(-48, 90));
         var back = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, Text(LocalizationAlias.BUTTON_BACK), null, "BackButton");
         back.onClick.AddListener(picker.OnBackButton);
         picker.m_quickFightSkipButton = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Blue, "", null, "SkipButton");
@@ -140,6 +128,22 @@ public sealed class CastlePickerSceneController : Component
         picker.m_newBlockTutorial = Hint(root, "NewBlockHint", new Vector2(-152, 300), LocalizationAlias.CASTLE_PICKER_TUTORIAL_SETUP_NEW_BLOCK);
         picker.m_attackButton.interactable = false;
         return picker;
+    }
+
+    /// <summary>
+    /// A row of wooden buttons along the foot of <paramref name="parent"/>, <paramref name="y"/> above it,
+    /// each button at its own size and the row centred; the result plate lays its buttons out the same way.
+    /// </summary>
+    internal static RectTransform ButtonRow(Transform parent, string name, float y, Vector2 size)
+    {
+        var row = UIObjects.Create(name, parent);
+        row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, y), size);
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 16;
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        return row;
     }
 
     /// <summary>The mode's request to the top HUD; only the mode's own one is enabled.</summary>

@@ -137,13 +137,7 @@ public sealed class QuickFightResultPlate : Component
         plate.m_box.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -60), new Vector2(110, 110));
         plate.m_boxPlayer = Player(plate.m_box.GameObject, new[] { BoxClip.Glow, BoxClip.Full }.Select(ClipName));
 
-        var row = UIObjects.Create("Buttons", image.Transform);
-        row.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(-40, 100));
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 16;
-        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
-        layout.ChildControlWidth = layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var row = CastlePickerSceneController.ButtonRow(image.Transform, "Buttons", 36, new Vector2(-40, 100));
         var menu = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular,
             Localization.GetText(LocalizationAlias.QUICK_FIGHT_RESULT_MENU_BUTTON), null, name + "MenuButton");
         menu.onClick.AddListener(plate.OnMainMenuButton);
