@@ -88,13 +88,10 @@ public sealed class PreviewsShowcase : Component
         return camera;
     }
 
-    private static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
-        rt.Set(anchorMin, anchorMax, pivot, position, size);
-
     private void BuildHeader(RectTransform root)
     {
         var bar = ShowcaseScreen.Plate("Header", root.Transform);
-        Place(bar.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-24, 104));
+        bar.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-24, 104));
         var title = ShowcaseScreen.Label("Title", bar.Transform, 48, TextAnchorUI.MiddleCenter, s_ink, bold: true);
         title.Text = "CASTLES";
         title.RectTransform.Stretch(24, 8, 24, 8);
@@ -108,7 +105,7 @@ public sealed class PreviewsShowcase : Component
             {
                 var plate = ShowcaseScreen.Plate($"Plate {row * Columns + column}", root.Transform);
                 float x = (column - (Columns - 1) / 2f) * (width + gapX);
-                Place(plate.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1),
+                plate.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1),
                     new Vector2(x, top - row * (height + gapY)), new Vector2(width, height));
 
                 var picture = UIObjects.Create("Castle", plate.Transform);
@@ -124,7 +121,7 @@ public sealed class PreviewsShowcase : Component
                 m_castles.Add(castle);
 
                 var name = ShowcaseScreen.Label("Name", plate.Transform, 30, TextAnchorUI.MiddleCenter, s_ink, bold: true);
-                Place(name.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(-28, 44));
+                name.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(-28, 44));
                 m_names.Add(name);
             }
     }
@@ -142,15 +139,15 @@ public sealed class PreviewsShowcase : Component
     {
         var caption = ShowcaseScreen.Label("UnitsCaption", root.Transform, 32, TextAnchorUI.MiddleLeft, s_cream, bold: true);
         caption.Text = "UNITS";
-        Place(caption.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(36, 214), new Vector2(-72, 44));
+        caption.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(36, 214), new Vector2(-72, 44));
         var strip = ShowcaseScreen.Plate("UnitsStrip", root.Transform);
-        Place(strip.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-24, 168));
+        strip.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-24, 168));
         var types = UnitTypeExtensions.GetUnits().ToArray();
         float slot = (720f - 24f - 40f) / types.Length;
         for (int i = 0; i < types.Length; i++)
         {
             var icon = UIObjects.Create("Unit " + types[i], strip.Transform);
-            Place(icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20f + i * slot + 4f, 0), new Vector2(slot - 8f, 128));
+            icon.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20f + i * slot + 4f, 0), new Vector2(slot - 8f, 128));
             icon.GameObject.SetActive(false);
             var unit = icon.GameObject.AddComponent<GameplayToUiUnit>();
             unit.unitType = types[i];
