@@ -100,11 +100,6 @@ public sealed class RaylibWindow : IDisposable
     public Letterbox CurrentLetterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), Screen.Width, Screen.Height);
 
     /// <summary>
-    /// Runs frames until the window is closed, the game quits or <paramref name="maxFrames"/> frames
-    /// have run; then saves the last picture to <paramref name="screenshotPath"/> when given. Returns
-    /// the loop's exit code, or 1 when the screenshot could not be written.
-    /// </summary>
-    /// <summary>
     /// When set, a scripted player feeds the input in place of the mouse and keyboard: called at each
     /// frame's start, it writes the raw state (<see cref="Input.Input.SetPointer"/> and the rest).
     /// </summary>
@@ -115,6 +110,11 @@ public sealed class RaylibWindow : IDisposable
 
     private string? m_frameScreenshot;
 
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits or <paramref name="maxFrames"/> frames
+    /// have run; then saves the last picture to <paramref name="screenshotPath"/> when given. Returns
+    /// the loop's exit code, or 1 when the screenshot could not be written.
+    /// </summary>
     public int Run(GameLoop loop, int? maxFrames, string? screenshotPath)
     {
         RenderPipeline.Backend = m_backend;
