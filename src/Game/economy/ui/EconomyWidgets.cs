@@ -3,6 +3,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
 using UIComponents;
+using UIShowcases;
 
 namespace Currencies.UI;
 
@@ -15,34 +16,15 @@ internal static class EconomyWidgets
     public static readonly Color Red = Hex(0xE8473F);
     public static readonly Color Grass = Hex(0x7FCB4A);
 
-    public static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1);
+    // The showcases' paper-and-ink pieces are the game's own look; these screens share them.
+    public static Color Hex(int rgb) => ShowcaseScreen.Hex(rgb);
 
-    public static Image Box(string name, Transform parent, Color color)
-    {
-        var image = UIObjects.Create(name, parent).GameObject.AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
+    public static Image Box(string name, Transform parent, Color color) => ShowcaseScreen.Box(name, parent, color);
 
-    public static Image Plate(string name, Transform parent)
-    {
-        var image = Box(name, parent, Color.White);
-        image.Sprite = SpriteLibrary.Get("PaperPlate");
-        image.Type = Image.ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = 1.6f;
-        return image;
-    }
+    public static Image Plate(string name, Transform parent) => ShowcaseScreen.Plate(name, parent);
 
-    public static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color, bool bold = false)
-    {
-        var label = UIObjects.Create(name, parent).GameObject.AddComponent<TextLabel>();
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.Color = color;
-        label.RaycastTarget = false;
-        if (bold) label.Font = Font.Get(TextLabel.DefaultBoldFontPath);
-        return label;
-    }
+    public static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color, bool bold = false) =>
+        ShowcaseScreen.Label(name, parent, size, alignment, color, bold);
 
     private static WoodenButtonSettings? s_buttonSettings;
 
