@@ -206,9 +206,7 @@ public class RewardsScreenController : Component, IRewardsScreen
     public void OnSkip()
     {
         var action = m_onSkip;
-        m_onSkip = null;
-        m_skipTitle?.HideNow();
-        m_skipButton?.GameObject.SetActive(false);
+        DisallowSkip();
         action?.Invoke();
     }
 
