@@ -365,11 +365,7 @@ public sealed class HudShowcase : Component
 
     private void BuildMenu()
     {
-        var sea = Box("Sea", m_menu.Transform, Color.White);
-        sea.RectTransform.Stretch();
-        var gradient = sea.GameObject.AddComponent<GradientEffect>();
-        gradient.From = Hex(0x1F78B0);
-        gradient.To = Hex(0x7FDCEB);
+        ShowcaseScreen.Sea(m_menu.Transform);
 
         var island = Icon("Island", m_menu.Transform, "Island");
         Place(island.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(560, 340));

@@ -86,11 +86,7 @@ public sealed class ListsShowcase : Component
         showcase.m_canvas = canvas;
         showcase.m_ownCameras = cameras;
 
-        var sea = ShowcaseScreen.Box("Sea", root.Transform, Color.White);
-        sea.RectTransform.Stretch();
-        var gradient = sea.GameObject.AddComponent<GradientEffect>();
-        gradient.From = s_seaShade;
-        gradient.To = ShowcaseScreen.Hex(0x7FDCEB);
+        ShowcaseScreen.Sea(root.Transform);
 
         showcase.BuildHeader(root);
         showcase.BuildStrip(root);

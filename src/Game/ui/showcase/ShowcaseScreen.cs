@@ -19,12 +19,19 @@ internal static class ShowcaseScreen
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
         var root = canvasObject.RectTransform();
-        var sea = Box("Sea", root.Transform, Color.White);
+        Sea(root.Transform);
+        return root;
+    }
+
+    /// <summary>The sea filling its parent: deep blue below fading to shallow above.</summary>
+    public static Image Sea(Transform parent)
+    {
+        var sea = Box("Sea", parent, Color.White);
         sea.RectTransform.Stretch();
         var gradient = sea.GameObject.AddComponent<GradientEffect>();
         gradient.From = Hex(0x1F78B0);
         gradient.To = Hex(0x7FDCEB);
-        return root;
+        return sea;
     }
 
     public static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1);
