@@ -238,7 +238,7 @@ public static class UISystem
 
     private static void DrawCameraCanvases(Camera camera)
     {
-        if (!s_drawingRoots.Exists(root => DrawsIn(root, camera))) return;
+        if (!AnyDrawsIn(camera)) return;
         // Brought up to date before the walk: the update may rebuild the list of drawing roots.
         Update();
         bool begun = false;
@@ -254,6 +254,14 @@ public static class UISystem
             DrawCanvas(RenderPipeline.Backend, root, camera);
         }
         if (begun) RenderPipeline.Backend.EndCamera();
+    }
+
+    // A loop, not a lambda: a closure over the camera would be made for every camera every frame.
+    private static bool AnyDrawsIn(Camera camera)
+    {
+        foreach (var root in s_drawingRoots)
+            if (DrawsIn(root, camera)) return true;
+        return false;
     }
 
     // World canvases show in every camera that sees their layer; camera canvases in their own camera.
