@@ -177,6 +177,14 @@ public class VisualGadget : VisualCharacter<PhysicalGadget>
     protected AreaUnitEffect? m_areaEffect;
 
     public AreaUnitEffect? areaEffect { get => m_areaEffect; set => m_areaEffect = value; }
+
+    /// <summary>For a gadget whose area works all battle long: its area shows from the start, at its reach.</summary>
+    protected void ShowAreaFromStart(float radius)
+    {
+        if (m_areaEffect == null) return;
+        m_areaEffect.isGameplayEffectShown = true;
+        m_areaEffect.SetRadius(radius);
+    }
 }
 
 public sealed class VisualShield : VisualGadget
@@ -212,9 +220,7 @@ public sealed class VisualTelekinetic : VisualGadget
     public override void Init(GameplayView gameplayView, Identificator identificator)
     {
         base.Init(gameplayView, identificator);
-        if (m_areaEffect == null) return;
-        m_areaEffect.isGameplayEffectShown = true;
-        m_areaEffect.SetRadius((physicalEntity as PhysicalTelekinetic)?.radius ?? 0f);
+        ShowAreaFromStart((physicalEntity as PhysicalTelekinetic)?.radius ?? 0f);
     }
 }
 
@@ -223,9 +229,7 @@ public sealed class VisualTrumpeter : VisualGadget
     public override void Init(GameplayView gameplayView, Identificator identificator)
     {
         base.Init(gameplayView, identificator);
-        if (m_areaEffect == null) return;
-        m_areaEffect.isGameplayEffectShown = true;
-        m_areaEffect.SetRadius((physicalEntity as PhysicalTrumpeter)?.radius ?? 0f);
+        ShowAreaFromStart((physicalEntity as PhysicalTrumpeter)?.radius ?? 0f);
     }
 }
 
