@@ -146,7 +146,7 @@ public static class DemoScene
     }
 
     // The game's palette (art/STYLE.md).
-    private static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+    private static Color Hex(int rgb) => Showcases.EffectsShowcase.Hex(rgb);
 
     private static Color Hue(float h)
     {

@@ -66,7 +66,7 @@ public sealed class UiShowcase : Component
 
     private void BuildHeader(RectTransform root)
     {
-        var bar = Plate("Header", root.Transform, Color.White);
+        var bar = Plate("Header", root.Transform);
         Place(bar.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-24, 112));
 
         var star = UIObjects.Create("Star", bar.Transform);
@@ -93,7 +93,7 @@ public sealed class UiShowcase : Component
 
     private void BuildBriefing(RectTransform root)
     {
-        var panel = Plate("Briefing", root.Transform, Color.White);
+        var panel = Plate("Briefing", root.Transform);
         Place(panel.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(-36, 212));
         var text = Label("Text", panel.Transform,
             "<size=38><b>Defend the keep!</b></size>\n" +
@@ -109,7 +109,7 @@ public sealed class UiShowcase : Component
 
     private void BuildList(RectTransform root)
     {
-        var frame = Plate("Weapons", root.Transform, Color.White);
+        var frame = Plate("Weapons", root.Transform);
         Place(frame.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -364), new Vector2(-36, 556));
 
         var caption = Label("Caption", frame.Transform, "<b>WEAPONS</b>", 28, TextAnchorUI.MiddleLeft, s_muted);
@@ -173,7 +173,7 @@ public sealed class UiShowcase : Component
 
     private void BuildSettings(RectTransform root)
     {
-        var panel = Plate("Settings", root.Transform, Color.White);
+        var panel = Plate("Settings", root.Transform);
         Place(panel.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(-36, 160));
 
         var music = Label("MusicLabel", panel.Transform, "<b>Music</b>", 28, TextAnchorUI.MiddleLeft, s_ink);
@@ -246,26 +246,20 @@ public sealed class UiShowcase : Component
         return image;
     }
 
-    private static Image Sliced(string name, Transform parent, Color color)
+    private static Image Sliced(string name, Transform parent, Color color) => Sliced(name, parent, color, UiArt.Panel);
+
+    /// <summary>A paper plate from the baked art; its colour comes from the art itself.</summary>
+    private static Image Plate(string name, Transform parent) => Sliced(name, parent, Color.White, SpriteLibrary.Get("PaperPlate"), 1.6f);
+
+    private static Image Sliced(string name, Transform parent, Color color, Sprite sprite, float pixelsPerUnitMultiplier = 1f)
     {
-        var rt = UIObjects.Create(name, parent);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.Sprite = UiArt.Panel;
+        var image = Image(name, parent, sprite, color);
         image.Type = Engine.UI.Image.ImageType.Sliced;
-        image.Color = color;
+        image.PixelsPerUnitMultiplier = pixelsPerUnitMultiplier;
         return image;
     }
 
-    private static Image Plate(string name, Transform parent, Color color)
-    {
-        var image = Box(name, parent.GameObject.GetComponent<RectTransform>()!, color);
-        image.Sprite = SpriteLibrary.Get("PaperPlate");
-        image.Type = Engine.UI.Image.ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = 1.6f;
-        return image;
-    }
-
-    private static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+    private static Color Hex(int rgb) => EffectsShowcase.Hex(rgb);
 
     private static Image Image(string name, Transform parent, Sprite sprite, Color color)
     {
@@ -290,10 +284,7 @@ public sealed class UiShowcase : Component
 
     private static GameObject MakeButton(string name, Transform parent, string caption, float size, Color color)
     {
-        var background = Box(name, parent.GameObject.GetComponent<RectTransform>()!, color);
-        background.Sprite = SpriteLibrary.Get("WoodenButton");
-        background.Type = Engine.UI.Image.ImageType.Sliced;
-        background.PixelsPerUnitMultiplier = 1.2f;
+        var background = Sliced(name, parent, color, SpriteLibrary.Get("WoodenButton"), 1.2f);
         var button = background.GameObject.AddComponent<Button>();
         button.TargetGraphic = background;
         var colors = ColorBlock.Default;
