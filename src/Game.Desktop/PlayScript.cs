@@ -152,7 +152,7 @@ public sealed class PlayScript
                 // Press on one frame, release on the next, over the element's middle.
                 if (m_stepFrames == 0)
                 {
-                    m_pointer = step.TryGetProperty("at", out _) ? Point(step, "at") : ScreenPoint(Element(step, required: true)!);
+                    m_pointer = step.TryGetProperty("at", out _) ? Point(step, "at") : ScreenPoint(Element(step));
                     m_button = true;
                     return false;
                 }
@@ -162,7 +162,7 @@ public sealed class PlayScript
             {
                 // From an element by an offset, or between two points.
                 if (m_stepFrames == 0)
-                    m_dragFrom = step.TryGetProperty("element", out _) ? ScreenPoint(Element(step, required: true)!) : Point(step, "from");
+                    m_dragFrom = step.TryGetProperty("element", out _) ? ScreenPoint(Element(step)) : Point(step, "from");
                 var from = m_dragFrom;
                 var to = step.TryGetProperty("by", out _) ? from + Point(step, "by") : Point(step, "to");
                 float seconds = Number(step, "seconds", 0.5f);
@@ -258,12 +258,12 @@ public sealed class PlayScript
         return Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
     }
 
-    private GameObject? Element(JsonElement step, bool required)
+    /// <summary>The first shown element the step names.</summary>
+    private static GameObject Element(JsonElement step)
     {
         var names = Names(step);
-        var element = names.Select(n => Find(n, includeInactive: false)).FirstOrDefault(e => e != null);
-        if (element == null && required) throw new InvalidOperationException($"there is no shown element '{string.Join("' or '", names)}'.");
-        return element;
+        return names.Select(n => Find(n, includeInactive: false)).FirstOrDefault(e => e != null)
+            ?? throw new InvalidOperationException($"there is no shown element '{string.Join("' or '", names)}'.");
     }
 
     /// <summary>The step's element name, or its list of names of which the first shown one counts.</summary>
