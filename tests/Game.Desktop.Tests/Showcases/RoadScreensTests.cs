@@ -7,14 +7,12 @@ namespace Game.Desktop.Tests.Showcases;
 
 public sealed class RoadScreensTests
 {
-    private static T? Find<T>() where T : class => SceneManager.LoadedScenes.Select(s => s.FindFirst<T>()).FirstOrDefault(t => t != null);
-
     [Fact]
     public void The_picker_opens_a_quick_fight_and_attack_starts_the_battle()
     {
         using var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
         CastlePickerSceneController? picker = null;
-        Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent != null, 3000));
+        Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
         Assert.Equal(Game.Battle.GameMode.QuickFight, picker!.gameMode);
         Assert.True(picker.attackInteractable);
         Assert.True(picker.skipShown);
@@ -24,7 +22,7 @@ public sealed class RoadScreensTests
         Assert.Contains(new Game.App.Managers.LazyManagers().canvases.availableCanvases, h => h.canvas.GameObject == picker.GameObject);
         picker.OnAttack();
         BattleScene? battle = null;
-        Assert.True(loop.RunUntil(() => (battle = Find<BattleScene>())?.controller.isInitialized == true, 3000),
+        Assert.True(loop.RunUntil(() => (battle = LoadedScenes.Find<BattleScene>())?.controller.isInitialized == true, 3000),
             "scenes: " + string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name)));
     }
 
@@ -33,7 +31,7 @@ public sealed class RoadScreensTests
     {
         using var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
         CastlePickerSceneController? picker = null;
-        Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent != null, 3000));
+        Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
         var managers = new Game.App.Managers.LazyManagers();
         var island = new Island(0, "island", null);
         var config = new Game.App.Config.Opponents { id = "map-opponent", name = "Baron", castleId = managers.configs.config.presavedCastles[0].id };
@@ -42,7 +40,7 @@ public sealed class RoadScreensTests
 
         new MapCoreController(managers, managers.gameModes.services, picker!.playerBlueprint, opponent).CloseGameplay(Game.Battle.FinishReason.GiveUpFree);
 
-        Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent == opponent, 3000));
+        Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent == opponent, 3000));
         Assert.Equal(Game.Battle.GameMode.Map, picker!.gameMode);
         Assert.False(picker.skipShown);
         Assert.Equal((false, true), (picker.quickFightBackgroundShown, picker.mapBackgroundShown));
@@ -63,7 +61,7 @@ public sealed class RoadScreensTests
         {
             using var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
             CastlePickerSceneController? picker = null;
-            Assert.True(loop.RunUntil(() => (picker = Find<CastlePickerSceneController>())?.opponent != null, 3000));
+            Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
             var e = Assert.Single(shown);
             var player = picker!.playerBlueprint!;
             var opponent = picker.opponent!.castle!;
@@ -93,7 +91,7 @@ public sealed class RoadScreensTests
     {
         using var loop = DesktopProgram.CreateLoop(ResultScreenController.SceneName);
         ResultScreenController? screen = null;
-        Assert.True(loop.RunUntil(() => (screen = Find<ResultScreenController>())?.quickFightWinShown == true, 3000));
+        Assert.True(loop.RunUntil(() => (screen = LoadedScenes.Find<ResultScreenController>())?.quickFightWinShown == true, 3000));
 
         screen!.ShowQuickFight(new QuickFightResultSettings(true, 1, 3, false, 3, 5, false, null));
         var plate = screen.quickFightWinPlate;
@@ -140,7 +138,7 @@ public sealed class RoadScreensTests
     {
         using var loop = DesktopProgram.CreateLoop(ResultScreenController.SceneName);
         ResultScreenController? screen = null;
-        Assert.True(loop.RunUntil(() => (screen = Find<ResultScreenController>())?.quickFightWinShown == true, 3000));
+        Assert.True(loop.RunUntil(() => (screen = LoadedScenes.Find<ResultScreenController>())?.quickFightWinShown == true, 3000));
 
         screen!.ShowQuickFight(new QuickFightResultSettings(false, 4, 5, false, 2, 5, false, null));
         Assert.Equal((false, false, false, false, true), (screen.winShown, screen.failShown, screen.rewardShown, screen.quickFightWinShown, screen.quickFightFailShown));

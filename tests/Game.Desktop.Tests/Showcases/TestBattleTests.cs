@@ -20,7 +20,7 @@ public sealed class TestBattleTests
         try
         {
             TestBattle? scene = null;
-            Assert.True(loop.RunUntil(() => (scene = SceneManager.LoadedScenes.Select(s => s.FindFirst<TestBattle>()).FirstOrDefault(t => t != null))?.controller != null, 2000));
+            Assert.True(loop.RunUntil(() => (scene = LoadedScenes.Find<TestBattle>())?.controller != null, 2000));
             var controller = scene!.controller!;
             loop.RunFrames(30);
             Assert.Equal(0f, controller.simulation!.timerSystem.timePassed);
@@ -40,7 +40,7 @@ public sealed class TestBattleTests
             Assert.True(loop.RunUntil(() => controller.experiments.isUltimateHelpPopupShown, 2000), "the help did not open");
             Assert.True(controller.IsPausedBy(PauseToken.HelpPopup, view: true));
             AnimatedHelpPopup? help = null;
-            Assert.True(loop.RunUntil(() => (help = SceneManager.LoadedScenes.Select(s => s.FindFirst<AnimatedHelpPopup>()).FirstOrDefault(p => p != null)) != null, 200));
+            Assert.True(loop.RunUntil(() => (help = LoadedScenes.Find<AnimatedHelpPopup>()) != null, 200));
             var popupCamera = help!.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.WorldCamera;
             Assert.NotNull(popupCamera);
             Assert.True(popupCamera!.Depth > SceneManager.LoadedScenes.SelectMany(s => s.FindAll<Camera>()).Where(c => c.GameObject.Scene?.Name == TestBattle.SceneName).Max(c => c.Depth),
