@@ -110,6 +110,48 @@ public abstract class Collider2D : Component
     /// <summary>Adds the solver shapes of this collider, given the matrix from its object's space to its body's space, each with its density.</summary>
     private protected abstract void BuildShapes(in Matrix4x4 toBody, List<Shape> shapes);
 
+    /// <summary>
+    /// Puts this collider's pieces on <paramref name="target"/>, each handed to <see cref="AddPiece"/> in
+    /// order. By default every piece is a new fixture of a shape from <see cref="BuildShapes"/>.
+    /// </summary>
+    private protected virtual void AttachPieces(in Matrix4x4 toBody, Body target)
+    {
+        s_shapes.Clear();
+        BuildShapes(toBody, s_shapes);
+        foreach (var shape in s_shapes)
+        {
+            // Polygons collide at their outline, with no skin around it: blocks are built edge to edge
+            // and held by joints, and a skin would make every touching pair overlap, so the contacts
+            // would push apart what the joints hold together at every step and a castle would never
+            // come to rest.
+            if (shape is PolygonShape polygon) polygon.Radius = 0f;
+            AddPiece(target.CreateFixture(shape));
+        }
+        s_shapes.Clear();
+    }
+
+    /// <summary>Takes a fixture that is already on its body as this collider's next piece.</summary>
+    private protected void AddPiece(Fixture f)
+    {
+        f.Tag = this;
+        f.IsSensor = m_isTrigger;
+        m_fixtures.Add(f);
+    }
+
+    /// <summary>
+    /// Whether this collider takes its fixtures again when it is rebuilt. Such fixtures are set back to a
+    /// new fixture's settings as they come off their body, so that one taken again is put on a body
+    /// exactly as a new one would be.
+    /// </summary>
+    private protected virtual bool ReusesFixtures => false;
+
+    /// <summary>Called once the pieces are off their body; those whose fixture has no body left may be taken again.</summary>
+    private protected virtual void PiecesDetached()
+    {
+    }
+
+    private static readonly Fixture s_newFixture = new(new PolygonShape(1f));
+
     /// <summary>Marks the shape for rebuilding before the next step or query.</summary>
     private protected void GeometryChanged()
     {
@@ -199,21 +241,7 @@ public abstract class Collider2D : Component
             target = m_holder;
         }
 
-        s_shapes.Clear();
-        BuildShapes(m_toBody, s_shapes);
-        foreach (var shape in s_shapes)
-        {
-            // Polygons collide at their outline, with no skin around it: blocks are built edge to edge
-            // and held by joints, and a skin would make every touching pair overlap, so the contacts
-            // would push apart what the joints hold together at every step and a castle would never
-            // come to rest.
-            if (shape is PolygonShape polygon) polygon.Radius = 0f;
-            var f = target.CreateFixture(shape);
-            f.Tag = this;
-            f.IsSensor = m_isTrigger;
-            m_fixtures.Add(f);
-        }
-        s_shapes.Clear();
+        AttachPieces(m_toBody, target);
         ApplyFilter();
         ApplyMaterial();
         rb?.ApplyMass();
@@ -222,8 +250,28 @@ public abstract class Collider2D : Component
 
     private void Detach()
     {
-        foreach (var f in m_fixtures) f.Body?.Remove(f);
+        foreach (var f in m_fixtures)
+        {
+            var body = f.Body;
+            if (body == null) continue;
+            // The filter can only be set on a body (it refilters the fixture's contacts there); the removal
+            // ends those contacts right after.
+            bool reuse = ReusesFixtures && body.World != null;
+            if (reuse)
+            {
+                if (f.CollisionCategories != s_newFixture.CollisionCategories) f.CollisionCategories = s_newFixture.CollisionCategories;
+                if (f.CollidesWith != s_newFixture.CollidesWith) f.CollidesWith = s_newFixture.CollidesWith;
+                if (f.CollisionGroup != s_newFixture.CollisionGroup) f.CollisionGroup = s_newFixture.CollisionGroup;
+            }
+            body.Remove(f);
+            if (!reuse) continue;
+            f.IsSensor = s_newFixture.IsSensor;
+            f.Friction = s_newFixture.Friction;
+            f.Restitution = s_newFixture.Restitution;
+            f.Tag = null;
+        }
         m_fixtures.Clear();
+        PiecesDetached();
         if (m_holder != null)
         {
             m_scene!.World.Remove(m_holder);

@@ -67,6 +67,97 @@ public sealed class ColliderTests
         Assert.False(poly.OverlapPoint(new Vector2(1.5f, 0.5f)));
     }
 
+    /// <summary>Outlines a cut part goes through, in order; each step names what the rebuild does with the fixtures it had.</summary>
+    public static TheoryData<string, int> Rebuilds => new()
+    {
+        { "the same outline again", 0 },
+        { "an outline of other pieces", 1 },
+        { "fewer pieces, then more", 2 },
+        { "another density", 3 },
+        { "a trigger, then a collider again", 4 },
+        { "emptied as the pool does, then a new outline", 5 },
+        { "disabled and enabled", 6 },
+        { "on another layer", 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rebuilds))]
+    public void A_rebuilt_polygon_collider_has_the_pieces_a_new_one_gets(string name, int kind)
+    {
+        using var w = new PhysicsWorld();
+        var go = Object(name, new Vector2(1, 2), rotation: 20f);
+        var rb = Body(go);
+        // Still, so that both colliders stand in the same place on their bodies to the last bit.
+        rb.GravityScale = 0f;
+        var poly = Polygon(go, [[new(0, 0), new(5, 0), new(5, 3), new(4, 3), new(4, 1), new(3, 1), new(3, 3), new(2, 3), new(2, 1), new(1, 1), new(1, 3), new(0, 3)]]);
+        poly.SharedMaterial = new PhysicsMaterial2D(0.7f, 0.3f);
+        w.Step();
+        switch (kind)
+        {
+            case 0:
+                poly.SetPath(0, poly.GetPath(0));
+                break;
+            case 1:
+                poly.SetPath(0, LShape(1.5f));
+                break;
+            case 2:
+                poly.SetPath(0, Rect(0, 0, 1, 1));
+                w.Step();
+                poly.SetPath(0, LShape());
+                poly.PathCount = 2;
+                poly.SetPath(1, Rect(6, 0, 8, 1));
+                break;
+            case 3:
+                poly.Density = 3f;
+                break;
+            case 4:
+                poly.IsTrigger = true;
+                w.Step();
+                poly.IsTrigger = false;
+                break;
+            case 5:
+                poly.PathCount = 0;
+                w.Step();
+                poly.PathCount = 1;
+                poly.SetPath(0, LShape());
+                break;
+            case 6:
+                poly.Enabled = false;
+                poly.Enabled = true;
+                break;
+            case 7:
+                go.Layer = 5;
+                poly.SetPath(0, LShape());
+                break;
+        }
+        w.Step();
+
+        var fresh = Object("fresh", new Vector2(1, 2), go.Layer, 20f);
+        var freshBody = Body(fresh);
+        var anew = fresh.AddComponent<PolygonCollider2D>();
+        anew.PathCount = poly.PathCount;
+        for (int i = 0; i < poly.PathCount; i++) anew.SetPath(i, poly.GetPath(i));
+        anew.Density = poly.Density;
+        anew.IsTrigger = poly.IsTrigger;
+        anew.SharedMaterial = poly.SharedMaterial;
+
+        Assert.Equal(anew.ShapeCount, poly.ShapeCount);
+        Assert.Equal(freshBody.Mass, rb.Mass);
+        Assert.Equal(freshBody.Inertia, rb.Inertia);
+        for (int i = 0; i < poly.Fixtures.Count; i++)
+        {
+            var (a, b) = (poly.Fixtures[i], anew.Fixtures[i]);
+            Assert.Same(poly, a.Tag);
+            Assert.Equal((b.IsSensor, b.CollisionCategories, b.CollidesWith, b.CollisionGroup, b.Friction, b.Restitution),
+                (a.IsSensor, a.CollisionCategories, a.CollidesWith, a.CollisionGroup, a.Friction, a.Restitution));
+            var (pa, pb) = ((PolygonShape)a.Shape, (PolygonShape)b.Shape);
+            Assert.Equal(pb.Vertices, pa.Vertices);
+            Assert.Equal(pb.Normals, pa.Normals);
+            Assert.Equal((pb.Density, pb.Radius, pb.MassData.Area, pb.MassData.Mass, pb.MassData.Inertia, pb.MassData.Centroid),
+                (pa.Density, pa.Radius, pa.MassData.Area, pa.MassData.Mass, pa.MassData.Inertia, pa.MassData.Centroid));
+        }
+    }
+
     [Fact]
     public void Slivers_and_degenerate_paths_give_no_pieces()
     {
