@@ -62,7 +62,7 @@ public abstract class Component
         if (!m_awoken)
         {
             m_awoken = true;
-            Guard(Awake);
+            Guard(Phase.Awake);
             if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         }
         TryEnable();
@@ -79,7 +79,7 @@ public abstract class Component
         if (!m_awoken || m_onEnableCalled || !IsActiveAndEnabled) return;
         m_onEnableCalled = true;
         GameLoop.Current?.Register(this);
-        Guard(OnEnable);
+        Guard(Phase.OnEnable);
     }
 
     private void TryDisable()
@@ -91,14 +91,14 @@ public abstract class Component
     {
         m_onEnableCalled = false;
         GameLoop.Current?.Unregister(this);
-        Guard(OnDisable);
+        Guard(Phase.OnDisable);
     }
 
     internal void RunStart()
     {
         if (Started) return;
         Started = true;
-        Guard(Start);
+        Guard(Phase.Start);
     }
 
     internal void DestroyNow()
@@ -107,13 +107,27 @@ public abstract class Component
         if (m_onEnableCalled) DisableCore();
         StopAllCoroutines();
         IsDestroyed = true;
-        if (m_awoken) Guard(OnDestroy);
+        if (m_awoken) Guard(Phase.OnDestroy);
         m_gameObject?.RemoveComponent(this);
     }
 
-    private void Guard(Action call)
+    private enum Phase { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // By name, not by a delegate: a delegate made for every call allocated on each component added,
+    // enabled, disabled or destroyed, as cut parts' joints are many times a fight.
+    private void Guard(Phase phase)
     {
-        try { call(); }
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Awake: Awake(); break;
+                case Phase.OnEnable: OnEnable(); break;
+                case Phase.OnDisable: OnDisable(); break;
+                case Phase.Start: Start(); break;
+                case Phase.OnDestroy: OnDestroy(); break;
+            }
+        }
         catch (Exception ex) { Platform.Log.Exception(ex, this); }
     }
 

@@ -141,4 +141,48 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("b.Update", Trace);
         Assert.Contains(logged, m => m.Contains("boom", StringComparison.Ordinal));
     }
+
+    private sealed class Thrower : Component
+    {
+        public static string Phase = "";
+        private void Throw(string phase)
+        {
+            Trace.Add(phase);
+            if (phase == Phase) throw new InvalidOperationException("boom in " + phase);
+        }
+        protected override void Awake() => Throw("Awake");
+        protected override void OnEnable() => Throw("OnEnable");
+        protected override void Start() => Throw("Start");
+        protected override void OnDisable() => Throw("OnDisable");
+        protected override void OnDestroy() => Throw("OnDestroy");
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void An_exception_in_a_lifecycle_call_is_logged_and_the_next_calls_still_run(string phase)
+    {
+        var logged = new List<string>();
+        void Listen(Engine.Platform.LogMessage m) => logged.Add(m.Message);
+        Engine.Platform.Log.MessageReceived += Listen;
+        Engine.Platform.Log.WriteToConsole = false;
+        Thrower.Phase = phase;
+        try
+        {
+            var go = new GameObject("t");
+            go.AddComponent<Thrower>();
+            m_loop.Frame(0.001f);
+            GameObject.DestroyImmediate(go);
+        }
+        finally
+        {
+            Engine.Platform.Log.MessageReceived -= Listen;
+            Engine.Platform.Log.WriteToConsole = true;
+        }
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "OnDisable", "OnDestroy" }, Trace);
+        Assert.Contains(logged, m => m.Contains("boom in " + phase, StringComparison.Ordinal));
+    }
 }
