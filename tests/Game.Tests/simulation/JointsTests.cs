@@ -145,6 +145,47 @@ public class JointsTests
     }
 
     [Fact]
+    public void A_joint_made_again_from_one_that_went_is_a_new_joint_from_the_start()
+    {
+        using var world = new BattleWorld();
+        var (a, b, first) = Pair(world);
+        world.Step(3);
+        var firstDriver = Assert.IsType<HingeJointDriver>(first.driver);
+        Assert.NotNull(firstDriver.initialAngle);
+
+        // The first reconnection removes the first joint; the second may make its joint from it.
+        var history = new DestructionHistory();
+        var piece = Cut(world, a, history, 0, 1);
+        world.simulation.jointsSystem.Reconnect(history);
+        var second = Assert.Single(world.simulation.jointsSystem.entities);
+        Assert.True(first.isDestroyed);
+        Assert.Null(first.joint);
+        history.Clear();
+        history.ChangeShape(b);
+        world.simulation.jointsSystem.Reconnect(history);
+        Assert.True(second.isDestroyed);
+        Assert.Null(second.joint);
+
+        var third = Assert.Single(world.simulation.jointsSystem.entities);
+        // Made from the first joint, with the first one's driver: neither may bring its past along.
+        Assert.Same(first, third);
+        Assert.Same(firstDriver, third.driver);
+        Assert.False(third.isDestroyed);
+        Assert.Same(piece, third.firstPart);
+        Assert.Same(b, third.secondPart);
+        Assert.Equal(new Identificator(PlayerId.Player, 1, 2), third.identificator);
+        var hinge = Assert.IsType<HingeJoint2D>(third.joint);
+        Assert.True(hinge.UseMotor);
+        Assert.Contains(hinge, piece.joints);
+        var driver = Assert.IsType<HingeJointDriver>(third.driver);
+        Assert.Null(driver.initialAngle);
+        Assert.Equal(default, driver.motor);
+        world.Step();
+        Assert.Equal(hinge.JointAngle, driver.initialAngle!.Value, 3);
+        Assert.Equal(hinge.Motor.MaxMotorTorque, driver.motor.MaxMotorTorque);
+    }
+
+    [Fact]
     public void No_joint_is_made_again_to_a_piece_too_far_or_a_part_destroyed()
     {
         using (var world = new BattleWorld())

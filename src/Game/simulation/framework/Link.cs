@@ -11,7 +11,8 @@ public sealed class Link<T> where T : class
 
     public Link(T? entity) => m_entity = entity;
 
-    public static Link<T> empty => new(null);
+    /// <summary>One link to nothing serves every holder: releasing it changes nothing.</summary>
+    public static Link<T> empty { get; } = new(null);
 
     public T? get => m_entity;
 

@@ -42,12 +42,33 @@ public class JointsSystem : SharpEntitySystem<PhysicalJoint>
     public PhysicalJoint? CreateJoint(Identificator identificator, PhysicalPart firstPart, PhysicalPart secondPart, JointType jointType,
         Vector2 firstWorldPoint, Vector2 secondWorldPoint)
     {
-        var joint = InstantiateEntity();
-        joint?.Init(new PhysicalJoint.InitialJointData(simulation, identificator, firstPart, secondPart, jointType, firstWorldPoint, secondWorldPoint));
+        if (!Enabled) return null;
+        var joint = m_spareJoints.Count > 0 ? m_spareJoints.Pop() : new PhysicalJoint();
+        m_entities.Add(joint);
+        var data = m_initialData ??= new PhysicalJoint.InitialJointData(simulation, identificator, firstPart, secondPart, jointType, firstWorldPoint, secondWorldPoint);
+        data.simulation = simulation;
+        data.identificator = identificator;
+        data.firstPart = firstPart;
+        data.secondPart = secondPart;
+        data.jointType = jointType;
+        data.firstWorldAnchor = firstWorldPoint;
+        data.secondWorldAnchor = secondWorldPoint;
+        joint.Init(data);
         return joint;
     }
 
-    protected override void DestroyEntity(PhysicalJoint entity) => entity.Detach();
+    // Cut parts' joints are made again many times a fight. Joints that left the storage are made again
+    // from these, and the start data is kept; a joint is taken again only from the reconnection after
+    // the one that removed it, so whoever looked at it as it went still sees it gone.
+    private readonly Stack<PhysicalJoint> m_spareJoints = new();
+    private readonly List<PhysicalJoint> m_removedJoints = new();
+    private PhysicalJoint.InitialJointData? m_initialData;
+
+    protected override void DestroyEntity(PhysicalJoint entity)
+    {
+        entity.Detach();
+        m_removedJoints.Add(entity);
+    }
 
     /// <summary>Marks every live joint of the body destroyed and records what it held.</summary>
     public void CutJointsWithBodyToStorage(Engine.Physics.Rigidbody2D? body, HashSet<InstantConnectionInfo> storage, List<InstantConnectionInfo>? order = null)
@@ -83,6 +104,8 @@ public class JointsSystem : SharpEntitySystem<PhysicalJoint>
     /// </summary>
     public void Reconnect(DestructionHistory history)
     {
+        foreach (var removed in m_removedJoints) m_spareJoints.Push(removed);
+        m_removedJoints.Clear();
         m_cutRecords.Clear();
         m_cutOrder.Clear();
         m_changedBodies.Clear();

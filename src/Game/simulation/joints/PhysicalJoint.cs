@@ -52,6 +52,7 @@ public class PhysicalJoint : SharpEntity
     private Vector2 m_secondWorldAnchor;
     private Joint2D? m_joint;
     private IJointDriver? m_driver;
+    private HingeJointDriver? m_hingeDriver;
 
     public JointType jointType => m_jointType;
     public Joint2D? joint => m_joint;
@@ -130,7 +131,10 @@ public class PhysicalJoint : SharpEntity
     {
         var first = firstPart!;
         var hinge = first.GameObject.AddComponent<HingeJoint2D>();
-        m_driver = new HingeJointDriver(hinge, simulation!.configs.Joints);
+        // A joint made again drives its new hinge with the driver of its last one.
+        if (m_hingeDriver == null) m_hingeDriver = new HingeJointDriver(hinge, simulation!.configs.Joints);
+        else m_hingeDriver.Rebind(hinge, simulation!.configs.Joints);
+        m_driver = m_hingeDriver;
         first.AddJoint(hinge);
         m_joint = hinge;
     }
@@ -170,16 +174,24 @@ public class PhysicalJoint : SharpEntity
 /// </summary>
 public sealed class HingeJointDriver : IJointDriver
 {
-    private readonly HingeJoint2D m_joint;
+    private HingeJoint2D m_joint;
     private float? m_initialAngle;
     private JointMotor2D m_motor;
-    private readonly JointsConfig m_config;
+    private JointsConfig m_config;
 
-    public HingeJointDriver(HingeJoint2D joint, JointsConfig config)
+    public HingeJointDriver(HingeJoint2D joint, JointsConfig config) => Rebind(joint, config);
+
+    /// <summary>Drives another hinge from the start, as a new driver would.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(m_joint), nameof(m_config))]
+    public void Rebind(HingeJoint2D joint, JointsConfig config)
     {
-        m_joint = joint ?? throw new ArgumentNullException(nameof(joint));
+        ArgumentNullException.ThrowIfNull(joint);
+        ArgumentNullException.ThrowIfNull(config);
+        m_joint = joint;
         m_joint.UseMotor = true;
-        m_config = config ?? throw new ArgumentNullException(nameof(config));
+        m_config = config;
+        m_initialAngle = null;
+        m_motor = default;
     }
 
     public float? initialAngle => m_initialAngle;
