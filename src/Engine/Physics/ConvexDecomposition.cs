@@ -209,9 +209,9 @@ public static class ConvexDecomposition
     private static List<Point64>? Join(List<Point64> p, List<Point64> q, Point64 a, Point64 b, Scratch scratch)
     {
         var joined = scratch.Rent();
-        int ib = p.IndexOf(b);
+        int ib = IndexOf(p, b);
         for (int k = 0; k < p.Count; k++) joined.Add(p[(ib + k) % p.Count]);
-        int ia = q.IndexOf(a);
+        int ia = IndexOf(q, a);
         for (int k = 1; k < q.Count - 1; k++) joined.Add(q[(ia + k) % q.Count]);
 
         // Corners on a straight line add nothing to a convex piece and would count against the limit.
@@ -251,6 +251,14 @@ public static class ConvexDecomposition
         }
         area *= 0.5f;
         return area > 0 && area / longest * 2f >= MinThickness;
+    }
+
+    /// <summary>The list's own search compares the library's points as objects, boxing both of every pair.</summary>
+    private static int IndexOf(List<Point64> list, Point64 point)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].X == point.X && list[i].Y == point.Y) return i;
+        return -1;
     }
 
     private static long Cross(Point64 a, Point64 b, Point64 c) =>
