@@ -95,6 +95,37 @@ public class PartsDestructorTests
         Assert.NotNull(world.simulation.physics.OverlapPoint(new Vector2(1.5f, 5), ~0));
     }
 
+    [Fact]
+    public void A_cut_part_keeps_its_shape_while_later_cuts_make_their_polygons_from_shapes_given_up()
+    {
+        using var world = World(d => d.mortarRadiusForMediumDamageRatio = 0.5f);
+        var a = Part(world, new Vector2(0, 5), new Vector2(4, 4));
+        var b = Part(world, new Vector2(10, 5), new Vector2(3, 3));
+        var destructor = world.simulation.partsDestructor;
+        var mask = new IdentificatorMask(PlayerId.Opponent);
+        void Bite(Vector2 at)
+        {
+            destructor.RemoveCircle(at, 10f, 4f, 4f, 0.3f, 0.5f, 0.8f, true, mask);
+            world.Step();
+            Assert.NotSame(a.shape, b.shape);
+        }
+
+        Bite(new Vector2(-2, 3));
+        var cutA = a.shape;
+        float bite = 16f - PartsDestructor.NetArea(cutA);
+        Assert.InRange(bite, 0.1f, 1f);
+        // Corners of the other part, then of the same part again: each cut takes a shape given up before.
+        Bite(new Vector2(8.5f, 3.5f));
+        Bite(new Vector2(11.5f, 6.5f));
+        Assert.Same(cutA, a.shape);
+        Assert.Equal(16f - bite, PartsDestructor.NetArea(a.shape), 4);
+        Bite(new Vector2(2, 7));
+
+        Assert.Equal(2, world.simulation.partsSystem.entities.Count);
+        Assert.Equal(16f - 2f * bite, PartsDestructor.NetArea(a.shape), 3);
+        Assert.Equal(9f - 2f * bite, PartsDestructor.NetArea(b.shape), 3);
+    }
+
     [Theory]
     // Damage 10 with pow and multiplier 1 over bounds 4: equal durability gives the medium radius, no
     // durability the largest, no damage the smallest.

@@ -236,6 +236,18 @@ public sealed partial class Shape : IEquatable<Shape>, IJsonOnDeserialized
     /// </summary>
     internal static Shape AdoptPath(Shape other, int pathIndex) => CreateFromPath(other.m_pathes[pathIndex]);
 
+    /// <summary>
+    /// As <see cref="AdoptPath"/>, into this shape, whose own contours are dropped without clearing their
+    /// caches: for a shape its last holder gave up, to serve again.
+    /// </summary>
+    internal Shape AdoptOnlyPath(Shape other, int pathIndex)
+    {
+        m_pathes.Clear();
+        m_pathes.Add(other.m_pathes[pathIndex]);
+        ClearLocalCache();
+        return this;
+    }
+
     /// <summary>Adds that very contour of <paramref name="other"/>, not a copy; see <see cref="AdoptPath"/>.</summary>
     internal void AdoptPathFrom(Shape other, int pathIndex)
     {

@@ -78,6 +78,7 @@ public class PartsDestructor : LogicSystem
     private readonly Shape m_localCutter = Shape.CreateEmpty();
     private readonly Shape m_remainder = Shape.CreateEmpty();
     private readonly Shape m_inner = Shape.CreateEmpty();
+    private readonly Stack<Shape> m_spareShapes = new();
     [ThreadStatic] private static List<int>? t_owners;
     private List<Shape> m_rawHalfCirclesCache = new();
     private const int m_partsMask = 0x3C00000;
@@ -302,7 +303,7 @@ public class PartsDestructor : LogicSystem
             // The cutter goes to the part's coordinates, not the part to the world and back.
             m_localCutter.AssignTransformed(m_worldCutter, part.Transform.WorldToLocalMatrix);
             Shape.Difference(part.shape, m_localCutter, m_remainder);
-            SplitIntoPolygons(m_remainder, m_shapesStorage);
+            SplitIntoPolygons(m_remainder, m_shapesStorage, m_spareShapes);
             CutProcedure(part, history, null, dt: 0f);
         }
         return reported;
@@ -333,7 +334,7 @@ public class PartsDestructor : LogicSystem
             var placement = MatrixHelper.Compose(part.Transform.WorldToLocalMatrix, MatrixHelper.TRS(e.position, rotation, new Vector2(r, r)));
             m_localCutter.AssignTransformed(mask, placement);
             Shape.Intersection(part.shape, m_localCutter, m_remainder);
-            SplitIntoPolygons(m_remainder, m_shapesStorage);
+            SplitIntoPolygons(m_remainder, m_shapesStorage, m_spareShapes);
             CutProcedure(part, history, null, dt: 0f);
         }
         return reported;
@@ -372,7 +373,7 @@ public class PartsDestructor : LogicSystem
                 inner.SplitByRay(MatrixHelper.MultiplyPoint(toLocal, origin), MatrixHelper.MultiplyVector(toLocal, 2f * d));
             }
             inner.MovePathesTo(rest);
-            SplitIntoPolygons(rest, m_shapesStorage);
+            SplitIntoPolygons(rest, m_shapesStorage, m_spareShapes);
             ApplyVelocity(part, e.bulletCenter, e.bulletVelocity);
             CutProcedure(part, history, e, dt);
         }
@@ -382,9 +383,10 @@ public class PartsDestructor : LogicSystem
     /// <summary>
     /// One shape per outline, each holding the holes that lie inside it, largest area first. A hole is
     /// never a polygon of its own, so it stays a hole in the piece that surrounds it. The contours move
-    /// into the polygons, and the remainder is left empty.
+    /// into the polygons, and the remainder is left empty. The polygons are the given spare shapes while
+    /// there are any, new ones after.
     /// </summary>
-    public static void SplitIntoPolygons(Shape remainder, List<Shape> polygons)
+    public static void SplitIntoPolygons(Shape remainder, List<Shape> polygons, Stack<Shape>? spares = null)
     {
         polygons.Clear();
         var pathes = remainder.pathes;
@@ -393,7 +395,7 @@ public class PartsDestructor : LogicSystem
             if (pathes[i].orientation) outlines++;
         if (outlines == pathes.Count)
         {
-            for (int i = 0; i < pathes.Count; i++) polygons.Add(Shape.AdoptPath(remainder, i));
+            for (int i = 0; i < pathes.Count; i++) polygons.Add(Adopt(remainder, i, spares));
         }
         else
         {
@@ -404,7 +406,7 @@ public class PartsDestructor : LogicSystem
                 if (pathes[i].orientation)
                 {
                     owners.Add(polygons.Count);
-                    polygons.Add(Shape.AdoptPath(remainder, i));
+                    polygons.Add(Adopt(remainder, i, spares));
                     continue;
                 }
                 owners.Add(-1);
@@ -429,6 +431,9 @@ public class PartsDestructor : LogicSystem
         remainder.ReleasePathes();
         polygons.Sort(static (a, b) => -NetArea(a).CompareTo(NetArea(b)));
     }
+
+    private static Shape Adopt(Shape remainder, int index, Stack<Shape>? spares) =>
+        spares is { Count: > 0 } ? spares.Pop().AdoptOnlyPath(remainder, index) : Shape.AdoptPath(remainder, index);
 
     /// <summary>The outline's area less its holes', in square world units.</summary>
     public static float NetArea(Shape polygon)
@@ -457,7 +462,10 @@ public class PartsDestructor : LogicSystem
             m_shapesStorage.Clear();
             return;
         }
+        var given = part.shape;
         part.ChangeShape(m_shapesStorage[0]);
+        // Only the part held its shape (made for it from its blueprint, or from an earlier cut): the next cut's polygons take it.
+        if (given != part.shape) m_spareShapes.Push(given);
         if (bullet != null) ApplyVelocity(part, bullet.bulletCenter, bullet.bulletVelocity);
         history.AddPiece(part, part);
         var matrix = part.Transform.LocalToWorldMatrix;
