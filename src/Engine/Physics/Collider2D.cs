@@ -32,6 +32,18 @@ public abstract class Collider2D : Component
 
     private static readonly List<Shape> s_shapes = new();
 
+    // Made once: a pooled collider joins and leaves its object's and its material's handlers each time it is used.
+    private readonly Action m_applyMaterial;
+    private readonly Action<Transform> m_onTransformChanged;
+    private readonly Action<GameObject> m_onLayerChanged;
+
+    protected Collider2D()
+    {
+        m_applyMaterial = ApplyMaterial;
+        m_onTransformChanged = OnTransformChanged;
+        m_onLayerChanged = OnLayerChanged;
+    }
+
     protected internal override bool WantsLoop => false;
 
     /// <summary>Creation order of colliders across the program; names a collider for its whole life.</summary>
@@ -82,9 +94,9 @@ public abstract class Collider2D : Component
         set
         {
             if (m_sharedMaterial == value) return;
-            if (m_sharedMaterial != null) m_sharedMaterial.Changed -= ApplyMaterial;
+            if (m_sharedMaterial != null) m_sharedMaterial.Changed -= m_applyMaterial;
             m_sharedMaterial = value;
-            if (value != null) value.Changed += ApplyMaterial;
+            if (value != null) value.Changed += m_applyMaterial;
             ApplyMaterial();
         }
     }
@@ -175,7 +187,7 @@ public abstract class Collider2D : Component
 
     protected override void OnDestroy()
     {
-        if (m_sharedMaterial != null) m_sharedMaterial.Changed -= ApplyMaterial;
+        if (m_sharedMaterial != null) m_sharedMaterial.Changed -= m_applyMaterial;
     }
 
     internal void Bind()
@@ -184,8 +196,8 @@ public abstract class Collider2D : Component
         m_scene = GameObject.Scene.Physics2D;
         JoinOrder = m_scene.NextJoinOrder();
         m_scene.Colliders.Add(this);
-        Transform.Changed += OnTransformChanged;
-        GameObject.LayerChanged += OnLayerChanged;
+        Transform.Changed += m_onTransformChanged;
+        GameObject.LayerChanged += m_onLayerChanged;
         Attach();
     }
 
@@ -193,8 +205,8 @@ public abstract class Collider2D : Component
     internal void Unbind(bool notify)
     {
         if (m_scene == null) return;
-        Transform.Changed -= OnTransformChanged;
-        GameObject.LayerChanged -= OnLayerChanged;
+        Transform.Changed -= m_onTransformChanged;
+        GameObject.LayerChanged -= m_onLayerChanged;
         Rebuilding = !notify;
         try { Detach(); }
         finally { Rebuilding = false; }

@@ -28,16 +28,35 @@ public sealed class PhysicsMaterial2D
     public float Friction
     {
         get => m_friction;
-        set { m_friction = value; Changed?.Invoke(); }
+        set { m_friction = value; RaiseChanged(); }
     }
 
     public float Bounciness
     {
         get => m_bounciness;
-        set { m_bounciness = value; Changed?.Invoke(); }
+        set { m_bounciness = value; RaiseChanged(); }
     }
 
-    internal event Action? Changed;
+    // A list, not a multicast delegate: a castle's parts share a material, and taking one part off a
+    // delegate copies every other part's handler, as a pooled part does each time it goes back.
+    private readonly List<Action> m_changed = new();
+
+    /// <summary>Told in the order of joining; leaving takes the last joining of the same handler.</summary>
+    internal event Action? Changed
+    {
+        add { if (value != null) m_changed.Add(value); }
+        remove
+        {
+            if (value == null) return;
+            int i = m_changed.LastIndexOf(value);
+            if (i >= 0) m_changed.RemoveAt(i);
+        }
+    }
+
+    private void RaiseChanged()
+    {
+        for (int i = 0; i < m_changed.Count; i++) m_changed[i]();
+    }
 }
 
 /// <summary>

@@ -140,11 +140,21 @@ public sealed class Rigidbody2D : Component
         set
         {
             if (m_sharedMaterial == value) return;
-            if (m_sharedMaterial != null) m_sharedMaterial.Changed -= OnMaterialChanged;
+            if (m_sharedMaterial != null) m_sharedMaterial.Changed -= m_onMaterialChanged;
             m_sharedMaterial = value;
-            if (value != null) value.Changed += OnMaterialChanged;
+            if (value != null) value.Changed += m_onMaterialChanged;
             OnMaterialChanged();
         }
+    }
+
+    // Made once: a pooled body joins and leaves its object's and its material's handlers each time it is used.
+    private readonly Action m_onMaterialChanged;
+    private readonly Action<Transform> m_onTransformChanged;
+
+    public Rigidbody2D()
+    {
+        m_onMaterialChanged = OnMaterialChanged;
+        m_onTransformChanged = OnTransformChanged;
     }
 
     private void OnMaterialChanged()
@@ -284,7 +294,7 @@ public sealed class Rigidbody2D : Component
         m_lastPosition = m_body.Position;
         m_lastRotation = m_body.Rotation;
         m_scene.Bodies.Add(this);
-        Transform.Changed += OnTransformChanged;
+        Transform.Changed += m_onTransformChanged;
 
         // Colliders that stood alone (or on a body further up) now belong to this body.
         foreach (var c in GameObject.GetComponentsInChildren<Collider2D>())
@@ -300,7 +310,7 @@ public sealed class Rigidbody2D : Component
         Unbinding = true;
         try
         {
-            Transform.Changed -= OnTransformChanged;
+            Transform.Changed -= m_onTransformChanged;
             m_velocity = m_body.LinearVelocity.ToNumerics();
             m_angularVelocity = m_body.AngularVelocity * PhysicsMath.Rad2Deg;
             foreach (var j in JointRefs.ToArray()) j.DropAetherJoint();
@@ -320,7 +330,7 @@ public sealed class Rigidbody2D : Component
 
     protected override void OnDestroy()
     {
-        if (m_sharedMaterial != null) m_sharedMaterial.Changed -= OnMaterialChanged;
+        if (m_sharedMaterial != null) m_sharedMaterial.Changed -= m_onMaterialChanged;
         foreach (var j in JointRefs.ToArray()) j.OnBodyDestroyed(this);
         JointRefs.Clear();
     }

@@ -228,6 +228,38 @@ public sealed class ColliderTests
         Assert.Equal(bounces, highestLate > 1.5f);
     }
 
+    [Fact]
+    public void A_shared_material_changed_later_reaches_the_bodies_and_colliders_still_using_it()
+    {
+        using var w = new PhysicsWorld();
+        var shared = new PhysicsMaterial2D(0.5f, 0f);
+        var other = new PhysicsMaterial2D(0.1f, 0f);
+        var bodies = new List<Rigidbody2D>();
+        for (int i = 0; i < 4; i++)
+        {
+            var rb = Body(Object($"b{i}", new Vector2(i * 3, 0)));
+            Box(rb.GameObject, Vector2.One);
+            rb.SharedMaterial = shared;
+            bodies.Add(rb);
+        }
+        var own = Box(Object("still", new Vector2(20, 0)), Vector2.One);
+        own.SharedMaterial = shared;
+        bodies[1].SharedMaterial = other;
+        bodies[2].SharedMaterial = null;
+        bodies[3].SharedMaterial = shared;
+        // Left and joined again: one handler, told once.
+        own.SharedMaterial = null;
+        own.SharedMaterial = shared;
+        w.Step();
+
+        shared.Friction = 0.9f;
+        float Friction(Engine.Objects.Component c) => Assert.Single(c.GameObject.GetComponent<BoxCollider2D>()!.Fixtures).Friction;
+        Assert.Equal([0.9f, 0.1f, 0.4f, 0.9f], bodies.Select(b => Friction(b)));
+        Assert.Equal(0.9f, Friction(own));
+        other.Friction = 0.2f;
+        Assert.Equal([0.9f, 0.2f, 0.4f, 0.9f], bodies.Select(b => Friction(b)));
+    }
+
     public static TheoryData<int, int> LayerPairs => new()
     {
         { 31, 0 },  // player bullet and the ground
