@@ -36,12 +36,22 @@ public class PartsSystem : ComponentEntitySystem<IBlueprintPart, PhysicalPart>
     {
         var blueprint = placed.blueprint ?? throw new ArgumentException("A part is made from a part blueprint.", nameof(placed));
         var part = InstantiateEntity(blueprint) ?? throw new InvalidOperationException("The parts system is disabled.");
-        var data = new PhysicalPart.InitialPartData(simulation, identificator, placed, parentMatrix, isPiece, avgCastleDurability);
+        // One start record serves every part: a part reads it in its initialisation and keeps none of it.
+        var data = m_initialData ??= new PhysicalPart.InitialPartData(simulation, identificator, placed, parentMatrix, isPiece, avgCastleDurability);
+        data.simulation = simulation;
+        data.identificator = identificator;
+        data.placed = placed;
+        data.parentMatrix = parentMatrix;
+        data.isPiece = isPiece;
+        data.avgCastleDurability = avgCastleDurability;
+        data.outLocalBlueprintToPart = default;
         part.Init(data);
         localBlueprintToPart = data.outLocalBlueprintToPart;
         eventBus.Raise(new EntityCreated<PhysicalPart, IBlueprintPart>(part, blueprint));
         return part;
     }
+
+    private PhysicalPart.InitialPartData? m_initialData;
 
     /// <summary>Creates no entity: the battle view draws and animates the shard.</summary>
     public void CreateShard(PhysicalPart part, Shape shape, Vector2 additionalVelocity) =>
