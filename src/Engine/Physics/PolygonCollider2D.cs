@@ -42,7 +42,8 @@ public sealed class PolygonCollider2D : Collider2D
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentNullException.ThrowIfNull(points);
         while (m_paths.Count <= index) m_paths.Add([]);
-        var copy = new System.Numerics.Vector2[points.Count];
+        // The path's own array takes a path of as many points: a cut part's outline is given again after every cut.
+        var copy = m_paths[index].Length == points.Count ? m_paths[index] : new System.Numerics.Vector2[points.Count];
         for (int i = 0; i < copy.Length; i++) copy[i] = points[i];
         m_paths[index] = copy;
         Invalidate();
