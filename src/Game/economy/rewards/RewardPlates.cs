@@ -282,6 +282,19 @@ public sealed class RewardPlatesSet
 
     /// <summary>The plate of the reward's single type; none for a reward of several types or none.</summary>
     public RewardPlateTemplate? Get(Reward? reward) => reward?.singleRewardType is { } type ? Get(type) : null;
+
+    /// <summary>
+    /// A new plate of the reward under the parent, filled; none, and nothing left behind, when the set
+    /// has no plate for it or the plate has nothing to show.
+    /// </summary>
+    public RewardPlate? Create(RewardPlateSettings settings, Transform parent)
+    {
+        if (Get(settings.reward) is not { } template) return null;
+        var plate = template.Instantiate(parent);
+        if (plate.SetReward(settings) == OperationStatus.Success) return plate;
+        GameObject.Destroy(plate.GameObject);
+        return null;
+    }
 }
 
 /// <summary>The order and the plate settings of the rewards one showing presents.</summary>

@@ -123,13 +123,7 @@ public sealed class RewardPlatesShowcase : Component
     private void ShowSingle(int index)
     {
         foreach (var child in m_singlePlace.Transform.Children.ToList()) GameObject.Destroy(child.GameObject);
-        if (index >= m_singles.Count || m_singleSet.Get(m_singles[index].reward) is not { } template) return;
-        var plate = template.Instantiate(m_singlePlace.Transform);
-        if (plate.SetReward(m_singles[index]) != OperationStatus.Success)
-        {
-            GameObject.Destroy(plate.GameObject);
-            return;
-        }
+        if (index >= m_singles.Count || m_singleSet.Create(m_singles[index], m_singlePlace.Transform) is not { } plate) return;
         plate.RectTransform().Stretch();
         plate.FitInParent();
     }

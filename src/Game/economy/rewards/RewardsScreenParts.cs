@@ -166,16 +166,11 @@ public sealed class SingleRewardTransition : Component
         if (m_rewardPlace != null)
         {
             RewardsScreenTemplates.DestroyChildren(m_rewardPlace.Transform);
-            if (m_rewardPlatesSet?.Get(settings.reward) is { } template)
+            if (m_rewardPlatesSet?.Create(settings, m_rewardPlace.Transform) is { } copy)
             {
-                var copy = template.Instantiate(m_rewardPlace.Transform);
-                if (copy.SetReward(settings) != OperationStatus.Fail)
-                {
-                    copy.FitInParent();
-                    plate = copy;
-                    return;
-                }
-                GameObject.Destroy(copy.GameObject);
+                copy.FitInParent();
+                plate = copy;
+                return;
             }
         }
         OnFinished();

@@ -80,14 +80,7 @@ public sealed class SmartRewardsContainer : Component
     }
 
     /// <summary>The plate of the reward from the set, filled; none when there is none or it has nothing to show.</summary>
-    public RewardPlate? CreatePlate(RewardPlateSettings settings)
-    {
-        if (settings.reward == null || rewardsPlatesSet.Get(settings.reward) is not { } template) return null;
-        var plate = template.Instantiate(Transform);
-        if (plate.SetReward(settings) == OperationStatus.Success) return plate;
-        GameObject.Destroy(plate.GameObject);
-        return null;
-    }
+    public RewardPlate? CreatePlate(RewardPlateSettings settings) => rewardsPlatesSet.Create(settings, Transform);
 
     /// <summary>Every cell as tall as the shortest, each keeping its own ratio.</summary>
     public void SetSizes()
