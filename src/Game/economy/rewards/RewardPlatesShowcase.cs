@@ -122,7 +122,7 @@ public sealed class RewardPlatesShowcase : Component
 
     private void ShowSingle(int index)
     {
-        foreach (var child in m_singlePlace.Transform.Children.ToList()) GameObject.Destroy(child.GameObject);
+        RewardsScreenTemplates.DestroyChildren(m_singlePlace.Transform);
         if (index >= m_singles.Count || m_singleSet.Create(m_singles[index], m_singlePlace.Transform) is not { } plate) return;
         plate.RectTransform().Stretch();
         plate.FitInParent();

@@ -55,7 +55,7 @@ public sealed class SmartRewardsContainer : Component
 
     public void Init(IEnumerable<RewardPlateSettings> settings)
     {
-        foreach (var child in Transform.Children.ToList()) GameObject.Destroy(child.GameObject);
+        RewardsScreenTemplates.DestroyChildren(Transform);
         m_containers.Clear();
         foreach (var s in settings) AddReward(s);
         SetSizes();
