@@ -164,9 +164,7 @@ public static class RewardsScreenTemplates
         var rays = Sunburst("Rays", root.Transform, 16, 420);
         rays.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(10, 10));
 
-        var title = Label("Title", root.Transform, 60, TextAnchorUI.MiddleCenter, s_cream, bold: true);
-        title.Text = Localization.GetText(LocalizationAlias.REWARD_PLATE_YOU_GOT);
-        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-80, 90));
+        var title = YouGotTitle(root.Transform);
 
         var plate = UIObjects.Create("Plate", root.Transform);
         plate.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(440, 540));
@@ -190,9 +188,7 @@ public static class RewardsScreenTemplates
     {
         var root = UIObjects.Create("RewardsList", parent);
         root.Stretch();
-        var title = Label("Title", root.Transform, 60, TextAnchorUI.MiddleCenter, s_cream, bold: true);
-        title.Text = Localization.GetText(LocalizationAlias.REWARD_PLATE_YOU_GOT);
-        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-80, 90));
+        YouGotTitle(root.Transform);
         var area = UIObjects.Create("Rewards", root.Transform);
         area.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(660, 800));
         var list = root.GameObject.AddComponent<FinalRewardsList>();
@@ -200,6 +196,15 @@ public static class RewardsScreenTemplates
         // A few plates a second: a full chest's list stands in about two seconds.
         list.rewardsContainer.showItemDuration = 0.35f;
         return root.GameObject;
+    }
+
+    /// <summary>The "you got" heading across the top, the same over the single rewards and the list.</summary>
+    private static TextLabel YouGotTitle(Transform parent)
+    {
+        var title = Label("Title", parent, 60, TextAnchorUI.MiddleCenter, s_cream, bold: true);
+        title.Text = Localization.GetText(LocalizationAlias.REWARD_PLATE_YOU_GOT);
+        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-80, 90));
+        return title;
     }
 
     /// <summary>Light rays from a point, fading towards their tips; clips fade and turn the whole.</summary>
