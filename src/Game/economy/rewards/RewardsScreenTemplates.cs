@@ -24,7 +24,6 @@ public static class RewardsScreenTemplates
     public const string BackgroundController = "Rewards/Background";
     public const string SkipCaptionController = "Rewards/SkipCaption";
 
-    private static readonly Color s_ink = new(0x2B / 255f, 0x21 / 255f, 0x35 / 255f, 1);
     private static readonly Color s_cream = new(0xFF / 255f, 0xF6 / 255f, 0xE0 / 255f, 1);
     private static readonly Color s_glow = new(1f, 0.86f, 0.42f, 0);
     private static readonly Color s_dimTop = new(0.16f, 0.2f, 0.36f, 0.86f);
