@@ -265,10 +265,7 @@ internal static class RewardPlateBuilder
         var row = UIObjects.Create("Stars", rect.Transform);
         row.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, picture.AnchorMin.Y * h), new Vector2(star * 5.5f, star));
         picture.AnchorMin = new Vector2(picture.AnchorMin.X, picture.AnchorMin.Y + star * 1.1f / h);
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
-        layout.ChildControlWidth = layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        Row(row.GameObject, spacing: 0);
         var stars = new GameObject[DynamicBlocks.Tier.starsCount];
         for (int i = 0; i < stars.Length; i++)
         {
@@ -282,25 +279,27 @@ internal static class RewardPlateBuilder
         return rarity;
     }
 
+    /// <summary>The children in a centred row, each at its preferred size.</summary>
+    private static void Row(GameObject go, float spacing)
+    {
+        var layout = go.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.Spacing = spacing;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+    }
+
     /// <summary>Durability, damage, power and mana in a row; a stat the block does not have is hidden.</summary>
     private static BlockStatsPlateCounters Stats(TextLabel band)
     {
         var rect = band.RectTransform;
         float fontSize = band.FontSize;
         GameObject.Destroy(band);
-        var layout = rect.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
-        layout.Spacing = fontSize * 0.4f;
-        layout.ChildControlWidth = layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        Row(rect.GameObject, spacing: fontSize * 0.4f);
         ResourcePlateCounter Stat(string name, string sprite)
         {
             var cell = UIObjects.Create(name, rect.Transform);
-            var row = cell.GameObject.AddComponent<HorizontalLayoutGroup>();
-            row.ChildAlignment = TextAnchorUI.MiddleCenter;
-            row.Spacing = 4;
-            row.ChildControlWidth = row.ChildControlHeight = true;
-            row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+            Row(cell.GameObject, spacing: 4);
             var icon = Icon(UIObjects.Create("Icon", cell.Transform), sprite);
             var iconSize = icon.GameObject.AddComponent<LayoutElement>();
             iconSize.PreferredWidth = iconSize.PreferredHeight = fontSize * 1.1f;
