@@ -153,10 +153,11 @@ public abstract class ComponentEntitySystem<TBlueprint, TEntity> : SimulationEnt
 /// <summary>A system whose entities are plain objects.</summary>
 public abstract class SharpEntitySystem<T> : SimulationEntitySystem<T> where T : SharpEntity, new()
 {
-    protected T? InstantiateEntity()
+    /// <summary>Stores a new entity, or one of <paramref name="spares"/> while there are any, not yet initialised; none while the system is disabled.</summary>
+    protected T? InstantiateEntity(Stack<T>? spares = null)
     {
         if (!Enabled) return null;
-        var entity = new T();
+        var entity = spares is { Count: > 0 } ? spares.Pop() : new T();
         m_entities.Add(entity);
         return entity;
     }

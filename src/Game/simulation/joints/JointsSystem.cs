@@ -42,9 +42,8 @@ public class JointsSystem : SharpEntitySystem<PhysicalJoint>
     public PhysicalJoint? CreateJoint(Identificator identificator, PhysicalPart firstPart, PhysicalPart secondPart, JointType jointType,
         Vector2 firstWorldPoint, Vector2 secondWorldPoint)
     {
-        if (!Enabled) return null;
-        var joint = m_spareJoints.Count > 0 ? m_spareJoints.Pop() : new PhysicalJoint();
-        m_entities.Add(joint);
+        var joint = InstantiateEntity(m_spareJoints);
+        if (joint == null) return null;
         var data = m_initialData ??= new PhysicalJoint.InitialJointData(simulation, identificator, firstPart, secondPart, jointType, firstWorldPoint, secondWorldPoint);
         data.simulation = simulation;
         data.identificator = identificator;
