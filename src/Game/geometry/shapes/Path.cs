@@ -362,18 +362,20 @@ public sealed class Path : IEquatable<Path>, IJsonOnDeserialized
     }
 
     /// <summary>Adds the vertices to a boolean operation; an open path can only be a subject.</summary>
-    public void AddPathToClipper(Clipper64 clipper, PathType polyType)
+    public void AddPathToClipper(Clipper64 clipper, PathType polyType) => AddPathToClipper(clipper, polyType, new Paths64(1) { ToPath64() });
+
+    /// <summary>As the other, with the vertices already copied into <paramref name="copy"/>, a list of that one library path.</summary>
+    internal void AddPathToClipper(Clipper64 clipper, PathType polyType, Paths64 copy)
     {
-        var path = ToPath64();
         if (polyType == PathType.Subject)
         {
-            if (m_isClosed) clipper.AddSubject(path);
-            else clipper.AddOpenSubject(path);
+            if (m_isClosed) clipper.AddSubject(copy);
+            else clipper.AddOpenSubject(copy);
         }
         else
         {
             if (!m_isClosed) throw new ClipperLibException("Open paths can only be subjects of a boolean operation.");
-            clipper.AddClip(path);
+            clipper.AddClip(copy);
         }
     }
 

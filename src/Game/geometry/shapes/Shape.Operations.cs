@@ -120,16 +120,7 @@ public sealed partial class Shape
             var copy = Copy(path);
             m_one.Clear();
             m_one.Add(copy);
-            if (polyType == PathType.Subject)
-            {
-                if (path.isClosed) clipper.AddSubject(m_one);
-                else clipper.AddOpenSubject(m_one);
-            }
-            else
-            {
-                if (!path.isClosed) throw new ClipperLibException("Open paths can only be subjects of a boolean operation.");
-                clipper.AddClip(m_one);
-            }
+            path.AddPathToClipper(clipper, polyType, m_one);
         }
 
         public void Reset()
