@@ -261,6 +261,6 @@ public static class ConvexDecomposition
         return -1;
     }
 
-    private static long Cross(Point64 a, Point64 b, Point64 c) =>
+    internal static long Cross(Point64 a, Point64 b, Point64 c) =>
         (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 }

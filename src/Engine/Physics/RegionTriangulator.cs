@@ -1,4 +1,5 @@
 using Clipper2Lib;
+using static Engine.Physics.ConvexDecomposition;
 
 namespace Engine.Physics;
 
@@ -316,7 +317,4 @@ internal sealed class RegionTriangulator
         }
         return sum;
     }
-
-    private static long Cross(Point64 a, Point64 b, Point64 c) =>
-        (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 }
