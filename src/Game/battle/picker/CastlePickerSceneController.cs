@@ -235,15 +235,8 @@ public sealed class CastlePickerSceneController : Component
     public void InitMapMode(IOpponent opponent)
     {
         m_gameMode = GameMode.Map;
-        m_quickFightSkipButton.GameObject.SetActive(false);
-        RelayOutLowerButtons();
         m_opponent = opponent;
         m_title.Text = Localization.GetText(LocalizationAlias.CASTLE_PICKER_TITLE);
-        m_mapBackground.SetActive(true);
-        m_quickFightBackground.SetActive(false);
-        m_quickFightBackgroundFx.SetActive(false);
-        m_quickFightShowHud.Enabled = false;
-        m_mapShowHud.Enabled = true;
         InitCommon();
     }
 
@@ -251,23 +244,29 @@ public sealed class CastlePickerSceneController : Component
     {
         m_gameMode = GameMode.QuickFight;
         m_opponent = m_managers.gameModes.quickFight.opponentSelector.opponent;
-        m_quickFightSkipButton.GameObject.SetActive(true);
-        RelayOutLowerButtons();
         m_title.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_TITLE);
-        m_quickFightShowHud.Enabled = true;
-        m_mapShowHud.Enabled = false;
-        m_mapBackground.SetActive(false);
-        m_quickFightBackground.SetActive(true);
-        m_quickFightBackgroundFx.SetActive(true);
         InitCommon();
     }
 
-    /// <summary>The back button stands alone in the middle when the skip button is hidden.</summary>
-    private void RelayOutLowerButtons() => LayoutRebuilder.MarkLayoutForRebuild(m_quickFightSkipButton.Transform.Parent!.GameObject.RectTransform());
+    /// <summary>The mode's own backdrop, HUD request and skip button; the other mode's leave.</summary>
+    private void DressForMode()
+    {
+        bool quickFight = m_gameMode == GameMode.QuickFight;
+        m_quickFightSkipButton.GameObject.SetActive(quickFight);
+        // The back button stands alone in the middle when the skip button is hidden.
+        LayoutRebuilder.MarkLayoutForRebuild(m_quickFightSkipButton.Transform.Parent!.GameObject.RectTransform());
+        m_mapBackground.SetActive(!quickFight);
+        m_quickFightBackground.SetActive(quickFight);
+        m_quickFightBackgroundFx.SetActive(quickFight);
+        // Taking the new request before dropping the old one moves the HUD straight from one to the other.
+        (quickFight ? m_quickFightShowHud : m_mapShowHud).Enabled = true;
+        (quickFight ? m_mapShowHud : m_quickFightShowHud).Enabled = false;
+    }
 
     private void InitCommon()
     {
         m_initialised = true;
+        DressForMode();
         m_managers.profile.gameplayAnalytics.lastGameModeOpened = m_gameMode;
         var events = VEventManager.EventManager.Instance;
         events.Raise(new Analytics.ScreenScreenShown(Analytics.ScreenScreenShown.Type.CastlePicker, Analytics.ScreenScreenShown.Reason.ButtonPressed));
