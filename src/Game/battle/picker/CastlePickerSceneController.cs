@@ -56,7 +56,6 @@ public sealed class CastlePickerSceneController : Component
     private ShowHud m_mapShowHud = null!;
     private ShowHud m_quickFightShowHud = null!;
     private GameObject m_quickFightBackground = null!;
-    private GameObject m_quickFightBackgroundFx = null!;
     private GameObject m_attackTutorial = null!;
     private GameObject m_newBlockTutorial = null!;
     private GameMode m_gameMode;
@@ -76,7 +75,7 @@ public sealed class CastlePickerSceneController : Component
     public bool attackHintShown => m_attackTutorial.ActiveSelf;
     public bool newBlockHintShown => m_newBlockTutorial.ActiveSelf;
     public bool mapBackgroundShown => m_mapBackground.ActiveSelf;
-    public bool quickFightBackgroundShown => m_quickFightBackground.ActiveSelf && m_quickFightBackgroundFx.ActiveSelf;
+    public bool quickFightBackgroundShown => m_quickFightBackground.ActiveSelf;
     public ShowHud mapShowHud => m_mapShowHud;
     public ShowHud quickFightShowHud => m_quickFightShowHud;
     public CastlePlate playerPlate => m_playerPlate;
@@ -95,7 +94,7 @@ public sealed class CastlePickerSceneController : Component
         var picker = root.GameObject.AddComponent<CastlePickerSceneController>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
         picker.m_mapBackground = PickerBackgrounds.Map(root);
-        (picker.m_quickFightBackground, picker.m_quickFightBackgroundFx) = PickerBackgrounds.QuickFight(root);
+        picker.m_quickFightBackground = PickerBackgrounds.QuickFight(root);
         picker.m_mapShowHud = HudRequest(root, "MapHud", HudElementStatus.Shown);
         picker.m_quickFightShowHud = HudRequest(root, "QuickFightHud", HudElementStatus.Hidden);
 
@@ -257,7 +256,6 @@ public sealed class CastlePickerSceneController : Component
         LayoutRebuilder.MarkLayoutForRebuild(m_quickFightSkipButton.Transform.Parent!.GameObject.RectTransform());
         m_mapBackground.SetActive(!quickFight);
         m_quickFightBackground.SetActive(quickFight);
-        m_quickFightBackgroundFx.SetActive(quickFight);
         // Taking the new request before dropping the old one moves the HUD straight from one to the other.
         (quickFight ? m_quickFightShowHud : m_mapShowHud).Enabled = true;
         (quickFight ? m_mapShowHud : m_quickFightShowHud).Enabled = false;

@@ -24,8 +24,8 @@ internal static class PickerBackgrounds
         return background.GameObject;
     }
 
-    /// <summary>The quick fights' dusk sky, and apart from it the sparkles that drift over it.</summary>
-    public static (GameObject background, GameObject fx) QuickFight(RectTransform root)
+    /// <summary>The quick fights' dusk sky with the sparkles that drift over it.</summary>
+    public static GameObject QuickFight(RectTransform root)
     {
         var sky = ShowcaseScreen.Box("QuickFightBackground", root.Transform, Color.White);
         sky.RectTransform.Stretch();
@@ -34,13 +34,11 @@ internal static class PickerBackgrounds
         var gradient = sky.GameObject.AddComponent<GradientEffect>();
         gradient.From = ShowcaseScreen.Hex(0x2A5BB0);
         gradient.To = ShowcaseScreen.Hex(0x6B3AA6);
-        var fx = UIObjects.Create("QuickFightBackgroundFx", root.Transform);
+        var fx = UIObjects.Create("QuickFightBackgroundFx", sky.Transform);
         fx.Stretch();
-        fx.Transform.SetSiblingIndex(2);
         fx.GameObject.AddComponent<DriftingSparkles>();
         sky.GameObject.SetActive(false);
-        fx.GameObject.SetActive(false);
-        return (sky.GameObject, fx.GameObject);
+        return sky.GameObject;
     }
 }
 
