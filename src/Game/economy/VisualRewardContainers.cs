@@ -27,6 +27,9 @@ public class VisualRewardContainer : IIdentifiable
     public string thumbnail => m_thumbnail;
     /// <summary>The sprite name of the container opened; empty for one that looks the same open.</summary>
     public string openPicture => m_openPicture;
+    /// <summary>The sprite name that shows <paramref name="container"/> closed: its thumbnail, or the plain chest for none or one that names no picture.</summary>
+    public static string ClosedPicture(VisualRewardContainer? container) => container?.thumbnail is { Length: > 0 } t ? t : "Chest";
+
     /// <summary>Whether the container's template stands on a shadow.</summary>
     public bool hasShadow => m_hasShadow;
 
@@ -80,7 +83,7 @@ public sealed class VisualRewardContainerView : Component
         {
             m_opened = value;
             if (m_picture == null || m_container == null) return;
-            var name = value && m_container.openPicture.Length > 0 ? m_container.openPicture : m_container.thumbnail;
+            var name = value && m_container.openPicture.Length > 0 ? m_container.openPicture : VisualRewardContainer.ClosedPicture(m_container);
             m_picture.Sprite = SpriteLibrary.Get(name);
         }
     }

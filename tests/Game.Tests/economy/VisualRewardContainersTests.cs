@@ -48,4 +48,19 @@ public sealed class VisualRewardContainersTests : IDisposable
         Assert.Equal("WoodenBox", box.Transform.Find("Closed")!.GameObject.GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal(shown, box.Transform.Find("Opened")!.GameObject.GetComponent<Image>()!.Sprite!.Name);
     }
+
+    [Fact]
+    public void A_container_that_names_no_picture_shows_the_plain_chest_on_the_view_and_on_the_rewards_screen_box()
+    {
+        var container = Container("""{ "m_id": "Blank" }""");
+        var view = container.Instantiate(UIObjects.Create("Place", null).Transform);
+        Assert.Equal("Chest", view.picture!.Sprite!.Name);
+        view.opened = true;
+        Assert.Equal("Chest", view.picture.Sprite!.Name);
+
+        var box = RewardsScreenTemplates.BuildContainerVisual(container, UIObjects.Create("GachaBoxPlace", null).Transform);
+        Assert.Equal("Chest", box.Transform.Find("Closed")!.GameObject.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("Chest", box.Transform.Find("Opened")!.GameObject.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("Chest", VisualRewardContainer.ClosedPicture(null));
+    }
 }

@@ -95,7 +95,7 @@ public sealed class ResultChest : Component
         chest.m_rewardContainerId = rewardContainerId;
 
         var picture = ShowcaseScreen.Box("Picture", plate.Transform, Color.White);
-        picture.Sprite = SpriteLibrary.Get(chest.m_managers.configs.visualRewardContainers.Get(rewardContainerId)?.thumbnail is { Length: > 0 } t ? t : "Chest");
+        picture.Sprite = SpriteLibrary.Get(VisualRewardContainer.ClosedPicture(chest.m_managers.configs.visualRewardContainers.Get(rewardContainerId)));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(220, 220));

@@ -165,7 +165,7 @@ public sealed class QuickFightResultPlate : Component
         m_ribbonValue.Text = layout.ribbonValue;
         // The box shows the picture of the container it will be.
         var container = string.IsNullOrEmpty(settings.boxVisual) ? null : m_managers.configs.visualRewardContainers.Get(settings.boxVisual);
-        m_box.Sprite = SpriteLibrary.Get(container?.thumbnail is { Length: > 0 } thumbnail ? thumbnail : "Chest");
+        m_box.Sprite = SpriteLibrary.Get(VisualRewardContainer.ClosedPicture(container));
         playedRibbonClip = layout.ribbonClip;
         m_ribbonPlayer.Play(ClipName(layout.ribbonClip));
         BuildPoints(layout);

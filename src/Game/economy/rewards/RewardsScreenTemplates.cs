@@ -140,7 +140,7 @@ public static class RewardsScreenTemplates
         var rect = UIObjects.Create("Container", parent);
         float side = 340 * container.relativeScale;
         rect.SizeDelta = new Vector2(side, side);
-        var closedSprite = SpriteLibrary.Get(container.thumbnail is { Length: > 0 } thumbnail ? thumbnail : "Chest");
+        var closedSprite = SpriteLibrary.Get(VisualRewardContainer.ClosedPicture(container));
         var openedSprite = container.openPicture.Length > 0 ? SpriteLibrary.Get(container.openPicture) : closedSprite;
         foreach (var (name, sprite, active) in new[] { ("Closed", closedSprite, true), ("Opened", openedSprite, false) })
         {
