@@ -53,8 +53,9 @@ public class ExperimentsController
     public bool isUltimateHelpPopupShown => m_isUltimateHelpPopupShown;
 
     /// <summary>
-    /// A development run's charge time of the player's ultimate, in seconds, for every battle that
-    /// starts from now on; null keeps the configuration's. Only developer scenes and scripted runs set it.
+    /// A development run's charge time of the player's ultimate, in seconds, read at every charge step,
+    /// so it holds from the next step on, in a battle under way too; null keeps the configuration's. Only
+    /// developer scenes and scripted runs set it.
     /// </summary>
     public static float? developmentPlayerChargeDuration;
 
