@@ -43,7 +43,7 @@ public sealed unsafe partial class RaylibBackend
         // rlgl uploads its matrices transposed; this hands GLSL the column-vector form of mvp.
         int mvpLoc = m_shaders.Location(shader, "mvp");
         if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(mvp));
-        BindSlot(0, m_shaders.Location(shader, "texture0"), TextureId(material?.MainTexture, out _));
+        BindSlot(0, m_shaders.Location(shader, "texture0"), TextureId(material?.MainTexture, out _, material?.UseMipmaps ?? true));
         if (material != null) m_shaders.SetUniforms(shader, material, m_bindExtraTexture ??= (loc, texture) => BindSlot(m_boundSlots.Count, loc, TextureId(texture, out _)));
         else m_shaders.SetTint(shader, Engine.Rendering.Color.White);
         if (Rlgl.EnableVertexArray(gpu.Vao))

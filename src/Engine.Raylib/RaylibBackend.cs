@@ -28,6 +28,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     private const int TrianglesPerChunk = 1024;
 
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
+    // Full-size-only copies of mipmapped textures, for materials that must not sample the smaller ones.
+    private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> m_flatTextures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> m_targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(string Path, int Size), Raylib_cs.Font?> m_fonts = new();
     private readonly int[] m_codepoints = FontMetrics.DrawnCodepoints();
@@ -147,7 +149,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             var material = sub < materials.Length ? materials[sub] : materials.Length > 0 ? materials[^1] : null;
             if (DrawWithShader(mesh, m, material, sub)) continue;
             var tint = material?.Color ?? Color.White;
-            uint textureId = TextureId(material?.MainTexture, out bool textured);
+            uint textureId = TextureId(material?.MainTexture, out bool textured, material?.UseMipmaps ?? true);
             var uvScale = material?.MainTextureScale ?? Vector2.One;
             var uvOffset = material?.MainTextureOffset ?? Vector2.Zero;
             DrawCalls++;
@@ -293,17 +295,19 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     public void ReleaseTexture(Engine.Rendering.Texture texture)
     {
         if (texture is Texture2D t && m_textures.Remove(t, out var gpu)) Raylib_cs.Raylib.UnloadTexture(gpu.Texture);
+        if (texture is Texture2D f && m_flatTextures.Remove(f, out var flat)) Raylib_cs.Raylib.UnloadTexture(flat.Texture);
         if (texture is RenderTexture rt && m_targets.Remove(rt, out var target)) Raylib_cs.Raylib.UnloadRenderTexture(target);
     }
 
     public void Dispose()
     {
         foreach (var t in m_textures.Values) Raylib_cs.Raylib.UnloadTexture(t.Texture);
+        foreach (var t in m_flatTextures.Values) Raylib_cs.Raylib.UnloadTexture(t.Texture);
         foreach (var t in m_targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
         foreach (var f in m_fonts.Values) if (f is { } font) Raylib_cs.Raylib.UnloadFont(font);
         if (m_hasCanvas) Raylib_cs.Raylib.UnloadRenderTexture(m_canvas);
         DisposeShaders();
-        m_textures.Clear(); m_targets.Clear(); m_fonts.Clear();
+        m_textures.Clear(); m_flatTextures.Clear(); m_targets.Clear(); m_fonts.Clear();
         m_hasCanvas = false;
     }
 
@@ -329,7 +333,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         return rt;
     }
 
-    private uint TextureId(Engine.Rendering.Texture? texture, out bool textured)
+    private uint TextureId(Engine.Rendering.Texture? texture, out bool textured, bool mipmaps = true)
     {
         textured = texture != null && !texture.IsDestroyed;
         if (!textured) return Rlgl.GetTextureIdDefault();
@@ -338,33 +342,36 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             case RenderTexture rt:
                 return Target(rt).Texture.Id;
             case Texture2D t2:
-                return Upload(t2).Id;
+                return Upload(t2, mipmaps).Id;
             default:
                 textured = false;
                 return Rlgl.GetTextureIdDefault();
         }
     }
 
-    private RlTexture Upload(Texture2D texture)
+    private RlTexture Upload(Texture2D texture, bool mipmaps)
     {
-        if (m_textures.TryGetValue(texture, out var cached) && cached.Version == texture.Version) return cached.Texture;
+        bool trilinear = texture.FilterMode == FilterMode.Trilinear;
+        var cache = trilinear && !mipmaps ? m_flatTextures : m_textures;
+        bool withMipmaps = trilinear && mipmaps;
+        if (cache.TryGetValue(texture, out var cached) && cached.Version == texture.Version) return cached.Texture;
         var pixels = texture.PixelData;
         fixed (Color32* data = pixels)
         {
             if (cached.Texture.Id != 0 && cached.Texture.Width == texture.Width && cached.Texture.Height == texture.Height)
             {
                 Raylib_cs.Raylib.UpdateTexture(cached.Texture, data);
-                if (texture.FilterMode == FilterMode.Trilinear) Raylib_cs.Raylib.GenTextureMipmaps(ref cached.Texture);
+                if (withMipmaps) Raylib_cs.Raylib.GenTextureMipmaps(ref cached.Texture);
                 ApplySampling(cached.Texture, texture);
-                m_textures[texture] = (cached.Texture, texture.Version);
+                cache[texture] = (cached.Texture, texture.Version);
                 return cached.Texture;
             }
             if (cached.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(cached.Texture);
             var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            if (texture.FilterMode == FilterMode.Trilinear) Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
+            if (withMipmaps) Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
             ApplySampling(gpu, texture);
-            m_textures[texture] = (gpu, texture.Version);
+            cache[texture] = (gpu, texture.Version);
             return gpu;
         }
     }

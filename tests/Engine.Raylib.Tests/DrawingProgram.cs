@@ -3,6 +3,8 @@ using Engine.Assets;
 using Engine.Objects;
 using Engine.Platform;
 using Engine.Rendering;
+using Engine.UI;
+using Image = Engine.UI.Image;
 using Raylib_cs;
 using Color32 = Engine.Rendering.Color32;
 using RenderTexture = Engine.Rendering.RenderTexture;
@@ -39,6 +41,7 @@ public static class DrawingProgram
                 "mesh-uv-channels" => MeshUvChannels(errors),
                 "shipped-shaders" => ShippedShaders(errors),
                 "translucent-over-opaque" => TranslucentOverOpaque(errors),
+                "short-sliced-plate" => ShortSlicedPlate(errors),
                 _ => $"unknown check '{args[0]}'",
             };
             if (failure != null) { Console.Error.WriteLine("FAIL: " + failure + " | log: " + string.Join("; ", errors)); return 1; }
@@ -150,6 +153,75 @@ public static class DrawingProgram
         var want = new Color32(255, 230, 154, 255);
         if (Math.Abs(p.r - want.r) > 3 || Math.Abs(p.g - want.g) > 3 || Math.Abs(p.b - want.b) > 3 || Math.Abs(p.a - want.a) > 3)
             return $"the mix is {p}, expected {want}";
+        return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
+    }
+
+    /// <summary>
+    /// A plate cut from a mipmapped atlas as the baked pictures are (a margin of transparency, an
+    /// outline, paper inside; other pictures a padding away), sliced onto a camera canvas at a height
+    /// that squeezes its middle band about six times: nothing may show outside the outline, where
+    /// smaller copies of the atlas smear the outline and the neighbours sideways.
+    /// </summary>
+    private static string? ShortSlicedPlate(List<string> errors)
+    {
+        const int atlasSize = 256, spriteAt = 8, spriteSize = 192, margin = 4, outline = 4, border = 44;
+        var ink = new Color32(43, 33, 53, 255);
+        var paper = new Color32(242, 221, 174, 255);
+        var neighbour = new Color32(255, 0, 255, 255);
+        var pixels = new Color32[atlasSize * atlasSize];
+        for (int y = 0; y < atlasSize; y++)
+            for (int x = 0; x < atlasSize; x++)
+            {
+                int sx = x - spriteAt, sy = y - spriteAt;
+                bool inSprite = sx >= 0 && sy >= 0 && sx < spriteSize && sy < spriteSize;
+                bool beyondPadding = x >= spriteAt * 2 + spriteSize || y >= spriteAt * 2 + spriteSize;
+                if (!inSprite) { pixels[y * atlasSize + x] = beyondPadding ? neighbour : default; continue; }
+                int edge = Math.Min(Math.Min(sx, sy), Math.Min(spriteSize - 1 - sx, spriteSize - 1 - sy));
+                pixels[y * atlasSize + x] = edge < margin ? default : edge < margin + outline ? ink : paper;
+            }
+        var atlas = new Texture2D(atlasSize, atlasSize) { Name = "atlas", FilterMode = FilterMode.Trilinear, WrapMode = TextureWrapMode.Clamp };
+        atlas.SetPixels32(pixels);
+        atlas.Apply();
+        var sprite = Sprite.Create(atlas, new Rect(spriteAt, spriteAt, spriteSize, spriteSize), new Vector2(0.5f), 100, new Vector4(border));
+
+        const int w = 240, h = 120;
+        var target = new RenderTexture(w, h) { FilterMode = FilterMode.Point, Name = "plate target" };
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.OrthographicSize = 1;
+        camera.TargetTexture = target;
+        var background = new Color32(47, 166, 214, 255);
+        camera.BackgroundColor = background;
+        camera.Enabled = false; // drawn by hand below
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        const float scale = 2; // the plate's borders at half their size, as the game's plates draw
+        var rect = UIObjects.Create("plate", canvas.Transform);
+        var size = new Vector2(200, 60);
+        rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = Image.ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = scale;
+        UISystem.Update();
+        camera.Render();
+        var shot = target.ReadPixels().GetPixels32();
+
+        // The outline's rectangle in target pixels: the image's, less the margin at the border's scale.
+        float inset = margin / scale;
+        float x0 = (w - size.X) / 2 + inset, x1 = (w + size.X) / 2 - inset;
+        float y0 = (h - size.Y) / 2 + inset, y1 = (h + size.Y) / 2 - inset;
+        static bool Near(Color32 a, Color32 b, int tolerance) =>
+            Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+        var centre = shot[h / 2 * w + w / 2];
+        if (!Near(centre, paper, 6)) return $"the plate's middle is {centre}, expected paper {paper}";
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (x + 0.5f > x0 && x + 0.5f < x1 && y + 0.5f > y0 && y + 0.5f < y1) continue;
+                var p = shot[y * w + x];
+                if (!Near(p, background, 8)) return $"pixel ({x}, {y}) from the bottom, outside the plate's outline, is {p}, expected the background {background}";
+            }
         return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
     }
 

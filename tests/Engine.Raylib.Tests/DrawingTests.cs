@@ -71,6 +71,13 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void A_short_sliced_plate_shows_nothing_outside_its_outline()
+    {
+        var (code, output) = DisplayRunner.Run("short-sliced-plate");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
     public void A_blit_through_a_material_shader_round_trips_a_texture_and_a_broken_shader_falls_back_once()
     {
         var (code, output) = DisplayRunner.Run("blit-roundtrip");

@@ -33,6 +33,7 @@ public sealed class Material
         MainTexture = source.MainTexture;
         MainTextureScale = source.MainTextureScale;
         MainTextureOffset = source.MainTextureOffset;
+        UseMipmaps = source.UseMipmaps;
         foreach (var kv in source.m_floats) m_floats[kv.Key] = kv.Value;
         foreach (var kv in source.m_vectors) m_vectors[kv.Key] = kv.Value;
         foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
@@ -44,6 +45,13 @@ public sealed class Material
     public Texture? MainTexture { get; set; }
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
     public Vector2 MainTextureOffset { get; set; } = Vector2.Zero;
+
+    /// <summary>
+    /// False samples the main texture at its full size only, never from its smaller copies: for
+    /// surfaces squeezed much more in one direction than the other, where the copy chosen for the
+    /// squeezed direction would blur the other one and bring in the picture's margins and neighbours.
+    /// </summary>
+    public bool UseMipmaps { get; set; } = true;
 
     public bool HasProperty(string name) =>
         name is MainTexProperty or ColorProperty || m_floats.ContainsKey(name) || m_vectors.ContainsKey(name) || m_textures.ContainsKey(name);

@@ -177,6 +177,9 @@ public abstract class Graphic : Component, IRectSizeListener
 
     protected internal override bool WantsLoop => false;
 
+    /// <summary>Whether the picture may be sampled from the texture's smaller copies (see <see cref="Material.UseMipmaps"/>).</summary>
+    protected virtual bool UsesMipmaps => m_material?.UseMipmaps ?? true;
+
     /// <summary>Draws the kept mesh with a tint (the canvas group's alpha is in it).</summary>
     internal virtual void Draw(IRenderBackend backend, Color tint)
     {
@@ -185,6 +188,7 @@ public abstract class Graphic : Component, IRectSizeListener
         material.MainTexture = MainTexture;
         material.Color = (m_material?.Color ?? Color.White) * m_tint * tint;
         material.ShaderName = m_material?.ShaderName ?? Material.DefaultShader;
+        material.UseMipmaps = UsesMipmaps;
         m_drawMaterials[0] = material;
         backend.DrawMesh(m_mesh, Transform.LocalToWorldMatrix, m_drawMaterials);
     }

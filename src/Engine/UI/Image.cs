@@ -45,6 +45,12 @@ public class Image : MaskableGraphic, ILayoutElement
 
     public override Texture MainTexture => m_sprite?.Texture ?? Texture2D.WhiteTexture;
 
+    // A sliced picture squeezes its middle bands far more in one direction than in the other (a short
+    // plate shows a hundred rows of its middle in twenty): a smaller copy picked for that direction
+    // smears the edges sideways, out past the outline into the margin and the atlas neighbours.
+    // Sliced pictures are drawn near their own size, so the full-size texture alone samples them well.
+    protected override bool UsesMipmaps => base.UsesMipmaps && !(m_type == ImageType.Sliced && m_sprite != null && m_sprite.Border != Vector4.Zero);
+
     // As a layout element an image asks for its picture's size (a sliced one for its borders).
     public float MinWidth => m_type == ImageType.Sliced && m_sprite != null ? (m_sprite.Border.X + m_sprite.Border.Z) / m_pixelsPerUnitMultiplier : 0;
     public float MinHeight => m_type == ImageType.Sliced && m_sprite != null ? (m_sprite.Border.Y + m_sprite.Border.W) / m_pixelsPerUnitMultiplier : 0;
