@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Objects;
 using Engine.UI;
@@ -51,7 +50,8 @@ public sealed class CurrencyPlate : Component
     private void Show(int value)
     {
         shown = value;
-        if (m_amount != null) m_amount.Text = value >= 100_000 ? NumbersFormatter.ToKMB(value) : value.ToString("N0", CultureInfo.InvariantCulture);
+        // The HUD's own rule, so a balance reads the same on every plate that shows it.
+        if (m_amount != null) m_amount.Text = NumbersFormatter.ToKMB(value);
     }
 
     protected override void OnDestroy() => m_events.Dispose();

@@ -6,6 +6,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using TextUtils;
 using UIComponents;
 using VModules.BetterScrollRect;
 using VModules.BetterScrollRect.Animation;
@@ -188,7 +189,7 @@ public sealed class ListsShowcase : Component
         coins.PixelsPerUnitMultiplier = 2.4f;
         Place(coins.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(210, 64));
         var amount = ShowcaseScreen.Label("Amount", coins.Transform, 34, TextAnchorUI.MiddleCenter, s_ink, bold: true);
-        amount.Text = "<sprite name=Coin> 1,250";
+        amount.Text = $"<sprite name=Coin> {NumbersFormatter.ToKMB(1250)}";
         amount.RectTransform.Stretch();
     }
 

@@ -5,6 +5,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using TextUtils;
 using Timers;
 using UIComponents;
 using VLocalizationSystem;
@@ -91,7 +92,7 @@ public sealed class LocalizationShowcase : Component
         row.ChildControlWidth = row.ChildControlHeight = true;
         row.ChildForceExpandWidth = true;
         Counter(bar.Transform, "<sprite name=Life> 5", LocalizationAlias.LIVES_TITLE);
-        Counter(bar.Transform, "<sprite name=Coin> 1,250", LocalizationAlias.REWARD_NAME_SOFT_CURRENCY);
+        Counter(bar.Transform, $"<sprite name=Coin> {NumbersFormatter.ToKMB(1250)}", LocalizationAlias.REWARD_NAME_SOFT_CURRENCY);
         Counter(bar.Transform, "<sprite name=Rune> 40", LocalizationAlias.REWARD_NAME_HARD_CURRENCY);
     }
 

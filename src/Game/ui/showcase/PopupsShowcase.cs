@@ -8,6 +8,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.App.Managers;
 using Popups;
+using TextUtils;
 using Tutorials;
 using UIComponents;
 using VLocalizationSystem;
@@ -164,7 +165,7 @@ public sealed class PopupsShowcase : Component
         row.Padding = new RectOffset(28, 28, 12, 12);
         row.ChildControlWidth = row.ChildControlHeight = true;
         row.ChildForceExpandWidth = true;
-        foreach (var amount in new[] { "<sprite name=Life> 5", "<sprite name=Coin> 1,250", "<sprite name=Rune> 40" })
+        foreach (var amount in new[] { "<sprite name=Life> 5", $"<sprite name=Coin> {NumbersFormatter.ToKMB(1250)}", "<sprite name=Rune> 40" })
         {
             var value = Label("Amount", bar.Transform, 36, TextAnchorUI.MiddleCenter, Ink);
             value.Text = "<b>" + amount + "</b>";
