@@ -271,10 +271,12 @@ public static class StandardPopupTemplates
         paint.Color = buttonSettings.GetStyle(WoodenButtonFillKey.Red)?.fillColor ?? Hex(0xE8473F);
         paint.RaycastTarget = false;
         paint.RectTransform.Stretch();
-        var cross = Label("Cross", wood.Transform, 40, TextAnchorUI.MiddleCenter, Cream);
-        cross.Font = Font.Get(TextLabel.DefaultBoldFontPath);
-        cross.Text = "X";
-        cross.RectTransform.Stretch(0, 8, 0, 2);
+        var cross = Box("Cross", wood.Transform, Color.White);
+        cross.Sprite = SpriteLibrary.Get("Close");
+        cross.PreserveAspect = true;
+        cross.RaycastTarget = false;
+        // Centred on the paint's face, above the board's thicker lower lip.
+        cross.RectTransform.Stretch(14, 18, 14, 10);
         var button = wood.GameObject.AddComponent<Button>();
         button.TargetGraphic = wood;
         wood.GameObject.AddComponent<BackButton>().button = button;

@@ -5,6 +5,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Popups;
 using TextUtils;
 using Timers;
 using UIComponents;
@@ -27,7 +28,6 @@ public sealed class LocalizationShowcase : Component
     private static readonly Color s_ink = Hex(0x2B2135);
     private static readonly Color s_cream = Hex(0xFFF6E0);
     private static readonly Color s_paperShade = Hex(0xD9B977);
-    private static readonly Color s_red = Hex(0xE8473F);
 
     private readonly List<(float At, Action Act)> m_schedule = new();
     private float m_time;
@@ -121,8 +121,8 @@ public sealed class LocalizationShowcase : Component
         Reward(panel.Transform, 1, LocalizationAlias.REWARD_NAME_HARD_CURRENCY, "+5");
         Reward(panel.Transform, 2, LocalizationAlias.REWARD_NAME_XP_CURRENCY, "+30");
 
-        var claim = WoodenButton(panel.Transform, LocalizationAlias.CLAIM_BUTTON, Color.White);
-        Place(claim, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(260, 84));
+        var claim = WoodenButton(panel.Transform, LocalizationAlias.CLAIM_BUTTON, WoodenButtonFillKey.Regular);
+        Place(claim, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24));
 
         Slides(panel, new Vector2(-760, -140), new Vector2(0, -140));
         var animator = panel.GameObject.AddComponent<Animator>();
@@ -156,10 +156,11 @@ public sealed class LocalizationShowcase : Component
         Place(message.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(-80, 90));
         message.EnableWordWrapping = true;
 
-        var giveUp = WoodenButton(panel.Transform, LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP, Color.Lerp(Color.White, s_red, 0.55f));
-        Place(giveUp, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-12, 24), new Vector2(260, 84));
-        var back = WoodenButton(panel.Transform, LocalizationAlias.BUTTON_BACK, Color.White);
-        Place(back, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(12, 24), new Vector2(260, 84));
+        // The popup's own buttons: giving up in red paint, going back in plain wood.
+        var giveUp = WoodenButton(panel.Transform, LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP, WoodenButtonFillKey.Red);
+        Place(giveUp, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-12, 24));
+        var back = WoodenButton(panel.Transform, LocalizationAlias.BUTTON_BACK, WoodenButtonFillKey.Regular);
+        Place(back, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(12, 24));
 
         Slides(panel, new Vector2(760, -592), new Vector2(0, -592));
         var player = panel.GameObject.AddComponent<AnimationPlayer>();
@@ -245,20 +246,20 @@ public sealed class LocalizationShowcase : Component
 
     private static Image Plate(string name, Transform parent) => ShowcaseScreen.Plate(name, parent);
 
-    private static RectTransform WoodenButton(Transform parent, LocalizationKey caption, Color tint)
+    /// <summary>A medium wooden button of the given paint, its caption following the language.</summary>
+    private static RectTransform WoodenButton(Transform parent, LocalizationKey caption, WoodenButtonFillKey fill)
     {
-        var image = Box("Button", parent, tint);
-        image.Sprite = SpriteLibrary.Get("WoodenButton");
-        image.Type = Image.ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = 1.2f;
-        image.GameObject.AddComponent<Button>().TargetGraphic = image;
-        var label = Localized("Caption", image.Transform, caption, 32, TextAnchorUI.MiddleCenter, s_cream, bold: true);
-        label.RectTransform.Stretch(20, 6, 20, 10);
-        label.EnableAutoSizing = true;
-        label.FontSizeMin = 18;
-        label.FontSizeMax = 32;
-        label.EnableWordWrapping = false;
-        return image.RectTransform;
+        var (button, label) = StandardPopupTemplates.WoodButton("Button", parent, WoodenButtonSizeKey.Medium, fill, extraCells: 1);
+        label.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(caption);
+        return button.GameObject.RectTransform();
+    }
+
+    private static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position)
+    {
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
     }
 
     private static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color) =>

@@ -97,6 +97,17 @@ public sealed class StandardPopupsTests : IDisposable
         m_world.Popups.CloseAllOpenedPopups();
     }
 
+    [Fact]
+    public void The_close_button_shows_the_drawn_cross_and_no_letter()
+    {
+        _ = m_world.Popups.ShowTextPopup(new TextPopupContent { text = "Body" });
+        var close = m_world.Popups.scene!.FindFirst<TextPopup>()!.baseVisualController!.closeButton!;
+        Assert.Empty(close.GameObject.GetComponentsInChildren<TextLabel>());
+        var cross = Assert.Single(close.GameObject.GetComponentsInChildren<Image>(), i => i.Sprite?.Name == "Close");
+        Assert.False(Engine.Rendering.SpriteLibrary.IsPlaceholder(cross.Sprite!));
+        m_world.Popups.CloseAllOpenedPopups();
+    }
+
     // ---- rate me ----
 
     [Theory]

@@ -2,6 +2,7 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.UI;
 using Game.Tests.Core;
+using UIComponents;
 using UIShowcases;
 using VLocalizationSystem;
 
@@ -35,5 +36,17 @@ public sealed class LocalizationShowcaseTests : IDisposable
         m_loop.RunFrames(150, 1f / 60f);
         Assert.True(showcase.Victory.isShown);
         Assert.Empty(log.Of(LogType.Warning).Concat(log.Of(LogType.Error)));
+    }
+
+    [Fact]
+    public void Its_buttons_are_the_games_wooden_buttons_with_the_paint_of_their_action()
+    {
+        LocalizationManager.ResetForTests();
+        var showcase = LocalizationShowcase.Build();
+        var fills = showcase.GameObject.GetComponentsInChildren<WoodenButton>(includeInactive: true)
+            .ToDictionary(b => b.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text, b => b.fillKey);
+        Assert.Equal(WoodenButtonFillKey.Red, fills[VLocalizationSystem.Localization.GetText(LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP)]);
+        Assert.Equal(WoodenButtonFillKey.Regular, fills[VLocalizationSystem.Localization.GetText(LocalizationAlias.BUTTON_BACK)]);
+        Assert.Equal(WoodenButtonFillKey.Regular, fills[VLocalizationSystem.Localization.GetText(LocalizationAlias.CLAIM_BUTTON)]);
     }
 }
