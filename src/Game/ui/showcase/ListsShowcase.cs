@@ -340,22 +340,20 @@ public sealed class ListsShowcase : Component
         overlay.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
         var root = overlay.RectTransform();
 
-        // The sheet's backdrop: the lower part of the screen, blurred, slightly darkened.
-        const float sheetTop = 0.31f;
+        // The sheet's backdrop: the whole screen, blurred and dimmed, so what lies behind reads as one
+        // soft picture; a backdrop with an edge of its own would cut a row of the list through its text.
         var backdrop = UIObjects.Create("Backdrop", root.Transform, UiLayer);
-        backdrop.Set(Vector2.Zero, new Vector2(1, sheetTop), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        backdrop.Stretch();
         var raw = backdrop.GameObject.AddComponent<RawImage>();
-        raw.UvRect = new Rect(0, 0, 1, sheetTop);
-        raw.Color = new Color(0.82f, 0.8f, 0.86f);
+        raw.UvRect = new Rect(0, 0, 1, 1);
+        raw.Color = new Color(0.62f, 0.6f, 0.68f);
         backdrop.GameObject.SetActive(false);
         Blur = backdrop.GameObject.AddComponent<BlurredBackground>();
         Blur.framesPerAnimatedBlurStep = 1;
         Blur.animatedBlurSteps = 6;
-        var edge = ShowcaseScreen.Box("Edge", backdrop.Transform, s_ink);
-        Place(edge.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 4));
 
         var sheet = ShowcaseScreen.Plate("News", backdrop.Transform);
-        sheet.RectTransform.Stretch(28, 24, 28, 56);
+        Place(sheet.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-56, 316));
         var title = ShowcaseScreen.Label("Title", sheet.Transform, 42, TextAnchorUI.UpperCenter, s_ink, bold: true);
         title.Text = "HARBOUR NEWS";
         Place(title.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(-40, 50));

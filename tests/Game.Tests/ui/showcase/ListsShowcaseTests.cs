@@ -35,6 +35,10 @@ public sealed class ListsShowcaseTests : IDisposable
         Assert.True(showcase.Blur!.image!.Enabled);
         Assert.False(showcase.Blur.inAnimation);
         Assert.Equal(7, showcase.Blur.blurStepsApplied);
+        // Behind the sheet the whole screen is blurred: an edge of the blur across the screen would cut a row of the list.
+        var backdrop = showcase.Blur.GameObject.RectTransform();
+        var screen = backdrop.Transform.Parent!.GameObject.RectTransform();
+        Assert.Equal(screen.Rect, backdrop.Rect);
         Assert.True(showcase.Skip!.m_button!.Enabled);
         Assert.Equal(2, showcase.Links!.links.Count);
         Assert.Empty(log.Of(LogType.Warning).Concat(log.Of(LogType.Error)));
@@ -48,6 +52,9 @@ public sealed class ListsShowcaseTests : IDisposable
         m_loop.RunFrames(100, 1f / 60f);
         var events = EventSystem.Current!;
         events.ReadsInput = false;
+        // The news sheet covers the screen until it is skipped.
+        showcase.Skip!.m_button!.OnClick.Invoke();
+        m_loop.RunFrames(1, 1f / 60f);
 
         // The strip's middle is 172 + 145 canvas units below the top of a 720 × 1280 screen.
         var start = new Vector2(360, 1280 - 317);
