@@ -27,6 +27,9 @@ namespace UIShowcases;
 public sealed class HudShowcase : Component
 {
     public const string SceneName = "HudShowcase";
+    // Texts on a paper plate keep this far in from its edge, clear of the border drawn inside it.
+    private const float PlateBorder = 16;
+
     private static readonly GainMetadata s_gain = new(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown);
     private static readonly SpentMetadata s_spend = new(CurrencySpentReason.Debug, null, null);
 
@@ -344,13 +347,14 @@ public sealed class HudShowcase : Component
     private HudElements BuildElements(RectTransform root)
     {
         var lives = Plate("Lives", root.Transform);
-        Place(lives.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -158), new Vector2(190, 70));
+        Place(lives.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -158), new Vector2(200, 70));
         lives.Transform.LocalScale = Vector2.Zero;
         var heart = Icon("Heart", lives.Transform, "Life");
         Place(heart.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(58, 58));
         var count = Label("Count", lives.Transform, 32, TextAnchorUI.MiddleCenter, Ink, bold: true);
         count.Text = "5 FULL";
-        count.RectTransform.Stretch(66, 0, 10, 0);
+        count.RectTransform.Stretch(66, PlateBorder, PlateBorder, PlateBorder);
+        TextResizer.Fit(count, 20, 32);
         var player = Player(lives.GameObject);
         AnimationHelper.SetClip(player, ScaleClip("LivesShow", "", 0.3f));
         var element = lives.GameObject.AddComponent<HudElement>();
@@ -541,10 +545,11 @@ public sealed class HudShowcase : Component
     private Warning BuildWarning()
     {
         var plate = Plate("Warning", m_menu.Transform);
-        Place(plate.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 90));
+        Place(plate.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 100));
         var text = Label("Message", plate.Transform, 30, TextAnchorUI.MiddleCenter, Ink, bold: true);
-        text.RectTransform.Stretch(20, 0, 20, 0);
+        text.RectTransform.Stretch(PlateBorder + 12, PlateBorder, PlateBorder + 12, PlateBorder);
         text.EnableWordWrapping = true;
+        TextResizer.Fit(text, 20, 30);
         var group = plate.GameObject.AddComponent<CanvasGroup>();
         Player(plate.GameObject);
         var controller = plate.GameObject.AddComponent<ShowHideControllerAnimations>();

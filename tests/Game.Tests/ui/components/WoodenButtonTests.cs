@@ -245,4 +245,45 @@ public sealed class WoodenButtonTests : IDisposable
         m_loop.RunFrames(1);
         Assert.Equal(WoodenButtonSizeKey.Medium, button.sizeKey);
     }
+
+    [Theory]
+    [InlineData(WoodenButtonFillKey.Regular)]
+    [InlineData(WoodenButtonFillKey.Blue)]
+    [InlineData(WoodenButtonFillKey.Green)]
+    [InlineData(WoodenButtonFillKey.Red)]
+    [InlineData(WoodenButtonFillKey.Yellow)]
+    public void A_button_that_cannot_be_pressed_keeps_a_caption_that_reads_against_its_board(WoodenButtonFillKey fill)
+    {
+        var button = Make(fill: fill);
+        button.interactable = false;
+        m_loop.RunFrames(1);
+        var caption = button.GameObject.GetComponentInChildren<TextLabel>()!;
+        var centre = caption.RectTransform.WorldRect.Center;
+        // What lies over the caption's middle, in drawing order: the board, its paint, a veil, the caption.
+        var wood = new Color(0.722f, 0.451f, 0.227f, 1);
+        Color? board = null, text = null;
+        foreach (var graphic in button.GameObject.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.IsActiveAndEnabled || !graphic.RectTransform.WorldRect.Contains(centre)) continue;
+            if (graphic == caption) { text = graphic.Color; continue; }
+            var colour = graphic is Image { Sprite.Name: "WoodenButton" } ? wood : graphic.Color;
+            if (colour.a <= 0) continue;
+            board = board is { } under ? Over(colour, under) : colour;
+            if (text is { } above) text = Over(colour, above);
+        }
+        Assert.NotNull(text);
+        // Captions are large bold type, for which three to one is the least contrast that reads.
+        double ratio = Contrast(text!.Value, board!.Value);
+        Assert.True(ratio >= 3, $"the caption of a {fill} button that cannot be pressed has a contrast of {ratio:0.00} to its board");
+    }
+
+    private static Color Over(Color top, Color below) => Color.Lerp(below, top with { a = 1 }, top.a);
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
 }

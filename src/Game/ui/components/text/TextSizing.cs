@@ -50,6 +50,18 @@ public sealed class TextResizer : Component
 
     public TextLabel? text { get => m_text ??= GameObject.GetComponent<TextLabel>(); set => m_text = value; }
 
+    /// <summary>Sizes a text to fit its rectangle, between the two font sizes, with a limiter and a resizer of its own.</summary>
+    public static TextResizer Fit(TextLabel text, float minFontSize, float maxFontSize)
+    {
+        var limiter = text.GameObject.AddComponent<TextSizeLimiter>();
+        limiter.preferredMinFontSize = minFontSize;
+        limiter.preferredMaxFontSize = maxFontSize;
+        var resizer = text.GameObject.AddComponent<TextResizer>();
+        resizer.text = text;
+        resizer.limits = [limiter];
+        return resizer;
+    }
+
     /// <summary>The group it belongs to while enabled; set it before the component is enabled.</summary>
     public TextSizeGroup? group { get => m_group; set => m_group = value; }
 

@@ -100,6 +100,7 @@ public sealed class WoodenButton : Component, ILayoutElement
     {
         foreach (var go in m_technicalSettings.notAvailableElements) go?.SetActive(!m_available && m_interactable);
         foreach (var go in m_technicalSettings.notInteractableElements) go?.SetActive(!m_interactable);
+        if (fillStylizer != null) fillStylizer.veiled = !m_interactable;
         if (m_technicalSettings.vButton != null) m_technicalSettings.vButton.Enabled = m_interactable;
     }
 

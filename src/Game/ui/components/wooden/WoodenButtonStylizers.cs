@@ -105,6 +105,7 @@ public sealed class WoodenButtonFillStylizer : AStylizer<WoodenButtonFillStyle>
     [SerializeField] private TextLabel? m_caption;
     [SerializeField] private Color m_captionOnDark = new(1f, 0.965f, 0.878f);
     [SerializeField] private Color m_captionOnLight = new(0.169f, 0.129f, 0.208f);
+    private bool m_veiled;
 
     public Image? fill { get => m_fill; set => m_fill = value; }
 
@@ -113,12 +114,27 @@ public sealed class WoodenButtonFillStylizer : AStylizer<WoodenButtonFillStyle>
     public Color captionOnDark { get => m_captionOnDark; set => m_captionOnDark = value; }
     public Color captionOnLight { get => m_captionOnLight; set => m_captionOnLight = value; }
 
+    /// <summary>
+    /// Whether a dark veil lies over the paint (a button that cannot be pressed): every paint is dark
+    /// under it, so the caption takes the colour for dark paint.
+    /// </summary>
+    public bool veiled
+    {
+        get => m_veiled;
+        set
+        {
+            if (m_veiled == value) return;
+            m_veiled = value;
+            ApplyStyle();
+        }
+    }
+
     public override void ApplyStyle()
     {
         if (style is not { } held || m_fill == null) return;
         m_fill.Enabled = held.hasFill;
         if (held.hasFill) m_fill.Color = held.fillColor;
-        if (m_caption != null) m_caption.Color = IsLight(held) ? m_captionOnLight : m_captionOnDark;
+        if (m_caption != null) m_caption.Color = IsLight(held) && !m_veiled ? m_captionOnLight : m_captionOnDark;
     }
 
     // Bare wood is dark; a paint is light when its perceived brightness passes the middle.

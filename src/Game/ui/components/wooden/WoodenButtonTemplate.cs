@@ -47,6 +47,13 @@ public static class WoodenButtonTemplate
         var touch = UIObjects.Create("TouchArea", body.Transform);
         touch.GameObject.AddComponent<Image>().Color = Color.Clear;
 
+        // The veil of a button that cannot be pressed darkens the board under the caption, never the
+        // caption itself: a caption dimmed with its board would sink into it.
+        var veil = UIObjects.Create("NotInteractable", body.Transform);
+        veil.Stretch();
+        Board(veil, "WoodenButtonFill", s_ink.WithAlpha(0.55f));
+        veil.GameObject.SetActive(false);
+
         var content = UIObjects.Create("Content", body.Transform);
         TextSizeLimiter? limiter = null;
         TextLabel? label = null;
@@ -72,10 +79,6 @@ public static class WoodenButtonTemplate
         Picture(locked, "Lock");
         locked.GameObject.SetActive(false);
 
-        var veil = UIObjects.Create("NotInteractable", body.Transform);
-        veil.Stretch();
-        Board(veil, "WoodenButtonFill", s_ink.WithAlpha(0.55f));
-        veil.GameObject.SetActive(false);
 
         var badge = BuildBadge(body.Transform);
 
