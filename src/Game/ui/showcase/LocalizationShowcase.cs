@@ -121,7 +121,7 @@ public sealed class LocalizationShowcase : Component
         Reward(panel.Transform, 1, LocalizationAlias.REWARD_NAME_HARD_CURRENCY, "+5");
         Reward(panel.Transform, 2, LocalizationAlias.REWARD_NAME_XP_CURRENCY, "+30");
 
-        var claim = WoodenButton(panel.Transform, LocalizationAlias.CLAIM_BUTTON, WoodenButtonFillKey.Regular);
+        var claim = WoodenButton(panel.Transform, LocalizationAlias.CLAIM_BUTTON, WoodenButtonFillKey.Green);
         Place(claim, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24));
 
         Slides(panel, new Vector2(-760, -140), new Vector2(0, -140));
@@ -156,7 +156,7 @@ public sealed class LocalizationShowcase : Component
         Place(message.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(-80, 90));
         message.EnableWordWrapping = true;
 
-        // The popup's own buttons: giving up in red paint, going back in plain wood.
+        // The buttons of the give-up popup: giving up in red paint, going back in plain wood.
         var giveUp = WoodenButton(panel.Transform, LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP, WoodenButtonFillKey.Red);
         Place(giveUp, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-12, 24));
         var back = WoodenButton(panel.Transform, LocalizationAlias.BUTTON_BACK, WoodenButtonFillKey.Regular);

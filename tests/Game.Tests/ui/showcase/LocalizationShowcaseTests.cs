@@ -47,6 +47,6 @@ public sealed class LocalizationShowcaseTests : IDisposable
             .ToDictionary(b => b.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text, b => b.fillKey);
         Assert.Equal(WoodenButtonFillKey.Red, fills[VLocalizationSystem.Localization.GetText(LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP)]);
         Assert.Equal(WoodenButtonFillKey.Regular, fills[VLocalizationSystem.Localization.GetText(LocalizationAlias.BUTTON_BACK)]);
-        Assert.Equal(WoodenButtonFillKey.Regular, fills[VLocalizationSystem.Localization.GetText(LocalizationAlias.CLAIM_BUTTON)]);
+        Assert.Equal(WoodenButtonFillKey.Green, fills[VLocalizationSystem.Localization.GetText(LocalizationAlias.CLAIM_BUTTON)]);
     }
 }
