@@ -101,7 +101,8 @@ internal sealed class UnknownProfileData
                 for (int i = 0; i < s.Count; i++)
                 {
                     if (!HasUnknown(s[i], k[i])) continue;
-                    int match = -1;
+                    // The entry is most often where it was.
+                    int match = i < w.Count && !taken[i] && JsonNode.DeepEquals(k[i], w[i]) ? i : -1;
                     for (int j = 0; j < w.Count && match < 0; j++)
                         if (!taken[j] && JsonNode.DeepEquals(k[i], w[j])) match = j;
                     if (match < 0)
