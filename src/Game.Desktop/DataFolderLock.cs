@@ -35,7 +35,6 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public static DataFolderLock? TryTake(string folder, out string error, out bool inUse)
     {
-        inUse = false;
         var folderLock = FolderLock.Take(folder, out error, out inUse);
         if (error.Length > 0) return null;
         string path = Path.Combine(folder, FileName);
