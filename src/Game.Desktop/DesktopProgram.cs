@@ -45,6 +45,9 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>The title of a start refused because another live copy uses the data folder.</summary>
+    public const string AlreadyRunningTitle = "The game is already running";
+
     /// <summary>What the player is told when the quit save did not go through.</summary>
     public const string QuitSaveFailedTitle = "Your progress may not have been saved";
 
@@ -66,7 +69,7 @@ public static class DesktopProgram
         }
         try
         {
-            Directory.CreateDirectory(Application.DataPath);
+            DataFolder.Prepare(Application.DataPath, isDefault: options.DataDir == null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -74,8 +77,8 @@ public static class DesktopProgram
         }
         Application.Version = GameInfo.Version;
 
-        using var folderLock = DataFolderLock.TryTake(Application.DataPath, out var lockError);
-        if (folderLock == null) return ShowProblem(options, "The game is already running", lockError);
+        using var folderLock = DataFolderLock.TryTake(Application.DataPath, out var lockError, out bool inUse);
+        if (folderLock == null) return ShowProblem(options, inUse ? AlreadyRunningTitle : StartErrorScreen.CannotStartTitle, lockError);
         try
         {
             KeyValueStore.OpenDefault();

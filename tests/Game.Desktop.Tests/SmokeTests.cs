@@ -78,25 +78,66 @@ public sealed class SmokeTests : IDisposable
         Assert.DoesNotContain("The managers are ready", output);
     }
 
-    public enum Blocked { DamagedStore, FolderInUse }
+    public enum Blocked { DamagedStore, NullKeyInTheStore, FolderInUse, FolderInUseWithoutItsLockFile, UnwritableFolder }
 
     [Theory]
-    [InlineData(Blocked.DamagedStore, "is damaged or is not a database")]
-    [InlineData(Blocked.FolderInUse, "Another copy of the game is already running with the data folder")]
-    public void AStartThatCannotBeginSaysWhyAndExitsNonZero(Blocked blocked, string message)
+    [InlineData(Blocked.DamagedStore, "The game cannot start", "is damaged or is not a database")]
+    [InlineData(Blocked.NullKeyInTheStore, "The game cannot start", "is damaged or is not a database (a key is null, not a text)")]
+    [InlineData(Blocked.FolderInUse, "The game is already running", "Another copy of the game is already running with the data folder")]
+    [InlineData(Blocked.FolderInUseWithoutItsLockFile, "The game is already running", "Another copy of the game is already running with the data folder")]
+    [InlineData(Blocked.UnwritableFolder, "The game cannot start", "cannot be written")]
+    public void AStartThatCannotBeginSaysWhyAndExitsNonZero(Blocked blocked, string title, string message)
     {
         Directory.CreateDirectory(m_dataDir);
         string store = Path.Combine(m_dataDir, "store.sqlite");
         if (blocked == Blocked.DamagedStore) File.WriteAllText(store, "this is not a database, but it may be the player's only copy");
-        using var held = blocked == Blocked.FolderInUse ? DataFolderLock.TryTake(m_dataDir, out _) : null;
-        Assert.True(blocked != Blocked.FolderInUse || held != null, "the test could not take the lock itself");
+        if (blocked == Blocked.NullKeyInTheStore)
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE entries (key TEXT PRIMARY KEY, value); INSERT INTO entries VALUES ('ProfileData', '{}'), (NULL, 'x');";
+            command.ExecuteNonQuery();
+        }
+        byte[]? storeBefore = File.Exists(store) ? File.ReadAllBytes(store) : null;
+        // A folder where the lock file should be: the folder cannot take the game's files, whoever runs it.
+        if (blocked == Blocked.UnwritableFolder) Directory.CreateDirectory(Path.Combine(m_dataDir, DataFolderLock.FileName));
+        bool held = blocked is Blocked.FolderInUse or Blocked.FolderInUseWithoutItsLockFile;
+        using var guard = held ? DataFolderLock.TryTake(m_dataDir, out _, out _) : null;
+        Assert.True(!held || guard != null, "the test could not take the lock itself");
+        if (blocked == Blocked.FolderInUseWithoutItsLockFile) File.Delete(Path.Combine(m_dataDir, DataFolderLock.FileName));
 
         var (code, output) = RunProgram(["--headless", "--frames", "5", "--data-dir", m_dataDir]);
 
         Assert.True(code == 1, output);
+        Assert.Contains(title + ": ", output);
         Assert.Contains(message, output);
+        if (blocked != Blocked.FolderInUse && blocked != Blocked.FolderInUseWithoutItsLockFile) Assert.DoesNotContain("already running", output);
         Assert.DoesNotContain("Ran 5 frames", output);
-        if (blocked == Blocked.DamagedStore) Assert.StartsWith("this is not a database", File.ReadAllText(store));
+        if (storeBefore != null) Assert.Equal(storeBefore, File.ReadAllBytes(store));
+    }
+
+    [Fact]
+    public void UnderAZeroUmaskTheDataFolderAndEveryFileInItArePrivate()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var (code, output) = RunProgram(["--headless", "--frames", "30", "--data-dir", m_dataDir], s =>
+        {
+            // The program itself, started by a shell with no mask at all.
+            s.ArgumentList.Insert(0, s.FileName);
+            s.ArgumentList.Insert(0, "umask 000; exec \"$@\"");
+            s.ArgumentList.Insert(0, "-c");
+            s.ArgumentList.Insert(2, "sh");
+            s.FileName = "/bin/sh";
+        });
+
+        Assert.True(code == 0, output);
+        Assert.Equal(DataFolder.PrivateMode, File.GetUnixFileMode(m_dataDir));
+        var files = Directory.GetFiles(m_dataDir);
+        Assert.Contains(Path.Combine(m_dataDir, "store.sqlite"), files);
+        Assert.Contains(Path.Combine(m_dataDir, DataFolderLock.FileName), files);
+        foreach (var file in files)
+            Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file} is {File.GetUnixFileMode(file)}");
     }
 
     [Theory]

@@ -25,6 +25,9 @@ namespace Tools.Fuzz;
 /// <summary>An input the game accepted and then could not use.</summary>
 public sealed class AcceptedButFailed(string message, Exception? inner = null) : Exception(message, inner);
 
+/// <summary>Something the store held was neither read nor kept.</summary>
+public sealed class DataLost(string message) : Exception(message);
+
 /// <summary>What one kind of input goes through: the real readers, then whatever uses what they accepted.</summary>
 public abstract class FuzzTarget
 {
@@ -173,22 +176,47 @@ public sealed class ConfigTarget(string shipped, int steps) : FuzzTarget
     }
 }
 
-/// <summary>Stored profiles: the game starts on the store holding it, and the player's castle is built and fights.</summary>
+/// <summary>
+/// Stored profiles: the game starts on the store holding it, and the player's castle is built and
+/// fights. Some cases store the input as a value of another kind (a blob, a real, an integer past 32
+/// bits, a text with NUL characters) or as a newer build's document (a higher version and sections
+/// and keys this build does not know): nothing of it may be lost.
+/// </summary>
 public sealed class ProfileTarget(string profile, int steps) : FuzzTarget
 {
     public const string ProfileKey = "ProfileData";
     public override string kind => "profile";
     public override IReadOnlyList<string> originals { get; } = [profile];
 
+    /// <summary>How a case stores its input; the plain text is the most common.</summary>
+    public enum StoredForm { Text, Blob, Real, LargeInteger, TextWithNul, NewerBuild }
+
+    public static StoredForm FormOf(int caseSeed) => (Math.Abs(caseSeed % 12)) switch
+    {
+        0 => StoredForm.Blob,
+        1 => StoredForm.Real,
+        2 => StoredForm.LargeInteger,
+        3 => StoredForm.TextWithNul,
+        4 or 5 => StoredForm.NewerBuild,
+        _ => StoredForm.Text,
+    };
+
     public override bool Run(string input, int caseSeed)
     {
-        using var start = GameStart.Begin(store => store.SetString(ProfileKey, input));
+        var form = FormOf(caseSeed);
+        var value = Store(input, form, caseSeed);
+        using var start = GameStart.Begin(store => store.SetStoredValue(ProfileKey, value));
         if (!start.loaded) throw new AcceptedButFailed("the game could not start over a damaged profile");
         var managers = start.managers;
         _ = managers.blocks.playerBlocks.Count();
         var stored = managers.profile.castle.singleEditableCastle;
         // Accepted when the profile was not kept aside as unreadable; parts of it may still have been.
         bool accepted = !start.store.HasKey(PlayerProfileAside);
+        if (!accepted && !KeptAside(start.store, value))
+            throw new DataLost($"the stored profile ({value}) was not kept aside as it was");
+        if (accepted && form != StoredForm.Text && form != StoredForm.NewerBuild)
+            throw new DataLost($"the stored profile ({value}) was taken for a document");
+        if (accepted && form == StoredForm.NewerBuild) CheckNewerKept(managers, start.store, value);
         using var battle = start.Battle();
         BlueprintDataCastle castle;
         try
@@ -202,6 +230,69 @@ public sealed class ProfileTarget(string profile, int steps) : FuzzTarget
         }
         if (castle.manualBlocksCount > 0) Fight(battle, castle, battle.LoadCastle(managers.configs.config.presavedCastles[0].id), caseSeed, steps);
         return accepted;
+    }
+
+    private const string FutureSection = "fuzzFutureSection";
+    private const string FutureKey = "fuzzFutureKey";
+
+    private static StoredValue Store(string input, StoredForm form, int caseSeed)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(input);
+        return form switch
+        {
+            StoredForm.Blob => StoredValue.BlobOf(bytes),
+            StoredForm.Real => StoredValue.Of(caseSeed / 7.0),
+            StoredForm.LargeInteger => StoredValue.Of(caseSeed >= 0 ? int.MaxValue + 1L + caseSeed : int.MinValue - 1L + caseSeed),
+            StoredForm.TextWithNul => StoredValue.Of(input.Insert(Math.Abs(caseSeed % (input.Length + 1)), "\0")),
+            StoredForm.NewerBuild => StoredValue.Of(Newer(input, caseSeed) ?? input),
+            _ => StoredValue.Of(input),
+        };
+    }
+
+    /// <summary>The input as a newer build would store it; null when it is no JSON object to add to.</summary>
+    private static string? Newer(string input, int caseSeed)
+    {
+        JsonObject? document;
+        try { document = JsonNode.Parse(input) as JsonObject; }
+        catch (System.Text.Json.JsonException) { return null; }
+        catch (ArgumentException) { return null; }
+        if (document == null) return null;
+        document["profileVersion"] = "2.0.0";
+        document[FutureSection] = new JsonObject { ["seed"] = caseSeed, ["items"] = new JsonArray(1, "two", null) };
+        if (document["settings"] is JsonObject settings) settings[FutureKey] = caseSeed;
+        try { return document.ToJsonString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static bool KeptAside(KeyValueStore store, StoredValue value)
+    {
+        string key = PlayerProfileAside;
+        for (int n = 2; store.TryGetStoredValue(key, out var kept); n++)
+        {
+            if (kept.Equals(value)) return true;
+            key = PlayerProfileAside + "_" + n;
+        }
+        return false;
+    }
+
+    // What a newer build wrote comes back in the next write, with its version.
+    private static void CheckNewerKept(LazyManagers managers, KeyValueStore store, StoredValue value)
+    {
+        if (!value.TryGetText(out string? original)) return;
+        JsonObject? before;
+        try { before = JsonNode.Parse(original) as JsonObject; }
+        catch (System.Text.Json.JsonException) { return; }
+        if (before?[FutureSection] is null) return;
+        managers.profile.SaveData();
+        managers.profile.SaveDataImmediately();
+        var written = JsonNode.Parse(store.GetString(ProfileKey))!.AsObject();
+        if (!JsonNode.DeepEquals(before[FutureSection], written[FutureSection]))
+            throw new DataLost("a section a newer build wrote did not come back unchanged when the profile was written");
+        if (before["settings"] is JsonObject { } settings && settings[FutureKey] is not null
+            && !(written["settings"] is JsonObject writtenSettings && JsonNode.DeepEquals(settings[FutureKey], writtenSettings[FutureKey])))
+            throw new DataLost("a key a newer build wrote into a section did not come back when the profile was written");
+        if ((string?)written["profileVersion"] != "2.0.0")
+            throw new DataLost($"a newer build's profile was written back as version {(string?)written["profileVersion"]}");
     }
 
     private const string PlayerProfileAside = Game.App.Profile.PlayerProfileManager.UnreadableProfileKey;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Data.Sqlite;
 
 namespace Engine.Platform;
@@ -12,7 +13,11 @@ namespace Engine.Platform;
 /// One value per key, as the phone's preference store keeps it: setting an integer replaces a
 /// string under the same key and the other way round, and reading a key as the other kind gives the
 /// caller's default. Callers that write several keys which only make sense together use
-/// <see cref="Transaction"/>, which lands all of them or none.
+/// <see cref="Transaction"/>, which lands all of them or none. A value of a kind this store never
+/// writes (a blob, a real, an integer past 32 bits, a text that is not UTF-8, NULL) is held as it
+/// is, byte for byte: it reads as absent through the typed getters, but <see cref="HasKey"/> sees it
+/// and <see cref="TryGetStoredValue"/> gives it whole, so a caller can keep it aside before writing
+/// over it. The file and its write-ahead log are private to the user (0600) whatever the umask.
 /// </remarks>
 public sealed class KeyValueStore : IDisposable
 {
@@ -24,7 +29,8 @@ public sealed class KeyValueStore : IDisposable
 
     private readonly object m_lock = new();
     private readonly SqliteConnection m_connection;
-    // Values are boxed int or string: the two kinds the store keeps.
+    // Values are boxed int or string, the two kinds the store writes, or a StoredValue of another
+    // kind found in the file.
     private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
     // Changes not yet in the file because a write failed; null marks a deletion.
     private readonly Dictionary<string, object?> m_pending = new(StringComparer.Ordinal);
@@ -97,12 +103,18 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(fullPath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+                else Directory.CreateDirectory(folder, PrivateFolder);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new KeyValueStoreException(fullPath, $"The folder of the key-value store '{fullPath}' cannot be created: {ex.Message}", ex);
         }
+
+        CreatePrivate(fullPath);
 
         var builder = new SqliteConnectionStringBuilder
         {
@@ -113,7 +125,55 @@ public sealed class KeyValueStore : IDisposable
             Pooling = false,
             DefaultTimeout = busyTimeoutSeconds,
         };
-        return Initialise(new SqliteConnection(builder.ToString()), fullPath);
+        var store = Initialise(new SqliteConnection(builder.ToString()), fullPath);
+        NarrowToPrivate(fullPath);
+        return store;
+    }
+
+    private const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode PrivateFolder = PrivateFile | UnixFileMode.UserExecute;
+
+    /// <summary>
+    /// The store holds the player's profile and device id: a new file is created 0600 before SQLite
+    /// opens it (SQLite gives its -wal and -shm files the mode of the database file).
+    /// </summary>
+    private static void CreatePrivate(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path)) return;
+        try
+        {
+            using var created = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = PrivateFile,
+            });
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another process created it between the check and the creation; it is narrowed once it opens.
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new KeyValueStoreException(path, $"The key-value store '{path}' cannot be created ({ex.Message}). Check that its folder is writable.", ex);
+        }
+    }
+
+    /// <summary>A file or log an older build left open to others is narrowed, once it is known to be a store.</summary>
+    private static void NarrowToPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var file in (string[])[path, path + "-wal", path + "-shm"])
+        {
+            try
+            {
+                if (File.Exists(file) && (File.GetUnixFileMode(file) & ~PrivateFile) != 0) File.SetUnixFileMode(file, PrivateFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Key-value store: '{file}' is readable by others and cannot be made private ({ex.Message}).");
+            }
+        }
     }
 
     private static KeyValueStore Initialise(SqliteConnection connection, string? path)
@@ -122,11 +182,22 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             connection.Open();
+            // Everything is read before anything is written (the switch to WAL rewrites the header),
+            // so a file found damaged is left exactly as it was.
+            using (var find = connection.CreateCommand())
+            {
+                find.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'entries';";
+                if (Convert.ToInt64(find.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0) store.LoadAll();
+            }
             store.Execute("PRAGMA journal_mode=WAL;");
             store.Execute("PRAGMA synchronous=NORMAL;");
             store.Execute("CREATE TABLE IF NOT EXISTS entries (key TEXT NOT NULL PRIMARY KEY, value);");
-            store.LoadAll();
             return store;
+        }
+        catch (KeyValueStoreCorruptException)
+        {
+            connection.Dispose();
+            throw;
         }
         catch (SqliteException ex)
         {
@@ -145,27 +216,34 @@ public sealed class KeyValueStore : IDisposable
     private void LoadAll()
     {
         using var command = m_connection.CreateCommand();
-        command.CommandText = "SELECT key, value FROM entries;";
+        // A text is read as its bytes, so one that is not UTF-8 is kept exactly rather than decoded with losses.
+        command.CommandText = "SELECT key, typeof(key), typeof(value), CASE typeof(value) WHEN 'text' THEN CAST(value AS BLOB) ELSE value END FROM entries;";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
+            // The table says keys are texts, but a file written by another program can hold anything;
+            // a row that no key can name cannot be read, written or kept aside.
+            if (reader.GetString(1) != "text")
+                throw new KeyValueStoreCorruptException(Path ?? ":memory:", $"a key is {reader.GetString(1)}, not a text");
             string key = reader.GetString(0);
-            object value = reader.GetValue(1);
-            switch (value)
+            var value = reader.GetString(2) switch
             {
-                case long number when number is >= int.MinValue and <= int.MaxValue:
-                    m_values[key] = (int)number;
-                    break;
-                case string text:
-                    m_values[key] = text;
-                    break;
-                default:
-                    // Nothing this store writes; kept in the file, invisible to the game.
-                    Log.Warning($"Key-value store: the value under '{key}' is neither a string nor an integer and is ignored.");
-                    break;
-            }
+                "integer" => StoredValue.Of(reader.GetInt64(3)),
+                "real" => StoredValue.Of(reader.GetDouble(3)),
+                "text" => StoredValue.TextOf(reader.GetFieldValue<byte[]>(3)),
+                "blob" => StoredValue.BlobOf(reader.GetFieldValue<byte[]>(3)),
+                _ => StoredValue.Null,
+            };
+            object held = Hold(value);
+            if (held is StoredValue)
+                Log.Warning($"Key-value store: the value under '{key}' is {value}, which the game does not read; it is kept as it is.");
+            m_values[key] = held;
         }
     }
+
+    /// <summary>What the store holds in memory for a value: an int or a string when it is one, else the value itself.</summary>
+    internal static object Hold(StoredValue value) =>
+        value.TryGetInt(out int number) ? number : value.TryGetText(out string? text) ? text : value;
 
     public bool HasKey(string key)
     {
@@ -185,6 +263,28 @@ public sealed class KeyValueStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (m_lock) return m_values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
+    }
+
+    /// <summary>
+    /// The value under <paramref name="key"/> exactly as the file holds it, whatever its kind; false
+    /// when the key is absent.
+    /// </summary>
+    public bool TryGetStoredValue(string key, [NotNullWhen(true)] out StoredValue? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (m_lock)
+        {
+            value = m_values.TryGetValue(key, out var held) ? StoredValue.From(held) : null;
+            return value != null;
+        }
+    }
+
+    /// <summary>Writes a value as it is, whatever its kind (used to keep a value aside byte for byte).</summary>
+    public void SetStoredValue(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        Apply([new Change(key, Hold(value))], deleteAll: false);
     }
 
     public void SetString(string key, string value)
@@ -309,6 +409,12 @@ public sealed class KeyValueStore : IDisposable
             upsert.CommandText = "INSERT INTO entries (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
             var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
             var upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
+            // A text kept as bytes (not UTF-8) goes in as a blob cast to text, which SQLite does not re-encode.
+            using var upsertRawText = m_connection.CreateCommand();
+            upsertRawText.Transaction = transaction;
+            upsertRawText.CommandText = "INSERT INTO entries (key, value) VALUES ($key, CAST($value AS TEXT)) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
+            var rawTextKey = upsertRawText.Parameters.Add("$key", SqliteType.Text);
+            var rawTextValue = upsertRawText.Parameters.Add("$value", SqliteType.Blob);
             using var delete = m_connection.CreateCommand();
             delete.Transaction = transaction;
             delete.CommandText = "DELETE FROM entries WHERE key = $key;";
@@ -321,17 +427,27 @@ public sealed class KeyValueStore : IDisposable
                     delete.ExecuteNonQuery();
                     continue;
                 }
+                if (value is StoredValue { Kind: StoredValueKind.Text } rawText)
+                {
+                    rawTextKey.Value = key;
+                    rawTextValue.Value = rawText.Bytes.ToArray();
+                    upsertRawText.ExecuteNonQuery();
+                    continue;
+                }
                 upsertKey.Value = key;
-                if (value is int number)
+                (upsertValue.SqliteType, upsertValue.Value) = value switch
                 {
-                    upsertValue.SqliteType = SqliteType.Integer;
-                    upsertValue.Value = (long)number;
-                }
-                else
-                {
-                    upsertValue.SqliteType = SqliteType.Text;
-                    upsertValue.Value = value;
-                }
+                    int number => (SqliteType.Integer, (long)number),
+                    string text => (SqliteType.Text, text),
+                    StoredValue stored => stored.Kind switch
+                    {
+                        StoredValueKind.Integer => (SqliteType.Integer, stored.AsInt64()),
+                        StoredValueKind.Real => (SqliteType.Real, stored.AsDouble()),
+                        StoredValueKind.Blob => (SqliteType.Blob, stored.Bytes.ToArray()),
+                        _ => (SqliteType.Text, (object)DBNull.Value),
+                    },
+                    _ => throw new InvalidOperationException($"the store holds a {value.GetType().Name}"),
+                };
                 upsert.ExecuteNonQuery();
             }
             transaction.Commit();
@@ -380,6 +496,20 @@ public sealed class KeyValueBatch
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryRead(key, out var value) && value is int number ? number : defaultValue;
+
+    /// <summary>The value under <paramref name="key"/> as the batch would leave it, whatever its kind.</summary>
+    public bool TryGetStoredValue(string key, [NotNullWhen(true)] out StoredValue? value)
+    {
+        value = TryRead(key, out var held) && held != null ? StoredValue.From(held) : null;
+        return value != null;
+    }
+
+    /// <summary>Writes a value as it is, whatever its kind.</summary>
+    public void SetStoredValue(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Stage(key, KeyValueStore.Hold(value));
+    }
 
     public void SetString(string key, string value)
     {
@@ -445,9 +575,14 @@ public class KeyValueStoreException : IOException
 /// </summary>
 public sealed class KeyValueStoreCorruptException : KeyValueStoreException
 {
-    public KeyValueStoreCorruptException(string path, Exception inner)
+    public KeyValueStoreCorruptException(string path, Exception inner) : this(path, inner.Message, inner)
+    {
+    }
+
+    /// <param name="reason">What is wrong with the file, as the message gives it.</param>
+    public KeyValueStoreCorruptException(string path, string reason, Exception? inner = null)
         : base(path,
-            $"The key-value store '{path}' is damaged or is not a database ({inner.Message}). It has been left untouched. " +
+            $"The key-value store '{path}' is damaged or is not a database ({reason}). It has been left untouched. " +
             "Move it aside (or delete it) to start with an empty store, or put back a backup copy.", inner)
     {
     }

@@ -179,6 +179,102 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal([StorePath], Directory.GetFiles(m_folder.Path).Where(f => f.StartsWith(StorePath, StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("x'00FF7B2200'", StoredValueKind.Blob)]
+    [InlineData("2.5e-3", StoredValueKind.Real)]
+    [InlineData("-9223372036854775808", StoredValueKind.Integer)]
+    [InlineData("CAST(x'7B2200FF7D' AS TEXT)", StoredValueKind.Text)]
+    [InlineData("NULL", StoredValueKind.Null)]
+    public void ValuesOfOtherKindsAreHeldWholeAndCanBeCopiedAsTheyAre(string literal, StoredValueKind kind)
+    {
+        using (var store = KeyValueStore.Open(StorePath)) store.SetString("before", "x");
+        Sql($"INSERT INTO entries VALUES ('odd', {literal});");
+        string original = Raw("odd")!;
+
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            // Seen, but never read as a string or an integer.
+            Assert.True(store.HasKey("odd"));
+            Assert.Equal("default", store.GetString("odd", "default"));
+            Assert.Equal(-1, store.GetInt("odd", -1));
+            Assert.True(store.TryGetStoredValue("odd", out var value));
+            Assert.Equal(kind, value.Kind);
+            store.SetStoredValue("copy", value);
+            store.Transaction(batch =>
+            {
+                Assert.True(batch.TryGetStoredValue("odd", out var seen));
+                batch.SetStoredValue("batch copy", seen);
+            });
+            store.SetString("other", "written after");
+            Assert.True(store.Save());
+        }
+
+        Assert.Equal(original, Raw("odd"));
+        Assert.Equal(original, Raw("copy"));
+        Assert.Equal(original, Raw("batch copy"));
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.True(reopened.TryGetStoredValue("copy", out var again));
+        Assert.Equal(kind, again.Kind);
+    }
+
+    [Theory]
+    [InlineData("NULL")]
+    [InlineData("x'6B6579'")]
+    public void AKeyThatIsNotATextIsADamagedStoreAndIsLeftUntouched(string key)
+    {
+        Sql($"CREATE TABLE entries (key TEXT PRIMARY KEY, value); INSERT INTO entries VALUES ('fine', 'kept'), ({key}, 'orphan');");
+        byte[] content = File.ReadAllBytes(StorePath);
+
+        var error = Assert.Throws<KeyValueStoreCorruptException>(() => KeyValueStore.Open(StorePath));
+
+        Assert.Contains("is damaged", error.Message, StringComparison.Ordinal);
+        Assert.Contains("left untouched", error.Message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(StorePath));
+    }
+
+    [Fact]
+    public void TheStoreAndItsLogArePrivateWhateverTheUmask()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        string folder = m_folder.File("new folder");
+        string path = System.IO.Path.Combine(folder, KeyValueStore.FileName);
+        uint previous = Umask.Set(0);
+        try
+        {
+            using var store = KeyValueStore.Open(path);
+            store.SetString("profile", "{}");
+            Assert.Equal(Private | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+            foreach (var file in (string[])[path, path + "-wal", path + "-shm"])
+                Assert.True(Private == File.GetUnixFileMode(file), $"{file} is {File.GetUnixFileMode(file)}");
+        }
+        finally { Umask.Set(previous); }
+
+        // A store an older build left open to others is narrowed when it opens.
+        File.SetUnixFileMode(path, Private | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using (KeyValueStore.Open(path)) Assert.Equal(Private, File.GetUnixFileMode(path));
+    }
+
+    private void Sql(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The kind and bytes of a value straight from the file.</summary>
+    private string? Raw(string key)
+    {
+        using var connection = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT typeof(value) || ':' || hex(CAST(value AS BLOB)) FROM entries WHERE key = $key;";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() as string;
+    }
+
     [Fact]
     public void WriteThatCannotReachTheFileIsKeptAndLandsOnTheNextSave()
     {

@@ -13,9 +13,10 @@ namespace Game.App.Profile;
 /// of that frame; focus loss, pause and quit write at once.
 /// </summary>
 /// <remarks>
-/// Nothing the player had is ever dropped: a stored value that does not read as a document is
-/// copied to a side key before the game starts from the older build's copy, when that one reads,
-/// or from a new profile; and every write lands through one store transaction, so the stored
+/// Nothing the player had is ever dropped: a stored value that does not read as a document, of
+/// whatever kind, is copied byte for byte to a side key before the game starts from the older
+/// build's copy, when that one reads, or from a new profile; sections and keys a newer build wrote
+/// are written back unchanged; and every write lands through one store transaction, so the stored
 /// document is always a whole one.
 /// </remarks>
 public sealed class PlayerProfileManager : IndependentManager
@@ -29,6 +30,8 @@ public sealed class PlayerProfileManager : IndependentManager
     private ProfileData m_profileData = new();
     private bool m_hasChanges;
     private FrameRoutine? m_deferredSaveRoutine;
+    // What the stored document holds that this build does not know; put back into every write.
+    private UnknownProfileData? m_unknown;
 
     private VersionProfileWrapper m_version = null!;
     private TechAnalyticsProfileWrapper m_techAnalytics = null!;
@@ -131,10 +134,10 @@ public sealed class PlayerProfileManager : IndependentManager
         bool movedFromLegacy = false, keptAside = false;
         // Parsed before anything is deleted: an unreadable document is kept aside by Read, and a
         // readable older copy then takes its place rather than being thrown away.
-        ProfileData? data = store.HasKey(m_preferencesKey) ? Read(m_preferencesKey, ref keptAside) : null;
+        Loaded? loaded = store.HasKey(m_preferencesKey) ? Read(m_preferencesKey, ref keptAside) : null;
         if (store.HasKey(m_preferencesKeyFor_1_8))
         {
-            if (data != null)
+            if (loaded != null)
             {
                 store.DeleteKey(m_preferencesKeyFor_1_8);
             }
@@ -147,7 +150,7 @@ public sealed class PlayerProfileManager : IndependentManager
                     batch.SetString(m_preferencesKey, text);
                     batch.DeleteKey(m_preferencesKeyFor_1_8);
                 });
-                data = legacy;
+                loaded = legacy;
                 movedFromLegacy = true;
             }
             else
@@ -162,72 +165,66 @@ public sealed class PlayerProfileManager : IndependentManager
             Log.Warning(movedFromLegacy
                 ? $"The game starts from the profile an older build stored under \"{m_preferencesKeyFor_1_8}\"."
                 : "The game starts from a new profile.");
-        m_profileData = data ?? new ProfileData();
+        m_profileData = loaded?.data ?? new ProfileData();
+        m_unknown = loaded?.unknown;
+        if (m_unknown != null)
+            Log.Info($"The stored profile holds what this build does not know (sections: {string.Join(", ", m_unknown.unknownSections.DefaultIfEmpty("none"))}); it is kept and written back unchanged.");
         // Older builds wrote the legacy key at 1.5.0, whatever their text says; migration starts there.
         if (movedFromLegacy) m_profileData.profileVersion = "1.5.0";
         m_hasChanges = false;
         foreach (var wrapper in wrappers) wrapper.InvalidateCache();
     }
 
+    /// <summary>A document read from the store, with what it holds that this build does not know.</summary>
+    private sealed record Loaded(ProfileData data, UnknownProfileData? unknown);
+
     /// <summary>
     /// The document stored under <paramref name="key"/>; null when nothing usable is there. An
-    /// unreadable value (a text that does not parse, or a number, which no build writes) is kept
-    /// aside first, so the key may be written over, and <paramref name="keptAside"/> is set.
+    /// unreadable value (a text that does not parse, or a value of any other kind, which no build
+    /// writes) is kept aside byte for byte first, so the key may be written over, and
+    /// <paramref name="keptAside"/> is set.
     /// </summary>
-    private static ProfileData? Read(string key, ref bool keptAside)
+    private static Loaded? Read(string key, ref bool keptAside)
     {
         var store = storage;
-        if (HoldsNumber(store, key, out int number))
+        if (!store.TryGetStoredValue(key, out var stored)) return null;
+        if (!stored.TryGetText(out string? text))
         {
-            string aside = KeepUnreadable(new StoredValue(null, number));
-            Log.Error($"The stored profile under \"{key}\" is the number {number}, not a document; it is kept under \"{aside}\".");
+            string aside = KeepUnreadable(stored);
+            Log.Error($"The stored profile under \"{key}\" is {stored}, not a document; it is kept under \"{aside}\".");
             keptAside = true;
             return null;
         }
-        string text = store.GetString(key);
         // An empty text is no profile at all: a new player, or the older key's copy is the one to use.
         if (text.Length == 0) return null;
         try
         {
-            return ProfileData.FromJson(text);
+            var data = ProfileData.FromJson(text);
+            return new Loaded(data, UnknownProfileData.Capture(text, data));
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            string aside = KeepUnreadable(new StoredValue(text, null));
+            string aside = KeepUnreadable(stored);
             Log.Error($"The stored profile under \"{key}\" cannot be read ({ex.Message}); it is kept under \"{aside}\".");
             keptAside = true;
             return null;
         }
     }
 
-    /// <summary>A stored value: the store keeps one text or one integer per key.</summary>
-    private readonly record struct StoredValue(string? text, int? number);
-
-    // A number reads the same whatever default is asked for; a text reads as the default.
-    private static bool HoldsNumber(KeyValueStore store, string key, out int number)
-    {
-        number = store.GetInt(key, 0);
-        return store.HasKey(key) && number == store.GetInt(key, 1);
-    }
-
-    private static StoredValue ReadValue(KeyValueStore store, string key) =>
-        HoldsNumber(store, key, out int number) ? new StoredValue(null, number) : new StoredValue(store.GetString(key), null);
-
-    /// <summary>Copies an unreadable value, as it was, to a free side key, so no earlier copy is overwritten either.</summary>
+    /// <summary>
+    /// Copies an unreadable value, exactly as the store holds it, to a free side key, so no earlier
+    /// copy is overwritten either; a value already kept is not kept twice.
+    /// </summary>
     private static string KeepUnreadable(StoredValue value)
     {
         var store = storage;
         string key = UnreadableProfileKey;
-        for (int n = 2; store.HasKey(key); n++)
+        for (int n = 2; store.TryGetStoredValue(key, out var there); n++)
         {
-            if (ReadValue(store, key) == value) return key;
+            if (there.Equals(value)) return key;
             key = UnreadableProfileKey + "_" + n;
         }
-        store.Transaction(batch =>
-        {
-            if (value.number is { } number) batch.SetInt(key, number);
-            else batch.SetString(key, value.text!);
-        });
+        store.Transaction(batch => batch.SetStoredValue(key, value));
         return key;
     }
 
@@ -265,7 +262,7 @@ public sealed class PlayerProfileManager : IndependentManager
     public void SaveDataImmediately()
     {
         if (!m_hasChanges) return;
-        string json = m_profileData.ToJson();
+        string json = GetSerializedData();
         storage.Transaction(batch => batch.SetString(m_preferencesKey, json));
         m_hasChanges = false;
     }
@@ -273,13 +270,15 @@ public sealed class PlayerProfileManager : IndependentManager
     /// <summary>Marks the profile changed without scheduling a write.</summary>
     public void OptionalSaveData() => m_hasChanges = true;
 
-    public string GetSerializedData() => m_profileData.ToJson();
+    /// <summary>The document's JSON text as it is written, with what this build does not know kept in it.</summary>
+    public string GetSerializedData() => m_unknown?.Write(m_profileData) ?? m_profileData.ToJson();
 
     /// <summary>Puts back a document taken with <see cref="GetSerializedData"/> and writes it at the end of the frame.</summary>
     internal void RestoreData(string serializedData)
     {
         CancelDeferredSave();
         m_profileData = ProfileData.FromJson(serializedData);
+        m_unknown = UnknownProfileData.Capture(serializedData, m_profileData);
         foreach (var wrapper in wrappers) wrapper.InvalidateCache();
         SaveData();
     }
@@ -301,6 +300,7 @@ public sealed class PlayerProfileManager : IndependentManager
         if (ApplicationSettings.configuration != Configuration.Development) return;
         CancelDeferredSave();
         m_profileData = new ProfileData();
+        m_unknown = null;
         m_hasChanges = true;
         SaveDataImmediately();
         storage.DeleteKey(m_preferencesKey);

@@ -75,16 +75,18 @@ public class MigrationTests
     private static int[] CurrenciesOf(Reward reward) => [.. Enum.GetValues<Currency>().Select(reward.GetCurrency)];
 
     [Theory]
-    [InlineData("1.4.0", "1.5.0 1.6.0")]
-    [InlineData("1.4.9", "1.5.0 1.6.0")]
-    [InlineData("no numbers", "1.5.0 1.6.0")]
-    [InlineData("1.5.0", "1.6.0")]
-    [InlineData("1.5.12", "1.6.0")]
-    [InlineData("1.6.0", "")]
-    [InlineData("1.9.9", "")]
-    [InlineData("1.10.1", "")]
-    [InlineData("3.0.0", "")]
-    public void The_steps_that_run_depend_on_the_stored_version(string stored, string steps)
+    [InlineData("1.4.0", "1.5.0 1.6.0", "1.10.1")]
+    [InlineData("1.4.9", "1.5.0 1.6.0", "1.10.1")]
+    [InlineData("no numbers", "1.5.0 1.6.0", "1.10.1")]
+    [InlineData("1.5.0", "1.6.0", "1.10.1")]
+    [InlineData("1.5.12", "1.6.0", "1.10.1")]
+    [InlineData("1.6.0", "", "1.10.1")]
+    [InlineData("1.9.9", "", "1.10.1")]
+    [InlineData("1.10.1", "", "1.10.1")]
+    // A newer build's profile is not stamped down: that build would take it for one of ours and migrate it again.
+    [InlineData("1.10.2", "", "1.10.2")]
+    [InlineData("3.0.0", "", "3.0.0")]
+    public void The_steps_that_run_depend_on_the_stored_version(string stored, string steps, string after)
     {
         using var world = new ProfileWorld(store => store.SetString(ProfileWorld.Key, Stored(stored)));
         var services = new RecordingMigrationServices(world.profile);
@@ -95,9 +97,10 @@ public class MigrationTests
         Assert.Equal(steps == "" ? 0 : 1, popups);
         if (steps != "") Assert.Equal("ShowMigrationPopup", services.calls[0]);
         Assert.Equal(steps.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, services.calls.Count(c => c.StartsWith("Claim merged", StringComparison.Ordinal)));
-        Assert.Equal("1.10.1", world.profile.data.profileVersion);
+        Assert.Equal(after, world.profile.data.profileVersion);
+        world.profile.playerStats.stage = 2;
         world.Frame();
-        Assert.Equal("1.10.1", StoredVersion(world));
+        Assert.Equal(after, StoredVersion(world));
     }
 
     [Theory]
@@ -394,9 +397,10 @@ public class MigrationTests
         var profile = world.profile;
         Assert.Equal("1.4.0", profile.data.profileVersion);
         Assert.Equal(2, profile.dynamicBlocks.blocks.Count);
-        // Loaded as it was (the old static block record dropped), with every key of every record.
+        // Loaded as it was (the old static block record dropped), with every key of every record; the
+        // section this build does not know comes along unchanged.
         Assert.Equal("0b7f3c2e-8d4a-4e51-9c3b-2f6a1d9e4b70", Assert.Single(profile.castle.singleEditableCastle.blocks!).blockId);
-        ProfileKeys.AssertExact(profile.GetSerializedData());
+        ProfileKeys.AssertExact(profile.GetSerializedData(), "oldCastleSlots");
 
         var migration = CreateMigration().TryMigrate();
         AnswerPopups(world.loop, () => migration.IsCompleted, PressOk);
@@ -404,7 +408,8 @@ public class MigrationTests
         world.loop.Frame(1f / 60f);
 
         string stored = world.store.GetString(ProfileWorld.Key);
-        ProfileKeys.AssertExact(stored);
+        ProfileKeys.AssertExact(stored, "oldCastleSlots");
+        Assert.Equal("""[{"slot":0}]""", System.Text.Json.Nodes.JsonNode.Parse(stored)!["oldCastleSlots"]!.ToJsonString());
         var written = ProfileData.FromJson(stored);
         Assert.Equal("1.10.1", written.profileVersion);
         Assert.Empty(written.playerDynamicBlocks.blocks!);

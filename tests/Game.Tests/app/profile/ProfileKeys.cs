@@ -73,12 +73,17 @@ internal static class ProfileKeys
         ["missions.crownHunt"] = ["shownProgress", "progress", "target", "adShown"],
     };
 
-    /// <summary>Every object of the text whose path is listed has exactly the listed keys in that order.</summary>
-    public static void AssertExact(string json)
+    /// <summary>
+    /// Every object of the text whose path is listed has exactly the listed keys in that order; the
+    /// sections named in <paramref name="unknownSections"/>, which this build does not know, follow
+    /// them as they were stored.
+    /// </summary>
+    public static void AssertExact(string json, params string[] unknownSections)
     {
         using var doc = JsonDocument.Parse(json);
-        Assert.Equal(Document, doc.RootElement.EnumerateObject().Select(p => p.Name));
-        foreach (var property in doc.RootElement.EnumerateObject()) Check(property.Name, property.Value);
+        Assert.Equal([.. Document, .. unknownSections], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        foreach (var property in doc.RootElement.EnumerateObject())
+            if (!unknownSections.Contains(property.Name)) Check(property.Name, property.Value);
     }
 
     private static void Check(string path, JsonElement value)

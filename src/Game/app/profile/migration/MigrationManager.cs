@@ -5,7 +5,7 @@ namespace Game.App.Profile;
 
 /// <summary>
 /// Brings a profile written by an older build up to date at start-up, one step after another,
-/// and then marks it with the current version.
+/// and then marks it with the current version; a profile of a newer build is left at its own.
 /// </summary>
 public sealed class MigrationManager : IndependentManager
 {
@@ -43,7 +43,12 @@ public sealed class MigrationManager : IndependentManager
             profile.SaveDataImmediately();
             stored = reached;
         }
-        profile.version.ActualizeVersion();
+        // A profile a newer build wrote keeps its version: stamped down, it would be taken for this
+        // build's own by the newer build, which would then migrate it a second time.
+        if (stored is { } version && version > profile.version.currentVersion)
+            Log.Info($"The profile was written by a newer build ({version}); it keeps that version.");
+        else
+            profile.version.ActualizeVersion();
     }
 
     /// <summary>
