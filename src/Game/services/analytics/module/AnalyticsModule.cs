@@ -89,6 +89,9 @@ public sealed class AnalyticsModule : Component
     public FacebookAdapter facebook => m_facebook;
     public IReadOnlyList<AScriptableTracker> trackers => m_trackers;
 
+    /// <summary>Raised when an initialisation has made the module, before it starts (observers that must see every event).</summary>
+    public static event Action<AnalyticsModule>? Created;
+
     /// <summary>Raised for every event handed to a service: endpoint, name, event data.</summary>
     public event Action<ETrackingEndpoint, string, IReadOnlyDictionary<string, object?>>? EventSent;
 
@@ -108,6 +111,7 @@ public sealed class AnalyticsModule : Component
             var go = new GameObject(ObjectName);
             GameObject.DontDestroyOnLoad(go);
             m_instance = go.AddComponent<AnalyticsModule>();
+            Created?.Invoke(m_instance);
             await m_instance.InitializeInstance(customUserId);
         }
         catch (OperationCanceledException)
