@@ -106,9 +106,10 @@ public sealed class HttpOutbox
         {
             outcome = "timed out";
         }
-        catch (Exception ex) when (ex is HttpRequestException or InvalidOperationException or IOException)
+        catch (Exception ex)
         {
-            // Messages can quote the address; the kind of failure is enough.
+            // Whatever went wrong, the events stay for the next try. Messages can quote the address;
+            // the kind of failure is enough.
             outcome = ex.GetType().Name;
         }
         Finish(batch.Count, ok, outcome);
