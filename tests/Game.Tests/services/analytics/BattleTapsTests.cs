@@ -67,3 +67,47 @@ public class BattleTapsTests
         Assert.Equal(expected, reason?.ToString() ?? "-");
     }
 }
+
+/// <summary>The battle controller hands its fight to the taps reporter, which reports a tap on a king.</summary>
+public sealed class BattleTapsInBattleTests : IDisposable
+{
+    private readonly Game.Tests.Blocks.BlocksWorld m_world = new();
+
+    public void Dispose() => m_world.Dispose();
+
+    private sealed class Core(Game.App.Managers.LazyManagers managers, Gameplay.Blueprints.Castles.BlueprintDataCastle left, Gameplay.Blueprints.Castles.BlueprintDataCastle right)
+        : Game.Battle.Modes.BaseCoreController(managers, new Game.Battle.Modes.BattleServices(managers))
+    {
+        public override Game.Battle.GameMode mode => Game.Battle.GameMode.None;
+        public override Game.Battle.Modes.IIngamePlayer leftPlayer { get; } = new Game.Battle.Modes.BaseIngamePlayer(Gameplay.Blueprints.PlayerId.Player, "left", left, TargetsMask.All, 0f);
+        public override Game.Battle.Modes.IIngamePlayer rightPlayer { get; } = new Game.Battle.Modes.BaseIngamePlayer(Gameplay.Blueprints.PlayerId.Opponent, "right", right, TargetsMask.All, 0f);
+        public override bool fleeAvailable => true;
+        public override int gameplaySeed => 5;
+        public override void TrackStart() { }
+        public override void TrackFinish(Game.Battle.FinishReason finishReason) { }
+        public override void CloseGameplay(Game.Battle.FinishReason finishReason) { }
+    }
+
+    [Fact]
+    public void A_tap_on_the_opponent_king_during_a_battle_is_reported()
+    {
+        var cache = m_world.managers.castles.cache;
+        var castles = m_world.config.presavedCastles.Select(c => cache.GetCastle(c.id)).OfType<Gameplay.Blueprints.Castles.BlueprintDataCastle>()
+            .Where(c => c.GetUnitsCount(Gameplay.Blueprints.UnitType.King) > 0).Take(2).ToList();
+        var root = new GameObject("Battle");
+        var touch = new GameObject("Touch", root.Transform).AddComponent<Game.Battle.GameplaySingleTouchInput>();
+        var controller = new GameObject("Gameplay", root.Transform).AddComponent<Game.Battle.GameplayController>();
+        controller.Enabled = false;
+        controller.Configure(analyticsTouches: AnalyticsGameplayTouches.Create(root.Transform, touch));
+        controller.Init(new Core(m_world.managers, castles[0], castles[1]));
+        m_world.Managers.Loop.Frame(0.02f);
+
+        var king = controller.simulation!.GameObject.GetComponentsInChildren<PhysicalKing>().First(k => k.playerId == Gameplay.Blueprints.PlayerId.Opponent);
+        var tapped = new List<string>();
+        using var token = new VEventManager.EventListenerToken().Add<SceneObjectTapped>(e => tapped.Add(e.reason.ToString()));
+        touch.gameplayCamera = null;
+        touch.Read(true, king.body!.Position);
+
+        Assert.Equal(["OpponentKing"], tapped);
+    }
+}
