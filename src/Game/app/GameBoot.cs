@@ -42,6 +42,9 @@ public static class GameBoot
         // The profile is read as its manager is made; only then may the start say both are loaded.
         ManagersLocator.GetUnitialized<PlayerProfileManager>();
         Log.Info("The managers are ready: configuration and profile loaded.");
+        // The analytics module starts once both are loaded; its failure is only logged and never holds the start.
+        var analytics = ManagersLocator.Get<Analytics.AnalyticsManager>();
+        await Awaitable.WaitUntilAsync(() => analytics.moduleWasInitialized);
         // An older stored profile is brought up to date before the start goes on; its popup and
         // reward screens wait for the player, drawn above whatever screen is open meanwhile.
         await ManagersLocator.Get<MigrationManager>().TryMigrate();

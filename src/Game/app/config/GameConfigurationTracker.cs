@@ -5,7 +5,7 @@ namespace VModules.GameConfiguration;
 /// <summary>Reports to analytics which variant of the configuration the game runs on.</summary>
 public sealed class GameConfigurationTracker : AScriptableTracker<GameConfigurationUserData>
 {
-    public override string playerPrefsKey => "GameConfigurationModule_Analytics_UserData";
+    public override string storeKey => "GameConfigurationModule_Analytics_UserData";
 
     public void SetCurrentConfig(string variant)
     {
@@ -24,5 +24,5 @@ public sealed class GameConfigurationUserData : AUserData
 
     public override bool IsValid() => !string.IsNullOrEmpty(config);
 
-    public override void Populate(Dictionary<string, object> userProperties) => userProperties["config"] = config;
+    public override void Populate(Dictionary<string, object?> userProperties) => userProperties["config"] = config;
 }

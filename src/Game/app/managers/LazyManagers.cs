@@ -52,6 +52,7 @@ public sealed class LazyManagers
     private LazyManager<Popups.PopupsManager> m_popups;
     private LazyManager<Hud.HudManager> m_hud;
     private LazyManager<GameplayToUi.GameplayToUiManager> m_gameplayToUi;
+    private LazyManager<Analytics.AnalyticsManager> m_analytics;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -69,6 +70,7 @@ public sealed class LazyManagers
     public Popups.PopupsManager popups => m_popups.manager;
     public Hud.HudManager hud => m_hud.manager;
     public GameplayToUi.GameplayToUiManager gameplayToUi => m_gameplayToUi.manager;
+    public Analytics.AnalyticsManager analytics => m_analytics.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -48,6 +48,7 @@ public sealed class ManagersLocator
     [SerializeField] private string m_popupsManager = string.Empty;
     [SerializeField] private string m_hudManager = string.Empty;
     [SerializeField] private string m_gameplayToUiManager = string.Empty;
+    [SerializeField] private string m_analyticsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -83,6 +84,7 @@ public sealed class ManagersLocator
         Register<Popups.PopupsManager>(m_popupsManager, Popups.StandardPopupTemplates.BuildManager);
         Register<Hud.HudManager>(m_hudManager);
         Register<GameplayToUi.GameplayToUiManager>(m_gameplayToUiManager);
+        Register<Analytics.AnalyticsManager>(m_analyticsManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

@@ -27,6 +27,7 @@ public sealed class GameplayController : Component, IGameplayController
     private Func<Transform?, GameplayCore> m_coreTemplate = DefaultCore;
     private GameplayUI m_ui = new();
     private SlingController? m_sling;
+    private AnalyticsGameplayTouches? m_analyticsTouches;
     private Func<TextPopupContent, Task<TextPopup.Result?>>? m_showTextPopup;
     private GameplayCore? m_core;
     private bool m_isInitialized;
@@ -58,8 +59,10 @@ public sealed class GameplayController : Component, IGameplayController
     /// <summary>What the battle scene sets in place of the editor's references; before <see cref="Init"/>.</summary>
     /// <param name="showTextPopup">Shows the give-up popup; the popup system's by default.</param>
     public void Configure(ExperimentsController? experiments = null, Func<Transform?, GameplayCore>? coreTemplate = null, GameplayUI? ui = null,
-        Func<TextPopupContent, Task<TextPopup.Result?>>? showTextPopup = null, SlingController? sling = null)
+        Func<TextPopupContent, Task<TextPopup.Result?>>? showTextPopup = null, SlingController? sling = null,
+        AnalyticsGameplayTouches? analyticsTouches = null)
     {
+        if (analyticsTouches != null) m_analyticsTouches = analyticsTouches;
         if (sling != null) m_sling = sling;
         if (showTextPopup != null) m_showTextPopup = showTextPopup;
         if (experiments != null) m_experimentsController = experiments;
@@ -98,7 +101,7 @@ public sealed class GameplayController : Component, IGameplayController
         m_core.Transform.LocalRotation = 0f;
         m_core.Transform.LocalScale = System.Numerics.Vector2.One;
         m_isInitialized = true;
-        // Stand-in: the analytics tap reporter is handed the core here once it lands.
+        m_analyticsTouches?.Init(m_core);
         AddPauseToken(PauseToken.TapToStart);
         StartSimulation();
         var kings = m_core.simulation.kingsSystem;

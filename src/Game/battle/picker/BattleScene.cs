@@ -40,7 +40,7 @@ public sealed class BattleScene : Component
             var core = GameplayController.DefaultCore(parent);
             core.m_view = View.BattleViewTemplates.Instantiate(core.Transform);
             return core;
-        }, hud.ui, sling: sling);
+        }, hud.ui, sling: sling, analyticsTouches: Analytics.AnalyticsGameplayTouches.Create(root, touch));
         scene.m_controller.cameraController = BattleCameraRig.Build(camera, root);
         scene.m_ultimates = new GameObject("UltimateVisuals", root).AddComponent<UltimateVisuals>();
         return scene;

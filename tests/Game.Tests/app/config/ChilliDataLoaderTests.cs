@@ -183,7 +183,7 @@ public class ChilliDataLoaderTests
     {
         using var world = new ConfigWorld();
         var loader = ConfigWorld.Loader(null);
-        var properties = new Dictionary<string, object>();
+        var properties = new Dictionary<string, object?>();
         loader.tracker.userData.Populate(properties);
         Assert.Equal(GameConfigurationUserData.UNDEFINED, properties["config"]);
 
