@@ -212,6 +212,7 @@ public static class ConfigValidator
             foreach (var name in ConfigData.FirstRecordSections)
                 if (m_ids[name].Count == 0) problems.Add($"section '{name}' needs at least one record");
 
+            ConfigRanges.Check(data, problems);
             RequiredIds();
             References();
             Divisions();

@@ -58,6 +58,11 @@ public static class StoredContentValidator
     {
         var blocks = castle.blocks ?? [];
         if (blocks.Count == 0) problems.Add($"{where}: the castle has no blocks");
+        if (CastleGrid() is { } grid && blocks.Count > BlueprintDataCastle.Capacity(grid))
+        {
+            problems.Add($"{where}: the castle has {blocks.Count} blocks, more than the {BlueprintDataCastle.Capacity(grid)} cells of its grid '{grid.id}' can hold");
+            return;
+        }
         var ids = new HashSet<string>(StringComparer.Ordinal);
         bool hasKing = false;
         for (int i = 0; i < blocks.Count; i++)
@@ -77,6 +82,12 @@ public static class StoredContentValidator
         }
         if (blocks.Count > 0 && !hasKing) problems.Add($"{where}: the castle has no king, so it would lose at once");
     }
+
+    private static Gameplay.Blueprints.IBlueprintGrid? s_castleGrid;
+
+    /// <summary>The grid every castle is laid out on, from the storage the game ships; null where none is shipped.</summary>
+    private static Gameplay.Blueprints.IBlueprintGrid? CastleGrid() =>
+        s_castleGrid ??= Engine.Assets.Resources.Load<GridsStorage>(ConfigManager.StoragesFolder + "GridsStorage")?.Get(BlueprintDataCastle.CastleGridId);
 
     /// <summary>The shipped block's own checks, then whatever else would keep the game from building it.</summary>
     private static void CheckBlock(ConfigData data, SerializedBlock block, string where, List<string> problems)
