@@ -15,15 +15,18 @@ namespace Game.Tests.App.Config;
 /// </summary>
 public class PoisonedConfigTests
 {
-    /// <summary>The castle of the record repeated until it has that many blocks, packed again.</summary>
-    internal static string CastleOf(string packed, int blocks)
+    /// <summary>The packed castle's blocks repeated until it has that many, as JSON.</summary>
+    internal static string CastleJsonOf(string packed, int blocks)
     {
         var castle = JsonNode.Parse(Zipper.ZippedBase64ToAscii(packed))!;
         var list = castle["blocks"]!.AsArray();
         var originals = list.Select(b => b!.DeepClone()).ToList();
         while (list.Count < blocks) list.Add(originals[list.Count % originals.Count].DeepClone());
-        return Zipper.AsciiToZippedBase64(castle.ToJsonString(), CompressionLevel.Fastest);
+        return castle.ToJsonString();
     }
+
+    /// <summary>The same, packed again.</summary>
+    internal static string CastleOf(string packed, int blocks) => Zipper.AsciiToZippedBase64(CastleJsonOf(packed, blocks), CompressionLevel.Fastest);
 
     private static JsonArray Repeat(JsonNode entry, int count) => new(Enumerable.Range(0, count).Select(_ => entry.DeepClone()).ToArray());
 
