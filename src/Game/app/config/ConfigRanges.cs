@@ -494,9 +494,14 @@ public static class ConfigRanges
     public static IEnumerable<FieldInfo> BoundedFields(Type record) =>
         record.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.Name != "id" && IsBounded(f.FieldType));
 
-    /// <summary>Adds a problem for every section with more records than it may hold and every value outside its range.</summary>
-    public static void Check(ConfigData data, List<string> problems)
+    /// <summary>
+    /// Adds a problem for every section with more records than it may hold and every value outside
+    /// its range. False when a section is too long: the checks that build what the sections hold
+    /// (castles, blocks, the processed view) are then not worth their time.
+    /// </summary>
+    public static bool Check(ConfigData data, List<string> problems)
     {
+        bool bounded = true;
         foreach (var (name, records) in data.Sections())
         {
             var ranges = Of(name);
@@ -504,6 +509,7 @@ public static class ConfigRanges
             if (records.Count > most)
             {
                 problems.Add($"section '{name}' has {records.Count} records, more than the {most} the game can use");
+                bounded = false;
                 continue;
             }
             if (ranges == null) continue;
@@ -517,6 +523,7 @@ public static class ConfigRanges
         }
         IslandNumbers(data, problems);
         Orders(data, problems);
+        return bounded;
     }
 
     private static void CheckValue(string where, object? value, Range range, List<string> problems)

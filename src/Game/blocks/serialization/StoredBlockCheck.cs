@@ -48,6 +48,8 @@ public static class StoredBlockCheck
 
         var joints = form.joints ?? [];
         if (joints.Length > MaxItems) return $"it has {joints.Length} joints; at most {MaxItems}";
+        // A joint connects each pair of its parts, so a long list of them grows as its square.
+        long connections = 0;
         for (int i = 0; i < joints.Length; i++)
         {
             var joint = joints[i];
@@ -56,7 +58,10 @@ public static class StoredBlockCheck
             var indices = joint.partIndices ?? [];
             foreach (int index in indices)
                 if (index < 0 || index >= parts.Length) return $"joint {i} names part {index}; the block has parts 0 to {parts.Length - 1}";
+            if (indices.Distinct().Count() != indices.Length) return $"joint {i} names a part more than once (a part cannot be joined to itself)";
+            connections += (long)indices.Length * (indices.Length - 1) / 2;
         }
+        if (connections > MaxItems) return $"its joints make {connections} connections between parts; at most {MaxItems}";
 
         var anchors = form.anchors ?? [];
         if (anchors.Length > MaxItems) return $"it has {anchors.Length} anchors; at most {MaxItems}";
