@@ -47,8 +47,6 @@ public static class ConfigRanges
         public int maxItems { get; init; } = int.MaxValue;
         /// <summary>For a point: the range of its y when it differs from its x.</summary>
         public Range? y { get; init; }
-        /// <summary>For a price: its amounts are bounded by <see cref="min"/> and <see cref="max"/>, its currencies must exist.</summary>
-        public bool isPrice { get; init; }
 
         public bool Holds(double value) => (aboveMin ? value > min : value >= min) && value <= max && double.IsFinite(value);
 
@@ -68,7 +66,8 @@ public static class ConfigRanges
     private static Range Amount => new(0, MaxAmount);
     private static Range Seconds(double max) => new(0, max);
     private static Range SecondsAbove0(double max) => new(0, max, aboveMin: true);
-    private static Range Cost => new(0, MaxAmount) { isPrice = true, maxItems = CurrencyExtentions.currenciesArrayCount };
+    /// <summary>A price: at most one amount per currency, each in [0, <see cref="MaxAmount"/>], in a currency that exists.</summary>
+    private static Range Cost => new(0, MaxAmount) { maxItems = CurrencyExtentions.currenciesArrayCount };
     private static Range List(Range entry, int maxItems, int minItems = 0) => entry with { maxItems = maxItems, minItems = minItems };
     private static Range Names(int maxItems) => new(0, 0) { maxItems = maxItems };
     private static Range Point(Range x, Range y) => x with { y = y };
@@ -532,7 +531,7 @@ public static class ConfigRanges
         {
             case null:
                 return; // the structure check has reported it
-            case System.Collections.IList list when value is not Price:
+            case System.Collections.IList list:
                 if (list.Count > range.maxItems)
                     problems.Add($"{where} has {list.Count} entries, more than the {range.maxItems} the game can use");
                 else if (list.Count < range.minItems)
