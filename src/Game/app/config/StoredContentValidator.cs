@@ -58,7 +58,8 @@ public static class StoredContentValidator
     {
         var blocks = castle.blocks ?? [];
         if (blocks.Count == 0) problems.Add($"{where}: the castle has no blocks");
-        if (CastleGrid() is { } grid && blocks.Count > BlueprintDataCastle.Capacity(grid))
+        var grid = CastleGrid();
+        if (grid != null && blocks.Count > BlueprintDataCastle.Capacity(grid))
         {
             problems.Add($"{where}: the castle has {blocks.Count} blocks, more than the {BlueprintDataCastle.Capacity(grid)} cells of its grid '{grid.id}' can hold");
             return;
@@ -77,6 +78,8 @@ public static class StoredContentValidator
             if (record.blockId != record.serializedBlock.uuid) problems.Add($"{at}: the block id '{record.blockId}' is not the embedded block's uuid");
             if (record.blockId != null && !ids.Add(record.blockId)) problems.Add($"{at}: the block '{record.blockId}' is placed twice");
             if (record.rotation is < 0 or > 3) problems.Add($"{at}: rotation {record.rotation} is not 0 to 3");
+            if (grid != null && grid.IsOutOfBounds(record.position))
+                problems.Add($"{at}: it stands on {record.position}, outside the {grid.width} x {grid.height} cells of the castle grid");
             CheckBlock(data, record.serializedBlock, at, problems);
             hasKing |= record.serializedBlock.unit?.unitType == UnitType.King && record.serializedBlock.form?.unitPlacement?.hasValue == true;
         }

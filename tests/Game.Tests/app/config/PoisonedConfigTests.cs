@@ -37,6 +37,12 @@ public class PoisonedConfigTests
         ["negative reward"] = root => root["rewards"]![0]!["soft"] = new JsonObject { ["x"] = -100, ["y"] = -50 },
         ["price in no currency"] = root => root["lives"]![0]!["restorationPrice"]!["currencies"]![0]!["currency"] = 9,
         ["castle of 1,000 blocks"] = root => root["presavedCastles"]![0]!["serializedData"] = CastleOf(root["presavedCastles"]![0]!["serializedData"]!.GetValue<string>(), 1000),
+        ["castle block off its grid"] = root =>
+        {
+            var castle = JsonNode.Parse(Zipper.ZippedBase64ToAscii(root["presavedCastles"]![2]!["serializedData"]!.GetValue<string>()))!;
+            castle["blocks"]![0]!["position"] = new JsonObject { ["x"] = 100_000, ["y"] = 3 };
+            root["presavedCastles"]![2]!["serializedData"] = Zipper.AsciiToZippedBase64(castle.ToJsonString(), CompressionLevel.Fastest);
+        },
         ["100,000 extra form sizes"] = root =>
         {
             var sizes = root["formSizes"]!.AsArray();
@@ -78,6 +84,7 @@ public class PoisonedConfigTests
         { "negative reward", ".soft.x is -100, outside [0, 1000000]" },
         { "price in no currency", "lives 'Main'.restorationPrice.currencies[0].currency 9 is not a currency" },
         { "castle of 1,000 blocks", "presavedCastles 'Castle1': the castle has 1000 blocks, more than the 100 cells of its grid '_Full' can hold" },
+        { "castle block off its grid", "presavedCastles 'Castle3', block 0: it stands on (100000, 3), outside the 10 x 10 cells of the castle grid" },
         { "100,000 extra form sizes", "section 'formSizes' has 100003 records, more than the 1000 the game can use" },
         { "wins count of 1e6", ".winsCount is 1000000, outside [0, 100]" },
         { "more wins than opponents", ".winsCount is 6, but island 1 has 5 opponents to win against" },
