@@ -67,6 +67,12 @@ try
     Console.WriteLine(result);
     return 0;
 }
+catch (Gameplay.Blueprints.Castles.CastleTooLargeException ex)
+{
+    // Bad input, as a bad argument is: nothing of the castle was built.
+    Console.Error.WriteLine("error: " + ex.Message);
+    return 2;
+}
 catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IOException)
 {
     Console.Error.WriteLine(ex.Message);

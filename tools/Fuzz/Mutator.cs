@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 
 namespace Tools.Fuzz;
 
-/// <summary>The ways a text is damaged; each mutation applies one of them.</summary>
+/// <summary>The ways a text is damaged or poisoned; each mutation applies one of them.</summary>
 public enum Mutation
 {
     DeleteKey,
@@ -16,6 +16,10 @@ public enum Mutation
     DeepNesting,
     Truncation,
     RandomBytes,
+    // Poisoned but well-formed: the text reads, a value in it is one the game cannot use.
+    Negative,
+    OutOfRange,
+    LongList,
 }
 
 /// <summary>
@@ -33,6 +37,14 @@ public static class Mutator
         "18446744073709551616", "1e-320", "123456789012345678901234567890", "-0", "0.1e2147483647",
         "-1", "-100", "99", "1000", "2147483647", "-2147483648", "1e30", "-1e30", "0",
     ];
+
+    // Finite, plain numbers that a reader takes as they are; each lies beyond what some field can use.
+    private static readonly string[] s_outOfRange =
+    [
+        "1000000", "999999", "100000", "65536", "10000", "1001", "101", "16", "-500", "-1", "1.5", "2.5", "360.5", "1e7", "0.000001",
+    ];
+
+    private static readonly int[] s_listLengths = [101, 257, 1000, 2000];
 
     private static readonly string[] s_namedNumbers = ["\"NaN\"", "\"Infinity\"", "\"-Infinity\"", "NaN", "Infinity", "-Infinity", "1e999", "-1e999"];
 
@@ -99,6 +111,33 @@ public static class Mutator
                 : string.Concat(Enumerable.Repeat("{\"n\":", depth)) + inner + new string('}', depth);
             if (!Replace(root, parent, key, index, JsonValue.Create("\u0007fuzz\u0007"))) return nested;
             return root.ToJsonString(s_write).Replace("\"\u0007fuzz\u0007\"", nested, StringComparison.Ordinal);
+        }
+        if (mutation == Mutation.LongList)
+        {
+            // A list grown past what the game can hold: its entries repeated, as a hostile or broken
+            // source would send a castle of thousands of blocks or a section of thousands of records.
+            var lists = nodes.Where(n => n.node is JsonArray { Count: > 0 }).Select(n => (JsonArray)n.node!).ToList();
+            if (lists.Count == 0) return root.ToJsonString(s_write);
+            var list = lists[random.Next(lists.Count)];
+            int length = s_listLengths[random.Next(s_listLengths.Length)];
+            var entries = list.Select(e => e?.DeepClone()).ToList();
+            while (list.Count < length) list.Add(entries[list.Count % entries.Count]?.DeepClone());
+            return root.ToJsonString(s_write);
+        }
+        if (mutation is Mutation.Negative or Mutation.OutOfRange)
+        {
+            var numbers = nodes.Where(n => n.node is JsonValue v && v.GetValueKind() == JsonValueKind.Number).ToList();
+            if (numbers.Count == 0) return root.ToJsonString(s_write);
+            (parent, key, index, target) = numbers[random.Next(numbers.Count)];
+            string raw;
+            if (mutation == Mutation.Negative)
+            {
+                double value = target!.GetValue<JsonElement>().GetDouble();
+                raw = value == 0 ? "-1" : (-value).ToString("R", CultureInfo.InvariantCulture);
+            }
+            else raw = s_outOfRange[random.Next(s_outOfRange.Length)];
+            if (!Replace(root, parent, key, index, JsonValue.Create("\u0007fuzz\u0007"))) return raw;
+            return root.ToJsonString(s_write).Replace("\"\u0007fuzz\u0007\"", raw, StringComparison.Ordinal);
         }
         if (mutation is Mutation.HugeNumber or Mutation.NamedNumber)
         {

@@ -15,7 +15,8 @@ const string Usage = """
       --steps    battle steps for an accepted castle (default 20)
       --timeout  a case running longer is a hang (default 60)
       --csv      appends one line of figures per kind to the file
-    FUZZ_LOG=1 shows the game's log; FUZZ_ORIGINALS=1 runs the undamaged inputs, which must all be accepted.
+    FUZZ_LOG=1 shows the game's log; FUZZ_ORIGINALS=1 runs the undamaged inputs, which must all be accepted;
+    FUZZ_DUMP=DIR writes each case's input to DIR/KIND-N.txt before it runs.
     """;
 
 int seed = 1, count = 100, steps = 20, timeout = 60;
@@ -123,6 +124,8 @@ static (int cases, int accepted, int faults, int unhandled, int acceptedThenFail
             input = text;
         }
         int caseSeed = random.Next();
+        if (Environment.GetEnvironmentVariable("FUZZ_DUMP") is { Length: > 0 } dump)
+            File.WriteAllText(Path.Combine(dump, $"{target.kind}-{index}.txt"), input);
         string what = $"{target.kind} case {index} (seed {seed}; {string.Join(", ", applied.Select(Mutator.Describe))})";
         cases++;
         watchdog.Arm(what);

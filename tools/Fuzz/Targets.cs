@@ -224,6 +224,11 @@ public sealed class ProfileTarget(string profile, int steps) : FuzzTarget
             castle = new BlueprintDataCastle(managers, stored);
             castle.PrepareToPlay();
         }
+        catch (CastleTooLargeException)
+        {
+            // Refused as it should be, before anything of it was built; the profile keeps it.
+            return false;
+        }
         catch (Exception ex)
         {
             throw new AcceptedButFailed($"the player's castle could not be built: {ex.GetType().Name}: {ex.Message}", ex);

@@ -20,6 +20,15 @@ public class UnreadableStoredBlocksTests
         { "anchor past the parts", b => b.form!.anchors![0].partIndex = 2, "anchor 0 names part 2" },
         { "anchor before the parts", b => b.form!.anchors![0].partIndex = -1, "anchor 0 names part -1" },
         { "joint past the parts", b => b.form!.joints![0].partIndices = [0, 7], "joint 0 names part 7" },
+        { "part joined to itself", b => b.form!.joints![0].partIndices = [.. Enumerable.Range(0, 257).Select(i => i % 2)], "joint 0 names a part more than once" },
+        { "parts past the bound", b => b.form!.parts = [.. Enumerable.Range(0, 2000).Select(i => b.form.parts![i % 2])], "it has 2000 parts; at most 64" },
+        { "joints past the bound", b => b.form!.joints = [.. Enumerable.Range(0, 5000).Select(_ => b.form.joints![0])], "it has 5000 joints; at most 256" },
+        { "anchors past the bound", b => b.form!.anchors = [.. Enumerable.Range(0, 257).Select(_ => b.form.anchors![0])], "it has 257 anchors; at most 256" },
+        { "joint connections past the bound", b =>
+            {
+                b.form!.parts = [.. Enumerable.Range(0, 60).Select(i => b.form.parts![i % 2])];
+                b.form.joints![0].partIndices = [.. Enumerable.Range(0, 60)];
+            }, "its joints make 1770 connections between parts; at most 256" },
         { "unknown unit type", b => b.unit!.unitType = (UnitType)99, "unit type 99" },
         { "unit off the grid", b => b.form!.unitPlacement!.cellPosition = new Vector2Int(5, 0), "outside its 2 x 1 grid" },
         { "flags short of the cells", b => b.form!.grid!.flags = [true], "1 cell flags for 2 cells" },

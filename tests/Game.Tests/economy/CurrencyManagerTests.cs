@@ -153,9 +153,31 @@ public class CurrencyManagerTests
         Assert.Equal("Soft 10, Hard 5, Xp 0", economy.balances);
 
         currencies.Add(economy.Price(soft: -25, xp: 4), new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown));
-        Assert.Equal("Soft 0, Hard 5, Xp 4", economy.balances);
-        Assert.Equal(["gained Xp 4 Debug"], economy.events);
+        Assert.Equal("Soft 10, Hard 5, Xp 0", economy.balances);
+        Assert.Empty(economy.events);
         Assert.Equal(2, log.Of(LogType.Error).Count());
+    }
+
+    // A negative amount is refused as a whole: spending it would pay the player, adding it would take.
+    [Theory]
+    [InlineData("spend", -500, 0)]
+    [InlineData("spend", -500, 30)]
+    [InlineData("trySpend", -500, 0)]
+    [InlineData("add", -500, 0)]
+    public async Task A_price_with_a_negative_amount_changes_no_balance(string operation, int soft, int hard)
+    {
+        using var economy = new Economy(soft: 100, hard: 50);
+        using var log = new LogCapture(thisThreadOnly: true);
+        var price = economy.Price(soft: soft, hard: hard);
+        var gain = new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown);
+
+        if (operation == "spend") economy.currencies.Spend(price, s_upgrade);
+        else if (operation == "add") economy.currencies.Add(price, gain);
+        else Assert.False(await economy.currencies.TrySpend(price, s_upgrade));
+
+        Assert.Equal("Soft 100, Hard 50, Xp 0", economy.balances);
+        Assert.Empty(economy.events);
+        Assert.Contains(log.Of(LogType.Error), e => e.Message.Contains("which has a negative amount, is refused", StringComparison.Ordinal));
     }
 
     [Theory]

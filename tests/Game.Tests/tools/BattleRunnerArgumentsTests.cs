@@ -39,6 +39,28 @@ public class BattleRunnerArgumentsTests
         Assert.DoesNotContain("(Parameter", error, StringComparison.Ordinal);
     }
 
+    // Refused before it is built: the castle of 10,000 blocks would otherwise take gigabytes.
+    [Theory]
+    [InlineData(2000, true)]
+    [InlineData(10_000, false)]
+    public void A_castle_file_larger_than_its_grid_exits_2_naming_the_counts(int blocks, bool packed)
+    {
+        var config = System.Text.Json.Nodes.JsonNode.Parse(Game.Tests.App.Config.ConfigWorld.ShippedText)!;
+        string shipped = config["presavedCastles"]![0]!["serializedData"]!.GetValue<string>();
+        string path = Path.Combine(Path.GetTempPath(), "castle-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, packed ? Game.Tests.App.Config.PoisonedConfigTests.CastleOf(shipped, blocks) : Game.Tests.App.Config.PoisonedConfigTests.CastleJsonOf(shipped, blocks));
+        try
+        {
+            var (exit, error) = Run(path, "Castle1", "--max-steps", "5");
+            Assert.Equal(2, exit);
+            Assert.Contains($"error: The castle has {blocks} blocks, more than the 100 cells of its grid '_Full' can hold", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void A_castle_file_that_does_not_read_is_named_with_the_reason()
     {

@@ -79,8 +79,15 @@ public sealed class ChilliDataLoader : ADataLoader
 
     public ChilliConnectSettings settings => m_chilliConnectSettings;
 
-    /// <summary>Checks a downloaded text before it is parsed; the problems found, none when it may be used.</summary>
-    public Func<string, IReadOnlyList<string>> validateDownloaded { get; init; } = ConfigValidator.Validate;
+    /// <summary>Checks a downloaded or cached text before it is parsed; the problems found, none when it may be used.</summary>
+    public Func<string, IReadOnlyList<string>> validate { get; init; } = ConfigValidator.Validate;
+
+    /// <summary>
+    /// The clock of the backend deadline. It is the wall clock, not the loop's: a headless run steps
+    /// its frames as fast as it can, and a deadline counted in frames would give up on a healthy
+    /// backend before its first answer could arrive.
+    /// </summary>
+    public TimeProvider clock { get; init; } = TimeProvider.System;
 
     private static KeyValueStore store => KeyValueStore.Default;
 
@@ -180,11 +187,18 @@ public sealed class ChilliDataLoader : ADataLoader
 
     public bool IsValid() => m_chilliConnectSettings.IsValid() && m_fileSettings.IsValid();
 
+    /// <summary>
+    /// The cached text, checked as a download is: a cache written by an older build, or damaged on
+    /// the disk, may hold values this build refuses, and using them would let them loose in the game.
+    /// </summary>
     private bool TryLoadCachedText()
     {
         if (!store.HasKey(CHILLI_CACHED_GAME_CONFIG)) return false;
-        if (Parse(store.GetString(CHILLI_CACHED_GAME_CONFIG))) return true;
-        ChilliDebug.LogError($"The cached configuration cannot be used and is cleared: {ParseError()}");
+        string text = store.GetString(CHILLI_CACHED_GAME_CONFIG);
+        var problems = Validate(text);
+        if (problems.Count == 0 && Parse(text)) return true;
+        string why = problems.Count > 0 ? $"it is not valid ({problems.Count} problems): " + string.Join("; ", problems.Take(5)) : ParseError();
+        ChilliDebug.LogError($"The cached configuration cannot be used and is cleared: {why}");
         ClearCache();
         m_cacheCatalogVersion = "";
         m_cacheConfigKey = "";
@@ -204,9 +218,12 @@ public sealed class ChilliDataLoader : ADataLoader
 
     private async Task DeadlineAsync(TaskCompletionSource<bool> loading, float seconds)
     {
+        long start = clock.GetTimestamp();
         try
         {
-            await Awaitable.WaitForSecondsRealtimeAsync(seconds);
+            // Looked at once a frame, so the fall-back runs on the main thread as an answer would.
+            while (m_backendOpen && loading == m_loading && clock.GetElapsedTime(start).TotalSeconds < seconds)
+                await Awaitable.NextFrameAsync();
         }
         catch (OperationCanceledException)
         {
@@ -320,7 +337,7 @@ public sealed class ChilliDataLoader : ADataLoader
     {
         try
         {
-            return validateDownloaded(text);
+            return validate(text);
         }
         catch (Exception ex)
         {

@@ -205,13 +205,16 @@ public static class ConfigValidator
             foreach (var (name, records) in data.Sections())
             {
                 var ids = new HashSet<string>(StringComparer.Ordinal);
+                var repeated = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var record in records)
-                    if (record != null && !ids.Add(record.id ?? "")) problems.Add($"section '{name}': the id '{record.id}' is used more than once");
+                    if (record != null && !ids.Add(record.id ?? "") && repeated.Add(record.id ?? ""))
+                        problems.Add($"section '{name}': the id '{record.id}' is used more than once");
                 m_ids[name] = ids;
             }
             foreach (var name in ConfigData.FirstRecordSections)
                 if (m_ids[name].Count == 0) problems.Add($"section '{name}' needs at least one record");
 
+            if (!ConfigRanges.Check(data, problems)) return;
             RequiredIds();
             References();
             Divisions();

@@ -58,6 +58,12 @@ public static class StoredContentValidator
     {
         var blocks = castle.blocks ?? [];
         if (blocks.Count == 0) problems.Add($"{where}: the castle has no blocks");
+        var grid = CastleGrid();
+        if (grid != null && blocks.Count > BlueprintDataCastle.Capacity(grid))
+        {
+            problems.Add($"{where}: the castle has {blocks.Count} blocks, more than the {BlueprintDataCastle.Capacity(grid)} cells of its grid '{grid.id}' can hold");
+            return;
+        }
         var ids = new HashSet<string>(StringComparer.Ordinal);
         bool hasKing = false;
         for (int i = 0; i < blocks.Count; i++)
@@ -72,11 +78,19 @@ public static class StoredContentValidator
             if (record.blockId != record.serializedBlock.uuid) problems.Add($"{at}: the block id '{record.blockId}' is not the embedded block's uuid");
             if (record.blockId != null && !ids.Add(record.blockId)) problems.Add($"{at}: the block '{record.blockId}' is placed twice");
             if (record.rotation is < 0 or > 3) problems.Add($"{at}: rotation {record.rotation} is not 0 to 3");
+            if (grid != null && grid.IsOutOfBounds(record.position))
+                problems.Add($"{at}: it stands on {record.position}, outside the {grid.width} x {grid.height} cells of the castle grid");
             CheckBlock(data, record.serializedBlock, at, problems);
             hasKing |= record.serializedBlock.unit?.unitType == UnitType.King && record.serializedBlock.form?.unitPlacement?.hasValue == true;
         }
         if (blocks.Count > 0 && !hasKing) problems.Add($"{where}: the castle has no king, so it would lose at once");
     }
+
+    private static Gameplay.Blueprints.IBlueprintGrid? s_castleGrid;
+
+    /// <summary>The grid every castle is laid out on, from the storage the game ships; null where none is shipped.</summary>
+    private static Gameplay.Blueprints.IBlueprintGrid? CastleGrid() =>
+        s_castleGrid ??= Engine.Assets.Resources.Load<GridsStorage>(ConfigManager.StoragesFolder + "GridsStorage")?.Get(BlueprintDataCastle.CastleGridId);
 
     /// <summary>The shipped block's own checks, then whatever else would keep the game from building it.</summary>
     private static void CheckBlock(ConfigData data, SerializedBlock block, string where, List<string> problems)

@@ -288,8 +288,20 @@ public sealed class CastlePickerSceneController : Component
             m_newBlockTutorial.SetActive(false);
             return;
         }
-        var blueprint = new BlueprintDataCastle(m_managers, profile.castle.singleEditableCastle);
-        blueprint.PrepareToPlay();
+        BlueprintDataCastle blueprint;
+        try
+        {
+            blueprint = new BlueprintDataCastle(m_managers, profile.castle.singleEditableCastle);
+            blueprint.PrepareToPlay();
+        }
+        catch (CastleTooLargeException ex)
+        {
+            // The stored castle stays as it is in the profile; it only cannot fight.
+            Log.Error("The player's castle cannot fight: " + ex.Message);
+            m_playerBlueprint = null;
+            m_newBlockTutorial.SetActive(false);
+            return;
+        }
         m_playerBlueprint = blueprint;
         int conquered = profile.islandsProgress.opponentWinsCount;
         m_attackTutorial.SetActive(CastlePickerRules.ShowAttackHint(conquered, blueprint.manualBlocksCount));

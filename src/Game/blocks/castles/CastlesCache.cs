@@ -60,14 +60,22 @@ public sealed class CastlesCache
         TryUnpackCastleUnpackAndGeneratePair(managers, text).castle;
 
     /// <summary>The stored castle of a castle text and a castle built from it and prepared for play.</summary>
-    /// <remarks>The castle's blocks go into the given block cache, the inventory's when none is given.</remarks>
+    /// <remarks>The castle's blocks go into the given block cache, the inventory's when none is given. A castle larger than its grid is refused (logged).</remarks>
     public static (SerializableCastleData? serialized, BlueprintDataCastle? castle) TryUnpackCastleUnpackAndGeneratePair(LazyManagers managers, string? text,
         BlocksCache? blocksCache = null)
     {
         if (TryUnpackCastleData(text) is not { } serialized) return (null, null);
-        var castle = new BlueprintDataCastle(managers, serialized, blocksCache ?? managers.blocks.cache);
-        castle.PrepareToPlay();
-        return (serialized, castle);
+        try
+        {
+            var castle = new BlueprintDataCastle(managers, serialized, blocksCache ?? managers.blocks.cache);
+            castle.PrepareToPlay();
+            return (serialized, castle);
+        }
+        catch (CastleTooLargeException ex)
+        {
+            Log.Error("A stored castle is left out: " + ex.Message);
+            return (null, null);
+        }
     }
 
     /// <summary>

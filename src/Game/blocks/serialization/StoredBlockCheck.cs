@@ -13,8 +13,18 @@ public static class StoredBlockCheck
     /// <summary>Cells a block may span in either direction; far more than any form has.</summary>
     public const int MaxGridSide = 64;
 
-    /// <summary>Parts, joints, anchors and contour vertices a block may hold.</summary>
+    /// <summary>Contour vertices a part's shape may hold (four times as many in all its contours).</summary>
     public const int MaxItems = 4096;
+
+    /// <summary>
+    /// Parts a block may hold. The game's forms have at most 4 and a block is built part by part (a
+    /// mesh, a collider and its joints each), so a stored block of thousands of parts would take
+    /// minutes to build and step; 16 to a cell of the largest form is still far beyond any of them.
+    /// </summary>
+    public const int MaxParts = 64;
+
+    /// <summary>Joints, connections between parts (a joint connects each pair it names) and anchors a block may hold; the game's forms have at most 6 joints and 16 anchors.</summary>
+    public const int MaxJoints = 256;
 
     /// <summary>Largest magnitude of a stored coordinate, scale or angle.</summary>
     public const float MaxMagnitude = 1e6f;
@@ -42,12 +52,14 @@ public static class StoredBlockCheck
 
         var parts = form.parts;
         if (parts == null) return "its form has no part list";
-        if (parts.Length > MaxItems) return $"it has {parts.Length} parts; at most {MaxItems}";
+        if (parts.Length > MaxParts) return $"it has {parts.Length} parts; at most {MaxParts}";
         for (int i = 0; i < parts.Length; i++)
             if (PartProblem(parts[i]) is { } problem) return $"part {i}: {problem}";
 
         var joints = form.joints ?? [];
-        if (joints.Length > MaxItems) return $"it has {joints.Length} joints; at most {MaxItems}";
+        if (joints.Length > MaxJoints) return $"it has {joints.Length} joints; at most {MaxJoints}";
+        // A joint connects each pair of its parts, so a long list of them grows as its square.
+        long connections = 0;
         for (int i = 0; i < joints.Length; i++)
         {
             var joint = joints[i];
@@ -56,10 +68,13 @@ public static class StoredBlockCheck
             var indices = joint.partIndices ?? [];
             foreach (int index in indices)
                 if (index < 0 || index >= parts.Length) return $"joint {i} names part {index}; the block has parts 0 to {parts.Length - 1}";
+            if (indices.Distinct().Count() != indices.Length) return $"joint {i} names a part more than once (a part cannot be joined to itself)";
+            connections += (long)indices.Length * (indices.Length - 1) / 2;
         }
+        if (connections > MaxJoints) return $"its joints make {connections} connections between parts; at most {MaxJoints}";
 
         var anchors = form.anchors ?? [];
-        if (anchors.Length > MaxItems) return $"it has {anchors.Length} anchors; at most {MaxItems}";
+        if (anchors.Length > MaxJoints) return $"it has {anchors.Length} anchors; at most {MaxJoints}";
         for (int i = 0; i < anchors.Length; i++)
         {
             var anchor = anchors[i];

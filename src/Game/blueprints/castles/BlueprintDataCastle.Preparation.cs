@@ -9,8 +9,10 @@ namespace Gameplay.Blueprints.Castles;
 public partial class BlueprintDataCastle
 {
     /// <summary>Basement, automatic blocks, anchor joints and anchor point, in that order; repeatable.</summary>
+    /// <exception cref="CastleTooLargeException">More blocks were placed than the grid has cells.</exception>
     public void PrepareToPlay()
     {
+        CheckSize(manualBlocksCount, m_grid);
         RecreateBasement();
         RenegerateAutoBlocks();
         RecreateJoints();

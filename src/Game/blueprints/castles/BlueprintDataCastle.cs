@@ -50,6 +50,7 @@ public partial class BlueprintDataCastle : IBlueprintCastle
     /// may belong to the pre-saved cache or the profile, and saving rewrites the castle's list in place.
     /// </summary>
     /// <exception cref="InvalidOperationException">The grids storage has no castle grid.</exception>
+    /// <exception cref="CastleTooLargeException">The stored castle has more blocks than the grid has cells.</exception>
     public BlueprintDataCastle(LazyManagers managers, SerializableCastleData data, BlocksCache blocksCache)
     {
         ArgumentNullException.ThrowIfNull(managers);
@@ -68,6 +69,7 @@ public partial class BlueprintDataCastle : IBlueprintCastle
         m_grid = m_managers.configs.grids.Get(m_data.gridId)
             ?? throw new InvalidOperationException($"The grids storage has no castle grid '{m_data.gridId}'");
         m_data.blocks ??= new List<SerializableCastleData.SerializableBlockData>();
+        CheckSize(m_data.blocks.Count, m_grid);
         m_reusableIds.Clear();
         m_blocks.Clear();
         RebuildCells();

@@ -58,10 +58,18 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
         return true;
     }
 
-    /// <summary>Takes every present amount of the price (a negative one gives back).</summary>
-    /// <remarks>A price the balances do not cover is refused as a whole and logged: no balance goes below 0.</remarks>
+    /// <summary>Takes every present amount of the price.</summary>
+    /// <remarks>
+    /// A price the balances do not cover, or with a negative amount (which would pay the player for
+    /// spending), is refused as a whole and logged: no balance goes below 0 and none rises.
+    /// </remarks>
     public void Spend(Price price, SpentMetadata metadata)
     {
+        if (HasNegativeAmount(price))
+        {
+            Log.Error($"Spending {price}, which has a negative amount, is refused.");
+            return;
+        }
         if (!HasPrice(price))
         {
             Log.Error($"Spending {price} that the balances do not cover is refused.");
@@ -74,9 +82,14 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
         }
     }
 
-    /// <summary>Gives every present amount of the price (a negative one takes away, down to 0 at most).</summary>
+    /// <summary>Gives every present amount of the price; one with a negative amount is refused as a whole and logged.</summary>
     public void Add(Price price, GainMetadata metadata)
     {
+        if (HasNegativeAmount(price))
+        {
+            Log.Error($"Adding {price}, which has a negative amount, is refused.");
+            return;
+        }
         foreach (var (currency, count) in price.currencies.ToList())
         {
             RaiseGained(currency, count, metadata);
@@ -84,12 +97,19 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
         }
     }
 
+    private static bool HasNegativeAmount(Price price) => price.currencies.Any(c => c.count < 0);
+
     /// <summary>
     /// Spends the price when it is held; otherwise offers the popup that converts the lack into Hard
     /// or opens the shop. True when the price was spent.
     /// </summary>
     public virtual async Task<bool> TrySpend(Price price, SpentMetadata metadata)
     {
+        if (HasNegativeAmount(price))
+        {
+            Log.Error($"Spending {price}, which has a negative amount, is refused.");
+            return false;
+        }
         if (HasPrice(price))
         {
             Spend(price, metadata);

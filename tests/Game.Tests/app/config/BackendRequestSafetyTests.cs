@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Platform;
 using Game.App.Config;
 using Game.Tests.Core;
@@ -171,6 +172,38 @@ public class BackendRequestSafetyTests
         for (int i = 0; i < 3; i++) world.Loop.Frame(1f / 60f);
         Assert.Equal(["Cached"], variants);
         Assert.Equal(cached, world.Cached);
+    }
+
+    /// <summary>A clock running at a multiple of the wall clock's speed (0: stopped).</summary>
+    private sealed class ScaledClock(double speed) : TimeProvider
+    {
+        private readonly long m_start = Stopwatch.GetTimestamp();
+        public override long TimestampFrequency => Stopwatch.Frequency;
+        public override long GetTimestamp() => m_start + (long)((Stopwatch.GetTimestamp() - m_start) * speed);
+    }
+
+    // The deadline is the clock's, not the frames': a headless run steps hundreds of frames while a
+    // healthy backend takes a fraction of a second to answer.
+    [Theory]
+    [InlineData(1.0, 0.4, 1.5f, "Downloaded")]
+    [InlineData(0.0, 0.4, 0.2f, "Downloaded")]
+    [InlineData(100.0, 1.0, 0.2f, "Cached")]
+    public void The_backend_deadline_is_wall_clock_time_however_fast_the_frames_run(double clockSpeed, double loginSeconds, float deadline, string delivered)
+    {
+        using var log = new LogCapture();
+        using var world = new ConfigWorld();
+        using var server = new LoopbackBackend();
+        server.ServePackage(ConfigText.WithVariant("Downloaded"));
+        server.Stalls[LoginPath] = TimeSpan.FromSeconds(loginSeconds);
+        world.Cache(ConfigText.WithVariant("Cached"), "6");
+        var variants = new List<string>();
+        var clock = clockSpeed == 1.0 ? TimeProvider.System : new ScaledClock(clockSpeed);
+
+        Assert.True(world.Run(ConfigWorld.Loader(server.BaseUrl, deadlineSeconds: deadline, clock: clock).LoadAsync(Deliver(variants))));
+
+        Assert.Equal([delivered], variants);
+        Assert.Equal(delivered == "Cached", log.Of(LogType.Error).Any(e => e.Message.Contains($"did not finish within {deadline.ToString(System.Globalization.CultureInfo.InvariantCulture)} s", StringComparison.Ordinal)));
+        world.RunUntil(() => WebRequestHelper.runnerCounter == 0);
     }
 
     [Theory]

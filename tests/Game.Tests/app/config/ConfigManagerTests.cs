@@ -123,7 +123,8 @@ public class ConfigManagerTests
     public void A_section_read_by_its_first_record_that_is_empty_is_refused()
     {
         using var log = new LogCapture();
-        using var world = new World(ConfigWorld.Loader(null, shippedName: "Missing"));
+        // The validator refuses such a text first; the manager's own guard is what stands behind it.
+        using var world = new World(ConfigWorld.Loader(null, shippedName: "Missing", validated: false));
         var root = ConfigText.Shipped();
         root["fight"] = new System.Text.Json.Nodes.JsonArray();
         world.Config.Cache(root.ToJsonString(), "7");

@@ -26,10 +26,14 @@ internal sealed class ConfigWorld : IDisposable
     public static string ShippedText => Resources.LoadText("GameConfiguration/GameConfig")!;
 
     public static ChilliDataLoader Loader(string? baseUrl, string shippedName = "GameConfig", string key = "GameConfig_10",
-        string appToken = "token-1", float deadlineSeconds = ChilliConnectSettings.DefaultBackendDeadlineSeconds) =>
+        string appToken = "token-1", float deadlineSeconds = ChilliConnectSettings.DefaultBackendDeadlineSeconds, bool validated = true, TimeProvider? clock = null) =>
         new(new ChilliConnectSettings { gameConfigKey = key, backendDeadlineSeconds = deadlineSeconds }, new GeneratedFileSettings { m_configName = shippedName },
             new ConfigBackendSettings { baseUrl = baseUrl ?? "", appToken = baseUrl == null ? "" : appToken }, new GameConfigurationTracker())
-        { useVerboseLogging = false };
+        {
+            useVerboseLogging = false,
+            validate = validated ? ConfigValidator.Validate : _ => [],
+            clock = clock ?? TimeProvider.System,
+        };
 
     /// <summary>Steps frames until the condition holds (or 20 seconds have passed).</summary>
     public void RunUntil(Func<bool> condition) => Run(Task.Run(async () => { while (!condition()) await Task.Delay(5); return true; }));
