@@ -153,6 +153,43 @@ public sealed class HudAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_button_deactivated_and_activated_again_cycles_its_icon_again()
+    {
+        Sprite own = Sprite(), shop = Sprite();
+        PurchasesManager.instance = new PurchasesManager { hasFreeItem = true };
+        var buttonObject = Make("Button");
+        var button = buttonObject.AddComponent<WoodenButton>();
+        button.badge = Make("Badge").AddComponent<WoodenButtonBadge>();
+        var notifications = buttonObject.AddComponent<ButtonNotifications>();
+        notifications.button = button;
+        notifications.icon = Make("Icon").AddComponent<Image>();
+        notifications.icon.Sprite = own;
+        notifications.mainIconDuration = 0.5f;
+        notifications.notificationIconDuration = 0.5f;
+        var free = Make("Free").AddComponent<AvailableShopItemNotificator>();
+        free.iconSprite = shop;
+        m_loop.RunFrames(1, Frame);
+        notifications.AddNotificators([free]);
+
+        m_loop.RunFrames(20, Frame);
+        buttonObject.SetActive(false);
+        Assert.False(notifications.isCycling);
+        Assert.Same(own, notifications.icon.Sprite);
+        m_loop.RunFrames(5, Frame);
+        buttonObject.SetActive(true);
+        Assert.True(notifications.isCycling);
+        Assert.True(button.badge.isVisible);
+
+        bool shownAgain = false;
+        for (int i = 0; i < 90 && !shownAgain; i++)
+        {
+            m_loop.RunFrames(1, Frame);
+            shownAgain = notifications.icon.Sprite == shop;
+        }
+        Assert.True(shownAgain);
+    }
+
+    [Fact]
     public void A_notificator_turning_off_takes_its_icon_out_and_the_last_one_hides_the_badge()
     {
         PurchasesManager.instance = new PurchasesManager { hasFreeItem = true };
