@@ -129,7 +129,7 @@ public class CurrencyManagerTests
     }
 
     [Fact]
-    public async Task Balances_that_fall_while_the_popup_is_open_convert_nothing()
+    public async Task Balances_that_fall_while_the_popup_is_open_convert_nothing_and_report_no_conversion()
     {
         using var economy = new Economy(soft: 30, hard: 1);
         using var log = new LogCapture(thisThreadOnly: true);
@@ -138,7 +138,7 @@ public class CurrencyManagerTests
         Assert.False(await economy.currencies.TrySpend(economy.Price(soft: 100), s_upgrade));
 
         Assert.Equal("Soft 30, Hard 0, Xp 0", economy.balances);
-        Assert.DoesNotContain(economy.events, e => e.StartsWith("spent") || e.StartsWith("gained"));
+        Assert.Equal(["lack Soft 70 as Hard 1: Close from BlockUpgrade"], economy.events);
         Assert.Single(log.Of(LogType.Warning));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Components.Inner;
+using Engine.Animation;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
@@ -48,6 +49,8 @@ public sealed class GameplayHud : Component
         var timer = StandardPopupTemplates.Label("Text", timerPlate.Transform, 38, TextAnchorUI.MiddleCenter, Ink);
         timer.Font = Font.Get(TextLabel.DefaultBoldFontPath);
         timer.RectTransform.Stretch(0, 4, 0, 0);
+        // The warning reddens and beats the timer; at the finish it leaves upwards.
+        var timerAnimator = Animated(timerPlate.GameObject, "Battle/Timer", new Vector2(0, 90));
 
         var (flee, fleeCaption) = StandardPopupTemplates.WoodButton("FleeButton", root, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Red);
         var fleeRt = flee.GameObject.RectTransform();
@@ -63,6 +66,7 @@ public sealed class GameplayHud : Component
         if (controller != null) flee.onClick.AddListener(controller.OnFlee);
         // The back key (Escape on a desktop) gives up, as the button does.
         flee.GameObject.AddComponent<WoodenBackButton>().button = flee;
+        var fleeController = ShowHidePlate(flee.GameObject);
 
         var (skip, skipCaption) = StandardPopupTemplates.WoodButton("SkipButton", root, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green);
         var skipRt = skip.GameObject.RectTransform();
@@ -71,24 +75,60 @@ public sealed class GameplayHud : Component
         skipRt.AnchoredPosition = new Vector2(-24, 36);
         skipCaption.Text = string.Format(Localization.GetText(LocalizationAlias.QUICK_FIGHT_SKIP_BUTTON), "»").Trim();
         skip.onClick.AddListener(() => hud.ui.OnSkipButton());
+        var skipController = ShowHidePlate(skip.GameObject);
 
         var prompt = StandardPopupTemplates.Label("TapToStart", root, 52, TextAnchorUI.MiddleCenter, Cream);
         prompt.Font = Font.Get(TextLabel.DefaultBoldFontPath);
         prompt.Text = Localization.GetText(LocalizationAlias.TAP_TO_START);
         prompt.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(0, 90));
+        // Beats while it waits for the tap, then swells away.
+        var promptAnimator = Animated(prompt.GameObject, "Battle/TapToStart", null);
 
         var hint = Plate(root, "UltimateHint", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(600, 88));
         var hintText = StandardPopupTemplates.Label("Text", hint.Transform, 26, TextAnchorUI.MiddleCenter, Ink);
         hintText.Text = Localization.GetText(LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES);
         hintText.RectTransform.Stretch(20, 10, 20, 8);
         hint.Color = Gold;
+        var hintController = ShowHidePlate(hint.GameObject);
 
         var black = StandardPopupTemplates.Box("BlackScreen", root, Color.Black);
         black.RectTransform.Stretch();
         hud.m_blackScreen = black.GameObject;
 
-        hud.ui.Bind(player, opponent, timer, fleeTimer, flee.GameObject, hint.GameObject, prompt.GameObject, skip.GameObject);
+        hud.ui.Bind(player, opponent, timer, timerAnimator, fleeTimer, fleeController, hintController, promptAnimator, skipController);
         return hud;
+    }
+
+    /// <summary>
+    /// An animator of the named controller on the object, with a group to fade it and, given an
+    /// offset, a translator that slides it in from that far off its place.
+    /// </summary>
+    private static Animator Animated(GameObject target, string controller, Vector2? slideFrom)
+    {
+        target.AddComponent<CanvasGroup>();
+        if (slideFrom is { } offset)
+        {
+            var translator = target.AddComponent<AnimatedTransitionTranslator>();
+            var rt = target.RectTransform();
+            translator.rect = rt;
+            translator.endAnchoredPosition = rt.AnchoredPosition;
+            translator.startAnchoredPosition = rt.AnchoredPosition + offset;
+            translator.value = 1f;
+        }
+        var animator = target.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimationLibrary.GetController(controller);
+        // A plate switched off and on again keeps what it showed.
+        animator.KeepAnimatorStateOnDisable = true;
+        return animator;
+    }
+
+    /// <summary>A plate that rises into place as it is shown and sinks away as it is hidden.</summary>
+    private static ShowHideControllerAnimator ShowHidePlate(GameObject target)
+    {
+        var animator = Animated(target, "Battle/ShowHidePlate", new Vector2(0, -40));
+        var controller = target.AddComponent<ShowHideControllerAnimator>();
+        controller.animator = animator;
+        return controller;
     }
 
     private static Image Plate(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

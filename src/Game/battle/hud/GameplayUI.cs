@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Objects;
 using Engine.UI;
+using UIComponents;
 
 namespace Game.Battle;
 
@@ -15,14 +17,20 @@ public class GameplayUI
     /// <summary>The give-up text once the free period is over: giving up now costs a life.</summary>
     public const string FleeCostText = "-1 <sprite name=Life>";
 
+    private static readonly int s_showWarningTimer = Animator.StringToHash("ShowWarningTimer");
+    private static readonly int s_hideTimer = Animator.StringToHash("HideTimer");
+    private static readonly int s_started = Animator.StringToHash("Started");
+
     private GameplayHealthBar? m_playerHealthBar;
     private GameplayHealthBar? m_opponentHealthBar;
     private TextLabel? m_timerText;
+    private Animator? m_timerAnimator;
     private TextLabel? m_fleeTimerText;
     private GameObject? m_fleeButton;
-    private GameObject? m_ultimateHint;
-    private GameObject? m_startPrompt;
-    private GameObject? m_skipButton;
+    private ShowHideControllerAnimator? m_fleeController;
+    private ShowHideControllerAnimator? m_ultimateHintController;
+    private Animator? m_startButtonAnimator;
+    private ShowHideControllerAnimator? m_skipButton;
     private bool m_timerWarningActivated;
     private bool m_timerHidden;
     private float m_timerWarningDuration;
@@ -38,20 +46,23 @@ public class GameplayUI
     public GameplayUI(float timerWarningDuration = 0f) => m_timerWarningDuration = timerWarningDuration;
 
     /// <summary>The widgets it drives, as the battle scene builds them.</summary>
-    public void Bind(GameplayHealthBar? player, GameplayHealthBar? opponent, TextLabel? timer, TextLabel? fleeTimer, GameObject? fleeButton,
-        GameObject? ultimateHint, GameObject? startPrompt, GameObject? skipButton)
+    public void Bind(GameplayHealthBar? player, GameplayHealthBar? opponent, TextLabel? timer, Animator? timerAnimator,
+        TextLabel? fleeTimer, ShowHideControllerAnimator? fleeController, ShowHideControllerAnimator? ultimateHintController,
+        Animator? startButtonAnimator, ShowHideControllerAnimator? skipButton)
     {
         m_playerHealthBar = player;
         m_opponentHealthBar = opponent;
         m_timerText = timer;
+        m_timerAnimator = timerAnimator;
         m_fleeTimerText = fleeTimer;
-        m_fleeButton = fleeButton;
-        m_ultimateHint = ultimateHint;
-        m_startPrompt = startPrompt;
+        m_fleeController = fleeController;
+        m_fleeButton = fleeController?.GameObject;
+        m_ultimateHintController = ultimateHintController;
+        m_startButtonAnimator = startButtonAnimator;
         m_skipButton = skipButton;
+        m_fleeController?.ShowNow();
         m_fleeButton?.SetActive(true);
-        m_skipButton?.SetActive(false);
-        m_ultimateHint?.SetActive(m_ultimateHintShown);
+        m_skipButton?.GameObject.SetActive(false);
     }
 
     public float timerWarningDuration { get => m_timerWarningDuration; set => m_timerWarningDuration = value; }
@@ -81,13 +92,13 @@ public class GameplayUI
         m_playerHealthBar?.Init((int)playerHealth, "");
         m_opponentHealthBar?.Init((int)opponentHealth, opponentName);
         m_started = false;
-        m_startPrompt?.SetActive(true);
+        m_startButtonAnimator?.SetBool(s_started, false);
     }
 
     public virtual void OnTapToStart()
     {
         m_started = true;
-        m_startPrompt?.SetActive(false);
+        m_startButtonAnimator?.SetBool(s_started, true);
     }
 
     public virtual void UpdateHealth(float playerHealth, float opponentHealth)
@@ -127,13 +138,12 @@ public class GameplayUI
         if (!m_timerWarningActivated && timeLeft <= m_timerWarningDuration + 1f)
         {
             m_timerWarningActivated = true;
-            if (m_timerText != null) m_timerText.Color = GameplayHud.Warning;
+            m_timerAnimator?.SetTrigger(s_showWarningTimer);
         }
         if (!m_timerHidden && finished)
         {
             m_timerHidden = true;
-            // The plate under the text leaves with it, or an empty frame stays at the top.
-            (m_timerText?.Transform.Parent?.GameObject ?? m_timerText?.GameObject)?.SetActive(false);
+            m_timerAnimator?.SetTrigger(s_hideTimer);
         }
         string text = FormatTime(timeLeft);
         if (text == m_timer) return;
@@ -145,7 +155,11 @@ public class GameplayUI
     public virtual Task ShowSkipButton()
     {
         m_skip?.TrySetResult();
-        m_skipButton?.SetActive(true);
+        if (m_skipButton != null)
+        {
+            m_skipButton.GameObject.SetActive(true);
+            m_skipButton.Show();
+        }
         m_skip = new TaskCompletionSource();
         return m_skip.Task;
     }
@@ -155,7 +169,6 @@ public class GameplayUI
         var run = m_skip;
         m_skip = null;
         run?.TrySetResult();
-        m_skipButton?.SetActive(false);
     }
 
     public void PressSkip() => OnSkipButton();
@@ -168,7 +181,7 @@ public class GameplayUI
         {
             if (value == m_ultimateHintShown) return;
             m_ultimateHintShown = value;
-            m_ultimateHint?.SetActive(value);
+            m_ultimateHintController?.ChangeVisibility(value);
         }
     }
 }

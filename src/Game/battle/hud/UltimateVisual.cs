@@ -15,8 +15,13 @@ public sealed class UltimateVisual : Component
     private GameObject? m_visual;
     private GameObject? m_readyMark;
     private GameObject? m_progressBar;
-    private LineRenderer? m_progressBarRenderer;
+    private Renderer? m_progressBarRenderer;
     private float m_readyPercent;
+
+    /// <summary>The charge bar's material parameter: how much of the bar, from its left end, is filled.</summary>
+    public const string PercentParameter = "Percent";
+    public const string BarShader = "Effects/ChargeBar";
+    private static readonly Color s_fill = new(0.635f, 0.357f, 0.859f, 1f);
 
     /// <summary>The drawn weapon it belongs to.</summary>
     public VisualWeapon? visualWeapon;
@@ -25,6 +30,7 @@ public sealed class UltimateVisual : Component
     public bool visualShown => m_visual?.ActiveSelf ?? false;
     public bool readyMarkShown => m_readyMark?.ActiveSelf ?? false;
     public bool progressBarShown => m_progressBar?.ActiveSelf ?? false;
+    public float barPercent => m_progressBarRenderer?.SharedMaterial?.GetFloat(PercentParameter) ?? 0f;
 
     /// <summary>An indicator over a drawn weapon.</summary>
     public static UltimateVisual Create(VisualWeapon weapon)
@@ -39,10 +45,9 @@ public sealed class UltimateVisual : Component
         back.SortingOrder = 150;
         back.SetPositions([new Vector2(-BarWidth / 2 - 0.05f, 0f), new Vector2(BarWidth / 2 + 0.05f, 0f)]);
         var bar = new GameObject("Bar", visual.Transform);
-        var fill = bar.AddComponent<LineRenderer>();
-        fill.StartWidth = fill.EndWidth = 0.16f;
-        fill.StartColor = fill.EndColor = new Color(0.635f, 0.357f, 0.859f, 1f);
-        fill.UseWorldSpace = false;
+        bar.AddComponent<MeshFilter>().SharedMesh = BarMesh();
+        var fill = bar.AddComponent<MeshRenderer>();
+        fill.SharedMaterial = new Material(BarShader) { Name = "UltimateChargeBar" };
         fill.SortingOrder = 151;
         var ready = new GameObject("Ready", visual.Transform);
         var mark = ready.AddComponent<SpriteRenderer>();
@@ -89,13 +94,20 @@ public sealed class UltimateVisual : Component
         bool charging = charge > 0f;
         if (m_readyMark != null && m_readyMark.ActiveSelf != ready) m_readyMark.SetActive(ready);
         if (m_progressBar != null && m_progressBar.ActiveSelf != charging) m_progressBar.SetActive(charging);
-        if (m_progressBarRenderer != null && charging)
-        {
-            float left = -BarWidth / 2;
-            m_progressBarRenderer.PositionCount = 2;
-            m_progressBarRenderer.SetPosition(0, new Vector2(left, 0f));
-            m_progressBarRenderer.SetPosition(1, new Vector2(left + BarWidth * Math.Clamp(charge, 0f, 1f), 0f));
-        }
+        m_progressBarRenderer?.SharedMaterial?.SetFloat(PercentParameter, charge);
+    }
+
+    // The whole bar; its material draws only the charged part of it.
+    private static Mesh BarMesh()
+    {
+        const float half = 0.08f, left = -BarWidth / 2, right = BarWidth / 2;
+        var mesh = new Mesh { Name = "UltimateChargeBar" };
+        mesh.SetVertices(new[] { new Vector2(left, -half), new Vector2(right, -half), new Vector2(right, half), new Vector2(left, half) });
+        mesh.SetUVs(0, new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) });
+        mesh.SetColors(new[] { s_fill, s_fill, s_fill, s_fill });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        mesh.RecalculateBounds();
+        return mesh;
     }
 }
 

@@ -124,8 +124,7 @@ public sealed class SimulationSpace : Component
     private Vector2 m_elementsPositionOffset = new(60f, 0f);
     private float m_updateTokensInterval = 1f;
     private TemporaryTokensStorageConfig m_storageConfig = new() { shortExpiredDataCapacity = 16, shortTermTimer = 5f, longTermTimer = 60f };
-    private int m_maxObjects = 128;
-    private bool m_warnedAtBound;
+    private int m_objectsBound = 128;
     private readonly PreviewSlots m_slots = new();
     private TemporaryTokensStorage<SimulationObjectToken, SimulationObjectKey, SimulationObjectData>? m_simulatedObjects;
     private float m_sinceExpiry;
@@ -136,9 +135,12 @@ public sealed class SimulationSpace : Component
     public GameplaySimulation? simulation => m_simulation;
     public GameplayView? view => m_view;
     public PreviewSlots slots => m_slots;
-    /// <summary>The most objects simulated at once; a request beyond it is refused with one warning.</summary>
-    public int maxObjects { get => m_maxObjects; set => m_maxObjects = Math.Max(1, value); }
-    public int objectsCount => m_simulatedObjects?.Count() ?? 0;
+    /// <summary>
+    /// How many objects the space keeps before a new one makes room by dropping idle objects, the
+    /// least recently pictured first. Every request is still served: objects a picture holds stay.
+    /// </summary>
+    public int objectsBound { get => m_objectsBound; set => m_objectsBound = Math.Max(1, value); }
+    public int objectsCount => m_simulatedObjects?.count ?? 0;
 
     /// <summary>Sets what a template would carry; called before <see cref="Init"/>.</summary>
     public void Configure(SimulationMode mode, bool isWorkshopEditor, string arenaId, Vector2 elementsOffset,
@@ -165,6 +167,9 @@ public sealed class SimulationSpace : Component
         m_simulation = SimulationTemplates.Instantiate(Transform, mode, outerPhysicsUpdater: true);
         m_view = BattleViewTemplates.Instantiate(Transform);
         m_view.isWorkshopEditor = m_isWorkshopEditor;
+        // A picture is no fight: its visuals never take up what only a battle shows (gameplay areas,
+        // the last king's pause, the ultimate's charge).
+        m_view.visualizationMode = m_simulationMode == SimulationMode.Static ? GameplayVisualizationMode.Static : GameplayVisualizationMode.Updateable;
         var data = new InitialSimulationData
         {
             managers = managers,
@@ -183,16 +188,7 @@ public sealed class SimulationSpace : Component
     {
         var store = m_simulatedObjects ?? throw new InvalidOperationException("The simulation space is not initialised.");
         if (store.TryGetValue(key, out var token, out _)) return token;
-        if (objectsCount >= m_maxObjects)
-        {
-            ExpireIdle();
-            if (objectsCount >= m_maxObjects)
-            {
-                if (!m_warnedAtBound) Log.Warning($"{Name}: {m_maxObjects} objects are pictured at once; further pictures are refused until some are released.");
-                m_warnedAtBound = true;
-                return null;
-            }
-        }
+        store.TrimIdle(m_objectsBound - 1);
         var (slot, groupId) = m_slots.Take();
         var origin = Transform.Position;
         var anchor = new Vector2(origin.X, origin.Y) + m_elementsPositionOffset * slot;
@@ -202,28 +198,8 @@ public sealed class SimulationSpace : Component
         return store.Add(key, new SimulationObjectData(castle, slot, groupId, fixedFrame, OnObjectDisposed));
     }
 
-    // At the bound, idle objects go at once rather than waiting out their idle time.
-    private void ExpireIdle() => m_simulatedObjects?.Update(float.MaxValue / 4f);
-
-    /// <summary>
-    /// The bounds of what is shown of one object. Unlike the battle's bounds, renderers switched off
-    /// (a ray before its shot, a bubble before its emotion) do not count: a picture frames what it shows.
-    /// </summary>
-    public Rect? GetGroupAabb(int groupId)
-    {
-        if (m_view == null) return null;
-        var boxes = new List<Rect?>();
-        foreach (var entity in m_view.GameObject.GetComponentsInChildren<VisualEntity>())
-        {
-            if (entity.groupId != groupId || entity.aabbCalculator is not { } calculator) continue;
-            foreach (var renderer in calculator.renderers)
-            {
-                if (renderer.IsDestroyed || !renderer.IsActiveAndEnabled) continue;
-                if (renderer.Bounds is { } b) boxes.Add(Rect.MinMaxRect(b.Min, b.Max));
-            }
-        }
-        return AabbCalculator.CalculateAabb(boxes);
-    }
+    /// <summary>The drawn extent of one object, by the same rule as the battle camera's framing.</summary>
+    public Rect? GetGroupAabb(int groupId) => m_view?.GetGroupAabb(groupId);
 
     private void OnObjectDisposed(SimulationObjectData data)
     {
@@ -231,7 +207,6 @@ public sealed class SimulationSpace : Component
         if (m_simulation is { IsDestroyed: false } s) s.DestroyByMask(mask, true);
         if (m_view is { IsDestroyed: false } v) v.DestroyByMask(mask, true);
         m_slots.Free(data.slot);
-        m_warnedAtBound = false;
     }
 
     public void CustomUpdate(float dt, float unscaledDt)

@@ -174,8 +174,7 @@ public sealed class TexturesHandler : Component
     private TemporaryTokensStorageConfig m_staticStorageConfig = new() { shortExpiredDataCapacity = 32, shortTermTimer = 10f, longTermTimer = 120f };
     private TemporaryTokensStorageConfig m_dynamicTexturesPoolStorageConfig = new() { shortExpiredDataCapacity = 4, shortTermTimer = 2f, longTermTimer = 10f };
     private TemporaryTokensStorageConfig m_staticTexturesPoolStorageConfig = new() { shortExpiredDataCapacity = 8, shortTermTimer = 5f, longTermTimer = 30f };
-    private int m_maxStoredPictures = 128;
-    private bool m_warnedAtBound;
+    private int m_picturesBound = 128;
     private GameplayToUiRenderer? m_renderer;
     private ISimulationTokenSource? m_manager;
     private readonly TokenFactory m_tokenFactory = new();
@@ -190,13 +189,14 @@ public sealed class TexturesHandler : Component
     public IReadOnlyList<Vector2Int> blocksTextureSizes { get => m_blocksTextureSizes; set => m_blocksTextureSizes = value.ToArray(); }
 
     /// <summary>
-    /// The most pictures each of the two stores holds. At the bound idle pictures are dropped first;
-    /// a request that still finds no room is refused with one warning.
+    /// How many pictures each of the two stores keeps before a new one makes room by dropping idle
+    /// pictures, the least recently shown first. Every request is still served: pictures on screen
+    /// are never dropped, so a long list may hold more than this.
     /// </summary>
-    public int maxStoredPictures { get => m_maxStoredPictures; set => m_maxStoredPictures = Math.Max(1, value); }
+    public int picturesBound { get => m_picturesBound; set => m_picturesBound = Math.Max(1, value); }
 
-    public int staticPicturesCount => m_staticTextures?.Count() ?? 0;
-    public int dynamicPicturesCount => m_dynamicTextures?.Count() ?? 0;
+    public int staticPicturesCount => m_staticTextures?.count ?? 0;
+    public int dynamicPicturesCount => m_dynamicTextures?.count ?? 0;
 
     public void SetStorageConfigs(TemporaryTokensStorageConfig dynamicStore, TemporaryTokensStorageConfig staticStore,
         TemporaryTokensStorageConfig dynamicPool, TemporaryTokensStorageConfig staticPool)
@@ -272,18 +272,7 @@ public sealed class TexturesHandler : Component
     {
         if (m_manager == null) throw new InvalidOperationException("The textures handler is not initialised.");
         if (store.TryGetValue(key, out var existing, out _)) return existing;
-        if (store.Count() >= m_maxStoredPictures)
-        {
-            // Idle pictures make room before anything is refused.
-            store.Update(float.MaxValue / 4f);
-            if (store.Count() >= m_maxStoredPictures)
-            {
-                if (!m_warnedAtBound) Log.Warning($"{m_maxStoredPictures} preview pictures are held at once; further pictures are refused until some are released.");
-                m_warnedAtBound = true;
-                return null;
-            }
-        }
-        m_warnedAtBound = false;
+        store.TrimIdle(m_picturesBound - 1);
         var simulationToken = m_manager.RequestSimulationToken(key.simulationObjectKey, key.simulationMode, key.isWorkshopEditor, objectType);
         if (simulationToken == null) return null;
         pool.Get(key.textureKey, out var textureToken, out var textureData);

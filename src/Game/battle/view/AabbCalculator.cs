@@ -22,14 +22,19 @@ public sealed class AabbCalculator : Component, IAabbCalculator
 
     public Rect? aabb => CalculateAabb(aabbs);
 
-    /// <summary>One box per renderer that still exists, in list order; a disabled one still counts.</summary>
+    /// <summary>
+    /// One box per listed renderer that still exists and stands in a live part of the tree, in list
+    /// order. A renderer's own enabled flag is not asked, so one blinking on and off leaves the frame
+    /// steady; a switched-off object (an area shown only in a fight, a bubble before its emotion) is
+    /// not drawn anywhere and gives no box.
+    /// </summary>
     public IEnumerable<Rect?> aabbs
     {
         get
         {
             foreach (var renderer in m_renderers)
             {
-                if (renderer.IsDestroyed || renderer.GameObject.IsDestroyed) continue;
+                if (renderer.IsDestroyed || renderer.GameObject.IsDestroyed || !renderer.GameObject.ActiveInHierarchy) continue;
                 if (renderer.Bounds is not { } b) continue;
                 yield return Rect.MinMaxRect(b.Min, b.Max);
             }

@@ -16,6 +16,8 @@ public class TemporaryTokensStorage<CustomToken, Key, Data> : IEnumerable<Data>
         public readonly Data data = data;
         public HashSet<Token>? tokens = new(ReferenceEqualityComparer.Instance);
         public float timeWithoutTokens;
+        // When the last token went, in release order: the smallest is the least recently held.
+        public long releasedAt;
     }
 
     private readonly ITokenFactory<CustomToken, Data> m_tokenFactory;
@@ -24,9 +26,13 @@ public class TemporaryTokensStorage<CustomToken, Key, Data> : IEnumerable<Data>
     private readonly List<KeyValuePair<Key, DataContainer>> m_keysToRemove = new();
     private readonly List<KeyValuePair<Key, DataContainer>> m_sortedKeysToRemove = new();
     private long m_activeTokensCount;
+    private long m_releases;
 
     private static readonly IComparer<KeyValuePair<Key, DataContainer>> s_byIdleTime =
         Comparer<KeyValuePair<Key, DataContainer>>.Create((a, b) => a.Value.timeWithoutTokens.CompareTo(b.Value.timeWithoutTokens));
+
+    private static readonly IComparer<KeyValuePair<Key, DataContainer>> s_byRelease =
+        Comparer<KeyValuePair<Key, DataContainer>>.Create((a, b) => a.Value.releasedAt.CompareTo(b.Value.releasedAt));
 
     public TemporaryTokensStorage(ITokenFactory<CustomToken, Data> tokenFactory, TemporaryTokensStorageConfig config)
     {
@@ -37,6 +43,9 @@ public class TemporaryTokensStorage<CustomToken, Key, Data> : IEnumerable<Data>
     public void UpdateConfig(TemporaryTokensStorageConfig config) => m_config = config;
 
     public bool hasActiveTokens => m_activeTokensCount > 0;
+
+    /// <summary>How many data are stored, held or idle.</summary>
+    public int count => m_containers.Count;
 
     public bool TryGetValue(Key key, out CustomToken? token, out Data? data)
     {
@@ -77,6 +86,7 @@ public class TemporaryTokensStorage<CustomToken, Key, Data> : IEnumerable<Data>
         if (!tokens.Remove(token) || tokens.Count > 0) return;
         container.data.OnRemoveTokens();
         container.timeWithoutTokens = 0;
+        container.releasedAt = ++m_releases;
         if (m_config.longTermTimer <= 0 && m_config.shortTermTimer <= 0 && m_config.allowImmediateClear)
         {
             m_containers.Remove(key);
@@ -116,6 +126,21 @@ public class TemporaryTokensStorage<CustomToken, Key, Data> : IEnumerable<Data>
         foreach (var entry in m_keysToRemove) RemoveEntry(entry);
 
         m_keysToRemove.Clear();
+        m_sortedKeysToRemove.Clear();
+    }
+
+    /// <summary>
+    /// Drops idle data, the one whose last token went longest ago first, until at most
+    /// <paramref name="capacity"/> data are stored or none is idle. Held data are never dropped.
+    /// </summary>
+    public void TrimIdle(int capacity)
+    {
+        if (m_containers.Count <= capacity) return;
+        foreach (var entry in m_containers)
+            if (entry.Value.tokens is not { Count: > 0 }) m_sortedKeysToRemove.Add(entry);
+        m_sortedKeysToRemove.Sort(s_byRelease);
+        int excess = m_containers.Count - Math.Max(0, capacity);
+        for (int i = 0; i < m_sortedKeysToRemove.Count && i < excess; i++) RemoveEntry(m_sortedKeysToRemove[i]);
         m_sortedKeysToRemove.Clear();
     }
 

@@ -143,13 +143,15 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
 
         if (hasConvertedPrice)
         {
-            m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Convert, metadata.reason));
-            // The balances may have changed while the popup was open; a conversion they no longer cover is not made.
+            // The balances may have changed while the popup was open; a conversion they no longer cover
+            // is not made, and the popup counts as closed.
             if (!HasPrice(CurrencyMath.Sum(payable, convertedToHardLack)))
             {
                 Log.Warning("The balances changed while the not-enough-currency popup was open; nothing was converted or spent.");
+                m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Close, metadata.reason));
                 return false;
             }
+            m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Convert, metadata.reason));
             Spend(convertedToHardLack, metadata.ChangeReason(CurrencySpentReason.Conversion));
             Add(lack, metadata.ToGainMetadata(RewardReason.Conversion));
             Spend(price, metadata);

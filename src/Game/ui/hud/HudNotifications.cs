@@ -144,6 +144,15 @@ public sealed class ButtonNotifications : Component
 
     protected override void Start() => Prepare();
 
+    // Deactivating the object ends its routines, so the cycle is dropped here and taken up again
+    // when the button comes back with notifications still on.
+    protected override void OnEnable()
+    {
+        if (m_notifications.Count > 0) StartCycle();
+    }
+
+    protected override void OnDisable() => StopCycle();
+
     private void Prepare()
     {
         if (m_prepared) return;
@@ -196,6 +205,11 @@ public sealed class ButtonNotifications : Component
     {
         if (m_button?.badge is { } badge) badge.isVisible = true;
         m_notifications.Add(sprite);
+        StartCycle();
+    }
+
+    private void StartCycle()
+    {
         if (m_notificationLoop == null && IsActiveAndEnabled) m_notificationLoop = StartCoroutine(Cycle());
     }
 

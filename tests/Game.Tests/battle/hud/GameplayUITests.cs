@@ -1,4 +1,8 @@
+using Engine.Animation;
+using Engine.Loop;
 using Engine.Objects;
+using Engine.UI;
+using UIComponents;
 using Game.Battle;
 using Xunit;
 
@@ -45,9 +49,6 @@ public sealed class GameplayUITests
     public void TheWarningPlaysOnceASecondBeforeTheWarningPeriodAndTheTimerHidesOnceAtTheFinish()
     {
         var ui = new GameplayUI(timerWarningDuration: 10f);
-        var plate = new GameObject("Timer");
-        var text = new GameObject("Text", plate.Transform).AddComponent<Engine.UI.TextLabel>();
-        ui.Bind(null, null, text, null, null, null, null, null);
         ui.UpdateTimer(11.01f, false);
         Assert.False(ui.timerWarningActivated);
         ui.UpdateTimer(11f, false);
@@ -55,7 +56,6 @@ public sealed class GameplayUITests
         Assert.False(ui.timerHidden);
         ui.UpdateTimer(5f, true);
         Assert.True(ui.timerHidden);
-        Assert.False(plate.ActiveSelf); // no empty frame is left at the top
         ui.UpdateTimer(4.2f, true);
         Assert.Equal("00:04", ui.timerText); // still set after the finish
     }
@@ -91,7 +91,7 @@ public sealed class GameplayUITests
     {
         var ui = new GameplayUI();
         var player = Bar(reversed);
-        ui.Bind(player, null, null, null, null, null, null, null);
+        ui.Bind(player, null, null, null, null, null, null, null, null);
         ui.Init(false, 3.7f, 2f, "");
         var created = player.Transform.Children[0].Children.Select(c => c.GameObject.GetComponent<GameplayHealthIcon>()!).ToList();
         ui.UpdateHealth(health, 2f);
@@ -110,6 +110,102 @@ public sealed class GameplayUITests
         bar.Init(2, "");
         Assert.Equal(2, bar.icons.Count);
         Assert.DoesNotContain(bar.icons, old.Contains);
+    }
+}
+
+/// <summary>The HUD as the battle scene builds it, driven frame by frame.</summary>
+public sealed class GameplayHudTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly GameLoop m_loop = new();
+    private readonly GameplayHud m_hud = GameplayHud.Build(null, null, timerWarningDuration: 10f);
+
+    public void Dispose()
+    {
+        GameObject.DestroyImmediate(m_hud.GameObject);
+        m_loop.Dispose();
+    }
+
+    private GameObject Find(string name) => Below(m_hud.Transform).Single(t => t.GameObject.Name == name).GameObject;
+
+    private static IEnumerable<Engine.Objects.Transform> Below(Engine.Objects.Transform t) => t.Children.SelectMany(c => Below(c).Prepend(c));
+
+    private T Of<T>(string name) where T : Component => Find(name).GetComponent<T>()!;
+
+    private void Run(float seconds) => m_loop.RunFrames((int)MathF.Ceiling(seconds / Frame), Frame);
+
+    private static bool InState(Animator animator, string state) => animator.GetCurrentAnimatorStateInfo(0).IsName(state);
+
+    [Fact]
+    public void TheTimerWarnsThroughItsAnimatorAndLeavesOnceTheFightIsOver()
+    {
+        var timer = Of<Animator>("Timer");
+        m_hud.ui.UpdateTimer(30f, false);
+        Run(0.1f);
+        Assert.True(InState(timer, "Counting"));
+        m_hud.ui.UpdateTimer(11f, false);
+        Run(0.1f);
+        Assert.True(InState(timer, "Warning"));
+        var colour = Find("Timer").GetComponentInChildren<TextLabel>()!.Color;
+        Assert.True(System.Numerics.Vector4.Distance(GameplayHud.Warning.ToVector4(), colour.ToVector4()) < 1e-3f, colour.ToString());
+        m_hud.ui.UpdateTimer(5f, true);
+        Run(0.5f);
+        Assert.True(InState(timer, "Hidden"));
+        Assert.Equal(0f, Of<CanvasGroup>("Timer").Alpha);
+    }
+
+    [Fact]
+    public void ThePromptWaitsUntilTheTapAndThenPlaysOut()
+    {
+        var prompt = Of<Animator>("TapToStart");
+        m_hud.ui.Init(true, 1, 1, "Rival");
+        Run(0.2f);
+        Assert.False(prompt.GetBool("Started"));
+        Assert.True(Of<CanvasGroup>("TapToStart").Alpha > 0.5f);
+        m_hud.ui.OnTapToStart();
+        Run(0.5f);
+        Assert.True(prompt.GetBool("Started"));
+        Assert.Equal(0f, Of<CanvasGroup>("TapToStart").Alpha);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheGiveUpButtonIsShownAtOnceAndStaysOnlyWhenGivingUpIsOffered(bool fleeAvailable)
+    {
+        var flee = Of<ShowHideControllerAnimator>("FleeButton");
+        Assert.True(flee.isShown);
+        m_hud.ui.Init(fleeAvailable, 1, 1, "Rival");
+        Run(0.1f);
+        Assert.Equal(fleeAvailable, flee.GameObject.ActiveSelf);
+        Assert.Equal(1f, Of<CanvasGroup>("FleeButton").Alpha);
+        m_hud.ui.UpdateFleeTimer(1f, 10f, true);
+        Assert.False(flee.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSkipButtonAndTheHintAreShownAndHiddenThroughTheirControllers()
+    {
+        var skip = Of<ShowHideControllerAnimator>("SkipButton");
+        var hint = Of<ShowHideControllerAnimator>("UltimateHint");
+        Assert.False(skip.GameObject.ActiveSelf);
+        _ = m_hud.ui.ShowSkipButton();
+        Assert.True(skip.GameObject.ActiveSelf);
+        Assert.False(skip.isShown);
+        Run(0.5f);
+        Assert.True(skip.isShown);
+        Assert.True(Of<CanvasGroup>("SkipButton").BlocksRaycasts);
+
+        Run(0.1f);
+        Assert.Equal(0f, Of<CanvasGroup>("UltimateHint").Alpha);
+        m_hud.ui.ultimateHintShown = true;
+        Run(0.5f);
+        Assert.True(hint.isShown);
+        Assert.Equal(1f, Of<CanvasGroup>("UltimateHint").Alpha);
+        m_hud.ui.ultimateHintShown = false;
+        Run(0.5f);
+        Assert.False(hint.isShown);
+        Assert.Equal(0f, Of<CanvasGroup>("UltimateHint").Alpha);
     }
 }
 
@@ -132,5 +228,6 @@ public sealed class UltimateVisualTests
         Assert.Equal(ready, visual.readyMarkShown);
         Assert.Equal(bar, visual.progressBarShown);
         Assert.Equal(charge, visual.readyPercent);
+        Assert.Equal(charge, visual.barPercent);
     }
 }

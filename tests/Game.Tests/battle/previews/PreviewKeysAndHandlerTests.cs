@@ -256,31 +256,29 @@ public sealed class TexturesHandlerTests : IDisposable
     }
 
     [Fact]
-    public void At_the_bound_idle_pictures_make_room_and_a_full_store_of_watched_pictures_refuses_with_a_warning()
+    public void Past_the_bound_the_least_recently_shown_idle_picture_makes_room_and_every_request_is_served()
     {
-        m_handler.maxStoredPictures = 2;
-        var a = Request(new CastleFixtures.TestBuilding());
-        var b = Request(new CastleFixtures.TestBuilding());
-        b.Dispose();
-        var c = Request(new CastleFixtures.TestBuilding());
-        Assert.NotNull(c);
-        Assert.Equal(2, m_handler.staticPicturesCount);
-        var warnings = new List<string>();
-        void Capture(Engine.Platform.LogMessage m) { if (m.Type == Engine.Platform.LogType.Warning) warnings.Add(m.Message); }
-        Engine.Platform.Log.MessageReceived += Capture;
-        try
-        {
-            Assert.Null(m_handler.RequestRenderingToken(Key(new CastleFixtures.TestBuilding(), SimulationMode.Static), ObjectType.Castle));
-            Assert.Null(m_handler.RequestRenderingToken(Key(new CastleFixtures.TestBuilding(), SimulationMode.Static), ObjectType.Castle));
-        }
-        finally
-        {
-            Engine.Platform.Log.MessageReceived -= Capture;
-        }
-        Assert.Single(warnings);
-        Assert.Equal(2, m_source.live);
-        a.Dispose();
-        Assert.NotNull(Request(new CastleFixtures.TestBuilding()));
+        m_handler.picturesBound = 3;
+        CastleFixtures.TestBuilding older = new(), newer = new();
+        var held = Request(new CastleFixtures.TestBuilding());
+        var olderToken = Request(older);
+        var newerToken = Request(newer);
+        olderToken.Dispose();
+        newerToken.Dispose();
+        Request(new CastleFixtures.TestBuilding());
+        Assert.Equal(3, m_handler.staticPicturesCount);
+        // The picture let go first made room; the later one is still stored and needs no new object.
+        int requests = m_source.requests;
+        Request(newer);
+        Assert.Equal(requests, m_source.requests);
+        Request(older);
+        Assert.Equal(requests + 1, m_source.requests);
+
+        // With nothing idle to drop, a list far longer than the bound gets every picture.
+        var more = Enumerable.Range(0, 140).Select(_ => m_handler.RequestRenderingToken(Key(new CastleFixtures.TestBuilding(), SimulationMode.Static), ObjectType.Castle)).ToList();
+        Assert.All(more, Assert.NotNull);
+        Assert.Equal(144, m_handler.staticPicturesCount);
+        Assert.False(held.isDisposed);
     }
 
     [Fact]

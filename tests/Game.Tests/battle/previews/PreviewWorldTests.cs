@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Objects;
 using Game.App.Managers;
+using Game.Battle.View;
 using Game.Tests.Blocks;
 using Game.Tests.Simulation;
 using Gameplay.Blueprints;
@@ -98,30 +99,46 @@ public sealed class PreviewWorldTests : IDisposable
     }
 
     [Fact]
-    public void A_full_space_drops_idle_objects_first_and_refuses_only_while_every_object_is_watched()
+    public void Past_its_bound_a_space_drops_the_least_recently_pictured_idle_object_and_still_builds_every_one_asked()
     {
         var space = m_manager.GetSimulationSpace(ObjectType.Castle, SimulationMode.Animated, false)!;
-        space.maxObjects = 1;
-        var first = Request(Building(), mode: SimulationMode.Animated)!;
-        Assert.Null(Request(Building(), mode: SimulationMode.Animated));
-        first.Dispose();
-        // The picture itself still holds its object until the handler drops it.
+        space.objectsBound = 3;
+        CastleFixtures.TestBuilding older = Building(), newer = Building();
+        int Group(IBlueprintBuilding building)
+        {
+            var token = (RenderingCastleToken)Request(building, mode: SimulationMode.Animated)!;
+            token.Dispose();
+            return token.castle!.identificator.groupId;
+        }
+        int olderGroup = Group(older), newerGroup = Group(newer);
+        // Both pictures let go, older first; the handler then drops them, and their objects go idle.
         m_manager.texturesHandler!.UpdateTokens(1e6f);
-        Assert.NotNull(Request(Building(), mode: SimulationMode.Animated));
-        Assert.Equal(1, space.objectsCount);
+        Assert.Equal(2, space.objectsCount);
+
+        // The second new object makes room by dropping the idle one pictured longest ago.
+        var held = Enumerable.Range(0, 2).Select(_ => (RenderingCastleToken)Request(Building(), mode: SimulationMode.Animated)!).ToList();
+        Assert.Equal(3, space.objectsCount);
+        Assert.Equal(newerGroup, Group(newer));
+        Assert.NotEqual(olderGroup, Group(older));
+        // With every object pictured the space goes past its bound rather than refuse.
+        Assert.Equal(4, space.objectsCount);
+        Assert.All(held, t => Assert.NotNull(t.castle));
     }
 
     [Fact]
-    public void A_pictures_bounds_leave_out_switched_off_renderers()
+    public void Each_space_pictures_without_battle_behaviour_and_frames_switched_off_renderers_too()
     {
-        var space = m_manager.GetSimulationSpace(ObjectType.Castle, SimulationMode.Animated, false)!;
+        foreach (var space in m_manager.activeSpaces)
+            Assert.Equal(space.simulationMode == SimulationMode.Static ? GameplayVisualizationMode.Static : GameplayVisualizationMode.Updateable,
+                space.view!.visualizationMode);
+
+        var animated = m_manager.GetSimulationSpace(ObjectType.Castle, SimulationMode.Animated, false)!;
         var token = (RenderingCastleToken)Request(Building(), mode: SimulationMode.Animated)!;
         Frame();
         int group = token.castle!.identificator.groupId;
-        Assert.NotNull(space.GetGroupAabb(group));
-        var renderers = space.view!.GameObject.GetComponentsInChildren<Engine.Rendering.Renderer>()
-            .Where(r => r.Bounds != null && space.GetGroupAabb(group) is { } box && box.Contains(r.Bounds.Value.Center)).ToList();
-        foreach (var r in renderers) r.Enabled = false;
-        Assert.Null(space.GetGroupAabb(group));
+        var box = animated.GetGroupAabb(group);
+        Assert.NotNull(box);
+        foreach (var r in animated.view!.GameObject.GetComponentsInChildren<Engine.Rendering.Renderer>()) r.Enabled = false;
+        Assert.Equal(box, animated.GetGroupAabb(group));
     }
 }

@@ -271,7 +271,7 @@ public sealed class AabbCalculatorTests
         Assert.Equal(merged, AabbCalculator.CalculateAabb(boxes));
 
     [Fact]
-    public void A_destroyed_renderer_no_longer_widens_the_box_but_a_disabled_one_does()
+    public void A_destroyed_or_switched_off_renderer_no_longer_widens_the_box_but_a_disabled_one_does()
     {
         var root = new GameObject("Visual");
         try
@@ -290,6 +290,9 @@ public sealed class AabbCalculatorTests
             calculator.FindAllElements();
             near.Enabled = false;
             Assert.Equal(Box(-0.5f, -0.5f, 11, 1), calculator.aabb);
+            far.GameObject.SetActive(false);
+            Assert.Equal(Box(-0.5f, -0.5f, 1, 1), calculator.aabb);
+            far.GameObject.SetActive(true);
             GameObject.DestroyImmediate(far.GameObject);
             Assert.Equal(Box(-0.5f, -0.5f, 1, 1), calculator.aabb);
             GameObject.DestroyImmediate(near.GameObject);

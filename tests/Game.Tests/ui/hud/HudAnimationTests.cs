@@ -112,6 +112,21 @@ public sealed class HudAnimationTests : IDisposable
 
     private static Sprite Sprite() => Engine.Rendering.Sprite.Create(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f));
 
+    private (ButtonNotifications notifications, WoodenButton button, Image icon) NotifiedButton(Sprite own, float mainIconDuration)
+    {
+        var buttonObject = Make("Button");
+        var button = buttonObject.AddComponent<WoodenButton>();
+        button.badge = Make("Badge").AddComponent<WoodenButtonBadge>();
+        var notifications = buttonObject.AddComponent<ButtonNotifications>();
+        notifications.button = button;
+        var icon = Make("Icon").AddComponent<Image>();
+        icon.Sprite = own;
+        notifications.icon = icon;
+        notifications.mainIconDuration = mainIconDuration;
+        notifications.notificationIconDuration = 0.5f;
+        return (notifications, button, icon);
+    }
+
     [Fact]
     public void The_icon_cycles_through_each_active_notification_and_back_and_clearing_restores_it_at_once()
     {
@@ -120,36 +135,58 @@ public sealed class HudAnimationTests : IDisposable
         BoxesManager.instance.boxes.Add(new HeldBox(Boxes.State.Finished, box));
         PurchasesManager.instance = new PurchasesManager { hasFreeItem = true };
 
-        var buttonObject = Make("Button");
-        var button = buttonObject.AddComponent<WoodenButton>();
-        button.badge = Make("Badge").AddComponent<WoodenButtonBadge>();
-        var notifications = buttonObject.AddComponent<ButtonNotifications>();
-        notifications.button = button;
-        notifications.icon = Make("Icon").AddComponent<Image>();
-        notifications.icon.Sprite = own;
-        notifications.mainIconDuration = 1;
-        notifications.notificationIconDuration = 0.5f;
+        var (notifications, button, icon) = NotifiedButton(own, mainIconDuration: 1);
         var boxes = Make("Boxes").AddComponent<BoxNotificator>();
         var free = Make("Free").AddComponent<AvailableShopItemNotificator>();
         free.iconSprite = shop;
         m_loop.RunFrames(1, Frame);
 
         notifications.AddNotificators([boxes, free]);
-        Assert.True(button.badge.isVisible);
+        Assert.True(button.badge!.isVisible);
         var seen = new List<Sprite?>();
         for (int i = 0; i < 150; i++)
         {
             m_loop.RunFrames(1, Frame);
-            if (seen.Count == 0 || seen[^1] != notifications.icon.Sprite) seen.Add(notifications.icon.Sprite);
+            if (seen.Count == 0 || seen[^1] != icon.Sprite) seen.Add(icon.Sprite);
         }
         Assert.Equal([own, box, shop, own], seen);
 
         m_loop.RunFrames(40, Frame);
-        Assert.Same(box, notifications.icon.Sprite);
+        Assert.Same(box, icon.Sprite);
         notifications.ClearNotificators();
-        Assert.Same(own, notifications.icon.Sprite);
-        Assert.False(button.badge.isVisible);
+        Assert.Same(own, icon.Sprite);
+        Assert.False(button.badge!.isVisible);
         Assert.False(notifications.isCycling);
+    }
+
+    [Fact]
+    public void A_button_deactivated_and_activated_again_cycles_its_icon_again()
+    {
+        Sprite own = Sprite(), shop = Sprite();
+        PurchasesManager.instance = new PurchasesManager { hasFreeItem = true };
+        var (notifications, button, icon) = NotifiedButton(own, mainIconDuration: 0.5f);
+        var buttonObject = notifications.GameObject;
+        var free = Make("Free").AddComponent<AvailableShopItemNotificator>();
+        free.iconSprite = shop;
+        m_loop.RunFrames(1, Frame);
+        notifications.AddNotificators([free]);
+
+        m_loop.RunFrames(20, Frame);
+        buttonObject.SetActive(false);
+        Assert.False(notifications.isCycling);
+        Assert.Same(own, icon.Sprite);
+        m_loop.RunFrames(5, Frame);
+        buttonObject.SetActive(true);
+        Assert.True(notifications.isCycling);
+        Assert.True(button.badge!.isVisible);
+
+        bool shownAgain = false;
+        for (int i = 0; i < 90 && !shownAgain; i++)
+        {
+            m_loop.RunFrames(1, Frame);
+            shownAgain = icon.Sprite == shop;
+        }
+        Assert.True(shownAgain);
     }
 
     [Fact]
@@ -169,7 +206,7 @@ public sealed class HudAnimationTests : IDisposable
         PurchasesManager.instance.hasFreeItem = false;
         EventManager.Instance.Raise(new ShopFreeItemAvailabilityChanged());
         Assert.Empty(notifications.notifications);
-        Assert.False(button.badge.isVisible);
+        Assert.False(button.badge!.isVisible);
         Assert.False(notifications.isCycling);
     }
 

@@ -79,17 +79,19 @@ public sealed class FlexibleContainerTests
         });
         container.Recalculate();
         Assert.All(children, c => Assert.Equal(new Vector2(100, 50), c.SizeDelta));
-        // Right-aligned: the second ends at 600; lower-aligned: the line ends 30 above the bottom.
+        // Right-aligned: the second ends at 600. Lower-aligned: the line starts at 360 − 50 in the
+        // 360 left by the paddings, and is placed one unit and the bottom padding further down.
         Assert.Equal(600 - 50, children[1].AnchoredPosition.X, 3);
-        Assert.Equal(-(400 - 30 - 25), children[1].AnchoredPosition.Y, 3);
+        Assert.Equal(-(310 + 1 + 25) - 30, children[1].AnchoredPosition.Y, 3);
     }
 
     [Fact]
-    public void The_top_padding_keeps_the_first_line_clear_of_the_top()
+    public void The_vertical_place_counts_one_unit_more_and_the_bottom_padding()
     {
-        var (container, children) = Container(new Vector2(300, 200), 1, new Vector2(100, 100), c => { c.m_maxScale = 1; c.Padding = new RectOffset(0, 0, 10, 0); });
+        var (container, children) = Container(new Vector2(300, 200), 1, new Vector2(100, 100), c => { c.m_maxScale = 1; c.Padding = new RectOffset(0, 0, 10, 30); });
         container.Recalculate();
-        Assert.Equal(-10 - 50, children[0].AnchoredPosition.Y, 3);
+        // −(0 + 1 + 100 × 0.5) − 30.
+        Assert.Equal(-81, children[0].AnchoredPosition.Y, 3);
     }
 
     [Fact]

@@ -106,8 +106,10 @@ namespace Components
                 rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
                 rt.Transform.LocalRotation = 0;
                 rt.SizeDelta = z;
-                // The pivot's place below the container's top-left corner, inside the padding.
-                rt.AnchoredPosition = new Vector2(p.X + z.X * rt.Pivot.X + m_padding.left, -(p.Y + z.Y * (1 - rt.Pivot.Y)) - m_padding.top);
+                // Down from the container's top-left corner by one unit more and by the bottom padding
+                // rather than the top one: the offsets the containers' layouts were authored against.
+                // The top padding only narrows the room the lines are fitted in.
+                rt.AnchoredPosition = new Vector2(p.X + z.X * rt.Pivot.X + m_padding.left, -(p.Y + 1 + z.Y * rt.Pivot.Y) - m_padding.bottom);
             }
         }
     }
