@@ -87,6 +87,13 @@ internal static unsafe class GlfwMouseClicks
         return true;
     }
 
+    /// <summary>The window is closing: a window opened later is listened to afresh.</summary>
+    public static void Forget()
+    {
+        s_installed = false;
+        Array.Clear(s_presses);
+    }
+
     /// <summary>Whether <paramref name="button"/> was pressed since the last call for it.</summary>
     public static bool TakePress(int button)
     {

@@ -252,6 +252,7 @@ public sealed class RaylibWindow : IDisposable
         if (RenderPipeline.Backend == m_backend) RenderPipeline.Backend = new NullRenderBackend();
         if (Clipboard.Provider is RaylibClipboardProvider) Clipboard.Provider = null!;
         m_backend.Dispose();
+        GlfwMouseClicks.Forget();
         RL.CloseWindow();
     }
 }
