@@ -48,6 +48,7 @@ public sealed class RaylibWindow : IDisposable
         }
         try
         {
+            RaylibLog.Install();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             var (w, h) = InitialSize();
@@ -64,6 +65,7 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
 
+        if (!GlfwMouseClicks.TryInstall(out var clicks)) Log.Info($"A click shorter than a frame may be missed: {clicks}.");
         var window = new RaylibWindow(options);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(Screen.Width / 8, Screen.Height / 8);
@@ -238,16 +240,10 @@ public sealed class RaylibWindow : IDisposable
         Input.Input.BeginFrame();
     }
 
-    /// <summary>A press that begins on a bar is no touch (a phone has no screen there); one that began on the canvas may leave it.</summary>
-    private void FeedButton(int index, MouseButton button, bool onCanvas)
-    {
-        if (RL.IsMouseButtonPressed(button)) m_pressOnCanvas[index] = onCanvas;
-        bool counts = m_pressOnCanvas[index];
-        if (RL.IsMouseButtonPressed(button) && counts) Input.Input.SetMouseButton(index, true);
-        Input.Input.SetMouseButton(index, counts && RL.IsMouseButtonDown(button));
-    }
+    private readonly MouseButtonFeed m_buttons = new();
 
-    private readonly bool[] m_pressOnCanvas = new bool[3];
+    private void FeedButton(int index, MouseButton button, bool onCanvas) =>
+        m_buttons.Feed(index, GlfwMouseClicks.TakePress(index) || RL.IsMouseButtonPressed(button), RL.IsMouseButtonDown(button), onCanvas);
 
     public void Dispose()
     {
@@ -256,6 +252,7 @@ public sealed class RaylibWindow : IDisposable
         if (RenderPipeline.Backend == m_backend) RenderPipeline.Backend = new NullRenderBackend();
         if (Clipboard.Provider is RaylibClipboardProvider) Clipboard.Provider = null!;
         m_backend.Dispose();
+        GlfwMouseClicks.Forget();
         RL.CloseWindow();
     }
 }
@@ -326,5 +323,25 @@ internal static class KeyMap
             (KeyCode.RightShift, (KeyboardKey)344), (KeyCode.RightControl, (KeyboardKey)345), (KeyCode.RightAlt, (KeyboardKey)346),
         ]);
         return list.ToArray();
+    }
+}
+
+/// <summary>
+/// One mouse button into the engine's input, once a frame: whether it was pressed since the last
+/// frame (a press already released counts), whether it is down now, and whether the pointer is on
+/// the canvas. A press that begins on a bar is no touch (a phone has no screen there); one that
+/// began on the canvas may leave it.
+/// </summary>
+internal sealed class MouseButtonFeed
+{
+    private readonly bool[] m_pressOnCanvas = new bool[3];
+
+    public void Feed(int index, bool pressedSinceLastFrame, bool down, bool onCanvas)
+    {
+        if (pressedSinceLastFrame) m_pressOnCanvas[index] = onCanvas;
+        bool counts = m_pressOnCanvas[index];
+        // Raised and lowered again before the frame, the engine still sees a press now and a release next frame.
+        if (pressedSinceLastFrame && counts) Input.Input.SetMouseButton(index, true);
+        Input.Input.SetMouseButton(index, counts && down);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Input;
 using Engine.Loop;
 using Engine.Platform;
@@ -67,6 +68,11 @@ public static class DesktopProgram
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", DeveloperScenes.Names)}.");
             return 2;
         }
+        if (options.Castles is { } chosen && CastlesProblem(options.Scene, chosen) is { } castlesProblem)
+        {
+            Console.Error.WriteLine(castlesProblem);
+            return 2;
+        }
         try
         {
             DataFolder.Prepare(Application.DataPath, isDefault: options.DataDir == null);
@@ -95,6 +101,17 @@ public static class DesktopProgram
         {
             KeyValueStore.Default.Dispose();
         }
+    }
+
+    /// <summary>Why <c>--castles</c> cannot be followed: it belongs to the battle showcase and names shipped castles only.</summary>
+    internal static string? CastlesProblem(string? scene, (string Left, string Right) castles)
+    {
+        if (scene != Game.Battle.BattleShowcase.SceneName)
+            return $"--castles chooses the castles of --scene {Game.Battle.BattleShowcase.SceneName}; it does nothing without it.";
+        var known = Game.Battle.BattleShowcase.ShippedCastleIds();
+        var unknown = new[] { castles.Left, castles.Right }.Where(id => !known.Contains(id)).Distinct().ToList();
+        if (unknown.Count == 0) return null;
+        return $"Unknown castle{(unknown.Count > 1 ? "s" : "")} {string.Join(" and ", unknown.Select(id => $"'{id}'"))}. Castles: {string.Join(", ", known)}.";
     }
 
     private static int RunHost(DesktopOptions options)
@@ -271,29 +288,46 @@ public static class HeadlessHost
 }
 
 /// <summary>
-/// Ctrl+C ends the run the orderly way, after the current frame, so the quit save happens; a second
-/// Ctrl+C stops at once.
+/// Ctrl+C, SIGTERM and SIGHUP end the run as closing the window does: after the current frame, with
+/// the quit save and exit code 0. A second one stops at once. The signal arrives on another thread,
+/// so it only sets a flag; the loop's own thread asks for the quit at the end of a frame.
 /// </summary>
 internal sealed class QuitOnInterrupt : IDisposable
 {
+    private static readonly PosixSignal[] s_signals = [PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP];
     private readonly GameLoop m_loop;
-    private bool m_asked;
+    private readonly List<PosixSignalRegistration> m_registrations = new();
+    private volatile bool m_asked;
 
     public QuitOnInterrupt(GameLoop loop)
     {
         m_loop = loop;
-        Console.CancelKeyPress += OnCancel;
+        foreach (var signal in s_signals)
+        {
+            try { m_registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { } // a system without this signal cannot send it either
+        }
+        loop.EndOfFrame += QuitWhenAsked;
     }
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    private void OnSignal(PosixSignalContext context)
     {
-        if (m_asked) return;
+        if (m_asked) return; // the second one takes the system's own way out
         m_asked = true;
-        e.Cancel = true;
-        m_loop.RequestQuit();
+        context.Cancel = true;
     }
 
-    public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    private void QuitWhenAsked()
+    {
+        if (m_asked && !m_loop.QuitRequested) m_loop.RequestQuit();
+    }
+
+    public void Dispose()
+    {
+        m_loop.EndOfFrame -= QuitWhenAsked;
+        foreach (var registration in m_registrations) registration.Dispose();
+        m_registrations.Clear();
+    }
 }
 
 /// <summary>Tells whether a PNG image shows anything: a picture of one colour means nothing was drawn.</summary>

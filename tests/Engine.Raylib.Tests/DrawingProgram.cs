@@ -42,6 +42,8 @@ public static class DrawingProgram
                 "shipped-shaders" => ShippedShaders(errors),
                 "translucent-over-opaque" => TranslucentOverOpaque(errors),
                 "short-sliced-plate" => ShortSlicedPlate(errors),
+                "quick-click" => QuickClick(),
+                "raylib-log" => RaylibMessages(),
                 _ => $"unknown check '{args[0]}'",
             };
             if (failure != null) { Console.Error.WriteLine("FAIL: " + failure + " | log: " + string.Join("; ", errors)); return 1; }
@@ -54,6 +56,66 @@ public static class DrawingProgram
             backend.Dispose(); // GPU objects go before the context does
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// A press and a release that reach the window between two frames, as a tap or a tool's click
+    /// does: the engine sees a press in the next frame and a release in the one after, the touch
+    /// beginning and ending.
+    /// </summary>
+    private static string? QuickClick()
+    {
+        if (!GlfwMouseClicks.TryInstall(out var problem)) return "the press counter is not installed: " + problem;
+        Engine.Input.Input.Reset();
+        var feed = new MouseButtonFeed();
+        void Frame()
+        {
+            feed.Feed(0, GlfwMouseClicks.TakePress(0) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), onCanvas: true);
+            Engine.Input.Input.BeginFrame();
+        }
+
+        Raylib_cs.Raylib.PollInputEvents();
+        if (!GlfwMouseClicks.Inject(MouseButton.Left, press: true) || !GlfwMouseClicks.Inject(MouseButton.Left, press: false)) return "no way to hand GLFW a click";
+        Frame();
+        if (!Engine.Input.Input.GetMouseButtonDown(0)) return "the click gave no press";
+        if (Engine.Input.Input.TouchCount != 1 || Engine.Input.Input.GetTouch(0).Phase != Engine.Input.TouchPhase.Began) return "the click began no touch";
+        Raylib_cs.Raylib.PollInputEvents();
+        Frame();
+        if (!Engine.Input.Input.GetMouseButtonUp(0)) return "the click gave no release";
+        if (Engine.Input.Input.TouchCount != 1 || Engine.Input.Input.GetTouch(0).Phase != Engine.Input.TouchPhase.Ended) return "the click's touch did not end";
+        Raylib_cs.Raylib.PollInputEvents();
+        Frame();
+        if (Engine.Input.Input.GetMouseButtonDown(0) || Engine.Input.Input.TouchCount != 0) return "one click was taken twice";
+        return null;
+    }
+
+    /// <summary>raylib's warnings reach the run's log, all but the font atlas's harmless note about tall glyphs.</summary>
+    private static string? RaylibMessages()
+    {
+        var warnings = new List<string>();
+        Log.MessageReceived += m => { if (m.Type == LogType.Warning) warnings.Add(m.Message); };
+        RaylibLog.Install();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            var codepoints = FontMetrics.DrawnCodepoints();
+            foreach (var name in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" })
+                foreach (int size in new[] { 16, 24, 32, 48 })
+                {
+                    var font = Raylib_cs.Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "Fixtures", "fonts", name), size, codepoints, codepoints.Length);
+                    if (font.GlyphCount != codepoints.Length) return $"{name} at {size} px has {font.GlyphCount} glyphs";
+                    Raylib_cs.Raylib.UnloadFont(font);
+                }
+            Raylib_cs.Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "Fixtures", "fonts", "missing.ttf"), 16, codepoints, codepoints.Length);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        }
+        if (warnings.Find(w => w.Contains("bigger than expected", StringComparison.Ordinal)) is { } noise) return "still warned: " + noise;
+        if (!warnings.Exists(w => w.StartsWith("raylib: ", StringComparison.Ordinal) && w.Contains("missing.ttf", StringComparison.Ordinal)))
+            return "the missing font's warning did not reach the log: " + string.Join("; ", warnings);
+        return null;
     }
 
     private static Color32[] Pattern(int w, int h)

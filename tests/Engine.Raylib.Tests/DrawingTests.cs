@@ -84,4 +84,19 @@ public sealed class DrawingTests
         Assert.True(code == 0, output);
         Assert.Contains("OK", output);
     }
+
+    [DisplayFact]
+    public void A_click_pressed_and_released_between_two_frames_is_a_press_then_a_release()
+    {
+        var (code, output) = DisplayRunner.Run("quick-click");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
+    public void Raylib_warnings_reach_the_log_without_the_tall_glyph_note()
+    {
+        var (code, output) = DisplayRunner.Run("raylib-log");
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("bigger than expected", output);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Game.Desktop.Tests;
 
@@ -149,6 +150,78 @@ public sealed class SmokeTests : IDisposable
         var (code, output) = RunProgram(asked ? [.. args, "--development"] : args, s => s.Environment.Remove("GAME_DEVELOPMENT_BUILD"));
         Assert.True(code == 0, output);
         Assert.Equal(asked, output.Contains("Running as a development build", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("BattleShowcase", "Castle1", "Nowhere", "Unknown castle 'Nowhere'. Castles: Castle1, Castle2")]
+    [InlineData("BattleShowcase", "Nope", "Nowhere", "Unknown castles 'Nope' and 'Nowhere'. Castles: Castle1")]
+    [InlineData(null, "Castle1", "Castle2", "it does nothing without it")]
+    [InlineData("TestBattle", "Castle1", "Castle2", "it does nothing without it")]
+    public void CastlesThatCannotBeFollowedEndWithTheUsageCodeAndSayWhy(string? scene, string left, string right, string message)
+    {
+        string[] args = ["--headless", "--frames", "5", "--data-dir", m_dataDir, "--castles", left, right];
+        var (code, output) = RunProgram(scene == null ? args : [.. args, "--scene", scene]);
+
+        Assert.True(code == 2, output);
+        Assert.Contains(message, output);
+        Assert.DoesNotContain("Ran 5 frames", output);
+    }
+
+    [Fact]
+    public void ShippedCastlesAreFollowedByTheBattleShowcase()
+    {
+        var (code, output) = RunProgram(["--headless", "--frames", "5", "--data-dir", m_dataDir, "--scene", "BattleShowcase", "--castles", "Castle1", "Castle2"]);
+        Assert.True(code == 0, output);
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>A termination signal ends a run that has no frame limit as closing the window does: the quit save, then exit code 0.</summary>
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(1)]  // SIGHUP
+    public async Task ATerminationSignalEndsTheRunWithTheQuitSave(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dll = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { dll, "--headless", "--data-dir", m_dataDir }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = new System.Text.StringBuilder();
+        var ready = new TaskCompletionSource();
+        void Read(string? line)
+        {
+            if (line == null) return;
+            lock (output) output.AppendLine(line);
+            if (line.Contains("The managers are ready", StringComparison.Ordinal)) ready.TrySetResult();
+        }
+        process.OutputDataReceived += (_, e) => Read(e.Data);
+        process.ErrorDataReceived += (_, e) => Read(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            await ready.Task.WaitAsync(TimeSpan.FromMinutes(1));
+            Assert.Equal(0, SendSignal(process.Id, signal));
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+            await process.WaitForExitAsync(limit.Token); // with the last lines of output
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+
+        string text;
+        lock (output) text = output.ToString();
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {text}");
+        Assert.Matches(@"Ran \d+ frames headless\.", text);
+        Assert.DoesNotContain(DesktopProgram.QuitSaveFailedTitle, text);
     }
 
     [Fact]

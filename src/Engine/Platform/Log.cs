@@ -21,6 +21,18 @@ public static class Log
     public static LogType ConsoleLevel { get; set; } = LogType.Log;
 
     public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>
+    /// Whether the console shows the colour tags of a message as terminal colours (true) or leaves
+    /// them out (false); unset, colours go to a terminal only, and never when NO_COLOR is set. The
+    /// message itself keeps its tags for the listeners.
+    /// </summary>
+    public static bool? ConsoleColours { get; set; }
+
+    private static readonly Lazy<bool> s_terminal = new(() =>
+        !Console.IsErrorRedirected
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR"))
+        && Environment.GetEnvironmentVariable("TERM") != "dumb");
     public static TextWriter? File { get; set; }
 
     public static void Info(object? message, object? context = null) => Write(LogType.Log, message?.ToString() ?? "null", null, context);
@@ -41,8 +53,13 @@ public static class Log
         lock (s_lock)
         {
             string line = $"[{Label(type)}] {message}{(context != null ? $" ({context})" : "")}";
-            if (WriteToConsole && Severity(type) >= Severity(ConsoleLevel)) Console.Error.WriteLine(line);
-            File?.WriteLine(type == LogType.Exception ? line + Environment.NewLine + stackTrace : line);
+            if (WriteToConsole && Severity(type) >= Severity(ConsoleLevel))
+                Console.Error.WriteLine(ConsoleColours ?? s_terminal.Value ? LogMarkup.Ansi(line) : LogMarkup.Plain(line));
+            if (File != null)
+            {
+                string plain = LogMarkup.Plain(line);
+                File.WriteLine(type == LogType.Exception ? plain + Environment.NewLine + stackTrace : plain);
+            }
         }
         try { MessageReceived?.Invoke(entry); }
         catch (System.Exception ex) { Console.Error.WriteLine($"[Exception] log listener failed: {ex}"); }
@@ -60,4 +77,42 @@ public static class Log
         LogType.Warning => 1,
         _ => 2,
     };
+}
+
+/// <summary>
+/// The rich-text tags of log messages (colour, bold, size) for a console or a file: left out, or as
+/// terminal colours. Only well-formed tags of those kinds are touched; any other angle bracket
+/// ("&lt;Pointer&gt;/press") is text and stays.
+/// </summary>
+public static class LogMarkup
+{
+    private static readonly System.Text.RegularExpressions.Regex s_tag = new(
+        @"<(?:(?<open>color)=(?<value>""?#[0-9A-Fa-f]{3,8}""?)|(?<close>/color)|/?b|size=""?[0-9.]+%?""?|/size)>",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    public static string Plain(string text) => text.Contains('<', StringComparison.Ordinal) ? s_tag.Replace(text, "") : text;
+
+    /// <summary>Colour tags become 24-bit terminal colours (nested ones restore the outer colour); other tags go.</summary>
+    public static string Ansi(string text)
+    {
+        if (!text.Contains('<', StringComparison.Ordinal)) return text;
+        var open = new Stack<string>();
+        string result = s_tag.Replace(text, m =>
+        {
+            if (m.Groups["open"].Success)
+            {
+                if (!Engine.UI.RichText.TryParseColor(m.Groups["value"].Value.Trim('"'), out var c)) return "";
+                string code = $"\u001b[38;2;{(int)MathF.Round(c.r * 255)};{(int)MathF.Round(c.g * 255)};{(int)MathF.Round(c.b * 255)}m";
+                open.Push(code);
+                return code;
+            }
+            if (m.Groups["close"].Success && open.Count > 0)
+            {
+                open.Pop();
+                return open.Count > 0 ? open.Peek() : "\u001b[39m";
+            }
+            return "";
+        });
+        return open.Count > 0 ? result + "\u001b[39m" : result;
+    }
 }

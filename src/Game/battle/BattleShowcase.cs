@@ -147,6 +147,30 @@ public sealed class BattleShowcase : Component
     }
 
 
+    /// <summary>
+    /// The ids of the castles the shipped configuration holds, in its order, read without starting the
+    /// game so a command line can be checked before anything opens; empty when the file cannot be read.
+    /// </summary>
+    public static IReadOnlyList<string> ShippedCastleIds()
+    {
+        if (Engine.Assets.Resources.LoadText("GameConfiguration/GameConfig.json") is not { } text) return [];
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(text);
+            if (!document.RootElement.TryGetProperty("presavedCastles", out var list) || list.ValueKind != System.Text.Json.JsonValueKind.Array) return [];
+            var ids = new List<string>();
+            foreach (var record in list.EnumerateArray())
+                if (record.ValueKind == System.Text.Json.JsonValueKind.Object && record.TryGetProperty("id", out var id)
+                    && id.ValueKind == System.Text.Json.JsonValueKind.String && id.GetString() is { Length: > 0 } name)
+                    ids.Add(name);
+            return ids;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return [];
+        }
+    }
+
     /// <summary>The shipped castles' ids, the one with the most parts first, leaving out those with a gadget the battle cannot make.</summary>
     public static (string, string) LargestShippedCastles(LazyManagers managers)
     {

@@ -15,7 +15,7 @@ public class VisualRewardContainer : IIdentifiable
 {
     [SerializeField] private string m_id = "";
     [SerializeField] private float m_relativeScale = 1f;
-    [SerializeField] private StoreItemAnalyticGroup m_analyticGroup;
+    [SerializeField] private StoreItemAnalyticGroup m_analyticGroup = StoreItemAnalyticGroup.Unknown;
     [SerializeField] private string m_thumbnail = "";
     [SerializeField] private string m_openPicture = "";
     [SerializeField] private bool m_hasShadow = true;

@@ -52,6 +52,23 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void AClickBetweenTwoFramesIsATouchThatBeginsAndThenEnds()
+    {
+        Engine.Input.Input.SetPointer(new Vector2(40, 50));
+        Engine.Input.Input.SetMouseButton(0, true);
+        Engine.Input.Input.SetMouseButton(0, false);
+        Frame();
+        Assert.True(Engine.Input.Input.GetMouseButtonDown(0));
+        Assert.Equal(TouchPhase.Began, Engine.Input.Input.GetTouch(0).Phase);
+        Frame();
+        Assert.True(Engine.Input.Input.GetMouseButtonUp(0));
+        Assert.Equal(new Touch(0, new Vector2(40, 50), Vector2.Zero, TouchPhase.Ended), Engine.Input.Input.GetTouch(0));
+        Frame();
+        Assert.Equal(0, Engine.Input.Input.TouchCount);
+        Assert.False(Engine.Input.Input.GetMouseButtonDown(0) || Engine.Input.Input.GetMouseButtonUp(0));
+    }
+
+    [Fact]
     public void AButtonActionStartsPerformsAndCancelsWithItsControl()
     {
         var log = new List<string>();

@@ -26,6 +26,44 @@ public sealed class RoadScreensTests
             "scenes: " + string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name)));
     }
 
+    /// <summary>
+    /// The picker's HUD request shows the balances in the game's top HUD, and a skip the coins do not
+    /// cover says so in the not-enough popup, over which the coin balance stays in sight.
+    /// </summary>
+    [Fact]
+    public void The_picker_shows_the_coins_and_a_skip_they_do_not_cover_says_so()
+    {
+        using var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
+        CastlePickerSceneController? picker = null;
+        Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
+        Hud.Hud? hud = null;
+        bool found = loop.RunUntil(() => (hud = Hud.TopHudScene.Find()?.view) is { GameObject.ActiveSelf: true }, 600);
+        Assert.True(found, "the top HUD's scene did not load");
+        var coins = hud!.currencies!.plates.Single(p => p.currency == Currencies.Currency.Soft);
+        Assert.True(loop.RunUntil(() => coins.GameObject.ActiveInHierarchy && coins.Transform.LocalScale.X > 0.99f, 200), "the coin plate did not show");
+        var managers = new Game.App.Managers.LazyManagers();
+        Assert.True(managers.hud.IsCurrencyShown(Currencies.Currency.Soft));
+        // Short of the skip's price by one coin, whatever the tests before left.
+        int price = managers.gameModes.quickFight.opponentSelector.skipPrice[Currencies.Currency.Soft];
+        int balance = managers.currencies.GetCurrency(Currencies.Currency.Soft);
+        var metadata = new Analytics.SpentMetadata(Analytics.CurrencySpentReason.Debug, null, null);
+        if (balance >= price) Assert.True(managers.currencies.TrySpendCurrency(Currencies.Currency.Soft, balance - price + 1, metadata));
+        // No runes either, so nothing converts: the popup can only say what is lacking.
+        Assert.True(managers.currencies.TrySpendCurrency(Currencies.Currency.Hard, managers.currencies.GetCurrency(Currencies.Currency.Hard), metadata));
+        balance = managers.currencies.GetCurrency(Currencies.Currency.Soft);
+        var opponent = picker!.opponent;
+
+        var skip = picker.TrySkipQuickFightOpponent();
+        Popups.TextPopup? popup = null;
+        Assert.True(loop.RunUntil(() => (popup = LoadedScenes.Find<Popups.TextPopup>()) != null, 200), "no popup said the coins are lacking");
+        loop.RunFrames(60);
+        Assert.True(coins.GameObject.ActiveInHierarchy && managers.hud.IsCurrencyShown(Currencies.Currency.Soft), "the coins went out of sight under the popup");
+        managers.popups.CloseAllOpenedPopups();
+        Assert.True(loop.RunUntil(() => skip.IsCompleted, 300));
+        Assert.Same(opponent, picker.opponent);
+        Assert.Equal(balance, managers.currencies.GetCurrency(Currencies.Currency.Soft));
+    }
+
     [Fact]
     public void A_free_give_up_on_the_map_returns_to_the_picker_in_map_mode()
     {

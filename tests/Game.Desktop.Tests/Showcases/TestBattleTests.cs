@@ -41,6 +41,10 @@ public sealed class TestBattleTests
             Assert.True(controller.IsPausedBy(PauseToken.HelpPopup, view: true));
             AnimatedHelpPopup? help = null;
             Assert.True(loop.RunUntil(() => (help = LoadedScenes.Find<AnimatedHelpPopup>()) != null, 200));
+            // The help shows the weapon that is charging, whatever kind it is.
+            var charging = controller.experiments.chargedPlayerWeaponType;
+            Assert.NotNull(charging);
+            Assert.Equal(charging.ToString(), Assert.Single(help!.currentAnimations).picture!.Sprite!.Name);
             var popupCamera = help!.GameObject.GetComponentInParent<Canvas>()!.RootCanvas.WorldCamera;
             Assert.NotNull(popupCamera);
             Assert.True(popupCamera!.Depth > SceneManager.LoadedScenes.SelectMany(s => s.FindAll<Camera>()).Where(c => c.GameObject.Scene?.Name == TestBattle.SceneName).Max(c => c.Depth),

@@ -176,6 +176,8 @@ public sealed class QuickFightTests : IDisposable
         Assert.False(await selector.TrySkipOpponent());
         m_services.generateCastle = (_, _, _) => null;
         var currencies = m_world.managers.currencies;
+        var lack = new Game.Tests.Core.ClosedLackPopup();
+        currencies.lackPopup = lack;
         currencies.AddCurrency(Currencies.Currency.Soft, 35, default);
         _ = selector.opponent;
         var prices = new List<int>();
@@ -186,6 +188,8 @@ public sealed class QuickFightTests : IDisposable
             prices.Add(price);
         }
         Assert.Equal([10, 10], prices);
+        // The skip the coins no longer cover says so instead of doing nothing.
+        Assert.Equal(1, lack.shown);
         Assert.Equal(15, currencies.GetCurrency(Currencies.Currency.Soft));
         Assert.Equal(2, selector.generatedOpponent.opponentNumber);
         Assert.Equal(2, m_world.managers.profile.gameplayAnalytics.totalQuickFightsOpponnentSkipped);

@@ -108,12 +108,15 @@ public class BlocksManagerTests
     {
         using var world = new InventoryWorld();
         var block = world.blocks.AddPlayerBlockFromTemplate(world.Template("Cannon"))!;
+        var lack = new ClosedLackPopup();
+        world.managers.currencies.lackPopup = lack;
         world.events.Clear();
 
         Assert.False(TaskAssert.Done(world.blocks.UpgradePlayerBlock("not-a-block-of-the-player")));
         Assert.False(TaskAssert.Done(world.blocks.UpgradePlayerBlock(null)));
-        // Too poor: the payment is refused.
+        // Too poor: the payment is refused, and the player is told.
         Assert.False(TaskAssert.Done(world.blocks.UpgradePlayerBlock(block.id)));
+        Assert.Equal(1, lack.shown);
 
         Assert.Equal(0, block.parameters.level);
         Assert.Empty(world.events);

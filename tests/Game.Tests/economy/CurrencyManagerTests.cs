@@ -88,9 +88,9 @@ public class CurrencyManagerTests
     [InlineData("conversion closed", 30, 1, 100, 0, true, CurrencyLackChoice.Close, false, "LACK_POPUP_MESSAGE", "Close", "Soft 30, Hard 1, Xp 0")]
     [InlineData("to the shop", 30, 0, 100, 0, true, CurrencyLackChoice.Button, false, "LACK_POPUP_MESSAGE", "Shop", "Soft 30, Hard 0, Xp 0")]
     [InlineData("shop closed", 30, 0, 100, 0, true, CurrencyLackChoice.Close, false, "LACK_POPUP_MESSAGE", "Close", "Soft 30, Hard 0, Xp 0")]
-    [InlineData("no shop", 30, 0, 100, 0, false, CurrencyLackChoice.Button, false, null, "", "Soft 30, Hard 0, Xp 0")]
+    [InlineData("no shop", 30, 0, 100, 0, false, CurrencyLackChoice.Button, false, "LACK_POPUP_MESSAGE", "Close", "Soft 30, Hard 0, Xp 0")]
     [InlineData("hard only", 0, 2, 0, 5, true, CurrencyLackChoice.Button, false, "LACK_POPUP_HARD_MESSAGE", "Shop", "Soft 0, Hard 2, Xp 0")]
-    [InlineData("hard only, no shop", 0, 2, 0, 5, false, CurrencyLackChoice.Button, false, null, "", "Soft 0, Hard 2, Xp 0")]
+    [InlineData("hard only, no shop", 0, 2, 0, 5, false, CurrencyLackChoice.Button, false, "LACK_POPUP_MESSAGE", "Close", "Soft 0, Hard 2, Xp 0")]
     public async Task TrySpend_pays_converts_or_opens_the_shop(
         string name, int soft, int hard, int priceSoft, int priceHard, bool shopAvailable, CurrencyLackChoice choice,
         bool spent, string? message, string lackResult, string after)
@@ -126,6 +126,25 @@ public class CurrencyManagerTests
         Assert.Equal(("  <sprite name=Coin>70", "  <sprite name=Rune>1"), (content.messageArgument, content.buttonArgument));
         Assert.Equal([Currency.Soft, Currency.Hard], content.shownCurrencies);
         Assert.True(content.shopButtonExpanded);
+    }
+
+    /// <summary>Nothing to convert and no shop to go to: the popup still says what is lacking, and its one button only closes it.</summary>
+    [Fact]
+    public async Task A_lack_that_nothing_can_cover_is_still_told_and_closed_with_OK()
+    {
+        using var economy = new Economy(soft: 10);
+        var popup = new FakePopup(CurrencyLackChoice.Button);
+        economy.currencies.lackPopup = popup;
+        economy.currencies.shop = new FakeShop(false);
+
+        Assert.False(await economy.currencies.TrySpend(economy.Price(soft: 50), new SpentMetadata(CurrencySpentReason.QuickFightSkipOpponent, null, null)));
+
+        var content = popup.shown.Single();
+        Assert.Equal((LocalizationAlias.LACK_POPUP_MESSAGE, "  <sprite name=Coin>40", LocalizationAlias.BUTTON_OK), (content.message, content.messageArgument, content.button));
+        Assert.Equal([Currency.Soft, Currency.Hard], content.shownCurrencies);
+        Assert.False(content.shopButtonExpanded);
+        Assert.Equal(["lack Soft 40 as Hard 1: Close from QuickFightSkipOpponent"], economy.events);
+        Assert.Equal("Soft 10, Hard 0, Xp 0", economy.balances);
     }
 
     [Fact]

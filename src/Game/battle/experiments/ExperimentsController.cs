@@ -127,7 +127,7 @@ public class ExperimentsController
             if (m_showHelpPopup != null) await m_showHelpPopup();
             else
             {
-                var content = new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Ultimate], isForced = true };
+                var content = new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Ultimate], isForced = true, weaponPicture = chargedPlayerWeaponType?.ToString() };
                 await m_managers.popups.Show<AnimatedHelpPopup, AnimatedHelpPopup.Content, IPopupResult>(StandardPopupTemplates.AnimatedHelpPopup, content);
             }
         }
@@ -140,6 +140,9 @@ public class ExperimentsController
             controller?.RemovePauseToken(PauseToken.HelpPopup);
         }
     }
+
+    /// <summary>The kind of the player's weapon whose ultimate charges now (the one the help shows); none without one.</summary>
+    public UnitType? chargedPlayerWeaponType => m_ultimates.isEnabled ? m_ultimates.chargedPlayerWeapon?.unitType : null;
 
     /// <summary>Ultimate shots per weapon kind of this fight; none without ultimates.</summary>
     public virtual Containers.IReadOnlyArrayByEnum<GameLevelCompleted.Ultimate, UnitType>? ultimates => m_ultimates.isEnabled ? m_ultimates.ultimates : null;

@@ -44,6 +44,9 @@ public sealed class CastlePlate : Component
 public sealed class CastlePickerSceneController : Component
 {
     public const string SceneName = k.Scenes.CASTLE_PICKER_SCENE;
+    /// <summary>The height the top HUD takes at the screen's top.</summary>
+    internal const float HudRows = 206;
+    private const float PlateHeight = 316;
 
     private readonly LazyManagers m_managers = new();
     private CastlePlate m_playerPlate = null!;
@@ -98,13 +101,14 @@ public sealed class CastlePickerSceneController : Component
         picker.m_mapShowHud = HudRequest(root, "MapHud", HudElementStatus.Shown);
         picker.m_quickFightShowHud = HudRequest(root, "QuickFightHud", HudElementStatus.Hidden);
 
+        // The top HUD's two rows (the balances, then the lives, shop and help) stand above the screen's own parts.
         var header = ShowcaseScreen.Plate("Header", root.Transform);
-        header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, 96));
-        picker.m_title = ShowcaseScreen.Label("Title", header.Transform, 44, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -HudRows), new Vector2(-48, 80));
+        picker.m_title = ShowcaseScreen.Label("Title", header.Transform, 42, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
         picker.m_title.RectTransform.Stretch(24, 6, 24, 6);
 
-        picker.m_playerPlate = Plate(root, "PlayerPlate", -150, out var playerHint);
-        picker.m_opponentPlate = Plate(root, "OpponentPlate", -560, out _);
+        picker.m_playerPlate = Plate(root, "PlayerPlate", -HudRows - 92, out var playerHint);
+        picker.m_opponentPlate = Plate(root, "OpponentPlate", -HudRows - 92 - PlateHeight - 12, out _);
         playerHint.Text = "<sprite name=Hammer> " + Localization.GetText(LocalizationAlias.CASTLE_PICKER_TUTORIAL_BUILD_BUTTON);
         var ownCastle = picker.m_playerPlate.castleImage!.GameObject.AddComponent<Button>();
         ownCastle.OnClick.AddListener(picker.OnOwnCastleButton);
@@ -163,7 +167,7 @@ public sealed class CastlePickerSceneController : Component
     private static CastlePlate Plate(RectTransform root, string name, float y, out TextLabel hint)
     {
         var image = ShowcaseScreen.Plate(name, root.Transform);
-        image.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-64, 380));
+        image.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-64, PlateHeight));
         var plate = image.GameObject.AddComponent<CastlePlate>();
         plate.playerName = ShowcaseScreen.Label("Name", image.Transform, 38, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
         plate.playerName.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 56));

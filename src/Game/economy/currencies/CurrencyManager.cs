@@ -121,21 +121,23 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
         var convertedToHardLack = lack.ConvertedTo(Currency.Hard, converter);
         var payable = CurrencyMath.Min(CurrencyMath.GetOnlyPriceCurrencies(balances, price), price);
         bool hasConvertedPrice = HasPrice(CurrencyMath.Sum(payable, convertedToHardLack));
-        if (!hasConvertedPrice && !shop.isShopAvailable) return false;
+        // With nothing to convert and no shop to go to, the popup still says what is lacking, with
+        // one button that only closes it: a price refused without a word reads as a dead button.
+        bool noticeOnly = !hasConvertedPrice && !shop.isShopAvailable;
 
-        bool hardOnly = lack.countAfterSplit == 1 && lack.HasCurrency(Currency.Hard);
+        bool hardOnly = lack.countAfterSplit == 1 && lack.HasCurrency(Currency.Hard) && !noticeOnly;
         var shown = lack.currencies.Select(c => c.currency).Append(Currency.Hard).Distinct().OrderBy(c => c).ToList();
         var content = new CurrencyLackPopupContent(
             LocalizationAlias.LACK_POPUP_TITLE,
             hardOnly ? LocalizationAlias.LACK_POPUP_HARD_MESSAGE : LocalizationAlias.LACK_POPUP_MESSAGE,
             lack.humanReadable,
-            hardOnly ? LocalizationAlias.LACK_POPUP_HARD_BUTTON : LocalizationAlias.LACK_POPUP_BUTTON,
-            convertedToHardLack.humanReadable,
+            noticeOnly ? LocalizationAlias.BUTTON_OK : hardOnly ? LocalizationAlias.LACK_POPUP_HARD_BUTTON : LocalizationAlias.LACK_POPUP_BUTTON,
+            noticeOnly ? "" : convertedToHardLack.humanReadable,
             shown,
-            !shop.isShopOpen);
+            !shop.isShopOpen && !noticeOnly);
 
         var choice = await lackPopup.Show(content);
-        if (choice != CurrencyLackChoice.Button)
+        if (choice != CurrencyLackChoice.Button || noticeOnly)
         {
             m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Close, metadata.reason));
             return false;

@@ -35,6 +35,7 @@ public sealed class EconomySandbox : Component
     private readonly List<(int At, Action Act)> m_script = new();
     private RectTransform m_root = null!;
     private RectTransform m_hud = null!;
+    private GameObject? m_topHud;
     private TextLabel? m_logText;
     private RectTransform? m_shopPanel;
     private TaskCompletionSource? m_shopClosed;
@@ -101,6 +102,13 @@ public sealed class EconomySandbox : Component
             BuildDesk();
             m_built = true;
         }
+        // The sandbox shows its own plates in the top HUD's place; the game's HUD (its scene may open
+        // after the desk) would double them.
+        if (m_topHud == null && Hud.TopHudScene.Find() is { } topHud)
+        {
+            m_topHud = topHud.GameObject;
+            m_topHud.SetActive(false);
+        }
         // Counted in frames, so a screenshot after a given number of frames always catches the same moment.
         m_frame++;
         while (m_next < m_script.Count && m_script[m_next].At <= m_frame) m_script[m_next++].Act();
@@ -112,6 +120,7 @@ public sealed class EconomySandbox : Component
         if (!m_built) return;
         var currencies = m_managers.currencies;
         if (m_previousShop != null) currencies.shop = m_previousShop;
+        if (m_topHud is { IsDestroyed: false } hud) hud.SetActive(true);
     }
 
     private void BuildDesk()

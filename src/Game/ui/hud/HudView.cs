@@ -259,6 +259,8 @@ public sealed class HudCurrencyPlate : Component
         StopRoutine();
         iconScale = 0;
         width = 0;
+        // As at the end of a hide: a plate of no width still draws its paper and its number.
+        GameObject.SetActive(false);
     }
 
     private void AnimatedShow()

@@ -4,6 +4,7 @@ using Components.Inner;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
 using Game.App.Managers;
@@ -53,8 +54,13 @@ public sealed class AnimatedHelpPopupElement : Component
     [SerializeField] internal TutorialPopupStage m_stage;
     [SerializeField] internal Type m_type;
     [SerializeField] internal TutorialScreenShown.Stage m_analyticStage;
+    [SerializeField] internal Image? m_picture;
+    [SerializeField] internal string m_pictureName = "";
 
     public TutorialPopupStage stage { get => m_stage; set => m_stage = value; }
+    /// <summary>The page's picture, and the sprite it shows unless a help asks for another.</summary>
+    public Image? picture { get => m_picture; set => m_picture = value; }
+    public string pictureName { get => m_pictureName; set => m_pictureName = value ?? ""; }
     public Type type { get => m_type; set => m_type = value; }
     public TutorialScreenShown.Stage analyticStage { get => m_analyticStage; set => m_analyticStage = value; }
 }
@@ -71,6 +77,8 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
         public HashSet<TutorialPopupStage>? suitableStages;
         public AnimatedHelpPopupElement.Type? suitableType;
         public bool isForced;
+        /// <summary>The sprite of the weapon the ultimate page is about (the one charged now); the page's own picture when unset.</summary>
+        public string? weaponPicture;
     }
 
     [SerializeField] internal List<AnimatedHelpPopupElement> m_animations = new();
@@ -108,9 +116,17 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
         {
             page.GameObject.SetActive(false);
             if (Suits(page, content)) m_currentAnimations.Add(page);
+            ShowPicture(page, page.type == AnimatedHelpPopupElement.Type.GameplayUltimate ? content?.weaponPicture : null);
         }
         UpdateButtons();
         ChangeAnimationVisibility(m_currentAnimationIndex, true);
+    }
+
+    private static void ShowPicture(AnimatedHelpPopupElement page, string? asked)
+    {
+        if (page.picture == null) return;
+        string name = string.IsNullOrEmpty(asked) ? page.pictureName : asked;
+        if (name.Length > 0 && page.picture.Sprite?.Name != name) page.picture.Sprite = SpriteLibrary.Get(name);
     }
 
     private static bool Suits(AnimatedHelpPopupElement page, Content? content)

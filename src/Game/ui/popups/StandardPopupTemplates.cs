@@ -133,6 +133,8 @@ public static class StandardPopupTemplates
             element.stage = stage;
             element.type = type;
             element.analyticStage = analytic;
+            element.picture = picture;
+            element.pictureName = icon;
             popup.animations.Add(element);
         }
 

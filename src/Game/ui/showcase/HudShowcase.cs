@@ -137,11 +137,27 @@ public sealed class HudShowcase : Component
 
     // ---- the top HUD ----
 
-    private void BuildHud()
+    /// <summary>
+    /// The top HUD's view under <paramref name="parent"/>, filling it: the currency plates, the four
+    /// buttons and the lives plate, each hidden until the HUD manager asks for it.
+    /// </summary>
+    public static global::Hud.Hud BuildView(RectTransform parent)
     {
-        var hudRoot = UIObjects.Create("HudView", m_hud.Transform);
+        HudGap.RegisterAnimatable();
+        var hudRoot = UIObjects.Create("HudView", parent.Transform);
         hudRoot.Stretch();
         var hud = hudRoot.GameObject.AddComponent<global::Hud.Hud>();
+        hud.currencies = BuildCurrencies(hudRoot);
+        hud.buttons = BuildButtons(hudRoot);
+        hud.elements = BuildElements(hudRoot);
+        return hud;
+    }
+
+    private void BuildHud()
+    {
+        // The game's own top HUD draws the showcase's requests; alone (no HUD scene), it makes one.
+        var hud = TopHudScene.Find()?.view ?? BuildView(m_hud);
+        var hudRoot = m_hud;
 
         var box = hudRoot.GameObject.AddComponent<BoxNotificator>();
         box.baseIcon = SpriteLibrary.Get("Chest");
@@ -150,10 +166,6 @@ public sealed class HudShowcase : Component
         BoxesManager.instance = new BoxesManager();
         BoxesManager.instance.boxes.Add(new HeldBox(Boxes.State.Finished, SpriteLibrary.Get("Chest")));
         PurchasesManager.instance = new PurchasesManager { hasFreeItem = true, isShopAvailable = true };
-
-        hud.currencies = BuildCurrencies(hudRoot);
-        hud.buttons = BuildButtons(hudRoot);
-        hud.elements = BuildElements(hudRoot);
 
         m_token = m_managers.hud.ShowHud(new HudStateSettings()
             .Set(Currency.Soft, HudElementStatus.Shown)
@@ -188,7 +200,7 @@ public sealed class HudShowcase : Component
     private static AnimationClip ScaleClip(string name, string path, float length) =>
         Clip(name, (path, typeof(Transform), "LocalScale.x", Pop(length)), (path, typeof(Transform), "LocalScale.y", Pop(length)));
 
-    private HudCurrencies BuildCurrencies(RectTransform root)
+    private static HudCurrencies BuildCurrencies(RectTransform root)
     {
         var row = UIObjects.Create("Currencies", root.Transform);
         row.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -20), new Vector2(0, 76));
@@ -226,7 +238,7 @@ public sealed class HudShowcase : Component
         return currencies;
     }
 
-    private HudCurrencyPlate CurrencyPlate(RectTransform row, Currency currency)
+    private static HudCurrencyPlate CurrencyPlate(RectTransform row, Currency currency)
     {
         var rt = UIObjects.Create("Plate " + currency, row.Transform);
         rt.GameObject.SetActive(false);
@@ -267,7 +279,7 @@ public sealed class HudShowcase : Component
         return plate;
     }
 
-    private WoodenButton HudButtonView(RectTransform root, string name, string? icon, Vector2 anchor, Vector2 position, string? caption = null)
+    private static WoodenButton HudButtonView(RectTransform root, string name, string? icon, Vector2 anchor, Vector2 position, string? caption = null)
     {
         s_settings ??= WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
         var button = WoodenButtonTemplate.Create(root.Transform, s_settings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Regular, caption, icon, name);
@@ -284,7 +296,7 @@ public sealed class HudShowcase : Component
 
     private static WoodenButtonSettings? s_settings;
 
-    private HudButtons BuildButtons(RectTransform root)
+    private static HudButtons BuildButtons(RectTransform root)
     {
         var list = new List<HudExtendebleButton>();
 
@@ -344,7 +356,7 @@ public sealed class HudShowcase : Component
         return buttons;
     }
 
-    private HudElements BuildElements(RectTransform root)
+    private static HudElements BuildElements(RectTransform root)
     {
         var lives = Plate("Lives", root.Transform);
         Place(lives.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -158), new Vector2(200, 70));

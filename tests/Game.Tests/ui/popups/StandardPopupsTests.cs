@@ -250,4 +250,18 @@ public sealed class StandardPopupsTests : IDisposable
         empty.baseVisualController!.closeButton!.OnClick.Invoke();
         Assert.True(m_world.Loop.RunUntil(() => second.IsCompleted, 300));
     }
+
+    [Fact]
+    public void The_ultimate_help_shows_the_weapon_it_is_about_and_its_own_picture_when_told_none()
+    {
+        string Shown(AnimatedHelpPopup help) => Assert.Single(help.currentAnimations).picture!.Sprite!.Name;
+
+        var cannon = ShowHelp(new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Ultimate], weaponPicture = "Cannon" }, out var task);
+        Assert.Equal("Cannon", Shown(cannon));
+        cannon.OnFinishButton();
+        Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
+
+        var plain = ShowHelp(new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Ultimate] }, out _);
+        Assert.Equal("Laser", Shown(plain));
+    }
 }
