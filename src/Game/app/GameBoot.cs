@@ -42,6 +42,9 @@ public static class GameBoot
         // The profile is read as its manager is made; only then may the start say both are loaded.
         ManagersLocator.GetUnitialized<PlayerProfileManager>();
         Log.Info("The managers are ready: configuration and profile loaded.");
+        // The progress grants the initial resources once; the lives regenerate from the stored clock.
+        ManagersLocator.Get<Progress.ProgressManager>();
+        ManagersLocator.Get<Lives.LivesManager>();
         // An older stored profile is brought up to date before the start goes on; its popup and
         // reward screens wait for the player, drawn above whatever screen is open meanwhile.
         await ManagersLocator.Get<MigrationManager>().TryMigrate();

@@ -52,6 +52,9 @@ public sealed class LazyManagers
     private LazyManager<Popups.PopupsManager> m_popups;
     private LazyManager<Hud.HudManager> m_hud;
     private LazyManager<GameplayToUi.GameplayToUiManager> m_gameplayToUi;
+    private LazyManager<Game.IslandsMap.IslandsManager> m_islands;
+    private LazyManager<Lives.LivesManager> m_lives;
+    private LazyManager<Progress.ProgressManager> m_progress;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -69,6 +72,9 @@ public sealed class LazyManagers
     public Popups.PopupsManager popups => m_popups.manager;
     public Hud.HudManager hud => m_hud.manager;
     public GameplayToUi.GameplayToUiManager gameplayToUi => m_gameplayToUi.manager;
+    public Game.IslandsMap.IslandsManager islands => m_islands.manager;
+    public Lives.LivesManager lives => m_lives.manager;
+    public Progress.ProgressManager progress => m_progress.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

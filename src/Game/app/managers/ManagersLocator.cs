@@ -48,6 +48,9 @@ public sealed class ManagersLocator
     [SerializeField] private string m_popupsManager = string.Empty;
     [SerializeField] private string m_hudManager = string.Empty;
     [SerializeField] private string m_gameplayToUiManager = string.Empty;
+    [SerializeField] private string m_islandsManager = string.Empty;
+    [SerializeField] private string m_livesManager = string.Empty;
+    [SerializeField] private string m_progressManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -83,6 +86,9 @@ public sealed class ManagersLocator
         Register<Popups.PopupsManager>(m_popupsManager, Popups.StandardPopupTemplates.BuildManager);
         Register<Hud.HudManager>(m_hudManager);
         Register<GameplayToUi.GameplayToUiManager>(m_gameplayToUiManager);
+        Register<Game.IslandsMap.IslandsManager>(m_islandsManager);
+        Register<Lives.LivesManager>(m_livesManager);
+        Register<Progress.ProgressManager>(m_progressManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
