@@ -28,6 +28,7 @@ public static class DeveloperScenes
         (Game.Battle.Result.ResultScreenController.SceneName, Game.Battle.Result.ResultScreenController.Define),
         (GameplayToUi.PreviewsShowcase.SceneName, GameplayToUi.PreviewsShowcase.Define),
         (UIShowcases.HudShowcase.SceneName, UIShowcases.HudShowcase.Define),
+        (Game.IslandsMap.IslandsDebug.SceneName, Game.IslandsMap.IslandsDebug.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

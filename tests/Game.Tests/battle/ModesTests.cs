@@ -29,15 +29,16 @@ public sealed class ModesTests : IDisposable
         }
     }
 
-    private sealed class RecordingProgress : Progress.ProgressManager
+    private sealed class RecordingProgress(Game.App.Managers.LazyManagers managers) : Progress.ProgressManager
     {
+        public override int playerStage => managers.profile.playerStats.stage;
         public readonly List<(int island, int wins)> wins = new();
         public override void OnWin(int islandIndex, int islandWinsCount) => wins.Add((islandIndex, islandWinsCount));
     }
 
     public ModesTests()
     {
-        m_progress = new RecordingProgress();
+        m_progress = new RecordingProgress(m_world.managers);
         m_island = Island();
         m_services = new BattleServices(m_world.managers) { lives = m_lives, progress = m_progress };
     }
