@@ -11,9 +11,11 @@ namespace Bench;
 /// <summary>
 /// How hard the campaign is: every island's opponents, each at its configured weakness, fought by two
 /// player castles over CAMPAIGN_SEEDS seeds (default 3). The starting castle is built from the initial
-/// resources alone; the earned castle from the initial resources and every reward of the islands
-/// before this one (rewards by wins and final rewards, each at the stage where the campaign grants
-/// it). One row per opponent and castle with the wins out of the battles, and a row per island.
+/// resources alone. The earned castle is that castle as a player who swaps in what the campaign gave
+/// before this island would have it: each starting block replaced by the highest-tier block of the
+/// same unit earned so far (rewards by wins and final rewards, each at the stage where the campaign
+/// grants it), with the kings capacity earned. One row per opponent and castle with the wins out of
+/// the battles, and a row per island.
 /// </summary>
 public sealed class CampaignBalanceBenchmark : IBenchmark
 {
@@ -38,7 +40,7 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
         var earned = new List<(List<DynamicBlocks.Serialization.SerializedBlock> blocks, int kings)>();
         foreach (var island in islands)
         {
-            earned.Add((blocks.ToList(), kings));
+            earned.Add((Upgraded(initial.blocks, blocks), kings));
             foreach (var row in island.rewards.list)
             {
                 var reward = island.rewards.GenerateReward(row, progress, rewards);
@@ -52,6 +54,23 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
                 blocks.AddRange(reward.blocks);
                 kings += reward.kingsCapacity;
             }
+        }
+
+        // The same castle with better blocks: a bigger pile of blocks makes the castle builder stack
+        // taller, wobblier castles, which measures the builder rather than the rewards.
+        static List<DynamicBlocks.Serialization.SerializedBlock> Upgraded(IEnumerable<DynamicBlocks.Serialization.SerializedBlock> start,
+            List<DynamicBlocks.Serialization.SerializedBlock> pool)
+        {
+            var left = pool.ToList();
+            var result = new List<DynamicBlocks.Serialization.SerializedBlock>();
+            foreach (var block in start)
+            {
+                var unit = block.unit?.unitType;
+                var best = left.Where(b => b.unit?.unitType == unit).OrderByDescending(b => b.parameters?.continuousTier ?? 0).FirstOrDefault() ?? block;
+                left.Remove(best);
+                result.Add(best);
+            }
+            return result;
         }
 
         BlueprintDataCastle PlayerCastle(List<DynamicBlocks.Serialization.SerializedBlock> from, int kingsCapacity, int seed)

@@ -166,6 +166,47 @@ public sealed class LivesTests : IDisposable
         Assert.Equal(left, lives.currentState.lives);
     }
 
+    private static Popups.TextPopup? OpenPopup() =>
+        Engine.Scenes.SceneManager.GetSceneByName(Popups.PopupsManager.m_sceneName)?.FindFirst<Popups.TextPopup>();
+
+    [Fact]
+    public void With_a_life_the_fight_goes_on_without_the_popup()
+    {
+        var ask = lives.TryShopLivesLackPopup();
+        Assert.True(ask.IsCompletedSuccessfully);
+        Assert.Equal((true, false), ask.Result);
+    }
+
+    [Fact]
+    public void The_lives_lack_popup_closes_itself_when_a_life_comes_back()
+    {
+        Store(0, TimeSpan.Zero);
+        var ask = lives.TryShopLivesLackPopup();
+        var loop = m_world.Managers.Loop;
+        Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
+        Assert.Contains("5", OpenPopup()!.bodyText!.Text);
+        m_now = m_now.AddSeconds(Cooldown);
+        _ = lives.currentState;
+        Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the popup stayed open");
+        Assert.Equal((true, true), ask.Result);
+    }
+
+    [Fact]
+    public void A_refill_that_is_paid_restores_every_life()
+    {
+        Store(0, TimeSpan.Zero);
+        m_world.managers.currencies.AddCurrency(Currencies.Currency.Hard, 100, default);
+        var ask = lives.TryShopLivesLackPopup();
+        var loop = m_world.Managers.Loop;
+        Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
+        loop.RunFrames(30);
+        OpenPopup()!.baseVisualController!.singleButton!.onClick.Invoke();
+        Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the popup stayed open");
+        Assert.Equal((true, true), ask.Result);
+        Assert.Equal(5, lives.currentState.lives);
+        Assert.Equal(80, m_world.managers.currencies.GetCurrency(Currencies.Currency.Hard));
+    }
+
     [Theory]
     [InlineData(0f, "00:00:01")]
     [InlineData(59.5f, "00:01:00")]

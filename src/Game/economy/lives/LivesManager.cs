@@ -190,6 +190,59 @@ public class LivesManager : DependentManager
         m_eventManager.Raise(new OnLivesChanged());
     }
 
+    /// <summary>
+    /// (true, false) at once when a life is there; otherwise the lives-lack popup, and then whether
+    /// lives are there now, twice. A map fight goes on only for (true, false).
+    /// </summary>
+    public async Task<(bool, bool)> TryShopLivesLackPopup()
+    {
+        if (hasLives) return (true, false);
+        await ShowLivesLackPopup();
+        bool now = hasLives;
+        return (now, now);
+    }
+
+    /// <summary>
+    /// The lives-lack popup: the refill of every life for its price. It closes by itself as soon as a
+    /// life is back; a refill the balances cannot pay leaves it open for another try.
+    /// </summary>
+    public async Task ShowLivesLackPopup()
+    {
+        m_eventManager.Raise(new ScreenScreenShown(ScreenScreenShown.Type.LivesLack, ScreenScreenShown.Reason.ButtonPressed));
+        var popups = m_managers.popups;
+        void CloseWhenBack(OnLivesChanged _)
+        {
+            if (hasLives) popups.scene?.FindFirst<Popups.TextPopup>()?.Close();
+        }
+        m_eventManager.RemoveListener<OnLivesChanged>(CloseWhenBack);
+        m_eventManager.AddListener<OnLivesChanged>(CloseWhenBack);
+        try
+        {
+            while (!hasLives)
+            {
+                var content = new Popups.TextPopupContent
+                {
+                    titleId = VLocalizationSystem.LocalizationAlias.LIVES_POPUP_LACK_TITLE,
+                    text = VLocalizationSystem.Localization.GetText(VLocalizationSystem.LocalizationAlias.LIVES_POPUP_LACK_MESSAGE) + "\n"
+                        + string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                            VLocalizationSystem.Localization.GetText(VLocalizationSystem.LocalizationAlias.LIVES_POPUP_RESTORE_DESCRIPTION), maxLives),
+                    singleButton = livesRestorationPrice.humanReadable,
+                };
+                var result = await popups.ShowTextPopup(content);
+                if (result?.pressedButton != Popups.BasePopupButtonType.Single || hasLives) return;
+                if (await m_managers.currencies.TrySpend(livesRestorationPrice, new SpentMetadata(CurrencySpentReason.LivesRefill, null, null)))
+                {
+                    TryRestoreLivesToLimit();
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            m_eventManager.RemoveListener<OnLivesChanged>(CloseWhenBack);
+        }
+    }
+
     private void LivesFinished(DateTime time)
     {
         m_livesFinishedCountInSession++;
