@@ -73,10 +73,15 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
             return result;
         }
 
+        // The castle builder lays out the blocks a player would take: the best kings the capacity allows
+        // and every other unit block. (Its own selection weighs blocks by whole tier and level, so it
+        // never picks the starting blocks, which are all of tier 0 and level 0.)
         BlueprintDataCastle PlayerCastle(List<DynamicBlocks.Serialization.SerializedBlock> from, int kingsCapacity, int seed)
         {
-            managers.profile.castle.kingsCapacity = Math.Max(1, kingsCapacity);
-            var castle = new DynamicBlocks.Generation.CastleGenerator().GenerateForPlayer(from, seed);
+            var kingsTaken = from.Where(b => b.unit?.unitType == UnitType.King)
+                .OrderByDescending(b => b.parameters?.continuousTier ?? 0).Take(Math.Max(1, kingsCapacity));
+            var others = from.Where(b => b.unit != null && b.unit.unitType != UnitType.King);
+            var castle = new DynamicBlocks.Generation.CastleGenerator().GenerateCastle([.. kingsTaken, .. others], seed);
             castle.PrepareToPlay();
             return castle;
         }

@@ -166,29 +166,35 @@ public sealed class LivesTests : IDisposable
         Assert.Equal(left, lives.currentState.lives);
     }
 
+    private (bool, bool)? m_answer;
+
+    // The popup's steps continue on the game loop, which the test pumps; the answer is kept when it comes.
+    private async Task Ask() => m_answer = await lives.TryShopLivesLackPopup();
+
     private static Popups.TextPopup? OpenPopup() =>
         Engine.Scenes.SceneManager.GetSceneByName(Popups.PopupsManager.m_sceneName)?.FindFirst<Popups.TextPopup>();
 
     [Fact]
     public void With_a_life_the_fight_goes_on_without_the_popup()
     {
-        var ask = lives.TryShopLivesLackPopup();
+        var ask = Ask();
         Assert.True(ask.IsCompletedSuccessfully);
-        Assert.Equal((true, false), ask.Result);
+        Assert.Equal((true, false), m_answer);
     }
 
     [Fact]
     public void The_lives_lack_popup_closes_itself_when_a_life_comes_back()
     {
         Store(0, TimeSpan.Zero);
-        var ask = lives.TryShopLivesLackPopup();
+        var ask = Ask();
         var loop = m_world.Managers.Loop;
         Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
         Assert.Contains("5", OpenPopup()!.bodyText!.Text);
+        loop.RunFrames(30);
         m_now = m_now.AddSeconds(Cooldown);
         _ = lives.currentState;
         Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the popup stayed open");
-        Assert.Equal((true, true), ask.Result);
+        Assert.Equal((true, true), m_answer);
     }
 
     [Fact]
@@ -196,13 +202,13 @@ public sealed class LivesTests : IDisposable
     {
         Store(0, TimeSpan.Zero);
         m_world.managers.currencies.AddCurrency(Currencies.Currency.Hard, 100, default);
-        var ask = lives.TryShopLivesLackPopup();
+        var ask = Ask();
         var loop = m_world.Managers.Loop;
         Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
         loop.RunFrames(30);
         OpenPopup()!.baseVisualController!.singleButton!.onClick.Invoke();
         Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the popup stayed open");
-        Assert.Equal((true, true), ask.Result);
+        Assert.Equal((true, true), m_answer);
         Assert.Equal(5, lives.currentState.lives);
         Assert.Equal(80, m_world.managers.currencies.GetCurrency(Currencies.Currency.Hard));
     }

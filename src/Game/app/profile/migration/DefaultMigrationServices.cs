@@ -10,9 +10,8 @@ namespace Game.App.Profile;
 
 /// <summary>
 /// The migration services as far as this build has them. The block inventory, the block cache, the
-/// balances, the rewards and the popup go through their running managers, so nothing they hold goes
-/// stale; what needs the shop catalog is logged and
-/// skipped until it exists.
+/// balances, the rewards, the islands, the progress and the popup go through their running managers,
+/// so nothing they hold goes stale; what needs the shop catalog is logged and skipped until it exists.
 /// </summary>
 public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMigrationServices
 {
