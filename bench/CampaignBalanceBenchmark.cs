@@ -9,10 +9,10 @@ using Tools.BattleRunner;
 namespace Bench;
 
 /// <summary>
-/// How hard the campaign is: every island's opponents, each at its configured weakness, fought by two
-/// player castles over CAMPAIGN_SEEDS seeds (default 3). The starting castle is built from the initial
-/// resources alone. The earned castle is that castle as a player who swaps in what the campaign gave
-/// before this island would have it: each starting block replaced by the highest-tier block of the
+/// How hard the campaign is: every island's opponents, each at its configured weakness, fought by the
+/// castles of CAMPAIGN_SEEDS players (default 3), each player's rewards drawn anew. The starting castle
+/// is built from the initial resources alone. The earned castle is that castle as a player who swaps
+/// in what the campaign gave before this island would have it: each starting block replaced by the highest-tier block of the
 /// same unit earned so far (rewards by wins and final rewards, each at the stage where the campaign
 /// grants it), with the kings capacity earned. One row per opponent and castle with the wins out of
 /// the battles, and a row per island.
@@ -33,28 +33,34 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
         var rewards = managers.rewards;
         var progress = managers.progress;
 
-        // What the campaign has granted when an island starts: the initial resources, then each island's rewards.
-        var initial = rewards.GenerateReward(config.Settings.initialResources, s_metadata, new Rewards.RewardGenerationSettings(0, null));
-        var blocks = new List<DynamicBlocks.Serialization.SerializedBlock>(initial.blocks);
-        int kings = initial.kingsCapacity;
-        var earned = new List<(List<DynamicBlocks.Serialization.SerializedBlock> blocks, int kings)>();
-        foreach (var island in islands)
+        // What the campaign has granted when an island starts: the initial resources, then each island's
+        // rewards. Rewards are drawn anew for every player, so each seed is another player's campaign.
+        (List<DynamicBlocks.Serialization.SerializedBlock> start, int startKings, List<(List<DynamicBlocks.Serialization.SerializedBlock> blocks, int kings)> earned) Campaign()
         {
-            earned.Add((Upgraded(initial.blocks, blocks), kings));
-            foreach (var row in island.rewards.list)
+            var initial = rewards.GenerateReward(config.Settings.initialResources, s_metadata, new Rewards.RewardGenerationSettings(0, null));
+            var blocks = new List<DynamicBlocks.Serialization.SerializedBlock>(initial.blocks);
+            int kings = initial.kingsCapacity;
+            var earned = new List<(List<DynamicBlocks.Serialization.SerializedBlock> blocks, int kings)>();
+            foreach (var island in islands)
             {
-                var reward = island.rewards.GenerateReward(row, progress, rewards);
-                blocks.AddRange(reward.blocks);
-                kings += reward.kingsCapacity;
+                earned.Add((Upgraded(initial.blocks, blocks), kings));
+                foreach (var row in island.rewards.list)
+                {
+                    var reward = island.rewards.GenerateReward(row, progress, rewards);
+                    blocks.AddRange(reward.blocks);
+                    kings += reward.kingsCapacity;
+                }
+                if (island.finalReward.rewards.rewardId is { } finalId)
+                {
+                    var reward = rewards.GenerateReward(finalId, s_metadata,
+                        new Rewards.RewardGenerationSettings(progress.GetPlayerStageOnInsland(island.index, island.opponentsCount), null));
+                    blocks.AddRange(reward.blocks);
+                    kings += reward.kingsCapacity;
+                }
             }
-            if (island.finalReward.rewards.rewardId is { } finalId)
-            {
-                var reward = rewards.GenerateReward(finalId, s_metadata,
-                    new Rewards.RewardGenerationSettings(progress.GetPlayerStageOnInsland(island.index, island.opponentsCount), null));
-                blocks.AddRange(reward.blocks);
-                kings += reward.kingsCapacity;
-            }
+            return (initial.blocks.ToList(), initial.kingsCapacity, earned);
         }
+        var players = Enumerable.Range(0, seeds).Select(_ => Campaign()).ToList();
 
         // The same castle with better blocks: a bigger pile of blocks makes the castle builder stack
         // taller, wobblier castles, which measures the builder rather than the rewards.
@@ -89,21 +95,22 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
         var csv = new StringBuilder("island,opponent,castle,weakness,castle_kind,wins,battles,mean_steps\n");
         foreach (var island in islands)
         {
-            var (earnedBlocks, earnedKings) = earned[island.index];
             int startWins = 0, earnedWins = 0, battles = 0;
             foreach (var opponent in island.opponents)
             {
                 float weakness = opponent.gameplaySettings.weakness;
                 string castleId = config.GetOpponents(opponent.id)!.castleId;
-                foreach (var (kind, from, capacity) in new[] { ("start", initial.blocks.ToList(), initial.kingsCapacity), ("earned", earnedBlocks, earnedKings) })
+                foreach (var kind in new[] { "start", "earned" })
                 {
                     int wins = 0;
                     long steps = 0;
-                    for (int s = 1; s <= seeds; s++)
+                    for (int s = 0; s < seeds; s++)
                     {
-                        var left = PlayerCastle(from, capacity, 7919 * s + island.index);
+                        var player = players[s];
+                        var (from, capacity) = kind == "start" ? (player.start, player.startKings) : player.earned[island.index];
+                        var left = PlayerCastle(from, capacity, 7919 * (s + 1) + island.index);
                         var right = battle.LoadCastle(castleId);
-                        var result = battle.Run(left, right, s, island.arenaId ?? "Meadow", beforeInit: (data, _) => data.rightCastleWeakness = weakness);
+                        var result = battle.Run(left, right, s + 1, island.arenaId ?? "Meadow", beforeInit: (data, _) => data.rightCastleWeakness = weakness);
                         if (result.winner == PlayerId.Player) wins++;
                         steps += result.steps;
                     }
