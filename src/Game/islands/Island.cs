@@ -226,6 +226,13 @@ public sealed class IslandsManager : DependentManager
 
     protected override void OnInitialize()
     {
+        Build();
+        // A new game clears the islands progress of the profile: the model follows it.
+        m_eventsToken.Add<Game.App.Profile.ProfileResetted>(_ => Build());
+    }
+
+    private void Build()
+    {
         var config = m_managers.configs.config;
         m_topologiesCache = new IslandTopologiesCache(config);
         m_islands = new IslandsStorage(m_managers, m_managers.gameModes.services, config, m_topologiesCache);
@@ -237,6 +244,6 @@ public sealed class IslandsManager : DependentManager
         m_islands = null;
     }
 
-    /// <summary>Builds the model again from the configuration and the profile, as after a progress reset.</summary>
-    public void Rebuild() => OnInitialize();
+    /// <summary>Builds the model again from the configuration and the profile.</summary>
+    public void Rebuild() => Build();
 }

@@ -131,6 +131,17 @@ public sealed class IslandTests : IDisposable
     }
 
     [Fact]
+    public void A_new_game_starts_the_campaign_over()
+    {
+        var islands = m_world.managers.islands;
+        islands.islands.current!.opponents[0].Сonquer();
+        Assert.Equal(1, islands.islands.current!.winsCount);
+        m_world.managers.profile.ClearProgress();
+        Assert.Equal(0, islands.islands.current!.winsCount);
+        Assert.False(islands.islands.current.opponents[0].isConquered);
+    }
+
+    [Fact]
     public void An_unknown_island_id_is_logged_and_gives_none()
     {
         using var log = new LogCapture();
