@@ -29,6 +29,7 @@ public static class DeveloperScenes
         (GameplayToUi.PreviewsShowcase.SceneName, GameplayToUi.PreviewsShowcase.Define),
         (UIShowcases.HudShowcase.SceneName, UIShowcases.HudShowcase.Define),
         (Analytics.AnalyticsDebugScene.SceneName, Analytics.AnalyticsDebugScene.Define),
+        (Game.IslandsMap.IslandsDebug.SceneName, Game.IslandsMap.IslandsDebug.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -73,6 +73,14 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_islands_script_conquers_the_first_island_step_by_step_and_spends_a_life_on_the_second()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/islands.json"), "IslandsDebug");
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(m_folder, "islands-debug.png")), "islands-debug.png was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");

@@ -7,11 +7,20 @@ using Tools.BattleRunner;
 // cannonball unless --cannon-bullet piercing gives them the piercing ball.
 const string usage = """
 usage: BattleRunner <left castle> <right castle> [--seed N] [--arena ID] [--max-steps N] [--cannon-bullet ball|piercing]
+       BattleRunner generate-castles    freezes the campaign's generated castles into the content pack's parameters
   a castle is a pre-saved castle id, a stored castle file, or generated:SEED[:STAGE]
 """;
 if (args.Any(a => a is "-h" or "--help"))
 {
     Console.WriteLine(usage);
+    return 0;
+}
+if (args is ["generate-castles", ..])
+{
+    // Freezes the campaign's generated opponent castles into the content pack's parameters.
+    string root = Tools.RepositoryRoot.Find(Directory.GetCurrentDirectory()) ?? throw new DirectoryNotFoundException("no repository above the current folder");
+    using var generator = HeadlessBattle.Boot();
+    foreach (var id in GeneratedCastles.Write(generator, root)) Console.WriteLine($"{id}: generated");
     return 0;
 }
 var positional = new List<string>();

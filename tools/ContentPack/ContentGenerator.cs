@@ -12,6 +12,7 @@ public sealed class ContentGenerator
 {
     public const string ConfigPath = "assets/GameConfiguration/GameConfig.json";
     public const string CastleGridId = "_Full";
+    public const string GeneratedCastlesPath = "tools/ContentPack/Parameters/GeneratedCastles.json";
     public static readonly Vector2Int CastleGridSize = new(10, 10);
 
     private readonly string m_root;
@@ -57,6 +58,9 @@ public sealed class ContentGenerator
             }
             presavedCastles.Add((castle.id, CastlePacker.Pack(new SerializableCastleData(CastleGridId, records, castle.seed))));
         }
+        // Generated castles are frozen by BattleRunner generate-castles; one not generated yet is left out.
+        foreach (var castle in Read<GeneratedCastlesParameters>(GeneratedCastlesPath).castles)
+            if (!string.IsNullOrEmpty(castle.serializedData)) presavedCastles.Add((castle.id, castle.serializedData));
 
         var files = new Dictionary<string, string>(StringComparer.Ordinal)
         {

@@ -42,3 +42,18 @@ public sealed class CastleParameters
     /// <summary>Rows of cells, top row first.</summary>
     public List<string> layout = new();
 }
+
+public sealed class GeneratedCastlesParameters
+{
+    public string about = "";
+    public List<GeneratedCastleParameters> castles = new();
+}
+
+public sealed class GeneratedCastleParameters
+{
+    public string id = "";
+    public int seed;
+    public int stage;
+    /// <summary>The packed castle the generator made from the seed at the stage.</summary>
+    public string serializedData = "";
+}

@@ -45,6 +45,9 @@ public static class GameBoot
         // The analytics module starts once both are loaded; its failure is only logged and never holds the start.
         var analytics = ManagersLocator.Get<Analytics.AnalyticsManager>();
         await Awaitable.WaitUntilAsync(() => analytics.moduleWasInitialized);
+        // The progress grants the initial resources once; the lives regenerate from the stored clock.
+        ManagersLocator.Get<Progress.ProgressManager>();
+        ManagersLocator.Get<Lives.LivesManager>();
         // An older stored profile is brought up to date before the start goes on; its popup and
         // reward screens wait for the player, drawn above whatever screen is open meanwhile.
         await ManagersLocator.Get<MigrationManager>().TryMigrate();

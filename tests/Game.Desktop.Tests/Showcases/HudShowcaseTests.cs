@@ -54,10 +54,12 @@ public sealed class HudShowcaseTests
                 var min = plate.Transform.InverseTransformPoint(box.WorldRect.Min);
                 var max = plate.Transform.InverseTransformPoint(box.WorldRect.Max);
                 string what = $"'{label.Text}' on the {name} plate";
-                Assert.True(min.X >= rect.XMin + border - 0.01f && max.X <= rect.XMax - border + 0.01f, $"{what} runs over the side: {min.X}..{max.X} in {rect.XMin}..{rect.XMax}");
-                Assert.True(min.Y >= rect.YMin + border - 0.01f && max.Y <= rect.YMax - border + 0.01f, $"{what} runs over the top or bottom: {min.Y}..{max.Y} in {rect.YMin}..{rect.YMax}");
                 Assert.True(label.TextBounds.X <= box.Rect.Width + 0.5f && label.TextBounds.Y <= box.Rect.Height + 0.5f,
                     $"{what} takes {label.TextBounds} in a box of {box.Rect.Size}");
+                // A count written on an icon (the heart's lives) keeps to its icon, not to the plate's border.
+                if (label.Transform.Parent != plate.Transform) continue;
+                Assert.True(min.X >= rect.XMin + border - 0.01f && max.X <= rect.XMax - border + 0.01f, $"{what} runs over the side: {min.X}..{max.X} in {rect.XMin}..{rect.XMax}");
+                Assert.True(min.Y >= rect.YMin + border - 0.01f && max.Y <= rect.YMax - border + 0.01f, $"{what} runs over the top or bottom: {min.Y}..{max.Y} in {rect.YMin}..{rect.YMax}");
             }
         }
     }

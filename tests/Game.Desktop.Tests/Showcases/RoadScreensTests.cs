@@ -71,10 +71,8 @@ public sealed class RoadScreensTests
         CastlePickerSceneController? picker = null;
         Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
         var managers = new Game.App.Managers.LazyManagers();
-        var island = new Island(0, "island", null);
         var config = new Game.App.Config.Opponents { id = "map-opponent", name = "Baron", castleId = managers.configs.config.presavedCastles[0].id };
-        var opponent = IslandOpponent.Create(managers, managers.gameModes.services, island, config, 0)!;
-        island.Add(opponent);
+        var opponent = RoadIslands.Make(managers, [config]).opponents[0];
 
         new MapCoreController(managers, managers.gameModes.services, picker!.playerBlueprint, opponent).CloseGameplay(Game.Battle.FinishReason.GiveUpFree);
 
@@ -195,10 +193,9 @@ public sealed class RoadScreensTests
         Assert.True(plate.boxPlayer.Transform.LocalScale.X < 1f, "the full box keeps its sagged pose");
 
         var managers = new Game.App.Managers.LazyManagers();
-        var island = new Island(0, "island", null) { rewards = new IslandRewards((1, "Island1Wins2"), (3, "Island1Wins4")) };
-        for (int i = 0; i < 3; i++)
-            island.Add(IslandOpponent.Create(managers, managers.gameModes.services, island,
-                new Game.App.Config.Opponents { id = "o" + i, castleId = managers.configs.config.presavedCastles[0].id }, i)!);
+        var island = RoadIslands.Make(managers, Enumerable.Range(0, 3)
+            .Select(i => new Game.App.Config.Opponents { id = "o" + i, castleId = managers.configs.config.presavedCastles[0].id }).ToList(),
+            (1, "Island1Wins2"), (3, "Island1Wins4"));
         island.opponents[0].Сonquer();
         var rewards = new RecordingRewards(managers);
         int soft = managers.profile.currencies[Currencies.Currency.Soft];
@@ -233,5 +230,16 @@ public sealed class RoadScreensTests
         // The finish runs behind a token that hides every canvas, the screen's own among them.
         Assert.False(shownWhileFinishing);
         Assert.True(canvas.Enabled);
+    }
+}
+
+/// <summary>Islands built from records made in the test, on a chain topology.</summary>
+internal static class RoadIslands
+{
+    public static Game.IslandsMap.Island Make(Game.App.Managers.LazyManagers managers, IReadOnlyList<Game.App.Config.Opponents?> slots, params (int wins, string reward)[] rewards)
+    {
+        var record = new Game.App.Config.Islands { id = "island", index = 0, opponentIds = slots.Select(s => s?.id ?? "").ToList() };
+        var rows = rewards.Select(r => new Game.App.Config.IslandsReward { id = "r" + r.wins, islandIndexHumanReadable = 1, winsCount = r.wins, rewardId = r.reward }).ToList();
+        return new Game.IslandsMap.Island(managers, managers.gameModes.services, record, slots, Game.IslandsMap.SerializedTopology.Chain(slots.Count), rows);
     }
 }

@@ -2,6 +2,7 @@ using Analytics;
 using Engine.Platform;
 using Game.Battle;
 using Game.Battle.Modes;
+using Game.IslandsMap;
 using Game.Tests.Blocks;
 using Gameplay.Blueprints;
 using Gameplay.Simulation;
@@ -16,9 +17,9 @@ public sealed class ModesTests : IDisposable
     private readonly RecordingLives m_lives = new();
     private readonly RecordingProgress m_progress;
     private readonly BattleServices m_services;
-    private readonly Island m_island = new(2, "island", "Meadow");
+    private Island m_island = null!;
 
-    private sealed class RecordingLives : LivesManager
+    private sealed class RecordingLives : Lives.LivesManager
     {
         public int spent;
         public override bool TrySpendLife()
@@ -28,8 +29,9 @@ public sealed class ModesTests : IDisposable
         }
     }
 
-    private sealed class RecordingProgress(Game.App.Managers.LazyManagers managers) : ProgressManager(managers)
+    private sealed class RecordingProgress(Game.App.Managers.LazyManagers managers) : Progress.ProgressManager
     {
+        public override int playerStage => managers.profile.playerStats.stage;
         public readonly List<(int island, int wins)> wins = new();
         public override void OnWin(int islandIndex, int islandWinsCount) => wins.Add((islandIndex, islandWinsCount));
     }
@@ -37,19 +39,30 @@ public sealed class ModesTests : IDisposable
     public ModesTests()
     {
         m_progress = new RecordingProgress(m_world.managers);
+        m_island = Island();
         m_services = new BattleServices(m_world.managers) { lives = m_lives, progress = m_progress };
     }
 
     private string CastleId => m_world.config.presavedCastles[0].id;
 
-    private IslandOpponent Opponent(string id = "first", int index = 0, float weakness = 0f, Action<Game.App.Config.Opponents>? edit = null)
+    /// <summary>The island on island index 2 with these opponents, each at its slot (the slots between name no record).</summary>
+    private Island Island(params (string id, int index, float weakness, Action<Game.App.Config.Opponents>? edit)[] entries)
     {
-        var config = new Game.App.Config.Opponents { id = id, castleId = CastleId, name = id, weaknessPercent = weakness };
-        edit?.Invoke(config);
-        var opponent = IslandOpponent.Create(m_world.managers, m_services, m_island, config, index)!;
-        m_island.Add(opponent);
-        return opponent;
+        var slots = new Game.App.Config.Opponents?[entries.Length == 0 ? 0 : entries.Max(e => e.index) + 1];
+        foreach (var (id, index, weakness, edit) in entries)
+        {
+            var config = Tests.Islands.IslandFixture.Opponent(m_world.config, id, weakness);
+            edit?.Invoke(config);
+            slots[index] = config;
+        }
+        return m_island = Tests.Islands.IslandFixture.Make(m_world.managers, m_services, slots, index: 2, arenaId: "Meadow");
     }
+
+    private IslandOpponent[] Opponents(params (string id, int index)[] entries) =>
+        Island(entries.Select(e => (e.id, e.index, 0f, (Action<Game.App.Config.Opponents>?)null)).ToArray()).opponents.ToArray();
+
+    private IslandOpponent Opponent(string id = "first", int index = 0, float weakness = 0f, Action<Game.App.Config.Opponents>? edit = null) =>
+        Island((id, index, weakness, edit)).opponents[0];
 
     [Theory]
     [InlineData(150f, 1f)]
@@ -91,8 +104,7 @@ public sealed class ModesTests : IDisposable
     [Fact]
     public void Conquering_twice_counts_once_and_the_conquest_waits_to_be_shown()
     {
-        var opponent = Opponent(index: 6);
-        Opponent("second", 7);
+        var opponent = Opponents(("first", 6), ("second", 7))[0];
         opponent.Сonquer();
         opponent.Сonquer();
         Assert.True(opponent.isConquered);
@@ -134,8 +146,7 @@ public sealed class ModesTests : IDisposable
     [InlineData(FinishReason.ApplicationQuit, 1, 0, 1, 0, false)]
     public void Map_bookkeeping_by_finish_reason(FinishReason reason, int lives, int giveUps, int lossesInARow, int winsInARowMap, bool conquered)
     {
-        var opponent = Opponent();
-        Opponent("second", 1);
+        var opponent = Opponents(("first", 0), ("second", 1))[0];
         var map = new MapCoreController(m_world.managers, m_services, null, opponent);
         var raised = new List<GameEvent>();
         EventManager.EventDelegate<MapLevelCompleted> listener = raised.Add;

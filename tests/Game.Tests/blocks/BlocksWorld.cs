@@ -23,6 +23,11 @@ internal sealed class BlocksWorld : IDisposable
             if (!managers.dependencies.isReady) Thread.Sleep(1);
         }
         Assert.True(managers.dependencies.isReady, "the configuration did not load");
+        // As at start-up the progress and the lives are running before anything else is done; the
+        // wallet starts empty, as the tests count it from there (the grant has tests of its own).
+        managers.profile.playerStats.initialResourcesClaimed = true;
+        _ = managers.progress;
+        _ = managers.lives;
     }
 
     public ConfigData config => managers.configs.config;

@@ -13,7 +13,7 @@ namespace Game.Tests.Economy;
 /// <summary>Over the shipped configuration, with lives and the screen faked to record what the manager asks of them.</summary>
 public class RewardsManagerTests
 {
-    private sealed class FakeLives(List<string> log) : LivesManager
+    private sealed class FakeLives(List<string> log) : Lives.LivesManager
     {
         public override int maxLives => 7;
 

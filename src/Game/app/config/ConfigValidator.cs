@@ -221,6 +221,7 @@ public static class ConfigValidator
             OpponentGeneration();
             BulletHitsOrder();
             StoredObjects();
+            CampaignValidator.Check(data, problems);
 
             try
             {

@@ -61,7 +61,7 @@ public sealed class Lives : AIdentifiable
     public Price restorationPrice = new();
 }
 
-public sealed class Islands : AIdentifiable
+public sealed partial class Islands : AIdentifiable
 {
     /// <summary>Position of the island in the campaign.</summary>
     public int index;

@@ -53,6 +53,9 @@ public sealed class LazyManagers
     private LazyManager<Hud.HudManager> m_hud;
     private LazyManager<GameplayToUi.GameplayToUiManager> m_gameplayToUi;
     private LazyManager<Analytics.AnalyticsManager> m_analytics;
+    private LazyManager<Game.IslandsMap.IslandsManager> m_islands;
+    private LazyManager<Lives.LivesManager> m_lives;
+    private LazyManager<Progress.ProgressManager> m_progress;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -71,6 +74,9 @@ public sealed class LazyManagers
     public Hud.HudManager hud => m_hud.manager;
     public GameplayToUi.GameplayToUiManager gameplayToUi => m_gameplayToUi.manager;
     public Analytics.AnalyticsManager analytics => m_analytics.manager;
+    public Game.IslandsMap.IslandsManager islands => m_islands.manager;
+    public Lives.LivesManager lives => m_lives.manager;
+    public Progress.ProgressManager progress => m_progress.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

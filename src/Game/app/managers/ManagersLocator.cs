@@ -49,6 +49,9 @@ public sealed class ManagersLocator
     [SerializeField] private string m_hudManager = string.Empty;
     [SerializeField] private string m_gameplayToUiManager = string.Empty;
     [SerializeField] private string m_analyticsManager = string.Empty;
+    [SerializeField] private string m_islandsManager = string.Empty;
+    [SerializeField] private string m_livesManager = string.Empty;
+    [SerializeField] private string m_progressManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -85,6 +88,9 @@ public sealed class ManagersLocator
         Register<Hud.HudManager>(m_hudManager);
         Register<GameplayToUi.GameplayToUiManager>(m_gameplayToUiManager);
         Register<Analytics.AnalyticsManager>(m_analyticsManager);
+        Register<Game.IslandsMap.IslandsManager>(m_islandsManager);
+        Register<Lives.LivesManager>(m_livesManager);
+        Register<Progress.ProgressManager>(m_progressManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

@@ -1,3 +1,4 @@
+using Game.IslandsMap;
 using Engine.Platform;
 using Game.App.Managers;
 using Gameplay.Blueprints.Castles;

@@ -6,57 +6,6 @@ namespace Game.Battle.Modes;
 // What the battle modes need of subsystems that are not built yet, each the least of its contract.
 // Every member is virtual, so a test can watch what the modes ask of them.
 
-/// <summary>One island of the campaign map, as its opponents and the map core controller see it.</summary>
-/// <remarks>Stand-in: the islands model's own island replaces this.</remarks>
-public class Island(int index, string id, string? arenaId)
-{
-    private readonly List<IslandOpponent> m_opponents = new();
-
-    public int index { get; } = index;
-    public string id { get; } = id;
-    public string? arenaId { get; } = arenaId;
-    public IReadOnlyList<IslandOpponent> opponents => m_opponents;
-    public int winsCount { get; private set; }
-    public bool isAllOpponentsConquered => m_opponents.Count > 0 && m_opponents.TrueForAll(o => o.isConquered);
-    public Game.Battle.Result.IslandRewards rewards { get; set; } = Game.Battle.Result.IslandRewards.None;
-
-    public void Add(IslandOpponent opponent) => m_opponents.Add(opponent);
-
-    /// <summary>Counts the wins again after one of this island's opponents was conquered.</summary>
-    public virtual void TryAddWin(IslandOpponent opponent)
-    {
-        if (opponent.island != this) return;
-        winsCount = m_opponents.Count(o => o.isConquered);
-    }
-}
-
-/// <summary>The player's lives, as a lost battle spends them.</summary>
-/// <remarks>Stand-in: the economy's lives manager replaces this; until then a life costs nothing.</remarks>
-public class LivesManager
-{
-    public virtual bool TrySpendLife() => false;
-
-    /// <summary>The configured most lives the player holds without a purchase.</summary>
-    public virtual int maxLives => 5;
-
-    /// <summary>Fills the lives up to the maximum; false when they were full already.</summary>
-    public virtual bool TryRestoreLivesToLimit() => false;
-
-    /// <summary>Adds lives beyond any limit.</summary>
-    public virtual void RestoreLives(int count) { }
-
-    public virtual void AddInfinityLivesDuration(float seconds) { }
-}
-
-/// <summary>The player's stage and what a map win does to it.</summary>
-/// <remarks>Stand-in: the economy's progress manager replaces this; the stage is the profile's.</remarks>
-public class ProgressManager(LazyManagers managers)
-{
-    public virtual int playerStage => managers.profile.playerStats.stage;
-
-    public virtual void OnWin(int islandIndex, int islandWinsCount) { }
-}
-
 /// <summary>The held reward boxes, as quick-fight wins fill them.</summary>
 /// <remarks>Stand-in: the economy's boxes manager replaces this; until then boxes are counted, not held.</remarks>
 public class BoxesManager
@@ -88,11 +37,25 @@ public class FpsBarCounter
 }
 
 /// <summary>The services the battle modes reach in other subsystems, one shared set per run.</summary>
-/// <remarks>Stand-in: each member moves to the real manager's getter as that subsystem lands.</remarks>
+/// <remarks>Stand-in: the boxes and FPS members move to the real managers' getters as those subsystems land.</remarks>
 public sealed class BattleServices(LazyManagers managers)
 {
-    public LivesManager lives { get; set; } = new();
-    public ProgressManager progress { get; set; } = new(managers);
+    private Lives.LivesManager? m_lives;
+    private Progress.ProgressManager? m_progress;
+
+    /// <summary>The game's lives; a test may put a recording one in its place.</summary>
+    public Lives.LivesManager lives
+    {
+        get => m_lives ?? managers.lives;
+        set => m_lives = value;
+    }
+
+    /// <summary>The game's progress; a test may put a recording one in its place.</summary>
+    public Progress.ProgressManager progress
+    {
+        get => m_progress ?? managers.progress;
+        set => m_progress = value;
+    }
     public BoxesManager boxes { get; set; } = new();
     public FpsBarCounter fps { get; set; } = new();
 

@@ -120,7 +120,7 @@ public sealed class ResultChest : Component
     /// <summary>Sets the chest up for the win over <paramref name="opponent"/>; false when the island shows no chest flow.</summary>
     public bool Init(IslandOpponent opponent)
     {
-        bool runs = m_flow.Init(opponent, opponent.island.rewards, rewards);
+        bool runs = m_flow.Init(opponent, rewards);
         var analytics = m_managers.profile.gameplayAnalytics;
         analytics.currentTrophies = m_flow.analytics.trophies;
         analytics.currentTrophiesRequirement = m_flow.analytics.requirement;

@@ -51,10 +51,11 @@ public sealed class ResultChestFlow
     /// Sets the chest up for a win over the opponent and returns whether the chest flow runs. The reward
     /// is granted here, before anything animates, so leaving the screen early keeps it.
     /// </summary>
-    public bool Init(IslandOpponent opponent, IslandRewards rewards, IChestRewards rewardsSide)
+    public bool Init(IslandOpponent opponent, IChestRewards rewardsSide)
     {
         var island = opponent.island;
-        var progress = rewards.currentRewardProgress(island.winsCount);
+        var rewards = island.rewards;
+        var progress = rewards.currentRewardProgress;
         if (progress is not { } current || island.isAllOpponentsConquered)
         {
             analytics = (0, 0);
@@ -70,7 +71,7 @@ public sealed class ResultChestFlow
             var metadata = new GainMetadata(RewardReason.IslandReward, null, null, opponent.id, 0, BoxOpenMethod.Unknown);
             m_reward = rewardsSide.GenerateReward(current.rewardId, metadata);
             rewardsSide.Claim(m_reward);
-            analytics = (0, rewards.nextRewardProgress(island.winsCount)?.fullProgress ?? 0);
+            analytics = (0, rewards.nextRewardProgress?.fullProgress ?? 0);
         }
         skipButtonShown = m_reward == null;
         return true;

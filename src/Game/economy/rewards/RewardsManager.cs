@@ -6,7 +6,6 @@ using Engine.Assets;
 using Engine.Platform;
 using Game.App.Managers;
 using Game.App.Scenes;
-using Game.Battle.Modes;
 using VEventManager;
 
 namespace Rewards;
@@ -79,15 +78,24 @@ public class RewardsManager : DependentManager
     /// <summary>The order in which screens list reward kinds.</summary>
     public RewardsOrdering rewardsOrdering { get; set; } = RewardsOrdering.Default;
 
-    // Stand-in: the economy's lives manager replaces this least contract.
-    public LivesManager lives { get; set; } = new();
+    private Lives.LivesManager? m_lives;
+    private Progress.ProgressManager? m_progress;
 
-    // Stand-in: the economy's progress manager replaces this least contract.
-    public ProgressManager? progress { get; set; }
+    /// <summary>The game's lives; a test may put a recording one in its place.</summary>
+    public Lives.LivesManager lives
+    {
+        get => m_lives ?? m_managers.lives;
+        set => m_lives = value;
+    }
+
+    /// <summary>The game's progress; a test may put a recording one in its place.</summary>
+    public Progress.ProgressManager progress
+    {
+        get => m_progress ?? m_managers.progress;
+        set => m_progress = value;
+    }
 
     public IRewardsScreenHost screenHost { get; set; } = new SceneRewardsScreenHost();
-
-    private ProgressManager progressManager => progress ??= new ProgressManager(m_managers);
 
     protected override void OnInitialize()
     {
@@ -130,7 +138,7 @@ public class RewardsManager : DependentManager
     public Reward GenerateReward(RewardTemplate? template, GainMetadata analyticMetadata, RewardGenerationSettings settings = default)
     {
         if (template == null) return CreateEmptyReward(analyticMetadata);
-        var stage = settings.customPlayerStage ?? progressManager.playerStage;
+        var stage = settings.customPlayerStage ?? progress.playerStage;
         return template.Generate(m_managers, settings with { customPlayerStage = stage }, analyticMetadata);
     }
 

@@ -84,6 +84,8 @@ public sealed class HudShowcase : Component
             SetBalance(Currency.Soft, 980);
             SetBalance(Currency.Hard, 12);
             SetBalance(Currency.Xp, 85);
+            // Three lives, the fourth seven minutes on its way: the plate counts the rest of its cooldown down.
+            m_managers.profile.lives.SetLastLivesState(3, DateTime.UtcNow.AddMinutes(-7));
             BuildMenu();
             BuildHud();
             Plan();
@@ -363,10 +365,15 @@ public sealed class HudShowcase : Component
         lives.Transform.LocalScale = Vector2.Zero;
         var heart = Icon("Heart", lives.Transform, "Life");
         Place(heart.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(58, 58));
-        var count = Label("Count", lives.Transform, 32, TextAnchorUI.MiddleCenter, Ink, bold: true);
-        count.Text = "5 FULL";
-        count.RectTransform.Stretch(66, PlateBorder, PlateBorder, PlateBorder);
-        TextResizer.Fit(count, 20, 32);
+        var count = Label("Count", heart.Transform, 28, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        count.RectTransform.Stretch();
+        var timer = Label("NextLife", lives.Transform, 26, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        timer.RectTransform.Stretch(66, PlateBorder, PlateBorder, PlateBorder);
+        TextResizer.Fit(timer, 18, 26);
+        // The plate reads the lives manager: the count and the next-life countdown are the player's own.
+        var plate = lives.GameObject.AddComponent<global::Lives.LivesPlate>();
+        plate.count = count;
+        plate.nextTimer = timer;
         var player = Player(lives.GameObject);
         AnimationHelper.SetClip(player, ScaleClip("LivesShow", "", 0.3f));
         var element = lives.GameObject.AddComponent<HudElement>();

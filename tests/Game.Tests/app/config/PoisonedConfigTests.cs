@@ -88,7 +88,7 @@ public class PoisonedConfigTests
         { "100,000 extra form sizes", "section 'formSizes' has 100003 records, more than the 1000 the game can use" },
         { "wins count of 1e6", ".winsCount is 1000000, outside [0, 100]" },
         { "more wins than opponents", ".winsCount is 6, but island 1 has 5 opponents to win against" },
-        { "island that is not there", ".islandIndexHumanReadable is 40, but the campaign has 3 islands" },
+        { "island that is not there", ".islandIndexHumanReadable is 40, but the campaign has 5 islands" },
         { "lives cooldown of 0", "lives 'Main'.cooldown.secondsValue is 0, outside (0, 1000000]" },
         { "no lives", "lives 'Main'.maxLivesCount is 0, outside [1, 100]" },
         { "duplicate ids", "section 'materials': the id 'Wood' is used more than once" },

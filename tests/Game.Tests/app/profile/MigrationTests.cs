@@ -1,3 +1,4 @@
+using Analytics;
 using Currencies;
 using Engine.Loop;
 using Engine.Platform;
@@ -73,6 +74,37 @@ public class MigrationTests
     private static int[] Balances(PlayerProfileManager profile) => [.. Enum.GetValues<Currency>().Select(c => profile.currencies[c])];
 
     private static int[] CurrenciesOf(Reward reward) => [.. Enum.GetValues<Currency>().Select(reward.GetCurrency)];
+
+    /// <summary>
+    /// What the initial resources grant from now on, recorded from their claim events: the economy
+    /// rebuild grants them again after the balances were zeroed, so they stand beside the gift.
+    /// </summary>
+    private sealed class InitialGrants : IDisposable
+    {
+        private readonly VEventManager.EventListenerToken m_token = new();
+        public readonly int[] currencies = new int[Enum.GetValues<Currency>().Length];
+        public int blocks;
+
+        public InitialGrants() => m_token.Add<GameRewardClaimed>(e =>
+        {
+            if (e.metadata.reason != RewardReason.InitialReward) return;
+            if (e.rewardType == RewardType.Block) blocks++;
+            else if (e.rewardType is RewardType.CurrencySoft or RewardType.CurrencyHard or RewardType.CurrencyXp)
+                currencies[e.rewardType - RewardType.CurrencySoft] += e.value;
+        });
+
+        /// <summary>The gift's currencies with the initial resources added.</summary>
+        public int[] With(Reward gift) => [.. CurrenciesOf(gift).Zip(currencies, (a, b) => a + b)];
+
+        public void Dispose() => m_token.Dispose();
+    }
+
+    /// <summary>As the boot does, the progress runs (and makes its first grant) before the migration.</summary>
+    private static InitialGrants StartProgress(InventoryWorld world)
+    {
+        _ = world.managers.progress;
+        return new InitialGrants();
+    }
 
     [Theory]
     [InlineData("1.4.0", "1.5.0 1.6.0", "1.10.1")]
@@ -250,6 +282,7 @@ public class MigrationTests
         var screen = new ClosingRewardsScreen();
         world.managers.rewards.screenHost = screen;
         var blocks = world.blocks;
+        using var initial = StartProgress(world);
         var owned = blocks.AddPlayerBlockFromTemplate(world.Template("Cannon"))!;
         world.SetBalance(Currency.Soft, 70);
         world.events.Clear();
@@ -258,9 +291,10 @@ public class MigrationTests
         Assert.Single(AnswerPopups(world.loop, () => migration.IsCompleted, PressOk));
         Assert.True(migration.IsCompletedSuccessfully, migration.Exception?.ToString());
 
-        Assert.Equal(0, blocks.playerBlocksCount);
-        Assert.Empty(blocks.playerBlocks);
-        Assert.Empty(world.profile.dynamicBlocks.blocks);
+        // The inventory holds the initial resources' blocks alone.
+        Assert.Equal(initial.blocks, blocks.playerBlocksCount);
+        Assert.DoesNotContain(blocks.playerBlocks, b => b.id == owned.id);
+        Assert.Equal(initial.blocks, world.profile.dynamicBlocks.blocks.Count);
         // The cache starts again from the configuration's pre-saved blocks alone.
         Assert.Null(blocks.cache.GetDynamicByUuid(owned.id));
         Assert.NotNull(blocks.cache.GetPresaved("Cannon"));
@@ -270,8 +304,12 @@ public class MigrationTests
         Assert.Equal(MigratorTo_1_6_0.MigrationRewardId, gift.analyticMetadata.rewardId);
         int[] given = CurrenciesOf(gift);
         Assert.True(given[(int)Currency.Soft] >= 1000 && given[(int)Currency.Hard] >= 50, string.Join(" ", given));
-        Assert.Equal(["Soft 0", "Hard 0", "Xp 0", .. Enum.GetValues<Currency>().Where(c => gift.GetCurrency(c) > 0).Select(c => $"{c} {gift.GetCurrency(c)}")], world.events);
-        Assert.Equal(given, Balances(world.profile));
+        var afterGrant = initial.currencies;
+        Assert.Equal(["Soft 0", "Hard 0", "Xp 0",
+            .. Enum.GetValues<Currency>().Where(c => afterGrant[(int)c] > 0).Select(c => $"{c} {afterGrant[(int)c]}"),
+            .. Enum.GetValues<Currency>().Where(c => gift.GetCurrency(c) > 0).Select(c => $"{c} {gift.GetCurrency(c) + afterGrant[(int)c]}")],
+            world.events.Where(e => !e.StartsWith("Added ", StringComparison.Ordinal) && !e.StartsWith("Shown", StringComparison.Ordinal)));
+        Assert.Equal(initial.With(gift), Balances(world.profile));
         Assert.Equal(70L, world.profile.data.analytics.gameplay.totalCurrenciesSpent![0]);
         Assert.Equal("1.10.1", world.profile.data.profileVersion);
     }
@@ -286,6 +324,7 @@ public class MigrationTests
         using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0));
         var screen = new ClosingRewardsScreen();
         world.managers.rewards.screenHost = screen;
+        using var initial = StartProgress(world);
         var profile = world.profile;
         int[] before = Balances(profile);
 
@@ -316,8 +355,8 @@ public class MigrationTests
         Assert.Single(seen);
         Assert.Equal("1.10.1", profile.data.profileVersion);
         var (gift, _) = Assert.Single(screen.shown);
-        Assert.Equal(CurrenciesOf(gift), Balances(profile));
-        Assert.Empty(profile.dynamicBlocks.blocks);
+        Assert.Equal(initial.With(gift), Balances(profile));
+        Assert.Equal(initial.blocks, profile.dynamicBlocks.blocks.Count);
     }
 
     [Fact]
@@ -327,10 +366,12 @@ public class MigrationTests
         using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, Stored("1.5.0")));
         var open = new ClosingRewardsScreen(closes: false);
         world.managers.rewards.screenHost = open;
+        var initial = StartProgress(world);
         var migration = world.managers.migration.TryMigrate();
         AnswerPopups(world.loop, () => open.shown.Count > 0, PressOk);
         Assert.False(migration.IsCompleted);
-        int[] given = CurrenciesOf(Assert.Single(open.shown).reward);
+        int[] given = initial.With(Assert.Single(open.shown).reward);
+        initial.Dispose();
         Assert.Equal(given, Balances(world.profile));
 
         Application.RaiseQuitting();
@@ -369,12 +410,13 @@ public class MigrationTests
             Assert.Equal("1.5.0", profile.data.profileVersion);
 
             ManagersLocator.Get<RewardsManager>().screenHost = screen;
+            using var initial = new InitialGrants();
             PressOk(popup);
             Assert.True(loop.RunUntil(boot, maxFrames: 600), "the start never ended");
             Assert.True(await boot);
 
             var (gift, _) = Assert.Single(screen.shown);
-            Assert.Equal(CurrenciesOf(gift), Balances(profile));
+            Assert.Equal(initial.With(gift), Balances(profile));
             Assert.Equal("1.10.1", profile.data.profileVersion);
             loop.Frame(1f / 60f);
             Assert.Equal("1.10.1", ProfileData.FromJson(store.GetString(ProfileWorld.Key)).profileVersion);
@@ -394,6 +436,7 @@ public class MigrationTests
         using var world = new InventoryWorld(stored: store => store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0));
         var screen = new ClosingRewardsScreen();
         world.managers.rewards.screenHost = screen;
+        using var initial = StartProgress(world);
         var profile = world.profile;
         Assert.Equal("1.4.0", profile.data.profileVersion);
         Assert.Equal(2, profile.dynamicBlocks.blocks.Count);
@@ -412,10 +455,11 @@ public class MigrationTests
         Assert.Equal("""[{"slot":0}]""", System.Text.Json.Nodes.JsonNode.Parse(stored)!["oldCastleSlots"]!.ToJsonString());
         var written = ProfileData.FromJson(stored);
         Assert.Equal("1.10.1", written.profileVersion);
-        Assert.Empty(written.playerDynamicBlocks.blocks!);
+        // The old blocks are gone; the initial resources' blocks are all the inventory holds.
+        Assert.Equal(initial.blocks, written.playerDynamicBlocks.blocks!.Count);
         Assert.Null(written.singleEditableCastle.blocks);
-        // The balances hold the gift alone: the old ones were zeroed before it was claimed.
-        Assert.Equal(CurrenciesOf(Assert.Single(screen.shown).reward), written.currencies.values!);
+        // The balances hold the gift and the initial resources granted again: the old ones were zeroed before.
+        Assert.Equal(initial.With(Assert.Single(screen.shown).reward), written.currencies.values!);
         Assert.Equal([1500L, 40L, 0L], written.analytics.gameplay.totalCurrenciesSpent!);
         Assert.Equal(Enum.GetValues<TutorialStage>(), written.tutorials.shownStages!.Order());
         Assert.Equal(Enum.GetValues<TutorialPopupStage>(), written.tutorials.shownPopupStages!.Order());
@@ -426,7 +470,8 @@ public class MigrationTests
         Assert.Equal(132_000_000_000_000_000L, written.analytics.tech.firstSessionTimeUtc);
         Assert.True(written.settings.rateMeShown);
         Assert.Equal(3, written.quickFight.bestWinStreak);
-        // The services of later subsystems say what they skipped.
-        Assert.Contains(log.Of(LogType.Warning), e => e.Message.Contains("the initial resources", StringComparison.Ordinal));
+        // The one service of a later subsystem says what it skipped; the islands and the progress are served.
+        Assert.Contains(log.Of(LogType.Warning), e => e.Message.Contains("the shop catalog", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Of(LogType.Warning), e => e.Message.Contains("the initial resources", StringComparison.Ordinal));
     }
 }

@@ -1,4 +1,5 @@
 using Game.Battle.Modes;
+using Game.IslandsMap;
 using Game.Battle.Picker;
 using Game.Battle.Result;
 using Game.Tests.Blocks;
@@ -42,10 +43,9 @@ public sealed class ResultChestTests : IDisposable
 {
     private readonly BlocksWorld m_world = new();
     private readonly BattleServices m_services;
-    private readonly Island m_island = new(0, "island", null);
-    private readonly List<IslandOpponent> m_opponents = new();
+    private Island m_island = null!;
+    private IReadOnlyList<IslandOpponent> m_opponents = [];
     private readonly RecordingRewards m_rewards;
-    private readonly IslandRewards m_table = new((3, "first"), (7, "second"));
 
     /// <summary>Records what the chest asks of the rewards manager; every reward it generates is empty.</summary>
     private sealed class RecordingRewards(Game.App.Managers.LazyManagers managers) : IChestRewards
@@ -74,13 +74,15 @@ public sealed class ResultChestTests : IDisposable
     {
         m_services = new BattleServices(m_world.managers);
         m_rewards = new RecordingRewards(m_world.managers);
-        for (int i = 0; i < 8; i++)
-        {
-            var config = new Game.App.Config.Opponents { id = "o" + i, castleId = m_world.config.presavedCastles[0].id, name = "o" + i };
-            var opponent = IslandOpponent.Create(m_world.managers, m_services, m_island, config, i)!;
-            m_island.Add(opponent);
-            m_opponents.Add(opponent);
-        }
+        Build((3, "first"), (7, "second"));
+    }
+
+    /// <summary>The first island with eight opponents and these rewards by wins.</summary>
+    private void Build(params (int wins, string reward)[] table)
+    {
+        var slots = Enumerable.Range(0, 8).Select(i => (Game.App.Config.Opponents?)Tests.Islands.IslandFixture.Opponent(m_world.config, "o" + i)).ToList();
+        m_island = Tests.Islands.IslandFixture.Make(m_world.managers, m_services, slots, rewards: table);
+        m_opponents = m_island.opponents;
     }
 
     public void Dispose() => m_world.Dispose();
@@ -97,7 +99,7 @@ public sealed class ResultChestTests : IDisposable
     {
         Win(1); Win(2);
         var chest = new ResultChestFlow();
-        Assert.True(chest.Init(Win(3), m_table, m_rewards));
+        Assert.True(chest.Init(Win(3), m_rewards));
         Assert.Equal([("first", "o2")], m_rewards.claimed);
         Assert.True(chest.isRewardClaiming);
         Assert.False(chest.skipButtonShown);
@@ -112,13 +114,13 @@ public sealed class ResultChestTests : IDisposable
     [Fact]
     public void A_completed_chest_grants_the_island_reward_through_the_rewards_manager_once()
     {
-        var table = new IslandRewards((3, "Island1Wins2"), (7, "Island1Wins4"));
+        Build((3, "Island1Wins2"), (7, "Island1Wins4"));
         var profile = m_world.managers.profile;
         int soft = profile.currencies[Currency.Soft], gained = profile.gameplayAnalytics.rewardsGained;
         Win(1); Win(2);
         var rewards = new ManagerChestRewards(m_world.managers);
         var chest = new ResultChestFlow();
-        Assert.True(chest.Init(Win(3), table, rewards));
+        Assert.True(chest.Init(Win(3), rewards));
 
         Assert.Equal("o2", chest.reward!.analyticMetadata.opponentId);
         Assert.Equal(RewardReason.IslandReward, chest.reward.analyticMetadata.reason);
@@ -135,7 +137,7 @@ public sealed class ResultChestTests : IDisposable
     {
         for (int i = 1; i <= 3; i++) Win(i);
         var chest = new ResultChestFlow();
-        Assert.True(chest.Init(Win(4), m_table, m_rewards));
+        Assert.True(chest.Init(Win(4), m_rewards));
         Assert.Empty(m_rewards.claimed);
         Assert.Equal((1, 4), (chest.previousProgress + 1, chest.fullProgress));
         Assert.Equal(0, chest.previousProgress);
@@ -149,15 +151,14 @@ public sealed class ResultChestTests : IDisposable
     {
         for (int i = 1; i <= 7; i++) Win(i);
         var chest = new ResultChestFlow();
-        Assert.False(chest.Init(Win(8), m_table, m_rewards));
+        Assert.False(chest.Init(Win(8), m_rewards));
         Assert.Equal((0, 0), chest.analytics);
 
-        var island = new Island(1, "small", null);
-        var config = new Game.App.Config.Opponents { id = "only", castleId = m_world.config.presavedCastles[0].id };
-        var only = IslandOpponent.Create(m_world.managers, m_services, island, config, 0)!;
-        island.Add(only);
+        var island = Tests.Islands.IslandFixture.Make(m_world.managers, m_services, [Tests.Islands.IslandFixture.Opponent(m_world.config, "only")],
+            index: 1, id: "small", rewards: [(1, "r")]);
+        var only = island.opponents[0];
         only.Сonquer();
-        Assert.False(new ResultChestFlow().Init(only, new IslandRewards((1, "r")), m_rewards));
+        Assert.False(new ResultChestFlow().Init(only, m_rewards));
         Assert.Empty(m_rewards.claimed);
     }
 }

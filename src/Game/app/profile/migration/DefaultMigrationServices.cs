@@ -10,9 +10,8 @@ namespace Game.App.Profile;
 
 /// <summary>
 /// The migration services as far as this build has them. The block inventory, the block cache, the
-/// balances, the rewards and the popup go through their running managers, so nothing they hold goes
-/// stale; what needs the islands model, the progress service or the shop catalog is logged and
-/// skipped until those exist.
+/// balances, the rewards, the islands, the progress and the popup go through their running managers,
+/// so nothing they hold goes stale; what needs the shop catalog is logged and skipped until it exists.
 /// </summary>
 public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMigrationServices
 {
@@ -27,19 +26,16 @@ public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMi
 
     public void ClearBlocksCache() => m_managers.blocks.cache.Clear();
 
-    // Stand-in: the islands model of the islands subsystem replaces the three island members.
-    public IReadOnlyList<MigrationIsland> islands
-    {
-        get
-        {
-            Skipped("the islands model");
-            return [];
-        }
-    }
+    private IReadOnlyList<Game.IslandsMap.Island> modelIslands => m_managers.islands.islands.list;
 
-    public MigrationIsland? currentIsland => null;
+    private static MigrationIsland Of(Game.IslandsMap.Island island) => new(island.index, island.winsCount, island.isAllOpponentsConquered);
 
-    public IEnumerable<Reward> GenerateClaimedRewards(MigrationIsland island) => [];
+    public IReadOnlyList<MigrationIsland> islands => modelIslands.Select(Of).ToList();
+
+    public MigrationIsland? currentIsland => m_managers.islands.islands.current is { } current ? Of(current) : null;
+
+    public IEnumerable<Reward> GenerateClaimedRewards(MigrationIsland island) =>
+        m_managers.islands.islands.GetByIndex(island.index)?.rewards.GenerateClaimedRewards() ?? [];
 
     public Reward GenerateReward(string rewardId, GainMetadata gainMetadata) => m_managers.rewards.GenerateReward(rewardId, gainMetadata);
 
@@ -48,10 +44,9 @@ public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMi
     public Task Show(Reward reward, string? rewardContainerId) =>
         m_managers.rewards.Show(reward, new RewardsScreenVisualSettings(rewardContainerId));
 
-    // Stand-in: the progress manager of the economy subsystem replaces the player stage and the initial resources.
-    public void OnWin(int islandIndex, int winsCount) => Skipped("the player stage");
+    public void OnWin(int islandIndex, int winsCount) => m_managers.progress.OnWin(islandIndex, winsCount);
 
-    public void ForcedClaimInitialResources() => Skipped("the initial resources");
+    public void ForcedClaimInitialResources() => m_managers.progress.ForcedClaimInitialResources();
 
     public void ClearCurrencies() => m_managers.currencies.ClearCurrencies();
 

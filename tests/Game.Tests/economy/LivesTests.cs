@@ -1,0 +1,222 @@
+using Analytics;
+using Game.Battle;
+using Game.Battle.Modes;
+using Game.Tests.Blocks;
+using Lives;
+using Rewards;
+using Sessions;
+using VEventManager;
+
+namespace Game.Tests.Economy;
+
+/// <summary>The lives with a fake clock: at most 5, one back every 30 minutes, the player past the first island unless a test says otherwise.</summary>
+public sealed class LivesTests : IDisposable
+{
+    private static readonly DateTime s_start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    private const float Cooldown = 1800f;
+
+    private readonly BlocksWorld m_world = new();
+    private readonly EventListenerToken m_token = new();
+    private readonly List<string> m_events = new();
+    private DateTime m_now = s_start;
+
+    public LivesTests()
+    {
+        var config = m_world.config.lives[0];
+        config.maxLivesCount = 5;
+        config.cooldown.secondsValue = Cooldown;
+        lives.utcNow = () => m_now;
+        m_token.Add<OnLivesChanged>(_ => m_events.Add("changed"));
+        m_token.Add<GameLivesFinished>(e => m_events.Add($"finished {e.livesFinishedCountInSession} {e.secondsPassedAfterPreviousFinishing}"));
+        // Losses on the first island are free; these tests play on the second.
+        m_world.managers.profile.islandsProgress.ConquerIsland("Island1");
+        m_world.managers.islands.Rebuild();
+    }
+
+    public void Dispose()
+    {
+        m_token.Dispose();
+        m_world.Dispose();
+    }
+
+    private LivesManager lives => m_world.managers.lives;
+    private Game.App.Profile.LivesProfileWrapper stored => m_world.managers.profile.lives;
+
+    private void Store(int count, TimeSpan ago) => stored.SetLastLivesState(count, m_now - ago);
+
+    [Fact]
+    public void A_new_player_has_full_lives_and_no_infinite_lives()
+    {
+        Assert.Equal(new LivesState(5, 0f, 0f), lives.currentState);
+        Assert.True(lives.hasAllLives && lives.hasLives && !lives.hasInfiniteLives);
+        Assert.Equal(0f, lives.timeUntilAllLivesRestoring);
+    }
+
+    [Fact]
+    public void Regeneration_keeps_the_progress_toward_the_next_life_and_is_announced()
+    {
+        Store(2, TimeSpan.FromMinutes(75));
+        var state = lives.currentState;
+        Assert.Equal(4, state.lives);
+        Assert.Equal(15 * 60f, state.secondsUntilNextLife, 1);
+        Assert.Equal(m_now.AddMinutes(-15), stored.GetLastLivesState().time, TimeSpan.FromSeconds(1));
+        Assert.Equal(["changed"], m_events);
+        // A read that regains nothing stores and announces nothing.
+        _ = lives.currentState;
+        Assert.Single(m_events);
+    }
+
+    [Fact]
+    public void Lives_back_in_full_show_no_next_life_timer()
+    {
+        Store(0, TimeSpan.FromHours(10));
+        Assert.Equal(new LivesState(5, 0f, 0f), lives.currentState);
+        Assert.Equal((5, m_now), stored.GetLastLivesState());
+    }
+
+    [Fact]
+    public void Spending_from_full_starts_the_clock_and_from_fewer_keeps_it()
+    {
+        Assert.True(lives.TrySpendLife());
+        Assert.Equal((4, m_now), stored.GetLastLivesState());
+        var started = m_now;
+        m_now = m_now.AddMinutes(10);
+        Assert.True(lives.TrySpendLife());
+        Assert.Equal((3, started), stored.GetLastLivesState());
+        Assert.Equal(20 * 60f + Cooldown, lives.timeUntilAllLivesRestoring, 1);
+    }
+
+    [Fact]
+    public void The_last_life_spent_finishes_the_lives_once_and_a_new_session_counts_again()
+    {
+        Store(1, TimeSpan.Zero);
+        Assert.True(lives.TrySpendLife());
+        Assert.False(lives.TrySpendLife());
+        Assert.Equal(["finished 1 0", "changed"], m_events);
+        Assert.Equal(1, m_world.managers.profile.gameplayAnalytics.livesFinishedCount);
+
+        EventManager.Instance.Raise(new SessionStateChanged(SessionState.Started));
+        m_now = m_now.AddMinutes(90);
+        _ = lives.currentState;
+        lives.RemoveLives();
+        Assert.Equal(1, lives.livesFinishedCountInSession);
+        Assert.Contains($"finished 1 {90 * 60}", m_events);
+    }
+
+    [Fact]
+    public void No_life_is_spent_with_infinite_lives_nor_on_the_first_island()
+    {
+        lives.AddInfinityLivesDuration(600f);
+        Assert.False(lives.TrySpendLife());
+        Assert.Equal(600f, lives.secondsUntilEndOfInfiniteLives, 1);
+        lives.RemoveInfinityLivesDuration();
+
+        m_world.managers.profile.islandsProgress.ClearProgress();
+        m_world.managers.islands.Rebuild();
+        Assert.True(lives.losesIsFree);
+        Assert.False(lives.TrySpendLife());
+        Assert.True(lives.hasFreeRestoredLife);
+        Assert.Equal(5, lives.currentState.lives);
+    }
+
+    [Fact]
+    public void Lives_added_beyond_the_maximum_stay_until_spent_below_it()
+    {
+        Store(4, TimeSpan.FromMinutes(20));
+        lives.RestoreLives(3);
+        m_now = m_now.AddHours(5);
+        Assert.Equal(new LivesState(7, 0f, 0f), lives.currentState);
+        Assert.False(lives.TryRestoreLivesToLimit());
+    }
+
+    [Fact]
+    public void Lives_added_below_the_maximum_keep_the_time_toward_the_next_one()
+    {
+        Store(1, TimeSpan.FromMinutes(20));
+        lives.RestoreLives(1);
+        Assert.Equal(2, lives.currentState.lives);
+        Assert.Equal(10 * 60f, lives.currentState.secondsUntilNextLife, 1);
+        Assert.True(lives.TryRestoreLivesToLimit());
+        Assert.Equal(5, lives.currentState.lives);
+    }
+
+    [Fact]
+    public void A_reward_s_lives_and_infinite_lives_are_stored()
+    {
+        Store(3, TimeSpan.Zero);
+        var reward = m_world.managers.rewards.CreateEmptyReward(new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown));
+        reward.AddLives(2);
+        reward.AddInfiniteLivesDuration(900f);
+        Assert.True(m_world.managers.rewards.Claim(reward));
+        Assert.Equal(5, lives.currentState.lives);
+        Assert.Equal(900f, lives.secondsUntilEndOfInfiniteLives, 1);
+    }
+
+    [Theory]
+    [InlineData(FinishReason.Lose, 4)]
+    [InlineData(FinishReason.GiveUpSpendOneLife, 4)]
+    [InlineData(FinishReason.ApplicationQuit, 4)]
+    [InlineData(FinishReason.GiveUpFree, 5)]
+    [InlineData(FinishReason.Win, 5)]
+    public void A_lost_map_battle_costs_a_life(FinishReason reason, int left)
+    {
+        var managers = m_world.managers;
+        var opponent = managers.islands.islands.current!.opponents[0];
+        new MapCoreController(managers, managers.gameModes.services, null, opponent).TrackFinish(reason);
+        Assert.Equal(left, lives.currentState.lives);
+    }
+
+    private (bool, bool)? m_answer;
+
+    // The popup's steps continue on the game loop, which the test pumps; the answer is kept when it comes.
+    private async Task Ask() => m_answer = await lives.TryShopLivesLackPopup();
+
+    private static Popups.TextPopup? OpenPopup() =>
+        Engine.Scenes.SceneManager.GetSceneByName(Popups.PopupsManager.m_sceneName)?.FindFirst<Popups.TextPopup>();
+
+    [Fact]
+    public void With_a_life_the_fight_goes_on_without_the_popup()
+    {
+        var ask = Ask();
+        Assert.True(ask.IsCompletedSuccessfully);
+        Assert.Equal((true, false), m_answer);
+    }
+
+    [Fact]
+    public void The_lives_lack_popup_closes_itself_when_a_life_comes_back()
+    {
+        Store(0, TimeSpan.Zero);
+        var ask = Ask();
+        var loop = m_world.Managers.Loop;
+        Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
+        Assert.Contains("5", OpenPopup()!.bodyText!.Text);
+        loop.RunFrames(30);
+        m_now = m_now.AddSeconds(Cooldown);
+        _ = lives.currentState;
+        Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the popup stayed open");
+        Assert.Equal((true, true), m_answer);
+    }
+
+    [Fact]
+    public void A_refill_that_is_paid_restores_every_life()
+    {
+        Store(0, TimeSpan.Zero);
+        m_world.managers.currencies.AddCurrency(Currencies.Currency.Hard, 100, default);
+        var ask = Ask();
+        var loop = m_world.Managers.Loop;
+        Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
+        loop.RunFrames(30);
+        OpenPopup()!.baseVisualController!.singleButton!.onClick.Invoke();
+        Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the popup stayed open");
+        Assert.Equal((true, true), m_answer);
+        Assert.Equal(5, lives.currentState.lives);
+        Assert.Equal(80, m_world.managers.currencies.GetCurrency(Currencies.Currency.Hard));
+    }
+
+    [Theory]
+    [InlineData(0f, "00:00:01")]
+    [InlineData(59.5f, "00:01:00")]
+    [InlineData(1799.2f, "00:30:00")]
+    [InlineData(3725f, "01:02:06")]
+    public void The_plate_s_countdown_reads_hours_minutes_and_seconds(float remaining, string text) => Assert.Equal(text, LivesPlate.Label(remaining));
+}
