@@ -167,6 +167,7 @@ public sealed class HudCurrencyPlate : Component
     [SerializeField] internal AnimationCurve m_widthAnimationCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     private string m_currentValue = "";
     private FrameRoutine? m_animationsRoutine;
+    private Action? m_settleShowHide;
     private bool m_shown;
     private EventListenerToken? m_events;
     private readonly LazyManagers m_managers = new();
@@ -242,6 +243,16 @@ public sealed class HudCurrencyPlate : Component
     {
         if (m_animationsRoutine != null) StopCoroutine(m_animationsRoutine);
         m_animationsRoutine = null;
+        m_settleShowHide = null;
+    }
+
+    // A count that cuts a show or hide short must not leave the icon and the plate half-grown:
+    // the interrupted animation jumps to where it was going first.
+    private void SettleShowHide()
+    {
+        if (m_settleShowHide is not { } settle) return;
+        StopRoutine();
+        settle();
     }
 
     private void ShowNow()
@@ -299,6 +310,12 @@ public sealed class HudCurrencyPlate : Component
 
     private IEnumerator ShowHide(float scaleFrom, float scaleTo, float widthFrom, float widthTo, Action onEnd)
     {
+        m_settleShowHide = () =>
+        {
+            iconScale = scaleTo;
+            width = widthTo;
+            onEnd();
+        };
         iconScale = scaleFrom;
         width = widthFrom;
         float clock = 0;
@@ -315,6 +332,7 @@ public sealed class HudCurrencyPlate : Component
         iconScale = scaleTo;
         width = widthTo;
         m_animationsRoutine = null;
+        m_settleShowHide = null;
         onEnd();
     }
 
@@ -322,6 +340,8 @@ public sealed class HudCurrencyPlate : Component
     {
         if (e.currency != m_currency || !IsActiveAndEnabled) return;
         ForceSetAnimatedValue();
+        SettleShowHide();
+        if (!IsActiveAndEnabled) return;
         StopRoutine();
         m_animationsRoutine = StartCoroutine(Count(e.value));
     }

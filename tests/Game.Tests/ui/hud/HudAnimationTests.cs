@@ -110,6 +110,38 @@ public sealed class HudAnimationTests : IDisposable
         Assert.Equal(0, plate.textLayoutElement!.PreferredWidth);
     }
 
+    [Fact]
+    public void A_balance_change_during_the_show_leaves_the_icon_and_the_plate_full_size()
+    {
+        var root = Make("Plate");
+        var plate = root.AddComponent<HudCurrencyPlate>();
+        plate.currency = Currency.Soft;
+        plate.balance = _ => 5;
+        var icon = Make("Icon");
+        icon.Transform.SetParent(root.Transform);
+        plate.icon = icon.AddComponent<RectTransform>();
+        var text = Make("Text");
+        text.Transform.SetParent(root.Transform);
+        plate.textValue = text.AddComponent<TextLabel>();
+        plate.textLayoutElement = text.AddComponent<LayoutElement>();
+        var next = Make("Next");
+        next.Transform.SetParent(root.Transform);
+        plate.nextTextValue = next.AddComponent<TextLabel>();
+        plate.textValue.FontSize = plate.nextTextValue.FontSize = 30;
+        plate.showHideAnimationDuration = 0.3f;
+        plate.UpdateState(true);
+        m_loop.RunFrames(3, Frame);
+
+        // A grant at start-up arrives while the plate is still growing in.
+        EventManager.Instance.Raise(new CurrencyChanged(Currency.Soft, 2500));
+        m_loop.RunFrames(90, Frame);
+
+        Assert.True(plate.shown);
+        Assert.Equal(System.Numerics.Vector2.One, plate.icon.Transform.LocalScale);
+        Assert.Equal("2500", plate.textValue.Text);
+        Assert.True(plate.textLayoutElement.PreferredWidth > 0);
+    }
+
     private static Sprite Sprite() => Engine.Rendering.Sprite.Create(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f));
 
     private (ButtonNotifications notifications, WoodenButton button, Image icon) NotifiedButton(Sprite own, float mainIconDuration)
