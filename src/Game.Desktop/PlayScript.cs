@@ -223,7 +223,9 @@ public sealed class PlayScript
             return;
         }
         string name = step.GetProperty("element").GetString() ?? "";
-        var element = Find(name, includeInactive: true);
+        // Several screens may hold an element of one name (a hidden template's "Title", say): the one shown
+        // is the one the step means, whichever scene happened to load first.
+        var element = Find(name, includeInactive: false) ?? Find(name, includeInactive: true);
         bool active = element is { ActiveInHierarchy: true };
         if (step.TryGetProperty("active", out var wantActive) && wantActive.GetBoolean() != active)
         {
