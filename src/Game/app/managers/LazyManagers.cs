@@ -53,6 +53,10 @@ public sealed class LazyManagers
     private LazyManager<Hud.HudManager> m_hud;
     private LazyManager<GameplayToUi.GameplayToUiManager> m_gameplayToUi;
     private LazyManager<Analytics.AnalyticsManager> m_analytics;
+    private LazyManager<Game.Services.Consent.UserConsentManager> m_userConsent;
+    private LazyManager<Ads.AdsManager> m_ads;
+    private LazyManager<Fps.FpsManager> m_fps;
+    private LazyManager<Notifications.LocalNotificationsManager> m_localNotifications;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -71,6 +75,10 @@ public sealed class LazyManagers
     public Hud.HudManager hud => m_hud.manager;
     public GameplayToUi.GameplayToUiManager gameplayToUi => m_gameplayToUi.manager;
     public Analytics.AnalyticsManager analytics => m_analytics.manager;
+    public Game.Services.Consent.UserConsentManager userConsent => m_userConsent.manager;
+    public Ads.AdsManager ads => m_ads.manager;
+    public Fps.FpsManager fps => m_fps.manager;
+    public Notifications.LocalNotificationsManager localNotifications => m_localNotifications.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -49,6 +49,10 @@ public sealed class ManagersLocator
     [SerializeField] private string m_hudManager = string.Empty;
     [SerializeField] private string m_gameplayToUiManager = string.Empty;
     [SerializeField] private string m_analyticsManager = string.Empty;
+    [SerializeField] private string m_userConsentManager = string.Empty;
+    [SerializeField] private string m_adsManager = string.Empty;
+    [SerializeField] private string m_fpsManager = string.Empty;
+    [SerializeField] private string m_localNotificationsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -61,6 +65,8 @@ public sealed class ManagersLocator
             return;
         }
         locator.RegisterTemplates();
+        // The stored consent gates the services and the backend before anything can reach them.
+        VModules.UserConsent.UserConsent.Initialize();
     }
 
     public void RegisterTemplates()
@@ -85,6 +91,10 @@ public sealed class ManagersLocator
         Register<Hud.HudManager>(m_hudManager);
         Register<GameplayToUi.GameplayToUiManager>(m_gameplayToUiManager);
         Register<Analytics.AnalyticsManager>(m_analyticsManager);
+        Register<Game.Services.Consent.UserConsentManager>(m_userConsentManager);
+        Register<Ads.AdsManager>(m_adsManager);
+        Register<Fps.FpsManager>(m_fpsManager);
+        Register<Notifications.LocalNotificationsManager>(m_localNotificationsManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
