@@ -65,8 +65,6 @@ public sealed class ManagersLocator
             return;
         }
         locator.RegisterTemplates();
-        // The stored consent gates the services and the backend before anything can reach them.
-        VModules.UserConsent.UserConsent.Initialize();
     }
 
     public void RegisterTemplates()
