@@ -267,7 +267,11 @@ public sealed class RewardedVideoPopupSample : ServicesSample
 
     protected override void Begin()
     {
-        if (AdsModule.sdk is SimulatedMediationSdk sdk) sdk.loadDelaySeconds = 0.3f;
+        if (AdsModule.sdk is SimulatedMediationSdk sdk)
+        {
+            sdk.loadDelaySeconds = 0.3f;
+            sdk.countdownSeconds = 5;
+        }
         var plate = Panel("Rewarded video", -40, 300);
         m_status = Lines(plate.Transform, 28, 90, 90);
         m_balance = Lines(plate.Transform, 30, 210, 30);
@@ -302,7 +306,7 @@ public sealed class RewardedVideoPopupSample : ServicesSample
         var content = new TextPopupContent
         {
             title = "Free coins",
-            text = $"Watch a short video to get {RewardCoins} <sprite name=Soft>.",
+            text = $"Watch a short video to get {RewardCoins} <sprite name=Coin>.",
             singleButton = "Watch video",
             singleButtonStyle = WoodenButtonFillKey.Yellow,
         };

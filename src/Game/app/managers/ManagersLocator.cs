@@ -131,6 +131,7 @@ public sealed class ManagersLocator
         ForcedCreate<ScenesManager>();
         ForcedCreate<ConfigManager>();
         ForcedCreate<MigrationManager>();
+        ForcedCreate<Notifications.LocalNotificationsManager>();
     }
 
     /// <summary>The single instance, initialised first when it is not yet.</summary>
