@@ -255,6 +255,7 @@ public sealed class RewardedVideoPopupSample : ServicesSample
     public const int RewardCoins = 50;
 
     private TextLabel m_status = null!;
+    private TextLabel m_result = null!;
     private TextLabel m_balance = null!;
     private AdsButtonHelper m_ads = null!;
     private bool m_offerShown;
@@ -273,7 +274,8 @@ public sealed class RewardedVideoPopupSample : ServicesSample
             sdk.countdownSeconds = 5;
         }
         var plate = Panel("Rewarded video", -40, 300);
-        m_status = Lines(plate.Transform, 28, 90, 90);
+        m_status = Lines(plate.Transform, 28, 90, 150);
+        m_result = Lines(plate.Transform, 28, 150, 90);
         m_balance = Lines(plate.Transform, 30, 210, 30);
         m_ads = plate.GameObject.AddComponent<AdsButtonHelper>();
         m_ads.onAdAvailable = () => m_status.Text = "A video is ready.";
@@ -316,11 +318,11 @@ public sealed class RewardedVideoPopupSample : ServicesSample
         if (status == RewardedVideoStatus.Success)
         {
             m_managers.currencies.AddCurrency(Currencies.Currency.Soft, RewardCoins, new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown));
-            m_status.Text = $"Video watched: +{RewardCoins} coins.";
+            m_result.Text = $"Video watched: +{RewardCoins} coins.";
         }
         else
         {
-            m_status.Text = "No reward: the video was not watched.";
+            m_result.Text = "No reward: the video was not watched.";
         }
     }
 }
