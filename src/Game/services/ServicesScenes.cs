@@ -28,6 +28,8 @@ public abstract class ServicesSample : Component
     {
         if (!Engine.Objects.Templates.Exists(StandardPopupTemplates.PopupCanvas)) StandardPopupTemplates.Register();
         var root = UIShowcases.ShowcaseScreen.Create();
+        // Drawn through the UI camera like the game's screens, so the popups stack above it.
+        root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var sample = root.GameObject.AddComponent<T>();
         sample.m_root = root;
         return sample;
@@ -87,21 +89,21 @@ public sealed class ConsentExample : ServicesSample
 
     protected override void Begin()
     {
-        var plate = Panel("User consent", -40, 560);
+        var plate = Panel("User consent", -40, 640);
         var answers = Lines(plate.Transform, 30, 96, 320);
         answers.EnableWordWrapping = false;
-        m_legalTermsConsent = Label("Legal", answers.Transform, 30, TextAnchorUI.UpperLeft, Ink);
+        m_legalTermsConsent = Label("LegalAnswer", answers.Transform, 30, TextAnchorUI.UpperLeft, Ink);
         m_legalTermsConsent.RectTransform.Stretch(0, 60, 0, 0);
-        m_adsPersonalizationConsent = Label("Ads", answers.Transform, 30, TextAnchorUI.UpperLeft, Ink);
+        m_adsPersonalizationConsent = Label("AdsAnswer", answers.Transform, 30, TextAnchorUI.UpperLeft, Ink);
         m_adsPersonalizationConsent.RectTransform.Stretch(0, 0, 0, 60);
         m_log = Lines(plate.Transform, 24, 260, 150);
 
         WoodenButton("LegalTerms", plate.Transform, "Legal terms", WoodenButtonFillKey.Yellow, WoodenButtonSizeKey.Medium, 0,
-            () => _ = Await("legal terms", UserConsent.ShowLegalTermsPopupAsync(false)), new Vector2(0, 0), new Vector2(0, 0), new Vector2(32, 40));
+            () => _ = Await("legal terms", UserConsent.ShowLegalTermsPopupAsync(false)), new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 150));
         WoodenButton("Ads", plate.Transform, "Ads choice", WoodenButtonFillKey.Regular, WoodenButtonSizeKey.Medium, 0,
-            () => _ = Await("personalised ads", UserConsent.ShowPersonalizedAdsPopupAsync()), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
+            () => _ = Await("personalised ads", UserConsent.ShowPersonalizedAdsPopupAsync()), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 150));
         WoodenButton("Reset", plate.Transform, "Reset", WoodenButtonFillKey.Red, WoodenButtonSizeKey.Medium, 0,
-            () => { UserConsent.ResetLegalTermsConsent(); Note("Legal terms forgotten"); }, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-32, 40));
+            () => { UserConsent.ResetLegalTermsConsent(); Note("Legal terms forgotten"); }, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
 
         // What the start-up does on a first start.
         _ = Await("first start", m_managers.userConsent.ShowLegalTermsPopupAsync());
@@ -276,6 +278,7 @@ public sealed class RewardedVideoPopupSample : ServicesSample
         var plate = Panel("Rewarded video", -40, 300);
         m_status = Lines(plate.Transform, 28, 90, 150);
         m_result = Lines(plate.Transform, 28, 150, 90);
+        m_result.GameObject.Name = "Result";
         m_balance = Lines(plate.Transform, 30, 210, 30);
         m_ads = plate.GameObject.AddComponent<AdsButtonHelper>();
         m_ads.onAdAvailable = () => m_status.Text = "A video is ready.";

@@ -79,7 +79,7 @@ public sealed class AdPlaceholderScreen : Component, ISimulatedAdScreen
         hint.Text = "Watch to the end to earn the reward";
         Place(hint.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 40));
 
-        WoodenButton("Close", m_root.Transform, "Close", WoodenButtonFillKey.Red, WoodenButtonSizeKey.Medium, 0,
+        WoodenButton("AdClose", m_root.Transform, "Close", WoodenButtonFillKey.Red, WoodenButtonSizeKey.Medium, 0,
             () => Finish(false), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200));
         m_root.SetActive(false);
     }
@@ -98,7 +98,8 @@ public sealed class AdPlaceholderScreen : Component, ISimulatedAdScreen
     protected override void Update()
     {
         if (m_finished == null) return;
-        m_secondsLeft -= Time.UnscaledDeltaTime;
+        // A long hitch (a first atlas load) must not eat the video: one frame counts a third of a second at most.
+        m_secondsLeft -= Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
         if (m_secondsLeft <= 0)
         {
             Finish(true);
@@ -115,7 +116,8 @@ public sealed class AdPlaceholderScreen : Component, ISimulatedAdScreen
         var finished = m_finished;
         if (finished == null) return;
         m_finished = null;
-        m_root.SetActive(false);
+        // Gone with its canvas, so nothing of it stays among the screen's canvases; the next show builds it anew.
+        GameObject.Destroy(GameObject);
         finished(watched);
     }
 }
