@@ -25,14 +25,16 @@ public sealed class AdPlaceholderScreen : Component, ISimulatedAdScreen
     private TextLabel m_kind = null!;
     private GameObject m_root = null!;
 
-    /// <summary>The screen of the run, made on first use and kept across scenes.</summary>
+    /// <summary>Builds a screen for each show, kept across scenes until the show ends.</summary>
     public sealed class Presenter : ISimulatedAdScreen
     {
         private AdPlaceholderScreen? m_screen;
 
         public void Show(string kind, float countdownSeconds, Action<bool> finished)
         {
-            if (m_screen is not { IsDestroyed: false }) m_screen = Build();
+            // A show over a show ends the first one as closed early.
+            if (m_screen is { IsDestroyed: false } previous) previous.Finish(false);
+            m_screen = Build();
             m_screen.Show(kind, countdownSeconds, finished);
         }
     }
@@ -86,8 +88,6 @@ public sealed class AdPlaceholderScreen : Component, ISimulatedAdScreen
 
     public void Show(string kind, float countdownSeconds, Action<bool> finished)
     {
-        // A show over a show ends the first one as closed early.
-        Finish(false);
         m_finished = finished;
         m_secondsLeft = Math.Max(0, countdownSeconds);
         m_kind.Text = kind;
