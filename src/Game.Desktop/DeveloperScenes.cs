@@ -30,6 +30,10 @@ public static class DeveloperScenes
         (UIShowcases.HudShowcase.SceneName, UIShowcases.HudShowcase.Define),
         (Analytics.AnalyticsDebugScene.SceneName, Analytics.AnalyticsDebugScene.Define),
         (Game.IslandsMap.IslandsDebug.SceneName, Game.IslandsMap.IslandsDebug.Define),
+        (Game.Services.ConsentExample.SceneName, Game.Services.ConsentExample.Define),
+        (Game.Services.AdsTest.SceneName, Game.Services.AdsTest.Define),
+        (Game.Services.RewardedVideoPopupSample.SceneName, Game.Services.RewardedVideoPopupSample.Define),
+        (Game.Services.FpsOverlaySample.SceneName, Game.Services.FpsOverlaySample.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

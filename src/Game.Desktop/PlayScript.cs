@@ -277,7 +277,8 @@ public sealed class PlayScript
 
     private static GameObject? Find(string name, bool includeInactive)
     {
-        foreach (var scene in SceneManager.LoadedScenes)
+        // The objects kept across scenes (an ad drawn over the game) are elements too.
+        foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.PersistentScene))
             foreach (var root in scene.Roots)
                 if (Find(root.Transform, name, includeInactive) is { } found) return found;
         return null;

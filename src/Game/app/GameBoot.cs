@@ -22,6 +22,8 @@ public static class GameBoot
     {
         GameScenes.Define();
         ManagersLocator.BeforeLoad();
+        // The stored consent gates the services and the backend before anything can reach them.
+        VModules.UserConsent.UserConsent.Initialize();
         return Run();
     }
 

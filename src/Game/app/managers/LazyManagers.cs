@@ -56,6 +56,10 @@ public sealed class LazyManagers
     private LazyManager<Game.IslandsMap.IslandsManager> m_islands;
     private LazyManager<Lives.LivesManager> m_lives;
     private LazyManager<Progress.ProgressManager> m_progress;
+    private LazyManager<Game.Services.Consent.UserConsentManager> m_userConsent;
+    private LazyManager<Ads.AdsManager> m_ads;
+    private LazyManager<Fps.FpsManager> m_fps;
+    private LazyManager<Notifications.LocalNotificationsManager> m_localNotifications;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -77,6 +81,10 @@ public sealed class LazyManagers
     public Game.IslandsMap.IslandsManager islands => m_islands.manager;
     public Lives.LivesManager lives => m_lives.manager;
     public Progress.ProgressManager progress => m_progress.manager;
+    public Game.Services.Consent.UserConsentManager userConsent => m_userConsent.manager;
+    public Ads.AdsManager ads => m_ads.manager;
+    public Fps.FpsManager fps => m_fps.manager;
+    public Notifications.LocalNotificationsManager localNotifications => m_localNotifications.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

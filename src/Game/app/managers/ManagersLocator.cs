@@ -52,6 +52,10 @@ public sealed class ManagersLocator
     [SerializeField] private string m_islandsManager = string.Empty;
     [SerializeField] private string m_livesManager = string.Empty;
     [SerializeField] private string m_progressManager = string.Empty;
+    [SerializeField] private string m_userConsentManager = string.Empty;
+    [SerializeField] private string m_adsManager = string.Empty;
+    [SerializeField] private string m_fpsManager = string.Empty;
+    [SerializeField] private string m_localNotificationsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -91,6 +95,10 @@ public sealed class ManagersLocator
         Register<Game.IslandsMap.IslandsManager>(m_islandsManager);
         Register<Lives.LivesManager>(m_livesManager);
         Register<Progress.ProgressManager>(m_progressManager);
+        Register<Game.Services.Consent.UserConsentManager>(m_userConsentManager);
+        Register<Ads.AdsManager>(m_adsManager);
+        Register<Fps.FpsManager>(m_fpsManager);
+        Register<Notifications.LocalNotificationsManager>(m_localNotificationsManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
@@ -129,6 +137,7 @@ public sealed class ManagersLocator
         ForcedCreate<ScenesManager>();
         ForcedCreate<ConfigManager>();
         ForcedCreate<MigrationManager>();
+        ForcedCreate<Notifications.LocalNotificationsManager>();
     }
 
     /// <summary>The single instance, initialised first when it is not yet.</summary>

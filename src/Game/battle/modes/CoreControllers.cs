@@ -60,8 +60,7 @@ public abstract class BaseCoreController
 
     public virtual void TrackStart()
     {
-        m_services.fps.Clear();
-        m_services.fps.recording = true;
+        m_services.fps.StartRecording();
     }
 
     public virtual void TrackFinish(FinishReason finishReason)

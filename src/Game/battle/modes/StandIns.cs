@@ -21,21 +21,6 @@ public class BoxesManager
     public virtual string? GetBoxVisualTemplate(int boxIndex) => null;
 }
 
-/// <summary>Frame-rate bands of one battle.</summary>
-/// <remarks>Stand-in: the analytics layer's FPS bar counter replaces this.</remarks>
-public class FpsBarCounter
-{
-    public bool recording { get; set; }
-
-    public virtual void Clear() { }
-
-    public virtual string StopRecording()
-    {
-        recording = false;
-        return "";
-    }
-}
-
 /// <summary>The services the battle modes reach in other subsystems, one shared set per run.</summary>
 /// <remarks>Stand-in: the boxes and FPS members move to the real managers' getters as those subsystems land.</remarks>
 public sealed class BattleServices(LazyManagers managers)
@@ -57,7 +42,14 @@ public sealed class BattleServices(LazyManagers managers)
         set => m_progress = value;
     }
     public BoxesManager boxes { get; set; } = new();
-    public FpsBarCounter fps { get; set; } = new();
+    private Fps.FpsBarCounter? m_fps;
+
+    /// <summary>The frame-rate bands of the running fight: the frame-rate manager's counter unless set.</summary>
+    public Fps.FpsBarCounter fps
+    {
+        get => m_fps ??= managers.fps.fpsBarCounter;
+        set => m_fps = value;
+    }
 
     /// <summary>The pre-saved castles of the configuration, shared with every other reader.</summary>
     public DynamicBlocks.Castles.CastlesCache castlesCache => managers.castles.cache;

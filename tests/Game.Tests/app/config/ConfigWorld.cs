@@ -18,6 +18,8 @@ internal sealed class ConfigWorld : IDisposable
         m_previousStore = KeyValueStore.Default;
         Store = KeyValueStore.InMemory();
         KeyValueStore.Default = Store;
+        // A boot earlier in the run gates the backend on that run's consent; these tests set their own gate.
+        ChilliDataLoader.mayContactBackend = null;
     }
 
     public GameLoop Loop { get; }

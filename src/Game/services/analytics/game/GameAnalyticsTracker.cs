@@ -11,7 +11,7 @@ namespace Analytics;
 /// What the game's analytics reads of subsystems that are not built yet, each the least of its
 /// contract, so the properties and events are complete and honest until the real source lands.
 /// </summary>
-/// <remarks>Stand-in: the lives, boxes, islands, crown-hunt, frame-rate and notification managers replace these members as they land.</remarks>
+/// <remarks>Stand-in: the lives, boxes, islands and crown-hunt managers replace these members as they land.</remarks>
 public class AnalyticsGameSources
 {
     public static AnalyticsGameSources current { get; set; } = new();
@@ -43,10 +43,10 @@ public class AnalyticsGameSources
     public virtual int CurrentTrophiesRequirement(LazyManagers managers) => 0;
 
     /// <summary>The smoothed frame rate.</summary>
-    public virtual int Fps() => 0;
+    public virtual int Fps() => global::Fps.FpsManager.current?.analyticsAverageFps ?? 0;
 
     /// <summary>The data of the local notification that opened the application, if one did.</summary>
-    public virtual string? LastNotificationData() => null;
+    public virtual string? LastNotificationData() => Notifications.LocalNotificationsManager.current?.GetLastNotificationData();
 }
 
 /// <summary>

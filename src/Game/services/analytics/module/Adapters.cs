@@ -298,6 +298,8 @@ public static class AnalyticsTrackers
         [nameof(AnalyticsModuleTracker)] = () => new AnalyticsModuleTracker(),
         [nameof(global::Analytics.GameAnalyticsTracker)] = () => new global::Analytics.GameAnalyticsTracker(),
         [nameof(GameConfiguration.GameConfigurationTracker)] = () => new GameConfiguration.GameConfigurationTracker(),
+        [nameof(VModules.Ads.AdsModuleTracker)] = () => VModules.Ads.AdsModuleTracker.shared,
+        [nameof(VModules.UserConsent.UserConsentTracker)] = () => VModules.UserConsent.UserConsent.tracker,
     };
 
     /// <summary>Adds a tracker the settings may name (the ads and consent modules add theirs).</summary>
