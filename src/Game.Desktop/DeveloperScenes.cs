@@ -30,6 +30,7 @@ public static class DeveloperScenes
         (UIShowcases.HudShowcase.SceneName, UIShowcases.HudShowcase.Define),
         (Analytics.AnalyticsDebugScene.SceneName, Analytics.AnalyticsDebugScene.Define),
         (Game.IslandsMap.IslandsDebug.SceneName, Game.IslandsMap.IslandsDebug.Define),
+        (Game.IslandsMap.Areas.IslandAreasShowcase.SceneName, Game.IslandsMap.Areas.IslandAreasShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -1,0 +1,35 @@
+namespace Game.IslandsMap.Areas;
+
+/// <summary>The last drawn territories of an island: the three finished vertex streams and the state they show.</summary>
+public readonly record struct AreaCache(AreaCache.Key key, VertexStreamCache polygons, VertexStreamCache nearBorders, VertexStreamCache farBorders)
+{
+    /// <summary>An island and the kind of each of its valid nodes (far nodes are the ones in neither mask).</summary>
+    public readonly record struct Key(bool isValid, string? islandId, ulong m_playerOpponentsMask, ulong m_nearOpponentsMask)
+    {
+        public static Key Invalid => default;
+
+        public Key(Island island) : this(island.id, island.topology) { }
+
+        public Key(string islandId, LiveTopology topology) : this(true, islandId, Mask(topology, AreaType.Player), Mask(topology, AreaType.NearOpponent)) { }
+
+        public bool IsDifferentIsland(Key other) => !(isValid && other.isValid) || islandId != other.islandId;
+
+        public bool IsDifferentStateOfSameIsland(Key other) =>
+            isValid && other.isValid && islandId == other.islandId
+            && (m_playerOpponentsMask != other.m_playerOpponentsMask || m_nearOpponentsMask != other.m_nearOpponentsMask);
+
+        private static ulong Mask(LiveTopology topology, AreaType kind)
+        {
+            ulong mask = 0;
+            foreach (var node in topology.validNodes)
+                if (node.type == kind) mask |= 1UL << (node.id % 64);
+            return mask;
+        }
+    }
+}
+
+/// <summary>Where the territories' cache lives between map visits: the visual islands manager.</summary>
+public interface IAreaCacheHolder
+{
+    AreaCache areaCache { get; set; }
+}
