@@ -74,6 +74,11 @@ public sealed class VoronoiSite
     {
         if (edge.Start is not { } a || edge.End is not { } e) return;
         if (!double.IsFinite(a.X) || !double.IsFinite(a.Y) || !double.IsFinite(e.X) || !double.IsFinite(e.Y)) return;
+        // An edge that names this site knows its side: the left site runs it as it is. Only an edge
+        // without sites is turned by where the site lies, which for a site outside the rectangle is
+        // the wrong side of a rectangle edge; the side edges therefore hand their turn in themselves.
+        if (edge.Left == this) { Cell.Add(new VoronoiHalfEdge(edge, false)); return; }
+        if (edge.Right == this) { Cell.Add(new VoronoiHalfEdge(edge, true)); return; }
         Vector2 s = this, start = a, end = e;
         var es = end - s;
         var ea = end - start;
@@ -81,8 +86,47 @@ public sealed class VoronoiSite
         Cell.Add(new VoronoiHalfEdge(edge, z < 0f));
     }
 
-    public void SortEdges() =>
-        Cell.Sort((p, q) => Math.Atan2(p.Start.Y - Y, p.Start.X - X).CompareTo(Math.Atan2(q.Start.Y - Y, q.Start.X - X)));
+    /// <summary>Adds an edge whose turn around this site the caller knows.</summary>
+    public void AddEdge(VoronoiEdge edge, bool isInversed)
+    {
+        if (edge.Start is not { } a || edge.End is not { } e) return;
+        if (!double.IsFinite(a.X) || !double.IsFinite(a.Y) || !double.IsFinite(e.X) || !double.IsFinite(e.Y)) return;
+        Cell.Add(new VoronoiHalfEdge(edge, isInversed));
+    }
+
+    /// <summary>
+    /// Orders the cell counter-clockwise by the angle of each half-edge's start around the site. A
+    /// site outside its cell or on its border (sites beyond or on the rectangle) cannot order it that
+    /// way, so those cells are ordered around the middle of their edges instead.
+    /// </summary>
+    public void SortEdges()
+    {
+        double cx = X, cy = Y;
+        if (!IsInsideCell())
+        {
+            cx = cy = 0;
+            foreach (var half in Cell)
+            {
+                cx += (half.Start.X + half.End.X) * 0.5;
+                cy += (half.Start.Y + half.End.Y) * 0.5;
+            }
+            cx /= Cell.Count;
+            cy /= Cell.Count;
+        }
+        Cell.Sort((p, q) => Math.Atan2(p.Start.Y - cy, p.Start.X - cx).CompareTo(Math.Atan2(q.Start.Y - cy, q.Start.X - cx)));
+    }
+
+    private bool IsInsideCell()
+    {
+        foreach (var half in Cell)
+        {
+            double ex = half.End.X - half.Start.X, ey = half.End.Y - half.Start.Y;
+            double length = Math.Sqrt(ex * ex + ey * ey);
+            double side = ex * (Y - half.Start.Y) - ey * (X - half.Start.X);
+            if (side <= 1e-9 * Math.Max(1.0, length * length)) return false;
+        }
+        return true;
+    }
 
     public override string ToString() => FormattableString.Invariant($"Site {Index} ({X}, {Y})");
 }

@@ -98,8 +98,7 @@ public static class SideEdgesGenerator
 
     public static int ConnectBorderPoints(SidePoint first, SidePoint second, LinkedList<VoronoiEdge> edges, Rect rect)
     {
-        var site = GetCommonSite(first.edge, second.edge);
-        int count = 0;
+        var corners = new List<SidePoint>();
         var current = first;
         for (int step = 0; step < 5; step++)
         {
@@ -115,17 +114,39 @@ public static class SideEdgesGenerator
                 SideDirection.Left or SideDirection.TopLeft => (new VoronoiPoint(rect.XMin, rect.YMin), SideDirection.BottomLeft),
                 _ => (new VoronoiPoint(rect.XMin, rect.YMax), SideDirection.TopLeft),
             };
-            var cornerPoint = CornerPoint(corner, direction, rect);
-            var edge = new VoronoiEdge(current.point, corner, site, null);
+            current = CornerPoint(corner, direction, rect);
+            corners.Add(current);
+        }
+
+        var site = CellToClose(first, second, corners.Count > 0 ? corners[0].point : second.point);
+        var from = first;
+        foreach (var corner in corners)
+        {
+            var edge = new VoronoiEdge(from.point, corner.point, site, null);
             site?.AddEdge(edge);
             edges.AddLast(edge);
-            count++;
-            current = cornerPoint;
+            from = corner;
         }
-        var closing = new VoronoiEdge(current.point, second.point, null, null);
-        site?.AddEdge(closing);
+        var closing = new VoronoiEdge(from.point, second.point, null, null);
+        // The walk runs counter-clockwise with the cell on its left.
+        site?.AddEdge(closing, false);
         edges.AddLast(closing);
-        return count + 1;
+        return corners.Count + 1;
+    }
+
+    /// <summary>
+    /// The site the two cut points' edges share. When they share both (the two ends of one edge, as
+    /// two sites or collinear sites give), the one whose cell holds the border just past the first
+    /// point is meant: the site nearer to the middle of the walk's first step.
+    /// </summary>
+    private static VoronoiSite? CellToClose(SidePoint first, SidePoint second, VoronoiPoint next)
+    {
+        var common = GetCommonSite(first.edge, second.edge);
+        if (common == null || first.edge == null || second.edge == null) return common;
+        var other = common == first.edge.Left ? first.edge.Right : first.edge.Left;
+        if (other == null || (other != second.edge.Left && other != second.edge.Right)) return common;
+        var probe = ((Vector2)first.point + (Vector2)next) * 0.5f;
+        return Vector2.DistanceSquared(probe, other) < Vector2.DistanceSquared(probe, common) ? other : common;
     }
 
     private static SidePoint CornerPoint(VoronoiPoint corner, SideDirection direction, Rect rect)
