@@ -10,7 +10,14 @@ public readonly record struct AreaCache(AreaCache.Key key, VertexStreamCache pol
 
         public Key(Island island) : this(island.id, island.topology) { }
 
-        public Key(string islandId, LiveTopology topology) : this(true, islandId, Mask(topology, AreaType.Player), Mask(topology, AreaType.NearOpponent)) { }
+        public Key(string islandId, LiveTopology topology) : this(islandId, topology.validNodes.Select(n => (n.id, n.type))) { }
+
+        public Key(string islandId, IReadOnlyList<TopologyNode> topology) : this(islandId, topology.Select(n => (n.id, n.type))) { }
+
+        public Key(string islandId, IEnumerable<(int id, AreaType type)> validNodes) : this(islandId, validNodes.ToList()) { }
+
+        private Key(string islandId, List<(int id, AreaType type)> nodes)
+            : this(true, islandId, Mask(nodes, AreaType.Player), Mask(nodes, AreaType.NearOpponent)) { }
 
         public bool IsDifferentIsland(Key other) => !(isValid && other.isValid) || islandId != other.islandId;
 
@@ -18,11 +25,11 @@ public readonly record struct AreaCache(AreaCache.Key key, VertexStreamCache pol
             isValid && other.isValid && islandId == other.islandId
             && (m_playerOpponentsMask != other.m_playerOpponentsMask || m_nearOpponentsMask != other.m_nearOpponentsMask);
 
-        private static ulong Mask(LiveTopology topology, AreaType kind)
+        private static ulong Mask(List<(int id, AreaType type)> nodes, AreaType kind)
         {
             ulong mask = 0;
-            foreach (var node in topology.validNodes)
-                if (node.type == kind) mask |= 1UL << (node.id % 64);
+            foreach (var (id, type) in nodes)
+                if (type == kind) mask |= 1UL << (id % 64);
             return mask;
         }
     }

@@ -7,6 +7,12 @@ using Voronoi;
 
 namespace Game.IslandsMap.Areas;
 
+/// <summary>A valid topology node as the territories read it: id, position and kind, in id order.</summary>
+public readonly record struct TopologyNode(int id, Vector2 position, AreaType type)
+{
+    public static List<TopologyNode> Of(LiveTopology topology) => topology.validNodes.Select(n => new TopologyNode(n.id, n.position, n.type)).ToList();
+}
+
 /// <summary>What the territories of an island are drawn with: its style's fill and line looks and its surface outline (the mask).</summary>
 public sealed record IslandAreasLook(TerritoryStyle surface, LineStyle nearBorder, LineStyle farBorder, LineStyle road, Shape surfaceMask);
 
@@ -22,7 +28,7 @@ public sealed class AreaController : Component
     private AreaBorders m_nearBorders = null!;
     private AreaBorders m_farBorders = null!;
     private string? m_islandId;
-    private LiveTopology? m_topology;
+    private IReadOnlyList<TopologyNode>? m_topology;
     private readonly List<VoronoiSite> m_sites = new();
 
     public Vector2 rectMargin { get; set; } = new(40, 40);
@@ -63,9 +69,9 @@ public sealed class AreaController : Component
 
     /// <summary>Full build for the island's current state.</summary>
     public void Init(Island island, IslandAreasLook look, Material polygonMaterial) =>
-        Init(island.id, island.topology, island.decorSeed, look, polygonMaterial);
+        Init(island.id, TopologyNode.Of(island.topology), island.decorSeed, look, polygonMaterial);
 
-    public void Init(string islandId, LiveTopology topology, int seed, IslandAreasLook look, Material polygonMaterial)
+    public void Init(string islandId, IReadOnlyList<TopologyNode> topology, int seed, IslandAreasLook look, Material polygonMaterial)
     {
         m_islandId = islandId;
         m_topology = topology;
@@ -129,9 +135,11 @@ public sealed class AreaController : Component
     /// cells touch, <paramref name="separatorOffset"/> of the way from the far node to the player's:
     /// the player's land never borders far land directly.
     /// </summary>
-    public static List<Node> NodesWithSeparators(LiveTopology topology, Rect rect, float separatorOffset)
+    public static List<Node> NodesWithSeparators(IReadOnlyList<TopologyNode> topology, Rect rect, float separatorOffset) =>
+        NodesWithSeparators(topology.Select(n => new Node(n.position, n.type)).ToList(), rect, separatorOffset);
+
+    public static List<Node> NodesWithSeparators(IReadOnlyList<Node> nodes, Rect rect, float separatorOffset)
     {
-        var nodes = topology.validNodes.Select(n => new Node(n.position, n.type)).ToList();
         var sites = new List<VoronoiSite>(nodes.Count);
         for (int i = 0; i < nodes.Count; i++) sites.Add(new VoronoiSite(nodes[i].position.X, nodes[i].position.Y, i));
         var edges = VoronoiBuilder.Run(sites, rect.XMin, rect.YMin, rect.XMax, rect.YMax);
@@ -188,9 +196,9 @@ public sealed class AreasController : Component
     }
 
     public void Init(Island island, IslandAreasLook look, IAreaCacheHolder holder) =>
-        Init(island.id, island.topology, island.decorSeed, look, holder);
+        Init(island.id, TopologyNode.Of(island.topology), island.decorSeed, look, holder);
 
-    public void Init(string islandId, LiveTopology topology, int seed, IslandAreasLook look, IAreaCacheHolder holder)
+    public void Init(string islandId, IReadOnlyList<TopologyNode> topology, int seed, IslandAreasLook look, IAreaCacheHolder holder)
     {
         var material = new Material(basePolygonMaterial);
         var cache = holder.areaCache;

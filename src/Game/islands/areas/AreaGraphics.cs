@@ -275,19 +275,26 @@ public sealed class AreasPaths : StreamGraphic
                 m_lineCache.Clear();
                 m_lineCache.Add(first.position);
                 m_lineCache.Add(second.position);
-                AddLineStrip(builder, m_lineCache, m_style);
-                AddCap(builder, m_lineCache, 0, false);
-                AddCap(builder, m_lineCache, m_lineCache.Count - 1, true);
+                AddRoad(builder, m_lineCache, m_style);
             }
         }
         Color = m_style.color;
         TakeStream(m_meshData, m_style.color, false, default);
     }
 
-    /// <summary>A half disc behind the start (from its plus side round to its minus side), or ahead of the end.</summary>
-    private void AddCap(MeshBuilder builder, List<Vector2> points, int index, bool atEnd)
+    /// <summary>A road along the points: the strip with a round cap at each end.</summary>
+    public static void AddRoad(MeshBuilder builder, IReadOnlyList<Vector2> points, LineStyle style)
     {
-        float h = m_style.size.Y * 0.5f, a = m_style.antialiasing;
+        if (points.Count == 0) return;
+        AddLineStrip(builder, points, style);
+        AddCap(builder, points, 0, false, style);
+        AddCap(builder, points, points.Count - 1, true, style);
+    }
+
+    /// <summary>A half disc behind the start (from its plus side round to its minus side), or ahead of the end.</summary>
+    private static void AddCap(MeshBuilder builder, IReadOnlyList<Vector2> points, int index, bool atEnd, LineStyle style)
+    {
+        float h = style.size.Y * 0.5f, a = style.antialiasing;
         var p = points[index];
         var normal = MathHelper.GetNormal(points, index, points.Count, false);
         if (atEnd) normal = -normal;
