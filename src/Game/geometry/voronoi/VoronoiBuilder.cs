@@ -48,7 +48,7 @@ public static class VoronoiBuilder
         var cells = new List<CellVertex>?[sites.Count];
         foreach (int i in unique) cells[i] = Cell(sites, unique, i, minX, minY, maxX, maxY, tolerance);
 
-        var points = new PointSnapper(tolerance * 16);
+        var points = new PointSnapper(tolerance * 16, minX, minY, maxX, maxY);
         var edges = new LinkedList<VoronoiEdge>();
         var made = new HashSet<(int, int)>();
         foreach (int i in unique)
@@ -169,12 +169,18 @@ public static class VoronoiBuilder
     }
 
     /// <summary>One shared point object per corner position, within the tolerance.</summary>
-    private sealed class PointSnapper(double tolerance)
+    private sealed class PointSnapper(double tolerance, double minX, double minY, double maxX, double maxY)
     {
         private readonly Dictionary<(long, long), List<VoronoiPoint>> m_buckets = new();
 
         public VoronoiPoint Get(double x, double y)
         {
+            // A corner on the rectangle can come out of one cell as a cut of its side and out of
+            // another as two bisectors crossing a hair inside; the side walk needs it exactly on the side.
+            if (Math.Abs(x - minX) <= tolerance) x = minX;
+            else if (Math.Abs(x - maxX) <= tolerance) x = maxX;
+            if (Math.Abs(y - minY) <= tolerance) y = minY;
+            else if (Math.Abs(y - maxY) <= tolerance) y = maxY;
             long bx = (long)Math.Floor(x / tolerance), by = (long)Math.Floor(y / tolerance);
             for (long i = bx - 1; i <= bx + 1; i++)
                 for (long j = by - 1; j <= by + 1; j++)
