@@ -155,10 +155,9 @@ public sealed class IslandAreasShowcase : Component, IAreaCacheHolder, IDecorCac
         m_areas.Init(island, look, this);
         m_paths.Init(island.topology, Road);
         var grid = DecorGrid.Bake(mask.Outlined(-18f, Clipper2Lib.JoinType.Round), Rect.MinMaxRect(-s_islandSize / 2, s_islandSize / 2), 30f);
-        var castles = island.topology.validNodes.Select(n => new Rect(n.position - new Vector2(70, 60), new Vector2(140, 130)));
-        var roads = island.topology.validLinks.SelectMany(l => Enumerable.Range(1, 3).Select(k =>
-            new Rect(Vector2.Lerp(l.first.position, l.second.position, k / 4f) - new Vector2(20, 20), new Vector2(40, 40))));
-        m_decor.Init(island.id, island.decorSeed, grid, castles.Concat(roads).ToList(), DecorFor(), this);
+        // Stand-in: the map castles' occupied places replace these boxes round the nodes.
+        var castles = island.topology.validNodes.Select(n => new Rect(n.position - new Vector2(50, 40), new Vector2(100, 90))).ToList();
+        m_decor.Init(island.id, island.decorSeed, grid, castles, DecorFor(), this);
         Caption(island);
     }
 

@@ -106,8 +106,18 @@ public sealed class ProcessedDecorStorage
     }
 }
 
-/// <summary>A grid size or position in cells.</summary>
-public readonly record struct IntVector2(int x, int y);
+/// <summary>A grid size or position in cells; plain fields, so a baked grid stores it.</summary>
+public record struct IntVector2
+{
+    public int x;
+    public int y;
+
+    public IntVector2(int x, int y)
+    {
+        this.x = x;
+        this.y = y;
+    }
+}
 
 /// <summary>A placed decor picture, in the decor grid's local space.</summary>
 public sealed record PlacedSprite(DecorStorage.SpriteStorage sprite, bool flipped, Vector2 pivot, Vector2 size, Vector2 position);

@@ -125,6 +125,18 @@ public sealed class DecorPlacementTests : IDisposable
 
     private const string Golden = "Tree@-61.4,118.1 Bush@30,117.1 Tree@144,67.4 Bush~@-120,61 Pine@129.4,42.1 Bush~@-120,-60.2 Bush@105,-77.9";
 
+    [Fact]
+    public void A_baked_grid_samples_the_surface_per_cell_and_survives_its_stored_form()
+    {
+        var grid = DecorGrid.Bake(Shape.CreateFromRect(new Rect(0, 0, 120, 60)), new Rect(-10, 10, 230, 90), 100f);
+        Assert.Equal(new IntVector2(3, 1), grid.cellsCount);
+        Assert.Equal(new[] { false, true, false }, grid.flags);
+        var stored = Engine.Serialization.Json.Deserialize<DecorGrid>(Engine.Serialization.Json.Serialize(grid))!;
+        Assert.Equal(grid.flags, stored.flags);
+        Assert.Equal(grid.startPosition, stored.startPosition);
+        Assert.Equal(grid.cellsCount, stored.cellsCount);
+    }
+
     private sealed class Holder : IDecorCacheHolder
     {
         public DecorCache decorCache { get; set; }
