@@ -34,6 +34,7 @@ public static class DeveloperScenes
         (Game.Services.AdsTest.SceneName, Game.Services.AdsTest.Define),
         (Game.Services.RewardedVideoPopupSample.SceneName, Game.Services.RewardedVideoPopupSample.Define),
         (Game.Services.FpsOverlaySample.SceneName, Game.Services.FpsOverlaySample.Define),
+        (Game.IslandsMap.Areas.IslandAreasShowcase.SceneName, Game.IslandsMap.Areas.IslandAreasShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);
