@@ -56,6 +56,8 @@ public sealed class LazyManagers
     private LazyManager<Game.IslandsMap.IslandsManager> m_islands;
     private LazyManager<Lives.LivesManager> m_lives;
     private LazyManager<Progress.ProgressManager> m_progress;
+    private LazyManager<Offers.OffersManager> m_offers;
+    private LazyManager<Shop.PurchasesManager> m_purchases;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -77,6 +79,8 @@ public sealed class LazyManagers
     public Game.IslandsMap.IslandsManager islands => m_islands.manager;
     public Lives.LivesManager lives => m_lives.manager;
     public Progress.ProgressManager progress => m_progress.manager;
+    public Offers.OffersManager offers => m_offers.manager;
+    public Shop.PurchasesManager purchases => m_purchases.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;
