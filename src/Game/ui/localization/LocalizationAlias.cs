@@ -363,5 +363,4 @@ public static class LocalizationAlias
     public static readonly LocalizationKey SHOP_UNAVAILABLE = new(nameof(SHOP_UNAVAILABLE));
     public static readonly LocalizationKey SHOP_ITEM_READY_IN = new(nameof(SHOP_ITEM_READY_IN));
     public static readonly LocalizationKey OFFER_BUTTON_INFO = new(nameof(OFFER_BUTTON_INFO));
-    public static readonly LocalizationKey SHOP_CATEGORY_EMPTY = new(nameof(SHOP_CATEGORY_EMPTY));
 }
