@@ -30,6 +30,8 @@ public static class DeveloperScenes
         (UIShowcases.HudShowcase.SceneName, UIShowcases.HudShowcase.Define),
         (Analytics.AnalyticsDebugScene.SceneName, Analytics.AnalyticsDebugScene.Define),
         (Game.IslandsMap.IslandsDebug.SceneName, Game.IslandsMap.IslandsDebug.Define),
+        (Shop.ShopShowcase.SceneName, Shop.ShopShowcase.Define),
+        (Shop.ForcedOfferShowcase.SceneName, Shop.ForcedOfferShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

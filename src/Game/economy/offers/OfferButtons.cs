@@ -37,9 +37,16 @@ public sealed class OfferButtonsHolder : Component
         return holder;
     }
 
-    protected override void Start()
+    private bool m_started;
+
+    // The offers live in the profile, which the boot loads; the row fills once it is there.
+    protected override void Update()
     {
-        m_manager = new LazyManagers().offers;
+        if (m_started) return;
+        var managers = new LazyManagers();
+        if (!managers.dependencies.isReady) return;
+        m_started = true;
+        m_manager = managers.offers;
         RecreateButtons();
         m_eventListenerToken.Add<OffersListChanged>(_ => RecreateButtons());
     }
@@ -206,6 +213,8 @@ public sealed class ShopOfferVisual : BaseVisualShopItem
         var timer = timerText.GameObject.AddComponent<VisualTimer>();
         timer.m_timerText = timerText;
         timer.m_templateKey = LocalizationAlias.OFFER_END;
+        // The template is read as the timer wakes, which adding it has already done.
+        timer.template = Localization.GetText(LocalizationAlias.OFFER_END);
         timer.onExpired.AddListener(card.OnOfferExpired);
         card.m_timer = timer;
 

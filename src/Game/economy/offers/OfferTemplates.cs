@@ -68,6 +68,8 @@ public static class OfferTemplates
         var timer = timerText.GameObject.AddComponent<VisualTimer>();
         timer.m_timerText = timerText;
         timer.m_templateKey = LocalizationAlias.OFFER_END;
+        // The template is read as the timer wakes, which adding it has already done.
+        timer.template = Localization.GetText(LocalizationAlias.OFFER_END);
         timer.onExpired.AddListener(popup.OnOfferExpired);
         popup.m_timer = timer;
 

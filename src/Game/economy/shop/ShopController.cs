@@ -96,7 +96,24 @@ public sealed class ShopController : Component
         return ShopScreenShown.Reason.Unknown;
     }
 
-    protected override void Start() => Init();
+    private Hud.IToken? m_hudToken;
+
+    protected override void Start()
+    {
+        // The balances stay in sight while the player shops.
+        m_hudToken = m_managers.hud.ShowHud(new Hud.HudStateSettings()
+            .Set(Currencies.Currency.Soft, Hud.HudElementStatus.Shown)
+            .Set(Currencies.Currency.Hard, Hud.HudElementStatus.Shown)
+            .Set(Currencies.Currency.Xp, Hud.HudElementStatus.Shown));
+        Init();
+    }
+
+    protected override void OnDestroy()
+    {
+        m_hudToken?.Dispose();
+        m_hudToken = null;
+        if (m_openedController == this) m_openedController = null;
+    }
 
     public void Init()
     {

@@ -89,6 +89,8 @@ public sealed class VisualShopItem : BaseVisualShopItem
         var timer = timerArea.GameObject.AddComponent<VisualTimer>();
         timer.m_timerText = timerText;
         timer.m_templateKey = LocalizationAlias.SHOP_ITEM_READY_IN;
+        // The template is read as the timer wakes, which adding it has already done.
+        timer.template = Localization.GetText(LocalizationAlias.SHOP_ITEM_READY_IN);
         timer.onExpired.AddListener(visual.OnCooldownExpired);
         visual.m_timer = timer;
         visual.m_timerArea = timerArea.GameObject;
@@ -100,6 +102,9 @@ public sealed class VisualShopItem : BaseVisualShopItem
         m_parent = parent;
         m_item = item;
         m_managers = managers;
+        // Named after the item, so a scripted play finds the plate and its button.
+        GameObject.Name = "ShopItem" + item.id;
+        m_priceButton.name = item.id;
         m_title.Text = Localization.GetText(new LocalizationKey(item.titleId));
         m_priceButton.SetPrice(item);
         var container = item.visualContainerTemplate;
@@ -175,6 +180,12 @@ public sealed class ShopPriceButton : Component
     private TextLabel m_discountDescription = null!;
 
     public Action? onClick { get; set; }
+
+    /// <summary>Names both buttons "Buy" + the item's id.</summary>
+    public string name
+    {
+        set => m_mainButton.GameObject.Name = m_discountButton.GameObject.Name = "Buy" + value;
+    }
 
     public bool isDiscountShown => m_discountButtonContainer.ActiveSelf;
     public string mainText => m_mainPriceText.Text;
