@@ -48,6 +48,7 @@ public sealed class ForceOfferVisual : UnmanagedPopup<ForceOfferVisual.Content, 
         m_timer.Launch(content.offer.activeSecondsLeft, content.offer.activeSecondsFullDuration);
         // Real money is not taken here: the offer is shown, its button says it is not sold.
         m_buyButtonText.Text = Localization.GetText(LocalizationAlias.SHOP_UNAVAILABLE);
+        m_buyButton.fillKey = WoodenButtonFillKey.Regular;
         m_buyButton.interactable = false;
         content.offer.MarkAsPopupShown();
         EventManager.Instance.Raise(new OfferPopupShown(CreateAnalyticsData()));

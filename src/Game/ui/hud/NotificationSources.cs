@@ -44,14 +44,25 @@ public static class ShopAvailability
 {
     private static IShopAvailability? s_source;
 
+    private static readonly IShopAvailability s_purchases = new PurchasesShopAvailability();
+
     public static IShopAvailability source
     {
-        get => s_source ?? ManagersLocator.Get<Shop.PurchasesManager>();
+        get => s_source ?? s_purchases;
         set => s_source = value;
     }
 
     /// <summary>Back to the purchases manager.</summary>
     public static void Reset() => s_source = null;
+
+    /// <summary>The purchases manager once the configuration and the profile are loaded; no shop before that.</summary>
+    private sealed class PurchasesShopAvailability : IShopAvailability
+    {
+        private readonly LazyManagers m_managers = new();
+
+        public bool hasFreeItem => m_managers.dependencies.isReady && m_managers.purchases.hasFreeItem;
+        public bool isShopAvailable => m_managers.dependencies.isReady && m_managers.purchases.isShopAvailable;
+    }
 }
 
 /// <summary>A shop state a showcase or test sets by hand.</summary>
