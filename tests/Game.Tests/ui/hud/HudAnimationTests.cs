@@ -16,7 +16,6 @@ public sealed class HudAnimationTests : IDisposable
     private readonly GameLoop m_loop = new();
     private readonly List<GameObject> m_objects = new();
     private readonly BoxesManager m_previousBoxes = BoxesManager.instance;
-    
 
     public void Dispose()
     {

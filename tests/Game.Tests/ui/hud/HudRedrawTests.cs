@@ -13,7 +13,6 @@ public sealed class HudRedrawTests : IDisposable
 {
     private readonly PopupsWorld m_world = new();
     private readonly HudManager m_hud = ManagersLocator.Get<HudManager>();
-    
     private readonly List<GameObject> m_objects = new();
 
     public void Dispose()
