@@ -35,6 +35,8 @@ public static class DeveloperScenes
         (Game.Services.RewardedVideoPopupSample.SceneName, Game.Services.RewardedVideoPopupSample.Define),
         (Game.Services.FpsOverlaySample.SceneName, Game.Services.FpsOverlaySample.Define),
         (Game.IslandsMap.Areas.IslandAreasShowcase.SceneName, Game.IslandsMap.Areas.IslandAreasShowcase.Define),
+        (Shop.ShopShowcase.SceneName, Shop.ShopShowcase.Define),
+        (Shop.ForcedOfferShowcase.SceneName, Shop.ForcedOfferShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

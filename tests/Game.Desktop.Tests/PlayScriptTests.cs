@@ -81,6 +81,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_shop_script_buys_coins_for_runes_and_finds_the_rune_packs_not_sold()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/shop.json"), "ShopShowcase");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "shop-favorites.png", "shop-reward.png", "shop-runes.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");

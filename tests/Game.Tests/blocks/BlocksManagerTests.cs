@@ -110,6 +110,11 @@ public class BlocksManagerTests
         var block = world.blocks.AddPlayerBlockFromTemplate(world.Template("Cannon"))!;
         var lack = new ClosedLackPopup();
         world.managers.currencies.lackPopup = lack;
+        // The lack popup asks the shop whether it sells anything, which reads the progress; as in the
+        // game, the progress (and its initial resources) is there before anything is bought. The
+        // player here is poor all the same.
+        _ = world.managers.progress;
+        world.managers.currencies.ClearCurrencies();
         world.events.Clear();
 
         Assert.False(TaskAssert.Done(world.blocks.UpgradePlayerBlock("not-a-block-of-the-player")));

@@ -60,6 +60,8 @@ public sealed class LazyManagers
     private LazyManager<Ads.AdsManager> m_ads;
     private LazyManager<Fps.FpsManager> m_fps;
     private LazyManager<Notifications.LocalNotificationsManager> m_localNotifications;
+    private LazyManager<Offers.OffersManager> m_offers;
+    private LazyManager<Shop.PurchasesManager> m_purchases;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -85,6 +87,8 @@ public sealed class LazyManagers
     public Ads.AdsManager ads => m_ads.manager;
     public Fps.FpsManager fps => m_fps.manager;
     public Notifications.LocalNotificationsManager localNotifications => m_localNotifications.manager;
+    public Offers.OffersManager offers => m_offers.manager;
+    public Shop.PurchasesManager purchases => m_purchases.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -56,6 +56,8 @@ public sealed class ManagersLocator
     [SerializeField] private string m_adsManager = string.Empty;
     [SerializeField] private string m_fpsManager = string.Empty;
     [SerializeField] private string m_localNotificationsManager = string.Empty;
+    [SerializeField] private string m_offersManager = string.Empty;
+    [SerializeField] private string m_purchasesManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -99,6 +101,8 @@ public sealed class ManagersLocator
         Register<Ads.AdsManager>(m_adsManager);
         Register<Fps.FpsManager>(m_fpsManager);
         Register<Notifications.LocalNotificationsManager>(m_localNotificationsManager);
+        Register<Offers.OffersManager>(m_offersManager);
+        Register<Shop.PurchasesManager>(m_purchasesManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

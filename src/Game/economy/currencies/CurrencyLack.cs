@@ -36,11 +36,3 @@ public interface IShopGate
     /// <summary>Opens the shop (or switches the open one to the category) and completes when the shop screen is closed.</summary>
     Task ShowShop(ShopScreenShown.Reason reason, Currency category);
 }
-
-// Stand-in: the shop catalog and the shop screen replace this gate; until they exist no shop sells anything.
-public sealed class NoShopGate : IShopGate
-{
-    public bool isShopAvailable => false;
-    public bool isShopOpen => false;
-    public Task ShowShop(ShopScreenShown.Reason reason, Currency category) => Task.CompletedTask;
-}

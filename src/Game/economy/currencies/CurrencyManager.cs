@@ -27,7 +27,14 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
     /// <summary>The popup asked when a price cannot be paid.</summary>
     public ICurrencyLackPopup lackPopup { get; set; } = new TextCurrencyLackPopup();
 
-    public IShopGate shop { get; set; } = new NoShopGate();
+    private IShopGate? m_shop;
+
+    /// <summary>The shop the popup sends the player to; the game's own unless a scene or test sets another.</summary>
+    public IShopGate shop
+    {
+        get => m_shop ??= new Shop.ShopGate(m_managers);
+        set => m_shop = value;
+    }
 
     protected override void OnInitialize() => m_currencyConverter = new CurrencyConverter(m_managers.configs.config);
 

@@ -211,12 +211,7 @@ public sealed class HudManager : DependentManager
     }
 
     /// <summary>Opens the shop on its favourites and waits until it has closed.</summary>
-    // Stand-in: the shop controller's ShowShop replaces this once the shop is built.
-    public Task ShowShop()
-    {
-        Log.Warning("The shop is not built yet; the HUD's shop button opens nothing.");
-        return Task.CompletedTask;
-    }
+    public Task ShowShop() => Shop.ShopController.ShowShop(null, Shop.ShopCategory.Favorites).closed;
 
     protected override void OnInitialize() => StartCoroutine(AnnounceAtEndOfFrame());
 

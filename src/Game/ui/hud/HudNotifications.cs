@@ -102,11 +102,11 @@ public sealed class AvailableShopItemNotificator : HudNotificator
 
     public Sprite? iconSprite { get => m_icon; set => m_icon = value; }
 
-    public override bool hasNotification => PurchasesManager.instance.hasFreeItem;
+    public override bool hasNotification => ShopAvailability.source.hasFreeItem;
 
     public override Sprite? icon => m_icon;
 
-    protected override void Init() => m_events!.Add<ShopFreeItemAvailabilityChanged>(_ => RaiseChanges());
+    protected override void Init() => m_events!.Add<Shop.ShopFreeItemAvailabilityChanged>(_ => RaiseChanges());
 }
 
 /// <summary>Marks a HUD notification's object.</summary>

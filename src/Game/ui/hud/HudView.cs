@@ -399,7 +399,7 @@ public sealed class HudButtons : Component
         }
         foreach (var button in m_buttons)
         {
-            bool available = button.buttonType != HudButton.Shop || PurchasesManager.instance.isShopAvailable;
+            bool available = button.buttonType != HudButton.Shop || ShopAvailability.source.isShopAvailable;
             var state = available ? manager.GetButtonState(button.buttonType) : null;
             if (state is { } s)
                 button.SetButtonState(s.isExpanded ? HudExtendebleButton.State.ExpandedShown : HudExtendebleButton.State.Shown, s.callback, s.notificators);

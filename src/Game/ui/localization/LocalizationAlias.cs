@@ -360,4 +360,7 @@ public static class LocalizationAlias
     public static readonly LocalizationKey BLOCK_TRUMPETER_DESCRIPTION = new(nameof(BLOCK_TRUMPETER_DESCRIPTION));
     public static readonly LocalizationKey BLOCK_TELECINETIC_DESCRIPTION = new(nameof(BLOCK_TELECINETIC_DESCRIPTION));
     public static readonly LocalizationKey BLOCK_GHOST_CANNON_DESCRIPTION = new(nameof(BLOCK_GHOST_CANNON_DESCRIPTION));
+    public static readonly LocalizationKey SHOP_UNAVAILABLE = new(nameof(SHOP_UNAVAILABLE));
+    public static readonly LocalizationKey SHOP_ITEM_READY_IN = new(nameof(SHOP_ITEM_READY_IN));
+    public static readonly LocalizationKey OFFER_BUTTON_INFO = new(nameof(OFFER_BUTTON_INFO));
 }

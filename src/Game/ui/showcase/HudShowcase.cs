@@ -167,7 +167,7 @@ public sealed class HudShowcase : Component
         free.iconSprite = SpriteLibrary.Get("Coin");
         BoxesManager.instance = new BoxesManager();
         BoxesManager.instance.boxes.Add(new HeldBox(Boxes.State.Finished, SpriteLibrary.Get("Chest")));
-        PurchasesManager.instance = new PurchasesManager { hasFreeItem = true, isShopAvailable = true };
+        ShopAvailability.source = new FixedShopAvailability { hasFreeItem = true, isShopAvailable = true };
 
         m_token = m_managers.hud.ShowHud(new HudStateSettings()
             .Set(Currency.Soft, HudElementStatus.Shown)

@@ -470,8 +470,9 @@ public class MigrationTests
         Assert.Equal(132_000_000_000_000_000L, written.analytics.tech.firstSessionTimeUtc);
         Assert.True(written.settings.rateMeShown);
         Assert.Equal(3, written.quickFight.bestWinStreak);
-        // The one service of a later subsystem says what it skipped; the islands and the progress are served.
-        Assert.Contains(log.Of(LogType.Warning), e => e.Message.Contains("the shop catalog", StringComparison.Ordinal));
+        // Every service is served: the shop catalog looks the old purchase up (it sells no such item, so
+        // it regrants nothing), the islands and the progress do their part.
+        Assert.DoesNotContain(log.Of(LogType.Warning), e => e.Message.Contains("the shop catalog", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Of(LogType.Warning), e => e.Message.Contains("the initial resources", StringComparison.Ordinal));
     }
 }

@@ -16,13 +16,12 @@ public sealed class HudAnimationTests : IDisposable
     private readonly GameLoop m_loop = new();
     private readonly List<GameObject> m_objects = new();
     private readonly BoxesManager m_previousBoxes = BoxesManager.instance;
-    private readonly PurchasesManager m_previousPurchases = PurchasesManager.instance;
 
     public void Dispose()
     {
         foreach (var o in m_objects) GameObject.DestroyImmediate(o);
         BoxesManager.instance = m_previousBoxes;
-        PurchasesManager.instance = m_previousPurchases;
+        ShopAvailability.Reset();
         m_loop.Dispose();
     }
 
@@ -165,7 +164,7 @@ public sealed class HudAnimationTests : IDisposable
         Sprite own = Sprite(), box = Sprite(), shop = Sprite();
         BoxesManager.instance = new BoxesManager();
         BoxesManager.instance.boxes.Add(new HeldBox(Boxes.State.Finished, box));
-        PurchasesManager.instance = new PurchasesManager { hasFreeItem = true };
+        ShopAvailability.source = new FixedShopAvailability { hasFreeItem = true };
 
         var (notifications, button, icon) = NotifiedButton(own, mainIconDuration: 1);
         var boxes = Make("Boxes").AddComponent<BoxNotificator>();
@@ -195,7 +194,7 @@ public sealed class HudAnimationTests : IDisposable
     public void A_button_deactivated_and_activated_again_cycles_its_icon_again()
     {
         Sprite own = Sprite(), shop = Sprite();
-        PurchasesManager.instance = new PurchasesManager { hasFreeItem = true };
+        ShopAvailability.source = new FixedShopAvailability { hasFreeItem = true };
         var (notifications, button, icon) = NotifiedButton(own, mainIconDuration: 0.5f);
         var buttonObject = notifications.GameObject;
         var free = Make("Free").AddComponent<AvailableShopItemNotificator>();
@@ -224,7 +223,7 @@ public sealed class HudAnimationTests : IDisposable
     [Fact]
     public void A_notificator_turning_off_takes_its_icon_out_and_the_last_one_hides_the_badge()
     {
-        PurchasesManager.instance = new PurchasesManager { hasFreeItem = true };
+        ShopAvailability.source = new FixedShopAvailability { hasFreeItem = true };
         var buttonObject = Make("Button");
         var button = buttonObject.AddComponent<WoodenButton>();
         button.badge = Make("Badge").AddComponent<WoodenButtonBadge>();
@@ -235,8 +234,8 @@ public sealed class HudAnimationTests : IDisposable
         notifications.AddNotificators([free]);
         Assert.Single(notifications.notifications);
 
-        PurchasesManager.instance.hasFreeItem = false;
-        EventManager.Instance.Raise(new ShopFreeItemAvailabilityChanged());
+        ((FixedShopAvailability)ShopAvailability.source).hasFreeItem = false;
+        EventManager.Instance.Raise(new Shop.ShopFreeItemAvailabilityChanged());
         Assert.Empty(notifications.notifications);
         Assert.False(button.badge!.isVisible);
         Assert.False(notifications.isCycling);

@@ -13,13 +13,12 @@ public sealed class HudRedrawTests : IDisposable
 {
     private readonly PopupsWorld m_world = new();
     private readonly HudManager m_hud = ManagersLocator.Get<HudManager>();
-    private readonly PurchasesManager m_previousPurchases = PurchasesManager.instance;
     private readonly List<GameObject> m_objects = new();
 
     public void Dispose()
     {
         foreach (var o in m_objects) GameObject.DestroyImmediate(o);
-        PurchasesManager.instance = m_previousPurchases;
+        ShopAvailability.Reset();
         m_world.Dispose();
     }
 
@@ -90,7 +89,7 @@ public sealed class HudRedrawTests : IDisposable
     [Fact]
     public void Buttons_hide_with_the_hud_and_the_shop_only_shows_while_it_sells()
     {
-        PurchasesManager.instance = new PurchasesManager { isShopAvailable = false };
+        ShopAvailability.source = new FixedShopAvailability { isShopAvailable = false };
         var buttons = Make("Buttons").AddComponent<HudButtons>();
         buttons.buttons = [Button(HudButton.Shop), Button(HudButton.Help)];
         var token = m_hud.ShowHud(new HudStateSettings()
@@ -99,7 +98,7 @@ public sealed class HudRedrawTests : IDisposable
         buttons.ChangeHudState(m_hud);
         Assert.Equal([HudExtendebleButton.State.Hidden, HudExtendebleButton.State.ExpandedShown], buttons.buttons.Select(b => b.previousState));
 
-        PurchasesManager.instance.isShopAvailable = true;
+        ((FixedShopAvailability)ShopAvailability.source).isShopAvailable = true;
         buttons.ChangeHudState(m_hud);
         Assert.Equal(HudExtendebleButton.State.ExpandedShown, buttons.buttons[0].previousState);
 

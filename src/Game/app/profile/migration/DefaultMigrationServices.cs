@@ -20,7 +20,6 @@ public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMi
 
     public PlayerProfileManager profile { get; } = profile;
 
-    private static void Skipped(string what) => Log.Warning($"Profile migration: {what} is not available in this build; skipped.");
 
     public void RemovePlayersBlocks() => m_managers.blocks.RemovePlayersBlocks();
 
@@ -50,12 +49,10 @@ public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMi
 
     public void ClearCurrencies() => m_managers.currencies.ClearCurrencies();
 
-    // Stand-in: the shop catalog of the economy subsystem replaces this look-up.
-    public ShopItemReward? GetShopItemByStoreId(string? storeItemId)
-    {
-        Skipped("the shop catalog");
-        return null;
-    }
+    public ShopItemReward? GetShopItemByStoreId(string? storeItemId) =>
+        m_managers.purchases.shopItems.GetItemByStoreId(storeItemId) is { } item
+            ? new ShopItemReward(item.rewardId, item.visualContainerTemplate?.id)
+            : null;
 
     public async Task ShowMigrationPopup()
     {

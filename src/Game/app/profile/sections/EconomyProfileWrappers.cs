@@ -30,6 +30,10 @@ public sealed class CurrenciesProfileWrapper(PlayerProfileManager manager) : Pro
         set => SetValue(currency, ref data.currencies.values, value);
     }
 
+    public int soft => this[Currency.Soft];
+    public int hard => this[Currency.Hard];
+    public int xp => this[Currency.Xp];
+
     public int GetPaidCount(Currency currency) => GetValue(currency, ref data.currencies.paidValuesCount);
     public void SetPaidCount(Currency currency, int value) => SetValue(currency, ref data.currencies.paidValuesCount, value);
     public int GetPaidNumber(Currency currency) => GetValue(currency, ref data.currencies.paidValuesNumber);

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.UI;
+using Game.App.Managers;
+using Popups;
+using Timers;
+using UIComponents;
+using VLocalizationSystem;
+using static Currencies.UI.EconomyWidgets;
+
+namespace Offers;
+
+/// <summary>The offer popups, one template per offer type, built in code in the popups' frame.</summary>
+public static class OfferTemplates
+{
+    public const string BundlePopup = "Offers/ForceOfferBundle";
+    public const string CastlePopup = "Offers/ForceOfferCastle";
+    public const string InfiniteLivesPopup = "Offers/ForceOfferInfiniteLives";
+
+    private const int BundleLayouts = 4;
+    private static readonly Vector2 s_size = new(640, 820);
+
+    public static OffersManager.OfferVisual[] Visuals =>
+    [
+        new(OfferType.Bundle, null, BundlePopup, null),
+        new(OfferType.Castle, null, CastlePopup, null),
+        new(OfferType.InfiniteLives, null, InfiniteLivesPopup, null),
+    ];
+
+    /// <summary>Registers the templates that are not registered yet.</summary>
+    public static void Register()
+    {
+        StandardPopupTemplates.Register();
+        if (!Templates.Exists(BundlePopup)) Templates.Register(BundlePopup, p => Build(p, OfferType.Bundle));
+        if (!Templates.Exists(CastlePopup)) Templates.Register(CastlePopup, p => Build(p, OfferType.Castle));
+        if (!Templates.Exists(InfiniteLivesPopup)) Templates.Register(InfiniteLivesPopup, p => Build(p, OfferType.InfiniteLives));
+    }
+
+    /// <summary>The picture of what an offer sells: its catalog item's container, or a chest.</summary>
+    public static string PictureOf(LazyManagers managers, Offer offer)
+    {
+        var row = (managers.configs.config.storeItems ?? []).LastOrDefault(s => s.storeItemId == offer.storeItemId);
+        var container = string.IsNullOrEmpty(row?.imageId) ? null : managers.configs.visualRewardContainers.Get(row.imageId);
+        return Rewards.VisualRewardContainer.ClosedPicture(container);
+    }
+
+    private static GameObject Build(Transform? parent, OfferType type)
+    {
+        var (popup, frame) = StandardPopupTemplates.Frame<ForceOfferVisual>("ForceOffer" + type, parent, s_size);
+        popup.baseVisualController = frame.visual;
+        popup.backgroundButton = frame.visual.GameObject.GetComponentInChildren<Button>();
+        frame.visual.m_singleButtonArea!.SetActive(false);
+        frame.visual.m_doubleButtonsArea!.SetActive(false);
+        popup.m_title = frame.visual.m_title!;
+        var plate = frame.plate;
+
+        var flag = Box("LimitedOffer", plate, Red);
+        Place(flag.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(300, 42));
+        var flagText = Label("Text", flag.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        flagText.RectTransform.Stretch();
+        flagText.Text = Localization.GetText(LocalizationAlias.OFFER_LIMITED_OFFER);
+        popup.m_limitedFlag = flag.GameObject;
+
+        var timerText = Label("Timer", plate, 32, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        Place(timerText.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(520, 44));
+        var timer = timerText.GameObject.AddComponent<VisualTimer>();
+        timer.m_timerText = timerText;
+        timer.m_templateKey = LocalizationAlias.OFFER_END;
+        // The template is read as the timer wakes, which adding it has already done.
+        timer.template = Localization.GetText(LocalizationAlias.OFFER_END);
+        timer.onExpired.AddListener(popup.OnOfferExpired);
+        popup.m_timer = timer;
+
+        var area = UIObjects.Create("Skin", plate);
+        area.Stretch(30, 170, 30, 220);
+        popup.m_skin = type switch
+        {
+            OfferType.Bundle => BundleSkin(area),
+            OfferType.InfiniteLives => InfiniteLivesSkin(area),
+            _ => null,
+        };
+        if (type == OfferType.Castle)
+        {
+            var castle = Icon("Castle", area.Transform, "Castle");
+            castle.RectTransform.Stretch(120, 60, 120, 60);
+        }
+
+        var buy = WoodenButton("BuyButton", plate, " ", WoodenButtonFillKey.Green, WoodenButtonSizeKey.Big, 1, () => { },
+            new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
+        popup.m_buyButton = buy;
+        popup.m_buyButtonText = buy.GameObject.GetComponentInChildren<TextLabel>()!;
+        return popup.GameObject;
+    }
+
+    private static ForceOfferBundleSkin BundleSkin(RectTransform area)
+    {
+        var skin = area.GameObject.AddComponent<ForceOfferBundleSkin>();
+        var layouts = new ForcedOfferRewardsBundle[BundleLayouts];
+        for (int k = 0; k < BundleLayouts; k++)
+        {
+            var layout = UIObjects.Create("Layout" + (k + 1), area.Transform);
+            layout.Stretch();
+            var bundle = layout.GameObject.AddComponent<ForcedOfferRewardsBundle>();
+            int count = k + 1;
+            // One row up to two rewards, two rows beyond.
+            int perRow = count <= 2 ? count : 2;
+            int rows = (count + perRow - 1) / perRow;
+            bundle.m_rewards = new ForcedOfferReward[count];
+            for (int i = 0; i < count; i++)
+            {
+                int r = i / perRow, c = i % perRow;
+                int inRow = Math.Min(perRow, count - r * perRow);
+                float x = (c - (inRow - 1) / 2f) * 270f;
+                float y = (rows - 1) / 2f * 200f - r * 200f;
+                bundle.m_rewards[i] = Cell(layout, new Vector2(x, y));
+            }
+            layouts[k] = bundle;
+        }
+        skin.m_suitableBundles = layouts;
+        return skin;
+    }
+
+    private static ForcedOfferReward Cell(RectTransform parent, Vector2 position)
+    {
+        var cell = Box("Reward", parent.Transform, PaperShade.WithAlpha(0.45f));
+        cell.Sprite = SpriteLibrary.Get("PaperPlate");
+        cell.Type = Image.ImageType.Sliced;
+        Place(cell.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(250, 184));
+        var reward = cell.GameObject.AddComponent<ForcedOfferReward>();
+        reward.m_icon = Icon("Icon", cell.Transform, "Coin");
+        Place(reward.m_icon.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 14), new Vector2(96, 96));
+        reward.m_count = Label("Count", cell.Transform, 44, TextAnchorUI.MiddleLeft, Ink, bold: true);
+        reward.m_count.EnableAutoSizing = true;
+        reward.m_count.FontSizeMin = 24;
+        reward.m_count.FontSizeMax = 44;
+        Place(reward.m_count.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(118, 14), new Vector2(120, 60));
+        reward.m_name = Label("Name", cell.Transform, 26, TextAnchorUI.MiddleCenter, Ink);
+        Place(reward.m_name.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(230, 40));
+        return reward;
+    }
+
+    private static ForceOfferInfiniteLivesSkin InfiniteLivesSkin(RectTransform area)
+    {
+        var skin = area.GameObject.AddComponent<ForceOfferInfiniteLivesSkin>();
+        var icon = Icon("Lives", area.Transform, "LifeInfinite");
+        Place(icon.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(220, 220));
+        var text = Label("Duration", area.Transform, 44, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        Place(text.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(520, 70));
+        skin.m_intiniteLivesTimer = text;
+        return skin;
+    }
+}

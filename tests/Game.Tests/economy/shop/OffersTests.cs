@@ -1,0 +1,205 @@
+using Analytics;
+using Game.App.Config;
+using Game.Tests.Blocks;
+using Offers;
+using VEventManager;
+using VModules.GameConfiguration.SpecialTypes;
+using OfferRow = Game.App.Config.Offers;
+
+namespace Game.Tests.Economy.Shop;
+
+/// <summary>Offers built from rows made in the test, selling the shipped real-money items, with a fake clock.</summary>
+internal sealed class OffersWorld : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    public readonly BlocksWorld world = new();
+    public DateTime now = Start;
+    private readonly EventListenerToken m_token = new();
+    public int listChanged;
+
+    public OffersWorld(params OfferRow[] rows) : this(null, rows) { }
+
+    /// <param name="edit">Changes to the configuration, made before any manager reads it.</param>
+    public OffersWorld(Action<ConfigData>? edit, OfferRow[] rows)
+    {
+        world.config.offers = rows;
+        edit?.Invoke(world.config);
+        world.managers.offers.utcNow = () => now;
+        world.managers.purchases.utcNow = () => now;
+        m_token.Add<OffersListChanged>(_ => listChanged++);
+    }
+
+    public OffersManager manager => world.managers.offers;
+    public Offer this[string id] => manager.storage.GetOffer(id)!;
+
+    public static OfferRow Row(string id, string storeItemId = "starter_pack", string group = "", int priority = 0, float duration = 86400,
+        float offerCooldown = 0, float groupCooldown = 0, float forceCooldown = 0, float beforeFinishing = 0, int maxPurchases = -1,
+        int maxAppearances = -1, int totalWins = 0, bool main = true, bool map = false, bool button = true) => new()
+    {
+        id = id, storeItemId = storeItemId, name = id, group = group, priority = priority,
+        offerDuration = new Duration { secondsValue = duration }, offerCooldown = new Duration { secondsValue = offerCooldown },
+        groupCooldown = new Duration { secondsValue = groupCooldown }, forceCooldown = new Duration { secondsValue = forceCooldown },
+        forceCooldownBeforeFinishing = new Duration { secondsValue = beforeFinishing },
+        maxNumberOfPurchases = maxPurchases, maxNumberOfAppearances = maxAppearances, conditionTotalWinsInARow = totalWins,
+        forceInMainScreen = main, forceInMap = map, canBeShownAsButton = button,
+    };
+
+    public void Dispose()
+    {
+        m_token.Dispose();
+        world.Dispose();
+    }
+}
+
+public sealed class OffersTests
+{
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_win_streak_condition_holds_at_exactly_its_value(int streak, bool activates)
+    {
+        using var w = new OffersWorld(OffersWorld.Row("Streak", totalWins: 3));
+        w.world.managers.profile.gameplayAnalytics.winsInARowCount = streak;
+        Assert.Equal(activates, w["Streak"].TryMarkAsActive());
+    }
+
+    [Fact]
+    public void A_group_activates_its_first_offer_by_priority_and_the_next_only_after_a_strict_cooldown()
+    {
+        using var w = new OffersWorld(
+            OffersWorld.Row("Later", group: "G", priority: 2, duration: 3600, groupCooldown: 600),
+            OffersWorld.Row("First", group: "G", priority: 1, duration: 3600, groupCooldown: 600, maxAppearances: 1),
+            OffersWorld.Row("Alone", duration: 3600));
+        w.manager.TryActivateOffers();
+        Assert.True(w["First"].isActive);
+        Assert.False(w["Later"].isActive);
+        Assert.True(w["Alone"].isActive);
+        Assert.Equal(1, w.listChanged);
+        Assert.Equal(["Alone", "First", "Later"], w.manager.storage.offers.Select(o => o.id));
+
+        w.now = OffersWorld.Start.AddSeconds(3600 + 600);
+        w.manager.TryActivateOffers();
+        Assert.False(w["Later"].isActive);
+        // Strictly past the cooldown; the first may appear only once, so the next one's turn comes.
+        w.now = w.now.AddSeconds(0.5);
+        w.manager.TryActivateOffers();
+        Assert.False(w["First"].isActive);
+        Assert.True(w["Later"].isActive);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(-1, 3)]
+    public void Appearances_are_limited_unless_the_limit_is_negative(int limit, int appearances)
+    {
+        using var w = new OffersWorld(OffersWorld.Row("Limited", duration: 60, maxAppearances: limit));
+        for (int i = 0; i < 3; i++)
+        {
+            w.manager.TryActivateOffers();
+            w.now = w.now.AddSeconds(61);
+        }
+        Assert.Equal(appearances, w["Limited"].appearancesCount);
+    }
+
+    [Fact]
+    public void Buying_ends_the_offer_at_once_and_starts_its_own_cooldown_from_then()
+    {
+        using var w = new OffersWorld(OffersWorld.Row("Deal", duration: 3600, offerCooldown: 100, maxPurchases: 2));
+        var deal = w["Deal"];
+        Assert.True(deal.TryMarkAsActive());
+        w.now = w.now.AddSeconds(10);
+        int before = w.listChanged;
+        deal.MarkAsPurchased();
+        Assert.False(deal.isActive);
+        Assert.Equal(before + 1, w.listChanged);
+        w.now = w.now.AddSeconds(100);
+        Assert.False(deal.TryMarkAsActive());
+        w.now = w.now.AddSeconds(1);
+        Assert.True(deal.TryMarkAsActive());
+        deal.MarkAsPurchased();
+        w.now = w.now.AddDays(1);
+        Assert.False(deal.TryMarkAsActive());
+        // Stored for the next run.
+        Assert.Equal(2, Assert.Single(w.world.managers.profile.data.newOffers.offers!).purchasesCount);
+    }
+
+    [Fact]
+    public void An_offer_is_forced_again_only_in_its_last_stretch_and_once_per_activation()
+    {
+        using var w = new OffersWorld(OffersWorld.Row("Day", duration: 86400, beforeFinishing: 3600));
+        var day = w["Day"];
+        w.manager.TryActivateOffers();
+        Assert.Same(day, w.manager.GetSuitableOfferToForce(OfferPlacement.MainScreen));
+        day.MarkAsForcedShown();
+        Assert.Null(w.manager.GetSuitableOfferToForce(OfferPlacement.MainScreen));
+
+        w.now = OffersWorld.Start.AddSeconds(86400 - 7200);
+        w.manager.TryActivateOffers();
+        Assert.False(day.needForce);
+        w.now = OffersWorld.Start.AddSeconds(86400 - 1800);
+        w.manager.TryActivateOffers();
+        Assert.True(day.needForce);
+        day.MarkAsForcedShown();
+        w.now = w.now.AddSeconds(600);
+        w.manager.TryActivateOffers();
+        Assert.False(day.needForce);
+    }
+
+    [Fact]
+    public void The_force_waits_for_its_cooldown_since_any_forced_popup_and_its_placement()
+    {
+        using var w = new OffersWorld(
+            OffersWorld.Row("Other", storeItemId: "infinite_lives", forceCooldown: 0),
+            OffersWorld.Row("Patient", forceCooldown: 3600, main: false, map: true));
+        Assert.Equal(float.MaxValue, w.manager.saver.timeFromLastForcing);
+        w.manager.TryActivateOffers();
+        Assert.Null(w.manager.GetSuitableOfferToForce(OfferPlacement.Workshop));
+        var first = w.manager.GetSuitableOfferToForce(OfferPlacement.MainScreen | OfferPlacement.Map)!;
+        Assert.Equal("Other", first.id);
+        first.MarkAsForcedShown();
+        w.now = w.now.AddSeconds(1800);
+        Assert.Null(w.manager.GetSuitableOfferToForce(OfferPlacement.Map));
+        w.now = w.now.AddSeconds(1800);
+        Assert.Equal("Patient", w.manager.GetSuitableOfferToForce(OfferPlacement.Map)?.id);
+    }
+
+    [Fact]
+    public void An_offer_whose_item_sells_no_known_reward_is_left_out()
+    {
+        using var w = new OffersWorld(OffersWorld.Row("Ghost", storeItemId: "no_such_item"), OffersWorld.Row("Real"));
+        Assert.Null(w.manager.storage.GetOffer("Ghost"));
+        Assert.NotNull(w.manager.storage.GetOffer("Real"));
+    }
+
+    [Fact]
+    public void The_button_offer_is_the_first_active_one_that_may_be_a_button()
+    {
+        using var w = new OffersWorld(
+            OffersWorld.Row("NoButton", priority: 0, button: false),
+            OffersWorld.Row("Button", storeItemId: "infinite_lives", priority: 1));
+        Assert.Null(w.manager.storage.GetButtonOffer());
+        w.manager.TryActivateOffers();
+        Assert.Equal("Button", w.manager.storage.GetButtonOffer()?.id);
+        Assert.Equal(OfferType.InfiniteLives, w["Button"].offerType);
+        Assert.Equal(OfferType.Bundle, w["NoButton"].offerType);
+    }
+
+    [Theory]
+    [InlineData(true, false, OfferPopup.Reason.ForcedPopup)]
+    [InlineData(false, true, OfferPopup.Reason.Shop)]
+    [InlineData(false, false, OfferPopup.Reason.Screen)]
+    public void The_popup_reports_how_it_was_opened(bool forced, bool fromShop, OfferPopup.Reason reason)
+    {
+        using var w = new OffersWorld(OffersWorld.Row("Starter", duration: 7200));
+        var offer = w["Starter"];
+        offer.TryMarkAsActive();
+        offer.MarkAsPopupShown();
+        var data = ForceOfferVisual.CreateAnalyticsData(new ForceOfferVisual.Content(w.world.managers, offer, OfferPlacement.MainScreen, forced, fromShop));
+        Assert.Equal(reason, data.reason);
+        Assert.Equal(1, data.number);
+        Assert.Equal("soft_2000, hard_100, lives_3", data.content);
+        Assert.Equal(3, data.contentCount);
+        Assert.Equal(7200f, data.duration);
+    }
+}

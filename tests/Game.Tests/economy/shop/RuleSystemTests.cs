@@ -1,0 +1,101 @@
+using VModules.RuleSystem;
+
+namespace Game.Tests.Economy.Shop;
+
+public sealed class RuleSystemTests
+{
+    private sealed class Fixed(bool value) : ICondition
+    {
+        public bool IsSatisfied() => value;
+    }
+
+    private sealed class Value(int current) : ACompareCondition<int>
+    {
+        public override int GetCurrentValue() => current;
+    }
+
+    private sealed class Step(List<string> log, string name) : IAction
+    {
+        public void Execute() => log.Add(name);
+    }
+
+    private sealed class Delayed(List<string> log, string name) : IAction, IAsyncAction
+    {
+        public void Execute() => log.Add(name + " sync");
+
+        public async Task ExecuteAsync()
+        {
+            log.Add(name + " start");
+            await Task.Delay(30);
+            log.Add(name + " end");
+        }
+    }
+
+    // Entries: 't' holds, 'f' does not, 'n' an empty entry.
+    [Theory]
+    [InlineData(ESatisfiedWhen.ALL, "", true)]
+    [InlineData(ESatisfiedWhen.ANY, "", true)]
+    [InlineData(ESatisfiedWhen.ANY, "nn", false)]
+    [InlineData(ESatisfiedWhen.ALL, "nn", true)]
+    [InlineData(ESatisfiedWhen.ALL, "tnt", true)]
+    [InlineData(ESatisfiedWhen.ALL, "tf", false)]
+    [InlineData(ESatisfiedWhen.ANY, "fnt", true)]
+    [InlineData(ESatisfiedWhen.ANY, "ff", false)]
+    [InlineData((ESatisfiedWhen)7, "t", false)]
+    public void A_composite_walks_its_list_skipping_empty_entries(ESatisfiedWhen when, string entries, bool holds)
+    {
+        var composite = new CompositeCondition { satisfiedWhen = when };
+        composite.conditions.AddRange(entries.Select(c => c == 'n' ? null : (ICondition)new Fixed(c == 't')));
+        Assert.Equal(holds, composite.IsSatisfied());
+    }
+
+    [Theory]
+    [InlineData(ECompareMethod.EQUAL_TO, 3, true)]
+    [InlineData(ECompareMethod.EQUAL_TO, 4, false)]
+    [InlineData(ECompareMethod.NOT_EQUAL_TO, 4, true)]
+    [InlineData(ECompareMethod.GREATER_THAN, 2, true)]
+    [InlineData(ECompareMethod.GREATER_THAN, 3, false)]
+    [InlineData(ECompareMethod.LESS_THAN, 4, true)]
+    [InlineData(ECompareMethod.GREATER_THAN_OR_EQUAL_TO, 3, true)]
+    [InlineData(ECompareMethod.LESS_THAN_OR_EQUAL_TO, 2, false)]
+    [InlineData((ECompareMethod)9, 3, false)]
+    public void A_compare_condition_compares_the_current_value_with_the_target(ECompareMethod method, int target, bool holds) =>
+        Assert.Equal(holds, new Value(3) { compareMethod = method, targetValue = target }.IsSatisfied());
+
+    [Fact]
+    public void A_rule_runs_and_counts_only_when_its_condition_holds()
+    {
+        var log = new List<string>();
+        var rule = new Rule { condition = new Fixed(false), actions = [new Step(log, "a"), null, new Step(log, "b")] };
+        Assert.False(rule.TryTrigger());
+        Assert.Equal(0, rule.timesTriggered);
+        Assert.Empty(log);
+        rule.condition = new Fixed(true);
+        Assert.True(rule.TryTrigger());
+        Assert.Equal(["a", "b"], log);
+        Assert.Equal(1, rule.timesTriggered);
+    }
+
+    [Fact]
+    public async Task An_async_trigger_awaits_each_async_action_before_the_next()
+    {
+        var log = new List<string>();
+        var rule = new Rule { condition = new Fixed(true), actions = [new Step(log, "A"), new Delayed(log, "B"), new Step(log, "C")] };
+        Assert.True(await rule.TryTriggerAsync());
+        Assert.Equal(["A", "B start", "B end", "C"], log);
+        Assert.Equal(1, rule.timesTriggered);
+    }
+
+    [Fact]
+    public void A_failing_action_ends_the_trigger_uncounted()
+    {
+        var rule = new Rule { condition = new Fixed(true), actions = [new Throwing()] };
+        Assert.Throws<InvalidOperationException>(() => rule.TryTrigger());
+        Assert.Equal(0, rule.timesTriggered);
+    }
+
+    private sealed class Throwing : IAction
+    {
+        public void Execute() => throw new InvalidOperationException("boom");
+    }
+}
