@@ -32,6 +32,7 @@ public static class GameScenes
         SceneManager.Define(k.Scenes.LOADING_SCENE, BuildLoadingScene);
         SceneManager.Define(k.Scenes.AUXILIARY_OBJECTS_SCENE, BuildAuxiliaryObjectsScene);
         SceneManager.Define(k.Scenes.REWARDS_SCREEN, Rewards.RewardsScreenController.BuildScene);
+        Workshop.WorkshopScene.Define();
         Hud.TopHudScene.Define();
     }
 
