@@ -46,7 +46,9 @@ public static class WorkshopScene
 
     public static WorkshopController Build()
     {
-        var root = ShowcaseScreen.Create();
+        // Opened over another screen the workshop takes that screen's event system: one of its own
+        // would leave none current once the workshop closes, and the screen below would take no taps.
+        var root = ShowcaseScreen.Create(eventSystem: EventSystem.Current == null);
         root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var controller = root.GameObject.AddComponent<WorkshopController>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
