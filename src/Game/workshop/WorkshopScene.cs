@@ -112,7 +112,7 @@ public static class WorkshopScene
 
     private static string Text(LocalizationKey key) => Localization.GetText(key);
 
-    private static GridRenderer BuildGrid(RectTransform plate, out GameplayToUi.GameplayToUiCastle castle)
+    internal static GridRenderer BuildGrid(RectTransform plate, out GameplayToUi.GameplayToUiCastle castle, GridOverlayRendererStyle? overlayStyle = null)
     {
         var view = UIObjects.Create("Grid", plate.Transform);
         view.Stretch(GridInset, GridInset, GridInset, GridInset);
@@ -160,7 +160,7 @@ public static class WorkshopScene
             image.RaycastTarget = false;
             return image;
         }
-        renderer.Setup(Style, OverlayStyle, content, cells, overlay, defaults, blocks, selection,
+        renderer.Setup(Style, overlayStyle ?? OverlayStyle, content, cells, overlay, defaults, blocks, selection,
             Outline("LeftOutline"), Outline("RightOutline"), Outline("TopOutline"), Outline("BottomOutline"), warnings, null);
         return renderer;
     }

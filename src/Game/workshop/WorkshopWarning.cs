@@ -175,14 +175,14 @@ public sealed class WorkshopWarning : Component
 public sealed class WorkshopTutorialController
 {
     /// <summary>
-    /// The first castle's shape on the castle grid: four cells along the ground, three above them in
-    /// the middle, so that the first blocks (a king two cells tall, a cannon and four single blocks)
-    /// fill it and stand. Rows from the bottom.
+    /// The first castle's shape on the castle grid, top row first: four cells along the ground and a
+    /// king two cells tall beside a cannon on them, so that the first blocks (that king, that cannon
+    /// and four single blocks) fill it exactly and stand.
     /// </summary>
     public static readonly string[] TutorialShape =
     [
+        "....#.....",
         "....##....",
-        "...###....",
         "...####...",
     ];
 
