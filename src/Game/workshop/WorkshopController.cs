@@ -160,7 +160,8 @@ public sealed partial class WorkshopController : Component
     {
         // Opened on its own (a developer run) the managers come with their scene; opened by the game they are there.
         m_started = true;
-        VModules.SceneLoader.SceneLoader.LoadScene(k.Scenes.MANAGERS_SCENE, null, reloadIfExists: false);
+        if (VModules.SceneLoader.SceneLoader.GetSceneState(k.Scenes.INITIAL_SCENE).status != VModules.SceneLoader.SceneLoader.Status.Loaded)
+            VModules.SceneLoader.SceneLoader.LoadScene(k.Scenes.MANAGERS_SCENE, null, reloadIfExists: false);
     }
 
     protected override void Update()
