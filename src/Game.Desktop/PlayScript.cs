@@ -214,7 +214,7 @@ public sealed class PlayScript
 
     private void Assert(JsonElement step)
     {
-        foreach (var (kind, root) in new (string, Func<object?>)[] { ("profile", () => new Game.App.Managers.LazyManagers().profile), ("battle", Battle) })
+        foreach (var (kind, root) in new (string, Func<object?>)[] { ("profile", () => new Game.App.Managers.LazyManagers().profile), ("battle", Battle), ("workshop", Workshop) })
         {
             if (!step.TryGetProperty(kind, out var path)) continue;
             string actual = Value(root() ?? throw new InvalidOperationException($"there is no {kind} to read."), kind, path.GetString() ?? "");
@@ -237,6 +237,14 @@ public sealed class PlayScript
             string shown = element?.GetComponentInChildren<TextLabel>(includeInactive: true)?.Text ?? "";
             if (!shown.Contains(text.GetString() ?? "", StringComparison.Ordinal)) Fail($"'{name}' shows '{shown}', which lacks '{text.GetString()}'.");
         }
+    }
+
+    /// <summary>The workshop of the loaded scenes, if it is open.</summary>
+    private static object? Workshop()
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+            if (scene.FindFirst<global::Workshop.WorkshopController>() is { } controller) return controller;
+        return null;
     }
 
     /// <summary>The battle controller of the loaded scenes, if a battle is open.</summary>

@@ -90,6 +90,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_workshop_script_builds_saves_reopens_the_same_castle_and_moves_a_block_with_the_mouse()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/workshop.json"), "CastlePickerScene");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "workshop-auto.png", "workshop-picker.png", "workshop-moved.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");

@@ -1,4 +1,5 @@
 using Containers;
+using Engine.Objects;
 
 namespace Workshop;
 
@@ -47,6 +48,26 @@ public sealed class GridOverlayData
         int count = m_width * m_height;
         if (m_cells.Count > count) m_cells.RemoveRange(count, m_cells.Count - count);
         while (m_cells.Count < count) m_cells.Add(Cell.Empty);
+    }
+
+    public void Clear() => Resize(0, 0);
+
+    /// <summary>Every cell back to a blank cell.</summary>
+    public void ClearData()
+    {
+        for (int i = 0; i < m_cells.Count; i++) m_cells[i] = Cell.Empty;
+    }
+
+    public bool HasDifferenceInSelection(Vector2Int first, Vector2Int second) => IsSelected(first.x, first.y) != IsSelected(second.x, second.y);
+
+    /// <summary>Whether the blocks covering two cells differ; a cell outside the grid is covered by none.</summary>
+    public bool HasDifferenceInBlocks(Vector2Int first, Vector2Int second)
+    {
+        var a = GetBlocks(first.x, first.y);
+        var b = GetBlocks(second.x, second.y);
+        if (a == null && b == null) return false;
+        if (a == null || b == null) return true;
+        return !a.Equals(b);
     }
 
     public bool IsOutOfBounds(int x, int y) => x < 0 || y < 0 || x >= m_width || y >= m_height;

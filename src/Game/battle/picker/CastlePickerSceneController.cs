@@ -394,8 +394,8 @@ public sealed class CastlePickerSceneController : Component
 
     public void OnOwnCastleButton() => ShowWorkshop(Analytics.CastleWorkshopShown.Reason.CastlePickerOwnCastle);
 
-    // Stand-in: the workshop's Open(reason, close callback) replaces this; until it lands the plate is refreshed at once.
-    private void ShowWorkshop(Analytics.CastleWorkshopShown.Reason reason) => UpdatePlayerCastle();
+    /// <summary>Opens the workshop over the picker; coming back, the plate shows the castle as stored.</summary>
+    private void ShowWorkshop(Analytics.CastleWorkshopShown.Reason reason) => _ = Workshop.WorkshopController.Open(reason, null, UpdatePlayerCastle);
 
     public async Task TrySkipQuickFightOpponent()
     {

@@ -77,8 +77,14 @@ public sealed class BlocksSelector
     private static float SummaryWeight(List<BlockInfo> entries) =>
         DeterministicRandom.GetSummaryWeight(entries, e => e.weightByTierAndLevel);
 
-    private int Pick(List<BlockInfo> entries) =>
-        m_random.WeightedRandom(entries, SummaryWeight(entries), e => e.weightByTierAndLevel).index;
+    // Blocks of tier 0 at level 0 weigh nothing: a group of only such blocks (a new player's) is
+    // drawn from evenly, or no castle could ever be built of them.
+    private int Pick(List<BlockInfo> entries)
+    {
+        float sum = SummaryWeight(entries);
+        if (sum <= 0) return entries.Count > 0 ? m_random.Range(0, entries.Count) : -1;
+        return m_random.WeightedRandom(entries, sum, e => e.weightByTierAndLevel).index;
+    }
 
     private void SelectKings(int kingsCapacity, out int powerCapacity, out int manaCapacity)
     {

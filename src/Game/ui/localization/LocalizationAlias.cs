@@ -55,6 +55,7 @@ public static class LocalizationAlias
     public static readonly LocalizationKey WORKSHOP_TITLE = new(nameof(WORKSHOP_TITLE));
     public static readonly LocalizationKey WORKSHOP_BUTTON_EXIT = new(nameof(WORKSHOP_BUTTON_EXIT));
     public static readonly LocalizationKey WORKSHOP_BUTTON_CLEAR = new(nameof(WORKSHOP_BUTTON_CLEAR));
+    public static readonly LocalizationKey WORKSHOP_BUTTON_AUTO = new(nameof(WORKSHOP_BUTTON_AUTO));
     public static readonly LocalizationKey WORKSHOP_CASTLE_STATS = new(nameof(WORKSHOP_CASTLE_STATS));
     public static readonly LocalizationKey WORKSHOP_BLOCKS = new(nameof(WORKSHOP_BLOCKS));
     public static readonly LocalizationKey WORKSHOP_BLUEPRINTS = new(nameof(WORKSHOP_BLUEPRINTS));

@@ -11,10 +11,10 @@ internal static class ShowcaseScreen
     public static readonly Color Ink = Hex(0x2B2135);
     public static readonly Color Cream = Hex(0xFFF6E0);
 
-    /// <summary>An event system and a 720 × 1280 canvas with the sea behind; returns the canvas's rectangle.</summary>
-    public static RectTransform Create()
+    /// <summary>An event system (unless asked not to) and a 720 × 1280 canvas with the sea behind; returns the canvas's rectangle.</summary>
+    public static RectTransform Create(bool eventSystem = true)
     {
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        if (eventSystem) new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new GameObject("Canvas") { Layer = 5 };
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);

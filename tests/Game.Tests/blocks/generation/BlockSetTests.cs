@@ -142,14 +142,17 @@ public class BlocksSelectorTests
     }
 
     [Fact]
-    public void A_capacity_of_zero_or_weightless_blocks_choose_nothing()
+    public void A_capacity_of_zero_chooses_nothing_and_a_group_of_weightless_blocks_is_drawn_from_evenly()
     {
         var blocks = new[] { Offered(UnitType.King, 2, power: -10), Offered(UnitType.Cannon, 2, power: 1) };
         Assert.Empty(new BlocksSelector(null, blocks, 1).SelectBlocks(0));
+        // A new player's blocks are all of tier 0 at level 0: they still make a castle.
         var weightless = new[] { Offered(UnitType.King, 0, power: -10), Offered(UnitType.Cannon, 0, power: 1) };
-        Assert.Empty(new BlocksSelector(null, weightless, 1).SelectBlocks(3));
-        var weightlessWeapon = new[] { Offered(UnitType.King, 0, continuousTier: 5, power: -10), Offered(UnitType.Cannon, 0, power: 1) };
-        Assert.Equal([UnitType.King], new BlocksSelector(null, weightlessWeapon, 1).SelectBlocks(3).Select(b => b.unit!.unitType));
+        Assert.Equal([UnitType.King, UnitType.Cannon], new BlocksSelector(null, weightless, 1).SelectBlocks(3).Select(b => b.unit!.unitType).Order());
+        // Beside a block that weighs something, a weightless one of the same group is never drawn.
+        var kings = new[] { Offered(UnitType.King, 0, power: -10), Offered(UnitType.King, 3, power: -10) };
+        for (int seed = 0; seed < 10; seed++)
+            Assert.Same(kings[1], new BlocksSelector(null, kings, seed).SelectBlocks(1).Single());
     }
 
     [Theory]

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Analytics;
+using DynamicBlocks.Events;
+using DynamicBlocks.Serialization;
+using Engine.Objects;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using Gameplay.Simulation.Events;
+using VEventManager;
+
+namespace Workshop;
+
+// The editing operations keep three things in step: the castle model, the physical castle its
+// picture simulates, and the grid and controls around them.
+public sealed partial class WorkshopController
+{
+    private static readonly Vector2[] s_positionHints =
+    [
+        new(0, 0), new(0.25f, 0), new(-0.25f, 0), new(0, 0.25f), new(0, -0.25f),
+        new(0.25f, 0.25f), new(-0.25f, 0.25f), new(0.25f, -0.25f), new(-0.25f, -0.25f),
+    ];
+
+    /// <summary>The hit test's offsets in cell units, in the order they are tried.</summary>
+    public static IEnumerable<Vector2> GetBlocksPositionHints()
+    {
+        foreach (var hint in s_positionHints) yield return hint;
+    }
+
+    public void RecolorCells()
+    {
+        m_castle.FillCellsStatus(m_visualGrid.gridOverlayData);
+        m_visualGrid.ApplyRecolor();
+        m_visualGrid.ColorBorders();
+    }
+
+    /// <summary>The castle's counters: kings against the capacity, power and mana against what the kings give.</summary>
+    public void UpdateParameters()
+    {
+        if (m_castleStats == null || m_managers == null) return;
+        var info = BuildingHelper.GetInfo(m_castle, m_managers.configs.config);
+        int kings = info.units[UnitType.King], capacity = m_managers.profile.castle.kingsCapacity;
+        m_castleStats.Text = CastleStatsText(kings, capacity, info.parameters);
+    }
+
+    /// <summary>Each counter over its limit shows in red.</summary>
+    public static string CastleStatsText(int kings, int capacity, BuildingHelper.Info.Parameters p)
+    {
+        static string Counter(string icon, int value, int max) =>
+            value > max ? $"<sprite name={icon}> <color=#E8473F>{value}/{max}</color>" : $"<sprite name={icon}> {value}/{max}";
+        return Counter("Castle", kings, capacity) + "   " + Counter("Damage", p.powerConsumption, p.maxPower) + "   " + Counter("Rune", p.manaConsumption, p.maxMana);
+    }
+
+    public void DestroyByMask(IdentificatorMask mask, bool immediately)
+    {
+        var simulation = m_visualCastle?.simulationSpace?.simulation;
+        if (simulation == null) return;
+        simulation.eventBus.Raise(new EntitiesDestroyedByMask(mask, immediately));
+        simulation.DestroyByMask(mask, immediately);
+    }
+
+    private void DestroyBlockEntities(BlueprintDataCastle.IReadonlyBlockData block)
+    {
+        if (physicalCastle is not { } castle) return;
+        DestroyByMask(new IdentificatorMask(null, castle.groupId, block.gameplayBlockId), true);
+    }
+
+    public bool PlaceBlock(IBlueprintBlock block, Vector2Int position, int rotation)
+    {
+        var placed = m_castle.PlaceBlock(block, position, rotation);
+        if (placed == null)
+        {
+            UnselectBlock();
+            return false;
+        }
+        physicalCastle?.AddBlock(placed.placedBlock);
+        SelectBlockInCastle(placed, false);
+        RecolorCells();
+        UpdateParameters();
+        m_hasChanges = true;
+        UpdateApplyButton();
+        return true;
+    }
+
+    public void RemoveCastleBlock(string? blockId, out Vector2Int position, out int rotation)
+    {
+        var block = m_castle.GetBlock(blockId);
+        if (block == null)
+        {
+            position = Vector2Int.zero;
+            rotation = 0;
+            return;
+        }
+        position = block.position;
+        rotation = block.rotation;
+        m_selectedBlockInCastle = block;
+        DestroyBlockEntities(block);
+        m_castle.RemoveBlock(block);
+        RecolorCells();
+        UpdateParameters();
+        UpdateApplyButton();
+        m_hasChanges = true;
+    }
+
+    public void RemoveCastleBlockInWorldPosition(Vector2 worldPosition, out string? blockId, out Vector2Int position, out int rotation)
+    {
+        var block = GetBlockInWorldPositionWithHint(worldPosition);
+        UnselectBlockInCastle(false);
+        blockId = null;
+        position = Vector2Int.zero;
+        rotation = 0;
+        if (block == null)
+        {
+            m_visualGrid.ColorBorders();
+            return;
+        }
+        blockId = block.blockId;
+        RemoveCastleBlock(blockId, out position, out rotation);
+    }
+
+    /// <summary>A block left the inventory: it leaves the castle too.</summary>
+    public void RemoveBlock(string? blockId) => RemoveCastleBlock(blockId, out _, out _);
+
+    public void ClearCastle()
+    {
+        UnselectBlock();
+        foreach (var block in m_castle.blocks.ToList()) DestroyBlockEntities(block);
+        m_castle.Clear();
+        RecolorCells();
+        UpdateParameters();
+        UpdateApplyButton();
+        EventManager.Instance.Raise(new CastleWorkshopAction(CastleWorkshopAction.Type.CastleCleared));
+        m_hasChanges = true;
+    }
+
+    public void AutoGenerate()
+    {
+        ClearCastle();
+        int seed = Random.Shared.Next(int.MinValue, int.MaxValue);
+        castle = new DynamicBlocks.Generation.CastleGenerator().GenerateForPlayer(GetFreeBlocks(), seed);
+    }
+
+    /// <summary>The stored forms of the inventory's blocks not placed in the castle, in inventory order, read when iterated.</summary>
+    public IEnumerable<SerializedBlock> GetFreeBlocks()
+    {
+        var used = new HashSet<string>(m_castle.blocks.Select(b => b.blockId), StringComparer.Ordinal);
+        foreach (var block in managers.blocks.playerBlocks)
+            if (!used.Contains(block.id)) yield return block.serializedBlock;
+    }
+
+    public void HighlightBlock(IBlueprintGrid blockGrid, Vector2Int position, int rotation)
+    {
+        m_castle.HighlightBlock(m_visualGrid.gridOverlayData, blockGrid, position, rotation);
+        m_visualGrid.ApplyRecolor();
+    }
+
+    public void ClearHighlight() => m_visualGrid.ClearHighlight();
+
+    /// <summary>Inside the grid's rectangle grown upward by one cell; the lower and left edges in, the upper and right out.</summary>
+    public bool EditorAreaContainsWorldPoint(Vector2 point)
+    {
+        var rect = m_visualGrid.rectTransform;
+        var local = rect.Transform.InverseTransformPoint(point);
+        var r = rect.Rect;
+        float cell = m_castle.grid.height > 0 ? r.Height / m_castle.grid.height : 0;
+        return local.X >= r.XMin && local.X < r.XMax && local.Y >= r.YMin && local.Y < r.YMax + cell;
+    }
+
+    public bool BlockUsedInCastle(string? blockId) => m_castle.ContainsBlock(blockId);
+
+    // ----- selection -----
+
+    public void SelectBlock(string? blockId) => SelectBlockInCastle(m_castle.GetBlock(blockId), true);
+
+    public void SelectBlock(BlueprintDataCastle.IReadonlyBlockData? block)
+    {
+        if (block == null) UnselectBlock();
+        else SelectBlock(block.blockId);
+    }
+
+    public void UnselectBlock() => UnselectBlockInCastle(true);
+
+    public void SelectBlockInCastle(BlueprintDataCastle.IReadonlyBlockData? block, bool updateBorders)
+    {
+        if (ReferenceEquals(block, m_selectedBlockInCastle)) return;
+        UnselectBlockInCastle(false);
+        if (block != null)
+        {
+            m_selectedBlockInCastle = block;
+            m_castle.ChangeBlockSelection(m_visualGrid.gridOverlayData, block, true);
+        }
+        if (updateBorders) m_visualGrid.ColorBorders();
+    }
+
+    public void UnselectBlockInCastle(bool updateBorders)
+    {
+        if (m_selectedBlockInCastle == null) return;
+        // A block removed since keeps no cells of its own in the castle: its marks are cleared by the next fill.
+        if (m_castle.GetBlock(m_selectedBlockInCastle.blockId) == m_selectedBlockInCastle)
+            m_castle.ChangeBlockSelection(m_visualGrid.gridOverlayData, m_selectedBlockInCastle, false);
+        else ClearSelectionMarks();
+        if (updateBorders) m_visualGrid.ColorBorders();
+        m_selectedBlockInCastle = null;
+    }
+
+    private void ClearSelectionMarks()
+    {
+        var overlay = m_visualGrid.gridOverlayData;
+        for (int x = 0; x < overlay.width; x++)
+            for (int y = 0; y < overlay.height; y++)
+                overlay.SetSelection(x, y, false);
+    }
+
+    public string? SelectBlockOnWorldPosition(Vector2 worldPosition)
+    {
+        var block = GetBlockInWorldPositionWithHint(worldPosition);
+        SelectBlock(block);
+        return block?.blockId;
+    }
+
+    /// <summary>
+    /// A tap on the selected block turns it a quarter turn where it stands; a tap on another block
+    /// selects it. The turned block may then overlap others or leave the grid, which the grid shows.
+    /// </summary>
+    public string? RotateBlockInWorldPosition(Vector2 worldPosition)
+    {
+        var block = GetBlockInWorldPositionWithHint(worldPosition);
+        if (block == null || !ReferenceEquals(block, m_selectedBlockInCastle)) return SelectBlockOnWorldPosition(worldPosition);
+        var inventoryBlock = managers.blocks.cache.GetDynamicByUuid(block.blockId);
+        if (inventoryBlock == null) return block.blockId;
+        RemoveCastleBlock(block.blockId, out var position, out int rotation);
+        PlaceBlock(inventoryBlock, position, (rotation + 1) % 4);
+        if (physicalCastle is { } physical && m_castle.GetBlock(block.blockId) is { } turned)
+            m_visualCastle?.simulationSpace?.simulation?.eventBus.Raise(new PartsSelected(new IdentificatorMask(null, physical.groupId, turned.gameplayBlockId), m_selectionColor));
+        EventManager.Instance.Raise(new CastleWorkshopAction(CastleWorkshopAction.Type.BlockRotated));
+        return block.blockId;
+    }
+
+    public BlueprintDataCastle.IReadonlyBlockData? GetBlockInWorldPositionWithHint(Vector2 worldPosition)
+    {
+        foreach (var hint in s_positionHints)
+        {
+            var cell = m_visualGrid.GetCellIndexFromWorldPosition(worldPosition, hint, Vector2Int.zero);
+            if (m_castle.GetTopBlockInCell(cell) is { } block) return block;
+        }
+        return null;
+    }
+
+    // ----- inventory -----
+
+    private void OnPlayerBlockAdded(PlayerBlockAdded e) { }
+
+    private void OnPlayerBlockRemoved(PlayerBlockRemoved e)
+    {
+        if (m_managers != null) RemoveBlock(e.blockId);
+    }
+
+    private void OnPlayerBlockChanged(PlayerBlockChanged e)
+    {
+        if (m_managers != null) UpdateParameters();
+    }
+}

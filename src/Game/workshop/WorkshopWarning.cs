@@ -1,0 +1,216 @@
+using Analytics;
+using Async;
+using Engine.Objects;
+using Engine.UI;
+using Game.App.Managers;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using Popups;
+using Tutorials;
+using UIComponents;
+using VEventManager;
+using VLocalizationSystem;
+using Workshop;
+
+namespace NewWorkshop;
+
+/// <summary>
+/// Says, one panel after another, why a castle that needs more than it has cannot be stored: too
+/// many kings, too little power, too little mana. Each panel waits for a tap; its help button opens
+/// the matching help page and skips the rest of the sequence.
+/// </summary>
+public sealed class WorkshopWarning : Component
+{
+    public enum WarningType
+    {
+        KingsOverflow = 0,
+        PowerOverflow = 1,
+        ManaOverflow = 2,
+    }
+
+    private AShowHideController? m_showHideController;
+    private WorkshopController? m_workshopController;
+    private GameObject? m_background;
+    private TextLabel? m_message;
+    private GameObject? m_kingsWarningSign, m_kingsWarningArrow;
+    private GameObject? m_powerWarningSign, m_powerWarningArrow;
+    private GameObject? m_manaWarningSign, m_manaWarningArrow;
+    private AsyncToken? m_showToken;
+    private AsyncToken? m_hideToken;
+    private AsyncToken? m_pressToken;
+    private bool m_sequenceInterrupted;
+    private WarningType m_currentWarningType;
+
+    public AShowHideController? showHideController
+    {
+        get => m_showHideController;
+        set
+        {
+            m_showHideController?.onShown.RemoveListener(OnWarningShown);
+            m_showHideController?.onHidden.RemoveListener(OnWarningHidden);
+            m_showHideController = value;
+            value?.onShown.AddListener(OnWarningShown);
+            value?.onHidden.AddListener(OnWarningHidden);
+        }
+    }
+
+    public WorkshopController? workshopController { get => m_workshopController; set => m_workshopController = value; }
+    public GameObject? background { get => m_background; set => m_background = value; }
+    public TextLabel? message { get => m_message; set => m_message = value; }
+    public WarningType currentWarningType => m_currentWarningType;
+    public bool sequenceInterrupted => m_sequenceInterrupted;
+    /// <summary>Whether a panel waits for the player's tap.</summary>
+    public bool waitsForPress => m_pressToken != null;
+
+    /// <summary>Help pages open through this; the controller's help by default.</summary>
+    public Func<AnimatedHelpPopupElement.Type?, bool, Task>? openHelp { get; set; }
+
+    public void SetSigns(GameObject? kingsSign, GameObject? kingsArrow, GameObject? powerSign, GameObject? powerArrow, GameObject? manaSign, GameObject? manaArrow)
+    {
+        (m_kingsWarningSign, m_kingsWarningArrow) = (kingsSign, kingsArrow);
+        (m_powerWarningSign, m_powerWarningArrow) = (powerSign, powerArrow);
+        (m_manaWarningSign, m_manaWarningArrow) = (manaSign, manaArrow);
+    }
+
+    public async Task ShowWarnings(bool hasKingsOverflow, bool hasPowerOverflow, bool hasManaOverflow, bool canAddKings)
+    {
+        m_sequenceInterrupted = false;
+        if (hasKingsOverflow) await ShowWarning(WarningType.KingsOverflow, canAddKings);
+        if (!m_sequenceInterrupted && hasPowerOverflow) await ShowWarning(WarningType.PowerOverflow, canAddKings);
+        if (!m_sequenceInterrupted && hasManaOverflow) await ShowWarning(WarningType.ManaOverflow, canAddKings);
+    }
+
+    public async Task ShowWarning(WarningType warningType, bool canAddKings)
+    {
+        m_currentWarningType = warningType;
+        if (m_message != null) m_message.Text = GenerateMessage(warningType, canAddKings);
+        SetActive(m_kingsWarningSign, m_kingsWarningArrow, warningType == WarningType.KingsOverflow);
+        SetActive(m_powerWarningSign, m_powerWarningArrow, warningType == WarningType.PowerOverflow);
+        SetActive(m_manaWarningSign, m_manaWarningArrow, warningType == WarningType.ManaOverflow);
+
+        m_showToken = new AsyncToken();
+        var shown = m_showToken.Run();
+        m_showHideController?.Show();
+        if (m_showHideController == null) OnWarningShown();
+        await shown;
+
+        if (GetAnalyticsType(warningType) is { } type)
+            EventManager.Instance.Raise(new ScreenScreenShown(type, ScreenScreenShown.Reason.Forced));
+
+        m_pressToken = new AsyncToken();
+        await m_pressToken.Run();
+
+        m_hideToken = new AsyncToken();
+        var hidden = m_hideToken.Run();
+        m_showHideController?.Hide();
+        if (m_showHideController == null) OnWarningHidden();
+        await hidden;
+    }
+
+    private static void SetActive(GameObject? sign, GameObject? arrow, bool active)
+    {
+        sign?.SetActive(active);
+        arrow?.SetActive(active);
+    }
+
+    public void OnWarningShown() => FinishToken(ref m_showToken);
+    public void OnWarningHidden() => FinishToken(ref m_hideToken);
+    public void OnPress() => FinishToken(ref m_pressToken);
+
+    public async Task OnHelpPress()
+    {
+        if (m_sequenceInterrupted) return;
+        var help = openHelp ?? (m_workshopController != null ? m_workshopController.OpenHelpPopupAsync : null);
+        if (help != null) await help(GetCurrentHelpType(), false);
+        m_sequenceInterrupted = true;
+        FinishToken(ref m_pressToken);
+    }
+
+    public static void FinishToken(ref AsyncToken? token)
+    {
+        var finished = token;
+        if (finished == null) return;
+        token = null;
+        finished.Finish();
+    }
+
+    public static string GenerateMessage(WarningType warningType, bool canAddKings)
+    {
+        (LocalizationKey first, LocalizationKey? second) = warningType switch
+        {
+            WarningType.KingsOverflow => (LocalizationAlias.WORKSHOP_WARNING_KINGS_TEXT, (LocalizationKey?)null),
+            WarningType.PowerOverflow => (LocalizationAlias.WORKSHOP_WARNING_POWER_COMMON_TEXT,
+                canAddKings ? LocalizationAlias.WORKSHOP_WARNING_POWER_HAS_KINGS_TEXT : LocalizationAlias.WORKSHOP_WARNING_POWER_NO_KINGS_TEXT),
+            WarningType.ManaOverflow => (LocalizationAlias.WORKSHOP_WARNING_MANA_COMMON_TEXT,
+                canAddKings ? LocalizationAlias.WORKSHOP_WARNING_MANA_HAS_KINGS_TEXT : LocalizationAlias.WORKSHOP_WARNING_MANA_NO_KINGS_TEXT),
+            _ => (default, null),
+        };
+        if (first.Equals(default(LocalizationKey))) return "";
+        var text = Localization.GetText(first) + "\n";
+        if (second is { } line) text += Localization.GetText(line) + "\n";
+        return text;
+    }
+
+    public AnimatedHelpPopupElement.Type? GetCurrentHelpType() => m_currentWarningType switch
+    {
+        WarningType.KingsOverflow => AnimatedHelpPopupElement.Type.WorkshopKingsHaveLimit,
+        WarningType.PowerOverflow => AnimatedHelpPopupElement.Type.WorkshopKingProvidesPower,
+        WarningType.ManaOverflow => AnimatedHelpPopupElement.Type.WorkshopKingProvidesMana,
+        _ => null,
+    };
+
+    public static ScreenScreenShown.Type? GetAnalyticsType(WarningType warningType) => warningType switch
+    {
+        WarningType.KingsOverflow => ScreenScreenShown.Type.WorkshopKingsOverflow,
+        WarningType.PowerOverflow => ScreenScreenShown.Type.WorkshopPowerOverflow,
+        WarningType.ManaOverflow => ScreenScreenShown.Type.WorkshopManaOverflow,
+        _ => null,
+    };
+}
+
+/// <summary>
+/// Until the player has won a first opponent, the castle must fill exactly the tutorial's shape:
+/// a block outside it, or a cell of it left empty, keeps the castle from being applied.
+/// </summary>
+public sealed class WorkshopTutorialController
+{
+    /// <summary>
+    /// The first castle's shape on the castle grid, top row first: four cells along the ground and a
+    /// king two cells tall beside a cannon on them, so that the first blocks (that king, that cannon
+    /// and four single blocks) fill it exactly and stand.
+    /// </summary>
+    public static readonly string[] TutorialShape =
+    [
+        "....#.....",
+        "....##....",
+        "...####...",
+    ];
+
+    private readonly BlueprintGrid m_tutorialGridChecker;
+    private readonly LazyManagers m_managers = new();
+
+    public WorkshopTutorialController() : this(CreateTutorialGrid(BlueprintDataCastle.CastleGridId, 10, 10)) { }
+
+    public WorkshopTutorialController(BlueprintGrid checker) => m_tutorialGridChecker = checker;
+
+    public BlueprintGrid tutorialGridChecker => m_tutorialGridChecker;
+
+    /// <summary>The shape put on a grid of the castle's size, the rows counted from its bottom.</summary>
+    public static BlueprintGrid CreateTutorialGrid(string id, int width, int height)
+    {
+        var grid = new BlueprintGrid(id, width, height, fill: false);
+        for (int row = 0; row < TutorialShape.Length; row++)
+        {
+            string line = TutorialShape[TutorialShape.Length - 1 - row];
+            for (int x = 0; x < line.Length && x < width; x++)
+                if (line[x] == '#') grid.SetFlag(x, row, true, false);
+        }
+        return grid;
+    }
+
+    /// <summary>Whether the tutorial still holds: no opponent has been won yet.</summary>
+    // Stand-in: the tutorial manager's IsAvailableStage(WorkshopPlaceAndReady) replaces this reading of the islands progress.
+    public bool isTutorialAvailable => m_managers.profile.islandsProgress.opponentWinsCount == 0;
+
+    public bool IsCorrectCastle(BlueprintDataCastle castle) => !isTutorialAvailable || castle.IsMatchesGrid(m_tutorialGridChecker);
+}

@@ -1,0 +1,213 @@
+using Engine.Loop;
+using Engine.Objects;
+using Game.App.Managers;
+using Game.Battle.Picker;
+using Gameplay.Blueprints.Castles;
+using Popups;
+using VLocalizationSystem;
+using Workshop;
+
+namespace Game.Desktop.Tests.Showcases;
+
+/// <summary>The workshop opened from the picker, over the shipped configuration and a new player.</summary>
+public sealed class WorkshopTests
+{
+    private static (GameLoop loop, CastlePickerSceneController picker, LazyManagers managers) Picker()
+    {
+        var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
+        CastlePickerSceneController? picker = null;
+        Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
+        return (loop, picker!, new LazyManagers());
+    }
+
+    /// <summary>Opens the workshop from the picker's Build and lets the forced help go.</summary>
+    private static WorkshopController OpenWorkshop(GameLoop loop, CastlePickerSceneController picker, LazyManagers managers)
+    {
+        picker.OnBuildButton();
+        WorkshopController? workshop = null;
+        Assert.True(loop.RunUntil(() =>
+        {
+            managers.popups.CloseAllOpenedPopups();
+            return (workshop = LoadedScenes.Find<WorkshopController>()) is { isStarted: true };
+        }, 3000), "the workshop did not open");
+        return workshop!;
+    }
+
+    private sealed class Answers
+    {
+        public readonly List<TextPopupContent> asked = new();
+        public readonly Queue<BasePopupButtonType> buttons = new();
+
+        public Task<TextPopup.Result?> Ask(TextPopupContent content)
+        {
+            asked.Add(content);
+            return Task.FromResult<TextPopup.Result?>(new TextPopup.Result { pressedButton = buttons.Count > 0 ? buttons.Dequeue() : BasePopupButtonType.Close });
+        }
+    }
+
+    private static bool Leave(GameLoop loop, WorkshopController workshop, Answers answers)
+    {
+        workshop.showTextPopup = answers.Ask;
+        var leaving = workshop.SaveAndExit();
+        Assert.True(loop.RunUntil(() => leaving.IsCompleted, 600));
+        return leaving.Result;
+    }
+
+    private static string StoredBlocks(LazyManagers managers) =>
+        string.Join(";", (managers.profile.castle.singleEditableCastle.blocks ?? []).Select(b => $"{b.blockId}@{b.position.x},{b.position.y}/{b.rotation}"));
+
+    [Fact]
+    public void Auto_build_and_leave_store_the_castle_the_picker_then_shows_and_the_workshop_opens_on_again()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        var workshop = OpenWorkshop(loop, picker, managers);
+        Assert.True(workshop.showsStoredCastle);
+        int opened = managers.profile.gameplayAnalytics.workshopOpenedCount;
+        int builds = managers.profile.gameplayAnalytics.castleBuildCount;
+
+        workshop.AutoGenerate();
+        Assert.True(workshop.castle.manualBlocksCount > 0);
+        Assert.True(Leave(loop, workshop, new Answers()));
+        Assert.True(loop.RunUntil(() => LoadedScenes.Find<WorkshopController>() == null, 600));
+        string stored = StoredBlocks(managers);
+        Assert.Equal(workshop.castle.manualBlocksCount, ((BlueprintDataCastle)picker.playerBlueprint!).manualBlocksCount);
+        Assert.Equal(builds + 1, managers.profile.gameplayAnalytics.castleBuildCount);
+        Assert.StartsWith("blueprint: _Full; blocks: ", managers.profile.gameplayAnalytics.currentCastleSetup);
+
+        var again = OpenWorkshop(loop, picker, managers);
+        Assert.NotSame(workshop, again);
+        Assert.True(again.showsStoredCastle);
+        Assert.Equal(opened + 1, managers.profile.gameplayAnalytics.workshopOpenedCount);
+        // Leaving without an edit stores the same castle and counts no build.
+        Assert.True(Leave(loop, again, new Answers()));
+        Assert.Equal(stored, StoredBlocks(managers));
+        Assert.Equal(builds + 1, managers.profile.gameplayAnalytics.castleBuildCount);
+    }
+
+    private sealed class Table : IDisposable
+    {
+        public readonly GameLoop loop;
+        public readonly LazyManagers managers;
+        public readonly WorkshopController workshop;
+        public readonly Answers answers = new();
+        public readonly List<string> pressed = new();
+        private readonly VEventManager.EventListenerToken m_events = new();
+        public readonly string storedBefore;
+
+        public Table()
+        {
+            CastlePickerSceneController picker;
+            (loop, picker, managers) = Picker();
+            workshop = OpenWorkshop(loop, picker, managers);
+            storedBefore = StoredBlocks(managers);
+            m_events.Add<Analytics.ScreenButtonPressed>(e => pressed.Add(e.type.ToString()));
+            workshop.ClearCastle();
+            // One disabled cell, at the grid's right foot, for blocks that stand where they may not.
+            var grid = new Gameplay.Blueprints.BlueprintGrid(BlueprintDataCastle.CastleGridId, 10, 10, fill: true);
+            grid.SetFlag(9, 0, false, false);
+            workshop.castle.grid = grid;
+        }
+
+        public DynamicBlocks.Blocks.DynamicBlock Block(Func<DynamicBlocks.Blocks.DynamicBlock, bool> which, int skip = 0) =>
+            managers.blocks.playerBlocks.Where(b => which(b) && b.grid is { width: 1, height: 1 }).Skip(skip).First();
+
+        public DynamicBlocks.Blocks.DynamicBlock King => managers.blocks.playerBlocks.First(b => b.unitType == Gameplay.Blueprints.UnitType.King);
+        public DynamicBlocks.Blocks.DynamicBlock Weapon(int skip = 0) => Block(b => b.blockType == Gameplay.Blueprints.UnitGroup.Weapon, skip);
+        public DynamicBlocks.Blocks.DynamicBlock Plain(int skip = 0) => Block(b => b.unitType == Gameplay.Blueprints.UnitType.None, skip);
+
+        public void Place(DynamicBlocks.Blocks.DynamicBlock block, int x, int y) => Assert.True(workshop.PlaceBlock(block, new Engine.Objects.Vector2Int(x, y), 0));
+
+        public void Dispose()
+        {
+            m_events.StopListen();
+            loop.Dispose();
+        }
+    }
+
+    [Fact]
+    public void An_empty_castle_asks_only_about_kings_and_ok_stores_it_without_blocks()
+    {
+        using var t = new Table();
+        t.answers.buttons.Enqueue(BasePopupButtonType.DoubleLeft);
+        Assert.True(Leave(t.loop, t.workshop, t.answers));
+        var asked = Assert.Single(t.answers.asked);
+        Assert.Equal((LocalizationAlias.WORKSHOP_POPUPS_NO_KINGS_TITLE, LocalizationAlias.WORKSHOP_POPUPS_NO_KINGS_MESSAGE), (asked.titleId!.Value, asked.textId!.Value));
+        Assert.Equal((LocalizationAlias.BUTTON_OK, LocalizationAlias.BUTTON_BACK), (asked.doubleLeftButtonId!.Value, asked.doubleRightButtonId!.Value));
+        Assert.Equal(["WorkshopSaveWithoutKings"], t.pressed);
+        Assert.Empty(t.managers.profile.castle.singleEditableCastle.blocks!);
+    }
+
+    [Fact]
+    public void A_misplaced_block_asks_about_the_borders_and_remove_stores_the_rest_without_asking_again()
+    {
+        using var t = new Table();
+        t.Place(t.King, 2, 0);
+        t.Place(t.Weapon(), 4, 0);
+        var misplaced = t.Plain();
+        t.Place(misplaced, 9, 0);
+        Assert.False(t.workshop.CheckIsCorrectCastle());
+        t.answers.buttons.Enqueue(BasePopupButtonType.DoubleLeft);
+        Assert.True(Leave(t.loop, t.workshop, t.answers));
+        var asked = Assert.Single(t.answers.asked);
+        Assert.Equal(LocalizationAlias.WORKSHOP_POPUP_BAD_CONSTRUCTION_BORDERS_MESSAGE, asked.textId!.Value);
+        Assert.Equal(LocalizationAlias.WORKSHOP_POPUP_BAD_CONSTRUCTION_BUTTON_REMOVE, asked.doubleLeftButtonId!.Value);
+        Assert.Equal(["WorkshopSaveWithoutBlocks"], t.pressed);
+        var stored = t.managers.profile.castle.singleEditableCastle.blocks!;
+        Assert.Equal(2, stored.Count);
+        Assert.DoesNotContain(stored, b => b.blockId == misplaced.id);
+    }
+
+    [Theory]
+    [InlineData(BasePopupButtonType.DoubleRight, "WorkshopContinueEditing")]
+    [InlineData(BasePopupButtonType.Close, "ExitPopup")]
+    public void Overlapping_blocks_ask_about_the_collision_and_back_or_close_store_nothing(BasePopupButtonType answer, string reported)
+    {
+        using var t = new Table();
+        t.Place(t.King, 2, 0);
+        t.Place(t.Weapon(), 4, 0);
+        t.Place(t.Plain(), 6, 0);
+        t.Place(t.Plain(1), 6, 0);
+        t.answers.buttons.Enqueue(answer);
+        Assert.False(Leave(t.loop, t.workshop, t.answers));
+        Assert.Equal(LocalizationAlias.WORKSHOP_POPUP_BAD_CONSTRUCTION_COLLISION_MESSAGE, Assert.Single(t.answers.asked).textId!.Value);
+        Assert.Equal([reported], t.pressed);
+        Assert.Equal(t.storedBefore, StoredBlocks(t.managers));
+        Assert.NotNull(LoadedScenes.Find<WorkshopController>());
+    }
+
+    [Fact]
+    public void A_king_without_a_weapon_asks_about_weapons_and_back_keeps_editing()
+    {
+        using var t = new Table();
+        t.Place(t.King, 2, 0);
+        t.answers.buttons.Enqueue(BasePopupButtonType.DoubleRight);
+        Assert.False(Leave(t.loop, t.workshop, t.answers));
+        Assert.Equal(LocalizationAlias.WORKSHOP_POPUPS_NO_WEAPONS_TITLE, Assert.Single(t.answers.asked).titleId!.Value);
+        Assert.Equal(["WorkshopContinueEditing"], t.pressed);
+        Assert.Equal(t.storedBefore, StoredBlocks(t.managers));
+    }
+
+    [Fact]
+    public async Task Kings_over_the_capacity_show_the_warnings_and_store_nothing()
+    {
+        using var t = new Table();
+        int opened = t.managers.profile.gameplayAnalytics.workshopOpenedCount;
+        var kings = t.managers.blocks.playerBlocks.Where(b => b.unitType == Gameplay.Blueprints.UnitType.King).ToList();
+        if (kings.Count < 2)
+            kings.Add(t.managers.blocks.AddPlayerBlockFromTemplate(t.managers.blocks.cache.GetPresaved("King")!)!);
+        t.Place(kings[0], 2, 0);
+        t.Place(kings[1], 5, 0);
+        t.workshop.showTextPopup = t.answers.Ask;
+        var leaving = t.workshop.SaveAndExit();
+        Assert.True(t.loop.RunUntil(() => t.workshop.warnings!.waitsForPress, 300), "no warning waited for the player");
+        Assert.Equal(NewWorkshop.WorkshopWarning.WarningType.KingsOverflow, t.workshop.warnings!.currentWarningType);
+        while (!leaving.IsCompleted && t.loop.RunUntil(() => t.workshop.warnings.waitsForPress || leaving.IsCompleted, 300))
+            t.workshop.warnings.OnPress();
+        Assert.True(t.loop.RunUntil(() => leaving.IsCompleted, 300));
+        Assert.False(await leaving);
+        Assert.Empty(t.answers.asked);
+        Assert.Equal(t.storedBefore, StoredBlocks(t.managers));
+        Assert.Equal(opened, t.managers.profile.gameplayAnalytics.workshopOpenedCount);
+    }
+}

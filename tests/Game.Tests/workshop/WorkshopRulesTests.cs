@@ -1,0 +1,190 @@
+using Analytics;
+using DynamicBlocks.Blocks;
+using Engine.Objects;
+using Game.Tests.Blocks;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using NewWorkshop;
+using Popups;
+using Tutorials;
+using VEventManager;
+using VLocalizationSystem;
+using Workshop;
+using WarningType = NewWorkshop.WorkshopWarning.WarningType;
+
+namespace Game.Tests.Workshop;
+
+public sealed class WorkshopWarningTests : IDisposable
+{
+    private readonly EventListenerToken m_events = new();
+    private readonly List<string> m_log = new();
+    private readonly WorkshopWarning m_warning = new GameObject("Warning").AddComponent<WorkshopWarning>();
+
+    public WorkshopWarningTests()
+    {
+        m_events.Add<ScreenScreenShown>(e => m_log.Add("shown " + e.type));
+        m_warning.openHelp = (type, forced) =>
+        {
+            m_log.Add($"help {type} forced {forced}");
+            return Task.CompletedTask;
+        };
+    }
+
+    public void Dispose() => m_events.StopListen();
+
+    [Fact]
+    public void All_three_overflows_show_kings_then_power_then_mana_each_waiting_for_a_tap()
+    {
+        var sequence = m_warning.ShowWarnings(true, true, true, canAddKings: false);
+        foreach (var type in new[] { WarningType.KingsOverflow, WarningType.PowerOverflow, WarningType.ManaOverflow })
+        {
+            Assert.False(sequence.IsCompleted);
+            Assert.True(m_warning.waitsForPress);
+            Assert.Equal(type, m_warning.currentWarningType);
+            m_warning.OnPress();
+        }
+        Assert.True(sequence.IsCompletedSuccessfully);
+        Assert.Equal(["shown WorkshopKingsOverflow", "shown WorkshopPowerOverflow", "shown WorkshopManaOverflow"], m_log);
+    }
+
+    [Fact]
+    public void Help_on_the_kings_warning_opens_its_page_and_skips_the_rest_and_a_second_press_does_nothing()
+    {
+        var sequence = m_warning.ShowWarnings(true, true, true, canAddKings: true);
+        var help = m_warning.OnHelpPress();
+        Assert.True(help.IsCompletedSuccessfully);
+        Assert.True(sequence.IsCompletedSuccessfully);
+        Assert.True(m_warning.sequenceInterrupted);
+        _ = m_warning.OnHelpPress();
+        Assert.Equal(["shown WorkshopKingsOverflow", "help WorkshopKingsHaveLimit forced False"], m_log);
+    }
+
+    [Theory]
+    [InlineData(WarningType.PowerOverflow, true, "WORKSHOP_WARNING_POWER_COMMON_TEXT", "WORKSHOP_WARNING_POWER_HAS_KINGS_TEXT")]
+    [InlineData(WarningType.PowerOverflow, false, "WORKSHOP_WARNING_POWER_COMMON_TEXT", "WORKSHOP_WARNING_POWER_NO_KINGS_TEXT")]
+    [InlineData(WarningType.ManaOverflow, true, "WORKSHOP_WARNING_MANA_COMMON_TEXT", "WORKSHOP_WARNING_MANA_HAS_KINGS_TEXT")]
+    [InlineData(WarningType.ManaOverflow, false, "WORKSHOP_WARNING_MANA_COMMON_TEXT", "WORKSHOP_WARNING_MANA_NO_KINGS_TEXT")]
+    [InlineData(WarningType.KingsOverflow, true, "WORKSHOP_WARNING_KINGS_TEXT", null)]
+    public void The_message_is_the_common_line_then_the_line_for_whether_a_king_still_fits(WarningType type, bool canAddKings, string first, string? second)
+    {
+        string expected = Localization.GetText(new LocalizationKey(first)) + "\n" + (second != null ? Localization.GetText(new LocalizationKey(second)) + "\n" : "");
+        Assert.Equal(expected, WorkshopWarning.GenerateMessage(type, canAddKings));
+        Assert.Equal("", WorkshopWarning.GenerateMessage((WarningType)7, canAddKings));
+    }
+}
+
+public sealed class WorkshopTextsTests
+{
+    [Fact]
+    public void The_castle_setup_names_the_grid_the_blocks_and_every_unit_type_zeros_included()
+    {
+        var counts = new Dictionary<UnitType, int> { [UnitType.King] = 1, [UnitType.Cannon] = 2, [UnitType.Mortar] = 1 };
+        Assert.Equal("blueprint: _Full; blocks: 9; kings: 1; shields: 0; cannons: 2; mortars: 1; lasers: 0; trumpeters: 0; telecinetics: 0; ghostcannons: 0",
+            WorkshopController.CastleSetupText("_Full", 9, t => counts.GetValueOrDefault(t)));
+    }
+
+    [Theory]
+    [InlineData(true, false, "WORKSHOP_POPUPS_NO_WEAPONS_TITLE")]
+    [InlineData(false, true, "WORKSHOP_POPUPS_NO_KINGS_OR_WEAPONS_TITLE")]
+    [InlineData(false, false, "WORKSHOP_POPUPS_NO_KINGS_TITLE")]
+    public void The_missing_units_popup_title_follows_what_the_castle_lacks(bool kings, bool weapons, string key) =>
+        Assert.Equal(new LocalizationKey(key), WorkshopController.NoKingsOrWeaponsTitle(kings, weapons));
+
+    [Theory]
+    [InlineData(4, 5, false)]
+    [InlineData(5, 5, true)]
+    [InlineData(6, 5, true)]
+    public void Opening_waits_for_the_loading_animation_from_the_configured_count_of_blocks_on(int blocks, int threshold, bool waits) =>
+        Assert.Equal(waits, WorkshopController.WaitsForLoadingAnimation(blocks, threshold));
+
+    private static readonly WorkshopHelpStages.StageState Due = new(true, true), Available = new(true, false), Missing = new(false, false);
+
+    public static TheoryData<bool, WorkshopHelpStages.StageState, WorkshopHelpStages.StageState, TutorialPopupStage[], bool> HelpCases => new()
+    {
+        // Forced: only the due stages, and nothing when none is due.
+        { true, Available, Missing, [], false },
+        { true, Due, Available, [TutorialPopupStage.Building], true },
+        // The help button: every stage there is, due or not.
+        { false, Available, Available, [TutorialPopupStage.Building, TutorialPopupStage.Mana], false },
+        { false, Due, Missing, [TutorialPopupStage.Building], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HelpCases))]
+    public void The_help_shows_the_due_stages_when_forced_and_every_existing_one_when_asked(bool onlyForcing,
+        WorkshopHelpStages.StageState building, WorkshopHelpStages.StageState mana, TutorialPopupStage[] stages, bool anyDue)
+    {
+        var (set, due) = WorkshopHelpStages.Select(onlyForcing, building, mana, Missing);
+        Assert.Equal(stages, set.Order());
+        Assert.Equal(anyDue, due);
+    }
+}
+
+public sealed class WorkshopTutorialTests : IDisposable
+{
+    private readonly InventoryWorld m_world = new();
+
+    public void Dispose() => m_world.Dispose();
+
+    private BlueprintDataCastle Castle() => new(m_world.managers, new SerializableCastleData("_Full", null, 0), m_world.blocks.cache);
+
+    /// <summary>Fills the shape's cells, lowest row first, with the blocks in any order and turn; true when they fill it exactly.</summary>
+    private static bool Fill(BlueprintDataCastle castle, BlueprintGrid shape, List<DynamicBlock> left)
+    {
+        if (left.Count == 0) return castle.IsMatchesGrid(shape);
+        Vector2Int? empty = null;
+        for (int y = 0; y < shape.height && empty == null; y++)
+            for (int x = 0; x < shape.width && empty == null; x++)
+                if (shape.GetFlag(x, y) && castle.GetCell(x, y)!.blocksCount == 0) empty = new Vector2Int(x, y);
+        if (empty is not { } target) return false;
+        foreach (var block in left.ToList())
+            for (int rotation = 0; rotation < 4; rotation++)
+                for (int dx = -2; dx <= 2; dx++)
+                    for (int dy = -2; dy <= 2; dy++)
+                    {
+                        var placed = castle.PlaceBlock(block, new Vector2Int(target.x + dx, target.y + dy), rotation);
+                        if (placed == null) continue;
+                        bool fits = !castle.HasCollisionsInBlock(placed) && !castle.HasOutOfBoundsInBlock(placed) && castle.GetCell(target.x, target.y)!.blocksCount == 1;
+                        castle.ApplyToBlockCellsFiltred(placed, (_, _, cx, cy, _) => fits &= shape.GetFlag(cx, cy));
+                        if (fits)
+                        {
+                            left.Remove(block);
+                            if (Fill(castle, shape, left)) return true;
+                            left.Add(block);
+                        }
+                        castle.RemoveBlock(placed);
+                    }
+        return false;
+    }
+
+    [Fact]
+    public void The_first_blocks_fill_the_tutorial_shape_exactly_with_a_king_and_a_weapon()
+    {
+        var profile = m_world.profile;
+        profile.playerStats.initialResourcesClaimed = false;
+        var before = m_world.blocks.playerBlocks.Select(b => b.id).ToHashSet();
+        m_world.managers.progress.TryClaimInitialResources();
+        var initial = m_world.blocks.playerBlocks.Where(b => !before.Contains(b.id)).ToList();
+        Assert.Equal(6, initial.Count);
+
+        var tutorial = new WorkshopTutorialController();
+        var castle = Castle();
+        Assert.True(Fill(castle, tutorial.tutorialGridChecker, initial), "the first blocks cannot fill the tutorial shape");
+        castle.CheckIncorrectCells(out bool collisions, out bool outOfBounds, out int kings, out int weapons, out _);
+        Assert.Equal((false, false, true, true), (collisions, outOfBounds, kings > 0, weapons > 0));
+        Assert.True(tutorial.IsCorrectCastle(castle));
+    }
+
+    [Fact]
+    public void Before_the_first_win_a_castle_off_the_shape_is_not_correct_and_after_it_any_castle_is()
+    {
+        var tutorial = new WorkshopTutorialController();
+        var castle = Castle();
+        Assert.NotNull(castle.PlaceBlock(m_world.blocks.cache.GetDynamic(m_world.Template("King")), new Vector2Int(0, 0), 0));
+        Assert.False(tutorial.IsCorrectCastle(castle));
+        // An empty castle leaves the shape's cells empty.
+        Assert.False(tutorial.IsCorrectCastle(Castle()));
+        m_world.profile.islandsProgress.ConquerOpponent("Opponent1");
+        Assert.True(tutorial.IsCorrectCastle(castle));
+    }
+}
