@@ -81,11 +81,11 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void The_map_script_warns_without_a_castle_then_fights_from_the_picker_and_comes_back_to_the_map()
+    public void The_map_script_warns_without_a_castle_then_wins_a_fight_from_the_picker_and_comes_back_to_the_conquest()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene");
         Assert.True(code == 0, output);
-        foreach (var shot in new[] { "map-no-castle.png", "map-picker.png", "map-result.png", "map-back.png" })
+        foreach (var shot in new[] { "map-no-castle.png", "map-picker.png", "map-battle.png", "map-result.png", "map-conquering.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 

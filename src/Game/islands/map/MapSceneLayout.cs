@@ -20,7 +20,14 @@ internal static class MapSceneLayout
 
     public static MapSceneController Build()
     {
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        if (EventSystem.Current == null)
+        {
+            // A developer run has no shared objects scene: the map's event system outlives the map, as
+            // the shared one does, so the picker and the battle opened from it still take the pointer.
+            var events = new GameObject("EventSystem");
+            events.AddComponent<EventSystem>();
+            GameObject.DontDestroyOnLoad(events);
+        }
         var canvasObject = new GameObject("MapCanvas") { Layer = 5 };
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
