@@ -38,6 +38,7 @@ public static class DeveloperScenes
         (Game.IslandsMap.Areas.IslandAreasShowcase.SceneName, Game.IslandsMap.Areas.IslandAreasShowcase.Define),
         (Shop.ShopShowcase.SceneName, Shop.ShopShowcase.Define),
         (Shop.ForcedOfferShowcase.SceneName, Shop.ForcedOfferShowcase.Define),
+        (Game.IslandsMap.Map.MapSceneController.SceneName, Game.IslandsMap.Map.MapSceneController.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

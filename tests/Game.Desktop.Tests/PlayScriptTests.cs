@@ -99,6 +99,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_map_script_warns_without_a_castle_then_wins_a_fight_from_the_picker_and_comes_back_to_the_conquest()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "map-no-castle.png", "map-picker.png", "map-battle.png", "map-result.png", "map-conquering.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");

@@ -14,7 +14,9 @@ internal static class ShowcaseScreen
     /// <summary>An event system (unless asked not to) and a 720 × 1280 canvas with the sea behind; returns the canvas's rectangle.</summary>
     public static RectTransform Create(bool eventSystem = true)
     {
-        if (eventSystem) new GameObject("EventSystem").AddComponent<EventSystem>();
+        // Opened over another screen (the map opening the picker), the screen takes that screen's events:
+        // an event system of its own would leave none current once this screen closes.
+        if (eventSystem && EventSystem.Current == null) new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new GameObject("Canvas") { Layer = 5 };
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);

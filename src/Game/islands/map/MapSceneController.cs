@@ -1,0 +1,235 @@
+using Components;
+using Game.Battle.Modes;
+using System.Numerics;
+using Analytics;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Game.App.Managers;
+using Game.App.Scenes;
+using Game.Battle;
+using Game.Battle.Picker;
+using Hud;
+using Popups;
+using UIComponents;
+using UIShowcases;
+using VEventManager;
+using VLocalizationSystem;
+using VModules.Buttons;
+using VModules.SceneLoader;
+using VModules.UIGoodies;
+
+namespace Game.IslandsMap.Map;
+
+/// <summary>What the map's castle presses lead to outside the map: warnings, lives, the picker, the workshop.</summary>
+public interface IMapSceneActions
+{
+    /// <summary>True while the player has neither a win nor a castle of their own: the map first asks for a castle.</summary>
+    bool needsOwnCastle { get; }
+    Task<(bool, bool)> TryShopLivesLackPopup();
+    void ShowWarning(LocalizationKey text);
+    void OpenCastlePicker(IslandOpponent opponent);
+    Task OpenWorkshop(Action onClose);
+}
+
+/// <summary>The map's reactions to its castles, by kind.</summary>
+public sealed class MapCastlePresses(IMapSceneActions actions, Action onWorkshopClosed) : ICastlesEventHandler
+{
+    public void OnPlayerCastlePressed()
+    {
+        EventManager.Instance.Raise(new ScreenScreenShown(ScreenScreenShown.Type.OwnCastle, ScreenScreenShown.Reason.ButtonPressed));
+        _ = actions.OpenWorkshop(onWorkshopClosed);
+    }
+
+    public void OnFarOpponentCastlePressed(IslandOpponent opponent) => actions.ShowWarning(LocalizationAlias.MAP_FAR_OPPONENT_WARNING);
+
+    public void OnOpponentCastlePressed(IslandOpponent opponent) => _ = PressNearOpponent(opponent);
+
+    /// <summary>No castle yet: a warning, and lives are not asked about. No life: the popup, and the player presses again after it.</summary>
+    public async Task PressNearOpponent(IslandOpponent opponent)
+    {
+        if (actions.needsOwnCastle)
+        {
+            actions.ShowWarning(LocalizationAlias.MAP_NO_CASTLE_WARNING);
+            return;
+        }
+        var result = await actions.TryShopLivesLackPopup();
+        if (result == (true, false)) actions.OpenCastlePicker(opponent);
+    }
+}
+
+/// <summary>
+/// Stand-in: WorkshopController.Open(reason MapOwnCastle, no open action, onClose) replaces this. Until
+/// the workshop lands, "opening" it gives a player without a castle the first shipped castle that can
+/// fight, and closes at once.
+/// </summary>
+internal static class MapWorkshopGate
+{
+    public static Task Open(LazyManagers managers, Action onClose)
+    {
+        if (!managers.profile.castle.hasSingleEditableCastle)
+        {
+            var cache = managers.castles.cache;
+            foreach (var record in managers.configs.config.presavedCastles)
+                if (cache.GetCastle(record.id) is { } castle && CastlePickerRules.CanFight(castle))
+                {
+                    managers.castles.AddCastleToPlayer(record.id);
+                    break;
+                }
+        }
+        onClose();
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>The game's own answers to the map's presses.</summary>
+internal sealed class ManagersMapSceneActions(LazyManagers managers, Warning warning) : IMapSceneActions
+{
+    public bool needsOwnCastle => managers.profile.islandsProgress.opponentWinsCount == 0 && !managers.profile.castle.hasSingleEditableCastle;
+
+    public Task<(bool, bool)> TryShopLivesLackPopup() => managers.lives.TryShopLivesLackPopup();
+
+    public void ShowWarning(LocalizationKey text) => warning.Show(Localization.GetText(text));
+
+    public void OpenCastlePicker(IslandOpponent opponent) =>
+        ScenesManager.OpenWithController<CastlePickerSceneController>(CastlePickerSceneController.SceneName, c => c?.InitMapMode(opponent), null, true,
+            ScenesManager.ActionWithBackgroundCanvases.DisableCanvas);
+
+    public Task OpenWorkshop(Action onClose) => MapWorkshopGate.Open(managers, onClose);
+}
+
+/// <summary>The map's hints: build a castle first, then attack the first opponent.</summary>
+public sealed class MapSceneTutorialController : Component
+{
+    internal MapIslandsSequence? m_islandsSequence;
+    internal MapSceneController? m_controller;
+    internal RectTransform? m_buildTutorial;
+    internal RectTransform? m_attackTutorial;
+    private readonly LazyManagers m_managers = new();
+
+    public void TryShow()
+    {
+        bool rest = m_islandsSequence is { inAnimations: false } && m_controller is { inAnimations: false };
+        var visual = m_islandsSequence?.islandVisual;
+        var profile = m_managers.profile;
+        bool build = rest && visual != null && m_controller!.actions.needsOwnCastle;
+        Place(m_buildTutorial, build ? visual!.GetPlayerCastleWorldPosition() : null);
+        bool attack = rest && visual != null && !build && profile.islandsProgress.opponentWinsCount == 0;
+        var first = attack ? m_islandsSequence!.island?.GetOpponentByIndex(0) : null;
+        Place(m_attackTutorial, first != null ? visual!.GetCastleWorldPosition(first) : null);
+    }
+
+    private static void Place(RectTransform? pointer, Vector2? world)
+    {
+        if (pointer == null) return;
+        pointer.GameObject.SetActive(world != null);
+        if (world is { } p) pointer.Transform.Position = p;
+    }
+}
+
+/// <summary>
+/// The map of the current island: its opening sequence, the presses on its castles and the way out.
+/// Opened on its own (a developer run), it loads the managers first.
+/// </summary>
+public sealed class MapSceneController : Component, ICastlesEventHandler
+{
+    public const string SceneName = k.Scenes.MAP_SCENE;
+
+    private readonly LazyManagers m_managers = new();
+    internal MapSceneTutorialController m_tutorials = null!;
+    internal MapIslandsSequence m_islandsSequence = null!;
+    internal Warning m_warning = null!;
+    internal ShowHud? m_showHud;
+    private MapCastlePresses? m_presses;
+    private IMapSceneActions? m_actions;
+    private bool m_managersLoaded;
+    private bool m_started;
+    private bool m_ready;
+
+    public bool inAnimations { get; set; }
+    public bool ready => m_ready;
+    public MapIslandsSequence islandsSequence => m_islandsSequence;
+
+    public IMapSceneActions actions
+    {
+        get => m_actions ??= new ManagersMapSceneActions(m_managers, m_warning);
+        set
+        {
+            m_actions = value;
+            m_presses = null;
+        }
+    }
+
+    private MapCastlePresses presses => m_presses ??= new MapCastlePresses(actions, () => m_tutorials.TryShow());
+
+    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+
+    protected override void Start() =>
+        SceneLoader.LoadScene(k.Scenes.MANAGERS_SCENE, () => m_managersLoaded = true, reloadIfExists: false);
+
+    protected override void Update()
+    {
+        if (m_started || !m_managersLoaded || !m_managers.dependencies.isReady) return;
+        m_started = true;
+        if (m_showHud != null) m_showHud.Enabled = true;
+        m_managers.profile.gameplayAnalytics.lastGameModeOpened = GameMode.Map;
+        _ = ShowInitialSequence();
+    }
+
+    public async Task ShowInitialSequence()
+    {
+        inAnimations = true;
+        int before = m_managers.islands.islands.current?.index ?? -1;
+        try
+        {
+            await m_islandsSequence.Init(this);
+            m_tutorials.TryShow();
+            await Awaitable.EndOfFrameAsync();
+            m_ready = true;
+            await m_islandsSequence.ShowAppearanceAnimations();
+            int after = m_managers.islands.islands.current?.index ?? -1;
+            if (after != before) EventManager.Instance.Raise(new GameEvents.IslandChanged());
+        }
+        finally
+        {
+            inAnimations = false;
+            m_ready = true;
+            m_tutorials.TryShow();
+        }
+    }
+
+    public void OnPlayerCastlePressed() => presses.OnPlayerCastlePressed();
+
+    public void OnFarOpponentCastlePressed(IslandOpponent opponent) => presses.OnFarOpponentCastlePressed(opponent);
+
+    public void OnOpponentCastlePressed(IslandOpponent opponent) => presses.OnOpponentCastlePressed(opponent);
+
+    /// <summary>
+    /// Opens the coming islands; the first task completes when they are about to close, the second
+    /// when they have. Stand-in: the teaser map's forced sequence replaces this; until it lands the
+    /// island's final reward is claimed here and the island conquered, and both tasks complete at once.
+    /// </summary>
+    public (Task beforeClosing, Task closed) OpenTeaserMap(bool isForcedSequence)
+    {
+        EventManager.Instance.Raise(new GameTeasermapShown(isForcedSequence ? GameTeasermapShown.Reason.ForcedIslandCompleted : GameTeasermapShown.Reason.ButtonPressed));
+        if (isForcedSequence && m_islandsSequence.island is { isConquered: false, isAllOpponentsConquered: true } island)
+        {
+            if (island.finalReward.rewards.rewardId is { } id)
+                m_managers.rewards.Claim(m_managers.rewards.GenerateReward(id, new GainMetadata(RewardReason.IslandFinalReward, id, null, null, 0, BoxOpenMethod.Unknown)));
+            island.Conquer();
+        }
+        return (Task.CompletedTask, Task.CompletedTask);
+    }
+
+    public void OnExit() => ScenesManager.CloseCurrent(this, k.Scenes.START_SCREEN_SCENE);
+
+    public async Task Rebuild()
+    {
+        await m_islandsSequence.Init(this);
+        await m_islandsSequence.ShowAppearanceAnimations();
+    }
+
+    public static MapSceneController Build() => MapSceneLayout.Build();
+}

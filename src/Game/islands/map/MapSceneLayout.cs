@@ -1,0 +1,182 @@
+using Components;
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Battle.Picker;
+using Hud;
+using UIComponents;
+using UIShowcases;
+using VLocalizationSystem;
+using VModules.Buttons;
+using VModules.UIGoodies;
+
+namespace Game.IslandsMap.Map;
+
+/// <summary>The map scene's layout: the tinted sea, the island's place, the banner, the hints, the buttons and the paper roll.</summary>
+internal static class MapSceneLayout
+{
+    private const float ChequerCell = 120;
+
+    public static MapSceneController Build()
+    {
+        if (EventSystem.Current == null)
+        {
+            // A developer run has no shared objects scene: the map's event system outlives the map, as
+            // the shared one does, so the picker and the battle opened from it still take the pointer.
+            var events = new GameObject("EventSystem");
+            events.AddComponent<EventSystem>();
+            GameObject.DontDestroyOnLoad(events);
+        }
+        var canvasObject = new GameObject("MapCanvas") { Layer = 5 };
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        canvasObject.AddComponent<Canvases.CanvasCameraFinder>();
+        var root = canvasObject.RectTransform();
+        var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+
+        var sea = Sea(root);
+        var place = UIObjects.Create("IslandPlace", root.Transform);
+        place.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(720, 860));
+
+        var controller = canvasObject.AddComponent<MapSceneController>();
+        var sequence = canvasObject.AddComponent<MapIslandsSequence>();
+        sequence.m_islandPlace = place;
+        sequence.m_seaBackground = sea;
+        sequence.m_mapSceneController = controller;
+        controller.m_islandsSequence = sequence;
+
+        controller.m_showHud = HudRequest(root);
+        var exit = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular,
+            Localization.GetText(LocalizationAlias.BUTTON_BACK), null, "ExitButton");
+        exit.RectTransform().Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 24), exit.RectTransform().SizeDelta);
+        exit.onClick.AddListener(controller.OnExit);
+        var forced = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Green,
+            Localization.GetText(LocalizationAlias.WIN_ISLAND_ROLL_FINAL_BUTTON), null, "TeaserMapButtonForced");
+        forced.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), forced.RectTransform().SizeDelta);
+        sequence.m_teaserMapButtonForced = forced.GameObject.GetComponent<VButtonUI>() ?? forced.GameObject.GetComponentInChildren<VButtonUI>();
+        forced.GameObject.SetActive(false);
+        sequence.m_objectsToHideInTransition = [exit.GameObject];
+
+        controller.m_warning = WarningBanner(root);
+        var tutorials = canvasObject.AddComponent<MapSceneTutorialController>();
+        tutorials.m_islandsSequence = sequence;
+        tutorials.m_controller = controller;
+        tutorials.m_buildTutorial = Pointer(root, "BuildPointer", LocalizationAlias.CASTLE_PICKER_TUTORIAL_BUILD_BUTTON);
+        tutorials.m_attackTutorial = Pointer(root, "AttackPointer", LocalizationAlias.CASTLE_PICKER_TUTORIAL_ATTACK_BUTTON);
+        controller.m_tutorials = tutorials;
+        (sequence.m_paperRoll, sequence.m_paperRollSequence) = PaperRoll(root, settings, controller);
+        return controller;
+    }
+
+    /// <summary>The sea: a fill and a faint chequer of light squares over it, each tinted corner by corner from the island's style.</summary>
+    private static SeaBackground Sea(RectTransform root)
+    {
+        var fill = ShowcaseScreen.Box("SeaFill", root.Transform, Color.White);
+        fill.RectTransform.Stretch();
+        fill.RaycastTarget = false;
+        var background = fill.GameObject.AddComponent<SeaBackground>();
+        background.m_fillGradient = fill.GameObject.AddComponent<UIGradient>();
+
+        var squares = new List<IReadOnlyCollection<Vector2>>();
+        for (int y = -6; y < 6; y++)
+            for (int x = -4; x < 4; x++)
+            {
+                if (((x + y) & 1) != 0) continue;
+                var o = new Vector2(x * ChequerCell, y * ChequerCell);
+                squares.Add(new[] { o, o + new Vector2(ChequerCell, 0), o + new Vector2(ChequerCell, ChequerCell), o + new Vector2(0, ChequerCell) });
+            }
+        var chessRect = UIObjects.Create("SeaChequer", root.Transform);
+        chessRect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1440));
+        var storage = chessRect.GameObject.AddComponent<Shapes.ShapeStorage>();
+        storage.localShape = Shapes.Shape.CreateFromVertices(squares);
+        var chess = chessRect.GameObject.AddComponent<Shapes.ShapeUI>();
+        chess.storage = storage;
+        chess.raycastTarget = false;
+        chess.rect = new Rect(-480, -720, 960, 1440);
+        chess.ShapeUpdated();
+        background.m_chessGradient = chessRect.GameObject.AddComponent<UIGradient>();
+        return background;
+    }
+
+    /// <summary>The map's request to the top HUD, enabled once the managers are there.</summary>
+    private static ShowHud HudRequest(RectTransform root)
+    {
+        var holder = UIObjects.Create("MapHud", root.Transform).GameObject;
+        holder.SetActive(false);
+        var hud = holder.AddComponent<ShowHud>();
+        hud.ApplySettings(new HudStateSettings().Set(HudElementType.Lives, HudElementStatus.Shown));
+        hud.Enabled = false;
+        holder.SetActive(true);
+        return hud;
+    }
+
+    private static Warning WarningBanner(RectTransform root)
+    {
+        var plate = ShowcaseScreen.Plate("Warning", root.Transform);
+        plate.RaycastTarget = false;
+        // Above the way out, so it hides neither the island's name nor the HUD.
+        plate.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(620, 100));
+        var text = ShowcaseScreen.Label("WarningText", plate.Transform, 30, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        text.RectTransform.Stretch(24, 10, 24, 10);
+        text.EnableWordWrapping = true;
+        var warning = root.GameObject.AddComponent<Warning>();
+        warning.message = text;
+        warning.showDuration = 2.5f;
+        warning.showHideController = plate.GameObject.AddComponent<ActiveShowHide>();
+        plate.GameObject.SetActive(false);
+        return warning;
+    }
+
+    private static RectTransform Pointer(RectTransform root, string name, LocalizationKey text)
+    {
+        var holder = UIObjects.Create(name, root.Transform);
+        holder.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var plate = ShowcaseScreen.Plate("Hint", holder.Transform);
+        plate.RaycastTarget = false;
+        plate.PixelsPerUnitMultiplier = 3f;
+        plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(280, 64));
+        var label = ShowcaseScreen.Label("Text", plate.Transform, 24, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        label.RectTransform.Stretch(12, 4, 12, 4);
+        label.Text = Localization.GetText(text).Replace("{0}", "", StringComparison.Ordinal).Trim();
+        holder.GameObject.SetActive(false);
+        return holder;
+    }
+
+    private static (MapRoll, AShowHideController) PaperRoll(RectTransform root, WoodenButtonSettings settings, MapSceneController controller)
+    {
+        var shade = ShowcaseScreen.Box("PaperRollShade", root.Transform, ShowcaseScreen.Ink.WithAlpha(0.55f));
+        shade.RectTransform.Stretch();
+        var roll = shade.GameObject.AddComponent<MapRoll>();
+        var paper = ShowcaseScreen.Box("PaperRoll", shade.Transform, Color.White);
+        paper.Sprite = SpriteLibrary.Get("PaperRoll");
+        paper.PreserveAspect = true;
+        paper.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(640, 760));
+        TextLabel Text(string name, float y, float size, bool bold)
+        {
+            var label = ShowcaseScreen.Label(name, paper.Transform, size, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold);
+            label.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(460, 90));
+            label.EnableWordWrapping = true;
+            return label;
+        }
+        roll.m_title = Text("RollTitle", 230, 44, true);
+        roll.m_textTop = Text("RollTextTop", 150, 28, false);
+        roll.m_icon = ShowcaseScreen.Box("RollIcon", paper.Transform, Color.White);
+        roll.m_icon.PreserveAspect = true;
+        roll.m_icon.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(160, 160));
+        roll.m_textMiddle = Text("RollTextMiddle", -110, 30, false);
+        roll.m_textBottom = Text("RollTextBottom", -190, 26, false);
+        var back = WoodenButtonTemplate.Create(shade.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green,
+            Localization.GetText(LocalizationAlias.BUTTON_BACK), null, "RollBackButton");
+        back.RectTransform().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -380), back.RectTransform().SizeDelta);
+        back.onClick.AddListener(controller.OnExit);
+        roll.m_backButton = back.GameObject;
+        var tap = ShowcaseScreen.Label("TapToContinue", shade.Transform, 26, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream);
+        tap.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(500, 40));
+        tap.Text = Localization.GetText(LocalizationAlias.TAP_TO_CONTINUE);
+        roll.m_tapToContinue = tap.GameObject.AddComponent<CanvasGroup>();
+        var show = shade.GameObject.AddComponent<ActiveShowHide>();
+        shade.GameObject.SetActive(false);
+        return (roll, show);
+    }
+}
