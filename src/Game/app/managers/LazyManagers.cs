@@ -56,6 +56,8 @@ public sealed class LazyManagers
     private LazyManager<Game.IslandsMap.IslandsManager> m_islands;
     private LazyManager<Lives.LivesManager> m_lives;
     private LazyManager<Progress.ProgressManager> m_progress;
+    private LazyManager<Boxes.BoxesManager> m_boxes;
+    private LazyManager<Missions.MissionsManager> m_missions;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -77,6 +79,8 @@ public sealed class LazyManagers
     public Game.IslandsMap.IslandsManager islands => m_islands.manager;
     public Lives.LivesManager lives => m_lives.manager;
     public Progress.ProgressManager progress => m_progress.manager;
+    public Boxes.BoxesManager boxes => m_boxes.manager;
+    public Missions.MissionsManager missions => m_missions.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -52,6 +52,8 @@ public sealed class ManagersLocator
     [SerializeField] private string m_islandsManager = string.Empty;
     [SerializeField] private string m_livesManager = string.Empty;
     [SerializeField] private string m_progressManager = string.Empty;
+    [SerializeField] private string m_boxesManager = string.Empty;
+    [SerializeField] private string m_missionsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -91,6 +93,8 @@ public sealed class ManagersLocator
         Register<Game.IslandsMap.IslandsManager>(m_islandsManager);
         Register<Lives.LivesManager>(m_livesManager);
         Register<Progress.ProgressManager>(m_progressManager);
+        Register<Boxes.BoxesManager>(m_boxesManager);
+        Register<Missions.MissionsManager>(m_missionsManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
