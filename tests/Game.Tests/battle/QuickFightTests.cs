@@ -80,6 +80,10 @@ public sealed class QuickFightTests : IDisposable
         public readonly List<int> indexes = new();
         public int badges;
 
+        public override bool hasEmptySlot => true;
+        public override bool hasEmptyStarBadgeSlot => true;
+        public override Rewards.VisualRewardContainer? GetBoxVisualTemplate(int boxIndex) => null;
+
         public override bool TryAddBox(int boxIndex, out Boxes.IBox? addedBox)
         {
             indexes.Add(boxIndex);
