@@ -222,6 +222,7 @@ public static class ConfigValidator
             BulletHitsOrder();
             StoredObjects();
             CampaignValidator.Check(data, problems);
+            BoxesAndCrownHuntChecks.Check(data, problems);
 
             try
             {
