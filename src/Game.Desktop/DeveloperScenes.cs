@@ -30,6 +30,7 @@ public static class DeveloperScenes
         (UIShowcases.HudShowcase.SceneName, UIShowcases.HudShowcase.Define),
         (Analytics.AnalyticsDebugScene.SceneName, Analytics.AnalyticsDebugScene.Define),
         (Game.IslandsMap.IslandsDebug.SceneName, Game.IslandsMap.IslandsDebug.Define),
+        (Boxes.UI.BoxesShowcase.SceneName, Boxes.UI.BoxesShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);
