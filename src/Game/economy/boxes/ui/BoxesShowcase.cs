@@ -83,7 +83,7 @@ public sealed class BoxesShowcase : Component
 
     private void BuildScreen()
     {
-        var title = Label("Title", m_root.Transform, 44, TextAnchorUI.MiddleLeft, Cream, bold: true);
+        var title = Label("BoxesTitle", m_root.Transform, 44, TextAnchorUI.MiddleLeft, Cream, bold: true);
         title.Text = "Boxes";
         Place(title.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, -24), new Vector2(300, 60));
         var balancePlate = Plate("HardPlate", m_root.Transform);

@@ -86,7 +86,7 @@ public sealed class CrownHuntButton : Component
         m_plate.GameObject.SetActive(status.isAvailable);
         if (!status.isAvailable) return;
         bool filled = status.progress >= status.target;
-        m_caption.Text = Localization.GetText(new LocalizationKey("CROWN_HUNT_FLAG_NAME")) + (filled ? (status.adShown ? "  \u00B7  claim your prize" : "  \u00B7  watch a video to claim") : "");
+        m_caption.Text = Localization.GetText(new LocalizationKey("CROWN_HUNT_FLAG_NAME")) + (filled ? "  \u00B7  tap to claim" : "");
         // New kings count up from what the player saw last, past the target, then settle on it.
         if (status.unclampedProgress != status.unclampedShownProgress)
         {
@@ -150,20 +150,20 @@ public sealed class CrownHuntPopup : Component
         root.Stretch();
         Box("Backdrop", root.Transform, Ink.WithAlpha(0.6f)).RectTransform.Stretch();
         var popup = root.GameObject.AddComponent<CrownHuntPopup>();
-        var panel = PopupPanel(root.Transform, new Vector2(620, 700), Localization.GetText(new LocalizationKey("CROWN_HUNT_POPUP_TITLE")),
+        var panel = PopupPanel(root.Transform, new Vector2(620, 780), Localization.GetText(new LocalizationKey("CROWN_HUNT_POPUP_TITLE")),
             Localization.GetText(new LocalizationKey("CROWN_HUNT_POPUP_MESSAGE")));
         var chest = Icon("Prize", panel.Transform, VisualRewardContainer.ClosedPicture(popup.m_managers.configs.visualRewardContainers.Get(RewardContainerId)));
-        Place(chest.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(190, 190));
-        popup.m_bar = new CrownHuntProgressBar(panel.Transform, new Vector2(0, -10), new Vector2(480, 48));
+        Place(chest.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(170, 170));
+        popup.m_bar = new CrownHuntProgressBar(panel.Transform, new Vector2(0, -80), new Vector2(480, 48));
         popup.m_bar.value.Text = "";
         popup.m_progressValue = Label("ProgressValue", panel.Transform, 30, TextAnchorUI.MiddleRight, Ink, bold: true);
-        Place(popup.m_progressValue.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, -60), new Vector2(200, 40));
+        Place(popup.m_progressValue.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, -136), new Vector2(200, 44));
         popup.m_targetValue = Label("TargetValue", panel.Transform, 30, TextAnchorUI.MiddleLeft, Ink, bold: true);
-        Place(popup.m_targetValue.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(6, -60), new Vector2(200, 40));
+        Place(popup.m_targetValue.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(6, -136), new Vector2(200, 44));
         popup.m_watchButton = WoodenButton("WatchButton", panel.Transform, Localization.GetText(new LocalizationKey("CROWN_HUNT_POPUP_WATCH_BUTTON")),
-            WoodenButtonFillKey.Blue, WoodenButtonSizeKey.Medium, 2, () => _ = popup.OnWatchButtonClick(), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-8, 40));
-        popup.m_claimButton = WoodenButton("ClaimButton", panel.Transform, "Claim", WoodenButtonFillKey.Green, WoodenButtonSizeKey.Medium, 2,
-            () => _ = popup.OnClaimButtonClick(), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(8, 40));
+            WoodenButtonFillKey.Blue, WoodenButtonSizeKey.Medium, 0, () => _ = popup.OnWatchButtonClick(), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 44));
+        popup.m_claimButton = WoodenButton("ClaimButton", panel.Transform, "Claim", WoodenButtonFillKey.Green, WoodenButtonSizeKey.Medium, 0,
+            () => _ = popup.OnClaimButtonClick(), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 44));
         WoodenButton("CloseCrownHunt", panel.Transform, "OK", WoodenButtonFillKey.Red, WoodenButtonSizeKey.SmallRectangular, 0,
             popup.Close, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16));
         popup.Refresh();
