@@ -22,6 +22,7 @@ public sealed class BoxesTests : IDisposable
     private readonly EventListenerToken m_token = new();
     private readonly List<string> m_log = new();
     private DateTime m_now = s_start;
+    private readonly RewardedVideos m_previousVideos = RewardedVideos.instance;
 
     private sealed class FakeScreen(List<string> log) : IRewardsScreen
     {
@@ -69,6 +70,7 @@ public sealed class BoxesTests : IDisposable
 
     public void Dispose()
     {
+        RewardedVideos.instance = m_previousVideos;
         m_token.Dispose();
         m_world.Dispose();
     }
@@ -261,5 +263,28 @@ public sealed class BoxesTests : IDisposable
         Assert.Equal((State.NotLaunched, State.NotLaunched), kept.state);
         Assert.Equal((1, 1), kept.starBadges);
         Assert.Equal("SilverBox", Assert.Single(m_world.managers.profile.data.boxes.boxes!).configId);
+    }
+
+    [Fact]
+    public async Task The_popup_speeds_a_box_up_only_by_a_granted_video_and_the_last_one_opens_it()
+    {
+        var videos = new FakeVideos { grants = false };
+        RewardedVideos.instance = videos;
+        var box = Add();
+        box.Launch();
+        var canvas = new Engine.Objects.GameObject("Canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        var popup = Boxes.UI.BoxPopup.Show(canvas.Transform, box);
+
+        await popup.OnSpeedupAdButton();
+        Assert.Equal(3600f, box.secondsUntilFinish, 1);
+        videos.grants = true;
+        await popup.OnSpeedupAdButton();
+        Assert.Equal(1800f, box.secondsUntilFinish, 1);
+        await popup.OnSpeedupAdButton();
+        Assert.Equal(State.Finished, box.state.real);
+        Assert.Equal(["quick_fight_box_skip_timer", "quick_fight_box_skip_timer", "quick_fight_box_open"], videos.placements);
+        Assert.Equal(new BoxPopupFlags(false, true, false, false, false), BoxPopupRules.Flags(box.state.real, boxes.hasLaunchedBox));
+        Engine.Objects.GameObject.DestroyImmediate(canvas);
     }
 }

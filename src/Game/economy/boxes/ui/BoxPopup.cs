@@ -157,8 +157,15 @@ public sealed class BoxPopup : Component
         if (m_videoPlaying) return;
         string placement = BoxPopupRules.Placement(BoxPopupRules.VideoOpens(m_box, m_skipAdDuration));
         m_videoPlaying = true;
-        bool granted = await RewardedVideos.instance.TryShowAd(placement);
-        m_videoPlaying = false;
+        bool granted;
+        try
+        {
+            granted = await RewardedVideos.instance.TryShowAd(placement);
+        }
+        finally
+        {
+            m_videoPlaying = false;
+        }
         if (IsDestroyed) return;
         if (granted) m_box.Speedup(m_skipAdDuration);
         UpdateDynamicElements();

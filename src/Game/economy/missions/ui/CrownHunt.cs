@@ -187,8 +187,15 @@ public sealed class CrownHuntPopup : Component
         if (m_busy || m_status.progress < m_status.target || m_status.adShown) return;
         m_busy = true;
         Refresh();
-        bool granted = await RewardedVideos.instance.TryShowAd(MissionsManager.CrownHuntPlacement);
-        m_busy = false;
+        bool granted;
+        try
+        {
+            granted = await RewardedVideos.instance.TryShowAd(MissionsManager.CrownHuntPlacement);
+        }
+        finally
+        {
+            m_busy = false;
+        }
         if (IsDestroyed) return;
         if (granted) m_managers.missions.SetCrownHuntAdShown();
         Refresh();
@@ -201,8 +208,14 @@ public sealed class CrownHuntPopup : Component
         var missions = m_managers.missions;
         missions.SetCrownHuntAdShown();
         var reward = missions.ClaimReward();
-        if (reward != null) await m_managers.rewards.Show(reward, new RewardsScreenVisualSettings(RewardContainerId, false, 0));
-        m_busy = false;
+        try
+        {
+            if (reward != null) await m_managers.rewards.Show(reward, new RewardsScreenVisualSettings(RewardContainerId, false, 0));
+        }
+        finally
+        {
+            m_busy = false;
+        }
         if (IsDestroyed) return;
         Refresh();
     }
