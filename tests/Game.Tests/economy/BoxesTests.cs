@@ -156,6 +156,18 @@ public sealed class BoxesTests : IDisposable
         Assert.Contains("activated 3600", m_log);
     }
 
+    [Fact]
+    public void A_speed_up_that_finishes_a_box_makes_it_ready_at_once()
+    {
+        var box = Add();
+        box.Launch();
+        Assert.Equal(0, boxes.readyBoxesCount);
+        m_log.Clear();
+        Assert.True(box.Speedup(3600));
+        Assert.Equal(1, boxes.readyBoxesCount);
+        Assert.Contains("boxes changed", m_log);
+    }
+
     [Theory]
     [InlineData(false, 0, "spent 20 OpenTimerBoxFull", "claimed Box ForcedOpen")]
     [InlineData(true, 0, "spent 20 SkipTimerBox", "claimed Box TimerSkipped")]

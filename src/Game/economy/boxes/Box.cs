@@ -128,6 +128,8 @@ public sealed class Box : IBox
     {
         if (removedSeconds <= 0f || realState != State.Launched) return false;
         m_launchTime -= TimeSpan.FromSeconds(removedSeconds);
+        // The cached count waits for the finish the launch foresaw; a speed-up brings that finish nearer.
+        m_storage.UpdateReadyBoxesCache();
         m_storage.Save();
         m_storage.RaiseChanged(this);
         return true;
