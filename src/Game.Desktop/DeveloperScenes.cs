@@ -39,6 +39,7 @@ public static class DeveloperScenes
         (Shop.ShopShowcase.SceneName, Shop.ShopShowcase.Define),
         (Shop.ForcedOfferShowcase.SceneName, Shop.ForcedOfferShowcase.Define),
         (Game.IslandsMap.Map.MapSceneController.SceneName, Game.IslandsMap.Map.MapSceneController.Define),
+        (Boxes.UI.BoxesShowcase.SceneName, Boxes.UI.BoxesShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -108,6 +108,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_boxes_script_earns_a_box_speeds_it_up_by_video_opens_it_and_claims_the_crown_hunt()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/boxes.json"), "BoxesShowcase");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "boxes-won.png", "boxes-speedup.png", "boxes-open.png", "boxes-crown-prize.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");

@@ -50,6 +50,9 @@ public static class GameBoot
         // The progress grants the initial resources once; the lives regenerate from the stored clock.
         ManagersLocator.Get<Progress.ProgressManager>();
         ManagersLocator.Get<Lives.LivesManager>();
+        // The boxes announce timers that ran out while the game was closed; the crown hunt counts every win from here on.
+        ManagersLocator.Get<Boxes.BoxesManager>();
+        ManagersLocator.Get<Missions.MissionsManager>();
         // An older stored profile is brought up to date before the start goes on; its popup and
         // reward screens wait for the player, drawn above whatever screen is open meanwhile.
         await ManagersLocator.Get<MigrationManager>().TryMigrate();

@@ -197,6 +197,22 @@ public sealed class ModesTests : IDisposable
         Assert.Equal(0, analytics.castlesClearedOnIslandCount);
     }
 
+    [Fact]
+    public void The_quick_fight_ribbon_reads_the_held_boxes_as_the_fight_starts()
+    {
+        m_world.config.QuickFight.winStreaksToStarBadge = [3, 2];
+        m_services.generateCastle = (_, _, _) => null;
+        var boxes = m_world.managers.boxes;
+        using var mode = new QuickFightModeManager(m_world.managers, m_services);
+        // No box to put a badge on: the badge case is the full one.
+        var empty = new QuickFightCoreController(m_world.managers, m_services, mode, null).resultSettings;
+        Assert.Equal((false, true, "WoodenBox"), (empty.boxesIsOverflow, empty.badgesIsOverflow, empty.boxVisual));
+
+        for (int i = 0; i < boxes.config.maxBoxesCount; i++) Assert.True(boxes.TryAddBox(i, out _));
+        var full = new QuickFightCoreController(m_world.managers, m_services, mode, null).resultSettings;
+        Assert.Equal((true, false), (full.boxesIsOverflow, full.badgesIsOverflow));
+    }
+
     [Theory]
     [InlineData(FinishReason.Win, 1, 0, true)]
     [InlineData(FinishReason.Lose, 0, 1, false)]

@@ -75,12 +75,28 @@ public sealed class QuickFightTests : IDisposable
     private readonly BattleServices m_services;
     private readonly QuickFightModeManager m_mode;
 
-    private sealed class RecordingBoxes : BoxesManager
+    private sealed class RecordingBoxes : Boxes.BoxesManager
     {
-        public readonly List<int> boxes = new();
+        public readonly List<int> indexes = new();
         public int badges;
-        public override void TryAddBox(int boxIndex) => boxes.Add(boxIndex);
-        public override void TryAddStarBadge() => badges++;
+
+        public override bool hasEmptySlot => true;
+        public override bool hasEmptyStarBadgeSlot => true;
+        public override Rewards.VisualRewardContainer? GetBoxVisualTemplate(int boxIndex) => null;
+
+        public override bool TryAddBox(int boxIndex, out Boxes.IBox? addedBox)
+        {
+            indexes.Add(boxIndex);
+            addedBox = null;
+            return true;
+        }
+
+        public override bool TryAddStarBadge(out Boxes.IBox? badgedBox)
+        {
+            badges++;
+            badgedBox = null;
+            return true;
+        }
     }
 
     public QuickFightTests()
@@ -106,7 +122,7 @@ public sealed class QuickFightTests : IDisposable
     {
         for (int i = 0; i < 12; i++) m_mode.OnWin();
         // Wins 2, 7 and 12.
-        Assert.Equal([0, 1, 2], m_boxes.boxes);
+        Assert.Equal([0, 1, 2], m_boxes.indexes);
         Assert.Equal(3, m_mode.boxIndex);
         Assert.Equal(0, m_mode.boxProgress);
         // Streaks 3, 5, 7, 9 and 11 earn a badge.

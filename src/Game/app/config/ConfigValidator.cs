@@ -223,6 +223,7 @@ public static class ConfigValidator
             StoredObjects();
             CampaignValidator.Check(data, problems);
             ShopValidator.Check(data, problems);
+            BoxesAndCrownHuntChecks.Check(data, problems);
 
             try
             {

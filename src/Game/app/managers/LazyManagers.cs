@@ -62,6 +62,8 @@ public sealed class LazyManagers
     private LazyManager<Notifications.LocalNotificationsManager> m_localNotifications;
     private LazyManager<Offers.OffersManager> m_offers;
     private LazyManager<Shop.PurchasesManager> m_purchases;
+    private LazyManager<Boxes.BoxesManager> m_boxes;
+    private LazyManager<Missions.MissionsManager> m_missions;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -89,6 +91,8 @@ public sealed class LazyManagers
     public Notifications.LocalNotificationsManager localNotifications => m_localNotifications.manager;
     public Offers.OffersManager offers => m_offers.manager;
     public Shop.PurchasesManager purchases => m_purchases.manager;
+    public Boxes.BoxesManager boxes => m_boxes.manager;
+    public Missions.MissionsManager missions => m_missions.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

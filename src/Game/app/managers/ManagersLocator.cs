@@ -58,6 +58,8 @@ public sealed class ManagersLocator
     [SerializeField] private string m_localNotificationsManager = string.Empty;
     [SerializeField] private string m_offersManager = string.Empty;
     [SerializeField] private string m_purchasesManager = string.Empty;
+    [SerializeField] private string m_boxesManager = string.Empty;
+    [SerializeField] private string m_missionsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -103,6 +105,8 @@ public sealed class ManagersLocator
         Register<Notifications.LocalNotificationsManager>(m_localNotificationsManager);
         Register<Offers.OffersManager>(m_offersManager);
         Register<Shop.PurchasesManager>(m_purchasesManager);
+        Register<Boxes.BoxesManager>(m_boxesManager);
+        Register<Missions.MissionsManager>(m_missionsManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>

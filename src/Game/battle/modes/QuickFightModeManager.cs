@@ -100,7 +100,7 @@ public sealed class QuickFightModeManager : IDisposable
 
     public int nextWinStreakWithStarBadge => m_starBadgeStreaks.Next(winStreak);
 
-    public void UpdateBoxVisualTemplate() => currentBoxVisualTemplate = m_services.boxes.GetBoxVisualTemplate(boxIndex);
+    public void UpdateBoxVisualTemplate() => currentBoxVisualTemplate = m_services.boxes.GetBoxVisualTemplate(boxIndex)?.id;
 
     public void OnWin()
     {
@@ -108,12 +108,12 @@ public sealed class QuickFightModeManager : IDisposable
         if (boxProgress >= winsForBox)
         {
             boxProgress = 0;
-            m_services.boxes.TryAddBox(boxIndex);
+            m_services.boxes.TryAddBox(boxIndex, out _);
             boxIndex++;
         }
 
         winStreak++;
-        if (m_starBadgeStreaks.Contains(winStreak)) m_services.boxes.TryAddStarBadge();
+        if (m_starBadgeStreaks.Contains(winStreak)) m_services.boxes.TryAddStarBadge(out _);
 
         int oldWinIndex = winIndex;
         winIndex = oldWinIndex + 1;

@@ -60,17 +60,26 @@ public sealed class BoxNotificator : HudNotificator
 
     public Sprite? baseIcon { get => m_baseIcon; set => m_baseIcon = value; }
 
-    public override bool hasNotification => BoxesManager.instance.readyBoxesCount > 0;
+    /// <summary>The boxes watched; the game's held boxes unless a test puts others in.</summary>
+    public IReadOnlyList<Boxes.IBox>? boxes { get; set; }
+
+    /// <summary>The picture of a ready box; its container's closed picture unless a test says otherwise.</summary>
+    public Func<Boxes.IBox, Sprite?> boxIcon { get; set; } = b =>
+        b.rewardContainerTemplate is { } container ? SpriteLibrary.Get(Rewards.VisualRewardContainer.ClosedPicture(container)) : null;
+
+    public override bool hasNotification => boxes == null ? m_managers.boxes.readyBoxesCount > 0 : boxes.Any(IsReady);
 
     public override Sprite? icon =>
-        BoxesManager.instance.boxes.FirstOrDefault(b => b.currentState == Boxes.State.Finished)?.rewardContainerThumbnail ?? m_baseIcon;
+        (boxes ?? m_managers.boxes.boxes).FirstOrDefault(IsReady) is { } ready ? boxIcon(ready) ?? m_baseIcon : m_baseIcon;
+
+    private static bool IsReady(Boxes.IBox box) => box.state.real == Boxes.State.Finished;
 
     protected override void Init()
     {
-        m_events!.Add<BoxChanged>(_ => RaiseChanges())
-            .Add<BoxRemoved>(_ => RaiseChanges())
-            .Add<BoxAdded>(_ => RaiseChanges())
-            .Add<BoxesChanged>(_ => RaiseChanges());
+        m_events!.Add<Boxes.BoxChanged>(_ => RaiseChanges())
+            .Add<Boxes.BoxRemoved>(_ => RaiseChanges())
+            .Add<Boxes.BoxAdded>(_ => RaiseChanges())
+            .Add<Boxes.BoxesChanged>(_ => RaiseChanges());
     }
 }
 
@@ -81,18 +90,21 @@ public sealed class CrownHuntNotificator : HudNotificator
 
     public Sprite? iconSprite { get => m_icon; set => m_icon = value; }
 
+    /// <summary>The hunt watched; the game's own unless a test puts another in.</summary>
+    public Func<Missions.CrownHuntStatus>? status { get; set; }
+
     public override bool hasNotification
     {
         get
         {
-            var state = MissionsManager.instance.crownHuntState;
+            var state = status?.Invoke() ?? m_managers.missions.crownHuntState;
             return state.progress >= state.target && state.isAvailable;
         }
     }
 
     public override Sprite? icon => m_icon;
 
-    protected override void Init() => m_events!.Add<CrownHuntStateChanged>(_ => RaiseChanges());
+    protected override void Init() => m_events!.Add<Missions.CrownHuntStateChanged>(_ => RaiseChanges());
 }
 
 /// <summary>The shop has an item free to take.</summary>

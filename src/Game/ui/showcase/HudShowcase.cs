@@ -165,8 +165,9 @@ public sealed class HudShowcase : Component
         box.baseIcon = SpriteLibrary.Get("Chest");
         var free = hudRoot.GameObject.AddComponent<AvailableShopItemNotificator>();
         free.iconSprite = SpriteLibrary.Get("Coin");
-        BoxesManager.instance = new BoxesManager();
-        BoxesManager.instance.boxes.Add(new HeldBox(Boxes.State.Finished, SpriteLibrary.Get("Chest")));
+        // A ready box, so the shop button shows its notification.
+        var boxes = m_managers.boxes;
+        if (boxes.readyBoxesCount == 0 && boxes.TryAddBox(0, out var ready) && ready!.Launch()) ready.Speedup(ready.secondsDuration);
         ShopAvailability.source = new FixedShopAvailability { hasFreeItem = true, isShopAvailable = true };
 
         m_token = m_managers.hud.ShowHud(new HudStateSettings()

@@ -52,6 +52,8 @@ public class ConfigValidatorTests
         ["no lives cooldown"] = root => root["lives"]![0]!["cooldown"]!["secondsValue"] = 0,
         ["crown hunt lists"] = root => root["crownHunt"]![0]!["rewardCounterPerStage"]!.AsArray().RemoveAt(0),
         ["box skip lists"] = root => root["boxes"]![0]!["skipTimerPrice"]!.AsArray().RemoveAt(0),
+        ["no repeated boxes"] = root => root["boxes"]![0]!["repetitiveBoxesSequence"] = new JsonArray(),
+        ["crown hunt target zero"] = root => root["crownHunt"]![0]!["rewardCounterPerStage"]![1] = 0,
         ["slow hit first"] = root =>
         {
             var hits = root["bulletHits"]!.AsArray();
@@ -115,6 +117,8 @@ public class ConfigValidatorTests
         { "no lives cooldown", "lives.cooldown must be longer than 0" },
         { "crown hunt lists", "crownHunt.stages, rewardCounterPerStage and rewardPerStage must be non-empty lists of the same length" },
         { "box skip lists", "boxes.skipTimerMinDuration and skipTimerPrice must be non-empty lists of the same length" },
+        { "no repeated boxes", "boxes.initialBoxesSequence and repetitiveBoxesSequence must both name at least one box" },
+        { "crown hunt target zero", "crownHunt.rewardCounterPerStage holds 0; every target must be at least 1" },
         { "slow hit first", "bulletHits 'Medium' can never be chosen: 'Slow' before it needs no more speed" },
         { "equal hit thresholds", "bulletHits 'Medium' can never be chosen: 'Fast' before it needs no more speed" },
         { "no kings drawn", "opponentGenerationStates 'Stage4'.kingsCount can draw 0 kings" },

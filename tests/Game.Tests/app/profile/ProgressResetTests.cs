@@ -161,7 +161,7 @@ public class ProgressResetTests
         d.purchases = new Purchases { purchases = [new Purchases.Purchase { storeItemId = "p", timeUtc = 7 }] };
         d.boxes = new PD.Boxes { boxes = [new PD.Boxes.Box { configId = "box", state = global::Boxes.State.Launched }] };
         d.quickFight = new QuickFight { boxProgress = 1, winStreak = 2, bestWinStreak = 3, boxIndex = 4, winIndex = 5 };
-        d.missions = new Missions { crownHunt = new Missions.CrownHunt { progress = 2, target = 5, adShown = true } };
+        d.missions = new PD.Missions { crownHunt = new PD.Missions.CrownHunt { progress = 2, target = 5, adShown = true } };
         foreach (var wrapper in profile.wrappers) wrapper.InvalidateCache();
     }
 

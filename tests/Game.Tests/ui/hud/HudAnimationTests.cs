@@ -15,12 +15,10 @@ public sealed class HudAnimationTests : IDisposable
     private const float Frame = 1f / 60f;
     private readonly GameLoop m_loop = new();
     private readonly List<GameObject> m_objects = new();
-    private readonly BoxesManager m_previousBoxes = BoxesManager.instance;
 
     public void Dispose()
     {
         foreach (var o in m_objects) GameObject.DestroyImmediate(o);
-        BoxesManager.instance = m_previousBoxes;
         ShopAvailability.Reset();
         m_loop.Dispose();
     }
@@ -162,12 +160,12 @@ public sealed class HudAnimationTests : IDisposable
     public void The_icon_cycles_through_each_active_notification_and_back_and_clearing_restores_it_at_once()
     {
         Sprite own = Sprite(), box = Sprite(), shop = Sprite();
-        BoxesManager.instance = new BoxesManager();
-        BoxesManager.instance.boxes.Add(new HeldBox(Boxes.State.Finished, box));
         ShopAvailability.source = new FixedShopAvailability { hasFreeItem = true };
 
         var (notifications, button, icon) = NotifiedButton(own, mainIconDuration: 1);
         var boxes = Make("Boxes").AddComponent<BoxNotificator>();
+        boxes.boxes = [new HudNotificationsTests.FakeBox(Boxes.State.Finished, box)];
+        boxes.boxIcon = b => ((HudNotificationsTests.FakeBox)b).icon;
         var free = Make("Free").AddComponent<AvailableShopItemNotificator>();
         free.iconSprite = shop;
         m_loop.RunFrames(1, Frame);

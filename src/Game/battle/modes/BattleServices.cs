@@ -3,30 +3,12 @@ using Gameplay.Blueprints.Castles;
 
 namespace Game.Battle.Modes;
 
-// What the battle modes need of subsystems that are not built yet, each the least of its contract.
-// Every member is virtual, so a test can watch what the modes ask of them.
-
-/// <summary>The held reward boxes, as quick-fight wins fill them.</summary>
-/// <remarks>Stand-in: the economy's boxes manager replaces this; until then boxes are counted, not held.</remarks>
-public class BoxesManager
-{
-    public virtual bool hasEmptySlot => true;
-    public virtual bool hasEmptyStarBadgeSlot => false;
-
-    public virtual void TryAddBox(int boxIndex) { }
-
-    public virtual void TryAddStarBadge() { }
-
-    /// <summary>The name of the visual container that shows the box of that index.</summary>
-    public virtual string? GetBoxVisualTemplate(int boxIndex) => null;
-}
-
 /// <summary>The services the battle modes reach in other subsystems, one shared set per run.</summary>
-/// <remarks>Stand-in: the boxes and FPS members move to the real managers' getters as those subsystems land.</remarks>
 public sealed class BattleServices(LazyManagers managers)
 {
     private Lives.LivesManager? m_lives;
     private Progress.ProgressManager? m_progress;
+    private Boxes.BoxesManager? m_boxes;
 
     /// <summary>The game's lives; a test may put a recording one in its place.</summary>
     public Lives.LivesManager lives
@@ -41,7 +23,13 @@ public sealed class BattleServices(LazyManagers managers)
         get => m_progress ?? managers.progress;
         set => m_progress = value;
     }
-    public BoxesManager boxes { get; set; } = new();
+
+    /// <summary>The game's boxes; a test may put a recording one in its place.</summary>
+    public Boxes.BoxesManager boxes
+    {
+        get => m_boxes ?? managers.boxes;
+        set => m_boxes = value;
+    }
     private Fps.FpsBarCounter? m_fps;
 
     /// <summary>The frame-rate bands of the running fight: the frame-rate manager's counter unless set.</summary>
