@@ -1,5 +1,6 @@
-using Engine.Loop;
-using Engine.Platform;
+using Ads;
+using VModules.Ads;
+using Game.App.Managers;
 
 namespace Rewards;
 
@@ -7,21 +8,22 @@ namespace Rewards;
 /// Rewarded videos as the boxes and the crown hunt ask for them: whether one can be shown, and
 /// showing one for a placement, true when the player earned its reward.
 /// </summary>
-// Stand-in: the ads layer's rewarded-video requests (AdsButtonHelper's isAvailable and TryShowAd over the placeholder ad) replace this type.
+// The ads layer's rewarded-video requests behind one seam, so the boxes' tests can grant or refuse.
 public class RewardedVideos
 {
+    private readonly LazyManagers m_managers = new();
+
     public static RewardedVideos instance { get; set; } = new();
 
-    /// <summary>How long the placeholder video "plays" before it grants.</summary>
-    public float placeholderSeconds { get; set; } = 1.2f;
-
-    public virtual bool isAvailable => true;
-
-    public virtual async Task<bool> TryShowAd(string placement)
+    public virtual bool isAvailable
     {
-        Log.Info($"A placeholder rewarded video plays for the placement '{placement}'.");
-        await Awaitable.WaitForSecondsRealtimeAsync(placeholderSeconds);
-        Log.Info($"The placeholder rewarded video for '{placement}' grants its reward.");
-        return true;
+        get
+        {
+            _ = m_managers.ads;
+            return AdsModule.IsRewardedVideoAvailable();
+        }
     }
+
+    public virtual async Task<bool> TryShowAd(string placement) =>
+        await m_managers.ads.TryShowRewardedVideo(placement) == RewardedVideoStatus.Success;
 }
