@@ -103,7 +103,7 @@ public sealed class PlayScriptTests : IDisposable
     {
         var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene");
         Assert.True(code == 0, output);
-        foreach (var shot in new[] { "map-no-castle.png", "map-picker.png", "map-battle.png", "map-result.png", "map-conquering.png" })
+        foreach (var shot in new[] { "map-no-castle.png", "map-workshop.png", "map-picker.png", "map-battle.png", "map-result.png", "map-conquering.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 

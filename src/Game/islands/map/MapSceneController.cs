@@ -60,30 +60,6 @@ public sealed class MapCastlePresses(IMapSceneActions actions, Action onWorkshop
     }
 }
 
-/// <summary>
-/// Stand-in: WorkshopController.Open(reason MapOwnCastle, no open action, onClose) replaces this. Until
-/// the workshop lands, "opening" it gives a player without a castle the first shipped castle that can
-/// fight, and closes at once.
-/// </summary>
-internal static class MapWorkshopGate
-{
-    public static Task Open(LazyManagers managers, Action onClose)
-    {
-        if (!managers.profile.castle.hasSingleEditableCastle)
-        {
-            var cache = managers.castles.cache;
-            foreach (var record in managers.configs.config.presavedCastles)
-                if (cache.GetCastle(record.id) is { } castle && CastlePickerRules.CanFight(castle))
-                {
-                    managers.castles.AddCastleToPlayer(record.id);
-                    break;
-                }
-        }
-        onClose();
-        return Task.CompletedTask;
-    }
-}
-
 /// <summary>The game's own answers to the map's presses.</summary>
 internal sealed class ManagersMapSceneActions(LazyManagers managers, Warning warning) : IMapSceneActions
 {
@@ -97,7 +73,7 @@ internal sealed class ManagersMapSceneActions(LazyManagers managers, Warning war
         ScenesManager.OpenWithController<CastlePickerSceneController>(CastlePickerSceneController.SceneName, c => c?.InitMapMode(opponent), null, true,
             ScenesManager.ActionWithBackgroundCanvases.DisableCanvas);
 
-    public Task OpenWorkshop(Action onClose) => MapWorkshopGate.Open(managers, onClose);
+    public Task OpenWorkshop(Action onClose) => Workshop.WorkshopController.Open(CastleWorkshopShown.Reason.MapOwnCastle, null, onClose);
 }
 
 /// <summary>The map's hints: build a castle first, then attack the first opponent.</summary>
