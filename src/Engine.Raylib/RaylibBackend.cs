@@ -60,8 +60,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Draws shown this frame (diagnostics).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>How long the last frame's drawing took, from <see cref="BeginFrame"/> to <see cref="EndFrame"/> (Stopwatch ticks).</summary>
+    public long LastRenderTicks { get; private set; }
+
+    private long m_renderStart;
+
     public void BeginFrame()
     {
+        m_renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCalls = 0;
         EnsureCanvas();
         // A frame where no camera draws the screen shows black, not last frame's picture.
@@ -70,7 +76,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    public void EndFrame() => SweepGpuMeshes();
+    public void EndFrame()
+    {
+        SweepGpuMeshes();
+        LastRenderTicks = System.Diagnostics.Stopwatch.GetTimestamp() - m_renderStart;
+    }
 
     public void BeginCamera(in CameraView view)
     {
