@@ -132,8 +132,10 @@ public static class RenderPipeline
             try
             {
                 Rect? clip = null;
-                foreach (var r in CollectDrawList(camera))
+                var list = CollectDrawList(camera);
+                for (int i = 0; i < list.Count; i++)
                 {
+                    var r = list[i];
                     if (r.ClipRect != clip)
                     {
                         clip = r.ClipRect;
