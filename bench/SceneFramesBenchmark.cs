@@ -17,7 +17,7 @@ namespace Bench;
 /// </summary>
 public sealed class SceneFramesBenchmark : IBenchmark
 {
-    private const int Rounds = 2;
+    private const int DefaultRounds = 2;
     /// <summary>Frames after the first drawn one that are not counted as steady: pools fill, meshes upload, the battle starts.</summary>
     private const int WarmFrames = 150;
     private const string Yardstick = "StartError";
@@ -41,11 +41,17 @@ public sealed class SceneFramesBenchmark : IBenchmark
         var builds = new List<(string Name, string Program)> { ("this", Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll")) };
         if (Environment.GetEnvironmentVariable("SCENE_FRAMES_BEFORE") is { Length: > 0 } before) builds.Insert(0, ("before", Path.GetFullPath(before)));
         var yardsticks = new Dictionary<string, double>();
-        for (int round = 1; round <= Rounds; round++)
+        int rounds = int.TryParse(Environment.GetEnvironmentVariable("SCENE_FRAMES_ROUNDS"), CultureInfo.InvariantCulture, out int r) && r > 0 ? r : DefaultRounds;
+        for (int round = 1; round <= rounds; round++)
         {
             foreach (var (scene, frames) in s_scenes)
             {
-                foreach (var (build, program) in builds) csv.Append(SceneRow(build, program, scene, frames, round, yardsticks));
+                foreach (var (build, program) in builds)
+                {
+                    var row = SceneRow(build, program, scene, frames, round, yardsticks);
+                    Console.Error.Write(row); // a long run shows its rows as they come
+                    csv.Append(row);
+                }
             }
         }
         if (File.Exists("/proc/loadavg")) csv.Append(CultureInfo.InvariantCulture, $"machine_load_average,{File.ReadAllText("/proc/loadavg").Split(' ')[0]},,,,,,,,,,,,,\n");
