@@ -17,7 +17,8 @@ using Material = Engine.Rendering.Material;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the render model with raylib's immediate-mode batcher. Every camera draws into a render
+/// Draws the render model through a batch of its own (see <see cref="RaylibBatch"/>) and GPU-kept
+/// buffers for large meshes; raylib's own batch only copies textures. Every camera draws into a render
 /// texture: its own target, or the logical screen canvas that the window shows letterboxed. Vertices
 /// are moved into the camera's axes on the CPU and projected by an orthographic matrix of the camera's
 /// rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
@@ -55,7 +56,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
 
     private (int Width, int Height)? m_canvasPixels;
 
-    /// <summary>Draws shown this frame (diagnostics).</summary>
+    /// <summary>GPU draw calls issued this frame (diagnostics): batch flushes, GPU-kept meshes and copies.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>How long the last frame's drawing took, from <see cref="BeginFrame"/> to <see cref="EndFrame"/> (Stopwatch ticks).</summary>
