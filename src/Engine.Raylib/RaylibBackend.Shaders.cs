@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
 using Raylib_cs;
 using Material = Engine.Rendering.Material;
 using Mesh = Engine.Rendering.Mesh;
@@ -18,7 +20,11 @@ public sealed unsafe partial class RaylibBackend
     private readonly List<int> m_boundSlots = new();
     private Action<int, Engine.Rendering.Texture?>? m_bindExtraTexture;
 
-    /// <summary>From this many vertices on, a mesh drawn with the default shader goes to the GPU in one call instead of vertex by vertex.</summary>
+    /// <summary>
+    /// From this many vertices on, a mesh is kept on the GPU and drawn in a call of its own (it is
+    /// written again only when it changes); smaller ones join the batch, moved on the CPU, so many of
+    /// them share one call.
+    /// </summary>
     private const int GpuMeshVertices = 256;
 
     /// <summary>
@@ -27,16 +33,17 @@ public sealed unsafe partial class RaylibBackend
     /// </summary>
     private bool DrawWithShader(Mesh mesh, in Matrix4x4 localToCamera, Material? material, int subMesh)
     {
+        if (mesh.VertexCount < GpuMeshVertices) return false;
         var custom = m_shaders.For(material);
         // The default shader has no uv tiling of its own, so tiled materials stay with the batch.
-        if (custom == null && (mesh.VertexCount < GpuMeshVertices || material != null && (material.MainTextureScale != Vector2.One || material.MainTextureOffset != Vector2.Zero))) return false;
-        var shader = custom ?? new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        if (custom == null && material != null && (material.MainTextureScale != Vector2.One || material.MainTextureOffset != Vector2.Zero)) return false;
+        var shader = custom ?? DefaultShader;
         var gpu = m_gpuMeshes.Get(mesh, shader);
         if (gpu == null) return false;
         if (gpu.SubMeshes[subMesh].Count == 0) return true;
         m_meshLastDrawn[mesh] = m_frameIndex;
 
-        Rlgl.DrawRenderBatchActive(); // what was batched before is drawn first
+        Flush(); // what was batched before is drawn first
         Rlgl.EnableShader(shader.Id);
         var (l, r, b, t) = m_viewRect;
         var mvp = localToCamera * Matrix4x4.CreateOrthographicOffCenter(l, r, b, t, -1, 1);
@@ -57,6 +64,66 @@ public sealed unsafe partial class RaylibBackend
         Rlgl.DisableShader();
         DrawCalls++;
         return true;
+    }
+
+    private readonly RaylibBatch m_batch = new();
+
+    private static Shader DefaultShader => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+
+    /// <summary>Makes the batch ready for <paramref name="vertices"/> more vertices drawn with this state, drawing what it held when the state changes or it is full.</summary>
+    private void Reserve(in Shader shader, uint texture, Material? uniforms, bool materialTint, int vertices)
+    {
+        if (m_batch.Matches(shader, texture, uniforms, materialTint) && m_batch.HasRoom(vertices)) return;
+        Flush();
+        m_batch.Begin(shader, texture, uniforms, materialTint);
+    }
+
+    /// <summary>A quad into the batch (two triangles), corners in local axes, tint in the vertices.</summary>
+    private void BatchQuad(in Matrix4x4 m, Engine.Rendering.Color tint, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax)
+    {
+        var b = m_batch;
+        int o = b.Count;
+        var c = new Color32(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
+        var p0 = new Vector3(MatrixHelper.MultiplyPoint(m, min), 0);
+        var p1 = new Vector3(MatrixHelper.MultiplyPoint(m, new Vector2(max.X, min.Y)), 0);
+        var p2 = new Vector3(MatrixHelper.MultiplyPoint(m, max), 0);
+        var p3 = new Vector3(MatrixHelper.MultiplyPoint(m, new Vector2(min.X, max.Y)), 0);
+        var u0 = uvMin; var u1 = new Vector2(uvMax.X, uvMin.Y); var u2 = uvMax; var u3 = new Vector2(uvMin.X, uvMax.Y);
+        b.Positions[o] = p0; b.Positions[o + 1] = p1; b.Positions[o + 2] = p2;
+        b.Positions[o + 3] = p0; b.Positions[o + 4] = p2; b.Positions[o + 5] = p3;
+        var uv = b.Uvs[0];
+        uv[o] = u0; uv[o + 1] = u1; uv[o + 2] = u2; uv[o + 3] = u0; uv[o + 4] = u2; uv[o + 5] = u3;
+        for (int k = 0; k < 6; k++) b.Colours[o + k] = c;
+        b.Count += 6;
+    }
+
+    /// <summary>Draws what the batch holds in one call and empties it.</summary>
+    private void Flush()
+    {
+        var b = m_batch;
+        if (b.IsEmpty) return;
+        Rlgl.DrawRenderBatchActive(); // anything raylib itself still holds goes first
+        var shader = b.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var (l, r, bottom, t) = m_viewRect;
+        // The vertices are in the camera's axes already: the projection is the whole transform.
+        int mvpLoc = m_shaders.Location(shader, "mvp");
+        if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(l, r, bottom, t, -1, 1)));
+        BindSlot(0, m_shaders.Location(shader, "texture0"), b.Texture);
+        if (b.Uniforms != null) m_shaders.SetUniforms(shader, b.Uniforms, m_bindExtraTexture ??= (loc, texture) => BindSlot(m_boundSlots.Count, loc, TextureId(texture, out _)));
+        // Sprites and text carry their tint in the vertices, as meshes through the default shader do.
+        if (!b.MaterialTint) m_shaders.SetTint(shader, Engine.Rendering.Color.White);
+        if (b.Upload())
+        {
+            Rlgl.DrawVertexArray(0, b.Count);
+            Rlgl.DisableVertexArray();
+            DrawCalls++;
+        }
+        for (int i = m_boundSlots.Count - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(m_boundSlots[i]); Rlgl.DisableTexture(); }
+        m_boundSlots.Clear();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        b.Count = 0;
     }
 
     private void BindSlot(int slot, int location, uint textureId)

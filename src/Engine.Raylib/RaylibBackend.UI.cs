@@ -21,7 +21,6 @@ public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
         if (!m_inCamera || glyphs.IsEmpty) return;
         var m = MatrixHelper.Compose(m_worldToCamera, localToWorld);
         float unitScale = MatrixHelper.MultiplyVector(localToWorld, Vector2.UnitY).Length();
-        DrawCalls++;
         Raylib_cs.Font? font0 = null;
         Font? face0 = null;
         int size0 = -1;
@@ -47,7 +46,7 @@ public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
         return slot;
     }
 
-    private static void DrawGlyph(in Matrix4x4 m, Raylib_cs.Font font, int gi, in UIGlyph g, Color color)
+    private void DrawGlyph(in Matrix4x4 m, Raylib_cs.Font font, int gi, in UIGlyph g, Color color)
     {
         var glyph = font.Glyphs[gi];
         var rec = font.Recs[gi];
@@ -61,6 +60,7 @@ public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
         float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
         var uvMin = new Vector2((rec.X - pad) / atlasW, (rec.Y + rec.Height + pad) / atlasH);
         var uvMax = new Vector2((rec.X + rec.Width + pad) / atlasW, (rec.Y - pad) / atlasH);
-        Quad(m, font.Texture.Id, color, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
+        Reserve(DefaultShader, font.Texture.Id, null, materialTint: false, 6);
+        BatchQuad(m, color, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
     }
 }

@@ -17,7 +17,8 @@ using Material = Engine.Rendering.Material;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the render model with raylib's immediate-mode batcher. Every camera draws into a render
+/// Draws the render model through a batch of its own (see <see cref="RaylibBatch"/>) and GPU-kept
+/// buffers for large meshes; raylib's own batch only copies textures. Every camera draws into a render
 /// texture: its own target, or the logical screen canvas that the window shows letterboxed. Vertices
 /// are moved into the camera's axes on the CPU and projected by an orthographic matrix of the camera's
 /// rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
@@ -25,8 +26,6 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
 {
-    private const int TrianglesPerChunk = 1024;
-
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
     // Full-size-only copies of mipmapped textures, for materials that must not sample the smaller ones.
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> m_flatTextures = new(ReferenceEqualityComparer.Instance);
@@ -57,11 +56,17 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
 
     private (int Width, int Height)? m_canvasPixels;
 
-    /// <summary>Draws shown this frame (diagnostics).</summary>
+    /// <summary>GPU draw calls issued this frame (diagnostics): batch flushes, GPU-kept meshes and copies.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>How long the last frame's drawing took, from <see cref="BeginFrame"/> to <see cref="EndFrame"/> (Stopwatch ticks).</summary>
+    public long LastRenderTicks { get; private set; }
+
+    private long m_renderStart;
 
     public void BeginFrame()
     {
+        m_renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCalls = 0;
         EnsureCanvas();
         // A frame where no camera draws the screen shows black, not last frame's picture.
@@ -70,7 +75,11 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    public void EndFrame() => SweepGpuMeshes();
+    public void EndFrame()
+    {
+        SweepGpuMeshes();
+        LastRenderTicks = System.Diagnostics.Stopwatch.GetTimestamp() - m_renderStart;
+    }
 
     public void BeginCamera(in CameraView view)
     {
@@ -108,7 +117,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     public void SetClip(Rect? screenRect)
     {
         if (!m_inCamera) return;
-        Rlgl.DrawRenderBatchActive(); // what is batched was drawn under the previous clip
+        Flush(); // what is batched was drawn under the previous clip
         if (screenRect is not { } r)
         {
             Rlgl.DisableScissorTest();
@@ -126,7 +135,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     public void EndCamera()
     {
         if (!m_inCamera) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableScissorTest();
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndTextureMode();
@@ -148,39 +157,64 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
             if (triangles.Length == 0) continue;
             var material = sub < materials.Length ? materials[sub] : materials.Length > 0 ? materials[^1] : null;
             if (DrawWithShader(mesh, m, material, sub)) continue;
+            if (m_shaders.For(material) is { } custom)
+            {
+                BatchShadedMesh(mesh, m, triangles, custom, material!);
+                continue;
+            }
             var tint = material?.Color ?? Color.White;
             uint textureId = TextureId(material?.MainTexture, out bool textured, material?.UseMipmaps ?? true);
             var uvScale = material?.MainTextureScale ?? Vector2.One;
             var uvOffset = material?.MainTextureOffset ?? Vector2.Zero;
-            DrawCalls++;
-            for (int start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
+            bool withUvs = textured && hasUvs;
+            var batch = m_batch;
+            for (int i = 0; i + 2 < triangles.Length; i += 3)
             {
-                int end = Math.Min(triangles.Length, start + TrianglesPerChunk * 3);
-                // Triangles go through the quad batch with the last corner doubled, the one way the
-                // batcher keeps a texture bound to them.
-                Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
-                Rlgl.SetTexture(textureId);
-                Rlgl.Begin((int)DrawMode.Quads);
-                for (int i = start; i + 2 < end; i += 3)
+                Reserve(DefaultShader, textureId, null, materialTint: false, 3);
+                int o = batch.Count;
+                for (int k = 0; k < 3; k++)
                 {
-                    for (int k = 0; k < 4; k++)
-                    {
-                        int v = triangles[i + Math.Min(k, 2)];
-                        var c = hasColors ? (Color)colors[v] * tint : tint;
-                        Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-                        if (textured && hasUvs)
-                        {
-                            var uv = uvs[v] * uvScale + uvOffset;
-                            Rlgl.TexCoord2f(uv.X, uv.Y);
-                        }
-                        else Rlgl.TexCoord2f(0, 0);
-                        var p = MatrixHelper.MultiplyPoint(m, new Vector2(vertices[v].X, vertices[v].Y));
-                        Rlgl.Vertex2f(p.X, p.Y);
-                    }
+                    int v = triangles[i + k];
+                    var c = hasColors ? (Color)colors[v] * tint : tint;
+                    batch.Colours[o + k] = new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                    batch.Uvs[0][o + k] = withUvs ? uvs[v] * uvScale + uvOffset : Vector2.Zero;
+                    var p = MatrixHelper.MultiplyPoint(m, new Vector2(vertices[v].X, vertices[v].Y));
+                    batch.Positions[o + k] = new Vector3(p, 0);
                 }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                batch.Count += 3;
             }
+        }
+    }
+
+    /// <summary>A small mesh through its material's shader: every uv channel and its own vertex colours, the tint left to the shader.</summary>
+    private void BatchShadedMesh(Mesh mesh, in Matrix4x4 m, int[] triangles, in Shader shader, Material material)
+    {
+        var vertices = mesh.Vertices;
+        var colors = mesh.Colors;
+        bool hasColors = colors.Length == vertices.Length;
+        var white = new Color32(255, 255, 255, 255);
+        uint textureId = TextureId(material.MainTexture, out _, material.UseMipmaps);
+        var batch = m_batch;
+        // The uv channels' arrays, or null for a channel the mesh lacks (read as zeros).
+        var uv0 = mesh.GetUVs(0); var uv1 = mesh.GetUVs(1); var uv2 = mesh.GetUVs(2); var uv3 = mesh.GetUVs(3);
+        int n = vertices.Length;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            Reserve(shader, textureId, material, materialTint: true, 3);
+            batch.AllChannels = true;
+            int o = batch.Count;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = triangles[i + k];
+                batch.Colours[o + k] = hasColors ? colors[v] : white;
+                batch.Uvs[0][o + k] = uv0.Length == n ? uv0[v] : default;
+                batch.Uvs[1][o + k] = uv1.Length == n ? uv1[v] : default;
+                batch.Uvs[2][o + k] = uv2.Length == n ? uv2[v] : default;
+                batch.Uvs[3][o + k] = uv3.Length == n ? uv3[v] : default;
+                var p = MatrixHelper.MultiplyPoint(m, new Vector2(vertices[v].X, vertices[v].Y));
+                batch.Positions[o + k] = new Vector3(p, 0);
+            }
+            batch.Count += 3;
         }
     }
 
@@ -195,10 +229,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         if (draw.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
         var tint = draw.Color * (draw.Material?.Color ?? Color.White);
         uint textureId = TextureId(sprite.Texture, out _);
-        DrawCalls++;
-        bool shaded = BeginShaded(draw.Material);
-        Quad(m, textureId, tint, b.Min, b.Max, uvMin, uvMax);
-        EndShaded(shaded);
+        if (m_shaders.For(draw.Material) is { } custom) Reserve(custom, textureId, draw.Material, materialTint: false, 6);
+        else Reserve(DefaultShader, textureId, null, materialTint: false, 6);
+        BatchQuad(m, tint, b.Min, b.Max, uvMin, uvMax);
     }
 
     public void DrawText(in TextDraw draw)
@@ -213,11 +246,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         float blockWidth = draw.LocalBlock.Size.X;
         float top = draw.LocalBlock.Max.Y;
         int atlasW = font.Texture.Width, atlasH = font.Texture.Height;
-        DrawCalls++;
-        var lines = draw.Text.Split('\n');
-        for (int li = 0; li < lines.Length; li++)
+        var text = draw.Text.AsSpan();
+        int li = 0;
+        while (true)
         {
-            var line = lines[li];
+            int cut = text.IndexOf('\n');
+            var line = cut < 0 ? text : text[..cut];
             float lineWidth = LineWidth(font, line) * scale;
             float x = draw.LocalBlock.Min.X + draw.Alignment switch
             {
@@ -241,10 +275,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
                     float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
                     var uvMin = new Vector2((rec.X - pad) / atlasW, (rec.Y + rec.Height + pad) / atlasH);
                     var uvMax = new Vector2((rec.X + rec.Width + pad) / atlasW, (rec.Y - pad) / atlasH);
-                    Quad(m, font.Texture.Id, tint, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
+                    Reserve(DefaultShader, font.Texture.Id, null, materialTint: false, 6);
+                    BatchQuad(m, tint, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
                 }
                 x += Advance(glyph, rec) * scale;
             }
+            if (cut < 0) break;
+            text = text[(cut + 1)..];
+            li++;
         }
     }
 
@@ -261,6 +299,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         // A copy replaces what is there, transparency included, instead of blending over it.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        DrawCalls++;
         bool shaded = BeginShaded(material);
         Quad(Matrix4x4.Identity, textureId, material?.Color ?? Color.White, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.One);
         EndShaded(shaded);
@@ -277,7 +316,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     {
         var result = new Color32[texture.Width * texture.Height];
         if (!m_targets.TryGetValue(texture, out var target)) return result;
-        if (m_inCamera) Rlgl.DrawRenderBatchActive();
+        if (m_inCamera) Flush();
         var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
         try
         {
@@ -307,6 +346,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         foreach (var f in m_fonts.Values) if (f is { } font) Raylib_cs.Raylib.UnloadFont(font);
         if (m_hasCanvas) Raylib_cs.Raylib.UnloadRenderTexture(m_canvas);
         DisposeShaders();
+        m_batch.Dispose();
         m_textures.Clear(); m_flatTextures.Clear(); m_targets.Clear(); m_fonts.Clear();
         m_hasCanvas = false;
     }
@@ -440,7 +480,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         return result;
     }
 
-    private static float LineWidth(Raylib_cs.Font font, string line)
+    private static float LineWidth(Raylib_cs.Font font, ReadOnlySpan<char> line)
     {
         float w = 0;
         for (int i = 0; i < line.Length; i++)
@@ -453,7 +493,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>The code point at <paramref name="i"/>, stepping over a surrogate pair; a lone surrogate reads as U+FFFD.</summary>
-    private static int NextCodepoint(string s, ref int i)
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) return char.ConvertToUtf32(c, s[++i]);

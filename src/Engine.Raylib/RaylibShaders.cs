@@ -83,9 +83,9 @@ internal sealed unsafe class RaylibShaders : IDisposable
     {
         SetVector(shader, "colDiffuse", material.Color.ToVector4());
         SetFloat(shader, "_Time", (float)Engine.Loop.Time.GameTime);
-        foreach (var kv in material.Floats) SetFloat(shader, kv.Key, kv.Value);
-        foreach (var kv in material.Vectors) SetVector(shader, kv.Key, kv.Value);
-        foreach (var kv in material.Textures)
+        foreach (var kv in material.FloatTable) SetFloat(shader, kv.Key, kv.Value);
+        foreach (var kv in material.VectorTable) SetVector(shader, kv.Key, kv.Value);
+        foreach (var kv in material.TextureTable)
         {
             int loc = Location(shader, kv.Key);
             if (loc >= 0) bindTexture(loc, kv.Value);

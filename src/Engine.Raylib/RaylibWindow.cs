@@ -126,6 +126,7 @@ public sealed class RaylibWindow : IDisposable
         int frames = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        var stats = FrameStats.FromEnvironment(maxFrames);
         while (!loop.QuitRequested && !(maxFrames is { } max && frames >= max))
         {
             if (RL.WindowShouldClose()) break;
@@ -140,16 +141,19 @@ public sealed class RaylibWindow : IDisposable
             var box = CurrentLetterbox;
             if (box.Scale > 0) m_backend.CanvasPixels = ((int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
 
+            stats?.BeginFrame();
             RL.BeginDrawing();
             loop.Frame(dt);
             string? shot = m_frameScreenshot;
             m_frameScreenshot = null;
             Present(shot);
             RL.EndDrawing();
+            stats?.EndFrame(m_backend);
             frames++;
             m_limiter.Wait();
         }
 
+        stats?.Write();
         int code = loop.ExitCode;
         if (screenshotPath != null)
         {

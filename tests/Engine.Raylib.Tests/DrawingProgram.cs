@@ -39,6 +39,7 @@ public static class DrawingProgram
             {
                 "blit-roundtrip" => BlitRoundTrip(errors),
                 "mesh-uv-channels" => MeshUvChannels(errors),
+                "batched-meshes" => BatchedMeshes(backend, errors),
                 "shipped-shaders" => ShippedShaders(errors),
                 "translucent-over-opaque" => TranslucentOverOpaque(errors),
                 "short-sliced-plate" => ShortSlicedPlate(errors),
@@ -186,6 +187,64 @@ public static class DrawingProgram
         }
         return Check(0, (51, 102, 153)) ?? Check(1, (204, 128, 179))
             ?? (errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null);
+    }
+
+    /// <summary>
+    /// Three small quads through one shader: two whose materials differ only by instance share one
+    /// draw call, the third, with another setting, gets its own. Each must show its own setting at its
+    /// own place (the batch moves vertices on the CPU).
+    /// </summary>
+    private static string? BatchedMeshes(RaylibBackend backend, List<string> errors)
+    {
+        const int size = 8;
+        var target = new RenderTexture(size, size) { FilterMode = FilterMode.Point, Name = "batch target" };
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.OrthographicSize = 1;
+        camera.TargetTexture = target;
+        camera.BackgroundColor = new Engine.Rendering.Color(0, 0, 0, 1);
+        camera.Enabled = false;
+
+        Material Look(float mode)
+        {
+            var m = new Material("Test/UvOut");
+            m.SetFloat("_Mode", mode);
+            return m;
+        }
+        void Quad(string name, Vector2 at, Material material)
+        {
+            var mesh = new Mesh { Name = name };
+            mesh.SetVertices(new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0) });
+            mesh.SetUVs(0, Enumerable.Repeat(new Vector2(0.2f, 0.7f), 4).ToArray());
+            mesh.SetUVs(1, Enumerable.Repeat(new Vector2(0.4f, 0), 4).ToArray());
+            mesh.SetUVs(2, Enumerable.Repeat(new Vector2(0.6f, 0), 4).ToArray());
+            mesh.SetUVs(3, Enumerable.Repeat(new Vector2(0.8f, 0), 4).ToArray());
+            mesh.SetColors(Enumerable.Repeat(new Color32(128, 0, 0, 255), 4).ToArray());
+            mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+            var go = new GameObject(name);
+            go.Transform.LocalPosition = at;
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+        Quad("top left", new Vector2(-1, 0), Look(0));
+        Quad("bottom right", new Vector2(0, -1), Look(0));
+        Quad("top right", new Vector2(0, 0), Look(1));
+
+        int before = backend.DrawCalls;
+        camera.Render();
+        int calls = backend.DrawCalls - before;
+        if (calls != 2) return $"{calls} draw calls for three quads of two settings, expected 2";
+        var px = target.ReadPixels().GetPixels32();
+        (byte, byte, byte) mode0 = (51, 102, 153), mode1 = (204, 128, 179), none = (0, 0, 0);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool top = y >= size / 2, left = x < size / 2;
+                var want = top ? (left ? mode0 : mode1) : (left ? none : mode0);
+                var p = px[y * size + x];
+                if (Math.Abs(p.r - want.Item1) > 3 || Math.Abs(p.g - want.Item2) > 3 || Math.Abs(p.b - want.Item3) > 3)
+                    return $"pixel ({x}, {y}) from the bottom is {p}, expected {want}";
+            }
+        return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
     }
 
     /// <summary>

@@ -57,6 +57,13 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void Small_meshes_of_equal_settings_share_a_draw_call_and_each_keeps_its_place_and_setting()
+    {
+        var (code, output) = DisplayRunner.Run("batched-meshes");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
     public void A_mesh_brings_its_colours_and_four_uv_channels_to_its_shader_the_right_way_up()
     {
         var (code, output) = DisplayRunner.Run("mesh-uv-channels");

@@ -208,13 +208,17 @@ public sealed class Animator : Component
     private bool TryTransition(double? exitTimeFrom)
     {
         if (m_controller == null || m_state == null) return false;
-        foreach (var t in m_controller.AnyStateTransitions)
+        // Index loops: these run for every animator every frame, and an interface's enumerator is an object.
+        var any = m_controller.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == m_state.Name) continue;
             if (Due(t, exitTimeFrom) && Take(t)) return true;
         }
-        foreach (var t in m_state.Transitions)
-            if (Due(t, exitTimeFrom) && Take(t)) return true;
+        var own = m_state.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Due(own[i], exitTimeFrom) && Take(own[i])) return true;
         return false;
     }
 
@@ -240,8 +244,9 @@ public sealed class Animator : Component
             }
         }
         else if (exitTimeFrom != null) return false;
-        foreach (var c in t.Conditions)
-            if (!Holds(c)) return false;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
         return true;
     }
 

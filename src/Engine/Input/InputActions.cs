@@ -148,8 +148,10 @@ public sealed class InputAction
         foreach (var b in m_bindings)
         {
             if (b.Control is not { IsValue: true } control) continue;
-            object value = control.ReadVector();
-            if (Equals(value, m_value)) return;
+            var read = control.ReadVector();
+            // Compared unboxed: the pointer is read every frame and seldom moves.
+            if (m_value is Vector2 last && last == read) return;
+            object value = read;
             m_value = value;
             if (!m_valueStarted) { m_valueStarted = true; Raise(started, InputActionPhase.Started, value, b.Path); }
             if (Enabled) Raise(performed, InputActionPhase.Performed, value, b.Path);
@@ -337,10 +339,21 @@ public static class InputSystem
     internal static void Add(InputAction a) { if (!s_actions.Contains(a)) s_actions.Add(a); }
     internal static void Remove(InputAction a) => s_actions.Remove(a);
 
+    // A copy to walk, kept between frames: actions may be enabled or disabled by the handlers they call.
+    private static readonly List<InputAction> s_stepping = new();
+
     internal static void Update()
     {
-        foreach (var a in s_actions.ToArray())
-            if (a.Enabled) a.Update();
+        s_stepping.AddRange(s_actions);
+        try
+        {
+            foreach (var a in s_stepping)
+                if (a.Enabled) a.Update();
+        }
+        finally
+        {
+            s_stepping.Clear();
+        }
     }
 
     internal static void Reset()
@@ -353,7 +366,7 @@ public static class InputSystem
 /// <summary>Control paths the desktop has: the pointer (the mouse) and the keyboard.</summary>
 internal static class InputControls
 {
-    internal sealed record Control(bool IsValue, Func<bool> ReadButton, Func<object> ReadVector);
+    internal sealed record Control(bool IsValue, Func<bool> ReadButton, Func<Vector2> ReadVector);
 
     private static readonly Dictionary<string, KeyCode> s_keys = BuildKeys();
 

@@ -53,7 +53,7 @@ public sealed class GameObject
 
     public bool ActiveSelf => m_activeSelf;
     public bool ActiveInHierarchy => m_activeInHierarchy && !IsDestroyed;
-    public IReadOnlyList<Component> Components => m_components;
+    public ListView<Component> Components => new(m_components);
 
     public void SetActive(bool value)
     {
@@ -225,7 +225,7 @@ public sealed class GameObject
     private void DetachChild(GameObject child)
     {
         // Keep the child's parent link readable after destruction; only the list forgets it.
-        ((List<Transform>)Transform.Children).Remove(child.Transform);
+        Transform.ChildList.Remove(child.Transform);
     }
 
     /// <summary>Keeps a root object alive across scene loads.</summary>

@@ -23,7 +23,8 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent => m_parent;
-    public IReadOnlyList<Transform> Children => m_children;
+    public ListView<Transform> Children => new(m_children);
+    internal List<Transform> ChildList => m_children;
     public int ChildCount => m_children.Count;
     public Transform GetChild(int index) => m_children[index];
 

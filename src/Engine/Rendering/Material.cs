@@ -89,6 +89,11 @@ public sealed class Material
     public IReadOnlyDictionary<string, Vector4> Vectors => m_vectors;
     public IReadOnlyDictionary<string, Texture?> Textures => m_textures;
 
+    // The tables themselves, for the backend to walk without an enumerator on the heap each frame.
+    internal Dictionary<string, float> FloatTable => m_floats;
+    internal Dictionary<string, Vector4> VectorTable => m_vectors;
+    internal Dictionary<string, Texture?> TextureTable => m_textures;
+
     public bool UsesDefaultShader => ShaderName == DefaultShader;
 
     public override string ToString() => $"Material '{Name}' ({ShaderName})";

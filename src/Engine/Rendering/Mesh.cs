@@ -53,19 +53,39 @@ public sealed class Mesh
     {
         if (subMesh < 0) throw new ArgumentOutOfRangeException(nameof(subMesh));
         if (triangles.Count % 3 != 0) throw new ArgumentException("Triangle index count must be a multiple of 3.", nameof(triangles));
-        foreach (var i in triangles)
+        for (int n = 0; n < triangles.Count; n++)
+        {
+            int i = triangles[n];
             if ((uint)i >= (uint)m_vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"Index {i} is outside the {m_vertices.Length} vertices.");
+        }
         while (m_subMeshes.Count <= subMesh) m_subMeshes.Add([]);
-        m_subMeshes[subMesh] = triangles.ToArray();
+        m_subMeshes[subMesh] = CopyInto(m_subMeshes[subMesh], triangles);
         Touch();
     }
 
     public int[] GetTriangles(int subMesh) => m_subMeshes[subMesh];
 
+    /// <summary>
+    /// A copy of <paramref name="source"/>, written into the array the mesh already has when the sizes
+    /// agree: meshes rebuilt every frame (UI, cut parts) then keep their arrays.
+    /// </summary>
+    private static T[] CopyInto<T>(T[]? current, IReadOnlyList<T> source)
+    {
+        if (ReferenceEquals(current, source)) return current!;
+        var target = current != null && current.Length == source.Count ? current : new T[source.Count];
+        switch (source)
+        {
+            case T[] array: array.CopyTo(target, 0); break;
+            case List<T> list: list.CopyTo(target); break;
+            default: for (int i = 0; i < target.Length; i++) target[i] = source[i]; break;
+        }
+        return target;
+    }
+
     public void SetUVs(int channel, IReadOnlyList<Vector2>? uvs)
     {
         if ((uint)channel >= MaxUvChannels) throw new ArgumentOutOfRangeException(nameof(channel));
-        m_uvs[channel] = uvs?.ToArray();
+        m_uvs[channel] = uvs == null ? null : CopyInto(m_uvs[channel], uvs);
         Touch();
     }
 

@@ -16,6 +16,10 @@ public static class RenderPipeline
     private static readonly List<Renderer> s_renderers = new();
     private static readonly List<Renderer> s_drawList = new();
     private static readonly List<(SortKey Key, Renderer Renderer)> s_keyed = new();
+    // The sort with groups: every renderer's chain of keys, end to end in one list, and where each starts.
+    private static readonly List<SortKey> s_chainKeys = new();
+    private static readonly List<(int Start, int Length, Renderer Renderer)> s_chains = new();
+    private static readonly List<Camera> s_frameCameras = new();
     private static IRenderBackend s_backend = new NullRenderBackend();
     private static long s_creationCounter;
     private static int s_groupCount;
@@ -69,12 +73,26 @@ public static class RenderPipeline
         try
         {
             s_camerasDirty = true; // depths may have changed since the last frame
-            var cameras = Cameras.ToArray();
+            // A copy: listeners and cameras may come and go while the frame draws.
+            var cameras = s_frameCameras;
+            cameras.Clear();
+            cameras.AddRange(Cameras);
             Backend.BeginFrame();
             try { BeginFrameRendering?.Invoke(cameras); }
             catch (Exception ex) { Log.Exception(ex); }
-            foreach (var camera in cameras)
-                if (camera.IsActiveAndEnabled) RenderCamera(camera);
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var camera = cameras[i];
+                if (!camera.IsActiveAndEnabled) continue;
+                if (IsCovered(cameras, i))
+                {
+                    // Its picture would be wiped before anyone sees it; listeners still hear it went by.
+                    try { EndCameraRendering?.Invoke(camera); }
+                    catch (Exception ex) { Log.Exception(ex); }
+                    continue;
+                }
+                RenderCamera(camera);
+            }
             try { OverlayRendering?.Invoke(Backend); }
             catch (Exception ex) { Log.Exception(ex); }
             Backend.EndFrame();
@@ -83,6 +101,22 @@ public static class RenderPipeline
         {
             s_inFrame = false;
         }
+    }
+
+    /// <summary>
+    /// Whether a camera drawing onto the screen is followed by another screen camera that clears it
+    /// with its background colour: nothing the first one draws would be left to see. (A listener that
+    /// copies the screen at the end of such a camera copies the screen as it was before it.)
+    /// </summary>
+    private static bool IsCovered(List<Camera> cameras, int index)
+    {
+        if (cameras[index].TargetTexture != null) return false;
+        for (int i = index + 1; i < cameras.Count; i++)
+        {
+            var later = cameras[i];
+            if (later.IsActiveAndEnabled && later.TargetTexture == null && later.ClearFlags == CameraClearFlags.SolidColor) return true;
+        }
+        return false;
     }
 
     /// <summary>Draws one camera now; false when another camera is drawing at the moment.</summary>
@@ -98,8 +132,10 @@ public static class RenderPipeline
             try
             {
                 Rect? clip = null;
-                foreach (var r in CollectDrawList(camera))
+                var list = CollectDrawList(camera);
+                for (int i = 0; i < list.Count; i++)
                 {
+                    var r = list[i];
                     if (r.ClipRect != clip)
                     {
                         clip = r.ClipRect;
@@ -178,34 +214,38 @@ public static class RenderPipeline
     private static void SortWithGroups(List<Renderer> list)
     {
         // Each renderer sorts by the chain of keys from its outermost group down to itself; renderers
-        // outside any group have a chain of one.
-        var chains = new (SortKey[] Chain, Renderer Renderer)[list.Count];
-        var scratch = new List<SortKey>();
+        // outside any group have a chain of one. The chains live end to end in one reused list.
+        var keys = s_chainKeys;
+        var chains = s_chains;
+        keys.Clear();
+        chains.Clear();
         for (int n = 0; n < list.Count; n++)
         {
             var r = list[n];
-            scratch.Clear();
-            scratch.Add(SortKey.Of(r));
+            int start = keys.Count;
+            keys.Add(SortKey.Of(r));
             for (var t = r.Transform; t != null; t = t.Parent)
             {
                 var g = t.GameObject.GetComponent<SortingGroup>();
-                if (g is { IsActiveAndEnabled: true }) scratch.Add(SortKey.Of(g));
+                if (g is { IsActiveAndEnabled: true }) keys.Add(SortKey.Of(g));
             }
-            scratch.Reverse();
-            chains[n] = (scratch.ToArray(), r);
+            int length = keys.Count - start;
+            keys.Reverse(start, length);
+            chains.Add((start, length, r));
         }
-        Array.Sort(chains, static (a, b) =>
+        chains.Sort(static (a, b) =>
         {
-            var ca = a.Chain; var cb = b.Chain;
-            int n = Math.Min(ca.Length, cb.Length);
+            var k = s_chainKeys;
+            int n = Math.Min(a.Length, b.Length);
             for (int i = 0; i < n; i++)
             {
-                int c = Compare(ca[i], cb[i]);
+                int c = Compare(k[a.Start + i], k[b.Start + i]);
                 if (c != 0) return c;
             }
-            return ca.Length.CompareTo(cb.Length);
+            return a.Length.CompareTo(b.Length);
         });
-        for (int i = 0; i < chains.Length; i++) list[i] = chains[i].Renderer;
+        for (int i = 0; i < chains.Count; i++) list[i] = chains[i].Renderer;
+        chains.Clear();
     }
 
     private readonly record struct SortKey(int LayerValue, int Order, float Z, long Creation)

@@ -49,6 +49,14 @@ public sealed class BattleShowcase : Component
     private GameplayView? m_view;
     private int m_steps;
     private int m_stepsAfterEnd = -1;
+    private CastleRanking? m_ranking;
+    private int m_leadStepsLeft = -1;
+
+    /// <summary>
+    /// Time one frame of the start may take: the ranking of the shipped castles and the lead steps are
+    /// spread over frames so the window never stalls on them.
+    /// </summary>
+    private const double StartBudgetMs = 30;
 
     public GameplaySimulation? simulation => m_simulation;
     public GameplayView? view => m_view;
@@ -72,22 +80,59 @@ public sealed class BattleShowcase : Component
 
     protected override void FixedUpdate()
     {
-        if (m_simulation == null) return;
+        if (m_simulation == null || m_leadStepsLeft > 0) return;
         Step();
     }
 
     protected override void Update()
     {
-        if (m_simulation == null && error == null && m_managersLoaded && m_managers.dependencies.isReady) Begin();
+        if (m_simulation == null && error == null && m_managersLoaded && m_managers.dependencies.isReady) Start(castles);
         if (m_view == null) return;
-        m_view.CustomUpdate(Engine.Loop.Time.DeltaTime);
+        if (m_leadStepsLeft > 0) Lead();
+        else m_view.CustomUpdate(Engine.Loop.Time.DeltaTime);
     }
 
-    private void Begin()
+    /// <summary>Ranks the shipped castles a few at a time, then begins the battle of the two largest.</summary>
+    private void Start((string left, string right)? chosen)
+    {
+        if (chosen is { } pair) { Begin(pair.left, pair.right); return; }
+        try
+        {
+            m_ranking ??= new CastleRanking(m_managers);
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (!m_ranking.Step())
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > StartBudgetMs) return;
+            var (left, right) = m_ranking.Result();
+            m_ranking.Dispose();
+            m_ranking = null;
+            Begin(left, right);
+        }
+        catch (InvalidOperationException e)
+        {
+            m_ranking?.Dispose();
+            m_ranking = null;
+            error = e.Message;
+            Log.Error("The battle showcase cannot start: " + e.Message);
+        }
+    }
+
+    /// <summary>The lead steps of this frame: as many as fit in the frame's budget, each followed by a view update.</summary>
+    private void Lead()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            Step();
+            m_view!.CustomUpdate(FixedStep);
+            m_leadStepsLeft--;
+        }
+        while (m_leadStepsLeft > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StartBudgetMs);
+    }
+
+    private void Begin(string leftId, string rightId)
     {
         try
         {
-            var (leftId, rightId) = castles ?? LargestShippedCastles(m_managers);
             var blocks = new BlocksCache(m_managers);
             var data = new InitialSimulationData
             {
@@ -107,11 +152,7 @@ public sealed class BattleShowcase : Component
             m_cameraController?.StartAnimations();
             Log.Info($"Battle: {leftId} against {rightId}, seed {seed}.");
             m_view.CustomUpdate(0f);
-            for (int i = 0; i < LeadSteps; i++)
-            {
-                Step();
-                m_view.CustomUpdate(FixedStep);
-            }
+            m_leadStepsLeft = LeadSteps;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -174,32 +215,56 @@ public sealed class BattleShowcase : Component
     /// <summary>The shipped castles' ids, the one with the most parts first, leaving out those with a gadget the battle cannot make.</summary>
     public static (string, string) LargestShippedCastles(LazyManagers managers)
     {
-        var blocks = new BlocksCache(managers);
-        var probe = SimulationTemplates.Instantiate();
-        try
+        using var ranking = new CastleRanking(managers);
+        while (!ranking.Step()) { }
+        return ranking.Result();
+    }
+
+    /// <summary>The shipped castles ranked by their parts, one castle a step.</summary>
+    private sealed class CastleRanking : IDisposable
+    {
+        private readonly LazyManagers m_managers;
+        private readonly BlocksCache m_blocks;
+        private readonly GameplaySimulation m_probe = SimulationTemplates.Instantiate();
+        private readonly List<(string id, int parts)> m_ranked = new();
+        private int m_next;
+
+        public CastleRanking(LazyManagers managers)
         {
-            var ranked = new List<(string id, int parts)>();
-            foreach (var record in managers.configs.config.presavedCastles)
+            m_managers = managers;
+            m_blocks = new BlocksCache(managers);
+        }
+
+        /// <summary>Looks at the next castle; true once every castle is looked at.</summary>
+        public bool Step()
+        {
+            var records = m_managers.configs.config.presavedCastles;
+            if (m_next >= records.Length) return true;
+            var record = records[m_next++];
+            BlueprintDataCastle castle;
+            try { castle = LoadCastle(m_managers, m_blocks, record.id); }
+            catch (ArgumentException) { return m_next >= records.Length; }
+            bool buildable = true;
+            foreach (var type in UnitTypeExtensions.GetUnits())
             {
-                BlueprintDataCastle castle;
-                try { castle = LoadCastle(managers, blocks, record.id); }
-                catch (ArgumentException) { continue; }
-                bool buildable = true;
-                foreach (var type in UnitTypeExtensions.GetUnits())
-                {
-                    if (type.GetGroup() != UnitGroup.Gadget) continue;
-                    foreach (var placed in castle.GetUnits(type) ?? [])
-                        if (probe.gadgetsSystem.GetTemplate(placed.blueprint) == null) buildable = false;
-                }
-                if (buildable) ranked.Add((record.id, castle.parts.Count()));
+                if (type.GetGroup() != UnitGroup.Gadget) continue;
+                foreach (var placed in castle.GetUnits(type) ?? [])
+                    if (m_probe.gadgetsSystem.GetTemplate(placed.blueprint) == null) buildable = false;
             }
-            if (ranked.Count < 2) throw new InvalidOperationException("Fewer than two shipped castles can fight.");
-            var order = ranked.OrderByDescending(c => c.parts).ToList();
+            if (buildable) m_ranked.Add((record.id, castle.parts.Count()));
+            return m_next >= records.Length;
+        }
+
+        public (string, string) Result()
+        {
+            if (m_ranked.Count < 2) throw new InvalidOperationException("Fewer than two shipped castles can fight.");
+            var order = m_ranked.OrderByDescending(c => c.parts).ToList();
             return (order[0].id, order[1].id);
         }
-        finally
+
+        public void Dispose()
         {
-            GameObject.DestroyImmediate(probe.GameObject);
+            if (!m_probe.IsDestroyed) GameObject.DestroyImmediate(m_probe.GameObject);
         }
     }
 

@@ -102,7 +102,7 @@ public sealed class RenderPipelineTests : IDisposable
     [Fact]
     public void CamerasDrawByDepthEachWithItsOwnLayers()
     {
-        MakeCamera("top", depth: 2, mask: 1 << 5);
+        MakeCamera("top", depth: 2, mask: 1 << 5).ClearFlags = CameraClearFlags.Nothing;
         MakeCamera("bottom", depth: -1, mask: ~(1 << 5));
         MakeRenderer("world");
         MakeRenderer("ui", objectLayer: 5);
@@ -114,6 +114,30 @@ public sealed class RenderPipelineTests : IDisposable
         RenderPipeline.RenderFrame();
 
         Assert.Equal(["frame", "camera:bottom", "world", "camera:top", "ui"], m_backend.Calls);
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor, false, false)]
+    [InlineData(CameraClearFlags.Nothing, false, true)]
+    [InlineData(CameraClearFlags.Depth, false, true)]
+    [InlineData(CameraClearFlags.SolidColor, true, true)]
+    public void AScreenCameraIsDrawnOnlyWhenNoLaterScreenCameraClearsOverIt(CameraClearFlags topClear, bool topIntoTexture, bool bottomDrawn)
+    {
+        var top = MakeCamera("top", depth: 2);
+        top.ClearFlags = topClear;
+        if (topIntoTexture) top.TargetTexture = new RenderTexture(8, 8);
+        MakeCamera("bottom", depth: -1);
+        MakeRenderer("world");
+        var ended = new List<string>();
+        void OnEnd(Camera c) => ended.Add(c.Name);
+        RenderPipeline.EndCameraRendering += OnEnd;
+        try { RenderPipeline.RenderFrame(); }
+        finally { RenderPipeline.EndCameraRendering -= OnEnd; }
+
+        Assert.Equal(bottomDrawn, m_backend.Calls.Contains("camera:bottom"));
+        Assert.Equal(["world"], m_backend.DrawnBy("top"));
+        // Listeners hear of every camera, drawn or not, in order.
+        Assert.Equal(["bottom", "top"], ended);
     }
 
     [Fact]
@@ -166,7 +190,7 @@ public sealed class RenderPipelineTests : IDisposable
     public void EachCameraReportsItsEndAndCopiesAreRefusedWhileACameraDraws()
     {
         MakeCamera("first", depth: 0);
-        MakeCamera("second", depth: 1);
+        MakeCamera("second", depth: 1).ClearFlags = CameraClearFlags.Nothing; // over the first, not wiping it
         MakeRenderer("x");
         var target = new RenderTexture(8, 8) { Name = "copy" };
         var ended = new List<string>();

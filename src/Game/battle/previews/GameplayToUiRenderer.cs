@@ -17,6 +17,7 @@ public sealed class GameplayToUiRenderer : Component
     private TexturesHandler? m_texturesHandler;
     private int m_framesAfterPreviousStaticRendering;
     private readonly List<TexturesHandler.StaticRenderingData> m_staticBatch = new();
+    private readonly List<TexturesHandler.DynamicRenderingData> m_dynamicBatch = new();
 
     public Camera? previewCamera { get => m_camera; set => m_camera = value; }
 
@@ -47,7 +48,10 @@ public sealed class GameplayToUiRenderer : Component
     {
         var handler = m_texturesHandler;
         if (handler == null) return;
-        foreach (var data in handler.GetCurrentDynamicRenderingQueue()) RenderObjectToTexture(data, data.renderTexture);
+        m_dynamicBatch.Clear();
+        handler.CollectDynamicRenderingQueue(m_dynamicBatch);
+        foreach (var data in m_dynamicBatch) RenderObjectToTexture(data, data.renderTexture);
+        m_dynamicBatch.Clear();
 
         int spacing = m_frameDurationBetweenStaticRenderings;
         if (spacing > 0 && m_framesAfterPreviousStaticRendering < spacing)
@@ -56,12 +60,10 @@ public sealed class GameplayToUiRenderer : Component
             return;
         }
         m_staticBatch.Clear();
-        foreach (var data in handler.GetCurrentStaticRenderingQueue())
-        {
-            m_staticBatch.Add(data);
-            // A limit of 0 still draws one picture.
-            if (m_maxStaticRenderingsPerFrame >= 0 && m_staticBatch.Count >= Math.Max(1, m_maxStaticRenderingsPerFrame)) break;
-        }
+        handler.CollectStaticRenderingQueue(m_staticBatch);
+        // A limit of 0 still draws one picture.
+        if (m_maxStaticRenderingsPerFrame >= 0 && m_staticBatch.Count > Math.Max(1, m_maxStaticRenderingsPerFrame))
+            m_staticBatch.RemoveRange(Math.Max(1, m_maxStaticRenderingsPerFrame), m_staticBatch.Count - Math.Max(1, m_maxStaticRenderingsPerFrame));
         foreach (var data in m_staticBatch) RenderObjectToTexture(data, data.renderTexture);
         if (m_staticBatch.Count > 0) m_framesAfterPreviousStaticRendering = 0;
         m_staticBatch.Clear();

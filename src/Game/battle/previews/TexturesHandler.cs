@@ -281,16 +281,36 @@ public sealed class TexturesHandler : Component
 
     public IEnumerable<DynamicRenderingData> GetCurrentDynamicRenderingQueue()
     {
-        if (m_dynamicTextures == null) yield break;
-        foreach (var data in m_dynamicTextures)
-            if (data.hasTokens) yield return data;
+        var queue = new List<DynamicRenderingData>();
+        CollectDynamicRenderingQueue(queue);
+        return queue;
     }
 
     public IEnumerable<StaticRenderingData> GetCurrentStaticRenderingQueue()
     {
-        if (m_staticTextures == null) yield break;
-        foreach (var data in m_staticTextures)
-            if (data.needToRender) yield return data;
+        var queue = new List<StaticRenderingData>();
+        CollectStaticRenderingQueue(queue);
+        return queue;
+    }
+
+    /// <summary>The moving pictures someone watches, added to <paramref name="into"/> (the per-frame form: nothing allocated).</summary>
+    public void CollectDynamicRenderingQueue(List<DynamicRenderingData> into)
+    {
+        if (m_dynamicTextures == null) return;
+        int start = into.Count;
+        m_dynamicTextures.CopyDataTo(into);
+        for (int i = into.Count - 1; i >= start; i--)
+            if (!into[i].hasTokens) into.RemoveAt(i);
+    }
+
+    /// <summary>The still pictures waiting to be drawn, added to <paramref name="into"/>.</summary>
+    public void CollectStaticRenderingQueue(List<StaticRenderingData> into)
+    {
+        if (m_staticTextures == null) return;
+        int start = into.Count;
+        m_staticTextures.CopyDataTo(into);
+        for (int i = into.Count - 1; i >= start; i--)
+            if (!into[i].needToRender) into.RemoveAt(i);
     }
 
     /// <summary>One expiry pass over both stores and both pools, with the real time since the last.</summary>

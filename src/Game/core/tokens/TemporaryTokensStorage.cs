@@ -162,6 +162,12 @@ public class TemporaryTokensStorage<CustomToken, Key, Data> : IEnumerable<Data>
         container.data.Dispose();
     }
 
+    /// <summary>Adds every held data to <paramref name="into"/>: the walk of a frame, without an enumerator object.</summary>
+    public void CopyDataTo(List<Data> into)
+    {
+        foreach (var container in m_containers.Values) into.Add(container.data);
+    }
+
     public virtual IEnumerator<Data> GetEnumerator()
     {
         foreach (var container in m_containers.Values) yield return container.data;

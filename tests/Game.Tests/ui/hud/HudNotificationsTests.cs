@@ -5,9 +5,7 @@ namespace Game.Tests.UI.Hud;
 
 public sealed class HudNotificationsTests : IDisposable
 {
-    private readonly PurchasesManager m_previousPurchases = PurchasesManager.instance;
-
-    public void Dispose() => PurchasesManager.instance = m_previousPurchases;
+    public void Dispose() => ShopAvailability.Reset();
 
     private static Missions.CrownHuntStatus Hunt(int progress, int target, bool available) =>
         new(progress, progress, Math.Min(progress, target), Math.Min(progress, target), target, false, available);

@@ -1,0 +1,20 @@
+using System.Collections;
+
+namespace Engine.Objects;
+
+/// <summary>
+/// A read-only view of a list whose foreach walks it without an enumerator on the heap: children and
+/// components are walked every frame by many components.
+/// </summary>
+public readonly struct ListView<T> : IReadOnlyList<T>
+{
+    private readonly List<T> m_list;
+
+    internal ListView(List<T> list) => m_list = list;
+
+    public int Count => m_list.Count;
+    public T this[int index] => m_list[index];
+    public List<T>.Enumerator GetEnumerator() => m_list.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => m_list.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => m_list.GetEnumerator();
+}
