@@ -25,6 +25,12 @@ public sealed class GameplayHud : Component
 
     private GameObject? m_blackScreen;
     private int m_blackFrames;
+    private GameplayController? m_controller;
+    private readonly List<Image> m_slowMotion = new();
+    private float m_slowMotionShown;
+
+    /// <summary>How much of the slow-motion vignette shows, 0 to 1; it eases in and out over a fifth of a second.</summary>
+    public float slowMotionShown => m_slowMotionShown;
 
     public GameplayUI ui { get; private set; } = null!;
 
@@ -39,7 +45,11 @@ public sealed class GameplayHud : Component
         go.RectTransform();
         var hud = go.AddComponent<GameplayHud>();
         hud.ui = new GameplayUI(timerWarningDuration);
+        hud.m_controller = controller;
         var root = go.Transform;
+        // Under everything else of the HUD: slow motion dims the field and rings the screen in gold,
+        // so a slowed fight reads as the ultimate's moment, not as the game stuttering.
+        hud.SlowMotionVignette(root);
 
         var player = HealthBar(root, "PlayerHealthBar", new Vector2(0, 1), new Vector2(20, -20), Blue, reversed: false,
             Localization.GetText(LocalizationAlias.GAMEPLAY_YOUR_CASTLE));
@@ -190,6 +200,45 @@ public sealed class GameplayHud : Component
         return icon;
     }
 
+    private void SlowMotionVignette(Transform root)
+    {
+        var tint = StandardPopupTemplates.Box("SlowMotionTint", root, Ink.WithAlpha(0f));
+        tint.RaycastTarget = false;
+        tint.RectTransform.Stretch();
+        m_slowMotion.Add(tint);
+        const float edge = 22f;
+        foreach (var (name, min, max, size) in new[]
+        {
+            ("SlowMotionTop", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, edge)),
+            ("SlowMotionBottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, edge)),
+            ("SlowMotionLeft", new Vector2(0, 0), new Vector2(0, 1), new Vector2(edge, 0)),
+            ("SlowMotionRight", new Vector2(1, 0), new Vector2(1, 1), new Vector2(edge, 0)),
+        })
+        {
+            var bar = StandardPopupTemplates.Box(name, root, Gold.WithAlpha(0f));
+            bar.RaycastTarget = false;
+            bar.RectTransform.Set(min, max, new Vector2((min.X + max.X) / 2f, (min.Y + max.Y) / 2f), Vector2.Zero, size);
+            m_slowMotion.Add(bar);
+        }
+        foreach (var image in m_slowMotion) image.GameObject.SetActive(false);
+    }
+
+    /// <summary>Eases the vignette towards whether the fight runs slowed, by the real time that passed.</summary>
+    public void UpdateSlowMotion(bool slowed, float unscaledDt)
+    {
+        float target = slowed ? 1f : 0f;
+        float step = unscaledDt / 0.2f;
+        m_slowMotionShown = target > m_slowMotionShown ? Math.Min(target, m_slowMotionShown + step) : Math.Max(target, m_slowMotionShown - step);
+        for (int i = 0; i < m_slowMotion.Count; i++)
+        {
+            var image = m_slowMotion[i];
+            float alpha = (i == 0 ? 0.28f : 0.85f) * m_slowMotionShown;
+            if (image.Color.a != alpha) image.Color = image.Color.WithAlpha(alpha);
+            bool active = m_slowMotionShown > 0f;
+            if (image.GameObject.ActiveSelf != active) image.GameObject.SetActive(active);
+        }
+    }
+
     protected override void Start()
     {
         m_blackScreen?.SetActive(true);
@@ -199,6 +248,7 @@ public sealed class GameplayHud : Component
     // The cover stays two frames, while the fight's first objects settle.
     protected override void Update()
     {
+        if (m_controller != null) UpdateSlowMotion(m_controller.slowMoTimeScale < 1f && !m_controller.isFinished, Engine.Loop.Time.UnscaledDeltaTime);
         if (m_blackScreen == null || !m_blackScreen.ActiveSelf) return;
         if (++m_blackFrames > 2) m_blackScreen.SetActive(false);
     }
