@@ -64,6 +64,16 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_fight_script_waits_for_the_shipped_charge_of_a_quick_fight_and_fires_an_ultimate()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/fight.json"), "CastlePickerScene");
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "fight-start.png", "fight-charging.png", "fight-slow-motion.png", "fight-ultimate.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_rewards_script_taps_through_the_box_each_reward_and_the_list_and_the_grant_holds()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/rewards.json"), "RewardsShowcase");
