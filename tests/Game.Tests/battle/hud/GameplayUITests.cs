@@ -172,6 +172,19 @@ public sealed class GameplayHudTests : IDisposable
         Assert.False(tint.GameObject.ActiveSelf || edge.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1.7f, 1f)]
+    public void TheChargeBarFillsWithThePlayersChargeAndGoesGoldWhenFull(float percent, float shown)
+    {
+        m_hud.UpdateCharge(percent);
+        Assert.Equal(shown, m_hud.chargeShown);
+        var fill = Of<Image>("ChargeFill");
+        Assert.Equal(214f * shown, fill.RectTransform.SizeDelta.X, 3);
+        Assert.Equal(shown >= 1f, fill.Color.r > 0.9f && fill.Color.g > 0.7f);
+    }
+
     [Fact]
     public void ThePromptWaitsUntilTheTapAndThenPlaysOut()
     {
