@@ -322,11 +322,12 @@ public static class BattleViewTemplates
         }
         // Ground: earth under a grass top, drawn in front of the castles, so pieces falling into it vanish.
         int ground = SortingLayers.Id(SortingLayers.GROUND);
-        Quad(go.Transform, "Earth", new Vector2(-32f, -30f), new Vector2(32f, -0.15f), s_sand, s_sandShade, ground, -10);
-        Quad(go.Transform, "Grass", new Vector2(-32f, -0.35f), new Vector2(32f, 0f), s_grass, s_grass, ground, -9);
-        Quad(go.Transform, "GrassShade", new Vector2(-32f, -0.55f), new Vector2(32f, -0.35f), s_grassShade, s_grassShade, ground, -9);
-        Quad(go.Transform, "GrassLine", new Vector2(-32f, -0.6f), new Vector2(32f, -0.55f), s_ink, s_ink, ground, -9);
-        Quad(go.Transform, "Horizon", new Vector2(-32f, -0.04f), new Vector2(32f, 0f), s_ink, s_ink, ground, -9);
+        // Deep and wide enough for the camera framing castles far apart on an upright screen.
+        Quad(go.Transform, "Earth", new Vector2(-80f, -90f), new Vector2(80f, -0.15f), s_sand, s_sandShade, ground, -10);
+        Quad(go.Transform, "Grass", new Vector2(-80f, -0.35f), new Vector2(80f, 0f), s_grass, s_grass, ground, -9);
+        Quad(go.Transform, "GrassShade", new Vector2(-80f, -0.55f), new Vector2(80f, -0.35f), s_grassShade, s_grassShade, ground, -9);
+        Quad(go.Transform, "GrassLine", new Vector2(-80f, -0.6f), new Vector2(80f, -0.55f), s_ink, s_ink, ground, -9);
+        Quad(go.Transform, "Horizon", new Vector2(-80f, -0.04f), new Vector2(80f, 0f), s_ink, s_ink, ground, -9);
         return go;
     }
 
