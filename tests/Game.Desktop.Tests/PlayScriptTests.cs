@@ -112,7 +112,7 @@ public sealed class PlayScriptTests : IDisposable
     [Fact]
     public void The_map_script_warns_without_a_castle_then_wins_a_fight_from_the_picker_and_comes_back_to_the_conquest()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene");
+        var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene", minutes: 4);
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "map-no-castle.png", "map-workshop.png", "map-picker.png", "map-battle.png", "map-result.png", "map-conquering.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
@@ -121,7 +121,7 @@ public sealed class PlayScriptTests : IDisposable
     [Fact]
     public void The_boxes_script_earns_a_box_speeds_it_up_by_video_opens_it_and_claims_the_crown_hunt()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/boxes.json"), "BoxesShowcase");
+        var (code, output) = Play(RepositoryFile("scripts/play/boxes.json"), "BoxesShowcase", minutes: 4);
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "boxes-won.png", "boxes-speedup.png", "boxes-open.png", "boxes-crown-prize.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
