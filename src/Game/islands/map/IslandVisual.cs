@@ -41,7 +41,7 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
     /// <summary>The island's rectangle in the castles' space: preset, territories, decor grid and castles share it.</summary>
     public static readonly Vector2 IslandSize = new(720, 860);
     private const float DecorCellSize = 30f;
-    private const float DecorHeadroom = 90f;
+    private const float DecorHeadroom = 60f;
     private static readonly Color Ink = ShowcaseScreen.Hex(0x2B2135);
     private readonly Dictionary<string, IslandStyle> m_styles;
     private readonly Dictionary<string, IslandPresetData> m_presets;
@@ -270,8 +270,8 @@ public sealed class IslandPreset : Component
 public sealed class IslandRenderer : Component
 {
     /// <summary>The room a castle and its name plate take round its node, kept free of decor.</summary>
-    internal static readonly Vector2 CastleSize = new(170, 190);
-    internal static readonly Vector2 CastleOffset = new(0, -20);
+    internal static readonly Vector2 CastleSize = new(150, 170);
+    internal static readonly Vector2 CastleOffset = new(0, -10);
 
     internal CanvasGroup? m_canvasGroup;
     internal RectTransform? m_presetParent;
