@@ -1,4 +1,6 @@
 using Engine.Animation;
+using Game.IslandsMap.Areas;
+using Game.IslandsMap.Decor;
 using Game.Battle.Modes;
 using System.Numerics;
 using Engine.Loop;
@@ -30,14 +32,69 @@ public sealed record IslandStyle(string id, IslandStyle.Sea sea, IslandStyle.Sur
 public sealed record IslandPresetData(string id, IReadOnlyList<Vector2> surface, float sideDepth, IReadOnlyList<(Vector2 centre, float radius, int seed)> additionalIslands);
 
 /// <summary>
-/// The styles and presets the islands name, found by id. The caches of computed territories and decor
-/// join this holder with the territory drawing.
+/// The styles and presets the islands name, found by id, and the caches of the computed territories
+/// and decor, which outlive one visit to the map so that the territories after a win fade in over the
+/// ones the player saw before it.
 /// </summary>
-public sealed class VisualIslandsManager
+public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
 {
+    /// <summary>The island's rectangle in the castles' space: preset, territories, decor grid and castles share it.</summary>
+    public static readonly Vector2 IslandSize = new(720, 860);
+    private const float DecorCellSize = 30f;
+    private const float DecorHeadroom = 60f;
     private static readonly Color Ink = ShowcaseScreen.Hex(0x2B2135);
     private readonly Dictionary<string, IslandStyle> m_styles;
     private readonly Dictionary<string, IslandPresetData> m_presets;
+    private readonly Dictionary<string, Shape> m_masks = new();
+    private readonly Dictionary<string, DecorGrid> m_grids = new();
+    private DecorStorage? m_decor;
+
+    public AreaCache areaCache { get; set; }
+    public DecorCache decorCache { get; set; }
+
+    /// <summary>The trees, rocks and bushes every island is dressed with, read once the sprites are loaded.</summary>
+    public DecorStorage decor => m_decor ??= IslandAreasShowcase.DecorFor();
+
+    public void ClearCaches()
+    {
+        areaCache = default;
+        decorCache = default;
+    }
+
+    /// <summary>Where territories may lie: the preset's surface, drawn a little inside its ink edge.</summary>
+    public Shape GetSurfaceMask(IslandPresetData preset)
+    {
+        if (!m_masks.TryGetValue(preset.id, out var mask))
+            m_masks[preset.id] = mask = Shape.CreateFromVertices(preset.surface, true).Outlined(-6f, Clipper2Lib.JoinType.Round);
+        return mask;
+    }
+
+    /// <summary>The decor grid of a preset, baked at first use over the island's rectangle and kept clear of its edge.</summary>
+    public DecorGrid GetDecorGrid(IslandPresetData preset)
+    {
+        if (m_grids.TryGetValue(preset.id, out var grid)) return grid;
+        var inner = GetSurfaceMask(preset).Outlined(-18f, Clipper2Lib.JoinType.Round);
+        var rect = Rect.MinMaxRect(-IslandSize / 2, IslandSize / 2);
+        grid = DecorGrid.Bake(inner, rect, DecorCellSize);
+        // A tree stands up from its foot: a foot near the top edge would lift it over the shore and the sea.
+        var headroom = DecorGrid.Bake(inner.Transformed(Matrix4x4.CreateTranslation(0, -DecorHeadroom, 0)), rect, DecorCellSize);
+        for (int i = 0; i < grid.m_flags.Length; i++) grid.m_flags[i] &= headroom.m_flags[i];
+        m_grids[preset.id] = grid;
+        return grid;
+    }
+
+    public static TerritoryStyle TerritoriesOf(IslandStyle.Surface surface)
+    {
+        static AreaColors Of(IslandStyle.Area area) => new(area.top, area.bottom);
+        var texture = surface.texturing.sprite != null && SpriteLibrary.TryGet(surface.texturing.sprite, out var sprite) ? sprite : null;
+        return new TerritoryStyle(Of(surface.playerArea), Of(surface.nearOpponentArea), Of(surface.farOpponentArea),
+            surface.texturing.scale, surface.texturing.force, texture);
+    }
+
+    public static LineStyle LineOf(IslandStyle.Border border) =>
+        new(border.color, border.size, border.antialiasing, border.sprite != null && SpriteLibrary.TryGet(border.sprite, out var sprite) ? sprite : null);
+
+    public static LineStyle LineOf(IslandStyle.Road road) => new(road.color, road.size, road.antialiasing);
 
     public static VisualIslandsManager shipped { get; } = new(ShippedStyles(), ShippedPresets());
 
@@ -54,13 +111,16 @@ public sealed class VisualIslandsManager
 
     private static Color C(int rgb) => ShowcaseScreen.Hex(rgb);
 
+    /// <summary>A territory colour, a shade deeper towards the bottom of the island.</summary>
+    private static IslandStyle.Area Area(int rgb) => new(C(rgb), Color.Lerp(C(rgb), Ink, 0.18f));
+
     private static IslandStyle Style(string id, int seaTop, int seaBottom, int side, int main, int player, int near, int far)
     {
         var sea = new IslandStyle.Sea(C(seaTop), C(seaBottom), C(0x7FDCEB).WithAlpha(0.25f), C(0x2FA6D6).WithAlpha(0.2f));
         var surface = new IslandStyle.Surface(C(side), C(main), new IslandStyle.Texturing(null, Vector2.One, 0),
-            new IslandStyle.Area(C(player), C(player)), new IslandStyle.Area(C(near), C(near)), new IslandStyle.Area(C(far), C(far)),
-            new IslandStyle.Border(null, Ink, new Vector2(6, 6), 1), new IslandStyle.Border(null, Ink.WithAlpha(0.5f), new Vector2(4, 4), 1),
-            new IslandStyle.Road(C(0xF3D58E), new Vector2(14, 14), 1));
+            Area(player), Area(near), Area(far),
+            new IslandStyle.Border(null, Ink, new Vector2(40, 6), 1.5f), new IslandStyle.Border(null, Ink.WithAlpha(0.5f), new Vector2(40, 4), 1.5f),
+            new IslandStyle.Road(C(0xF3D58E), new Vector2(40, 14), 2f));
         return new IslandStyle(id, sea, surface);
     }
 
@@ -203,11 +263,16 @@ public sealed class IslandPreset : Component
 }
 
 /// <summary>
-/// Draws one island: its preset, flat land round every castle in the colour of its kind, the roads
-/// between castles, and the fades of its appearance and of the land changing hands after a win.
+/// Draws one island: its preset, the territories over its surface in the colour of their kind with
+/// their frontiers, the roads from the player's land, the seeded decor, and the fades of its
+/// appearance and of the territories changing hands after a win.
 /// </summary>
 public sealed class IslandRenderer : Component
 {
+    /// <summary>The room a castle and its name plate take round its node, kept free of decor.</summary>
+    internal static readonly Vector2 CastleSize = new(150, 170);
+    internal static readonly Vector2 CastleOffset = new(0, -10);
+
     internal CanvasGroup? m_canvasGroup;
     internal RectTransform? m_presetParent;
     internal RectTransform? m_areasParent;
@@ -216,70 +281,74 @@ public sealed class IslandRenderer : Component
     internal AnimationCurve m_appearanceAnimationCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     internal AnimationCurve m_areasChangingAnimationCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     internal VisualIslandsManager m_visual = VisualIslandsManager.shipped;
-    private Island? m_island;
     private IslandPreset? m_preset;
     private IslandStyle? m_style;
-    private readonly List<(ShapeUI area, Color from, Color to)> m_areas = new();
+    private AreasController? m_areas;
+    private AreasPaths? m_paths;
+    private DecorPlacer? m_decor;
+    private IReadOnlyList<PlacedSprite> m_decorSprites = Array.Empty<PlacedSprite>();
 
     public IslandPreset? islandPreset => m_preset;
     public float alpha => m_canvasGroup?.Alpha ?? 1f;
-    public bool hasPreviousAreas => m_areas.Any(a => a.from != a.to);
+    public bool hasPreviousAreas => m_areas?.hasPreviousArea ?? false;
+    public AreasController? areas => m_areas;
+    public AreasPaths? paths => m_paths;
+    public IReadOnlyList<PlacedSprite> decorSprites => m_decorSprites;
 
     public void Init(Island island)
     {
-        m_island = island;
         m_style = m_visual.GetStyle(island.styleId);
-        if (m_visual.GetPreset(island.presetId) is { } data && m_presetParent != null)
+        var data = m_visual.GetPreset(island.presetId);
+        if (data != null && m_presetParent != null)
         {
             m_preset = IslandPreset.Create(data, m_presetParent.Transform);
             if (m_style != null) m_preset.Init(m_style.surface);
         }
-        DrawAreas(island);
+        if (data != null && m_style != null) DrawAreas(island, data, m_style);
         if (m_canvasGroup != null) m_canvasGroup.Alpha = 0;
     }
 
     /// <summary>
-    /// Flat land round each castle until the territories are drawn: the kind it had before the win
-    /// that waits to be shown, fading to its kind now; then the roads over it.
+    /// The territories, roads and decor share the castles' space: origin at the island's centre, the
+    /// preset's surface as the mask and the decor grid baked over the same rectangle.
     /// </summary>
-    private void DrawAreas(Island island)
+    private void DrawAreas(Island island, IslandPresetData data, IslandStyle style)
     {
-        if (m_areasParent == null || m_style == null) return;
-        var surface = m_style.surface;
+        if (m_areasParent == null) return;
+        var surface = style.surface;
+        var road = VisualIslandsManager.LineOf(surface.road);
+        m_areas = AreasController.Create(m_areasParent.Transform);
+        var look = new IslandAreasLook(VisualIslandsManager.TerritoriesOf(surface), VisualIslandsManager.LineOf(surface.nearBorder),
+            VisualIslandsManager.LineOf(surface.farBorder), road, m_visual.GetSurfaceMask(data));
+        // A win the player has not seen yet, with no territories cached from before it (the game was
+        // started again since), still fades in: the territories before it are built first.
         var nodes = island.topology.validNodes.ToList();
-        foreach (var node in nodes.OrderByDescending(n => MapCastleOpponent.AreaToState(n.type) == 2 ? -1 : 0))
-        {
-            var before = node.isPlayerRoot ? AreaType.Player : PreviousType(node);
-            var from = surface.AreaOf(before).top;
-            var to = surface.AreaOf(node.type).top;
-            var outline = VisualIslandsManager.Blob(node.position, 112, 96, 0.06f, 0.05f, node.id, 40);
-            var area = FlatShape.Create("Area" + node.id.ToString(System.Globalization.CultureInfo.InvariantCulture), m_areasParent.Transform, outline, from);
-            m_areas.Add((area, from, to));
-        }
-        foreach (var (a, b) in island.topology.validLinks) Road(a.position, b.position, surface.road);
+        if (m_visual.areaCache.key.IsDifferentIsland(new AreaCache.Key(island)) && nodes.Any(n => PreviousType(n) != n.type))
+            m_areas.Init(island.id, nodes.Select(n => new TopologyNode(n.id, n.position, PreviousType(n))).ToList(), island.decorSeed, look, m_visual);
+        m_areas.Init(island, look, m_visual);
+
+        var pathsRect = UIObjects.Create("Roads", m_areasParent.Transform);
+        pathsRect.Stretch();
+        m_paths = pathsRect.GameObject.AddComponent<AreasPaths>();
+        m_paths.raycastTarget = false;
+        m_paths.Init(island.topology, road);
+
+        var decorRect = UIObjects.Create("Decor", m_areasParent.Transform);
+        decorRect.Stretch();
+        m_decor = decorRect.GameObject.AddComponent<DecorPlacer>();
+        m_decor.decorParent = decorRect;
+        var castles = island.topology.validNodes.Select(n => new Rect(n.position + CastleOffset - CastleSize / 2, CastleSize)).ToList();
+        m_decorSprites = m_decor.Init(island.id, island.decorSeed, m_visual.GetDecorGrid(data), castles, m_visual.decor, m_visual);
     }
 
-    private static AreaType PreviousType(LiveTopology.INode node) => MapCastleOpponent.GetTemporaryState(node) switch
+    public void SetPreviousAreaTransition(float t) => m_areas?.SetPreviousAreaTransition(t);
+
+    private static AreaType PreviousType(LiveTopology.INode node) => node.isPlayerRoot ? AreaType.Player : MapCastleOpponent.GetTemporaryState(node) switch
     {
         MapCastleOpponent.TemporaryState.FarToNear => AreaType.FarOpponent,
         MapCastleOpponent.TemporaryState.NearToPlayer => AreaType.NearOpponent,
         _ => node.type,
     };
-
-    private void Road(Vector2 a, Vector2 b, IslandStyle.Road road)
-    {
-        var d = b - a;
-        float length = d.Length();
-        if (length < 1) return;
-        var n = new Vector2(-d.Y, d.X) / length * (road.size.X * 0.5f);
-        var quad = new List<Vector2> { a - n, b - n, b + n, a + n };
-        FlatShape.Create("Road", m_areasParent!.Transform, quad, road.color);
-    }
-
-    public void SetPreviousAreaTransition(float t)
-    {
-        foreach (var (area, from, to) in m_areas) area.color = Color.Lerp(from, to, Math.Clamp(t, 0, 1));
-    }
 
     public async Task PlayAppearanceAnimations(bool immediately)
     {
@@ -361,7 +430,7 @@ public sealed class IslandController : Component
         renderer.m_presetParent = UIObjects.Create("PresetParent", root.Transform);
         renderer.m_presetParent.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 860));
         renderer.m_areasParent = UIObjects.Create("Areas", root.Transform);
-        renderer.m_areasParent.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        renderer.m_areasParent.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, VisualIslandsManager.IslandSize);
 
         var castlesParent = UIObjects.Create("Castles", root.Transform);
         castlesParent.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 860));

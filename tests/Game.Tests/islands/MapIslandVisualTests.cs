@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Battle.Modes;
+using Game.IslandsMap;
+using Game.IslandsMap.Map;
+using Game.Tests.Blocks;
+
+namespace Game.Tests.Islands;
+
+/// <summary>The map's island drawing: territories, roads and decor from the library, reused and cross-faded through the manager's caches.</summary>
+public sealed class MapIslandVisualTests : IDisposable
+{
+    private readonly BlocksWorld m_world = new();
+    private readonly BattleServices m_services;
+    private readonly VisualIslandsManager m_visual;
+
+    public MapIslandVisualTests()
+    {
+        m_services = new BattleServices(m_world.managers);
+        var shipped = VisualIslandsManager.shipped;
+        m_visual = new VisualIslandsManager([shipped.GetStyle("Style1")!], [shipped.GetPreset("Preset1")!]);
+    }
+
+    public void Dispose() => m_world.Dispose();
+
+    /// <summary>A root at the bottom, two opponents in reach above it and one far one at the top, as the map lays them out.</summary>
+    private Island Island(int decorSeed)
+    {
+        var topology = new SerializedTopology();
+        foreach (var (x, y) in new[] { (0, -250), (-170, 0), (170, 0), (0, 250) })
+            topology.nodes.Add(new SerializedTopology.Node { point = new SerializedTopology.Point { x = x, y = y } });
+        foreach (var (a, b) in new[] { (0, 1), (0, 2), (1, 3), (2, 3) }) topology.links.Add(new SerializedTopology.Link { a = a, b = b });
+        var slots = new[] { "a", "b", "c" }.Select(id => (Game.App.Config.Opponents?)IslandFixture.Opponent(m_world.config, id)).ToList();
+        return IslandFixture.Make(m_world.managers, m_services, slots, topology: topology, edit: r =>
+        {
+            r.styleId = "Style1";
+            r.presetId = "Preset1";
+            r.decorSeed = decorSeed;
+        });
+    }
+
+    private IslandRenderer Draw(Island island)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var renderer = IslandController.Create(canvas.Transform).renderer;
+        renderer.m_visual = m_visual;
+        renderer.Init(island);
+        return renderer;
+    }
+
+    [Fact]
+    public void The_island_draws_territories_roads_and_decor_clear_of_the_castles_and_the_same_for_the_same_seed()
+    {
+        var island = Island(decorSeed: 11);
+        var renderer = Draw(island);
+        Assert.NotNull(renderer.areas);
+        Assert.NotEmpty(renderer.areas!.currentArea.polygons.vertices);
+        Assert.NotEmpty(renderer.areas.currentArea.nearBorders.vertices);
+        Assert.NotEmpty(renderer.paths!.vertices);
+        Assert.False(renderer.hasPreviousAreas);
+
+        var decor = renderer.decorSprites;
+        Assert.NotEmpty(decor);
+        var castles = island.topology.validNodes
+            .Select(n => new Rect(n.position + IslandRenderer.CastleOffset - IslandRenderer.CastleSize / 2, IslandRenderer.CastleSize)).ToList();
+        var surface = m_visual.GetSurfaceMask(m_visual.GetPreset("Preset1")!);
+        Assert.All(decor, d =>
+        {
+            Assert.True(surface.Contains(d.position), $"decor foot {d.position} off the island");
+            Assert.DoesNotContain(castles, c => c.Contains(d.position));
+        });
+
+        // A fresh placement from the same seed, with nothing cached, puts the same sprites in the same places.
+        m_visual.ClearCaches();
+        var again = Draw(island).decorSprites;
+        Assert.Equal(decor.Select(d => (d.sprite.name, d.position, d.flipped)), again.Select(d => (d.sprite.name, d.position, d.flipped)));
+
+        m_visual.ClearCaches();
+        var otherSeed = Draw(Island(decorSeed: 12)).decorSprites;
+        Assert.NotEqual(decor.Select(d => d.position), otherSeed.Select(d => d.position));
+    }
+
+    [Fact]
+    public void After_a_win_the_new_territories_fade_in_over_the_ones_seen_before()
+    {
+        var island = Island(decorSeed: 3);
+        Draw(island);
+        var cachedBefore = m_visual.areaCache.key;
+        Assert.False(Draw(island).hasPreviousAreas);
+
+        island.GetOpponentById("a")!.Сonquer();
+        var renderer = Draw(island);
+        Assert.True(renderer.hasPreviousAreas);
+        Assert.NotEqual(cachedBefore, m_visual.areaCache.key);
+        renderer.SetPreviousAreaTransition(0.5f);
+        Assert.Equal(0.5f, renderer.areas!.currentArea.alpha, 3);
+        renderer.SetPreviousAreaTransition(1);
+        Assert.False(renderer.hasPreviousAreas);
+        Assert.Empty(renderer.areas.previousArea.polygons.vertices);
+    }
+
+    [Fact]
+    public void A_win_not_shown_yet_fades_in_even_with_nothing_cached_from_before_it()
+    {
+        var island = Island(decorSeed: 3);
+        island.GetOpponentById("a")!.Сonquer();
+        var renderer = Draw(island);
+        Assert.True(renderer.hasPreviousAreas);
+        Assert.NotEmpty(renderer.areas!.previousArea.polygons.vertices);
+
+        // Once the win is shown, a fresh start draws the territories as they are.
+        island.GetOpponentById("a")!.SetСonqueringAsShown();
+        m_visual.ClearCaches();
+        Assert.False(Draw(island).hasPreviousAreas);
+    }
+}
