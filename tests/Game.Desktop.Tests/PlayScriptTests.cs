@@ -18,7 +18,7 @@ public sealed class PlayScriptTests : IDisposable
         throw new FileNotFoundException(relative);
     }
 
-    private (int Code, string Output) Play(string script, string scene)
+    private (int Code, string Output) Play(string script, string scene, int minutes = 2)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -35,10 +35,10 @@ public sealed class PlayScriptTests : IDisposable
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(minutes)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the scripted run did not finish within two minutes");
+            Assert.Fail($"the scripted run did not finish within {minutes} minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

@@ -174,6 +174,14 @@ public sealed class SmokeTests : IDisposable
         Assert.True(code == 0, output);
     }
 
+    private static bool IgnoredByThisProcess(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
+    }
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
@@ -184,6 +192,8 @@ public sealed class SmokeTests : IDisposable
     public async Task ATerminationSignalEndsTheRunWithTheQuitSave(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A run started under nohup inherits an ignored SIGHUP, and the runtime rightly keeps it ignored.
+        if (IgnoredByThisProcess(signal)) return;
         var dll = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
