@@ -8,20 +8,23 @@ using VModules.Analytics;
 namespace Analytics;
 
 /// <summary>
-/// What the game's analytics reads of subsystems that are not built yet, each the least of its
-/// contract, so the properties and events are complete and honest until the real source lands.
+/// What the game's analytics reads of the other subsystems, in one place so a test can give other
+/// figures.
 /// </summary>
-/// <remarks>Stand-in: the lives, boxes, islands and crown-hunt managers replace these members as they land.</remarks>
+/// <remarks>Stand-in: the islands manager replaces the map-finished and trophies members.</remarks>
 public class AnalyticsGameSources
 {
     public static AnalyticsGameSources current { get; set; } = new();
 
-    /// <summary>Lives after regeneration; without the lives manager a life costs nothing, so the stored count stands.</summary>
-    public virtual int CurrentLives(LazyManagers managers) =>
-        managers.profile.lives.HasLastLivesState() ? managers.profile.lives.GetLastLivesState().count : 0;
+    /// <summary>Lives after regeneration.</summary>
+    public virtual int CurrentLives(LazyManagers managers) => managers.lives.currentState.lives;
 
     /// <summary>Whether the player has a life left or infinite lives running.</summary>
-    public virtual bool HasLives(LazyManagers managers) => true;
+    public virtual bool HasLives(LazyManagers managers)
+    {
+        var state = managers.lives.currentState;
+        return state.lives > 0 || state.secondsUntilEndOfInfiniteLives > 0;
+    }
 
     public virtual int InfiniteLivesSecondsLeft(LazyManagers managers)
     {
@@ -29,13 +32,13 @@ public class AnalyticsGameSources
         return left > 0 ? (int)Math.Min(left, int.MaxValue) : 0;
     }
 
-    public virtual int BoxesCount(LazyManagers managers) => 0;
+    public virtual int BoxesCount(LazyManagers managers) => managers.boxes.boxesCount;
 
-    public virtual int ReadyBoxesCount(LazyManagers managers) => 0;
+    public virtual int ReadyBoxesCount(LazyManagers managers) => managers.boxes.readyBoxesCount;
 
-    public virtual int CrownHuntProgress(LazyManagers managers) => 0;
+    public virtual int CrownHuntProgress(LazyManagers managers) => managers.missions.crownHuntState.progress;
 
-    public virtual int CrownHuntGoal(LazyManagers managers) => 0;
+    public virtual int CrownHuntGoal(LazyManagers managers) => managers.missions.crownHuntState.target;
 
     public virtual bool IsMapFinished(LazyManagers managers) => false;
 
