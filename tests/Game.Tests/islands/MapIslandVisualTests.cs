@@ -41,31 +41,44 @@ public sealed class MapIslandVisualTests : IDisposable
         });
     }
 
-    private IslandRenderer Draw(Island island)
+    private IslandRenderer Draw(Island island) => DrawWithCastles(island).renderer;
+
+    private IslandController DrawWithCastles(Island island)
     {
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var renderer = IslandController.Create(canvas.Transform).renderer;
-        renderer.m_visual = m_visual;
-        renderer.Init(island);
-        return renderer;
+        var controller = IslandController.Create(canvas.Transform);
+        controller.renderer.m_visual = m_visual;
+        controller.Init(island, null);
+        return controller;
     }
 
     [Fact]
     public void The_island_draws_territories_roads_and_decor_clear_of_the_castles_and_the_same_for_the_same_seed()
     {
         var island = Island(decorSeed: 11);
-        var renderer = Draw(island);
+        var visual = DrawWithCastles(island);
+        var renderer = visual.renderer;
         Assert.NotNull(renderer.areas);
         Assert.NotEmpty(renderer.areas!.currentArea.polygons.vertices);
         Assert.NotEmpty(renderer.areas.currentArea.nearBorders.vertices);
         Assert.NotEmpty(renderer.paths!.vertices);
         Assert.False(renderer.hasPreviousAreas);
 
-        var decor = renderer.decorSprites;
+        var decor = visual.decorSprites;
         Assert.NotEmpty(decor);
         var castles = island.topology.validNodes
-            .Select(n => new Rect(n.position + IslandRenderer.CastleOffset - IslandRenderer.CastleSize / 2, IslandRenderer.CastleSize)).ToList();
+            .Select(n => new Rect(n.position + MapCastleTemplates.OccupiedPlace.Min, MapCastleTemplates.OccupiedPlace.Size)).ToList();
+        // The castles' ground, brought from world space into the grid's, lies round their nodes.
+        var occupied = visual.castles.GetWorldOccupiedPlaces().Select(renderer.decor!.ToGridSpace).ToList();
+        Assert.Equal(castles.Count, occupied.Count);
+        Assert.All(castles.Zip(occupied), pair =>
+        {
+            Assert.Equal(pair.First.X, pair.Second.X, 2);
+            Assert.Equal(pair.First.Y, pair.Second.Y, 2);
+            Assert.Equal(pair.First.Width, pair.Second.Width, 2);
+            Assert.Equal(pair.First.Height, pair.Second.Height, 2);
+        });
         var surface = m_visual.GetSurfaceMask(m_visual.GetPreset("Preset1")!);
         Assert.All(decor, d =>
         {
@@ -75,11 +88,11 @@ public sealed class MapIslandVisualTests : IDisposable
 
         // A fresh placement from the same seed, with nothing cached, puts the same sprites in the same places.
         m_visual.ClearCaches();
-        var again = Draw(island).decorSprites;
+        var again = DrawWithCastles(island).decorSprites;
         Assert.Equal(decor.Select(d => (d.sprite.name, d.position, d.flipped)), again.Select(d => (d.sprite.name, d.position, d.flipped)));
 
         m_visual.ClearCaches();
-        var otherSeed = Draw(Island(decorSeed: 12)).decorSprites;
+        var otherSeed = DrawWithCastles(Island(decorSeed: 12)).decorSprites;
         Assert.NotEqual(decor.Select(d => d.position), otherSeed.Select(d => d.position));
     }
 

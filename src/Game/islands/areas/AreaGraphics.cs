@@ -210,7 +210,11 @@ public sealed class AreaPolygons : StreamGraphic
     }
 }
 
-/// <summary>The frontier lines of one territory kind, drawn as strips in the border style.</summary>
+/// <summary>
+/// The frontier lines of one territory kind, drawn as strips in the border style. The style's colour
+/// tints them: with no line picture it is the only colour they have, and white lines would not read
+/// as the frontier of a territory.
+/// </summary>
 public sealed class AreaBorders : StreamGraphic
 {
     private LineStyle m_style = new(Color.White, new Vector2(40, 4), 1f);
@@ -237,7 +241,7 @@ public sealed class AreaBorders : StreamGraphic
         foreach (var line in m_borders)
             foreach (var path in line.vertices)
                 AddLineStrip(builder, path, m_style);
-        TakeStream(data, Color, false, default);
+        TakeStream(data, Color * m_style.color, false, default);
     }
 
     public void BuildFromCache(List<UIVertex> vertices, List<int> triangles) => TakeStream(vertices, triangles);

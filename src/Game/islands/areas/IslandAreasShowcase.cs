@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.App.Managers;
 using Game.IslandsMap.Decor;
+using Game.IslandsMap.Map;
 using Shapes;
 using UIComponents;
 using static Currencies.UI.EconomyWidgets;
@@ -28,7 +29,7 @@ public sealed class IslandAreasShowcase : Component, IAreaCacheHolder, IDecorCac
         new AreaColors(Hex(0xFFCB3D), Hex(0xE38B1C)),
         new AreaColors(Hex(0xD3D8DE), Hex(0xA3ACB8)),
         Vector2.One, 0f);
-    public static readonly LineStyle NearBorder = new(Hex(0x2B2135), new Vector2(40, 6), 1.5f);
+    public static readonly LineStyle NearBorder = new(Hex(0x4F9A34), new Vector2(40, 6), 1.5f);
     public static readonly LineStyle FarBorder = new(Hex(0x727D8C), new Vector2(40, 5), 1.5f);
     public static readonly LineStyle Road = new(Hex(0xF3D58E), new Vector2(40, 14), 2f);
 
@@ -97,9 +98,9 @@ public sealed class IslandAreasShowcase : Component, IAreaCacheHolder, IDecorCac
         {
             groups =
             [
-                new DecorStorage.DecorGroup { name = "Trees", minCount = 7, maxCount = 10, sprites = [Of("DecorTree", 0.75f, 2), Of("DecorTree", 0.6f, 1)] },
-                new DecorStorage.DecorGroup { name = "Rocks", minCount = 3, maxCount = 5, sprites = [Of("DecorRock", 0.6f, 1)] },
-                new DecorStorage.DecorGroup { name = "Bushes", minCount = 6, maxCount = 9, sprites = [Of("DecorBush", 0.55f, 1)] },
+                new DecorStorage.DecorGroup { name = "Trees", minCount = 8, maxCount = 11, sprites = [Of("DecorTree", 0.6f, 2), Of("DecorTree", 0.5f, 1)] },
+                new DecorStorage.DecorGroup { name = "Rocks", minCount = 4, maxCount = 6, sprites = [Of("DecorRock", 0.55f, 1)] },
+                new DecorStorage.DecorGroup { name = "Bushes", minCount = 9, maxCount = 12, sprites = [Of("DecorBush", 0.5f, 1)] },
             ],
         };
     }
@@ -154,11 +155,17 @@ public sealed class IslandAreasShowcase : Component, IAreaCacheHolder, IDecorCac
         var look = new IslandAreasLook(Territories, NearBorder, FarBorder, Road, mask);
         m_areas.Init(island, look, this);
         m_paths.Init(island.topology, Road);
-        var grid = DecorGrid.Bake(mask.Outlined(-18f, Clipper2Lib.JoinType.Round), Rect.MinMaxRect(-s_islandSize / 2, s_islandSize / 2), 30f);
-        // Stand-in: the map castles' occupied places replace these boxes round the nodes.
-        var castles = island.topology.validNodes.Select(n => new Rect(n.position - new Vector2(50, 40), new Vector2(100, 90))).ToList();
+        var grid = DecorGrid.Bake(mask.Outlined(-18f, Clipper2Lib.JoinType.Round), Rect.MinMaxRect(-s_islandSize / 2, s_islandSize / 2), 20f);
+        // No castles stand here, but the decor keeps off the ground a map castle would take on each node.
+        var castles = island.topology.validNodes.Select(n => WorldRect(decorRect, new Rect(n.position + MapCastleTemplates.OccupiedPlace.Min, MapCastleTemplates.OccupiedPlace.Size))).ToList();
         m_decor.Init(island.id, island.decorSeed, grid, castles, DecorFor(), this);
         Caption(island);
+    }
+
+    private static Rect WorldRect(RectTransform space, Rect local)
+    {
+        var min = space.Transform.TransformPoint(local.Min);
+        return new Rect(min, space.Transform.TransformPoint(local.Max) - min);
     }
 
     private void AddShape(string name, Shape shape, Color color)

@@ -206,7 +206,10 @@ public sealed class DecorPlacementsGenerator
                 bool nextInside = i + 1 < axes.size.x;
                 int run = isBasement || axes.isWide || nextInside ? 1 : m;
                 if (nextInside && Holds(axes.Index(i + 1, j))) run = Cache(axes.Index(i + 1, j)).axisSize + 1;
-                int last = Math.Min(j + o, axes.size.y - 1);
+                // A footprint of s cells spans o = s + 1 rows of points, the anchor's included, as the
+                // decor it marks does; reaching one row further would keep every sprite a row clear of
+                // its neighbours everywhere but at the grid's edge.
+                int last = Math.Min(j + o - 1, axes.size.y - 1);
                 int rows = last - j + 1;
                 bool suitable = run >= m && (rows >= o || (!isBasement && axes.isWide));
                 for (int k = 1; suitable && k < rows; k++)

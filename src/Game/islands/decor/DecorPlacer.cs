@@ -17,11 +17,11 @@ public sealed class DecorPlacer : Component
     public RectTransform decorParent { get => m_decorParent; set => m_decorParent = value; }
 
     /// <summary>
-    /// Places the decor of <paramref name="islandId"/>. The occupied rectangles are in the grid's
-    /// local space (the map brings the castles' world rectangles there first). Returns the placed
-    /// sprites, drawing order.
+    /// Places the decor of <paramref name="islandId"/> on the grid of the parent rectangle, away from
+    /// the occupied rectangles (in world space, as the castles give them). Returns the placed sprites,
+    /// drawing order.
     /// </summary>
-    public IReadOnlyList<PlacedSprite> Init(string islandId, int decorSeed, DecorGrid grid, IEnumerable<Rect> occupiedLocalPlaces,
+    public IReadOnlyList<PlacedSprite> Init(string islandId, int decorSeed, DecorGrid grid, IEnumerable<Rect> worldOccupiedPlaces,
         DecorStorage storage, IDecorCacheHolder holder)
     {
         m_seed = decorSeed;
@@ -31,7 +31,7 @@ public sealed class DecorPlacer : Component
             sprites = holder.decorCache.sprites;
         else
         {
-            sprites = Place(m_seed, grid, occupiedLocalPlaces, storage);
+            sprites = Place(m_seed, grid, worldOccupiedPlaces.Select(ToGridSpace), storage);
             holder.decorCache = new DecorCache(key, sprites);
         }
         ClearChildren();
@@ -44,6 +44,14 @@ public sealed class DecorPlacer : Component
         var generator = new DecorPlacementsGenerator(seed, grid.startPosition, grid.cellSize, grid.cellsCount, grid.flags);
         foreach (var rect in occupiedLocalPlaces) generator.AddRectObstacle(rect);
         return generator.AddDecor(new ProcessedDecorStorage(seed, storage, grid.cellSize));
+    }
+
+    /// <summary>A world rectangle in the grid's space: the parent rectangle's local space.</summary>
+    public Rect ToGridSpace(Rect world)
+    {
+        var min = m_decorParent.Transform.InverseTransformPoint(world.Min);
+        var max = m_decorParent.Transform.InverseTransformPoint(world.Max);
+        return new Rect(min, max - min);
     }
 
     private void ClearChildren()

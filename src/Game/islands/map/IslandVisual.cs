@@ -40,7 +40,7 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
 {
     /// <summary>The island's rectangle in the castles' space: preset, territories, decor grid and castles share it.</summary>
     public static readonly Vector2 IslandSize = new(720, 860);
-    private const float DecorCellSize = 30f;
+    private const float DecorCellSize = 20f;
     private const float DecorHeadroom = 60f;
     private static readonly Color Ink = ShowcaseScreen.Hex(0x2B2135);
     private readonly Dictionary<string, IslandStyle> m_styles;
@@ -114,12 +114,16 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
     /// <summary>A territory colour, a shade deeper towards the bottom of the island.</summary>
     private static IslandStyle.Area Area(int rgb) => new(C(rgb), Color.Lerp(C(rgb), Ink, 0.18f));
 
-    private static IslandStyle Style(string id, int seaTop, int seaBottom, int side, int main, int player, int near, int far)
+    /// <summary>
+    /// An island's look. Each frontier is drawn in the shade of the land it closes: the player's in the
+    /// shade of the player's colour, the far land's in the shade of the far colour.
+    /// </summary>
+    private static IslandStyle Style(string id, int seaTop, int seaBottom, int side, int main, int player, int near, int far, int playerShade, int farShade)
     {
         var sea = new IslandStyle.Sea(C(seaTop), C(seaBottom), C(0x7FDCEB).WithAlpha(0.25f), C(0x2FA6D6).WithAlpha(0.2f));
         var surface = new IslandStyle.Surface(C(side), C(main), new IslandStyle.Texturing(null, Vector2.One, 0),
             Area(player), Area(near), Area(far),
-            new IslandStyle.Border(null, Ink, new Vector2(40, 6), 1.5f), new IslandStyle.Border(null, Ink.WithAlpha(0.5f), new Vector2(40, 4), 1.5f),
+            new IslandStyle.Border(null, C(playerShade), new Vector2(40, 6), 1.5f), new IslandStyle.Border(null, C(farShade), new Vector2(40, 5), 1.5f),
             new IslandStyle.Road(C(0xF3D58E), new Vector2(40, 14), 2f));
         return new IslandStyle(id, sea, surface);
     }
@@ -129,14 +133,14 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
     {
         var looks = new[]
         {
-            (0x7FDCEB, 0x1F78B0, 0xCFA55E, 0xF3D58E, 0x7FCB4A, 0xFFCB3D, 0xD3D8DE),
-            (0x9FF0DC, 0x2A5BB0, 0xB8733A, 0xE0A866, 0x7FCB4A, 0xE8473F, 0xD9B977),
-            (0x7FDCEB, 0x6B3AA6, 0x727D8C, 0xA3ACB8, 0x9FF0DC, 0xFFCB3D, 0xD3D8DE),
+            (0x7FDCEB, 0x1F78B0, 0xCFA55E, 0xF3D58E, 0x7FCB4A, 0xFFCB3D, 0xD3D8DE, 0x4F9A34, 0x727D8C),
+            (0x9FF0DC, 0x2A5BB0, 0xB8733A, 0xE0A866, 0x7FCB4A, 0xE8473F, 0xD9B977, 0x4F9A34, 0x8A4F26),
+            (0x7FDCEB, 0x6B3AA6, 0x727D8C, 0xA3ACB8, 0x9FF0DC, 0xFFCB3D, 0xD3D8DE, 0x4FBFA8, 0x727D8C),
         };
         for (int i = 0; i < 9; i++)
         {
             var l = looks[i % looks.Length];
-            yield return Style("Style" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), l.Item1, l.Item2, l.Item3, l.Item4, l.Item5, l.Item6, l.Item7);
+            yield return Style("Style" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), l.Item1, l.Item2, l.Item3, l.Item4, l.Item5, l.Item6, l.Item7, l.Item8, l.Item9);
         }
     }
 
@@ -269,10 +273,6 @@ public sealed class IslandPreset : Component
 /// </summary>
 public sealed class IslandRenderer : Component
 {
-    /// <summary>The room a castle and its name plate take round its node, kept free of decor.</summary>
-    internal static readonly Vector2 CastleSize = new(150, 170);
-    internal static readonly Vector2 CastleOffset = new(0, -10);
-
     internal CanvasGroup? m_canvasGroup;
     internal RectTransform? m_presetParent;
     internal RectTransform? m_areasParent;
@@ -286,14 +286,17 @@ public sealed class IslandRenderer : Component
     private AreasController? m_areas;
     private AreasPaths? m_paths;
     private DecorPlacer? m_decor;
-    private IReadOnlyList<PlacedSprite> m_decorSprites = Array.Empty<PlacedSprite>();
+    private DecorGrid? m_decorGrid;
 
     public IslandPreset? islandPreset => m_preset;
     public float alpha => m_canvasGroup?.Alpha ?? 1f;
     public bool hasPreviousAreas => m_areas?.hasPreviousArea ?? false;
     public AreasController? areas => m_areas;
     public AreasPaths? paths => m_paths;
-    public IReadOnlyList<PlacedSprite> decorSprites => m_decorSprites;
+    /// <summary>Where the island's decor goes: the placer over the territories and the preset's grid (none without a preset).</summary>
+    public DecorPlacer? decor => m_decor;
+    public DecorGrid? decorGrid => m_decorGrid;
+    public VisualIslandsManager visual => m_visual;
 
     public void Init(Island island)
     {
@@ -337,8 +340,7 @@ public sealed class IslandRenderer : Component
         decorRect.Stretch();
         m_decor = decorRect.GameObject.AddComponent<DecorPlacer>();
         m_decor.decorParent = decorRect;
-        var castles = island.topology.validNodes.Select(n => new Rect(n.position + CastleOffset - CastleSize / 2, CastleSize)).ToList();
-        m_decorSprites = m_decor.Init(island.id, island.decorSeed, m_visual.GetDecorGrid(data), castles, m_visual.decor, m_visual);
+        m_decorGrid = m_visual.GetDecorGrid(data);
     }
 
     public void SetPreviousAreaTransition(float t) => m_areas?.SetPreviousAreaTransition(t);
@@ -392,8 +394,11 @@ public sealed class IslandController : Component
     internal MapCastleOpponentsController m_castles = null!;
     internal TextLabel? m_nameText;
     private Island? m_island;
+    private IReadOnlyList<PlacedSprite> m_decorSprites = Array.Empty<PlacedSprite>();
 
     public Island? island => m_island;
+    /// <summary>The island's decor as placed, drawing order.</summary>
+    public IReadOnlyList<PlacedSprite> decorSprites => m_decorSprites;
     public IslandRenderer renderer => m_renderer;
     public MapCastleOpponentsController castles => m_castles;
 
@@ -403,6 +408,9 @@ public sealed class IslandController : Component
         if (m_nameText != null) m_nameText.Text = Localization.GetText(new LocalizationKey(island.nameId));
         m_renderer.Init(island);
         m_castles.Init(island, handler);
+        // The decor keeps off the ground the castles stand on, so it is placed once they stand.
+        if (m_renderer.decor is { } decor && m_renderer.decorGrid is { } grid)
+            m_decorSprites = decor.Init(island.id, island.decorSeed, grid, m_castles.GetWorldOccupiedPlaces(), m_renderer.visual.decor, m_renderer.visual);
     }
 
     public Vector2? GetCastleWorldPosition(IslandOpponent opponent) => m_castles.GetCastleWorldPosition(opponent);

@@ -127,6 +127,12 @@ public static class MapCastleTemplates
     public const string ConqueredSprite = "MapCastleConquered";
     public static readonly Vector2 Size = new(124, 124);
 
+    /// <summary>
+    /// The ground a castle takes round its node, kept free of decor: its foot, its walls up to their
+    /// middle and the name plate under it. Decor may stand behind the upper half, where its top still shows.
+    /// </summary>
+    public static readonly Rect OccupiedPlace = new(-72, -92, 144, 122);
+
     public static MapCastlePlayer Player(Transform parent)
     {
         var root = Root("PlayerCastle", parent, out var body);
@@ -187,7 +193,7 @@ public static class MapCastleTemplates
     private static RectTransform Occupied(RectTransform root)
     {
         var occupied = UIObjects.Create("OccupiedPlace", root.Transform);
-        occupied.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(110, 96));
+        occupied.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), OccupiedPlace.Center, OccupiedPlace.Size);
         return occupied;
     }
 

@@ -279,6 +279,13 @@ public sealed class IslandAreasTests : IDisposable
         Assert.True(built.key.isValid);
         Assert.NotEmpty(built.polygons.vertices);
         Assert.False(first.hasPreviousArea);
+        // Each frontier is drawn in its border's colour, its fringe fading out, and the cache keeps it so.
+        foreach (var (stream, style) in new[] { (built.nearBorders, IslandAreasShowcase.NearBorder), (built.farBorders, IslandAreasShowcase.FarBorder) })
+        {
+            Assert.NotEmpty(stream.vertices);
+            Assert.All(stream.vertices, v => Assert.True(v.color.a == 0 || (Color)v.color == style.color, $"{(Color)v.color} is not {style.color}"));
+            Assert.Contains(stream.vertices, v => v.color.a == 255);
+        }
 
         var again = Areas();
         again.Init("A", Topology(AreaType.Player, AreaType.NearOpponent, AreaType.NearOpponent, AreaType.FarOpponent), 7, Look(), holder);

@@ -37,6 +37,16 @@ public sealed class DecorPlacementTests : IDisposable
     }
 
     [Fact]
+    public void A_footprint_takes_as_many_rows_as_it_marks_and_no_row_more()
+    {
+        // Three columns, three rows, the bottom row sea: a basement two cells wide and one tall anchored
+        // on the top row covers the top two rows, all island, so it fits without the sea row under them.
+        var generator = new DecorPlacementsGenerator(1, Vector2.Zero, 100f, new IntVector2(3, 3), [false, false, false, true, true, true, true, true, true]);
+        generator.CalculateSuitablePoints(new IntVector2(2, 1), new IntVector2(0, 0));
+        Assert.Equal(new[] { 6 }, generator.suitablePoints);
+    }
+
+    [Fact]
     public void An_obstacle_past_the_right_edge_stops_at_the_second_to_last_column()
     {
         var generator = Grid(4, 3);
@@ -123,7 +133,7 @@ public sealed class DecorPlacementTests : IDisposable
         Assert.Equal(placed.OrderByDescending(s => s.position.Y).Select(s => s.position), placed.Select(s => s.position));
     }
 
-    private const string Golden = "Tree@-61.4,118.1 Bush@30,117.1 Tree@144,67.4 Bush~@-120,61 Pine@129.4,42.1 Bush~@-120,-60.2 Bush@105,-77.9";
+    private const string Golden = "Bush@-70,142.1 Bush~@-20,136 Tree@-36.4,93.1 Tree@119,67.4 Pine@129.4,17.1 Bush@-95,-127.9 Bush~@-20,-135.2";
 
     [Fact]
     public void A_baked_grid_samples_the_surface_per_cell_and_survives_its_stored_form()
