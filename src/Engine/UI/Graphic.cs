@@ -189,8 +189,17 @@ public abstract class Graphic : Component, IRectSizeListener
         material.Color = (m_material?.Color ?? Color.White) * m_tint * tint;
         material.ShaderName = m_material?.ShaderName ?? Material.DefaultShader;
         material.UseMipmaps = UsesMipmaps;
+        // A graphic drawn with a shader of its own hands that shader its material's properties.
+        if (m_material != null && !m_material.UsesDefaultShader) CopyProperties(m_material, material);
         m_drawMaterials[0] = material;
         backend.DrawMesh(m_mesh, Transform.LocalToWorldMatrix, m_drawMaterials);
+    }
+
+    private static void CopyProperties(Material from, Material to)
+    {
+        foreach (var kv in from.FloatTable) to.SetFloat(kv.Key, kv.Value);
+        foreach (var kv in from.VectorTable) to.SetVector(kv.Key, kv.Value);
+        foreach (var kv in from.TextureTable) to.SetTexture(kv.Key, kv.Value);
     }
 
     /// <summary>The world-space box of the rectangle, for culling against masks.</summary>

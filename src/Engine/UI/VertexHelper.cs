@@ -68,16 +68,27 @@ public sealed class VertexHelper
         var colors = mesh.Colors.Length == n ? mesh.Colors : new Color32[n];
         var uvs = mesh.GetUVs(0);
         if (uvs.Length != n) uvs = new Vector2[n];
+        bool second = false;
         for (int i = 0; i < n; i++)
         {
             var v = m_vertices[i];
             positions[i] = v.position;
             colors[i] = v.color;
             uvs[i] = v.uv0;
+            second |= v.uv1 != Vector2.Zero;
         }
         mesh.Vertices = positions;
         mesh.Colors = colors;
         mesh.SetUVs(0, uvs);
+        // The second channel goes to the shader only for graphics that fill it, so the rest carry no extra buffer.
+        if (second)
+        {
+            var uvs1 = mesh.GetUVs(1);
+            if (uvs1.Length != n) uvs1 = new Vector2[n];
+            for (int i = 0; i < n; i++) uvs1[i] = m_vertices[i].uv1;
+            mesh.SetUVs(1, uvs1);
+        }
+        else if (mesh.GetUVs(1).Length != 0) mesh.SetUVs(1, null);
         mesh.SetTriangles(m_indices, 0);
     }
 }

@@ -9,6 +9,8 @@ internal sealed class RecordingBackend : IRenderBackend
     private string? m_camera;
 
     public List<string> Calls { get; } = new();
+    /// <summary>Every mesh drawn, with a copy of its first material as it was at the call.</summary>
+    public List<(Mesh mesh, Material? material)> Meshes { get; } = new();
     public string Name => "recording";
 
     public void BeginFrame() => Calls.Add("frame");
@@ -18,6 +20,7 @@ internal sealed class RecordingBackend : IRenderBackend
     public void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, ReadOnlySpan<Material?> materials)
     {
         Calls.Add(mesh.Name);
+        Meshes.Add((mesh, materials.Length > 0 && materials[0] is { } first ? new Material(first) : null));
         OnDraw?.Invoke();
     }
     public void DrawSprite(in SpriteDraw sprite) => Calls.Add(sprite.Sprite.Name);

@@ -3,12 +3,53 @@ using Engine.Animation;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Tests.Rendering;
 using Xunit;
 
 namespace Engine.Tests.UI;
 
 public sealed class CanvasTests : UIFixture
 {
+    private sealed class ShadedQuad : MaskableGraphic
+    {
+        public Vector2 second;
+
+        protected override void OnPopulateMesh(VertexHelper vh)
+        {
+            vh.Clear();
+            foreach (var p in new[] { new Vector2(0, 0), new Vector2(0, 10), new Vector2(10, 10) })
+                vh.AddVert(new UIVertex { position = new Vector3(p, 0), color = new Color32(255, 255, 255, 255), uv1 = second });
+            vh.AddTriangle(0, 1, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData("Test/Shaded", 0.5f, true)]
+    [InlineData(Material.DefaultShader, 0f, false)]
+    public void A_graphic_with_its_own_shader_hands_it_the_second_uvs_and_the_material_properties(string shader, float uv1, bool handed)
+    {
+        var canvas = MakeCanvas();
+        var rect = Rect(canvas.Transform, "quad", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
+        var quad = rect.GameObject.AddComponent<ShadedQuad>();
+        quad.second = new Vector2(uv1, 0.25f * uv1);
+        var material = new Material(shader);
+        material.SetFloat("_Force", 0.7f);
+        material.SetColor("_Top", Color.Red);
+        quad.Material = material;
+        Frame();
+        var backend = new RecordingBackend();
+        var previous = RenderPipeline.Backend;
+        RenderPipeline.Backend = backend;
+        try { RenderPipeline.RenderFrame(); }
+        finally { RenderPipeline.Backend = previous; }
+
+        var (mesh, drawn) = Assert.Single(backend.Meshes);
+        Assert.Equal(shader, drawn!.ShaderName);
+        Assert.Equal(handed ? 0.7f : 0f, drawn.GetFloat("_Force"));
+        Assert.Equal(handed ? Color.Red.ToVector4() : Vector4.Zero, drawn.GetVector("_Top"));
+        Assert.Equal(handed ? Enumerable.Repeat(quad.second, 3) : [], mesh.GetUVs(1));
+    }
+
     [Fact]
     public void A_camera_canvas_covers_its_camera_and_is_hit_through_it()
     {

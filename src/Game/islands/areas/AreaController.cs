@@ -179,7 +179,7 @@ public sealed class AreasController : Component
     private AreaController m_currentArea = null!;
     private bool m_hasPreviousArea;
 
-    public Material basePolygonMaterial { get; set; } = new() { Name = "AreaPolygons" };
+    public Material basePolygonMaterial { get; set; } = new(AreaPolygons.TerritoryShader) { Name = "AreaPolygons" };
     public bool hasPreviousArea => m_hasPreviousArea;
     public AreaController previousArea => m_previousArea;
     public AreaController currentArea => m_currentArea;

@@ -42,13 +42,11 @@ public abstract class StreamGraphic : MaskableGraphic
         vh.Clear();
         if (!IsActiveAndEnabled) return;
         int n = m_vertices.Count;
-        for (int i = 0; i < n; i++) vh.AddVert(Shade(m_vertices[i]));
+        for (int i = 0; i < n; i++) vh.AddVert(m_vertices[i]);
         for (int i = 0; i + 2 < m_triangles.Count; i += 3)
             if (m_triangles[i] < n && m_triangles[i + 1] < n && m_triangles[i + 2] < n)
                 vh.AddTriangle(m_triangles[i], m_triangles[i + 1], m_triangles[i + 2]);
     }
-
-    protected virtual UIVertex Shade(UIVertex vertex) => vertex;
 
     protected void TakeStream(List<UIVertex> vertices, List<int> triangles)
     {
@@ -118,6 +116,8 @@ public abstract class StreamGraphic : MaskableGraphic
 /// <summary>The territory fills: one shape per kind, the kind and the relative height handed to the shader in uv1.</summary>
 public sealed class AreaPolygons : StreamGraphic
 {
+    /// <summary>The shader that blends each kind's two colours by the height the stream carries.</summary>
+    public const string TerritoryShader = "Islands/Territory";
     public const string PlayerColorTop = "_PlayerColorTop";
     public const string PlayerColorBottom = "_PlayerColorBottom";
     public const string NearOpponentColorTop = "_NearOpponentColorTop";
@@ -196,17 +196,6 @@ public sealed class AreaPolygons : StreamGraphic
     {
         m_shapes.Clear();
         TakeStream(new List<UIVertex>(), new List<int>());
-    }
-
-    // Stand-in: the territory shader replaces this; until the canvas hands uv1 and material colours to
-    // a shader, the kind's two colours are blended here by the relative height the stream carries.
-    protected override UIVertex Shade(UIVertex vertex)
-    {
-        if (m_style == null) return vertex;
-        var kind = vertex.uv1.X < 0.25f ? AreaType.Player : vertex.uv1.X < 0.75f ? AreaType.NearOpponent : AreaType.FarOpponent;
-        var colors = m_style.GetArea(kind);
-        vertex.color = (Color)vertex.color * Color.Lerp(colors.bottom, colors.top, Math.Clamp(vertex.uv1.Y, 0f, 1f));
-        return vertex;
     }
 }
 

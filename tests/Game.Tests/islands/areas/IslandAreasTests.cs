@@ -279,6 +279,11 @@ public sealed class IslandAreasTests : IDisposable
         Assert.True(built.key.isValid);
         Assert.NotEmpty(built.polygons.vertices);
         Assert.False(first.hasPreviousArea);
+        // The fill is coloured by the territory shader from the kinds' colours its material carries.
+        var fill = first.currentArea.polygons.Material!;
+        Assert.Equal(AreaPolygons.TerritoryShader, fill.ShaderName);
+        Assert.Equal(IslandAreasShowcase.Territories.nearOpponentArea.bottom.ToVector4(), fill.GetColor(AreaPolygons.NearOpponentColorBottom).ToVector4());
+        Assert.Contains(built.polygons.vertices, v => v.uv1.X == 0.5f);
         // Each frontier is drawn in its border's colour, its fringe fading out, and the cache keeps it so.
         foreach (var (stream, style) in new[] { (built.nearBorders, IslandAreasShowcase.NearBorder), (built.farBorders, IslandAreasShowcase.FarBorder) })
         {
