@@ -7,8 +7,9 @@ using Shapes;
 
 // Bakes the decor grid of an island preset: the sample points over its rectangle, flagged where its
 // surface shape holds them. The input is a JSON document {"surface": [[[x, y], ...], ...], "rect":
-// [xMin, yMin, xMax, yMax], "cellSize": 100}; the grid is written as JSON next to it, or to the
-// second path given. The game loads the baked grid and never samples the shape at run time.
+// [xMin, yMin, xMax, yMax], "cellSize": 20}; the grid is written as JSON next to it, or to the
+// second path given, at the map's spacing unless the document names another. The shipped presets'
+// grids are baked the same way by the map when it first draws them.
 if (args.Length is < 1 or > 2)
 {
     Console.Error.WriteLine("usage: dotnet run --project tools/DecorGridBake -- SURFACE.json [GRID.json]");
@@ -42,5 +43,6 @@ public sealed class Source
 {
     public List<List<float[]>>? surface;
     public float[]? rect;
-    public float cellSize = 100f;
+    // The map's own spacing: a grid baked at another one would not fit the decor the map sizes by it.
+    public float cellSize = Game.IslandsMap.Map.VisualIslandsManager.DecorCellSize;
 }

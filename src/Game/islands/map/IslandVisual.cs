@@ -40,7 +40,8 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
 {
     /// <summary>The island's rectangle in the castles' space: preset, territories, decor grid and castles share it.</summary>
     public static readonly Vector2 IslandSize = new(720, 860);
-    private const float DecorCellSize = 20f;
+    /// <summary>The decor grid's spacing in the island's space: a fifth of a castle, so footprints round to little.</summary>
+    public const float DecorCellSize = 20f;
     private const float DecorHeadroom = 60f;
     private static readonly Color Ink = ShowcaseScreen.Hex(0x2B2135);
     private readonly Dictionary<string, IslandStyle> m_styles;
