@@ -75,9 +75,9 @@ public sealed class IslandAreasBenchmark : IBenchmark
         var holder = new Holder { areaCache = cache };
         csv.Append(Measure("cache_hit", () => areas.Init("Bench", topology, 101, look, holder), () => areas.currentArea.polygons.vertices.Count));
 
-        var grid = DecorGrid.Bake(mask, Rect.MinMaxRect(-s_size / 2, s_size / 2), 30f);
+        var grid = DecorGrid.Bake(mask, Rect.MinMaxRect(-s_size / 2, s_size / 2), Game.IslandsMap.Map.VisualIslandsManager.DecorCellSize);
         var decor = IslandAreasShowcase.DecorFor();
-        var castles = topology.Select(n => new Rect(n.position - new Vector2(70, 60), new Vector2(140, 130))).ToList();
+        var castles = topology.Select(n => new Rect(n.position + Game.IslandsMap.Map.MapCastleTemplates.OccupiedPlace.Min, Game.IslandsMap.Map.MapCastleTemplates.OccupiedPlace.Size)).ToList();
         List<PlacedSprite>? placed = null;
         csv.Append(Measure("decor_placement", () => placed = DecorPlacer.Place(101, grid, castles, decor), () => placed!.Count));
         csv.Append(Sweep());
