@@ -10,7 +10,21 @@ namespace Tools.Golden;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<VirtualDisplay, bool> s_live = new();
     private readonly Process m_server;
+
+    private static readonly System.Runtime.InteropServices.PosixSignalRegistration[] s_stops =
+    [
+        // Stopped from outside (Ctrl+C, or the SIGTERM of CI's timeout), the tool takes its servers down with it.
+        System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => StopAll()),
+        System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, _ => StopAll()),
+        System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, _ => StopAll()),
+    ];
+
+    private static void StopAll()
+    {
+        foreach (var display in s_live.Keys) display.Dispose();
+    }
 
     public string Name { get; }
 
@@ -47,11 +61,15 @@ public sealed class VirtualDisplay : IDisposable
             server.Dispose();
             throw new GoldenException("Xvfb did not tell its display within 30 seconds.");
         }
-        return new VirtualDisplay(server, ":" + line.Result.Trim());
+        var display = new VirtualDisplay(server, ":" + line.Result.Trim());
+        GC.KeepAlive(s_stops);
+        s_live[display] = true;
+        return display;
     }
 
     public void Dispose()
     {
+        if (!s_live.TryRemove(this, out _)) return;
         try
         {
             if (!m_server.HasExited)
