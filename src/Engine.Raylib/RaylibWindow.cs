@@ -110,6 +110,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Saves what the window shows at the end of the current frame (one request at a time).</summary>
     public void ScreenshotAfterFrame(string path) => m_frameScreenshot = path;
 
+    /// <summary>
+    /// When set, every frame tells the loop it took exactly this long, whatever the clock says, so
+    /// animations stand at the same place at the same frame on a busy machine and an idle one.
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     private string? m_frameScreenshot;
 
     /// <summary>
@@ -135,7 +141,7 @@ public sealed class RaylibWindow : IDisposable
             Application.RaisePauseChanged(RL.IsWindowMinimized());
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)Math.Clamp(now - last, 0, 0.25);
+            float dt = FixedFrameSeconds ?? (float)Math.Clamp(now - last, 0, 0.25);
             last = now;
 
             var box = CurrentLetterbox;

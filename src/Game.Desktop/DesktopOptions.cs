@@ -29,6 +29,12 @@ public sealed record DesktopOptions
     /// <summary>A scripted player's JSON steps, played in the window in place of the mouse and keyboard.</summary>
     public string? PlayScriptPath { get; init; }
 
+    /// <summary>
+    /// Frames of exactly 1/60 s, a clock that starts at a fixed date and follows the frames, and
+    /// seeded randomness: the same frame count draws the same picture on every run (golden screenshots).
+    /// </summary>
+    public bool FixedClock { get; init; }
+
     /// <summary>A PNG file to check instead of running the game (used by CI).</summary>
     public string? CheckPngPath { get; init; }
 
@@ -45,6 +51,8 @@ public sealed record DesktopOptions
           --seed N            the seed of BattleShowcase's battle (default 1)
           --play SCRIPT       play the JSON steps of SCRIPT in the window instead of the mouse and keys
           --list-scenes       print the names --scene takes, one a line
+          --fixed-clock       frames of 1/60 s, a clock from a fixed date that follows them, seeded
+                              randomness: the same frames draw the same pictures (golden screenshots)
           --development       run as a development build (also GAME_DEVELOPMENT_BUILD=1)
           --check-png PATH    exit 0 when the PNG image at PATH has more than one colour
           --help              show this help
@@ -92,6 +100,10 @@ public sealed record DesktopOptions
                 case "--headless":
                     if (inlineValue != null) { error = "--headless takes no value."; return null; }
                     options = options with { Headless = true };
+                    break;
+                case "--fixed-clock":
+                    if (inlineValue != null) { error = "--fixed-clock takes no value."; return null; }
+                    options = options with { FixedClock = true };
                     break;
                 case "--development":
                     if (inlineValue != null) { error = "--development takes no value."; return null; }

@@ -55,12 +55,20 @@ public static class DesktopProgram
     public const string QuitSaveFailedMessage =
         "Writing the game's data folder failed as the game ended (the log says why). What was saved before is kept for the next start.";
 
+    /// <summary>The seed of the platform's random numbers under <c>--fixed-clock</c>.</summary>
+    public const int FixedClockSeed = 1;
+
     private static int RunGame(DesktopOptions options)
     {
         // Production unless asked for; the environment variable is read by the platform itself.
         if (options.Development) Application.IsDevelopmentBuild = true;
         if (Application.IsDevelopmentBuild) Log.Info("Running as a development build: development-only paths are live.");
         if (options.DataDir != null) Application.DataPath = options.DataDir;
+        if (options.FixedClock)
+        {
+            WallClock.FollowFrames();
+            UnseededRandom.UseSeed(FixedClockSeed);
+        }
         if (options.Castles is { } castles) Game.Battle.BattleShowcase.castles = castles;
         if (options.Seed is { } seed) Game.Battle.BattleShowcase.seed = seed;
         if (options.Scene != null && !DeveloperScenes.Contains(options.Scene))
@@ -127,6 +135,7 @@ public static class DesktopProgram
             Console.Error.WriteLine(error);
             return 1;
         }
+        if (options.FixedClock) window.FixedFrameSeconds = HeadlessHost.FrameSeconds; // the frames a headless run takes too
         PlayScript? script = null;
         if (options.PlayScriptPath != null)
         {

@@ -32,6 +32,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--development=1", "takes no value")]
+    [InlineData("--fixed-clock=yes", "takes no value")]
     [InlineData("--scene", "needs a scene name")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("stray", "Unknown option 'stray'")]

@@ -135,41 +135,103 @@ public static class Png
                 for (int i = 0; i < line.Length; i++)
                 {
                     int a = i >= bpp ? line[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    line[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+                    line[i] += (byte)Paeth(a, b, c);
                 }
                 return;
             default: throw new InvalidDataException($"unknown row filter {filter}");
         }
     }
 
-    /// <summary>Encodes pixels (bottom row first) as an RGBA PNG.</summary>
-    public static byte[] Encode(int width, int height, ReadOnlySpan<Color32> pixels)
+    /// <summary>
+    /// Encodes pixels (bottom row first) as an RGBA PNG. With <paramref name="smallest"/> it takes
+    /// its time for a small file, for pictures kept in the repository: RGB when every pixel is
+    /// opaque, each row's best filter, and the strongest compression.
+    /// </summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<Color32> pixels, bool smallest = false)
     {
         if (width <= 0 || height <= 0 || pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size");
-        var raw = new byte[(width * 4 + 1) * height];
+        bool rgb = false;
+        if (smallest)
+        {
+            rgb = true;
+            foreach (var c in pixels) if (c.a != 255) { rgb = false; break; }
+        }
+        int channels = rgb ? 3 : 4, stride = width * channels;
+        var raw = new byte[(stride + 1) * height];
+        var line = new byte[stride];
+        var prev = new byte[stride];
+        var trial = new byte[stride];
+        var best = new byte[stride];
         int o = 0;
         for (int y = height - 1; y >= 0; y--)
         {
-            raw[o++] = 0;
+            int i = 0;
             for (int x = 0; x < width; x++)
             {
                 var c = pixels[y * width + x];
-                raw[o++] = c.r; raw[o++] = c.g; raw[o++] = c.b; raw[o++] = c.a;
+                line[i++] = c.r; line[i++] = c.g; line[i++] = c.b;
+                if (!rgb) line[i++] = c.a;
             }
+            byte filter = 0;
+            line.CopyTo(best, 0);
+            if (smallest)
+            {
+                // The filter whose bytes, read as signed, sum smallest: the usual guess at what deflates best.
+                long bestCost = FilterCost(line);
+                for (byte f = 1; f <= 4; f++)
+                {
+                    Filter(f, line, prev, channels, trial);
+                    long cost = FilterCost(trial);
+                    if (cost < bestCost) { bestCost = cost; filter = f; trial.CopyTo(best, 0); }
+                }
+            }
+            raw[o++] = filter;
+            best.CopyTo(raw, o);
+            o += stride;
+            (prev, line) = (line, prev);
         }
         var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+        using (var z = new ZLibStream(compressed, smallest ? CompressionLevel.SmallestSize : CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
         var output = new MemoryStream();
         output.Write(Signature);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; header[9] = 6;
+        header[8] = 8; header[9] = (byte)(rgb ? 2 : 6);
         WriteChunk(output, "IHDR", header);
         WriteChunk(output, "IDAT", compressed.ToArray());
         WriteChunk(output, "IEND", []);
         return output.ToArray();
+    }
+
+    private static long FilterCost(byte[] line)
+    {
+        long sum = 0;
+        foreach (var b in line) sum += Math.Abs((int)(sbyte)b);
+        return sum;
+    }
+
+    // The forward of Unfilter: the row as its filter writes it, from the raw row and the raw row above.
+    private static void Filter(byte filter, byte[] line, byte[] prev, int bpp, byte[] result)
+    {
+        for (int i = 0; i < line.Length; i++)
+        {
+            int a = i >= bpp ? line[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+            int predicted = filter switch
+            {
+                1 => a,
+                2 => b,
+                3 => (a + b) / 2,
+                _ => Paeth(a, b, c),
+            };
+            result[i] = (byte)(line[i] - predicted);
+        }
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     private static void WriteChunk(Stream s, string type, byte[] body)

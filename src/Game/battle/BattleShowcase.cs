@@ -99,9 +99,9 @@ public sealed class BattleShowcase : Component
         try
         {
             m_ranking ??= new CastleRanking(m_managers);
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            double start = WallClock.MonotonicSeconds;
             while (!m_ranking.Step())
-                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > StartBudgetMs) return;
+                if (BudgetSpent(start)) return;
             var (left, right) = m_ranking.Result();
             m_ranking.Dispose();
             m_ranking = null;
@@ -119,15 +119,19 @@ public sealed class BattleShowcase : Component
     /// <summary>The lead steps of this frame: as many as fit in the frame's budget, each followed by a view update.</summary>
     private void Lead()
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        double start = WallClock.MonotonicSeconds;
         do
         {
             Step();
             m_view!.CustomUpdate(FixedStep);
             m_leadStepsLeft--;
         }
-        while (m_leadStepsLeft > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StartBudgetMs);
+        while (m_leadStepsLeft > 0 && !BudgetSpent(start));
     }
+
+    // Measured on the platform's clock: a run whose clock follows the frames does the whole start
+    // in its first frame, so the same frame shows the same moment of the battle on any machine.
+    private static bool BudgetSpent(double start) => (WallClock.MonotonicSeconds - start) * 1000 > StartBudgetMs;
 
     private void Begin(string leftId, string rightId)
     {

@@ -135,7 +135,7 @@ public sealed partial class WorkshopController
     public void AutoGenerate()
     {
         ClearCastle();
-        int seed = Random.Shared.Next(int.MinValue, int.MaxValue);
+        int seed = Engine.Platform.UnseededRandom.Range(int.MinValue, int.MaxValue);
         castle = new DynamicBlocks.Generation.CastleGenerator().GenerateForPlayer(GetFreeBlocks(), seed);
     }
 

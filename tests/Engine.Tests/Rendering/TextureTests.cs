@@ -28,6 +28,30 @@ public sealed class TextureTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSmallestEncodingKeepsEveryPixelAndDropsAlphaOnlyWhenAllIsOpaque(bool translucent)
+    {
+        // A gradient with noise and flat runs, so every row filter has something to win on.
+        var pixels = new Color32[37 * 23];
+        var random = new Random(5);
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            int x = i % 37, y = i / 37;
+            pixels[i] = (x / 9) % 2 == 0
+                ? new Color32((byte)(x * 7), (byte)(y * 11), (byte)(x + y), 255)
+                : new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
+        }
+        if (translucent) pixels[100] = Blue;
+
+        var small = Png.Encode(37, 23, pixels, smallest: true);
+
+        Assert.Equal(pixels, Png.Decode(small).Pixels);
+        Assert.Equal(translucent ? 6 : 2, small[25]); // the header's colour type: RGBA or RGB
+        Assert.True(small.Length < Png.Encode(37, 23, pixels).Length);
+    }
+
+    [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
     [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13 })] // signature, then a chunk cut short

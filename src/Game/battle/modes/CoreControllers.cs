@@ -329,7 +329,7 @@ public sealed class TestCoreController : BaseCoreController
     public TestCoreController(LazyManagers managers, BattleServices services, IBlueprintCastle? playerCastle, IBlueprintCastle? opponentCastle, int? seed = null)
         : base(managers, services)
     {
-        m_seed = seed ?? Random.Shared.Next(int.MinValue, int.MaxValue);
+        m_seed = seed ?? Engine.Platform.UnseededRandom.Range(int.MinValue, int.MaxValue);
         leftPlayer = new BaseIngamePlayer(PlayerId.Player, YourCastleName(), playerCastle, TargetsMask.All, 0f);
         rightPlayer = new BaseIngamePlayer(PlayerId.Opponent, "Test", opponentCastle, TargetsMask.All, 0f);
     }

@@ -311,5 +311,5 @@ public sealed class DynamicBlockGenerator
     /// <summary>The nearest integer, a half going to the even neighbour.</summary>
     public static int RoundToEven(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    private static int NewSeed() => Random.Shared.Next(int.MinValue, int.MaxValue);
+    private static int NewSeed() => Engine.Platform.UnseededRandom.Range(int.MinValue, int.MaxValue);
 }

@@ -160,7 +160,7 @@ public partial class BlueprintDataCastle
         if (m_data.blocks == null || m_data.blocks.Count == 0)
         {
             m_data.blocks = new List<SerializableCastleData.SerializableBlockData>(m_blocks.Count);
-            m_data.seed = Random.Shared.Next(int.MinValue, int.MaxValue);
+            m_data.seed = Engine.Platform.UnseededRandom.Range(int.MinValue, int.MaxValue);
         }
         else
         {

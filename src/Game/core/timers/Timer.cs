@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Timers;
 
 /// <summary>A stopwatch over a monotonic clock of seconds; paused stretches do not count.</summary>
@@ -34,7 +32,7 @@ public sealed class MonotonicStopwatch(Func<double> clock)
         Start();
     }
 
-    public static double SystemSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    public static double SystemSeconds() => Engine.Platform.WallClock.MonotonicSeconds;
 }
 
 /// <summary>

@@ -12,7 +12,7 @@ public class BoxesManager : DependentManager
     private BoxesStorage? m_storage;
 
     /// <summary>The UTC clock; tests put a fake one in its place.</summary>
-    public Func<DateTime> utcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> utcNow { get; set; } = () => Engine.Platform.WallClock.UtcNow;
 
     protected override void OnInitialize()
     {

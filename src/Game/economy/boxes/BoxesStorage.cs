@@ -94,7 +94,7 @@ public sealed class BoxesStorage
         badged = null;
         var open = m_boxes.Where(b => b.starBadges.real < m_config.maxStarBadgesCount).ToList();
         if (open.Count == 0) return false;
-        badged = open[Random.Shared.Next(open.Count)];
+        badged = open[Engine.Platform.UnseededRandom.Range(0, open.Count)];
         badged.AddStarBadge();
         Save();
         RaiseChanged(badged);

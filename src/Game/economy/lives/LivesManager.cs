@@ -25,7 +25,7 @@ public class LivesManager : DependentManager
     private Rewards.Price? m_livesRestorationPrice;
 
     /// <summary>The UTC clock; tests put a fake one in its place.</summary>
-    public Func<DateTime> utcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> utcNow { get; set; } = () => Engine.Platform.WallClock.UtcNow;
 
     /// <summary>A free loss happened and the HUD has not shown its message yet.</summary>
     public bool hasFreeRestoredLife { get; set; }

@@ -17,7 +17,7 @@ public class OffersManager : DependentManager
     private OfferVisual[] m_visuals = OfferTemplates.Visuals;
 
     /// <summary>The UTC clock; tests put a fake one in its place.</summary>
-    public Func<DateTime> utcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> utcNow { get; set; } = () => Engine.Platform.WallClock.UtcNow;
 
     protected override void OnInitialize()
     {

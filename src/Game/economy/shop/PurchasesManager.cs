@@ -17,7 +17,7 @@ public class PurchasesManager : DependentManager, Hud.IShopAvailability
     private DateTime? m_nextCheck;
 
     /// <summary>The UTC clock; tests put a fake one in its place.</summary>
-    public Func<DateTime> utcNow { get; set; } = () => DateTime.UtcNow;
+    public Func<DateTime> utcNow { get; set; } = () => Engine.Platform.WallClock.UtcNow;
 
     protected override void OnInitialize()
     {

@@ -85,7 +85,7 @@ public sealed class HudShowcase : Component
             SetBalance(Currency.Hard, 12);
             SetBalance(Currency.Xp, 85);
             // Three lives, the fourth seven minutes on its way: the plate counts the rest of its cooldown down.
-            m_managers.profile.lives.SetLastLivesState(3, DateTime.UtcNow.AddMinutes(-7));
+            m_managers.profile.lives.SetLastLivesState(3, Engine.Platform.WallClock.UtcNow.AddMinutes(-7));
             BuildMenu();
             BuildHud();
             Plan();
