@@ -248,8 +248,8 @@ public sealed class MapIslandsSequence : Component
     public async Task Init(ICastlesEventHandler handler)
     {
         m_castlesEventHandler = handler;
-        m_teaserMapButtonManual?.GameObject.SetActive(true);
-        m_teaserMapButtonForced?.GameObject.SetActive(false);
+        SetButtonShown(m_teaserMapButtonManual, true);
+        SetButtonShown(m_teaserMapButtonForced, false);
         await PrepareCurrentIsland();
     }
 
@@ -322,15 +322,15 @@ public sealed class MapIslandsSequence : Component
         try
         {
             using (LoadingManager.DisableTouches()) await m_islandVisual!.PlayFinalAnimations();
-            m_teaserMapButtonManual?.GameObject.SetActive(false);
-            m_teaserMapButtonForced?.GameObject.SetActive(true);
+            SetButtonShown(m_teaserMapButtonManual, false);
+            SetButtonShown(m_teaserMapButtonForced, true);
             if (m_teaserMapButtonForced != null) await Async.TasksHelper.WaitTap(m_teaserMapButtonForced);
             var (beforeClosing, closed) = m_mapSceneController!.OpenTeaserMap(true);
             await beforeClosing;
             var finished = m_island!;
             bool last = finished.isLast;
-            m_teaserMapButtonManual?.GameObject.SetActive(true);
-            m_teaserMapButtonForced?.GameObject.SetActive(false);
+            SetButtonShown(m_teaserMapButtonManual, true);
+            SetButtonShown(m_teaserMapButtonForced, false);
             if (!last && finished.nextIsland is { } next) CreateNextIsland(next);
             using (LoadingManager.DisableTouches()) await closed;
             if (last) await ShowLastFinishingSequence();
@@ -346,6 +346,14 @@ public sealed class MapIslandsSequence : Component
             m_hideHud?.SetActive(false);
             RestoreObjectsAfterFinishing(states);
         }
+    }
+
+    /// <summary>A wooden button's pressable part sits inside it: the whole button comes and goes, not that part alone.</summary>
+    internal static void SetButtonShown(VButtonUI? button, bool shown)
+    {
+        if (button == null) return;
+        var root = button.GameObject.GetComponentInParent<WoodenButton>()?.GameObject ?? button.GameObject;
+        root.SetActive(shown);
     }
 
     internal bool[] HideObjectsBeforeFinishing()
