@@ -325,6 +325,8 @@ public sealed class MapIslandsSequence : Component
             SetButtonShown(m_teaserMapButtonManual, false);
             SetButtonShown(m_teaserMapButtonForced, true);
             if (m_teaserMapButtonForced != null) await Async.TasksHelper.WaitTap(m_teaserMapButtonForced);
+            // Pressed, it has done its part: it would only show dimmed under the strip.
+            SetButtonShown(m_teaserMapButtonForced, false);
             var (beforeClosing, closed) = m_mapSceneController!.OpenTeaserMap(true);
             await beforeClosing;
             var finished = m_island!;

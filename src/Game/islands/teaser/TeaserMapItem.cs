@@ -235,7 +235,7 @@ public sealed class TeaserMapItem : Component
         var reward = GenerateFinalReward();
         if (reward != null) m_managers.rewards.Claim(reward);
         m_island.Conquer();
-        if (reward != null) await m_managers.rewards.Show(reward, new RewardsScreenVisualSettings("ChestRare", true, 0));
+        if (reward != null) await m_managers.rewards.Show(reward, new RewardsScreenVisualSettings("ChestRare", false, 0));
         await ShowConqueringSequence();
     }
 

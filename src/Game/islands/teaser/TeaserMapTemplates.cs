@@ -230,9 +230,9 @@ public static class TeaserMapTemplates
         ribbon.RaycastTarget = false;
         Place(ribbon.RectTransform, 0, new Vector2(400, 112));
         item.m_ribbon = Fade(ribbon.GameObject);
-        item.m_ribbonIslandName = Text("IslandName", ribbon.Transform, 34, s_ink, bold: true);
+        item.m_ribbonIslandName = Text("RibbonIslandName", ribbon.Transform, 34, s_ink, bold: true);
         Place(item.m_ribbonIslandName.RectTransform, 12, new Vector2(360, 46));
-        item.m_ribbonIslandWinsCount = Text("IslandWins", ribbon.Transform, 26, s_woodShade);
+        item.m_ribbonIslandWinsCount = Text("RibbonIslandWins", ribbon.Transform, 26, s_woodShade);
         Place(item.m_ribbonIslandWinsCount.RectTransform, 60, new Vector2(360, 34));
 
         var pictureHolder = Place(UIObjects.Create("IslandPictureHolder", ui.Transform), 136, new Vector2(300, 210));
