@@ -333,8 +333,11 @@ public sealed class MapIslandsSequence : Component
             bool last = finished.isLast;
             SetButtonShown(m_teaserMapButtonManual, true);
             SetButtonShown(m_teaserMapButtonForced, false);
-            if (!last && finished.nextIsland is { } next) CreateNextIsland(next);
+            // Left without the claim, the island stays the current one and its claim waits for the map's next opening.
+            bool claimed = finished.isConquered;
+            if (claimed && !last && finished.nextIsland is { } next) CreateNextIsland(next);
             using (LoadingManager.DisableTouches()) await closed;
+            if (!claimed) return;
             if (last) await ShowLastFinishingSequence();
             else
             {

@@ -189,8 +189,9 @@ public sealed class RoadToPreviousIsland : Component
     internal Image[] m_secondDots = [];
     internal float m_appearDuration = 0.6f;
     internal float m_colorDuration = 0.5f;
-    internal Color m_openColor = new(1f, 0.965f, 0.878f);
-    internal Color m_conqueredColor = new(1f, 0.796f, 0.239f);
+    // The road's pictures are gold: open, they are dimmed; conquered, they shine in their own colour.
+    internal Color m_openColor = new(0.62f, 0.62f, 0.66f);
+    internal Color m_conqueredColor = Color.White;
     private Image[] m_dots = [];
 
     public bool isFirstRoad { get; private set; }

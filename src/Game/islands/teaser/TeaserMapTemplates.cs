@@ -288,11 +288,12 @@ public static class TeaserMapTemplates
         for (int i = 0; i < dots.Length; i++)
         {
             float t = (i + 0.5f) / dots.Length;
-            var dot = ShowcaseScreen.Box("Dot", road.Transform, s_cream);
-            dot.Sprite = SpriteLibrary.Get("BadgeDot");
+            var dot = ShowcaseScreen.Box("Dot", road.Transform, Color.White);
+            dot.Sprite = SpriteLibrary.Get("Star");
+            dot.PreserveAspect = true;
             dot.RaycastTarget = false;
             dot.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-                new Vector2((t - 0.5f) * 190, bend * 60 * MathF.Sin(t * MathF.PI)), new Vector2(22, 22));
+                new Vector2((t - 0.5f) * 190, bend * 60 * MathF.Sin(t * MathF.PI)), new Vector2(26, 26));
             dots[i] = dot;
         }
         return (road.GameObject, dots);

@@ -206,4 +206,31 @@ public sealed class TeaserMapTests : IDisposable
         Assert.True(m_world.managers.currencies.GetCurrency(Currency.Hard) > hard);
         Assert.True(island.isConquered);
     }
+
+    private void RunUntil(Func<bool> done, float seconds = 20)
+    {
+        for (float t = 0; t < seconds && !done(); t += 1f / 30f) m_world.Managers.Loop.Frame(1f / 30f);
+        Assert.True(done(), "the sequence did not get there in time");
+    }
+
+    [Fact]
+    public void The_forced_sequence_prepares_the_claim_with_no_way_back_and_a_leave_before_it_keeps_the_island_current()
+    {
+        BeatAllOpponents(islands.list[0]);
+        var strip = Strip();
+        var item = strip.currentItem!;
+        var run = strip.RunForcedSequence(m_parent);
+        Assert.False(strip.scrollable);
+        Assert.False(strip.backButtonShown);
+        RunUntil(() => item.m_claimButton!.isShown);
+        Assert.False(item.m_swords!.isShown);
+        Assert.True(item.m_checkBox!.isShown);
+        Assert.All(item.m_unlocksAndRewardsTitles, t => Assert.True(t.isShown));
+        Assert.False(run.IsCompleted);
+
+        strip.OnClose();
+        RunUntil(() => run.IsCompleted);
+        Assert.False(islands.list[0].isConquered);
+        Assert.Same(islands.list[0], islands.current);
+    }
 }
