@@ -211,6 +211,7 @@ public sealed class RoadToPreviousIsland : Component
     {
         if (!active) return;
         SetAppear(0);
+        SetColor(0);
         float time = 0;
         while (time < m_appearDuration)
         {
