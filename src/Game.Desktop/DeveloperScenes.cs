@@ -40,6 +40,7 @@ public static class DeveloperScenes
         (Shop.ForcedOfferShowcase.SceneName, Shop.ForcedOfferShowcase.Define),
         (Game.IslandsMap.Map.MapSceneController.SceneName, Game.IslandsMap.Map.MapSceneController.Define),
         (Boxes.UI.BoxesShowcase.SceneName, Boxes.UI.BoxesShowcase.Define),
+        (Game.IslandsMap.Teaser.TeaserMapShowcase.SceneName, Game.IslandsMap.Teaser.TeaserMapShowcase.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -117,6 +117,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_teaser_script_wins_the_first_island_s_last_fight_claims_its_final_reward_and_raises_the_second_island()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/teaser.json"), "TeaserMapShowcase", minutes: 4);
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "teaser-manual.png", "teaser-finished.png", "teaser-claim.png", "teaser-next.png", "teaser-island2.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");

@@ -248,8 +248,8 @@ public sealed class MapIslandsSequence : Component
     public async Task Init(ICastlesEventHandler handler)
     {
         m_castlesEventHandler = handler;
-        m_teaserMapButtonManual?.GameObject.SetActive(true);
-        m_teaserMapButtonForced?.GameObject.SetActive(false);
+        SetButtonShown(m_teaserMapButtonManual, true);
+        SetButtonShown(m_teaserMapButtonForced, false);
         await PrepareCurrentIsland();
     }
 
@@ -322,17 +322,22 @@ public sealed class MapIslandsSequence : Component
         try
         {
             using (LoadingManager.DisableTouches()) await m_islandVisual!.PlayFinalAnimations();
-            m_teaserMapButtonManual?.GameObject.SetActive(false);
-            m_teaserMapButtonForced?.GameObject.SetActive(true);
+            SetButtonShown(m_teaserMapButtonManual, false);
+            SetButtonShown(m_teaserMapButtonForced, true);
             if (m_teaserMapButtonForced != null) await Async.TasksHelper.WaitTap(m_teaserMapButtonForced);
+            // Pressed, it has done its part: it would only show dimmed under the strip.
+            SetButtonShown(m_teaserMapButtonForced, false);
             var (beforeClosing, closed) = m_mapSceneController!.OpenTeaserMap(true);
             await beforeClosing;
             var finished = m_island!;
             bool last = finished.isLast;
-            m_teaserMapButtonManual?.GameObject.SetActive(true);
-            m_teaserMapButtonForced?.GameObject.SetActive(false);
-            if (!last && finished.nextIsland is { } next) CreateNextIsland(next);
+            SetButtonShown(m_teaserMapButtonManual, true);
+            SetButtonShown(m_teaserMapButtonForced, false);
+            // Left without the claim, the island stays the current one and its claim waits for the map's next opening.
+            bool claimed = finished.isConquered;
+            if (claimed && !last && finished.nextIsland is { } next) CreateNextIsland(next);
             using (LoadingManager.DisableTouches()) await closed;
+            if (!claimed) return;
             if (last) await ShowLastFinishingSequence();
             else
             {
@@ -346,6 +351,14 @@ public sealed class MapIslandsSequence : Component
             m_hideHud?.SetActive(false);
             RestoreObjectsAfterFinishing(states);
         }
+    }
+
+    /// <summary>A wooden button's pressable part sits inside it: the whole button comes and goes, not that part alone.</summary>
+    internal static void SetButtonShown(VButtonUI? button, bool shown)
+    {
+        if (button == null) return;
+        var root = button.GameObject.GetComponentInParent<WoodenButton>()?.GameObject ?? button.GameObject;
+        root.SetActive(shown);
     }
 
     internal bool[] HideObjectsBeforeFinishing()

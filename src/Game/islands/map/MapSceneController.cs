@@ -7,6 +7,8 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Async;
+using Game.IslandsMap.Teaser;
 using Game.App.Managers;
 using Game.App.Scenes;
 using Game.Battle;
@@ -118,6 +120,8 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
     internal MapIslandsSequence m_islandsSequence = null!;
     internal Warning m_warning = null!;
     internal ShowHud? m_showHud;
+    internal Func<Transform, TeaserMapController> m_teaserMapTemplate = TeaserMapTemplates.Create;
+    internal RectTransform? m_teaserMapParent;
     private MapCastlePresses? m_presses;
     private IMapSceneActions? m_actions;
     private bool m_managersLoaded;
@@ -182,21 +186,53 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
 
     public void OnOpponentCastlePressed(IslandOpponent opponent) => presses.OnOpponentCastlePressed(opponent);
 
+    /// <summary>The manual button: the strip on the player's request, until they leave it.</summary>
+    public void OnTeaserMapButtonManual() => _ = OpenTeaserMap(false).closed;
+
     /// <summary>
-    /// Opens the coming islands; the first task completes when they are about to close, the second
-    /// when they have. Stand-in: the teaser map's forced sequence replaces this; until it lands the
-    /// island's final reward is claimed here and the island conquered, and both tasks complete at once.
+    /// Opens the strip of islands; the first task completes when it is about to close (by then a
+    /// forced showing has claimed the final reward), the second when it has closed and is gone.
     /// </summary>
     public (Task beforeClosing, Task closed) OpenTeaserMap(bool isForcedSequence)
     {
+        var token = new AsyncToken();
+        var beforeClosing = token.Run();
+        return (beforeClosing, ShowTeaserMap(isForcedSequence, token.Finish));
+    }
+
+    private async Task ShowTeaserMap(bool isForcedSequence, Action onBeforeClosing)
+    {
         EventManager.Instance.Raise(new GameTeasermapShown(isForcedSequence ? GameTeasermapShown.Reason.ForcedIslandCompleted : GameTeasermapShown.Reason.ButtonPressed));
-        if (isForcedSequence && m_islandsSequence.island is { isConquered: false, isAllOpponentsConquered: true } island)
+        var parent = m_teaserMapParent ?? GameObject.RectTransform();
+        TeaserMapController? teaserMap = null;
+        try
         {
-            if (island.finalReward.rewards.rewardId is { } id)
-                m_managers.rewards.Claim(m_managers.rewards.GenerateReward(id, new GainMetadata(RewardReason.IslandFinalReward, id, null, null, 0, BoxOpenMethod.Unknown)));
-            island.Conquer();
+            teaserMap = m_teaserMapTemplate(parent.Transform);
+            var rect = teaserMap.RectTransform();
+            rect.Transform.LocalPosition = default;
+            rect.Stretch();
+            teaserMap.Init();
+            await Awaitable.EndOfFrameAsync();
+            await Awaitable.EndOfFrameAsync();
+            var mapIsland = m_islandsSequence.m_islandPlace ?? parent;
+            if (isForcedSequence)
+            {
+                await teaserMap.RunForcedSequence(mapIsland);
+                if (teaserMap.currentIsland != null)
+                {
+                    var disappearing = teaserMap.RunDisappearanceSequence(mapIsland);
+                    onBeforeClosing();
+                    await disappearing;
+                }
+            }
+            else await teaserMap.ShowManually(mapIsland);
         }
-        return (Task.CompletedTask, Task.CompletedTask);
+        finally
+        {
+            // AsyncToken forgets its task once finished, so a second call does nothing.
+            onBeforeClosing();
+            if (teaserMap != null) GameObject.Destroy(teaserMap.GameObject);
+        }
     }
 
     public void OnExit() => ScenesManager.CloseCurrent(this, k.Scenes.START_SCREEN_SCENE);

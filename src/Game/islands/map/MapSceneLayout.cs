@@ -54,8 +54,13 @@ internal static class MapSceneLayout
         var forced = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Green,
             Localization.GetText(LocalizationAlias.WIN_ISLAND_ROLL_FINAL_BUTTON), null, "TeaserMapButtonForced");
         forced.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), forced.RectTransform().SizeDelta);
-        sequence.m_teaserMapButtonForced = forced.GameObject.GetComponent<VButtonUI>() ?? forced.GameObject.GetComponentInChildren<VButtonUI>();
+        sequence.m_teaserMapButtonForced = forced.technicalSettings.vButton;
         forced.GameObject.SetActive(false);
+        var manual = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular,
+            Localization.GetText(LocalizationAlias.TEASER_MAP_OPEN_BUTTON), null, "TeaserMapButtonManual");
+        manual.RectTransform().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), manual.RectTransform().SizeDelta);
+        manual.onClick.AddListener(controller.OnTeaserMapButtonManual);
+        sequence.m_teaserMapButtonManual = manual.technicalSettings.vButton;
         sequence.m_objectsToHideInTransition = [exit.GameObject];
 
         controller.m_warning = WarningBanner(root);
@@ -66,6 +71,10 @@ internal static class MapSceneLayout
         tutorials.m_attackTutorial = Pointer(root, "AttackPointer", LocalizationAlias.CASTLE_PICKER_TUTORIAL_ATTACK_BUTTON);
         controller.m_tutorials = tutorials;
         (sequence.m_paperRoll, sequence.m_paperRollSequence) = PaperRoll(root, settings, controller);
+        // Over everything else of the map, the HUD's own canvas apart.
+        var teaserParent = UIObjects.Create("TeaserMapParent", root.Transform);
+        teaserParent.Stretch();
+        controller.m_teaserMapParent = teaserParent;
         return controller;
     }
 
