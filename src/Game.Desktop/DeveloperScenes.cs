@@ -40,6 +40,8 @@ public static class DeveloperScenes
         (Shop.ForcedOfferShowcase.SceneName, Shop.ForcedOfferShowcase.Define),
         (Game.IslandsMap.Map.MapSceneController.SceneName, Game.IslandsMap.Map.MapSceneController.Define),
         (Boxes.UI.BoxesShowcase.SceneName, Boxes.UI.BoxesShowcase.Define),
+        (Game.App.Settings.SettingsPopupScene.SceneName, Game.App.Settings.SettingsPopupScene.Define),
+        (Game.App.Settings.RateMePopupScene.SceneName, Game.App.Settings.RateMePopupScene.Define),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(s_scenes, s => s.Name);

@@ -18,7 +18,7 @@ public static class SettingsPopupTemplate
 {
     public const string Name = "Popups/SettingsPopup";
 
-    private static readonly Vector2 s_size = new(640, 760);
+    private static readonly Vector2 s_size = new(640, 680);
 
     public static void Register()
     {
@@ -49,7 +49,7 @@ public static class SettingsPopupTemplate
         var about = Label("Description", frame.plate, 28, TextAnchorUI.MiddleCenter, Ink);
         about.EnableWordWrapping = true;
         about.RaycastTarget = true;
-        Place(about.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(-120, 110));
+        Place(about.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(-120, 90));
         about.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.SETTINGS_POPUP_DESCRIPTION);
         about.GameObject.AddComponent<Button>().OnClick.AddListener(settings.OnCopyClick);
 
@@ -64,7 +64,7 @@ public static class SettingsPopupTemplate
         var rt = button.Button.GameObject.RectTransform();
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
         rt.Pivot = new Vector2(0.5f, 1);
-        rt.AnchoredPosition = new Vector2(0, -150 - row * 150);
+        rt.AnchoredPosition = new Vector2(0, -140 - row * 130);
         if (caption is { } key) button.Text.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(key);
         return button;
     }
@@ -75,7 +75,7 @@ public static class SettingsPopupTemplate
         var label = Label(name, plate, 26, TextAnchorUI.MiddleCenter, Hex(0x4F9A34));
         label.Font = Font.Get(TextLabel.DefaultBoldFontPath);
         label.Text = text;
-        Place(label.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(-120, 40));
+        Place(label.RectTransform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(-120, 40));
         label.GameObject.SetActive(false);
         return label.GameObject;
     }
