@@ -113,6 +113,9 @@ public sealed class TutorialManager : IndependentManager
         return (result, anyForcing);
     }
 
+    /// <summary>Whether the next quick-fight win earns the box.</summary>
+    public static bool IsOneWinToBox(int winsForBox, int boxProgress) => winsForBox == boxProgress + 1;
+
     /// <summary>The facts as the profile, the progress and the quick-fight mode give them now.</summary>
     public Facts facts
     {
@@ -129,7 +132,7 @@ public sealed class TutorialManager : IndependentManager
                 oneQuickFightWinToBox: () =>
                 {
                     var quickFight = managers.gameModes.quickFight;
-                    return quickFight.winsForBox == quickFight.boxProgress + 1;
+                    return IsOneWinToBox(quickFight.winsForBox, quickFight.boxProgress);
                 });
         }
     }
