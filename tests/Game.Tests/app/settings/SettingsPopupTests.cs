@@ -9,6 +9,13 @@ using UIComponents;
 
 namespace Game.Tests.App.SettingsPopups;
 
+/// <summary>Records the links handed to the system opener instead of starting it.</summary>
+internal sealed class RecordingLauncher : IProcessLauncher
+{
+    public readonly List<string> Started = new();
+    public bool Start(ProcessStartInfo startInfo) { Started.Add(startInfo.ArgumentList.Single()); return true; }
+}
+
 /// <summary>The settings popup made from its template and shown over the shipped configuration and a fresh profile.</summary>
 public sealed class SettingsPopupTests : IDisposable
 {
@@ -139,6 +146,27 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.Equal(m_world.profile.GetSerializedData(), Clipboard.GetText());
     }
 
+    [Theory]
+    [InlineData("https://example.com/feedback", true)]
+    [InlineData("market://details?id=other", false)]
+    [InlineData("file:///etc/passwd", false)]
+    public void Feedback_opens_the_configured_page_through_the_link_checker(string configured, bool opened)
+    {
+        var previous = LinkOpener.Launcher;
+        var launcher = new RecordingLauncher();
+        LinkOpener.Launcher = launcher;
+        try
+        {
+            m_world.managers.configs.config.Settings.rateMeOtherLink = configured;
+            Child("FeedbackButton").GetComponent<WoodenButton>()!.onClick.Invoke();
+            Assert.Equal(opened ? [configured] : [], launcher.Started);
+        }
+        finally
+        {
+            LinkOpener.Launcher = previous;
+        }
+    }
+
     [Fact]
     public void The_popup_closes_with_its_close_button()
     {
@@ -160,12 +188,6 @@ public sealed class RateMeTests
     [InlineData(false, 2, new int[0], false)]
     public void The_popup_is_due_on_a_listed_island_counted_from_one_until_the_player_rated(bool rated, int? island, int[] listed, bool due) =>
         Assert.Equal(due, RateMeManager.IsDue(rated, island, listed));
-
-    private sealed class RecordingLauncher : IProcessLauncher
-    {
-        public readonly List<string> Started = new();
-        public bool Start(ProcessStartInfo startInfo) { Started.Add(startInfo.ArgumentList.Single()); return true; }
-    }
 
     [Theory]
     [InlineData(false, "https://example.com/feedback", "https://example.com/feedback")]
