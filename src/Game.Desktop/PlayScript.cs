@@ -25,7 +25,8 @@ namespace Game.Desktop;
 ///   { "do": "screenshot", "path": "/tmp/picker.png" },
 ///   { "do": "assert", "element": "SkipButton", "active": true, "text": "Skip" },
 ///   { "do": "assert", "profile": "gameplayAnalytics.lastGameModeOpened", "equals": "QuickFight" },
-///   { "do": "assert", "battle": "experiments.ultimatesUsedCount", "equals": 1 } ]
+///   { "do": "assert", "battle": "experiments.ultimatesUsedCount", "equals": 1 },
+///   { "do": "assert", "consent": "allowPersonalizedAds", "equals": "False" } ]
 /// </code>
 /// Other steps: move, press and release (with "at"), and "ultimateCharge" with "seconds": from then on
 /// the player's ultimate charges that fast in every battle that starts (the shipped configuration is
@@ -214,7 +215,7 @@ public sealed class PlayScript
 
     private void Assert(JsonElement step)
     {
-        foreach (var (kind, root) in new (string, Func<object?>)[] { ("profile", () => new Game.App.Managers.LazyManagers().profile), ("battle", Battle), ("workshop", Workshop) })
+        foreach (var (kind, root) in new (string, Func<object?>)[] { ("profile", () => new Game.App.Managers.LazyManagers().profile), ("battle", Battle), ("workshop", Workshop), ("consent", Consent) })
         {
             if (!step.TryGetProperty(kind, out var path)) continue;
             string actual = Value(root() ?? throw new InvalidOperationException($"there is no {kind} to read."), kind, path.GetString() ?? "");
@@ -238,6 +239,13 @@ public sealed class PlayScript
             if (!shown.Contains(text.GetString() ?? "", StringComparison.Ordinal)) Fail($"'{name}' shows '{shown}', which lacks '{text.GetString()}'.");
         }
     }
+
+    /// <summary>The stored consent answers, as the consent module reads them.</summary>
+    private static object Consent() => new
+    {
+        legalTermsAccepted = !VModules.UserConsent.UserConsent.shouldShowLegalTermsPopup,
+        allowPersonalizedAds = VModules.UserConsent.UserConsent.allowPersonalizedAds,
+    };
 
     /// <summary>The workshop of the loaded scenes, if it is open.</summary>
     private static object? Workshop()

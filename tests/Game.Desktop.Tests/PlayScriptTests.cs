@@ -126,6 +126,16 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_script_switches_quality_refuses_personalised_ads_and_the_choices_are_stored()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/settings.json"), "SettingsPopup");
+        Assert.True(code == 0, output);
+        Assert.Contains("Personalized ads button pressed: DENY", output);
+        foreach (var shot in new[] { "settings-popup.png", "settings-ads.png", "settings-closed.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
         string script = Path.Combine(m_folder, "fails.json");

@@ -240,7 +240,8 @@ public sealed partial class WorkshopController : Component
 
     private Task TryOpenHelpPopupInnerAsync(bool isForced)
     {
-        var (stages, anyDue) = WorkshopHelpStages.GetAvailablePopupStages(managers, isForced);
+        var (stages, anyDue) = managers.tutorials.GetAvailablePopupStages(SceneName, isForced,
+            TutorialPopupStage.Building, TutorialPopupStage.Mana, TutorialPopupStage.SellAndUpgrade);
         if (isForced && !anyDue) return Task.CompletedTask;
         return ShowHelp(new AnimatedHelpPopup.Content { suitableStages = stages, isForced = isForced });
     }
@@ -343,7 +344,7 @@ public sealed partial class WorkshopController : Component
         var m = managers;
         var data = m_castle.UpdateSerializableData();
         m.profile.castle.singleEditableCastle = new SerializableCastleData(data.gridId, data.blocks == null ? null : new(data.blocks), data.seed);
-        WorkshopHelpStages.SetTutorialShown(m, TutorialStage.MapBuildCastle);
+        m.tutorials.SetTutorialShown(TutorialStage.MapBuildCastle);
         if (m_hasChanges) SetCastleAnalytics();
         long seconds = (long)(DateTime.UtcNow - m_openedTimeUtc).TotalSeconds;
         m.profile.gameplayAnalytics.summaryWorkshopOpenedSeconds += seconds;

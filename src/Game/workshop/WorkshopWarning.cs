@@ -209,8 +209,7 @@ public sealed class WorkshopTutorialController
     }
 
     /// <summary>Whether the tutorial still holds: no opponent has been won yet.</summary>
-    // Stand-in: the tutorial manager's IsAvailableStage(WorkshopPlaceAndReady) replaces this reading of the islands progress.
-    public bool isTutorialAvailable => m_managers.profile.islandsProgress.opponentWinsCount == 0;
+    public bool isTutorialAvailable => m_managers.tutorials.IsAvailableStage(TutorialStage.WorkshopPlaceAndReady);
 
     public bool IsCorrectCastle(BlueprintDataCastle castle) => !isTutorialAvailable || castle.IsMatchesGrid(m_tutorialGridChecker);
 }

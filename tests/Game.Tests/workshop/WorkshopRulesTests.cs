@@ -97,9 +97,9 @@ public sealed class WorkshopTextsTests
     public void Opening_waits_for_the_loading_animation_from_the_configured_count_of_blocks_on(int blocks, int threshold, bool waits) =>
         Assert.Equal(waits, WorkshopController.WaitsForLoadingAnimation(blocks, threshold));
 
-    private static readonly WorkshopHelpStages.StageState Due = new(true, true), Available = new(true, false), Missing = new(false, false);
+    private const TutorialPopupStatus Due = TutorialPopupStatus.Forcing, Available = TutorialPopupStatus.Available, Missing = TutorialPopupStatus.Unavailable;
 
-    public static TheoryData<bool, WorkshopHelpStages.StageState, WorkshopHelpStages.StageState, TutorialPopupStage[], bool> HelpCases => new()
+    public static TheoryData<bool, TutorialPopupStatus, TutorialPopupStatus, TutorialPopupStage[], bool> HelpCases => new()
     {
         // Forced: only the due stages, and nothing when none is due.
         { true, Available, Missing, [], false },
@@ -112,9 +112,14 @@ public sealed class WorkshopTextsTests
     [Theory]
     [MemberData(nameof(HelpCases))]
     public void The_help_shows_the_due_stages_when_forced_and_every_existing_one_when_asked(bool onlyForcing,
-        WorkshopHelpStages.StageState building, WorkshopHelpStages.StageState mana, TutorialPopupStage[] stages, bool anyDue)
+        TutorialPopupStatus building, TutorialPopupStatus mana, TutorialPopupStage[] stages, bool anyDue)
     {
-        var (set, due) = WorkshopHelpStages.Select(onlyForcing, building, mana, Missing);
+        var status = new Dictionary<TutorialPopupStage, TutorialPopupStatus>
+        {
+            [TutorialPopupStage.Building] = building, [TutorialPopupStage.Mana] = mana, [TutorialPopupStage.SellAndUpgrade] = Missing,
+        };
+        var (set, due) = TutorialManager.GetAvailablePopupStages(s => status[s], onlyForcing,
+            [TutorialPopupStage.Building, TutorialPopupStage.Mana, TutorialPopupStage.SellAndUpgrade]);
         Assert.Equal(stages, set.Order());
         Assert.Equal(anyDue, due);
     }

@@ -64,6 +64,8 @@ public sealed class LazyManagers
     private LazyManager<Shop.PurchasesManager> m_purchases;
     private LazyManager<Boxes.BoxesManager> m_boxes;
     private LazyManager<Missions.MissionsManager> m_missions;
+    private LazyManager<Tutorials.TutorialManager> m_tutorials;
+    private LazyManager<Game.App.Settings.RateMeManager> m_rateMe;
 
     public DependenciesManager dependencies => m_dependencies.manager;
     public ErrorsManager errors => m_errors.manager;
@@ -93,6 +95,8 @@ public sealed class LazyManagers
     public Shop.PurchasesManager purchases => m_purchases.manager;
     public Boxes.BoxesManager boxes => m_boxes.manager;
     public Missions.MissionsManager missions => m_missions.manager;
+    public Tutorials.TutorialManager tutorials => m_tutorials.manager;
+    public Game.App.Settings.RateMeManager rateMe => m_rateMe.manager;
 
     /// <summary>The dependencies manager if this owner has looked it up, without making one.</summary>
     internal DependenciesManager? cachedDependencies => m_dependencies.cached;

@@ -60,6 +60,8 @@ public sealed class ManagersLocator
     [SerializeField] private string m_purchasesManager = string.Empty;
     [SerializeField] private string m_boxesManager = string.Empty;
     [SerializeField] private string m_missionsManager = string.Empty;
+    [SerializeField] private string m_tutorialManager = string.Empty;
+    [SerializeField] private string m_rateMeManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -107,6 +109,8 @@ public sealed class ManagersLocator
         Register<Shop.PurchasesManager>(m_purchasesManager);
         Register<Boxes.BoxesManager>(m_boxesManager);
         Register<Missions.MissionsManager>(m_missionsManager);
+        Register<Tutorials.TutorialManager>(m_tutorialManager);
+        Register<Game.App.Settings.RateMeManager>(m_rateMeManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
@@ -146,6 +150,7 @@ public sealed class ManagersLocator
         ForcedCreate<ConfigManager>();
         ForcedCreate<MigrationManager>();
         ForcedCreate<Notifications.LocalNotificationsManager>();
+        ForcedCreate<Game.App.Settings.RateMeManager>();
     }
 
     /// <summary>The single instance, initialised first when it is not yet.</summary>

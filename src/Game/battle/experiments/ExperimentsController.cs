@@ -87,7 +87,7 @@ public class ExperimentsController
         m_view = gameplayController.view;
         m_gameplayUI = gameplayController.ui;
         m_gameplayUI.ultimateHintShown = false;
-        m_isUltimateHelpPopupShown = m_managers.profile.tutorials.IsShown(TutorialPopupStage.Ultimate);
+        m_isUltimateHelpPopupShown = m_managers.tutorials.IsTutorialPopupShown(TutorialPopupStage.Ultimate);
         foreach (var experiment in experiments) experiment.Init(this);
     }
 
@@ -121,7 +121,7 @@ public class ExperimentsController
         var controller = m_gameplayController;
         controller?.AddPauseToken(PauseToken.HelpPopup);
         m_isUltimateHelpPopupShown = true;
-        m_managers.profile.tutorials.SetShown(TutorialPopupStage.Ultimate);
+        m_managers.tutorials.SetTutorialPopupShown(TutorialPopupStage.Ultimate);
         try
         {
             if (m_showHelpPopup != null) await m_showHelpPopup();

@@ -15,11 +15,17 @@ using VEventManager;
 
 namespace Popups;
 
-/// <summary>Asks the player to rate the game; the right button opens the store page.</summary>
+/// <summary>Asks the player to rate the game; the right button opens the rating page.</summary>
 public sealed class RateMePopup : UnmanagedPopup
 {
-    /// <summary>The store page of this application.</summary>
+    /// <summary>The store page of this application on the phone.</summary>
     public static string storeAddress => "market://details?id=" + Application.ProductName;
+
+    /// <summary>
+    /// Where rating leads: the store page on the phone; elsewhere the configuration's page for other
+    /// platforms, since a desktop has no store that could open the phone's address.
+    /// </summary>
+    public static string RateAddress(bool onPhone, Game.App.Config.Settings settings) => onPhone ? storeAddress : settings.rateMeOtherLink;
 
     protected override void OnButton(BasePopupButtonType buttonType)
     {
@@ -32,8 +38,9 @@ public sealed class RateMePopup : UnmanagedPopup
     private static void OpenRateMe()
     {
         ManagersLocator.Get<PlayerProfileManager>().settings.rateMeShown = true;
-        // The one link checker decides; a store address it does not open is refused and logged.
-        LinkOpener.Open(storeAddress);
+        var settings = ManagersLocator.Get<Game.App.Config.ConfigManager>().config.Settings;
+        // The one link checker decides; an address it does not open is refused and logged.
+        LinkOpener.Open(RateAddress(OperatingSystem.IsAndroid(), settings));
     }
 }
 
@@ -154,8 +161,8 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
     {
         if (m_content?.suitableStages is { } stages)
         {
-            var tutorials = ManagersLocator.Get<PlayerProfileManager>().tutorials;
-            foreach (var stage in stages) tutorials.SetShown(stage);
+            var tutorials = ManagersLocator.Get<TutorialManager>();
+            foreach (var stage in stages) tutorials.SetTutorialPopupShown(stage);
         }
         // Finishing closes even a forced help.
         base.OnButton(BasePopupButtonType.Close);

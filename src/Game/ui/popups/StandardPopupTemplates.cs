@@ -25,6 +25,7 @@ public static class StandardPopupTemplates
     public const string TextPopup = "Popups/TextPopup";
     public const string RateMePopup = "Popups/RateMePopup";
     public const string AnimatedHelpPopup = "Popups/AnimatedHelpPopup";
+    public const string InitialHelpPopup = "Popups/InitialHelpPopup";
 
     internal static readonly Color Ink = Hex(0x2B2135);
     internal static readonly Color Cream = Hex(0xFFF6E0);
@@ -45,6 +46,7 @@ public static class StandardPopupTemplates
         Ensure(TextPopup, BuildTextPopup);
         Ensure(RateMePopup, BuildRateMePopup);
         Ensure(AnimatedHelpPopup, BuildAnimatedHelpPopup);
+        Ensure(InitialHelpPopup, BuildInitialHelpPopup);
     }
 
     private static void Ensure(string name, Func<Transform?, GameObject> build)
@@ -89,6 +91,27 @@ public static class StandardPopupTemplates
         frame.visual.doubleRightButtonStyle = WoodenButtonFillKey.Green;
         frame.visual.m_singleButtonArea!.SetActive(false);
         frame.visual.m_doubleButtonsArea!.SetActive(true);
+        return popup.GameObject;
+    }
+
+    /// <summary>The start screen's help: how the game goes, in four lines, and one button.</summary>
+    private static GameObject BuildInitialHelpPopup(Transform? parent)
+    {
+        var (popup, frame) = Frame<UnmanagedPopup>("InitialHelpPopup", parent, new Vector2(640, 700));
+        frame.visual.m_title!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_TITLE);
+        LocalizationKey[] lines = [LocalizationAlias.HELP_POPUP_MAP_TEXT_1, LocalizationAlias.HELP_POPUP_MAP_TEXT_2,
+            LocalizationAlias.HELP_POPUP_MAP_TEXT_3, LocalizationAlias.HELP_POPUP_MAP_TEXT_4];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = Label("Text" + (i + 1), frame.plate, 30, TextAnchorUI.MiddleLeft, Ink);
+            line.EnableWordWrapping = true;
+            Place(line.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -130 - i * 105), new Vector2(-100, 95));
+            line.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(lines[i]);
+        }
+        frame.visual.m_singleButtonText!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_BUTTON);
+        frame.visual.singleButtonStyle = WoodenButtonFillKey.Green;
+        frame.visual.m_singleButtonArea!.SetActive(true);
+        frame.visual.m_doubleButtonsArea!.SetActive(false);
         return popup.GameObject;
     }
 

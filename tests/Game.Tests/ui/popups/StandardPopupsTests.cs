@@ -123,6 +123,9 @@ public sealed class StandardPopupsTests : IDisposable
         try
         {
             var profile = ManagersLocator.Get<PlayerProfileManager>();
+            var configs = ManagersLocator.Get<Game.App.Config.ConfigManager>();
+            Assert.True(m_world.Loop.RunUntil(() => configs.configLoaded, 600), "the shipped configuration did not load");
+            string feedback = configs.config.Settings.rateMeOtherLink;
             var task = m_world.Popups.Show(StandardPopupTemplates.RateMePopup);
             m_world.Frames(2);
             var frame = m_world.Popups.scene!.FindFirst<RateMePopup>()!.baseVisualController!;
@@ -138,9 +141,10 @@ public sealed class StandardPopupsTests : IDisposable
 
             Assert.Equal([rate], reports);
             Assert.Equal(rate, profile.settings.rateMeShown);
-            // The store address is not a web link: the one link checker refuses it and says so.
-            Assert.Empty(m_launcher.Started);
-            Assert.Equal(rate, log.Of(LogType.Warning).Any(w => w.Message.Contains("market://", StringComparison.Ordinal)));
+            // A desktop has no store for the phone's address: rating opens the configured page, through the link checker.
+            Assert.Equal(rate ? [feedback] : [], m_launcher.Started.Select(s => s.ArgumentList.Single()));
+            Assert.StartsWith("https://", feedback, StringComparison.Ordinal);
+            Assert.DoesNotContain(log.Of(LogType.Warning), w => w.Message.Contains("refused", StringComparison.Ordinal));
         }
         finally
         {

@@ -65,8 +65,7 @@ public sealed class DefaultMigrationServices(PlayerProfileManager profile) : IMi
         await m_managers.popups.ShowTextPopup(content);
     }
 
-    // Stand-in: the tutorial manager replaces recording shown tutorials on the profile directly.
-    public void SetTutorialShown(TutorialStage stage) => profile.tutorials.SetShown(stage);
+    public void SetTutorialShown(TutorialStage stage) => m_managers.tutorials.SetTutorialShown(stage);
 
-    public void SetTutorialPopupShown(TutorialPopupStage stage) => profile.tutorials.SetShown(stage);
+    public void SetTutorialPopupShown(TutorialPopupStage stage) => m_managers.tutorials.SetTutorialPopupShown(stage);
 }
