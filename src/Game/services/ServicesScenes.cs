@@ -171,50 +171,28 @@ public sealed class AdsTest : ServicesSample
 
     private void OnInit()
     {
-        AddListeners();
+        listeners.Add();
         _ = m_managers.analytics;
         AdsModule.Initialize();
         Write("AdvertiserId : " + AdsModule.GetAdvertiserId());
     }
 
-    private void AddListeners()
+    private AdsModuleListeners? m_listeners;
+
+    private AdsModuleListeners listeners => m_listeners ??= new()
     {
-        RemoveListeners();
-        AdsModule.Interstitial.OnAvailabilityChanged += OnInterstitialAvailability;
-        AdsModule.Interstitial.OnAdStartShow += OnInterstitialStarted;
-        AdsModule.Interstitial.OnAdEndFail += OnInterstitialFailed;
-        AdsModule.Interstitial.OnAdEndSuccess += OnInterstitialSuccess;
-        AdsModule.RewardedVideo.OnAvailabilityChanged += OnRewardedAvailability;
-        AdsModule.RewardedVideo.OnAdStartShow += OnRewardedStarted;
-        AdsModule.RewardedVideo.OnAdEndFail += OnRewardedFailed;
-        AdsModule.RewardedVideo.OnAdEndSuccess += OnRewardedSuccess;
-        AdsModule.RewardedVideo.OnAdRewarded += OnRewarded;
-    }
+        interstitialAvailabilityChanged = available => Write("OnInterstitialAvailabilityChanged: " + available),
+        interstitialStartShow = () => Write("OnInterstitialAdShowStarted"),
+        interstitialEndFail = error => Write("OnInterstitialAdShowStarted: code: " + error?.code + " :: description: " + error?.description),
+        interstitialEndSuccess = () => Write("OnInterstitialAdShowSuccess"),
+        rewardedAvailabilityChanged = available => Write("OnRewardedVideoAvailabilityChanged: " + available),
+        rewardedStartShow = () => Write("OnRewardedVideoAdShowStarted"),
+        rewardedEndFail = error => Write("OnRewardedAdEndFailed: " + error?.description),
+        rewardedEndSuccess = () => Write("OnRewardedAdEndSuccess"),
+        rewarded = placement => Write("OnRewardedAdEndSuccess: " + placement?.rewardName + " :: " + placement?.rewardAmount),
+    };
 
-    private void RemoveListeners()
-    {
-        AdsModule.Interstitial.OnAvailabilityChanged -= OnInterstitialAvailability;
-        AdsModule.Interstitial.OnAdStartShow -= OnInterstitialStarted;
-        AdsModule.Interstitial.OnAdEndFail -= OnInterstitialFailed;
-        AdsModule.Interstitial.OnAdEndSuccess -= OnInterstitialSuccess;
-        AdsModule.RewardedVideo.OnAvailabilityChanged -= OnRewardedAvailability;
-        AdsModule.RewardedVideo.OnAdStartShow -= OnRewardedStarted;
-        AdsModule.RewardedVideo.OnAdEndFail -= OnRewardedFailed;
-        AdsModule.RewardedVideo.OnAdEndSuccess -= OnRewardedSuccess;
-        AdsModule.RewardedVideo.OnAdRewarded -= OnRewarded;
-    }
-
-    protected override void OnDestroy() => RemoveListeners();
-
-    private void OnInterstitialAvailability(bool available) => Write("OnInterstitialAvailabilityChanged: " + available);
-    private void OnInterstitialStarted() => Write("OnInterstitialAdShowStarted");
-    private void OnInterstitialFailed(AdError? error) => Write("OnInterstitialAdShowStarted: code: " + error?.code + " :: description: " + error?.description);
-    private void OnInterstitialSuccess() => Write("OnInterstitialAdShowSuccess");
-    private void OnRewardedAvailability(bool available) => Write("OnRewardedVideoAvailabilityChanged: " + available);
-    private void OnRewardedStarted() => Write("OnRewardedVideoAdShowStarted");
-    private void OnRewardedFailed(AdError? error) => Write("OnRewardedAdEndFailed: " + error?.description);
-    private void OnRewardedSuccess() => Write("OnRewardedAdEndSuccess");
-    private void OnRewarded(AdPlacement? placement) => Write("OnRewardedAdEndSuccess: " + placement?.rewardName + " :: " + placement?.rewardAmount);
+    protected override void OnDestroy() => m_listeners?.Remove();
 
     private void Write(string line)
     {

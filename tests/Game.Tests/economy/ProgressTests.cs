@@ -1,8 +1,10 @@
 using Analytics;
 using Game.App.Config;
 using Game.Tests.Blocks;
+using Game.Tests.Services.Ads;
 using Progress;
 using VEventManager;
+using VModules.Ads;
 
 namespace Game.Tests.Economy;
 
@@ -160,6 +162,28 @@ public sealed class ProgressManagerTests : IDisposable
         progress.ForcedClaimInitialResources();
         Assert.True(profile.currencies[Currencies.Currency.Soft] >= once + 500);
         Assert.True(profile.playerStats.initialResourcesClaimed);
+    }
+
+    [Theory]
+    [InlineData("Boxes")]
+    [InlineData("CrownHunt")]
+    public void The_ads_start_when_a_feature_that_offers_videos_opens(string feature)
+    {
+        AdsModule.ResetForTests();
+        AdsModule.sdk = new FakeSdk();
+        try
+        {
+            Campaign([(1, 0)], (feature, 0, 1, 2));
+            var island = m_world.managers.islands.islands.current!;
+            island.opponents[0].Сonquer();
+            Assert.False(AdsModule.IsInitialized());
+            island.opponents[1].Сonquer();
+            Assert.True(AdsModule.IsInitialized());
+        }
+        finally
+        {
+            AdsModule.ResetForTests();
+        }
     }
 
     [Fact]

@@ -135,8 +135,12 @@ public class ProgressManager : DependentManager
         SetStage(newStage);
     }
 
-    // Stand-in: the rewarded-video requests of the ads layer replace this; until they exist there is nothing to cache.
-    private void TryCacheAds() { }
+    // The ads manager starts the ads module, which begins loading a video, as soon as a feature
+    // that offers rewarded videos opens, so the first offer rarely finds none ready.
+    private void TryCacheAds()
+    {
+        if (IsFeatureAvailable(UnlockingFeature.CrownHunt) || IsFeatureAvailable(UnlockingFeature.Boxes)) _ = m_managers.ads;
+    }
 
     public void TryClaimInitialResources() => ClaimInitialResources(forced: false);
 

@@ -43,13 +43,32 @@ public sealed class RewardedAdsCallbackData(RewardedAdsCallbackData.ECallbackTyp
 /// </summary>
 public abstract class AdsCallbackQueue<T> : Component
 {
+    // A static of the generic class: one per record type, so one lock for every handler of an ad type.
+    private static readonly object s_lockObject = new();
     private readonly List<T> m_callbackQueue = new(5);
     private readonly List<T> m_localCallbackQueue = new(5);
     private volatile bool m_hasQueued;
+    protected volatile bool m_isShowingVideo;
     protected AdsModule m_adsModule = null!;
 
-    /// <summary>One lock for every handler of this ad type.</summary>
-    protected abstract object lockObject { get; }
+    protected object lockObject => s_lockObject;
+
+    public bool isShowingVideo => m_isShowingVideo;
+
+    public void Init(AdsModule adsModule)
+    {
+        m_adsModule = adsModule;
+        m_isShowingVideo = false;
+        Unsubscribe();
+        Listen(AdsModule.sdk);
+    }
+
+    internal void Unsubscribe() => StopListening(AdsModule.sdk);
+
+    /// <summary>Adds this ad type's listeners to the service's events.</summary>
+    protected abstract void Listen(IMediationSdk sdk);
+
+    protected abstract void StopListening(IMediationSdk sdk);
 
     protected abstract void Dispatch(T record);
 
@@ -81,19 +100,8 @@ public abstract class AdsCallbackQueue<T> : Component
 
 public sealed class InterstitialHandler : AdsCallbackQueue<InterstitialAdsCallbackData>
 {
-    private static readonly object s_lockObject = new();
-    private volatile bool m_isShowingVideo;
-
-    protected override object lockObject => s_lockObject;
-
-    public bool isShowingVideo => m_isShowingVideo;
-
-    public void Init(AdsModule adsModule)
+    protected override void Listen(IMediationSdk sdk)
     {
-        m_adsModule = adsModule;
-        m_isShowingVideo = false;
-        Unsubscribe();
-        var sdk = AdsModule.sdk;
         sdk.InterstitialReady += OnReady;
         sdk.InterstitialLoadFailed += OnLoadFailed;
         sdk.InterstitialShowFailed += OnShowFailed;
@@ -101,9 +109,8 @@ public sealed class InterstitialHandler : AdsCallbackQueue<InterstitialAdsCallba
         sdk.InterstitialClicked += OnClicked;
     }
 
-    internal void Unsubscribe()
+    protected override void StopListening(IMediationSdk sdk)
     {
-        var sdk = AdsModule.sdk;
         sdk.InterstitialReady -= OnReady;
         sdk.InterstitialLoadFailed -= OnLoadFailed;
         sdk.InterstitialShowFailed -= OnShowFailed;
@@ -142,23 +149,13 @@ public sealed class InterstitialHandler : AdsCallbackQueue<InterstitialAdsCallba
 
 public sealed class RewardedVideoHandler : AdsCallbackQueue<RewardedAdsCallbackData>
 {
-    private static readonly object s_lockObject = new();
-    private volatile bool m_isShowingVideo;
     private AdError? m_currentError;
     private AdPlacement? m_currentPlacement;
     private bool m_isVideoClosed;
     private bool m_isRewardedReceived;
 
-    protected override object lockObject => s_lockObject;
-
-    public bool isShowingVideo => m_isShowingVideo;
-
-    public void Init(AdsModule adsModule)
+    protected override void Listen(IMediationSdk sdk)
     {
-        m_adsModule = adsModule;
-        m_isShowingVideo = false;
-        Unsubscribe();
-        var sdk = AdsModule.sdk;
         sdk.RewardedVideoAvailabilityChanged += OnAvailabilityChanged;
         sdk.RewardedVideoClosed += OnClosed;
         sdk.RewardedVideoRewarded += OnRewarded;
@@ -166,9 +163,8 @@ public sealed class RewardedVideoHandler : AdsCallbackQueue<RewardedAdsCallbackD
         sdk.RewardedVideoClicked += OnClicked;
     }
 
-    internal void Unsubscribe()
+    protected override void StopListening(IMediationSdk sdk)
     {
-        var sdk = AdsModule.sdk;
         sdk.RewardedVideoAvailabilityChanged -= OnAvailabilityChanged;
         sdk.RewardedVideoClosed -= OnClosed;
         sdk.RewardedVideoRewarded -= OnRewarded;
@@ -178,7 +174,7 @@ public sealed class RewardedVideoHandler : AdsCallbackQueue<RewardedAdsCallbackD
 
     public void OnWillShowVideo()
     {
-        lock (s_lockObject)
+        lock (lockObject)
         {
             m_isShowingVideo = true;
             m_currentError = null;
@@ -194,7 +190,7 @@ public sealed class RewardedVideoHandler : AdsCallbackQueue<RewardedAdsCallbackD
 
     private void OnClosed()
     {
-        lock (s_lockObject)
+        lock (lockObject)
         {
             m_isVideoClosed = true;
             ReportAdEnded();
@@ -203,7 +199,7 @@ public sealed class RewardedVideoHandler : AdsCallbackQueue<RewardedAdsCallbackD
 
     private void OnRewarded(AdPlacement placement)
     {
-        lock (s_lockObject)
+        lock (lockObject)
         {
             m_currentPlacement = placement;
             m_isRewardedReceived = true;
@@ -213,7 +209,7 @@ public sealed class RewardedVideoHandler : AdsCallbackQueue<RewardedAdsCallbackD
 
     private void OnShowFailed(AdError error)
     {
-        lock (s_lockObject)
+        lock (lockObject)
         {
             m_currentError = error;
             ReportAdEnded();

@@ -197,6 +197,7 @@ public sealed class RewardedVideoRequests
 public sealed class AdsManager : DependentManager, RewardedVideoRequests.IServices
 {
     private RewardedVideoRequests? m_requests;
+    private AdsModuleListeners? m_listeners;
 
     private RewardedVideoRequests requests => m_requests ??= new RewardedVideoRequests(this);
 
@@ -218,30 +219,17 @@ public sealed class AdsManager : DependentManager, RewardedVideoRequests.IServic
 
     public Task<RewardedVideoStatus> TryShowRewardedVideo(string placement) => requests.TryShowRewardedVideo(placement);
 
-    private void Subscribe()
+    private AdsModuleListeners listeners => m_listeners ??= new()
     {
-        Unsubscribe();
-        AdsModule.RewardedVideo.OnAvailabilityChanged += OnAvailabilityChanged;
-        AdsModule.RewardedVideo.OnAdEndSuccess += OnAdEndSuccess;
-        AdsModule.RewardedVideo.OnAdEndFail += OnAdEndFail;
-        AdsModule.RewardedVideo.OnAdRewarded += OnAdRewarded;
-    }
+        rewardedAvailabilityChanged = isAvailable => m_eventManager.Raise(new RewardedVideoAvailabilityChanged(isAvailable)),
+        rewardedEndSuccess = () => _ = requests.OnRewardedVideoEndSuccess(),
+        rewardedEndFail = error => requests.OnAdEndFail(error),
+        rewarded = _ => requests.OnAdRewarded(),
+    };
 
-    private void Unsubscribe()
-    {
-        AdsModule.RewardedVideo.OnAvailabilityChanged -= OnAvailabilityChanged;
-        AdsModule.RewardedVideo.OnAdEndSuccess -= OnAdEndSuccess;
-        AdsModule.RewardedVideo.OnAdEndFail -= OnAdEndFail;
-        AdsModule.RewardedVideo.OnAdRewarded -= OnAdRewarded;
-    }
+    private void Subscribe() => listeners.Add();
 
-    private void OnAvailabilityChanged(bool isAvailable) => m_eventManager.Raise(new RewardedVideoAvailabilityChanged(isAvailable));
-
-    private void OnAdEndSuccess() => _ = requests.OnRewardedVideoEndSuccess();
-
-    private void OnAdEndFail(AdError? error) => requests.OnAdEndFail(error);
-
-    private void OnAdRewarded(AdPlacement? placement) => requests.OnAdRewarded();
+    private void Unsubscribe() => m_listeners?.Remove();
 
     bool RewardedVideoRequests.IServices.isRewardedVideoAvailable => AdsModule.IsRewardedVideoAvailable();
 

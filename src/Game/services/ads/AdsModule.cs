@@ -240,6 +240,56 @@ public sealed class AdsModule : Component
     }
 }
 
+/// <summary>
+/// A set of listeners of the module's events, added and removed together. Adding takes the set off
+/// first, so it is never on an event twice; a listener left empty adds nothing.
+/// </summary>
+public sealed class AdsModuleListeners
+{
+    public OnAvailabilityChanged? interstitialAvailabilityChanged;
+    public OnAdStartShow? interstitialStartShow;
+    public OnAdEndSuccess? interstitialEndSuccess;
+    public OnAdEndError? interstitialEndFail;
+    public OnAdClick? interstitialClicked;
+    public OnAvailabilityChanged? rewardedAvailabilityChanged;
+    public OnAdStartShow? rewardedStartShow;
+    public OnAdEndSuccess? rewardedEndSuccess;
+    public OnAdEndError? rewardedEndFail;
+    public OnAdClick? rewardedClicked;
+    public OnAdRewarded? rewarded;
+
+    public void Add()
+    {
+        Remove();
+        AdsModule.Interstitial.OnAvailabilityChanged += interstitialAvailabilityChanged;
+        AdsModule.Interstitial.OnAdStartShow += interstitialStartShow;
+        AdsModule.Interstitial.OnAdEndSuccess += interstitialEndSuccess;
+        AdsModule.Interstitial.OnAdEndFail += interstitialEndFail;
+        AdsModule.Interstitial.OnAdClicked += interstitialClicked;
+        AdsModule.RewardedVideo.OnAvailabilityChanged += rewardedAvailabilityChanged;
+        AdsModule.RewardedVideo.OnAdStartShow += rewardedStartShow;
+        AdsModule.RewardedVideo.OnAdEndSuccess += rewardedEndSuccess;
+        AdsModule.RewardedVideo.OnAdEndFail += rewardedEndFail;
+        AdsModule.RewardedVideo.OnAdClicked += rewardedClicked;
+        AdsModule.RewardedVideo.OnAdRewarded += rewarded;
+    }
+
+    public void Remove()
+    {
+        AdsModule.Interstitial.OnAvailabilityChanged -= interstitialAvailabilityChanged;
+        AdsModule.Interstitial.OnAdStartShow -= interstitialStartShow;
+        AdsModule.Interstitial.OnAdEndSuccess -= interstitialEndSuccess;
+        AdsModule.Interstitial.OnAdEndFail -= interstitialEndFail;
+        AdsModule.Interstitial.OnAdClicked -= interstitialClicked;
+        AdsModule.RewardedVideo.OnAvailabilityChanged -= rewardedAvailabilityChanged;
+        AdsModule.RewardedVideo.OnAdStartShow -= rewardedStartShow;
+        AdsModule.RewardedVideo.OnAdEndSuccess -= rewardedEndSuccess;
+        AdsModule.RewardedVideo.OnAdEndFail -= rewardedEndFail;
+        AdsModule.RewardedVideo.OnAdClicked -= rewardedClicked;
+        AdsModule.RewardedVideo.OnAdRewarded -= rewarded;
+    }
+}
+
 /// <summary>The settings asset "Ads/Settings". The application keys come from outside the repository and are empty here.</summary>
 public sealed class AdsModuleSettings
 {

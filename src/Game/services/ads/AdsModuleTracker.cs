@@ -59,50 +59,28 @@ public sealed class AdsModuleTracker : AScriptableTracker<AdsModuleUserData>
         _ => "",
     };
 
-    public override void Initialize() => AddListeners();
+    private AdsModuleListeners? m_listeners;
+
+    private AdsModuleListeners listeners => m_listeners ??= new()
+    {
+        interstitialStartShow = () => OnVideoStarted(EAdType.INTERSTITIAL),
+        interstitialEndSuccess = () => OnVideoEnded(EAdType.INTERSTITIAL),
+        interstitialEndFail = error => OnVideoFailed(EAdType.INTERSTITIAL, error?.ToString() ?? ""),
+        interstitialClicked = () => OnVideoClicked(EAdType.INTERSTITIAL),
+        rewardedStartShow = () => OnVideoStarted(EAdType.REWARDED),
+        rewardedEndSuccess = () => OnVideoEnded(EAdType.REWARDED),
+        rewardedEndFail = error => OnVideoFailed(EAdType.REWARDED, error?.ToString() ?? ""),
+        rewarded = _ => OnVideoRewarded(EAdType.REWARDED),
+        rewardedClicked = () => OnVideoClicked(EAdType.REWARDED),
+    };
+
+    public override void Initialize() => listeners.Add();
 
     public override void Detach()
     {
-        RemoveListeners();
+        m_listeners?.Remove();
         base.Detach();
     }
-
-    private void AddListeners()
-    {
-        RemoveListeners();
-        AdsModule.Interstitial.OnAdStartShow += OnInterstitialStarted;
-        AdsModule.Interstitial.OnAdEndSuccess += OnInterstitialEnded;
-        AdsModule.Interstitial.OnAdEndFail += OnInterstitialFailed;
-        AdsModule.Interstitial.OnAdClicked += OnInterstitialClicked;
-        AdsModule.RewardedVideo.OnAdStartShow += OnRewardedStarted;
-        AdsModule.RewardedVideo.OnAdEndSuccess += OnRewardedEnded;
-        AdsModule.RewardedVideo.OnAdEndFail += OnRewardedFailed;
-        AdsModule.RewardedVideo.OnAdRewarded += OnRewardedRewarded;
-        AdsModule.RewardedVideo.OnAdClicked += OnRewardedClicked;
-    }
-
-    private void RemoveListeners()
-    {
-        AdsModule.Interstitial.OnAdStartShow -= OnInterstitialStarted;
-        AdsModule.Interstitial.OnAdEndSuccess -= OnInterstitialEnded;
-        AdsModule.Interstitial.OnAdEndFail -= OnInterstitialFailed;
-        AdsModule.Interstitial.OnAdClicked -= OnInterstitialClicked;
-        AdsModule.RewardedVideo.OnAdStartShow -= OnRewardedStarted;
-        AdsModule.RewardedVideo.OnAdEndSuccess -= OnRewardedEnded;
-        AdsModule.RewardedVideo.OnAdEndFail -= OnRewardedFailed;
-        AdsModule.RewardedVideo.OnAdRewarded -= OnRewardedRewarded;
-        AdsModule.RewardedVideo.OnAdClicked -= OnRewardedClicked;
-    }
-
-    private void OnInterstitialStarted() => OnVideoStarted(EAdType.INTERSTITIAL);
-    private void OnInterstitialEnded() => OnVideoEnded(EAdType.INTERSTITIAL);
-    private void OnInterstitialFailed(AdError? error) => OnVideoFailed(EAdType.INTERSTITIAL, error?.ToString() ?? "");
-    private void OnInterstitialClicked() => OnVideoClicked(EAdType.INTERSTITIAL);
-    private void OnRewardedStarted() => OnVideoStarted(EAdType.REWARDED);
-    private void OnRewardedEnded() => OnVideoEnded(EAdType.REWARDED);
-    private void OnRewardedFailed(AdError? error) => OnVideoFailed(EAdType.REWARDED, error?.ToString() ?? "");
-    private void OnRewardedRewarded(AdPlacement? placement) => OnVideoRewarded(EAdType.REWARDED);
-    private void OnRewardedClicked() => OnVideoClicked(EAdType.REWARDED);
 
     private Dictionary<string, object?> Data(EAdType type)
     {

@@ -4,16 +4,15 @@ using VLocalizationSystem;
 
 namespace Notifications;
 
-/// <summary>
-/// When the lives will all be back and when a free shop item is ready again.
-/// </summary>
-/// <remarks>Stand-in: the lives manager and the shop catalog replace these members as they land; until then nothing is due.</remarks>
+/// <summary>When the lives will all be back and when a free shop item is ready again, as the lives and purchases managers say.</summary>
 public class NotificationGameSources
 {
-    public virtual bool hasAllLives => true;
-    public virtual double timeUntilAllLivesRestoring => 0;
-    public virtual bool isShopAvailable => false;
-    public virtual double? nearestDurationToTimerItem => null;
+    private readonly LazyManagers m_managers = new();
+
+    public virtual bool hasAllLives => m_managers.lives.hasAllLives;
+    public virtual double timeUntilAllLivesRestoring => m_managers.lives.timeUntilAllLivesRestoring;
+    public virtual bool isShopAvailable => m_managers.purchases.isShopAvailable;
+    public virtual double? nearestDurationToTimerItem => m_managers.purchases.shopItems.nearestDurationToTimerItem;
 }
 
 /// <summary>

@@ -278,6 +278,30 @@ public sealed class AdsModuleTests
     }
 
     [Fact]
+    public void The_tracker_hears_each_module_event_once_until_it_is_detached()
+    {
+        using var w = new AdsWorld();
+        var tracker = new AdsModuleTracker();
+        tracker.Initialize();
+        tracker.Initialize();
+        var counts = () => (tracker.userData.adsStartedCount, tracker.userData.adsEndedCount, tracker.userData.adsRewardedCount, tracker.userData.adsClickedCount);
+        AdsModule.Interstitial.OnAdStartShow!();
+        AdsModule.RewardedVideo.OnAdStartShow!();
+        AdsModule.RewardedVideo.OnAdEndSuccess!();
+        AdsModule.RewardedVideo.OnAdRewarded!(null);
+        AdsModule.Interstitial.OnAdClicked!();
+        AdsModule.Interstitial.OnAdEndFail!(new AdError(1, "x"));
+        Assert.Equal((2, 1, 1, 1), counts());
+        Assert.False(tracker.interruptionToken.isActive);
+
+        tracker.Detach();
+        Assert.Null(AdsModule.Interstitial.OnAdStartShow);
+        AdsModule.RewardedVideo.OnAdStartShow!();
+        AdsModule.RewardedVideo.OnAdEndSuccess!();
+        Assert.Equal((2, 1, 1, 1), counts());
+    }
+
+    [Fact]
     public void A_stored_record_with_a_negative_counter_is_replaced()
     {
         using var w = new AdsWorld();

@@ -98,6 +98,8 @@ public class GameEventParametersTests
         { "free hard spent", new CurrencySpent(Currency.Hard, 5, false, 0, new SpentMetadata(CurrencySpentReason.LivesRefill, null, null)),
             "CURRENCY_HARD_SPENT: reason=lives_refill value=5 type=free number_after_purchase=none" },
         { "debug spend", new CurrencySpent(Currency.Soft, 5, false, 0, new SpentMetadata(CurrencySpentReason.Debug, null, null)), "-" },
+        { "other currency gained", new CurrencyGained((Currency)7, 5, Gain(RewardReason.Offer)), "-" },
+        { "other currency spent", new CurrencySpent((Currency)7, 5, true, 1, new SpentMetadata(CurrencySpentReason.BlockUpgrade, null, null)), "-" },
         { "reward shown", new RewardShown(StoreItemAnalyticGroup.QuickFightRare, Gain(RewardReason.Box, stars: 1, method: BoxOpenMethod.TimerFinished)),
             "BOX_BOX_OPENED: type=quck_fight_rare reason=quick_fight_box box_stars=1 open_method=timer_finished" },
         { "quick fights unlocked", new FeatureUnlocked(UnlockingFeature.QuickFights), "GAME_MODE_UNLOCKED: mode=quick_fights" },

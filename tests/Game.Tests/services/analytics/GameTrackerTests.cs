@@ -103,6 +103,25 @@ public class GameTrackerTests
     }
 
     [Fact]
+    public void The_map_properties_follow_the_islands()
+    {
+        using var game = new Game();
+        var properties = new Dictionary<string, object?>();
+        new AnalyticsGlobalData().Populate(properties);
+        // A first start on the first island, whose first reward wants two wins.
+        Assert.Equal((2, false), (properties["current_trophies_requirement"], properties["map_mode_finished"]));
+
+        var managers = game.world.managers;
+        foreach (var island in managers.islands.islands.list) managers.profile.islandsProgress.ConquerIsland(island.id);
+        managers.islands.Rebuild();
+        properties.Clear();
+        new AnalyticsGlobalData().Populate(properties);
+        Assert.Equal(true, properties["map_mode_finished"]);
+        // Only a first start sets the requirement; later it is the result screen's to keep.
+        Assert.Equal(2, properties["current_trophies_requirement"]);
+    }
+
+    [Fact]
     public void Sessions_are_counted_in_24_hour_periods_from_the_first_one()
     {
         using var game = new Game();

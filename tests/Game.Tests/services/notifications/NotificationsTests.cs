@@ -4,31 +4,33 @@ using Notifications;
 using Tmds.DBus.Protocol;
 using VLocalizationSystem;
 using Game.Tests.Core;
+using Game.Tests.Economy.Shop;
 using Xunit;
 
 namespace Game.Tests.Services.Notifications;
 
+/// <summary>A notifications package that notes what it was asked.</summary>
+internal sealed class Package : INotificationsPackage
+{
+    public readonly List<string> calls = new();
+    public readonly List<LocalNotification> scheduled = new();
+    public int refuseCreate = -1;
+    private int m_created;
+
+    public void Initialize(string channelId, string channelName, string channelDescription) => calls.Add($"init {channelId} {channelName} {channelDescription}");
+    public LocalNotification? CreateNotification() => m_created++ == refuseCreate ? null : new LocalNotification();
+    public void Schedule(LocalNotification notification)
+    {
+        calls.Add("schedule " + notification.data);
+        scheduled.Add(notification);
+    }
+    public void CancelAll() => calls.Add("cancel");
+    public string? GetLastNotificationData() => null;
+    public bool AreNotificationsEnabled() => true;
+}
+
 public sealed class NotificationDecisionsTests
 {
-    private sealed class Package : INotificationsPackage
-    {
-        public readonly List<string> calls = new();
-        public readonly List<LocalNotification> scheduled = new();
-        public int refuseCreate = -1;
-        private int m_created;
-
-        public void Initialize(string channelId, string channelName, string channelDescription) => calls.Add($"init {channelId} {channelName} {channelDescription}");
-        public LocalNotification? CreateNotification() => m_created++ == refuseCreate ? null : new LocalNotification();
-        public void Schedule(LocalNotification notification)
-        {
-            calls.Add("schedule " + notification.data);
-            scheduled.Add(notification);
-        }
-        public void CancelAll() => calls.Add("cancel");
-        public string? GetLastNotificationData() => null;
-        public bool AreNotificationsEnabled() => true;
-    }
-
     private sealed class Sources(bool allLives, double livesIn, bool shop, double? freeIn) : NotificationGameSources
     {
         public override bool hasAllLives => allLives;
@@ -69,6 +71,32 @@ public sealed class NotificationDecisionsTests
         Assert.Equal("text NOTIFICATION_FREE_BOX_TEXT", chest.body);
         Assert.Equal(("chest", "app_icon", "default_channel"), (chest.smallIcon, chest.largeIcon, chest.group));
         Assert.Equal(Now.AddSeconds(90), chest.deliveryTime);
+    }
+
+    // The free item's cooldown is an hour on the shop's own clock; the lives are all spent or all there.
+    [Theory]
+    [InlineData(false, true, "free_chest")]
+    [InlineData(true, false, "lives_restore")]
+    [InlineData(true, true, "lives_restore free_chest")]
+    public void The_manager_schedules_from_the_lives_and_the_shop(bool livesSpent, bool shopOpen, string expected)
+    {
+        using var shop = new ShopWorld([ShopWorld.Row("Free", cooldown: 3600)], shopOpen);
+        var package = new Package();
+        LocalNotificationsManager.createPackage = () => package;
+        try
+        {
+            shop["Free"].TryResetCooldown();
+            if (livesSpent) shop.managers.lives.RemoveLives();
+            var before = DateTime.Now;
+            shop.managers.localNotifications.Reschedule();
+            Assert.Equal(expected, string.Join(" ", package.scheduled.Select(n => n.data)));
+            if (package.scheduled.Find(n => n.data == NotificationsScheduler.FreeChestData) is { } chest)
+                Assert.InRange(chest.deliveryTime, before.AddSeconds(3600), DateTime.Now.AddSeconds(3600));
+        }
+        finally
+        {
+            LocalNotificationsManager.createPackage = () => new DesktopNotificationsPackage();
+        }
     }
 
     [Fact]

@@ -11,7 +11,6 @@ namespace Analytics;
 /// What the game's analytics reads of the other subsystems, in one place so a test can give other
 /// figures.
 /// </summary>
-/// <remarks>Stand-in: the islands manager replaces the map-finished and trophies members.</remarks>
 public class AnalyticsGameSources
 {
     public static AnalyticsGameSources current { get; set; } = new();
@@ -40,10 +39,12 @@ public class AnalyticsGameSources
 
     public virtual int CrownHuntGoal(LazyManagers managers) => managers.missions.crownHuntState.target;
 
-    public virtual bool IsMapFinished(LazyManagers managers) => false;
+    /// <summary>Every island is conquered.</summary>
+    public virtual bool IsMapFinished(LazyManagers managers) => managers.islands.isFinished;
 
     /// <summary>The full progress of the current island's current reward by wins, 0 when there is none.</summary>
-    public virtual int CurrentTrophiesRequirement(LazyManagers managers) => 0;
+    public virtual int CurrentTrophiesRequirement(LazyManagers managers) =>
+        managers.islands.islands.current?.rewards.currentRewardProgress?.fullProgress ?? 0;
 
     /// <summary>The smoothed frame rate.</summary>
     public virtual int Fps() => global::Fps.FpsManager.current?.analyticsAverageFps ?? 0;

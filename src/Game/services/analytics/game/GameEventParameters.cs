@@ -113,10 +113,19 @@ public static class GameEventParameters
             case ShopScreenShown s:
                 Text(d, "reason", s.reason.ToWireText());
                 return "SHOP_SCREEN_SHOWN";
-            case CurrencyGained g:
-                return CurrencyGainedEvent(g, d);
-            case CurrencySpent s:
-                return CurrencySpentEvent(s, d);
+            // A debug grant or spend, or another currency, sends nothing.
+            case CurrencyGained g when g.metadata.reason != RewardReason.Debug && CurrencyEventNames(g.currency)?.gained is { } gained:
+                ApplyMetadata(g.metadata, d);
+                d["value"] = g.value;
+                if (g.currency == Currency.Xp) d["type"] = "xp";
+                return gained;
+            case CurrencySpent s when s.metadata.reason != CurrencySpentReason.Debug && CurrencyEventNames(s.currency)?.spent is { } spent:
+                ApplyMetadata(s.metadata, d);
+                d["value"] = s.value;
+                d["type"] = s.isPaidCurrency ? "paid" : "free";
+                d["number_after_purchase"] = s.isPaidCurrency ? s.numberAfterPurchase : "none";
+                if (s.currency == Currency.Xp) d["currency_type"] = "xp";
+                return spent;
             case RewardShown r:
                 if (r.metadata.reason == RewardReason.Debug) return null;
                 Text(d, "type", r.group.ToWireText());
@@ -231,46 +240,17 @@ public static class GameEventParameters
         return "GAME_REWARD_CLAIMED";
     }
 
-    private static string? CurrencyGainedEvent(CurrencyGained g, Dictionary<string, object?> d)
+    private static (string gained, string spent)? CurrencyEventNames(Currency currency) => currency switch
     {
-        if (g.metadata.reason == RewardReason.Debug) return null;
-        string? name = g.currency switch
-        {
-            Currency.Soft => "CURRENCY_SOFT_GAINED",
-            Currency.Hard => "CURRENCY_HARD_GAINED",
-            Currency.Xp => "CURRENCY_SPECIAL_GAINED",
-            _ => null,
-        };
-        if (name == null) return null;
-        ApplyMetadata(g.metadata, d);
-        d["value"] = g.value;
-        if (g.currency == Currency.Xp) d["type"] = "xp";
-        return name;
-    }
-
-    private static string? CurrencySpentEvent(CurrencySpent s, Dictionary<string, object?> d)
-    {
-        if (s.metadata.reason == CurrencySpentReason.Debug) return null;
-        string? name = s.currency switch
-        {
-            Currency.Soft => "CURRENCY_SOFT_SPENT",
-            Currency.Hard => "CURRENCY_HARD_SPENT",
-            Currency.Xp => "CURRENCY_SPECIAL_SPENT",
-            _ => null,
-        };
-        if (name == null) return null;
-        ApplyMetadata(s.metadata, d);
-        d["value"] = s.value;
-        d["type"] = s.isPaidCurrency ? "paid" : "free";
-        d["number_after_purchase"] = s.isPaidCurrency ? s.numberAfterPurchase : "none";
-        if (s.currency == Currency.Xp) d["currency_type"] = "xp";
-        return name;
-    }
+        Currency.Soft => ("CURRENCY_SOFT_GAINED", "CURRENCY_SOFT_SPENT"),
+        Currency.Hard => ("CURRENCY_HARD_GAINED", "CURRENCY_HARD_SPENT"),
+        Currency.Xp => ("CURRENCY_SPECIAL_GAINED", "CURRENCY_SPECIAL_SPENT"),
+        _ => null,
+    };
 
     public static void ApplyMetadata(GainMetadata m, Dictionary<string, object?> d)
     {
-        if (!string.IsNullOrEmpty(m.rewardId)) d["reward_id"] = m.rewardId;
-        if (!string.IsNullOrEmpty(m.ingameItemId)) d["shop_item_id"] = m.ingameItemId;
+        ApplySources(m.rewardId, m.ingameItemId, d);
         if (!string.IsNullOrEmpty(m.opponentId)) d["opponent_id"] = m.opponentId;
         Text(d, "reason", m.reason.ToWireText());
         d["box_stars"] = m.starBadges;
@@ -279,9 +259,15 @@ public static class GameEventParameters
 
     public static void ApplyMetadata(SpentMetadata m, Dictionary<string, object?> d)
     {
-        if (!string.IsNullOrEmpty(m.rewardId)) d["reward_id"] = m.rewardId;
-        if (!string.IsNullOrEmpty(m.ingameItemId)) d["shop_item_id"] = m.ingameItemId;
+        ApplySources(m.rewardId, m.ingameItemId, d);
         Text(d, "reason", m.reason.ToWireText());
+    }
+
+    // The reward and the shop item a gain or a spend came from, each only when there is one.
+    private static void ApplySources(string? rewardId, string? ingameItemId, Dictionary<string, object?> d)
+    {
+        if (!string.IsNullOrEmpty(rewardId)) d["reward_id"] = rewardId;
+        if (!string.IsNullOrEmpty(ingameItemId)) d["shop_item_id"] = ingameItemId;
     }
 
     public static void ApplyBlockInfo(BlockInfo b, Dictionary<string, object?> d)
