@@ -92,8 +92,17 @@ public sealed class WorkshopBlocksContainer : Component, ItemsVisibilityControll
         m_nodes.RemoveAt(index);
         m_itemsVisibilityController?.RemoveAt(index);
         Recycle(node);
-        var grid = node.rect.Transform.Parent?.GameObject.GetComponent<RectTransform>();
-        GameObject.Destroy(node.rect.GameObject);
+        DestroyPlaceholder(node.rect);
+    }
+
+    // A destroyed object goes at the frame's end; till then it must not hold a cell of its grid.
+    private static void DestroyPlaceholder(RectTransform rect)
+    {
+        if (rect.IsDestroyed) return;
+        var grid = rect.Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        rect.GameObject.SetActive(false);
+        rect.Transform.SetParent(null, false);
+        GameObject.Destroy(rect.GameObject);
         MarkLayout(grid);
     }
 
@@ -102,7 +111,7 @@ public sealed class WorkshopBlocksContainer : Component, ItemsVisibilityControll
         foreach (var node in m_nodes)
         {
             Recycle(node);
-            if (!node.rect.IsDestroyed) GameObject.Destroy(node.rect.GameObject);
+            DestroyPlaceholder(node.rect);
         }
         m_nodes.Clear();
         m_nodesMap.Clear();
@@ -138,6 +147,8 @@ public sealed class WorkshopBlocksContainer : Component, ItemsVisibilityControll
         item.rectTransform.Stretch();
         item.GameObject.SetActive(true);
         node.visual = item;
+        // Named by its place in the list, so a scripted play can take hold of it.
+        item.GameObject.Name = "ListItemBlock" + m_nodes.IndexOf(node);
         item.Init(m_controller, m_list, node.block, node.rect, false);
     }
 

@@ -85,6 +85,8 @@ public sealed partial class WorkshopController : Component
     public RectTransform? dragParent => m_dragParent;
     public string? selectedBlockInCastleId => m_selectedBlockInCastle?.blockId;
     public BlueprintDataCastle.IReadonlyBlockData? selectedBlockInCastle => m_selectedBlockInCastle;
+    /// <summary>The selected block's cell as "x,y", or null: what a scripted play checks after a move.</summary>
+    public string? selectedBlockCell => m_selectedBlockInCastle is { } b ? $"{b.position.x},{b.position.y}" : null;
     public WoodenButton? applyButton => m_applyButton;
     public WoodenButton? clearButton => m_clearButton;
     public WorkshopWarning? warnings => m_warnings;
@@ -201,6 +203,7 @@ public sealed partial class WorkshopController : Component
         m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
         m_visualCastle?.SetBlueprint(m_castle);
         m_visualGrid.SetGrid(m_castle.grid);
+        m_statsPaperPlate?.SetUpButtons();
         if (m_blocksList != null)
         {
             m_blocksList.Init(this, m);

@@ -44,20 +44,26 @@ public static class WorkshopListTemplates
 
     // ----- the castle's counters -----
 
-    /// <summary>Where counter i of the header's row stands, from the plate's middle.</summary>
-    public static float StatX(int i) => -272 + i * 136;
-
-    public static CastleStats CastleStatsRow(RectTransform header)
+    /// <summary>The castle's five counters in a centred row; a counter that is hidden gives its room to the others.</summary>
+    public static CastleStats CastleStatsRow(RectTransform header, out GameObject[] warningSigns)
     {
         var stats = header.GameObject.AddComponent<CastleStats>();
+        var line = UIObjects.Create("Counters", header.Transform);
+        line.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-24, 48));
+        var layout = line.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 8;
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var signs = new List<GameObject>();
         var settings = ResourcePlateCounter.CounterSettings.GetDefault();
         settings.overflowColor = s_red;
         settings.showPlus = false;
         settings.useKMB = true;
         ResourcePlateCounter Counter(int i, string name, string sprite, bool limited)
         {
-            var rt = UIObjects.Create(name, header.Transform);
-            rt.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(StatX(i), 12), new Vector2(130, 48));
+            var rt = UIObjects.Create(name, line.Transform);
+            rt.SizeDelta = new Vector2(limited ? 130 : 112, 48);
             var picture = Icon("Icon", rt.Transform, sprite);
             picture.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(38, 38));
             var counter = rt.GameObject.AddComponent<ResourcePlateCounter>();
@@ -84,10 +90,19 @@ public static class WorkshopListTemplates
                 counter.unlimitedValueText = text;
             }
             counter.settings = settings;
+            if (limited)
+            {
+                // The overflow warning points at its counter from the counter's corner.
+                var sign = Icon("WarningSign" + i, rt.Transform, "BadgeAttention");
+                sign.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(4, 2), new Vector2(30, 30));
+                sign.GameObject.SetActive(false);
+                signs.Add(sign.GameObject);
+            }
             return counter;
         }
         stats.Setup(Counter(0, "KingsCounter", "King", true), Counter(1, "PowerCounter", "Gear", true), Counter(2, "ManaCounter", "Telecinetic", true),
             Counter(3, "DamageCounter", "Damage", false), Counter(4, "DurabilityCounter", "Shield", false));
+        warningSigns = signs.ToArray();
         return stats;
     }
 
@@ -120,7 +135,7 @@ public static class WorkshopListTemplates
             list[i] = flag;
         }
         flags.parameters = list;
-        flags.kingStyle = new FlagParameters.Style { borderColor = s_ink, backgroundColor = s_gold };
+        flags.kingStyle = new FlagParameters.Style { borderColor = s_ink, backgroundColor = ShowcaseScreen.Hex(0xE38B1C) };
         flags.energyStyle = new FlagParameters.Style { borderColor = s_ink, backgroundColor = s_red };
         flags.manaStyle = new FlagParameters.Style { borderColor = s_ink, backgroundColor = s_purple };
         return flags;
@@ -372,7 +387,8 @@ public static class WorkshopListTemplates
         empty.RectTransform.Stretch(30, 30, 30, 30);
 
         var selected = UIObjects.Create("SelectedBlock", panel.Transform);
-        selected.Stretch(14, 12, 14, 12);
+        // Two buttons side by side take the plate's whole width.
+        selected.Stretch(8, 12, 8, 12);
         var frame = ShowcaseScreen.Box("PictureFrame", selected.Transform, s_paperShade.WithAlpha(0.55f));
         frame.RaycastTarget = false;
         frame.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(120, 134));

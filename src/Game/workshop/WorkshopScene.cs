@@ -63,19 +63,7 @@ public static class WorkshopScene
         var title = ShowcaseScreen.Label("Title", header.Transform, 34, TextAnchorUI.UpperCenter, ShowcaseScreen.Ink, bold: true);
         title.RectTransform.Stretch(24, 66, 24, 10);
         title.Text = Localization.GetText(LocalizationAlias.WORKSHOP_TITLE);
-        var stats = WorkshopListTemplates.CastleStatsRow(header.RectTransform);
-        var signs = new GameObject[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var sign = ShowcaseScreen.Box("WarningSign" + i, header.Transform, Color.White);
-            sign.Sprite = SpriteLibrary.Get("BadgeAttention");
-            sign.PreserveAspect = true;
-            sign.RaycastTarget = false;
-            // Over the kings, power and mana counters of the row below.
-            sign.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(WorkshopListTemplates.StatX(i) - 40, 60), new Vector2(34, 34));
-            sign.GameObject.SetActive(false);
-            signs[i] = sign.GameObject;
-        }
+        var stats = WorkshopListTemplates.CastleStatsRow(header.RectTransform, out var signs);
 
         float top = -HudRows - HeaderHeight - Gap;
         var plate = ShowcaseScreen.Plate("EditorPlate", root.Transform);

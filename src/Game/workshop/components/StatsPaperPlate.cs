@@ -96,7 +96,11 @@ public sealed class StatsPaperPlate : Component
         ApplyLooks();
     }
 
-    protected override void Start()
+    /// <summary>
+    /// The buttons follow the features unlocked; run by the workshop's start sequence, since a
+    /// screen opened on its own starts before the managers it reads are ready.
+    /// </summary>
+    public void SetUpButtons()
     {
         var progress = m_managers.progress;
         bool sale = progress.IsFeatureAvailable(UnlockingFeature.BlockSaleButton), upgrading = progress.IsFeatureAvailable(UnlockingFeature.BlockUpdateButton);
