@@ -43,6 +43,7 @@ public sealed class ListItemBlock : PoolableComponent, IScrollableDraggableEleme
     private DynamicBlock? m_block;
     private Transform? m_defaultParent;
     private int m_indexInDefaultParent;
+    private Vector2 m_defaultOffsetMin, m_defaultOffsetMax;
     private WorkshopBlocksList? m_parent;
     private RectTransform? m_wrapperRect;
     private GameplayToUi.GameplayToUiBlock? m_animatedBlock;
@@ -240,6 +241,7 @@ public sealed class ListItemBlock : PoolableComponent, IScrollableDraggableEleme
 
         m_defaultParent = m_draggableChild.Transform.Parent;
         m_indexInDefaultParent = m_draggableChild.Transform.GetSiblingIndex();
+        (m_defaultOffsetMin, m_defaultOffsetMax) = (m_draggableChild.OffsetMin, m_draggableChild.OffsetMax);
         RectTransform.UpdateDirty();
         var world = m_draggableChild.Transform.Position;
         var size = m_draggableChild.Rect.Size;
@@ -345,8 +347,8 @@ public sealed class ListItemBlock : PoolableComponent, IScrollableDraggableEleme
             m_draggableChild.AnchorMin = Vector2.Zero;
             m_draggableChild.AnchorMax = Vector2.One;
             m_draggableChild.Pivot = new Vector2(0.5f, 0.5f);
-            m_draggableChild.SizeDelta = Vector2.Zero;
-            m_draggableChild.AnchoredPosition = Vector2.Zero;
+            m_draggableChild.OffsetMin = m_defaultOffsetMin;
+            m_draggableChild.OffsetMax = m_defaultOffsetMax;
         }
         m_staticBlock?.GameObject.SetActive(true);
         if (m_animatedBlock != null)
