@@ -273,7 +273,9 @@ public sealed class StatsPaperPlate : Component
             if (GameLoop.Current != null) await Awaitable.WaitForSecondsAsync(SellWaitSeconds);
         }
         if (!sell(block.id)) return false;
-        ChangeSelectionState(null);
+        // The whole selection goes with the block: the grid would otherwise keep marking the cells it left.
+        if (m_workshop != null) m_workshop.UnselectBlock();
+        else ChangeSelectionState(null);
         if (neighbour != null) m_workshop?.SelectBlock(neighbour);
         return true;
     }
