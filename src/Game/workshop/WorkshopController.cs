@@ -208,6 +208,8 @@ public sealed partial class WorkshopController : Component
         {
             m_blocksList.Init(this, m);
             m_blocksList.AddAllPlayerBlocks();
+            // The list shows with the screen, so its new blocks have been seen.
+            m_blocksList.OnShown();
         }
         m_editorDragController?.Init(this);
         RecolorCells();

@@ -18,6 +18,8 @@ public sealed class WorkshopEditorDragController : Component, IPointerDownHandle
     private Canvas? m_canvas;
     private bool m_dragWasStarted;
     private bool m_pressedSelected;
+    private PointerEventData? m_beginEvent;
+    private int m_beginFrame = -1;
 
     public ListItemBlock? draggableItem => m_draggableItem;
 
@@ -52,9 +54,20 @@ public sealed class WorkshopEditorDragController : Component, IPointerDownHandle
         else c.SelectBlockOnWorldPosition(m_clickWorldPosition);
     }
 
-    public void OnBeginDrag(PointerEventData eventData) => BeginDrag(eventData.Position);
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        (m_beginEvent, m_beginFrame) = (eventData, Engine.Loop.Time.FrameCount);
+        BeginDrag(eventData.Position);
+    }
 
-    public void OnDrag(PointerEventData eventData) => m_draggableItem?.dragHandler?.DragManually(eventData.Delta, eventData.Position);
+    public void OnDrag(PointerEventData eventData)
+    {
+        // The drag step that follows the beginning in its frame carries the motion the beginning
+        // already put the block under the pointer with.
+        bool repeat = ReferenceEquals(eventData, m_beginEvent) && m_beginFrame == Engine.Loop.Time.FrameCount;
+        m_beginEvent = null;
+        if (!repeat) m_draggableItem?.dragHandler?.DragManually(eventData.Delta, eventData.Position);
+    }
 
     public void OnEndDrag(PointerEventData eventData) => EndDrag(eventData.Position);
 

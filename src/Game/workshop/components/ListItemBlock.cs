@@ -44,6 +44,7 @@ public sealed class ListItemBlock : PoolableComponent, IScrollableDraggableEleme
     private Transform? m_defaultParent;
     private int m_indexInDefaultParent;
     private Vector2 m_defaultOffsetMin, m_defaultOffsetMax;
+    private Vector2 m_draggedSize;
     private WorkshopBlocksList? m_parent;
     private RectTransform? m_wrapperRect;
     private GameplayToUi.GameplayToUiBlock? m_animatedBlock;
@@ -264,7 +265,8 @@ public sealed class ListItemBlock : PoolableComponent, IScrollableDraggableEleme
             m_animatedBlockTransform.AnchoredPosition = Vector2.Zero;
             m_animatedBlock.rotation = (GameplayToUi.Rotation)m_blockRotation;
             m_animatedBlock.SetBlock(m_block);
-            m_animatedBlockTransform.SizeDelta = DraggedSize(m_controller.editorGrid.cellSize, new Vector2Int(m_block.grid.width, m_block.grid.height), m_blockRotation);
+            m_draggedSize = DraggedSize(m_controller.editorGrid.cellSize, new Vector2Int(m_block.grid.width, m_block.grid.height), m_blockRotation);
+            m_animatedBlockTransform.SizeDelta = m_draggedSize;
             m_animatedBlock.GameObject.SetActive(false);
         }
         return true;
@@ -377,14 +379,13 @@ public sealed class ListItemBlock : PoolableComponent, IScrollableDraggableEleme
 
     public Vector2Int GetCellIndex()
     {
-        if (m_controller == null) return Vector2Int.zero;
-        var rect = m_animatedBlockTransform ?? m_draggableChild;
-        if (rect == null) return Vector2Int.zero;
+        if (m_controller == null || m_draggableChild == null) return Vector2Int.zero;
         RectTransform.UpdateDirty();
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetWorldCorners(corners);
+        // The corner of the block's cells around the picture's middle: the picture itself may take
+        // another size once its render arrives, and the block must not land by that.
         var (right, top, max) = Corner(m_blockRotation);
-        var corner = new Vector2(right ? corners[2].X : corners[0].X, top ? corners[2].Y : corners[0].Y);
+        var half = m_draggedSize / 2;
+        var corner = m_draggableChild.Transform.TransformPoint(new Vector2(right ? half.X : -half.X, top ? half.Y : -half.Y));
         return m_controller.editorGrid.GetCellIndexFromWorldPosition(corner, new Vector2(0.5f, 0.5f), max);
     }
 
