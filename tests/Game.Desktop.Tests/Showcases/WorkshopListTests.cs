@@ -221,6 +221,8 @@ public sealed class WorkshopListTests : IDisposable
         Assert.False(await plate.Upgrade());
 
         // A block below the top that the player can pay for shows the effect and goes up a level.
+        foreach (var currency in new[] { Currencies.Currency.Soft, Currencies.Currency.Xp })
+            m_managers.currencies.AddCurrency(currency, 100000, new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown));
         var low = m_managers.blocks.playerBlocks.First(b => b.canUpgrade && m_managers.currencies.HasPrice(b.parameters.upgradePrice));
         int level = low.parameters.level;
         m_workshop.SelectBlock(low.id);
