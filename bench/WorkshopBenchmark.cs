@@ -73,16 +73,22 @@ public sealed class WorkshopBenchmark : IBenchmark
         var grid = w.editorGrid;
         Vector2 At(Vector2Int cell) => grid.GetWorldPositionFromNormalizedGridPosition(
             new Vector2((cell.x + 0.5f) / w.castle.grid.width, (cell.y + 0.5f) / w.castle.grid.height));
-        drag.BeginDrag(At(first.position));
+        var canvas = w.GameObject.GetComponentInParent<Engine.UI.Canvas>()!.RootCanvas;
+        Vector2 Screen(Vector2Int cell) => canvas.WorldToScreen(At(cell));
+        drag.PointerDown(At(first.position));
+        drag.BeginDrag(Screen(first.position));
+        var item = drag.draggableItem;
         int step = 0;
+        var last = Screen(first.position);
         var dragMs = Time(() =>
         {
-            var cell = new Vector2Int(step++ % w.castle.grid.width, 4);
-            drag.DragTo(At(cell));
+            var next = Screen(new Vector2Int(step++ % w.castle.grid.width, 4));
+            item?.dragHandler?.DragManually(next - last, next);
+            last = next;
             loop.RunFrames(1);
         });
         csv.Append(Row("drag_step_with_frame", dragMs, "highlight; recolour; the frame after"));
-        drag.EndDrag(At(first.position));
+        drag.EndDrag(Screen(first.position));
         if (File.Exists("/proc/loadavg")) csv.Append($"machine_load_average,{File.ReadAllText("/proc/loadavg").Split(' ')[0]},,,\n");
         return csv.ToString();
     }

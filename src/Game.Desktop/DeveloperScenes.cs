@@ -26,6 +26,7 @@ public static class DeveloperScenes
         (UIShowcases.ListsShowcase.SceneName, UIShowcases.ListsShowcase.Define),
         (Game.Battle.Picker.CastlePickerSceneController.SceneName, Game.Battle.Picker.CastlePickerSceneController.Define),
         (Workshop.WorkshopController.SceneName, Workshop.WorkshopScene.Define),
+        (Workshop.WorkshopShowcase.SceneName, Workshop.WorkshopShowcase.Define),
         (Game.Battle.Result.ResultScreenController.SceneName, Game.Battle.Result.ResultScreenController.Define),
         (GameplayToUi.PreviewsShowcase.SceneName, GameplayToUi.PreviewsShowcase.Define),
         (UIShowcases.HudShowcase.SceneName, UIShowcases.HudShowcase.Define),

@@ -99,6 +99,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_second_workshop_script_drags_a_block_from_the_list_moves_it_takes_it_out_upgrades_one_and_sells_another()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/workshop2.json"), "WorkshopShowcase");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "workshop2-list.png", "workshop2-placed.png", "workshop2-moved.png", "workshop2-upgraded.png", "workshop2-sold.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_map_script_warns_without_a_castle_then_wins_a_fight_from_the_picker_and_comes_back_to_the_conquest()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene", minutes: 4);

@@ -538,3 +538,89 @@ public sealed class AspectRatioFitter : Component, ILayoutSelfController, IRectS
     protected override void OnEnable() => SetDirty();
     protected internal override bool WantsLoop => false;
 }
+
+/// <summary>
+/// Places its active children in rows of a fixed number of equal cells, left to right and top to
+/// bottom, inside its padding; it reports the height its rows need, so a fitter or an enclosing group
+/// can size it. Children keep their cell size; the column count is set by its owner.
+/// </summary>
+public sealed class GridLayoutGroup : Component, ILayoutElement, ILayoutGroup, IRectSizeListener
+{
+    private RectOffset m_padding;
+    private Vector2 m_cellSize = new(100, 100);
+    private Vector2 m_spacing;
+    private int m_constraintCount = 1;
+    private readonly List<RectTransform> m_children = new();
+    private bool m_ready;
+
+    public RectOffset Padding { get => m_padding; set { m_padding = value; SetDirty(); } }
+    public Vector2 CellSize { get => m_cellSize; set { m_cellSize = value; SetDirty(); } }
+    public Vector2 Spacing { get => m_spacing; set { m_spacing = value; SetDirty(); } }
+    /// <summary>The fixed number of columns; at least one.</summary>
+    public int ConstraintCount { get => m_constraintCount; set { int v = Math.Max(1, value); if (v == m_constraintCount) return; m_constraintCount = v; SetDirty(); } }
+
+    public int Rows => m_children.Count == 0 ? 0 : (m_children.Count + m_constraintCount - 1) / m_constraintCount;
+
+    public float MinWidth => m_padding.Horizontal + m_constraintCount * m_cellSize.X + (m_constraintCount - 1) * m_spacing.X;
+    public float PreferredWidth => MinWidth;
+    public float FlexibleWidth => 0;
+    public float MinHeight => Rows == 0 ? m_padding.Vertical : m_padding.Vertical + Rows * m_cellSize.Y + (Rows - 1) * m_spacing.Y;
+    public float PreferredHeight => MinHeight;
+    public float FlexibleHeight => 0;
+    public int LayoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal()
+    {
+        m_children.Clear();
+        foreach (var t in Transform.Children)
+        {
+            if (!t.GameObject.ActiveInHierarchy) continue;
+            if (t.GameObject.GetComponent<RectTransform>() is not { } rt || LayoutUtility.Ignores(rt)) continue;
+            m_children.Add(rt);
+        }
+    }
+
+    public void CalculateLayoutInputVertical() { }
+
+    public void SetLayoutHorizontal()
+    {
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            var child = m_children[i];
+            int column = i % m_constraintCount;
+            child.AnchorMin = new Vector2(0, child.AnchorMin.Y);
+            child.AnchorMax = new Vector2(0, child.AnchorMax.Y);
+            child.SizeDelta = new Vector2(m_cellSize.X, child.SizeDelta.Y);
+            var ap = child.AnchoredPosition;
+            ap.X = m_padding.left + column * (m_cellSize.X + m_spacing.X) + m_cellSize.X * child.Pivot.X;
+            child.AnchoredPosition = ap;
+        }
+    }
+
+    public void SetLayoutVertical()
+    {
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            var child = m_children[i];
+            int row = i / m_constraintCount;
+            child.AnchorMin = new Vector2(child.AnchorMin.X, 1);
+            child.AnchorMax = new Vector2(child.AnchorMax.X, 1);
+            child.SizeDelta = new Vector2(child.SizeDelta.X, m_cellSize.Y);
+            var ap = child.AnchoredPosition;
+            ap.Y = -m_padding.top - row * (m_cellSize.Y + m_spacing.Y) - m_cellSize.Y * (1 - child.Pivot.Y);
+            child.AnchoredPosition = ap;
+        }
+    }
+
+    public void OnRectTransformDimensionsChange() => SetDirty();
+
+    public void SetDirty()
+    {
+        if (m_ready) LayoutRebuilder.MarkLayoutForRebuild(GameObject.GetOrAddComponent<RectTransform>());
+    }
+
+    protected override void Awake() { m_ready = true; GameObject.GetOrAddComponent<RectTransform>(); }
+    protected override void OnEnable() => SetDirty();
+    protected override void OnDisable() => SetDirty();
+    protected internal override bool WantsLoop => false;
+}

@@ -33,21 +33,9 @@ public sealed partial class WorkshopController
         m_visualGrid.ColorBorders();
     }
 
-    /// <summary>The castle's counters: kings against the capacity, power and mana against what the kings give.</summary>
     public void UpdateParameters()
     {
-        if (m_castleStats == null || m_managers == null) return;
-        var info = BuildingHelper.GetInfo(m_castle, m_managers.configs.config);
-        int kings = info.units[UnitType.King], capacity = m_managers.profile.castle.kingsCapacity;
-        m_castleStats.Text = CastleStatsText(kings, capacity, info.parameters);
-    }
-
-    /// <summary>Each counter over its limit shows in red.</summary>
-    public static string CastleStatsText(int kings, int capacity, BuildingHelper.Info.Parameters p)
-    {
-        static string Counter(string icon, int value, int max) =>
-            value > max ? $"<sprite name={icon}> <color=#E8473F>{value}/{max}</color>" : $"<sprite name={icon}> {value}/{max}";
-        return Counter("Castle", kings, capacity) + "   " + Counter("Damage", p.powerConsumption, p.maxPower) + "   " + Counter("Rune", p.manaConsumption, p.maxMana);
+        if (m_managers != null) m_castleStats?.ChangeStats(m_castle);
     }
 
     public void DestroyByMask(IdentificatorMask mask, bool immediately)
@@ -117,8 +105,13 @@ public sealed partial class WorkshopController
         RemoveCastleBlock(blockId, out position, out rotation);
     }
 
-    /// <summary>A block left the inventory: it leaves the castle too.</summary>
-    public void RemoveBlock(string? blockId) => RemoveCastleBlock(blockId, out _, out _);
+    /// <summary>A block left the inventory: it leaves the list, the castle and the plate too.</summary>
+    public void RemoveBlock(string? blockId)
+    {
+        m_blocksList?.Remove(blockId);
+        RemoveCastleBlock(blockId, out _, out _);
+        m_statsPaperPlate?.Remove(blockId);
+    }
 
     public void ClearCastle()
     {
@@ -127,6 +120,7 @@ public sealed partial class WorkshopController
         m_castle.Clear();
         RecolorCells();
         UpdateParameters();
+        m_blocksList?.ForcedUpdateBlocksVisibility();
         UpdateApplyButton();
         EventManager.Instance.Raise(new CastleWorkshopAction(CastleWorkshopAction.Type.CastleCleared));
         m_hasChanges = true;
@@ -169,7 +163,12 @@ public sealed partial class WorkshopController
 
     // ----- selection -----
 
-    public void SelectBlock(string? blockId) => SelectBlockInCastle(m_castle.GetBlock(blockId), true);
+    public void SelectBlock(string? blockId)
+    {
+        m_statsPaperPlate?.Select(blockId);
+        m_blocksList?.OnBlockSelected(blockId);
+        SelectBlockInCastle(m_castle.GetBlock(blockId), true);
+    }
 
     public void SelectBlock(BlueprintDataCastle.IReadonlyBlockData? block)
     {
@@ -177,7 +176,12 @@ public sealed partial class WorkshopController
         else SelectBlock(block.blockId);
     }
 
-    public void UnselectBlock() => UnselectBlockInCastle(true);
+    public void UnselectBlock()
+    {
+        m_statsPaperPlate?.Unselect();
+        m_blocksList?.OnBlockUnselected();
+        UnselectBlockInCastle(true);
+    }
 
     public void SelectBlockInCastle(BlueprintDataCastle.IReadonlyBlockData? block, bool updateBorders)
     {
@@ -247,7 +251,10 @@ public sealed partial class WorkshopController
 
     // ----- inventory -----
 
-    private void OnPlayerBlockAdded(PlayerBlockAdded e) { }
+    private void OnPlayerBlockAdded(PlayerBlockAdded e)
+    {
+        if (m_managers != null) m_blocksList?.Add(e.block);
+    }
 
     private void OnPlayerBlockRemoved(PlayerBlockRemoved e)
     {
@@ -256,6 +263,9 @@ public sealed partial class WorkshopController
 
     private void OnPlayerBlockChanged(PlayerBlockChanged e)
     {
-        if (m_managers != null) UpdateParameters();
+        if (m_managers == null) return;
+        UpdateParameters();
+        m_statsPaperPlate?.UpdateParameters();
+        m_blocksList?.UpdateParameters(e.block.id);
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class WorkshopController : Component
     /// <summary>How long a workshop with many blocks keeps the loading overlay before it opens.</summary>
     public const float LoadingAnimationSeconds = 0.7f;
 
+    private WorkshopBlocksList? m_blocksList;
     private GameplayToUi.GameplayToUiCastle? m_visualCastle;
     private GameplayToUi.GameplayToUiBlock? m_draggedBlock;
     private GridRenderer m_visualGrid = null!;
@@ -39,7 +40,8 @@ public sealed partial class WorkshopController : Component
     private WorkshopEditorDragController? m_editorDragController;
     private RectTransform? m_dragParent;
     private WorkshopTutorialController m_tutorialController = new();
-    private TextLabel? m_castleStats;
+    private NewWorkshop.Components.CastleStats? m_castleStats;
+    private NewWorkshop.Components.StatsPaperPlate? m_statsPaperPlate;
     private WoodenButton? m_applyButton;
     private string m_helpPopupTemplate = StandardPopupTemplates.AnimatedHelpPopup;
     private WoodenButton? m_clearButton;
@@ -67,6 +69,7 @@ public sealed partial class WorkshopController : Component
             m_selectedBlockInCastle = null;
             m_visualCastle?.SetBlueprint(value);
             m_visualGrid.SetGrid(value.grid);
+            m_blocksList?.ForcedUpdateBlocksVisibility();
             m_editorDragController?.Init(this);
             RecolorCells();
             UpdateParameters();
@@ -82,11 +85,15 @@ public sealed partial class WorkshopController : Component
     public RectTransform? dragParent => m_dragParent;
     public string? selectedBlockInCastleId => m_selectedBlockInCastle?.blockId;
     public BlueprintDataCastle.IReadonlyBlockData? selectedBlockInCastle => m_selectedBlockInCastle;
+    /// <summary>The selected block's cell as "x,y", or null: what a scripted play checks after a move.</summary>
+    public string? selectedBlockCell => m_selectedBlockInCastle is { } b ? $"{b.position.x},{b.position.y}" : null;
     public WoodenButton? applyButton => m_applyButton;
     public WoodenButton? clearButton => m_clearButton;
     public WorkshopWarning? warnings => m_warnings;
     public WorkshopTutorialController tutorialController { get => m_tutorialController; set => m_tutorialController = value; }
-    public TextLabel? castleStats => m_castleStats;
+    public NewWorkshop.Components.CastleStats? castleStats => m_castleStats;
+    public NewWorkshop.Components.StatsPaperPlate? statsPaperPlate => m_statsPaperPlate;
+    public WorkshopBlocksList? blocksList => m_blocksList;
     public bool hasChanges => m_hasChanges;
     public int blocksCount => m_castle?.manualBlocksCount ?? 0;
 
@@ -111,9 +118,12 @@ public sealed partial class WorkshopController : Component
 
     /// <summary>Wires the parts the scene builder made.</summary>
     public void Setup(GridRenderer grid, GameplayToUi.GameplayToUiCastle? visualCastle, GameplayToUi.GameplayToUiBlock? draggedBlock,
-        WorkshopEditorDragController? dragController, RectTransform? dragParent, TextLabel? castleStats, WoodenButton? applyButton,
-        WoodenButton? clearButton, WorkshopWarning? warnings)
+        WorkshopEditorDragController? dragController, RectTransform? dragParent, NewWorkshop.Components.CastleStats? castleStats, WoodenButton? applyButton,
+        WoodenButton? clearButton, WorkshopWarning? warnings, WorkshopBlocksList? blocksList = null, NewWorkshop.Components.StatsPaperPlate? statsPaperPlate = null)
     {
+        m_blocksList = blocksList;
+        m_statsPaperPlate = statsPaperPlate;
+        if (statsPaperPlate != null) statsPaperPlate.workshop = this;
         m_visualGrid = grid;
         m_visualCastle = visualCastle;
         m_draggedBlock = draggedBlock;
@@ -193,6 +203,14 @@ public sealed partial class WorkshopController : Component
         m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
         m_visualCastle?.SetBlueprint(m_castle);
         m_visualGrid.SetGrid(m_castle.grid);
+        m_statsPaperPlate?.SetUpButtons();
+        if (m_blocksList != null)
+        {
+            m_blocksList.Init(this, m);
+            m_blocksList.AddAllPlayerBlocks();
+            // The list shows with the screen, so its new blocks have been seen.
+            m_blocksList.OnShown();
+        }
         m_editorDragController?.Init(this);
         RecolorCells();
         UpdateParameters();

@@ -15,9 +15,13 @@ namespace Workshop;
 public static class WorkshopScene
 {
     /// <summary>The height the top HUD takes at the screen's top.</summary>
-    private const float HudRows = 206;
-    private const float EditorSize = 656;
-    private const float GridInset = 16;
+    private const float HudRows = 110;
+    private const float HeaderHeight = 132;
+    private const float Gap = 10;
+    private const float EditorSize = 440;
+    /// <summary>The band between the header and the buttons: the list beside the grid and the block's plate.</summary>
+    private const float MiddleHeight = 756;
+    private const float GridInset = 14;
 
     public static void Define() => SceneManager.Define(WorkshopController.SceneName, _ => Build());
 
@@ -52,34 +56,26 @@ public static class WorkshopScene
         root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var controller = root.GameObject.AddComponent<WorkshopController>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+        WorkshopListTemplates.Register();
 
         var header = ShowcaseScreen.Plate("Header", root.Transform);
-        header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -HudRows), new Vector2(-48, 128));
-        var title = ShowcaseScreen.Label("Title", header.Transform, 40, TextAnchorUI.UpperCenter, ShowcaseScreen.Ink, bold: true);
-        title.RectTransform.Stretch(24, 60, 24, 10);
+        header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -HudRows), new Vector2(-24, HeaderHeight));
+        var title = ShowcaseScreen.Label("Title", header.Transform, 34, TextAnchorUI.UpperCenter, ShowcaseScreen.Ink, bold: true);
+        title.RectTransform.Stretch(24, 66, 24, 10);
         title.Text = Localization.GetText(LocalizationAlias.WORKSHOP_TITLE);
-        var stats = ShowcaseScreen.Label("CastleStats", header.Transform, 32, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
-        stats.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-40, 50));
-        var signs = new GameObject[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var sign = ShowcaseScreen.Box("WarningSign" + i, header.Transform, Color.White);
-            sign.Sprite = SpriteLibrary.Get("BadgeAttention");
-            sign.PreserveAspect = true;
-            sign.RaycastTarget = false;
-            // Over the kings, power and mana counters of the line below.
-            sign.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-190 + i * 190, 70), new Vector2(40, 40));
-            sign.GameObject.SetActive(false);
-            signs[i] = sign.GameObject;
-        }
+        var stats = WorkshopListTemplates.CastleStatsRow(header.RectTransform, out var signs);
 
+        float top = -HudRows - HeaderHeight - Gap;
         var plate = ShowcaseScreen.Plate("EditorPlate", root.Transform);
-        plate.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -HudRows - 140), new Vector2(EditorSize, EditorSize));
+        plate.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, top), new Vector2(EditorSize, EditorSize));
         var grid = BuildGrid(plate.RectTransform, out var castleImage);
 
         var area = ShowcaseScreen.Box("EditorInput", grid.contentArea.Transform, new Color(0, 0, 0, 0));
         area.RectTransform.Stretch();
         var drag = area.GameObject.AddComponent<WorkshopEditorDragController>();
+
+        var statsPlate = WorkshopListTemplates.StatsPlate(root, settings, new Vector2(-12, top - EditorSize - Gap), new Vector2(EditorSize, MiddleHeight - EditorSize - Gap));
+        var list = WorkshopListTemplates.BlocksList(root, new Vector2(12, top), new Vector2(720 - 24 - EditorSize - Gap, MiddleHeight));
 
         var row = Game.Battle.Picker.CastlePickerSceneController.ButtonRow(root.Transform, "Buttons", 150, new Vector2(-48, 110));
         var clear = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Red, Text(LocalizationAlias.WORKSHOP_BUTTON_CLEAR), null, "ClearButton");
@@ -106,7 +102,7 @@ public static class WorkshopScene
         dragged.GameObject.SetActive(false);
 
         var warning = BuildWarning(root, controller, signs);
-        controller.Setup(grid, castleImage, draggedImage, drag, dragLayer, stats, apply, clear, warning);
+        controller.Setup(grid, castleImage, draggedImage, drag, dragLayer, stats, apply, clear, warning, list, statsPlate);
         return controller;
     }
 

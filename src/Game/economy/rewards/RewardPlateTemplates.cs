@@ -250,6 +250,11 @@ internal static class RewardPlateBuilder
         skin.stars = Stars(rect, picture);
         float h = rect.SizeDelta.Y;
 
+        // The block's kings, power and mana, on the picture's top left corner.
+        var flags = Workshop.WorkshopListTemplates.Flags(rect.Transform, "Flags", Math.Clamp(h * 0.1f, 20f, 36f));
+        flags.GameObject.RectTransform().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -8), Vector2.Zero);
+        skin.flags = flags;
+
         var badge = UIObjects.Create("StarBadge", rect.Transform);
         float side = Math.Clamp(h * 0.16f, 32f, 72f);
         badge.Set(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-side * 0.3f, -side * 0.3f), new Vector2(side, side));

@@ -161,12 +161,14 @@ public abstract class RewardBlockSkin : RewardSkin
 {
     [SerializeField] internal GameplayToUiBlock? m_visualBlock;
     [SerializeField] internal RarityStars? m_stars;
+    [SerializeField] internal NewWorkshop.Components.FlagParameters? m_flags;
     [SerializeField] internal GameObject? m_starBadge;
     private DynamicBlock? m_block;
     protected readonly LazyManagers m_managers = new();
 
     public GameplayToUiBlock? visualBlock { get => m_visualBlock; set => m_visualBlock = value; }
     public RarityStars? stars { get => m_stars; set => m_stars = value; }
+    public NewWorkshop.Components.FlagParameters? flags { get => m_flags; set => m_flags = value; }
     public GameObject? starBadge { get => m_starBadge; set => m_starBadge = value; }
     public DynamicBlock? block => m_block;
     public override RewardType rewardType => RewardType.Block;
@@ -178,6 +180,7 @@ public abstract class RewardBlockSkin : RewardSkin
         if (m_block == null) return OperationStatus.Fail;
         m_visualBlock?.SetBlock(m_block);
         m_stars?.SetStar(m_block.currentParameters.tier);
+        m_flags?.Init(m_block);
         m_starBadge?.SetActive(settings.rewardWithCurrentTypeIndex < settings.starBadgesCount);
         return OperationStatus.Success;
     }

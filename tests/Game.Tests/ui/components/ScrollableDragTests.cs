@@ -91,6 +91,21 @@ public sealed class ScrollableDragTests : IDisposable
     }
 
     [Fact]
+    public void The_drag_step_the_event_system_sends_with_the_beginning_is_not_counted_twice()
+    {
+        // The event system hands one event to the beginning and, in the same frame, to the first step.
+        var motion = Move(-200, 0);
+        m_handler.OnBeginDrag(motion);
+        m_handler.OnDrag(motion);
+        m_loop.RunFrames(4, 0.05f);
+        Assert.Equal(new Vector2(-200, 0), m_element.Received);
+        // The next frame's step, even of the same event object, counts.
+        m_handler.OnDrag(motion);
+        Assert.Equal(new Vector2(-400, 0), m_element.Received);
+        Assert.Empty(m_list.Events);
+    }
+
+    [Fact]
     public void A_first_move_already_across_the_threshold_never_reaches_the_list()
     {
         m_handler.OnBeginDrag(Move(-200, 0));

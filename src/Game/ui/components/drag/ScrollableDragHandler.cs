@@ -46,6 +46,9 @@ namespace UIComponents
         private bool m_isDragBegun;
         private bool m_isDragCanceled;
         private FrameRoutine? m_deltaSmootherRoutine;
+        private PointerEventData? m_beginEvent;
+        private Vector2 m_beginDelta;
+        private int m_beginFrame = -1;
 
         public Canvas? canvas => m_canvas ??= GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
         public RectTransform? canvasTransform => m_canvasTransform ??= canvas?.GameObject.RectTransform();
@@ -97,12 +100,19 @@ namespace UIComponents
         {
             UpdateLastPosition(eventData.Position);
             m_initialPosition = GetPositionInCanvas();
+            (m_beginEvent, m_beginDelta, m_beginFrame) = (eventData, eventData.Delta, Time.FrameCount);
             return DragStep(ToCanvasDelta(eventData.Delta));
         }
 
         protected override BubbleBehaviour OnBubbleDrag(PointerEventData eventData)
         {
             UpdateLastPosition(eventData.Position);
+            // The event system follows a drag's beginning with a drag step of the same motion in the
+            // same frame: that motion is already counted, and counted twice the item would run ahead
+            // of the pointer by it.
+            bool repeat = ReferenceEquals(eventData, m_beginEvent) && m_beginFrame == Time.FrameCount && eventData.Delta == m_beginDelta;
+            m_beginEvent = null;
+            if (repeat) return m_isDragBegun ? BubbleBehaviour.Skip : BubbleBehaviour.BubbleToParent;
             return DragStep(ToCanvasDelta(eventData.Delta));
         }
 
