@@ -194,7 +194,7 @@ public sealed class StatsPaperPlate : Component
     {
         m_upgradeShown = true;
         ApplyLooks();
-        m_managers.profile.tutorials.SetShown(TutorialStage.WorkshopUpgrade);
+        m_managers.tutorials.SetTutorialShown(TutorialStage.WorkshopUpgrade);
         EventManager.Instance.Raise(new ScreenScreenShown(ScreenScreenShown.Type.UpgradeScreen, ScreenScreenShown.Reason.ButtonPressed));
     }
 
