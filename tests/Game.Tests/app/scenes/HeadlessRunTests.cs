@@ -27,7 +27,8 @@ public class HeadlessRunTests
         {
             using var world = new GameWorld();
             ManagersLocator.CreateForcedManagers();
-            ManagersWorld.RaiseConfigLoaded();
+            // The forced managers read the configuration as they initialise: the shipped one is loaded, not announced.
+            Assert.True(world.Managers.Loop.RunUntil(() => ManagersLocator.GetUnitialized<DependenciesManager>().isReady, maxFrames: 600), "the configuration never loaded");
             world.Settle();
 
             var overlayAt = new List<(string Scene, bool Shown, bool Blocking)>();
