@@ -48,11 +48,11 @@ public static class StartScreenLayout
         island.Sprite = SpriteLibrary.Get("Island");
         island.PreserveAspect = true;
         island.RaycastTarget = false;
-        island.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -860), new Vector2(620, 250));
-        var preview = UIObjects.Create("Castle", root.Transform);
-        preview.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -850), new Vector2(420, 460));
+        island.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -740), new Vector2(560, 226));
+        var preview = UIObjects.Create("StartScreenCastle", root.Transform);
+        preview.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -745), new Vector2(420, 400));
         var castle = preview.GameObject.AddComponent<GameplayToUiCastle>();
-        castle.preferredTextureSize = new Vector2Int(420, 460);
+        castle.preferredTextureSize = new Vector2Int(420, 400);
         castle.renderingMarginInUnits = Margins.All(0.3f);
         castle.minUnitsSize = new Vector2(6f, 6f);
         castle.isPlayer = true;
@@ -70,8 +70,8 @@ public static class StartScreenLayout
         controller.m_scaffolding = scaffolding.GameObject;
 
         var marker = UIObjects.Create("CastleHint", preview.Transform);
-        marker.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(380, 56));
-        var markerPlate = HintPlate("Plate", marker, LocalizationAlias.MAIN_MENU_TAP_TO_EDIT_CASTLE, "Hammer");
+        marker.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(300, 52));
+        var markerPlate = HintPlate("Plate", marker, LocalizationAlias.MAIN_MENU_TAP_TO_EDIT_CASTLE, "Hammer", 22);
         markerPlate.Stretch();
         controller.m_visualCastleHint = marker;
 
@@ -79,7 +79,7 @@ public static class StartScreenLayout
         var crownHunt = CrownHuntButton.Build(root.Transform, new Vector2(0, -HudRows - 10));
         crownHunt.onPress = () => CrownHuntPopup.Show(root.Transform);
         var offers = UIObjects.Create("OfferButtons", root.Transform);
-        Place(offers, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -HudRows - 146), new Vector2(180, 210));
+        Place(offers, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -HudRows - 140), new Vector2(180, 210));
         OfferButtonsHolder.Create(offers);
         var gear = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Regular, null, "Gear", "SettingsButton");
         var gearRect = gear.RectTransform();
@@ -97,7 +97,7 @@ public static class StartScreenLayout
         controller.buildBoxes = c =>
         {
             var row = BoxesVisual.Build(root.Transform, box => BoxPopup.Show(root.Transform, box));
-            Place(row.RectTransform(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(680, 196));
+            Place(row.RectTransform(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 236), new Vector2(680, 196));
             return row;
         };
 
@@ -146,10 +146,10 @@ public static class StartScreenLayout
         var (board, press) = ModeBoard(root, "MapModeButton", 0.25f, 0x7FCB4A);
         var icon = Icon("Icon", board.Transform, "Island");
         Place(icon.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(150, 72));
-        var title = Label("Title", board.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        var title = Label("MapTitle", board.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
         Place(title.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(300, 48));
         title.Text = Localization.GetText(LocalizationAlias.MAP_BUTTON_NAME);
-        var description = Label("Description", board.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        var description = Label("MapDescription", board.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
         Place(description.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(300, 36));
         var button = board.GameObject.AddComponent<MapModeButton>();
         button.m_description = description;
@@ -168,15 +168,15 @@ public static class StartScreenLayout
         var (locked, _) = ModeBoard(holder, "QuickFightPlaceholder", 0.75f, 0x727D8C);
         var lockIcon = Icon("Lock", locked.Transform, "Lock");
         Place(lockIcon.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(68, 68));
-        var lockedTitle = Label("Title", locked.Transform, 36, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        var lockedTitle = Label("QuickFightLockedTitle", locked.Transform, 36, TextAnchorUI.MiddleCenter, Cream, bold: true);
         Place(lockedTitle.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(300, 48));
         lockedTitle.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_BUTTON_NAME);
-        var soon = Label("Soon", locked.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        var soon = Label("QuickFightSoon", locked.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
         Place(soon.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(300, 36));
         soon.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_BUTTON_PLACEHOLDER);
 
         var (board, press) = ModeBoard(holder, "QuickFightModeButton", 0.75f, 0xE8473F);
-        var title = Label("Title", board.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        var title = Label("QuickFightTitle", board.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
         Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(300, 48));
         title.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_BUTTON_NAME);
         var streak = Label("WinStreak", board.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
@@ -217,14 +217,14 @@ public static class StartScreenLayout
     }
 
     /// <summary>A small paper plate with a bold line and an optional icon before it.</summary>
-    private static RectTransform HintPlate(string name, RectTransform parent, LocalizationKey text, string? icon = null)
+    private static RectTransform HintPlate(string name, RectTransform parent, LocalizationKey text, string? icon = null, float size = 24)
     {
         var plate = ShowcaseScreen.Plate(name, parent.Transform);
         plate.RaycastTarget = false;
         // A small plate keeps its corners small too.
         plate.PixelsPerUnitMultiplier = 3f;
-        var label = ShowcaseScreen.Label("Text", plate.Transform, 24, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
-        label.RectTransform.Stretch(14, 6, 14, 6);
+        var label = ShowcaseScreen.Label("Text", plate.Transform, size, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        label.RectTransform.Stretch(12, 4, 12, 4);
         label.Text = (icon != null ? $"<sprite name={icon}> " : "") + Localization.GetText(text);
         return plate.RectTransform;
     }
