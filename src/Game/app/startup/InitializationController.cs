@@ -23,7 +23,21 @@ public sealed class StartupSteps
     /// <summary>True once the configuration is known to be missing for good, so the start ends with an error instead of waiting.</summary>
     public Func<LazyManagers, bool> configurationFailed { get; init; } = m => m.configs.loadFailed;
 
+    /// <summary>Reads the profile: its manager reads the stored one as it is made.</summary>
+    public Action<LazyManagers> readProfile { get; init; } = m => _ = m.profile;
+
     public Func<LazyManagers, bool> analyticsInitialized { get; init; } = m => m.analytics.moduleWasInitialized;
+
+    /// <summary>
+    /// The managers that must listen from the start of the run: the lives regenerate from the stored
+    /// clock, the boxes announce timers that ran out while the game was closed, the crown hunt counts every win.
+    /// </summary>
+    public Action<LazyManagers> startListeningManagers { get; init; } = m =>
+    {
+        _ = m.lives;
+        _ = m.boxes;
+        _ = m.missions;
+    };
 
     /// <summary>The legal terms; null skips them (a developer scene asks for them itself if it wants them).</summary>
     public Func<LazyManagers, Task>? legalTerms { get; init; } = m => m.userConsent.ShowLegalTermsPopupAsync();
@@ -95,15 +109,11 @@ public sealed class InitializationController : Component
             Log.Error("The game cannot start: no usable configuration could be loaded.");
             return false;
         }
-        // The profile is read as its manager is made; only then may the start say both are loaded.
-        _ = managers.profile;
+        // Only once the profile is read may the start say both are loaded.
+        steps.readProfile(managers);
         Log.Info("The managers are ready: configuration and profile loaded.");
         await WaitUntil(() => steps.analyticsInitialized(managers));
-        // These listen from the start of the run: the lives regenerate from the stored clock, the boxes
-        // announce timers that ran out while the game was closed, the crown hunt counts every win.
-        _ = managers.lives;
-        _ = managers.boxes;
-        _ = managers.missions;
+        steps.startListeningManagers(managers);
         await Awaitable.NextFrameAsync();
         if (steps.legalTerms != null) await steps.legalTerms(managers);
         await steps.migrate(managers);
