@@ -97,9 +97,7 @@ public sealed class QuickFightModeButton : Component
     /// <summary>One point per win the box needs, spread evenly from the left end to the right end.</summary>
     public void CreateBoxProgress()
     {
-        // A line holds at least its two ends: a box of one win (or a configured 0) would put both on one
-        // spot and divide the spread by zero.
-        int n = Math.Max(2, quickFight.winsForBox);
+        int n = PointsCount(quickFight.winsForBox);
         for (int i = 1; i < m_boxProgressPoints.Length - 1; i++) GameObject.Destroy(m_boxProgressPoints[i].GameObject);
         var points = new Image[n];
         points[0] = m_boxProgressFirstPoint;
@@ -112,13 +110,25 @@ public sealed class QuickFightModeButton : Component
         for (int i = 0; i < n; i++)
         {
             var rt = points[i].RectTransform;
-            var anchor = new Vector2(i / (float)(n - 1), 0.5f);
+            var anchor = new Vector2(PointAnchor(i, n), 0.5f);
             rt.AnchorMin = anchor;
             rt.AnchorMax = anchor;
             rt.AnchoredPosition = Vector2.Zero;
         }
         m_boxProgressPoints = points;
     }
+
+    /// <summary>
+    /// The points of a box's line: one per win it needs, but at least its two ends. A box of one win
+    /// (or a configured 0) would put both ends on one spot and divide the spread by zero.
+    /// </summary>
+    public static int PointsCount(int winsForBox) => Math.Max(2, winsForBox);
+
+    /// <summary>Where point <paramref name="index"/> of <paramref name="count"/> sits along the line, 0 at the left end, 1 at the right.</summary>
+    public static float PointAnchor(int index, int count) => index / (float)(PointsCount(count) - 1);
+
+    /// <summary>Where the filled bar ends: at the last reached point, never before the left end or past the right.</summary>
+    public static float BarEnd(int progress, int count) => Math.Clamp((progress - 1) / (float)(PointsCount(count) - 1), 0f, 1f);
 
     private static Image CopyPoint(Image source, Transform parent, string name)
     {
@@ -139,7 +149,7 @@ public sealed class QuickFightModeButton : Component
         int n = m_boxProgressPoints.Length;
         int p = quickFight.boxProgress;
         for (int i = 0; i < n - 1; i++) m_boxProgressPoints[i].Color = i < p ? m_boxProgressReachedColor : m_boxProgressUnreachedColor;
-        float end = Math.Clamp((p - 1) / (float)(n - 1), 0f, 1f);
+        float end = BarEnd(p, n);
         m_boxProgressBar.AnchorMin = Vector2.Zero;
         m_boxProgressBar.AnchorMax = new Vector2(end, 1f);
         m_boxProgressBar.OffsetMin = Vector2.Zero;
