@@ -28,7 +28,9 @@ public static class StartScreenLayout
     /// <summary>The height the top HUD's two rows take at the screen's top.</summary>
     private const float HudRows = 206;
 
-    private static readonly Color s_reached = Hex(0xFFCB3D);
+    private static readonly Color s_bar = Hex(0xFFCB3D);
+    // The stars keep their gold once reached and sink into the wood before.
+    private static readonly Color s_reached = Color.White;
     private static readonly Color s_unreached = Hex(0x8A4F26);
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
@@ -187,8 +189,8 @@ public static class StartScreenLayout
         Place(line, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-18, 46), new Vector2(230, 14));
         var track = ShowcaseScreen.Box("Track", line.Transform, Hex(0x2B2135).WithAlpha(0.45f));
         track.RectTransform.Stretch();
-        var bar = ShowcaseScreen.Box("Bar", line.Transform, s_reached);
-        var first = Point(line, "BoxProgressFirstPoint", 28);
+        var bar = ShowcaseScreen.Box("Bar", line.Transform, s_bar);
+        var first = Point(line, "BoxProgressFirstPoint", 36);
         var last = Point(line, "BoxProgressLastPoint", 76);
         last.Sprite = SpriteLibrary.Get("WoodenBox");
         last.PreserveAspect = true;
@@ -210,7 +212,7 @@ public static class StartScreenLayout
     private static Image Point(RectTransform line, string name, float size)
     {
         var point = ShowcaseScreen.Box(name, line.Transform, Color.White);
-        point.Sprite = SpriteLibrary.Get("BadgeDot");
+        point.Sprite = SpriteLibrary.Get("Star");
         point.RaycastTarget = false;
         point.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         return point;

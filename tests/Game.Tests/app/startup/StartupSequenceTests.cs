@@ -140,3 +140,68 @@ public sealed class StartupSequenceTests : IDisposable
         Assert.Equal(s_order.Except(["terms", "start"]), recorder.names);
     }
 }
+
+public sealed class StartupReloadTests : IDisposable
+{
+    private readonly Engine.Loop.GameLoop m_loop = new();
+    private readonly KeyValueStore m_previous = KeyValueStore.Default;
+    private readonly KeyValueStore m_store = KeyValueStore.InMemory();
+
+    public StartupReloadTests()
+    {
+        VModules.ObjectManager.InstanceLocator.Reset();
+        KeyValueStore.Default = m_store;
+    }
+
+    public void Dispose()
+    {
+        m_loop.Dispose();
+        VModules.ObjectManager.InstanceLocator.Reset();
+        KeyValueStore.Default = m_previous;
+        m_store.Dispose();
+    }
+
+    private static IReadOnlyList<Game.App.Managers.Manager> Managers() =>
+        Engine.Scenes.SceneManager.PersistentScene.Roots.SelectMany(r => r.GetComponentsInChildren<Game.App.Managers.Manager>(includeInactive: true)).ToList();
+
+    private static IReadOnlyList<Game.App.Managers.Manager> Forced() =>
+    [
+        Game.App.Managers.ManagersLocator.GetUnitialized<Game.App.Managers.DependenciesManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Game.App.Managers.ErrorsManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Analytics.AnalyticsManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Game.App.Scenes.ScenesManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Game.App.Config.ConfigManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Fps.FpsManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Shop.PurchasesManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Notifications.LocalNotificationsManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<GameplayToUi.GameplayToUiManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<RateMe.RateMeManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Game.App.Profile.MigrationManager>(),
+        Game.App.Managers.ManagersLocator.GetUnitialized<Progress.ProgressManager>(),
+    ];
+
+    [Fact]
+    public async Task Reopening_the_initial_scene_runs_the_start_again_over_the_managers_it_already_made()
+    {
+        int terms = 0, migrations = 0, startScreens = 0;
+        var steps = new StartupSteps
+        {
+            legalTerms = _ => { terms++; return Task.CompletedTask; },
+            migrate = m => { migrations++; return m.migration.TryMigrate(); },
+            openStartScreen = () => startScreens++,
+        };
+        var boot = Game.App.GameBoot.Begin(steps);
+        Assert.True(m_loop.RunUntil(boot, maxFrames: 600), "the start never ended");
+        Assert.True(await boot);
+        var made = Forced();
+        Assert.Equal(1, startScreens);
+
+        Game.App.Scenes.ScenesManager.ReloadToInit();
+        Assert.True(m_loop.RunUntil(() => startScreens == 2, maxFrames: 600), "the reopened initial scene did not start again");
+
+        Assert.Equal((2, 2), (terms, migrations));
+        Assert.Equal(made, Forced());
+        // One instance per manager type, however often the start ran.
+        Assert.Equal(Managers().Count, Managers().Select(m => m.GetType()).Distinct().Count());
+    }
+}
