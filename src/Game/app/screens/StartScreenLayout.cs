@@ -77,6 +77,22 @@ public static class StartScreenLayout
         markerPlate.Stretch();
         controller.m_visualCastleHint = marker;
 
+        // The celebration: stars around the castle on the listed days.
+        var fx = UIObjects.Create("CelebrationFx", preview.Transform);
+        fx.Stretch();
+        foreach (var (x, y, size) in new[] { (-170f, 330f, 56f), (160f, 360f, 44f), (-120f, 420f, 36f), (190f, 250f, 50f), (-200f, 200f, 40f) })
+        {
+            var star = ShowcaseScreen.Box("Star", fx.Transform, Color.White);
+            star.Sprite = SpriteLibrary.Get("Star");
+            star.RaycastTarget = false;
+            star.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(size, size));
+        }
+        fx.GameObject.SetActive(false);
+        var celebration = preview.GameObject.AddComponent<BdFx>();
+        celebration.m_fx = fx.GameObject;
+        celebration.m_castle = castle;
+        celebration.m_days = [new BdFx.Day { comment = "The game's birthday", month = 6, day = 1 }];
+
         // Under the HUD: the crown hunt across, then the offers on the left and the settings on the right.
         var crownHunt = CrownHuntButton.Build(root.Transform, new Vector2(0, -HudRows - 10));
         crownHunt.onPress = () => CrownHuntPopup.Show(root.Transform);

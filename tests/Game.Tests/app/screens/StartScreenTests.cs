@@ -30,6 +30,8 @@ public sealed class StartScreenTests : IDisposable
 
     public void Dispose()
     {
+        BdFx.today = () => DateTime.Now;
+        BdFx.ResetRun();
         m_loop.Dispose();
         InstanceLocator.Reset();
         KeyValueStore.Default = m_previous;
@@ -129,5 +131,31 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(QuickFightModeButton.PointsCount(quickFight.winsForBox), button.boxProgressPoints.Count);
         Assert.Contains($"{quickFight.winStreak}/{quickFight.nextWinStreakWithStarBadge}", button.winStreakText);
         Assert.Equal(Engine.Rendering.Color.White, button.boxProgressPoints[^1].Color);
+    }
+
+    [Theory]
+    [InlineData(6, 1, false, true)]
+    [InlineData(6, 2, false, false)]
+    [InlineData(1, 6, false, false)] // month and day are not interchangeable
+    [InlineData(3, 14, true, true)]  // the test switch shows it on any day
+    public void The_celebration_days_match_by_month_and_day_whatever_the_year(int month, int day, bool testShow, bool suitable) =>
+        Assert.Equal(suitable, BdFx.IsSuitableDay(new DateTime(2031, month, day), [new BdFx.Day { month = 6, day = 1 }], testShow));
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void The_celebration_shows_on_the_first_visit_of_a_later_session_and_hides_on_the_next(int sessions, bool shown)
+    {
+        BdFx.ResetRun();
+        BdFx.today = () => new DateTime(2031, 6, 1);
+        m_managers.profile.techAnalytics.sessionsCount = sessions;
+        Open();
+        var fx = Find<BdFx>()!.m_fx;
+        Assert.Equal(shown, fx.ActiveSelf);
+
+        ScenesManager.OpenStartScreen(reloadIfExists: true);
+        Assert.True(m_loop.RunUntil(() => Find<BdFx>() is { } again && again.m_fx != fx, maxFrames: 300), "the start screen did not open again");
+        m_loop.RunFrames(3);
+        Assert.False(Find<BdFx>()!.m_fx.ActiveSelf);
     }
 }
