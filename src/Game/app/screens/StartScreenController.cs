@@ -39,6 +39,8 @@ public sealed class StartScreenController : Component
     internal StartScreenTutorialController m_tutorialsController = null!;
     internal ShowHud? m_hud;
     internal OfferForcer m_offerForcer = null!;
+    // Stand-in: the top HUD's shop button replaces this one once the HUD has its buttons.
+    internal GameObject? m_shopButton;
     private readonly LazyManagers m_managers = new();
     private readonly EventListenerToken m_events = new();
     private bool m_inOffersShow;
@@ -47,6 +49,7 @@ public sealed class StartScreenController : Component
     internal Func<StartScreenController, BoxesVisual>? buildBoxes;
 
     public bool scaffoldingShown => m_scaffolding.ActiveSelf;
+    public bool shopButtonShown => m_shopButton is { ActiveSelf: true };
     public float castleHintOffset => m_visualCastleHint.AnchoredPosition.Y;
     public bool inOffersShow => m_inOffersShow;
     public GameplayToUiCastle visualCastle => m_visualCastle;
@@ -105,7 +108,13 @@ public sealed class StartScreenController : Component
     {
         if (buildBoxes != null) m_boxes = buildBoxes(this);
         m_tutorialsController.TryShow();
+        UpdateShopButton();
+        m_events.Add<Progress.PlayerStageChanged>(_ => UpdateShopButton());
     }
+
+    private void UpdateShopButton() => m_shopButton?.SetActive(m_managers.purchases.isShopAvailable);
+
+    public void OpenShop() => _ = m_managers.hud.ShowShop();
 
     /// <summary>Each time the screen shows: a short pause with touches blocked, then a due offer's popup, if any.</summary>
     public async Task OnCanvasShown()

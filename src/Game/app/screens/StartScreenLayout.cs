@@ -106,6 +106,14 @@ public static class StartScreenLayout
         gearRect.AnchoredPosition = new Vector2(-24, -HudRows - 146);
         gear.onClick.AddListener(controller.OpenSettingsPopup);
 
+        var shop = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Yellow, null, "Chest", "ShopButton");
+        var shopRect = shop.RectTransform();
+        shopRect.AnchorMin = shopRect.AnchorMax = new Vector2(1, 1);
+        shopRect.Pivot = new Vector2(1, 1);
+        shopRect.AnchoredPosition = new Vector2(-24, -HudRows - 260);
+        shop.onClick.AddListener(controller.OpenShop);
+        controller.m_shopButton = shop.GameObject;
+
         var offerForcer = canvas.AddComponent<OfferForcer>();
         offerForcer.placement = OfferPlacement.MainScreen;
         offerForcer.canvas = canvas.GetComponent<Canvas>();

@@ -71,6 +71,7 @@ public sealed class StartScreenTests : IDisposable
         Assert.True(quickFight.placeholderShown);
         Assert.False(quickFight.unlocked);
         Assert.False(screen.boxes!.GameObject.ActiveSelf);
+        Assert.False(screen.shopButtonShown);
 
         if (reached is { } feature) OpenFeature(feature);
         m_loop.RunFrames(2);
@@ -78,6 +79,8 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(quickFights, quickFight.unlocked);
         Assert.Equal(!quickFights, quickFight.placeholderShown);
         Assert.Equal(boxes, screen.boxes.GameObject.ActiveSelf);
+        // The shop opens before the boxes.
+        Assert.Equal(reached != null, screen.shopButtonShown);
         var island = m_managers.islands.islands.currentOrLast!;
         Assert.EndsWith($": {island.winsCount}/{island.opponentsCount}", Find<MapModeButton>()!.description);
     }
