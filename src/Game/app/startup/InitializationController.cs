@@ -72,10 +72,14 @@ public sealed class InitializationController : Component
     /// </summary>
     public Task<bool> completion => m_completion.Task;
 
-    /// <summary>The initial scene's content: this controller, over the sea, so the legal terms and the migration's popups have the game behind them.</summary>
+    /// <summary>
+    /// The initial scene's content: this controller, and on the way to the start screen the sea, so the
+    /// legal terms and the migration's popups have the game behind them. A developer run keeps the
+    /// initial scene loaded under its own scene, which the sea would cover.
+    /// </summary>
     public static void BuildScene(Engine.Scenes.Scene scene)
     {
-        UIShowcases.ShowcaseScreen.Create(eventSystem: false).GameObject.Name = "InitialBackdrop";
+        if (steps.openStartScreen != null) UIShowcases.ShowcaseScreen.Create(eventSystem: false).GameObject.Name = "InitialBackdrop";
         new GameObject(ObjectName).AddComponent<InitializationController>();
     }
 
