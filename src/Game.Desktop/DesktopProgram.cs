@@ -12,7 +12,7 @@ namespace Game.Desktop;
 /// <summary>Chooses the window or the headless host and runs the game's first scene.</summary>
 public static class DesktopProgram
 {
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = Game.App.Scenes.k.Scenes.INITIAL_SCENE;
 
     public static int Run(string[] args)
     {
@@ -215,19 +215,20 @@ public static class DesktopProgram
     }
 
     /// <summary>
-    /// A fresh loop with the game booting and the first scene (or the named developer scene) on its
-    /// way in. When the boot fails, the reason goes to the console and to <paramref name="onStartFailed"/>.
+    /// A fresh loop with the game booting from its first scene (and the named developer scene on its
+    /// way in). When the boot fails, the reason goes to the console and to <paramref name="onStartFailed"/>.
     /// </summary>
     public static GameLoop CreateLoop(string? scene = null, Action<string>? onStartFailed = null)
     {
         var loop = new GameLoop();
         Engine.Audio.AudioSystem.Attach(loop);
         Input.Reset();
-        var boot = GameBoot.Begin();
+        // The game's own start runs the whole sequence up to the start screen; a developer scene comes
+        // in over the managers instead, without the legal terms or the start screen.
+        var boot = GameBoot.Begin(scene == null ? new Game.App.Startup.StartupSteps() : Game.App.Startup.StartupSteps.DeveloperScene());
         Boot = boot;
-        DemoScene.Define();
         DeveloperScenes.DefineAll();
-        SceneManager.LoadSceneAsync(scene ?? FirstScene, LoadSceneMode.Additive);
+        if (scene != null) SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive);
         bool reported = false;
         loop.EndOfFrame += () =>
         {

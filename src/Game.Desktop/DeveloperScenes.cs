@@ -12,6 +12,7 @@ public static class DeveloperScenes
         (DynamicBlocks.Generation.CastleGeneratorTest.SceneName, DynamicBlocks.Generation.CastleGeneratorTest.Define),
         (Showcases.ArtGallery.SceneName, Showcases.ArtGallery.Define),
         (StartErrorScreen.Name, StartErrorScreen.DefineSample),
+        (StartScreen.StartScreenDeveloperScene.SceneName, StartScreen.StartScreenDeveloperScene.Define),
         (Showcases.UiShowcase.SceneName, Showcases.UiShowcase.Define),
         (Showcases.EffectsShowcase.SceneName, Showcases.EffectsShowcase.Define),
         (UIShowcases.LocalizationShowcase.SceneName, UIShowcases.LocalizationShowcase.Define),

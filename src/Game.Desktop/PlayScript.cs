@@ -199,6 +199,9 @@ public sealed class PlayScript
                 if (m_stepTime >= Number(step, "timeout", 10f)) Fail($"'{string.Join("' or '", list)}' did not {(appear ? "appear" : "go")} in time.");
                 return false;
             }
+            case "unlock":
+                Unlock(Enum.Parse<Progress.UnlockingFeature>(step.GetProperty("feature").GetString() ?? "", ignoreCase: false));
+                return true;
             case "ultimateCharge":
                 Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration = Number(step, "seconds", 2f);
                 return true;
@@ -211,6 +214,22 @@ public sealed class PlayScript
             default:
                 throw new FormatException($"There is no step \"{step.GetProperty("do").GetString()}\".");
         }
+    }
+
+    /// <summary>Beats map opponents in order, as won fights would, until the feature is open.</summary>
+    private void Unlock(Progress.UnlockingFeature feature)
+    {
+        var managers = new Game.App.Managers.LazyManagers();
+        var progress = managers.progress;
+        for (int i = 0; i < 100 && !progress.IsFeatureAvailable(feature); i++)
+        {
+            var island = managers.islands.islands.current;
+            if (island == null) break;
+            if (island.isAllOpponentsConquered) island.Conquer();
+            else if (island.topology.validNodes.FirstOrDefault(n => n.type == Game.IslandsMap.AreaType.NearOpponent)?.opponent is { } next) next.Сonquer();
+            else break;
+        }
+        if (!progress.IsFeatureAvailable(feature)) Fail($"{feature} did not open by beating the map's opponents.");
     }
 
     private void Assert(JsonElement step)

@@ -21,6 +21,9 @@ public sealed class FirstScreenTests
             {
                 loop.Frame(1f / 60f);
                 seen.Add(ScreenBackground());
+                // A first start asks for the legal terms; the player accepts them.
+                if (Engine.Scenes.SceneManager.GetSceneByName(Popups.PopupsManager.m_sceneName)?.FindFirst<Popups.TextPopup>() is { } terms)
+                    terms.baseVisualController!.singleButton!.onClick.Invoke();
             }
 
             Assert.True(DesktopProgram.Boot!.IsCompleted, "the start did not end");

@@ -18,7 +18,7 @@ public sealed class PlayScriptTests : IDisposable
         throw new FileNotFoundException(relative);
     }
 
-    private (int Code, string Output) Play(string script, string scene, int minutes = 2)
+    private (int Code, string Output) Play(string script, string? scene, int minutes = 2)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -30,8 +30,14 @@ public sealed class PlayScriptTests : IDisposable
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24",
             Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
             Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"),
-            "--scene", scene, "--play", script, "--data-dir", Path.Combine(m_folder, "data") })
+            "--play", script, "--data-dir", Path.Combine(m_folder, "data") })
             start.ArgumentList.Add(a);
+        // Without a scene the script plays from the launch, as a player starts the game.
+        if (scene != null)
+        {
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add(scene);
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -41,6 +47,17 @@ public sealed class PlayScriptTests : IDisposable
             Assert.Fail($"the scripted run did not finish within {minutes} minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void The_start_script_accepts_the_terms_and_walks_the_start_screen_to_the_map_the_workshop_and_a_quick_fight_and_back()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/start.json"), scene: null, minutes: 4);
+        Assert.True(code == 0, output);
+        Assert.Contains("The start screen is open.", output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "start-terms.png", "start-screen.png", "start-castle.png", "start-result.png", "start-offer.png", "start-back.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
     [Fact]

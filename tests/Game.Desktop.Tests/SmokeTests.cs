@@ -44,7 +44,7 @@ public sealed class SmokeTests : IDisposable
 
         Assert.True(code == 0, output);
         Assert.Contains("Ran 90 frames headless.", output);
-        Assert.Contains("DemoScene is ready.", output);
+        Assert.Contains("The managers are ready: configuration and profile loaded.", output);
         Assert.True(Directory.Exists(m_dataDir), "the data folder was not created");
     }
 

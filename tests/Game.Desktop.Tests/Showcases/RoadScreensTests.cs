@@ -19,7 +19,7 @@ public sealed class RoadScreensTests
         Assert.Equal((true, false), (picker.quickFightBackgroundShown, picker.mapBackgroundShown));
         Assert.Equal((true, false), (picker.quickFightShowHud.Enabled, picker.mapShowHud.Enabled));
         // Registered with the canvas manager, the picker draws under its popups and hides while the battle is open.
-        Assert.Contains(new Game.App.Managers.LazyManagers().canvases.availableCanvases, h => h.canvas.GameObject == picker.GameObject);
+        Assert.Contains(Game.App.Managers.ManagersLocator.Get<Canvases.CanvasManager>().availableCanvases, h => h.canvas.GameObject == picker.GameObject);
         picker.OnAttack();
         BattleScene? battle = null;
         Assert.True(loop.RunUntil(() => (battle = LoadedScenes.Find<BattleScene>())?.controller.isInitialized == true, 3000),

@@ -28,40 +28,40 @@ public sealed class ManagersLocator
 {
     public const string AssetName = "ManagersLocator";
 
-    // In registration order; managers of parts of the game not built yet have no field.
+    // One template per manager type, in registration order.
     [SerializeField] private string m_dependenciesManager = string.Empty;
     [SerializeField] private string m_errorsManager = string.Empty;
+    [SerializeField] private string m_analyticsManager = string.Empty;
     [SerializeField] private string m_scenesManager = string.Empty;
     [SerializeField] private string m_configManager = string.Empty;
     [SerializeField] private string m_sessionManager = string.Empty;
-    [SerializeField] private string m_playerProfileManager = string.Empty;
-    [SerializeField] private string m_experimentsManager = string.Empty;
-    [SerializeField] private string m_migrationManager = string.Empty;
-    [SerializeField] private string m_currencyManager = string.Empty;
-    [SerializeField] private string m_rewardsManager = string.Empty;
-    [SerializeField] private string m_blocksManager = string.Empty;
-    [SerializeField] private string m_castlesManager = string.Empty;
-    [SerializeField] private string m_castlePartMaterialsManager = string.Empty;
-    [SerializeField] private string m_gameModeManager = string.Empty;
-    [SerializeField] private string m_backButtonController = string.Empty;
     [SerializeField] private string m_canvasManager = string.Empty;
     [SerializeField] private string m_popupsManager = string.Empty;
-    [SerializeField] private string m_hudManager = string.Empty;
-    [SerializeField] private string m_gameplayToUiManager = string.Empty;
-    [SerializeField] private string m_analyticsManager = string.Empty;
-    [SerializeField] private string m_islandsManager = string.Empty;
+    [SerializeField] private string m_backButtonController = string.Empty;
+    [SerializeField] private string m_playerProfileManager = string.Empty;
     [SerializeField] private string m_livesManager = string.Empty;
-    [SerializeField] private string m_progressManager = string.Empty;
-    [SerializeField] private string m_userConsentManager = string.Empty;
-    [SerializeField] private string m_adsManager = string.Empty;
     [SerializeField] private string m_fpsManager = string.Empty;
     [SerializeField] private string m_localNotificationsManager = string.Empty;
-    [SerializeField] private string m_offersManager = string.Empty;
-    [SerializeField] private string m_purchasesManager = string.Empty;
-    [SerializeField] private string m_boxesManager = string.Empty;
-    [SerializeField] private string m_missionsManager = string.Empty;
-    [SerializeField] private string m_tutorialManager = string.Empty;
+    [SerializeField] private string m_gameplayToUiManager = string.Empty;
+    [SerializeField] private string m_rewardsManager = string.Empty;
     [SerializeField] private string m_rateMeManager = string.Empty;
+    [SerializeField] private string m_purchasesManager = string.Empty;
+    [SerializeField] private string m_offersManager = string.Empty;
+    [SerializeField] private string m_experimentsManager = string.Empty;
+    [SerializeField] private string m_hudManager = string.Empty;
+    [SerializeField] private string m_currencyManager = string.Empty;
+    [SerializeField] private string m_blocksManager = string.Empty;
+    [SerializeField] private string m_castlesManager = string.Empty;
+    [SerializeField] private string m_progressManager = string.Empty;
+    [SerializeField] private string m_tutorialManager = string.Empty;
+    [SerializeField] private string m_castlePartMaterialsManager = string.Empty;
+    [SerializeField] private string m_migrationManager = string.Empty;
+    [SerializeField] private string m_islandsManager = string.Empty;
+    [SerializeField] private string m_gameModeManager = string.Empty;
+    [SerializeField] private string m_boxesManager = string.Empty;
+    [SerializeField] private string m_adsManager = string.Empty;
+    [SerializeField] private string m_userConsentManager = string.Empty;
+    [SerializeField] private string m_missionsManager = string.Empty;
 
     /// <summary>Runs once as the application starts, before the first scene loads.</summary>
     public static void BeforeLoad()
@@ -80,37 +80,37 @@ public sealed class ManagersLocator
     {
         Register<DependenciesManager>(m_dependenciesManager);
         Register<ErrorsManager>(m_errorsManager);
+        Register<Analytics.AnalyticsManager>(m_analyticsManager);
         Register<ScenesManager>(m_scenesManager);
         Register<ConfigManager>(m_configManager, ConfigManager.BuildTemplate);
         Register<SessionManager>(m_sessionManager);
-        Register<PlayerProfileManager>(m_playerProfileManager);
-        Register<ExperimentsManager>(m_experimentsManager);
-        Register<MigrationManager>(m_migrationManager);
-        Register<CurrencyManager>(m_currencyManager);
-        Register<RewardsManager>(m_rewardsManager);
-        Register<BlocksManager>(m_blocksManager);
-        Register<CastlesManager>(m_castlesManager);
-        Register<Gameplay.Blueprints.CastlePartMaterialsManager>(m_castlePartMaterialsManager, Gameplay.Blueprints.CastlePartMaterialsManager.BuildTemplate);
-        Register<Game.Battle.Modes.GameModeManager>(m_gameModeManager);
-        Register<Components.Inner.BackButtonController>(m_backButtonController);
         Register<Canvases.CanvasManager>(m_canvasManager);
         Register<Popups.PopupsManager>(m_popupsManager, Popups.StandardPopupTemplates.BuildManager);
-        Register<Hud.HudManager>(m_hudManager);
-        Register<GameplayToUi.GameplayToUiManager>(m_gameplayToUiManager);
-        Register<Analytics.AnalyticsManager>(m_analyticsManager);
-        Register<Game.IslandsMap.IslandsManager>(m_islandsManager);
+        Register<Components.Inner.BackButtonController>(m_backButtonController);
+        Register<PlayerProfileManager>(m_playerProfileManager);
         Register<Lives.LivesManager>(m_livesManager);
-        Register<Progress.ProgressManager>(m_progressManager);
-        Register<Game.Services.Consent.UserConsentManager>(m_userConsentManager);
-        Register<Ads.AdsManager>(m_adsManager);
         Register<Fps.FpsManager>(m_fpsManager);
         Register<Notifications.LocalNotificationsManager>(m_localNotificationsManager);
-        Register<Offers.OffersManager>(m_offersManager);
-        Register<Shop.PurchasesManager>(m_purchasesManager);
-        Register<Boxes.BoxesManager>(m_boxesManager);
-        Register<Missions.MissionsManager>(m_missionsManager);
-        Register<Tutorials.TutorialManager>(m_tutorialManager);
+        Register<GameplayToUi.GameplayToUiManager>(m_gameplayToUiManager);
+        Register<RewardsManager>(m_rewardsManager);
         Register<Game.App.Settings.RateMeManager>(m_rateMeManager);
+        Register<Shop.PurchasesManager>(m_purchasesManager);
+        Register<Offers.OffersManager>(m_offersManager);
+        Register<ExperimentsManager>(m_experimentsManager);
+        Register<Hud.HudManager>(m_hudManager);
+        Register<CurrencyManager>(m_currencyManager);
+        Register<BlocksManager>(m_blocksManager);
+        Register<CastlesManager>(m_castlesManager);
+        Register<Progress.ProgressManager>(m_progressManager);
+        Register<Tutorials.TutorialManager>(m_tutorialManager);
+        Register<Gameplay.Blueprints.CastlePartMaterialsManager>(m_castlePartMaterialsManager, Gameplay.Blueprints.CastlePartMaterialsManager.BuildTemplate);
+        Register<MigrationManager>(m_migrationManager);
+        Register<Game.IslandsMap.IslandsManager>(m_islandsManager);
+        Register<Game.Battle.Modes.GameModeManager>(m_gameModeManager);
+        Register<Boxes.BoxesManager>(m_boxesManager);
+        Register<Ads.AdsManager>(m_adsManager);
+        Register<Game.Services.Consent.UserConsentManager>(m_userConsentManager);
+        Register<Missions.MissionsManager>(m_missionsManager);
     }
 
     /// <summary>Registers the template of <typeparamref name="T"/> with the instance locator.</summary>
@@ -146,11 +146,16 @@ public sealed class ManagersLocator
     {
         ForcedCreate<DependenciesManager>();
         ForcedCreate<ErrorsManager>();
+        ForcedCreate<Analytics.AnalyticsManager>();
         ForcedCreate<ScenesManager>();
         ForcedCreate<ConfigManager>();
-        ForcedCreate<MigrationManager>();
+        ForcedCreate<Fps.FpsManager>();
+        ForcedCreate<Shop.PurchasesManager>();
         ForcedCreate<Notifications.LocalNotificationsManager>();
+        ForcedCreate<GameplayToUi.GameplayToUiManager>();
         ForcedCreate<Game.App.Settings.RateMeManager>();
+        ForcedCreate<MigrationManager>();
+        ForcedCreate<Progress.ProgressManager>();
     }
 
     /// <summary>The single instance, initialised first when it is not yet.</summary>

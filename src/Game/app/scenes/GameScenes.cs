@@ -33,6 +33,7 @@ public static class GameScenes
         SceneManager.Define(k.Scenes.AUXILIARY_OBJECTS_SCENE, BuildAuxiliaryObjectsScene);
         SceneManager.Define(k.Scenes.REWARDS_SCREEN, Rewards.RewardsScreenController.BuildScene);
         SceneManager.Define(k.Scenes.SHOP_SCENE, Shop.ShopController.BuildScene);
+        StartScreen.StartScreenLayout.Define();
         Workshop.WorkshopScene.Define();
         Hud.TopHudScene.Define();
     }

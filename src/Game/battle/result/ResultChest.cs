@@ -156,6 +156,6 @@ public sealed class ResultChest : Component
         }
         // An unknown reward id gave an empty reward, which the manager does not present.
         if (m_flow.reward != null) await rewards.Show(m_flow.reward, new RewardsScreenVisualSettings(m_rewardContainerId));
-        using (m_managers.canvases.HideAll()) m_onFinishWithReward.Invoke();
+        using (Game.App.Managers.ManagersLocator.Get<Canvases.CanvasManager>().HideAll()) m_onFinishWithReward.Invoke();
     }
 }

@@ -119,7 +119,7 @@ public class RewardsScreenController : Component, IRewardsScreen
         await background.ShowAsync();
         if (m_closed || IsDestroyed) return;
         m_canvasesHideToken?.Dispose();
-        m_canvasesHideToken = m_managers.canvases.HideAllExceptTop();
+        m_canvasesHideToken = Game.App.Managers.ManagersLocator.Get<Canvases.CanvasManager>().HideAllExceptTop();
     }
 
     private async Task GachaSequence(Reward reward)

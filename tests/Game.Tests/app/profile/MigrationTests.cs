@@ -429,6 +429,55 @@ public class MigrationTests
         }
     }
 
+    [Theory]
+    [InlineData("1.4.0")]
+    [InlineData("1.5.0")]
+    [InlineData("1.5.12")]
+    [InlineData(null)] // the legacy key's profile, which carries 1.5.0
+    public async Task The_game_opens_its_start_screen_only_on_a_migrated_profile_of_each_older_version(string? version)
+    {
+        var previous = KeyValueStore.Default;
+        using var store = KeyValueStore.InMemory();
+        if (version != null) store.SetString(ProfileWorld.Key, ProfileFixtures.Profile_1_4_0.Replace("\"1.4.0\"", $"\"{version}\"", StringComparison.Ordinal));
+        else store.SetString("ProfileData_1.8", ProfileFixtures.Profile_1_4_0.Replace("\"profileVersion\": \"1.4.0\",", "", StringComparison.Ordinal));
+        // Accepted at an earlier start: the legal terms ask nothing this time.
+        store.SetInt("TOS_AND_PP_1_ACCEPTED", 1);
+        KeyValueStore.Default = store;
+        InstanceLocator.Reset();
+        MigrationManager.services = null;
+        VModules.UserConsent.UserConsent.ResetState();
+        var loop = new GameLoop();
+        var screen = new ClosingRewardsScreen();
+        string? storedAtStartScreen = null;
+        try
+        {
+            // The game's own start with its real services; only the start screen's opening is watched.
+            var boot = GameBoot.Begin(new Game.App.Startup.StartupSteps
+            {
+                openStartScreen = () => storedAtStartScreen = ProfileData.FromJson(store.GetString(ProfileWorld.Key)).profileVersion,
+            });
+            Assert.True(loop.RunUntil(() => OpenPopup() != null || boot.IsCompleted, maxFrames: 600), "the start never asked");
+            Assert.Null(storedAtStartScreen);
+            ManagersLocator.Get<RewardsManager>().screenHost = screen;
+            var popups = AnswerPopups(loop, () => boot.IsCompleted, PressOk);
+
+            Assert.True(boot.IsCompletedSuccessfully, boot.Exception?.ToString());
+            Assert.True(await boot);
+            Assert.Single(popups);
+            // Each step wrote its version at once; the last one stands in the store before the first screen.
+            Assert.Equal("1.6.0", storedAtStartScreen);
+            Assert.Equal("1.10.1", ManagersLocator.Get<PlayerProfileManager>().data.profileVersion);
+            Assert.Contains(screen.shown, s => s.reward.analyticMetadata.rewardId == MigratorTo_1_6_0.MigrationRewardId);
+        }
+        finally
+        {
+            loop.Dispose();
+            InstanceLocator.Reset();
+            VModules.UserConsent.UserConsent.ResetState();
+            KeyValueStore.Default = previous;
+        }
+    }
+
     [Fact]
     public void A_stored_1_4_0_profile_migrates_to_1_10_1_and_is_written_back_with_the_exact_keys()
     {

@@ -17,6 +17,16 @@ public class HeadlessRunTests
     private static void LogUnloadProgress(string scene, float percent, float overall) =>
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Unloading {0}: {1:0}% (all {2:0}%)", scene, percent, overall));
 
+    private static void WaitForTouches(GameWorld world, LoadingManager overlay)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (overlay.isTouchBlocking && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            world.Frames(1);
+            Thread.Sleep(5);
+        }
+    }
+
     [Fact]
     public void The_game_opens_its_scenes_by_name_behind_the_overlay_with_the_progress_in_the_log()
     {
@@ -27,7 +37,8 @@ public class HeadlessRunTests
         {
             using var world = new GameWorld();
             ManagersLocator.CreateForcedManagers();
-            ManagersWorld.RaiseConfigLoaded();
+            // The forced managers read the configuration as they initialise: the shipped one is loaded, not announced.
+            Assert.True(world.Managers.Loop.RunUntil(() => ManagersLocator.GetUnitialized<DependenciesManager>().isReady, maxFrames: 600), "the configuration never loaded");
             world.Settle();
 
             var overlayAt = new List<(string Scene, bool Shown, bool Blocking)>();
@@ -47,6 +58,8 @@ public class HeadlessRunTests
                 var overlay = LoadingManager.instance!;
                 overlayAt.Add((scene, overlay.isLoading, overlay.isTouchBlocking));
                 world.Settle();
+                // The start screen blocks touches for a moment of real time before it lets an offer show.
+                if (scene == START_SCREEN_SCENE) WaitForTouches(world, overlay);
                 Assert.True(opened, scene + " did not open");
                 Assert.Contains(scene, GameWorld.LoadedScenes);
                 Assert.False(overlay.isLoading || overlay.isTouchBlocking);

@@ -88,7 +88,7 @@ public sealed class NotificationDecisionsTests
             shop["Free"].TryResetCooldown();
             if (livesSpent) shop.managers.lives.RemoveLives();
             var before = DateTime.Now;
-            shop.managers.localNotifications.Reschedule();
+            Game.App.Managers.ManagersLocator.Get<LocalNotificationsManager>().Reschedule();
             Assert.Equal(expected, string.Join(" ", package.scheduled.Select(n => n.data)));
             if (package.scheduled.Find(n => n.data == NotificationsScheduler.FreeChestData) is { } chest)
                 Assert.InRange(chest.deliveryTime, before.AddSeconds(3600), DateTime.Now.AddSeconds(3600));

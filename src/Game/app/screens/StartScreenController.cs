@@ -1,0 +1,201 @@
+using System.Numerics;
+using Analytics;
+using Boxes.UI;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+using Engine.UI;
+using Game.App.Managers;
+using Game.App.Scenes;
+using Gameplay.Blueprints;
+using Gameplay.Blueprints.Castles;
+using GameplayToUi;
+using Hud;
+using Offers;
+using Popups;
+using Tutorials;
+using VEventManager;
+using VLocalizationSystem;
+
+namespace StartScreen;
+
+/// <summary>
+/// The game's home: the player's castle as a live picture, the box slots, the two game modes and the
+/// settings; after a short pause it lets a due offer force itself.
+/// </summary>
+public sealed class StartScreenController : Component
+{
+    /// <summary>Seconds of real time the screen waits, touches blocked, before a due offer may show.</summary>
+    public const float OffersDelaySeconds = 0.75f;
+
+    internal RectTransform m_visualCastleHint = null!;
+    internal GameplayToUiCastle m_visualCastle = null!;
+    internal RectTransform m_visualCastleTransform = null!;
+    internal float m_visualCastleHintDistanceAboveCastle = 24f;
+    internal float m_visualCastleHintMinOffsetWithCastle = 140f;
+    internal float m_visualCastleHintOffsetWithoutCastle = 300f;
+    internal GameObject m_scaffolding = null!;
+    internal BoxesVisual? m_boxes;
+    internal StartScreenTutorialController m_tutorialsController = null!;
+    internal ShowHud? m_hud;
+    internal OfferForcer m_offerForcer = null!;
+    // Stand-in: the top HUD's shop button replaces this one once the HUD has its buttons.
+    internal GameObject? m_shopButton;
+    private readonly LazyManagers m_managers = new();
+    private readonly EventListenerToken m_events = new();
+    private bool m_inOffersShow;
+
+    /// <summary>Builds the screen's parts that need the managers; the layout hands over the rest.</summary>
+    internal Func<StartScreenController, BoxesVisual>? buildBoxes;
+
+    public bool scaffoldingShown => m_scaffolding.ActiveSelf;
+    public bool shopButtonShown => m_shopButton is { ActiveSelf: true };
+    public float castleHintOffset => m_visualCastleHint.AnchoredPosition.Y;
+    public bool inOffersShow => m_inOffersShow;
+    public GameplayToUiCastle visualCastle => m_visualCastle;
+    public BoxesVisual? boxes => m_boxes;
+
+    protected override void Start()
+    {
+        RegenerateCastle();
+        Init();
+        _ = OnCanvasShown();
+        Log.Info("The start screen is open.");
+    }
+
+    protected override void OnDisable() => m_events.StopListen();
+
+    protected override void OnDestroy() => m_events.Dispose();
+
+    /// <summary>The preview takes the stored castle again; the marker goes above it, the scaffolding shows on an empty one.</summary>
+    public void RegenerateCastle()
+    {
+        var data = m_managers.profile.castle.singleEditableCastle;
+        BlueprintDataCastle? castle = null;
+        try
+        {
+            castle = new BlueprintDataCastle(m_managers, data);
+            castle.PrepareToPlay();
+        }
+        catch (CastleTooLargeException ex)
+        {
+            // The stored castle stays in the profile untouched; it is only not shown.
+            Log.Error("The player's castle cannot be shown: " + ex.Message);
+            castle = null;
+        }
+        m_visualCastle.SetBlueprint(castle);
+        int height = castle?.castleHeight ?? 0;
+        m_visualCastleHint.AnchoredPosition = new Vector2(m_visualCastleHint.AnchoredPosition.X,
+            HintOffset(height, m_visualCastleTransform.Rect.Height, m_visualCastle.minUnitsSize.Y,
+                m_visualCastleHintDistanceAboveCastle, m_visualCastleHintMinOffsetWithCastle, m_visualCastleHintOffsetWithoutCastle));
+        m_scaffolding.SetActive(castle is not { hasBlocks: true });
+    }
+
+    /// <summary>
+    /// The marker's height over the preview's foot: a fixed one over an empty castle, else just above
+    /// the castle's top cell, never below the lowest height with a castle. A preview without a
+    /// minimum height in units has no cell height, so the marker keeps that lowest height.
+    /// </summary>
+    public static float HintOffset(int castleHeight, float previewHeight, float minUnitsHeight,
+        float distanceAbove, float minOffsetWithCastle, float offsetWithoutCastle)
+    {
+        if (castleHeight <= 0) return offsetWithoutCastle;
+        if (minUnitsHeight <= 0f) return minOffsetWithCastle;
+        return MathF.Max(minOffsetWithCastle, distanceAbove + previewHeight / minUnitsHeight * castleHeight);
+    }
+
+    private void Init()
+    {
+        if (buildBoxes != null) m_boxes = buildBoxes(this);
+        m_tutorialsController.TryShow();
+        UpdateShopButton();
+        m_events.Add<Progress.PlayerStageChanged>(_ => UpdateShopButton());
+    }
+
+    private void UpdateShopButton() => m_shopButton?.SetActive(m_managers.purchases.isShopAvailable);
+
+    public void OpenShop() => _ = m_managers.hud.ShowShop();
+
+    /// <summary>Each time the screen shows: a short pause with touches blocked, then a due offer's popup, if any.</summary>
+    public async Task OnCanvasShown()
+    {
+        if (m_inOffersShow) return;
+        var token = LoadingManager.DisableTouches();
+        try
+        {
+            await Awaitable.WaitForSecondsRealtimeAsync(OffersDelaySeconds);
+        }
+        finally
+        {
+            token.Release();
+        }
+        m_inOffersShow = true;
+        // An offer that fails leaves the flag set: no offer is forced again until the screen reloads.
+        await m_offerForcer.TryShow();
+        m_inOffersShow = false;
+    }
+
+    public void OpenSettingsPopup() => _ = OpenSettings();
+
+    /// <summary>The settings button's one entry.</summary>
+    public Task OpenSettings() => Game.App.Settings.SettingsPopup.ShowAsync();
+
+    public void OpenWorkshop() => _ = OpenWorkshopAsync();
+
+    public async Task OpenWorkshopAsync()
+    {
+        EventManager.Instance.Raise(new ScreenScreenShown(ScreenScreenShown.Type.OwnCastle, ScreenScreenShown.Reason.ButtonPressed));
+        await Workshop.WorkshopController.Open(CastleWorkshopShown.Reason.StartScreenOwnCastle,
+            () => m_visualCastle.SetBlueprint(null),
+            () =>
+            {
+                if (IsDestroyed) return;
+                RegenerateCastle();
+                m_tutorialsController.TryShow();
+            });
+    }
+
+    public void OpenMap()
+    {
+        var reason = m_managers.tutorials.IsAvailableStage(TutorialStage.StartScreenOpenMap) ? GameModeOpened.Reason.Tutorial : GameModeOpened.Reason.ButtonPressed;
+        EventManager.Instance.Raise(new GameModeOpened(Game.Battle.GameMode.Map, reason));
+        ScenesManager.OpenMap();
+        ScenesManager.CloseCurrent(this);
+    }
+}
+
+/// <summary>The start screen's hints, each shown while its tutorial stage is available.</summary>
+public sealed class StartScreenTutorialController : Component
+{
+    internal GameObject m_buildTutorial = null!;
+    internal GameObject m_mapTutorial = null!;
+    internal GameObject m_quickFightTutorial = null!;
+    internal GameObject m_quickFightTutorialSecondOpponent = null!;
+    internal GameObject[] m_buildTutorialHiddenElements = [];
+    private readonly LazyManagers m_managers = new();
+
+    public void TryShow()
+    {
+        var tutorials = m_managers.tutorials;
+        bool build = tutorials.IsAvailableStage(TutorialStage.MapBuildCastle);
+        m_buildTutorial.SetActive(build);
+        foreach (var element in m_buildTutorialHiddenElements) element.SetActive(!build);
+        m_mapTutorial.SetActive(tutorials.IsAvailableStage(TutorialStage.StartScreenOpenMap));
+        m_quickFightTutorial.SetActive(tutorials.IsAvailableStage(TutorialStage.QuickFight));
+        m_quickFightTutorialSecondOpponent.SetActive(tutorials.IsAvailableStage(TutorialStage.QuickFightSecondOpponent));
+    }
+
+    public void OnOpenMap()
+    {
+        m_managers.tutorials.SetTutorialShown(TutorialStage.StartScreenOpenMap);
+        TryShow();
+    }
+
+    public void OnOpenQuickFight()
+    {
+        var tutorials = m_managers.tutorials;
+        if (tutorials.IsAvailableStage(TutorialStage.QuickFight)) tutorials.SetTutorialShown(TutorialStage.QuickFight);
+        if (tutorials.IsAvailableStage(TutorialStage.QuickFightSecondOpponent)) tutorials.SetTutorialShown(TutorialStage.QuickFightSecondOpponent);
+        TryShow();
+    }
+}

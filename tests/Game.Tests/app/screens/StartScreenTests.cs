@@ -1,0 +1,164 @@
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
+using Game.App;
+using Game.App.Managers;
+using Game.App.Scenes;
+using Game.IslandsMap;
+using Progress;
+using StartScreen;
+using VModules.ObjectManager;
+
+namespace Game.Tests.App.Screens;
+
+public sealed class StartScreenTests : IDisposable
+{
+    private readonly GameLoop m_loop = new();
+    private readonly KeyValueStore m_previous = KeyValueStore.Default;
+    private readonly KeyValueStore m_store = KeyValueStore.InMemory();
+    private readonly LazyManagers m_managers;
+
+    public StartScreenTests()
+    {
+        InstanceLocator.Reset();
+        KeyValueStore.Default = m_store;
+        var boot = GameBoot.Begin();
+        Assert.True(m_loop.RunUntil(boot, maxFrames: 600), "the boot never ended");
+        Assert.True(boot.Result);
+        m_managers = new LazyManagers();
+    }
+
+    public void Dispose()
+    {
+        BdFx.today = () => DateTime.Now;
+        BdFx.ResetRun();
+        m_loop.Dispose();
+        InstanceLocator.Reset();
+        KeyValueStore.Default = m_previous;
+        m_store.Dispose();
+    }
+
+    private StartScreenController Open()
+    {
+        ScenesManager.OpenStartScreen();
+        Assert.True(m_loop.RunUntil(() => Find<StartScreenController>() != null, maxFrames: 300), "the start screen never opened");
+        m_loop.RunFrames(3);
+        return Find<StartScreenController>()!;
+    }
+
+    private static T? Find<T>() where T : class => SceneManager.GetSceneByName(k.Scenes.START_SCREEN_SCENE) is { IsLoaded: true } scene ? scene.FindFirst<T>() : null;
+
+    /// <summary>Beats map opponents in order, as won fights would, until the feature is open.</summary>
+    private void OpenFeature(UnlockingFeature feature)
+    {
+        for (int i = 0; i < 100 && !m_managers.progress.IsFeatureAvailable(feature); i++)
+        {
+            var island = m_managers.islands.islands.current!;
+            if (island.isAllOpponentsConquered) island.Conquer();
+            else island.topology.validNodes.First(n => n.type == AreaType.NearOpponent).opponent!.Сonquer();
+        }
+        Assert.True(m_managers.progress.IsFeatureAvailable(feature));
+    }
+
+    [Theory]
+    [InlineData(null, false, false)]
+    [InlineData(UnlockingFeature.Boxes, true, false)]
+    [InlineData(UnlockingFeature.QuickFights, true, true)]
+    public void The_modes_and_the_boxes_follow_the_players_progress_while_the_screen_is_open(UnlockingFeature? reached, bool boxes, bool quickFights)
+    {
+        var screen = Open();
+        var quickFight = Find<QuickFightModeButton>()!;
+        Assert.True(quickFight.placeholderShown);
+        Assert.False(quickFight.unlocked);
+        Assert.False(screen.boxes!.GameObject.ActiveSelf);
+        Assert.False(screen.shopButtonShown);
+
+        if (reached is { } feature) OpenFeature(feature);
+        m_loop.RunFrames(2);
+
+        Assert.Equal(quickFights, quickFight.unlocked);
+        Assert.Equal(!quickFights, quickFight.placeholderShown);
+        Assert.Equal(boxes, screen.boxes.GameObject.ActiveSelf);
+        // The shop opens before the boxes.
+        Assert.Equal(reached != null, screen.shopButtonShown);
+        var island = m_managers.islands.islands.currentOrLast!;
+        Assert.EndsWith($": {island.winsCount}/{island.opponentsCount}", Find<MapModeButton>()!.description);
+    }
+
+    [Fact]
+    public void An_empty_castle_shows_the_scaffolding_and_a_built_one_lifts_the_marker_above_its_top()
+    {
+        var screen = Open();
+        Assert.True(screen.scaffoldingShown);
+        Assert.Equal(screen.m_visualCastleHintOffsetWithoutCastle, screen.castleHintOffset);
+
+        var castle = m_managers.configs.config.presavedCastles.First(r => m_managers.castles.cache.GetCastle(r.id) != null);
+        m_managers.castles.AddCastleToPlayer(castle.id);
+        screen.RegenerateCastle();
+
+        Assert.False(screen.scaffoldingShown);
+        Assert.NotNull(screen.visualCastle.blueprint);
+        Assert.True(screen.castleHintOffset >= screen.m_visualCastleHintMinOffsetWithCastle);
+        Assert.NotEqual(screen.m_visualCastleHintOffsetWithoutCastle, screen.castleHintOffset);
+    }
+
+    [Theory]
+    [InlineData(0, 400f, 6f, 300f)] // empty: the fixed height
+    [InlineData(1, 400f, 6f, 140f)] // low: never below the lowest height with a castle
+    [InlineData(6, 400f, 6f, 424f)] // 24 above six cells of 400 / 6
+    [InlineData(3, 400f, 0f, 140f)] // no cell height: the lowest height, no division by zero
+    public void The_marker_stands_just_above_the_castles_top_cell(int height, float previewHeight, float minUnits, float expected) =>
+        Assert.Equal(expected, StartScreenController.HintOffset(height, previewHeight, minUnits, 24f, 140f, 300f), 3);
+
+    [Theory]
+    [InlineData(5, 2, new[] { 0f, 0.25f, 0.5f, 0.75f, 1f }, 0.25f)] // the bar reaches the second point
+    [InlineData(5, 0, new[] { 0f, 0.25f, 0.5f, 0.75f, 1f }, 0f)]    // nothing counted: clamped at the left end
+    [InlineData(2, 1, new[] { 0f, 1f }, 0f)]                         // only the two ends, no copies
+    [InlineData(3, 5, new[] { 0f, 0.5f, 1f }, 1f)]                   // past the box: clamped at the right end
+    [InlineData(1, 1, new[] { 0f, 1f }, 0f)]                         // a box of one win still has two ends
+    [InlineData(0, 0, new[] { 0f, 1f }, 0f)]                         // a configured 0 divides by nothing
+    public void The_box_line_spreads_its_points_evenly_and_fills_up_to_the_last_win(int winsForBox, int progress, float[] anchors, float barEnd)
+    {
+        int count = QuickFightModeButton.PointsCount(winsForBox);
+        Assert.Equal(anchors, Enumerable.Range(0, count).Select(i => QuickFightModeButton.PointAnchor(i, winsForBox)));
+        Assert.Equal(barEnd, QuickFightModeButton.BarEnd(progress, winsForBox), 4);
+    }
+
+    [Fact]
+    public void The_quick_fight_line_is_built_with_one_point_per_win_and_the_first_wins_reached()
+    {
+        OpenFeature(UnlockingFeature.QuickFights);
+        Open();
+        var button = Find<QuickFightModeButton>()!;
+        var quickFight = m_managers.gameModes.quickFight;
+        Assert.Equal(QuickFightModeButton.PointsCount(quickFight.winsForBox), button.boxProgressPoints.Count);
+        Assert.Contains($"{quickFight.winStreak}/{quickFight.nextWinStreakWithStarBadge}", button.winStreakText);
+        Assert.Equal(Engine.Rendering.Color.White, button.boxProgressPoints[^1].Color);
+    }
+
+    [Theory]
+    [InlineData(6, 1, false, true)]
+    [InlineData(6, 2, false, false)]
+    [InlineData(1, 6, false, false)] // month and day are not interchangeable
+    [InlineData(3, 14, true, true)]  // the test switch shows it on any day
+    public void The_celebration_days_match_by_month_and_day_whatever_the_year(int month, int day, bool testShow, bool suitable) =>
+        Assert.Equal(suitable, BdFx.IsSuitableDay(new DateTime(2031, month, day), [new BdFx.Day { month = 6, day = 1 }], testShow));
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void The_celebration_shows_on_the_first_visit_of_a_later_session_and_hides_on_the_next(int sessions, bool shown)
+    {
+        BdFx.ResetRun();
+        BdFx.today = () => new DateTime(2031, 6, 1);
+        m_managers.profile.techAnalytics.sessionsCount = sessions;
+        Open();
+        var fx = Find<BdFx>()!.m_fx;
+        Assert.Equal(shown, fx.ActiveSelf);
+
+        ScenesManager.OpenStartScreen(reloadIfExists: true);
+        Assert.True(m_loop.RunUntil(() => Find<BdFx>() is { } again && again.m_fx != fx, maxFrames: 300), "the start screen did not open again");
+        m_loop.RunFrames(3);
+        Assert.False(Find<BdFx>()!.m_fx.ActiveSelf);
+    }
+}
