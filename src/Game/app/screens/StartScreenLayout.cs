@@ -119,15 +119,18 @@ public static class StartScreenLayout
         offerForcer.canvas = canvas.GetComponent<Canvas>();
         controller.m_offerForcer = offerForcer;
 
+        var tutorials = canvas.AddComponent<StartScreenTutorialController>();
         // The boxes need the managers; they are built as the screen starts.
         controller.buildBoxes = c =>
         {
             var row = BoxesVisual.Build(root.Transform, box => BoxPopup.Show(root.Transform, box));
             Place(row.RectTransform(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 236), new Vector2(680, 196));
+            // Built after the hints, the row would cover the mode buttons' hints that point over it.
+            foreach (var hint in new[] { tutorials.m_mapTutorial, tutorials.m_quickFightTutorial, tutorials.m_quickFightTutorialSecondOpponent })
+                hint.Transform.SetSiblingIndex(int.MaxValue);
             return row;
         };
 
-        var tutorials = canvas.AddComponent<StartScreenTutorialController>();
         MapButton(root, controller, tutorials);
         QuickFightButton(root, tutorials);
         tutorials.m_buildTutorial = Hint(root, "BuildHint", new Vector2(0.5f, 1), new Vector2(0, -370), LocalizationAlias.START_SCREEN_TUTORIAL_BUILD_CASTLE);
