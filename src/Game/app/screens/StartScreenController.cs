@@ -130,9 +130,15 @@ public sealed class StartScreenController : Component
             token.Release();
         }
         m_inOffersShow = true;
-        // An offer that fails leaves the flag set: no offer is forced again until the screen reloads.
-        await m_offerForcer.TryShow();
-        m_inOffersShow = false;
+        // An offer that fails must not leave the flag set, or no offer would be forced again until a reload.
+        try
+        {
+            await m_offerForcer.TryShow();
+        }
+        finally
+        {
+            m_inOffersShow = false;
+        }
     }
 
     public void OpenSettingsPopup() => _ = OpenSettings();

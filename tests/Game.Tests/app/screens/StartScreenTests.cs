@@ -102,6 +102,24 @@ public sealed class StartScreenTests : IDisposable
         Assert.NotEqual(screen.m_visualCastleHintOffsetWithoutCastle, screen.castleHintOffset);
     }
 
+    [Fact]
+    public void An_offer_that_fails_to_show_does_not_stop_the_next_showing_from_forcing_offers()
+    {
+        var screen = Open();
+        m_loop.RunUntil(() => !screen.inOffersShow, maxFrames: 300);
+        var forcer = screen.m_offerForcer;
+        screen.m_offerForcer = null!; // the next showing throws inside the offers step
+        var failed = screen.OnCanvasShown();
+        Assert.True(m_loop.RunUntil(() => failed.IsCompleted, maxFrames: 300));
+        Assert.True(failed.IsFaulted);
+        Assert.False(screen.inOffersShow);
+
+        screen.m_offerForcer = forcer;
+        var next = screen.OnCanvasShown();
+        Assert.True(m_loop.RunUntil(() => next.IsCompleted, maxFrames: 300));
+        Assert.False(next.IsFaulted);
+    }
+
     [Theory]
     [InlineData(0, 400f, 6f, 300f)] // empty: the fixed height
     [InlineData(1, 400f, 6f, 140f)] // low: never below the lowest height with a castle
