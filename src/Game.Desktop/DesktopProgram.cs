@@ -124,8 +124,8 @@ public static class DesktopProgram
 
     private static int RunHost(DesktopOptions options)
     {
-        // Automated runs (headless, screenshots, CI) log the links they would open instead of starting a browser.
-        if (options.Headless || options.ScreenshotPath != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+        // Automated runs (headless, screenshots, scripted plays, CI) log the links they would open instead of starting a browser.
+        if (options.Headless || options.ScreenshotPath != null || options.PlayScriptPath != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Engine.Platform.LinkOpener.Launcher = new VModules.LinkOpener.LoggedLinkLauncher();
         if (options.Headless) return HeadlessHost.Run(options.Frames, options.Scene);
 
