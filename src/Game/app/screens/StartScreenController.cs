@@ -39,8 +39,6 @@ public sealed class StartScreenController : Component
     internal StartScreenTutorialController m_tutorialsController = null!;
     internal ShowHud? m_hud;
     internal OfferForcer m_offerForcer = null!;
-    // Stand-in: the top HUD's shop button replaces this one once the HUD has its buttons.
-    internal GameObject? m_shopButton;
     private readonly LazyManagers m_managers = new();
     private readonly EventListenerToken m_events = new();
     private bool m_inOffersShow;
@@ -49,7 +47,9 @@ public sealed class StartScreenController : Component
     internal Func<StartScreenController, BoxesVisual>? buildBoxes;
 
     public bool scaffoldingShown => m_scaffolding.ActiveSelf;
-    public bool shopButtonShown => m_shopButton is { ActiveSelf: true };
+    /// <summary>Whether the top HUD shows its shop button, which it does once the shop is open.</summary>
+    public bool shopButtonShown => Hud.TopHudScene.Find()?.view?.buttons?.buttons
+        .FirstOrDefault(b => b.buttonType == HudButton.Shop) is { previousState: not HudExtendebleButton.State.Hidden };
     public float castleHintOffset => m_visualCastleHint.AnchoredPosition.Y;
     public bool inOffersShow => m_inOffersShow;
     public GameplayToUiCastle visualCastle => m_visualCastle;
@@ -112,9 +112,8 @@ public sealed class StartScreenController : Component
         m_events.Add<Progress.PlayerStageChanged>(_ => UpdateShopButton());
     }
 
-    private void UpdateShopButton() => m_shopButton?.SetActive(m_managers.purchases.isShopAvailable);
-
-    public void OpenShop() => _ = m_managers.hud.ShowShop();
+    // The HUD reads the shop's availability when its state is applied: a stage that opens the shop applies it again.
+    private void UpdateShopButton() => m_hud?.TryChangeState();
 
     /// <summary>Each time the screen shows: a short pause with touches blocked, then a due offer's popup, if any.</summary>
     public async Task OnCanvasShown()

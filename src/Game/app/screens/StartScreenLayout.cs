@@ -106,13 +106,6 @@ public static class StartScreenLayout
         gearRect.AnchoredPosition = new Vector2(-24, -HudRows - 146);
         gear.onClick.AddListener(controller.OpenSettingsPopup);
 
-        var shop = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Yellow, null, "Chest", "ShopButton");
-        var shopRect = shop.RectTransform();
-        shopRect.AnchorMin = shopRect.AnchorMax = new Vector2(1, 1);
-        shopRect.Pivot = new Vector2(1, 1);
-        shopRect.AnchoredPosition = new Vector2(-24, -HudRows - 260);
-        shop.onClick.AddListener(controller.OpenShop);
-        controller.m_shopButton = shop.GameObject;
 
         var offerForcer = canvas.AddComponent<OfferForcer>();
         offerForcer.placement = OfferPlacement.MainScreen;
@@ -150,7 +143,10 @@ public static class StartScreenLayout
         // Added while its object is inactive, the request asks nothing of the HUD before it is enabled.
         holder.SetActive(false);
         var hud = holder.AddComponent<ShowHud>();
-        hud.ApplySettings(new HudStateSettings().Set(HudElementType.Lives, HudElementStatus.Shown));
+        // The HUD's shop button runs the shop; the HUD hides it until the shop is open.
+        hud.ApplySettings(new HudStateSettings()
+            .Set(HudElementType.Lives, HudElementStatus.Shown)
+            .Set(HudButton.Shop, HudElementStatus.ExpandedShown, null, [hud.GameObject.AddComponent<AvailableShopItemNotificator>()]));
         holder.SetActive(true);
         return hud;
     }
