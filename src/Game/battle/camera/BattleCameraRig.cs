@@ -47,6 +47,7 @@ public static class BattleCameraRig
         var alignment = rig.AddComponent<CameraAnchorsGroupAlignment>();
         alignment.targetGroup = group;
         alignment.virtualCamera = virtualCamera;
+        alignment.offset = 0.88f;
         var animator = rig.AddComponent<Animator>();
         animator.RuntimeAnimatorController = s_controller ??= Controller();
         var controller = rig.AddComponent<GameplayCameraController>();

@@ -155,6 +155,37 @@ public sealed class GameplayHudTests : IDisposable
     }
 
     [Fact]
+    public void SlowMotionDimsTheFieldAndRingsTheScreenWhileItLastsAndLeavesNothingAfter()
+    {
+        var tint = Of<Image>("SlowMotionTint");
+        var edge = Of<Image>("SlowMotionTop");
+        Assert.False(tint.GameObject.ActiveSelf);
+        m_hud.UpdateSlowMotion(true, 0.1f);
+        Assert.True(tint.GameObject.ActiveSelf);
+        Assert.InRange(m_hud.slowMotionShown, 0.4f, 0.6f);
+        m_hud.UpdateSlowMotion(true, 0.2f);
+        Assert.Equal(1f, m_hud.slowMotionShown);
+        Assert.True(tint.Color.a > 0.2f && edge.Color.a > 0.8f, $"tint {tint.Color}, edge {edge.Color}");
+        Assert.False(tint.RaycastTarget || edge.RaycastTarget);
+        m_hud.UpdateSlowMotion(false, 0.5f);
+        Assert.Equal(0f, m_hud.slowMotionShown);
+        Assert.False(tint.GameObject.ActiveSelf || edge.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1.7f, 1f)]
+    public void TheChargeBarFillsWithThePlayersChargeAndGoesGoldWhenFull(float percent, float shown)
+    {
+        m_hud.UpdateCharge(percent);
+        Assert.Equal(shown, m_hud.chargeShown);
+        var fill = Of<Image>("ChargeFill");
+        Assert.Equal(214f * shown, fill.RectTransform.SizeDelta.X, 3);
+        Assert.Equal(shown >= 1f, fill.Color.r > 0.9f && fill.Color.g > 0.7f);
+    }
+
+    [Fact]
     public void ThePromptWaitsUntilTheTapAndThenPlaysOut()
     {
         var prompt = Of<Animator>("TapToStart");
