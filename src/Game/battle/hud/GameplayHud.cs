@@ -113,7 +113,8 @@ public sealed class GameplayHud : Component
         // Beats while it waits for the tap, then swells away.
         var promptAnimator = Animated(prompt.GameObject, "Battle/TapToStart", null);
 
-        var hint = Plate(root, "UltimateHint", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(600, 88));
+        // High in the sky, under the plates: the castles stand low on the screen, and the hint must not hide them.
+        var hint = Plate(root, "UltimateHint", new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(600, 88));
         var hintText = StandardPopupTemplates.Label("Text", hint.Transform, 26, TextAnchorUI.MiddleCenter, Ink);
         hintText.Text = Localization.GetText(LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES);
         hintText.RectTransform.Stretch(20, 10, 20, 8);

@@ -61,6 +61,19 @@ public sealed class GameplayUITests
     }
 
     [Fact]
+    public void WithTheShippedValuesTheWarningPlaysWhenASideLosesItsLastWeaponAndTheClockIsCut()
+    {
+        var fight = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "GameConfiguration", "GameConfig.json")))!["fight"]![0]!;
+        float warning = fight["lavaWarningDuration"]!["secondsValue"]!.GetValue<float>();
+        float cut = fight["durationForPlayerWithoutWeapon"]!["secondsValue"]!.GetValue<float>();
+        var ui = new GameplayUI(warning);
+        ui.UpdateTimer(87f, false);
+        Assert.False(ui.timerWarningActivated);
+        ui.UpdateTimer(cut, false); // the clock drops at once from the full fight to the cut
+        Assert.True(ui.timerWarningActivated);
+    }
+
+    [Fact]
     public async Task TheSkipButtonCompletesThePendingRunAndANewShowCompletesAnOldOne()
     {
         var ui = new GameplayUI();
