@@ -1,18 +1,10 @@
 using System.Numerics;
-using Analytics;
-using Components;
 using Currencies;
-using DynamicBlocks;
 using Engine.Animation;
 using Engine.Objects;
 using Engine.Rendering;
-using Engine.Scenes;
 using Engine.UI;
-using Game.App.Managers;
-using Hud;
-using Rewards;
 using UIComponents;
-using VEventManager;
 using static Currencies.UI.EconomyWidgets;
 
 namespace Hud;
