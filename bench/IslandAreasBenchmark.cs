@@ -76,7 +76,7 @@ public sealed class IslandAreasBenchmark : IBenchmark
         csv.Append(Measure("cache_hit", () => areas.Init("Bench", topology, 101, look, holder), () => areas.currentArea.polygons.vertices.Count));
 
         var grid = DecorGrid.Bake(mask, Rect.MinMaxRect(-s_size / 2, s_size / 2), Game.IslandsMap.Map.VisualIslandsManager.DecorCellSize);
-        var decor = IslandAreasShowcase.DecorFor();
+        var decor = Game.IslandsMap.Map.VisualIslandsManager.StandardDecor();
         var castles = topology.Select(n => new Rect(n.position + Game.IslandsMap.Map.MapCastleTemplates.OccupiedPlace.Min, Game.IslandsMap.Map.MapCastleTemplates.OccupiedPlace.Size)).ToList();
         List<PlacedSprite>? placed = null;
         csv.Append(Measure("decor_placement", () => placed = DecorPlacer.Place(101, grid, castles, decor), () => placed!.Count));

@@ -30,7 +30,7 @@ public static class DesktopProgram
         if (options.CheckPngPath != null) return PngCheck.Run(options.CheckPngPath);
         if (options.ListScenes)
         {
-            foreach (var name in DeveloperScenes.Names) Console.WriteLine(name);
+            foreach (var name in OpenableScenes.Names) Console.WriteLine(name);
             return 0;
         }
 
@@ -71,9 +71,9 @@ public static class DesktopProgram
         }
         if (options.Castles is { } castles) Game.Battle.BattleShowcase.castles = castles;
         if (options.Seed is { } seed) Game.Battle.BattleShowcase.seed = seed;
-        if (options.Scene != null && !DeveloperScenes.Contains(options.Scene))
+        if (options.Scene != null && !OpenableScenes.Contains(options.Scene))
         {
-            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", DeveloperScenes.Names)}.");
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", OpenableScenes.Names)}.");
             return 2;
         }
         if (options.Castles is { } chosen && CastlesProblem(options.Scene, chosen) is { } castlesProblem)
@@ -227,7 +227,7 @@ public static class DesktopProgram
         // in over the managers instead, without the legal terms or the start screen.
         var boot = GameBoot.Begin(scene == null ? new Game.App.Startup.StartupSteps() : Game.App.Startup.StartupSteps.DeveloperScene());
         Boot = boot;
-        DeveloperScenes.DefineAll();
+        OpenableScenes.DefineAll();
         if (scene != null) SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive);
         bool reported = false;
         loop.EndOfFrame += () =>

@@ -6,7 +6,6 @@ using Engine.UI;
 using Gameplay.Blueprints;
 using NewWorkshop.Components;
 using UIComponents;
-using UIShowcases;
 using VLocalizationSystem;
 
 namespace Workshop;
@@ -17,13 +16,13 @@ public static class WorkshopListTemplates
     public const float ItemWidth = 104, ItemHeight = 118;
     public const string HardFx = "Workshop/SellFxHard", SoftFx = "Workshop/SellFxSoft", XpFx = "Workshop/SellFxXp";
 
-    private static readonly Color s_ink = ShowcaseScreen.Ink;
-    private static readonly Color s_paperShade = ShowcaseScreen.Hex(0xD9B977);
-    private static readonly Color s_woodShade = ShowcaseScreen.Hex(0x8A4F26);
-    private static readonly Color s_gold = ShowcaseScreen.Hex(0xFFCB3D);
-    private static readonly Color s_red = ShowcaseScreen.Hex(0xE8473F);
-    private static readonly Color s_blue = ShowcaseScreen.Hex(0x3F8FE6);
-    private static readonly Color s_purple = ShowcaseScreen.Hex(0xA25BDB);
+    private static readonly Color s_ink = ScreenKit.Ink;
+    private static readonly Color s_paperShade = ScreenKit.Hex(0xD9B977);
+    private static readonly Color s_woodShade = ScreenKit.Hex(0x8A4F26);
+    private static readonly Color s_gold = ScreenKit.Hex(0xFFCB3D);
+    private static readonly Color s_red = ScreenKit.Hex(0xE8473F);
+    private static readonly Color s_blue = ScreenKit.Hex(0x3F8FE6);
+    private static readonly Color s_purple = ScreenKit.Hex(0xA25BDB);
 
     public static void Register()
     {
@@ -35,7 +34,7 @@ public static class WorkshopListTemplates
 
     private static Image Icon(string name, Transform parent, string sprite)
     {
-        var image = ShowcaseScreen.Box(name, parent, Color.White);
+        var image = ScreenKit.Box(name, parent, Color.White);
         image.Sprite = SpriteLibrary.Get(sprite);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -71,12 +70,12 @@ public static class WorkshopListTemplates
             value.Stretch(42, 0, 0, 0);
             if (limited)
             {
-                var now = ShowcaseScreen.Label("Value", value.Transform, 26, TextAnchorUI.MiddleRight, s_ink, bold: true);
+                var now = ScreenKit.Label("Value", value.Transform, 26, TextAnchorUI.MiddleRight, s_ink, bold: true);
                 now.RectTransform.Set(new Vector2(0, 0), new Vector2(0.45f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-                var slash = ShowcaseScreen.Label("Slash", value.Transform, 26, TextAnchorUI.MiddleCenter, s_ink, bold: true);
+                var slash = ScreenKit.Label("Slash", value.Transform, 26, TextAnchorUI.MiddleCenter, s_ink, bold: true);
                 slash.Text = "/";
                 slash.RectTransform.Set(new Vector2(0.45f, 0), new Vector2(0.55f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-                var max = ShowcaseScreen.Label("Max", value.Transform, 26, TextAnchorUI.MiddleLeft, s_ink, bold: true);
+                var max = ScreenKit.Label("Max", value.Transform, 26, TextAnchorUI.MiddleLeft, s_ink, bold: true);
                 max.RectTransform.Set(new Vector2(0.55f, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
                 counter.limitedValue = value.GameObject;
                 counter.limitedValueText = now;
@@ -84,7 +83,7 @@ public static class WorkshopListTemplates
             }
             else
             {
-                var text = ShowcaseScreen.Label("Value", value.Transform, 26, TextAnchorUI.MiddleLeft, s_ink, bold: true);
+                var text = ScreenKit.Label("Value", value.Transform, 26, TextAnchorUI.MiddleLeft, s_ink, bold: true);
                 text.RectTransform.Stretch(4, 0, 0, 0);
                 counter.unlimitedValue = value.GameObject;
                 counter.unlimitedValueText = text;
@@ -120,13 +119,13 @@ public static class WorkshopListTemplates
         var list = new FlagParameter[3];
         for (int i = 0; i < 3; i++)
         {
-            var border = ShowcaseScreen.Box("Flag" + i, row.Transform, Color.White);
+            var border = ScreenKit.Box("Flag" + i, row.Transform, Color.White);
             border.RaycastTarget = false;
             border.RectTransform.SizeDelta = new Vector2(side, side);
-            var back = ShowcaseScreen.Box("Back", border.Transform, Color.White);
+            var back = ScreenKit.Box("Back", border.Transform, Color.White);
             back.RaycastTarget = false;
             back.RectTransform.Stretch(3, 3, 3, 3);
-            var value = ShowcaseScreen.Label("Value", border.Transform, side * 0.62f, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
+            var value = ScreenKit.Label("Value", border.Transform, side * 0.62f, TextAnchorUI.MiddleCenter, ScreenKit.Cream, bold: true);
             value.RectTransform.Stretch();
             var flag = border.GameObject.AddComponent<FlagParameter>();
             flag.borderImage = border;
@@ -135,7 +134,7 @@ public static class WorkshopListTemplates
             list[i] = flag;
         }
         flags.parameters = list;
-        flags.kingStyle = new FlagParameters.Style { borderColor = s_ink, backgroundColor = ShowcaseScreen.Hex(0xE38B1C) };
+        flags.kingStyle = new FlagParameters.Style { borderColor = s_ink, backgroundColor = ScreenKit.Hex(0xE38B1C) };
         flags.energyStyle = new FlagParameters.Style { borderColor = s_ink, backgroundColor = s_red };
         flags.manaStyle = new FlagParameters.Style { borderColor = s_ink, backgroundColor = s_purple };
         return flags;
@@ -193,14 +192,14 @@ public static class WorkshopListTemplates
         var root = UIObjects.Create("ListItemBlock", parent);
         root.SizeDelta = new Vector2(ItemWidth, ItemHeight);
         var group = root.GameObject.AddComponent<CanvasGroup>();
-        var plate = ShowcaseScreen.Plate("Plate", root.Transform);
+        var plate = ScreenKit.Plate("Plate", root.Transform);
         plate.RectTransform.Stretch();
         plate.RaycastTarget = true;
-        var selected = ShowcaseScreen.Box("Selected", root.Transform, s_gold.WithAlpha(0.55f));
+        var selected = ScreenKit.Box("Selected", root.Transform, s_gold.WithAlpha(0.55f));
         selected.RaycastTarget = false;
         selected.RectTransform.Stretch(4, 4, 4, 4);
         selected.GameObject.SetActive(false);
-        var pressed = ShowcaseScreen.Box("Pressed", root.Transform, s_ink.WithAlpha(0.18f));
+        var pressed = ScreenKit.Box("Pressed", root.Transform, s_ink.WithAlpha(0.18f));
         pressed.RaycastTarget = false;
         pressed.RectTransform.Stretch(4, 4, 4, 4);
         pressed.GameObject.SetActive(false);
@@ -235,7 +234,7 @@ public static class WorkshopListTemplates
 
     public static WorkshopBlocksList BlocksList(RectTransform root, Vector2 position, Vector2 size)
     {
-        var panel = ShowcaseScreen.Plate("BlocksPanel", root.Transform);
+        var panel = ScreenKit.Plate("BlocksPanel", root.Transform);
         panel.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), position, size);
         var list = panel.GameObject.AddComponent<WorkshopBlocksList>();
 
@@ -268,7 +267,7 @@ public static class WorkshopListTemplates
 
         RectTransform Header(string name, LocalizationKey key)
         {
-            var label = ShowcaseScreen.Label(name, content.Transform, 22, TextAnchorUI.MiddleLeft, s_woodShade, bold: true);
+            var label = ScreenKit.Label(name, content.Transform, 22, TextAnchorUI.MiddleLeft, s_woodShade, bold: true);
             label.Text = Localization.GetText(key);
             label.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30;
             return label.RectTransform;
@@ -305,15 +304,15 @@ public static class WorkshopListTemplates
         var buttons = new List<BlockFilterButton>();
         foreach (var (group, key) in new[] { (UnitGroup.King, LocalizationAlias.WORKSHOP_CATEGORY_KINGS), (UnitGroup.Weapon, LocalizationAlias.WORKSHOP_CATEGORY_WEAPONS), (UnitGroup.Gadget, LocalizationAlias.WORKSHOP_CATEGORY_GADGETS) })
         {
-            var tab = ShowcaseScreen.Box("Filter" + group, filtersRow.Transform, s_paperShade);
+            var tab = ScreenKit.Box("Filter" + group, filtersRow.Transform, s_paperShade);
             tab.Sprite = SpriteLibrary.Get("PaperPlate");
             tab.Type = Image.ImageType.Sliced;
             tab.PixelsPerUnitMultiplier = 3f;
-            var look = ShowcaseScreen.Box("Selected", tab.Transform, s_gold.WithAlpha(0.6f));
+            var look = ScreenKit.Box("Selected", tab.Transform, s_gold.WithAlpha(0.6f));
             look.RaycastTarget = false;
             look.RectTransform.Stretch(4, 4, 4, 4);
             look.GameObject.SetActive(false);
-            var caption = ShowcaseScreen.Label("Caption", tab.Transform, 17, TextAnchorUI.MiddleCenter, s_ink, bold: true);
+            var caption = ScreenKit.Label("Caption", tab.Transform, 17, TextAnchorUI.MiddleCenter, s_ink, bold: true);
             caption.Text = Localization.GetText(key);
             caption.EnableAutoSizing = true;
             caption.FontSizeMin = 12;
@@ -352,7 +351,7 @@ public static class WorkshopListTemplates
             var icon = Icon("Icon", cell.Transform, sprite);
             var iconSize = icon.GameObject.AddComponent<LayoutElement>();
             iconSize.PreferredWidth = iconSize.PreferredHeight = 26;
-            var label = ShowcaseScreen.Label("Value", cell.Transform, 22, TextAnchorUI.MiddleLeft, s_ink, bold: true);
+            var label = ScreenKit.Label("Value", cell.Transform, 22, TextAnchorUI.MiddleLeft, s_ink, bold: true);
             label.EnableWordWrapping = false;
             label.RichText = true;
             label.GameObject.AddComponent<LayoutElement>().PreferredHeight = 28;
@@ -367,7 +366,7 @@ public static class WorkshopListTemplates
         settings.showPlus = false;
         settings.useKMB = true;
         settings.hideIfEmpty = true;
-        settings.upgradeColor = ShowcaseScreen.Hex(0x3E8E2E);
+        settings.upgradeColor = ScreenKit.Hex(0x3E8E2E);
         counters.settings = settings;
         return counters;
     }
@@ -377,11 +376,11 @@ public static class WorkshopListTemplates
 
     public static StatsPaperPlate StatsPlate(RectTransform root, WoodenButtonSettings settings, Vector2 position, Vector2 size)
     {
-        var panel = ShowcaseScreen.Plate("BlockPlate", root.Transform);
+        var panel = ScreenKit.Plate("BlockPlate", root.Transform);
         panel.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), position, size);
         var plate = panel.GameObject.AddComponent<StatsPaperPlate>();
 
-        var empty = ShowcaseScreen.Label("EmptyHint", panel.Transform, 26, TextAnchorUI.MiddleCenter, s_woodShade, bold: true);
+        var empty = ScreenKit.Label("EmptyHint", panel.Transform, 26, TextAnchorUI.MiddleCenter, s_woodShade, bold: true);
         empty.Text = Localization.GetText(LocalizationAlias.WORKSHOP_TUTORIAL_DRAG);
         empty.EnableWordWrapping = true;
         empty.RectTransform.Stretch(30, 30, 30, 30);
@@ -389,7 +388,7 @@ public static class WorkshopListTemplates
         var selected = UIObjects.Create("SelectedBlock", panel.Transform);
         // Two buttons side by side take the plate's whole width.
         selected.Stretch(8, 12, 8, 12);
-        var frame = ShowcaseScreen.Box("PictureFrame", selected.Transform, s_paperShade.WithAlpha(0.55f));
+        var frame = ScreenKit.Box("PictureFrame", selected.Transform, s_paperShade.WithAlpha(0.55f));
         frame.RaycastTarget = false;
         frame.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(120, 134));
         var picture = BlockPicture(frame.Transform, "Block");
@@ -397,14 +396,14 @@ public static class WorkshopListTemplates
         var stars = Stars(frame.Transform, 18);
         stars.GameObject.RectTransform().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-8, 18));
 
-        var name = ShowcaseScreen.Label("BlockName", selected.Transform, 26, TextAnchorUI.UpperLeft, s_ink, bold: true);
+        var name = ScreenKit.Label("BlockName", selected.Transform, 26, TextAnchorUI.UpperLeft, s_ink, bold: true);
         name.EnableAutoSizing = true;
         name.FontSizeMin = 16;
         name.FontSizeMax = 26;
         name.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(132, 0), new Vector2(-132, 34));
-        var level = ShowcaseScreen.Label("Level", selected.Transform, 22, TextAnchorUI.UpperLeft, s_woodShade, bold: true);
+        var level = ScreenKit.Label("Level", selected.Transform, 22, TextAnchorUI.UpperLeft, s_woodShade, bold: true);
         level.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(132, -36), new Vector2(-132, 28));
-        var nameInfo = ShowcaseScreen.Label("NameInfo", selected.Transform, 1, TextAnchorUI.UpperLeft, s_ink);
+        var nameInfo = ScreenKit.Label("NameInfo", selected.Transform, 1, TextAnchorUI.UpperLeft, s_ink);
         nameInfo.GameObject.SetActive(false);
         var infoFlags = Flags(selected.Transform, "InfoFlags", 26);
         infoFlags.GameObject.RectTransform().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(132, -70), Vector2.Zero);
@@ -459,7 +458,7 @@ public static class WorkshopListTemplates
         var upgradeFx = Icon("CanUpgrade", upgrade.Transform, "Star");
         upgradeFx.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-10, -10), new Vector2(30, 30));
         upgradeFx.GameObject.SetActive(false);
-        var upgraded = ShowcaseScreen.Box("Upgraded", selected.Transform, s_gold.WithAlpha(0.5f));
+        var upgraded = ScreenKit.Box("Upgraded", selected.Transform, s_gold.WithAlpha(0.5f));
         upgraded.RaycastTarget = false;
         upgraded.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(120, 134));
         upgraded.GameObject.SetActive(false);

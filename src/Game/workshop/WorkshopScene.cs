@@ -6,7 +6,6 @@ using Engine.Scenes;
 using Engine.UI;
 using NewWorkshop;
 using UIComponents;
-using UIShowcases;
 using VLocalizationSystem;
 
 namespace Workshop;
@@ -30,14 +29,14 @@ public static class WorkshopScene
         activeCellColor = new Color(0.85f, 0.73f, 0.47f, 1f),
         activeCellColorVariations =
         [
-            ShowcaseScreen.Hex(0xE0A866), ShowcaseScreen.Hex(0xD3D8DE), ShowcaseScreen.Hex(0xF3D58E), ShowcaseScreen.Hex(0xCFA55E),
+            ScreenKit.Hex(0xE0A866), ScreenKit.Hex(0xD3D8DE), ScreenKit.Hex(0xF3D58E), ScreenKit.Hex(0xCFA55E),
         ],
         inactiveCellColor = new Color(0.55f, 0.45f, 0.32f, 1f),
         defaultBorders = new GridRendererStyle.BorderStyle { thickness = 2, color = new Color(0.54f, 0.31f, 0.15f, 0.35f) },
-        blockBorders = new GridRendererStyle.BorderStyle { thickness = 4, color = ShowcaseScreen.Ink },
-        selectedBlockBorders = new GridRendererStyle.BorderStyle { thickness = 6, color = ShowcaseScreen.Hex(0xFFCB3D) },
+        blockBorders = new GridRendererStyle.BorderStyle { thickness = 4, color = ScreenKit.Ink },
+        selectedBlockBorders = new GridRendererStyle.BorderStyle { thickness = 6, color = ScreenKit.Hex(0xFFCB3D) },
         outlineBorderOffset = 2,
-        outlineBorders = new GridRendererStyle.BorderStyle { thickness = 6, color = ShowcaseScreen.Ink },
+        outlineBorders = new GridRendererStyle.BorderStyle { thickness = 6, color = ScreenKit.Ink },
     };
 
     public static GridOverlayRendererStyle OverlayStyle => new()
@@ -52,25 +51,25 @@ public static class WorkshopScene
     {
         // Opened over another screen the workshop takes that screen's event system: one of its own
         // would leave none current once the workshop closes, and the screen below would take no taps.
-        var root = ShowcaseScreen.Create(eventSystem: EventSystem.Current == null);
+        var root = ScreenKit.Create(eventSystem: EventSystem.Current == null);
         root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var controller = root.GameObject.AddComponent<WorkshopController>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
         WorkshopListTemplates.Register();
 
-        var header = ShowcaseScreen.Plate("Header", root.Transform);
+        var header = ScreenKit.Plate("Header", root.Transform);
         header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -HudRows), new Vector2(-24, HeaderHeight));
-        var title = ShowcaseScreen.Label("Title", header.Transform, 34, TextAnchorUI.UpperCenter, ShowcaseScreen.Ink, bold: true);
+        var title = ScreenKit.Label("Title", header.Transform, 34, TextAnchorUI.UpperCenter, ScreenKit.Ink, bold: true);
         title.RectTransform.Stretch(24, 66, 24, 10);
         title.Text = Localization.GetText(LocalizationAlias.WORKSHOP_TITLE);
         var stats = WorkshopListTemplates.CastleStatsRow(header.RectTransform, out var signs);
 
         float top = -HudRows - HeaderHeight - Gap;
-        var plate = ShowcaseScreen.Plate("EditorPlate", root.Transform);
+        var plate = ScreenKit.Plate("EditorPlate", root.Transform);
         plate.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, top), new Vector2(EditorSize, EditorSize));
         var grid = BuildGrid(plate.RectTransform, out var castleImage);
 
-        var area = ShowcaseScreen.Box("EditorInput", grid.contentArea.Transform, new Color(0, 0, 0, 0));
+        var area = ScreenKit.Box("EditorInput", grid.contentArea.Transform, new Color(0, 0, 0, 0));
         area.RectTransform.Stretch();
         var drag = area.GameObject.AddComponent<WorkshopEditorDragController>();
 
@@ -143,7 +142,7 @@ public static class WorkshopScene
         warnings.warningsParent = markers;
         warnings.markerFactory = parent =>
         {
-            var marker = ShowcaseScreen.Box("Warning", parent, Color.White);
+            var marker = ScreenKit.Box("Warning", parent, Color.White);
             marker.Sprite = SpriteLibrary.Get("BadgeAttention");
             marker.PreserveAspect = true;
             marker.RaycastTarget = false;
@@ -152,7 +151,7 @@ public static class WorkshopScene
         };
         Image Outline(string name)
         {
-            var image = ShowcaseScreen.Box(name, view.Transform, Color.White);
+            var image = ScreenKit.Box(name, view.Transform, Color.White);
             image.RaycastTarget = false;
             return image;
         }
@@ -163,9 +162,9 @@ public static class WorkshopScene
 
     private static WorkshopWarning BuildWarning(RectTransform root, WorkshopController controller, GameObject[] signs)
     {
-        var panel = ShowcaseScreen.Plate("WarningPanel", root.Transform);
+        var panel = ScreenKit.Plate("WarningPanel", root.Transform);
         panel.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 330));
-        var message = ShowcaseScreen.Label("Message", panel.Transform, 32, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        var message = ScreenKit.Label("Message", panel.Transform, 32, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         message.EnableWordWrapping = true;
         message.RectTransform.Stretch(36, 120, 36, 30);
         var settings = WoodenButtonSettings.Load()!;

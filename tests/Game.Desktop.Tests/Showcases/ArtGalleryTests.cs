@@ -1,5 +1,5 @@
 using Engine.Rendering;
-using Game.Desktop.Showcases;
+using Game.Scenes.Showcases;
 
 namespace Game.Desktop.Tests.Showcases;
 

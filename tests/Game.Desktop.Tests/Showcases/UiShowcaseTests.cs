@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Loop;
 using Engine.UI;
-using Game.Desktop.Showcases;
+using Game.Scenes.Showcases;
 
 namespace Game.Desktop.Tests.Showcases;
 

@@ -10,7 +10,6 @@ using Hud;
 using Missions.UI;
 using Offers;
 using UIComponents;
-using UIShowcases;
 using VLocalizationSystem;
 using static Currencies.UI.EconomyWidgets;
 
@@ -37,7 +36,7 @@ public static class StartScreenLayout
 
     public static StartScreenController Build()
     {
-        var root = ShowcaseScreen.Create();
+        var root = ScreenKit.Create();
         var canvas = root.GameObject;
         // Known to the canvas manager: the picker opened over it hides it, and the popups draw above it.
         var holder = canvas.AddComponent<Canvases.CanvasCameraFinder>();
@@ -46,7 +45,7 @@ public static class StartScreenLayout
         controller.m_hud = HudRequest(root);
 
         // The castle on its island, the screen's middle; the whole picture opens the workshop.
-        var island = ShowcaseScreen.Box("Island", root.Transform, Color.White);
+        var island = ScreenKit.Box("Island", root.Transform, Color.White);
         island.Sprite = SpriteLibrary.Get("Island");
         island.PreserveAspect = true;
         island.RaycastTarget = false;
@@ -64,7 +63,7 @@ public static class StartScreenLayout
         controller.m_visualCastle = castle;
         controller.m_visualCastleTransform = preview;
 
-        var scaffolding = ShowcaseScreen.Box("Scaffolding", preview.Transform, Color.White);
+        var scaffolding = ScreenKit.Box("Scaffolding", preview.Transform, Color.White);
         scaffolding.Sprite = SpriteLibrary.Get("GridLarge");
         scaffolding.PreserveAspect = true;
         scaffolding.RaycastTarget = false;
@@ -82,7 +81,7 @@ public static class StartScreenLayout
         fx.Stretch();
         foreach (var (x, y, size) in new[] { (-170f, 330f, 56f), (160f, 360f, 44f), (-120f, 420f, 36f), (190f, 250f, 50f), (-200f, 200f, 40f) })
         {
-            var star = ShowcaseScreen.Box("Star", fx.Transform, Color.White);
+            var star = ScreenKit.Box("Star", fx.Transform, Color.White);
             star.Sprite = SpriteLibrary.Get("Star");
             star.RaycastTarget = false;
             star.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(size, size));
@@ -154,11 +153,11 @@ public static class StartScreenLayout
     /// <summary>A mode button's board: the wooden frame with its coloured fill, pressable as a whole.</summary>
     private static (Image Board, Button Press) ModeBoard(RectTransform root, string name, float anchorX, int fill)
     {
-        var board = ShowcaseScreen.Box(name, root.Transform, Color.White);
+        var board = ScreenKit.Box(name, root.Transform, Color.White);
         board.Sprite = SpriteLibrary.Get("WoodenButton");
         board.Type = Image.ImageType.Sliced;
         board.RectTransform.Set(new Vector2(anchorX, 0), new Vector2(anchorX, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(330, 196));
-        var paint = ShowcaseScreen.Box("Fill", board.Transform, Hex(fill));
+        var paint = ScreenKit.Box("Fill", board.Transform, Hex(fill));
         paint.Sprite = SpriteLibrary.Get("WoodenButtonFill");
         paint.Type = Image.ImageType.Sliced;
         paint.RaycastTarget = false;
@@ -210,9 +209,9 @@ public static class StartScreenLayout
         // The line of wins toward the next box, the box itself at its right end.
         var line = UIObjects.Create("BoxProgress", board.Transform);
         Place(line, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-18, 46), new Vector2(230, 14));
-        var track = ShowcaseScreen.Box("Track", line.Transform, Hex(0x2B2135).WithAlpha(0.45f));
+        var track = ScreenKit.Box("Track", line.Transform, Hex(0x2B2135).WithAlpha(0.45f));
         track.RectTransform.Stretch();
-        var bar = ShowcaseScreen.Box("Bar", line.Transform, s_bar);
+        var bar = ScreenKit.Box("Bar", line.Transform, s_bar);
         var first = Point(line, "BoxProgressFirstPoint", 36);
         var last = Point(line, "BoxProgressLastPoint", 76);
         last.Sprite = SpriteLibrary.Get("WoodenBox");
@@ -234,7 +233,7 @@ public static class StartScreenLayout
 
     private static Image Point(RectTransform line, string name, float size)
     {
-        var point = ShowcaseScreen.Box(name, line.Transform, Color.White);
+        var point = ScreenKit.Box(name, line.Transform, Color.White);
         point.Sprite = SpriteLibrary.Get("Star");
         point.RaycastTarget = false;
         point.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
@@ -244,11 +243,11 @@ public static class StartScreenLayout
     /// <summary>A small paper plate with a bold line and an optional icon before it.</summary>
     private static RectTransform HintPlate(string name, RectTransform parent, LocalizationKey text, string? icon = null, float size = 24)
     {
-        var plate = ShowcaseScreen.Plate(name, parent.Transform);
+        var plate = ScreenKit.Plate(name, parent.Transform);
         plate.RaycastTarget = false;
         // A small plate keeps its corners small too.
         plate.PixelsPerUnitMultiplier = 3f;
-        var label = ShowcaseScreen.Label("Text", plate.Transform, size, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        var label = ScreenKit.Label("Text", plate.Transform, size, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         label.RectTransform.Stretch(12, 4, 12, 4);
         label.Text = (icon != null ? $"<sprite name={icon}> " : "") + Localization.GetText(text);
         return plate.RectTransform;

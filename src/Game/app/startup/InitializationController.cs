@@ -79,7 +79,7 @@ public sealed class InitializationController : Component
     /// </summary>
     public static void BuildScene(Engine.Scenes.Scene scene)
     {
-        if (steps.openStartScreen != null) UIShowcases.ShowcaseScreen.Create(eventSystem: false).GameObject.Name = "InitialBackdrop";
+        if (steps.openStartScreen != null) UIComponents.ScreenKit.Create(eventSystem: false).GameObject.Name = "InitialBackdrop";
         new GameObject(ObjectName).AddComponent<InitializationController>();
     }
 

@@ -12,7 +12,6 @@ using Gameplay.Blueprints.Castles;
 using Hud;
 using Popups;
 using UIComponents;
-using UIShowcases;
 using VLocalizationSystem;
 using VModules.SceneLoader;
 
@@ -91,7 +90,7 @@ public sealed class CastlePickerSceneController : Component
 
     public static CastlePickerSceneController Build()
     {
-        var root = ShowcaseScreen.Create();
+        var root = ScreenKit.Create();
         // Known to the canvas manager, the screen draws under popups and the rewards screen and hides behind the canvases opened over it.
         root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var picker = root.GameObject.AddComponent<CastlePickerSceneController>();
@@ -102,9 +101,9 @@ public sealed class CastlePickerSceneController : Component
         picker.m_quickFightShowHud = HudRequest(root, "QuickFightHud", HudElementStatus.Hidden);
 
         // The top HUD's two rows (the balances, then the lives, shop and help) stand above the screen's own parts.
-        var header = ShowcaseScreen.Plate("Header", root.Transform);
+        var header = ScreenKit.Plate("Header", root.Transform);
         header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -HudRows), new Vector2(-48, 80));
-        picker.m_title = ShowcaseScreen.Label("Title", header.Transform, 42, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        picker.m_title = ScreenKit.Label("Title", header.Transform, 42, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         picker.m_title.RectTransform.Stretch(24, 6, 24, 6);
 
         picker.m_playerPlate = Plate(root, "PlayerPlate", -HudRows - 92, out var playerHint);
@@ -166,14 +165,14 @@ public sealed class CastlePickerSceneController : Component
 
     private static CastlePlate Plate(RectTransform root, string name, float y, out TextLabel hint)
     {
-        var image = ShowcaseScreen.Plate(name, root.Transform);
+        var image = ScreenKit.Plate(name, root.Transform);
         image.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-64, PlateHeight));
         var plate = image.GameObject.AddComponent<CastlePlate>();
-        plate.playerName = ShowcaseScreen.Label("Name", image.Transform, 38, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        plate.playerName = ScreenKit.Label("Name", image.Transform, 38, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         plate.playerName.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 56));
-        plate.parametersValue = ShowcaseScreen.Label("Stats", image.Transform, 34, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
+        plate.parametersValue = ScreenKit.Label("Stats", image.Transform, 34, TextAnchorUI.MiddleCenter, ScreenKit.Ink);
         plate.parametersValue.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-40, 52));
-        hint = ShowcaseScreen.Label("Hint", image.Transform, 32, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
+        hint = ScreenKit.Label("Hint", image.Transform, 32, TextAnchorUI.MiddleCenter, ScreenKit.Ink);
         hint.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40, 100));
         plate.hint = hint.GameObject;
         var picture = UIObjects.Create("Castle", image.Transform);
@@ -192,12 +191,12 @@ public sealed class CastlePickerSceneController : Component
 
     private static GameObject Hint(RectTransform root, string name, Vector2 position, LocalizationKey text)
     {
-        var plate = ShowcaseScreen.Plate(name, root.Transform);
+        var plate = ScreenKit.Plate(name, root.Transform);
         plate.RaycastTarget = false;
         // A small plate keeps its corners small too.
         plate.PixelsPerUnitMultiplier = 3f;
         plate.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), position, new Vector2(300, 76));
-        var label = ShowcaseScreen.Label("Text", plate.Transform, 24, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        var label = ScreenKit.Label("Text", plate.Transform, 24, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         label.RectTransform.Stretch(14, 6, 14, 6);
         label.Text = Localization.GetText(text);
         plate.GameObject.SetActive(false);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
-using UIShowcases;
+using UIComponents;
 
 namespace Game.Battle.Picker;
 
@@ -15,7 +15,7 @@ internal static class PickerBackgrounds
         var background = UIObjects.Create("MapBackground", root.Transform);
         background.Stretch();
         background.Transform.SetSiblingIndex(1);
-        var island = ShowcaseScreen.Box("Island", background.Transform, Color.White);
+        var island = ScreenKit.Box("Island", background.Transform, Color.White);
         island.Sprite = SpriteLibrary.Get("Island");
         island.PreserveAspect = true;
         island.RaycastTarget = false;
@@ -27,13 +27,13 @@ internal static class PickerBackgrounds
     /// <summary>The quick fights' dusk sky with the sparkles that drift over it.</summary>
     public static GameObject QuickFight(RectTransform root)
     {
-        var sky = ShowcaseScreen.Box("QuickFightBackground", root.Transform, Color.White);
+        var sky = ScreenKit.Box("QuickFightBackground", root.Transform, Color.White);
         sky.RectTransform.Stretch();
         sky.RaycastTarget = false;
         sky.Transform.SetSiblingIndex(1);
         var gradient = sky.GameObject.AddComponent<GradientEffect>();
-        gradient.From = ShowcaseScreen.Hex(0x2A5BB0);
-        gradient.To = ShowcaseScreen.Hex(0x6B3AA6);
+        gradient.From = ScreenKit.Hex(0x2A5BB0);
+        gradient.To = ScreenKit.Hex(0x6B3AA6);
         var fx = UIObjects.Create("QuickFightBackgroundFx", sky.Transform);
         fx.Stretch();
         fx.GameObject.AddComponent<DriftingSparkles>();
@@ -55,7 +55,7 @@ internal sealed class DriftingSparkles : Component
         var random = new Random(37);
         for (int i = 0; i < Count; i++)
         {
-            var image = ShowcaseScreen.Box("Sparkle" + i, Transform, ShowcaseScreen.Cream);
+            var image = ScreenKit.Box("Sparkle" + i, Transform, ScreenKit.Cream);
             image.Sprite = SpriteLibrary.Get("Star");
             image.PreserveAspect = true;
             image.RaycastTarget = false;

@@ -6,7 +6,7 @@ using Engine.UI;
 using Game.App.Managers;
 using Game.Battle.Modes;
 using Rewards;
-using UIShowcases;
+using UIComponents;
 
 namespace Game.Battle.Result;
 
@@ -83,7 +83,7 @@ public sealed class ResultChest : Component
     /// <summary>The chest on its plate under <paramref name="parent"/>, with its skip button made by the caller.</summary>
     public static ResultChest Create(Transform parent, GameObject skipButton, string rewardContainerId)
     {
-        var plate = ShowcaseScreen.Plate("Chest", parent);
+        var plate = ScreenKit.Plate("Chest", parent);
         plate.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(-96, 460));
         // Made while inactive, the chest's animation starts only when its sequence shows it.
         plate.GameObject.SetActive(false);
@@ -94,21 +94,21 @@ public sealed class ResultChest : Component
         chest.m_skipButton = skipButton;
         chest.m_rewardContainerId = rewardContainerId;
 
-        var picture = ShowcaseScreen.Box("Picture", plate.Transform, Color.White);
+        var picture = ScreenKit.Box("Picture", plate.Transform, Color.White);
         picture.Sprite = SpriteLibrary.Get(VisualRewardContainer.ClosedPicture(chest.m_managers.configs.visualRewardContainers.Get(rewardContainerId)));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(220, 220));
 
-        chest.m_sliderText = ShowcaseScreen.Label("SliderText", plate.Transform, 40, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        chest.m_sliderText = ScreenKit.Label("SliderText", plate.Transform, 40, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         chest.m_sliderText.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(-40, 60));
-        var track = ShowcaseScreen.Plate("Slider", plate.Transform);
-        track.Color = ShowcaseScreen.Hex(0x8A4F26);
+        var track = ScreenKit.Plate("Slider", plate.Transform);
+        track.Color = ScreenKit.Hex(0x8A4F26);
         track.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(-96, 44));
         var fillArea = UIObjects.Create("FillArea", track.Transform);
         fillArea.Stretch(8, 8, 8, 8);
-        var fill = ShowcaseScreen.Plate("Fill", fillArea.Transform);
-        fill.Color = ShowcaseScreen.Hex(0xFFCB3D);
+        var fill = ScreenKit.Plate("Fill", fillArea.Transform);
+        fill.Color = ScreenKit.Hex(0xFFCB3D);
         fill.RectTransform.Stretch();
         chest.m_slider = track.GameObject.AddComponent<Slider>();
         chest.m_slider.FillRect = fill.RectTransform;

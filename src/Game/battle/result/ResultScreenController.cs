@@ -10,7 +10,6 @@ using Game.Battle.Modes;
 using Game.Battle.Picker;
 using Rewards;
 using UIComponents;
-using UIShowcases;
 using VLocalizationSystem;
 using VModules.SceneLoader;
 
@@ -22,7 +21,7 @@ namespace Game.Battle.Result;
 /// </summary>
 public sealed class QuickFightResultPlate : Component
 {
-    private static readonly Color s_barColour = ShowcaseScreen.Hex(0xFFCB3D);
+    private static readonly Color s_barColour = ScreenKit.Hex(0xFFCB3D);
 
     private TextLabel m_title = null!;
     private TextLabel m_description = null!;
@@ -105,33 +104,33 @@ public sealed class QuickFightResultPlate : Component
 
     public static QuickFightResultPlate Create(Transform parent, WoodenButtonSettings settings, string name)
     {
-        var image = ShowcaseScreen.Plate(name, parent);
+        var image = ScreenKit.Plate(name, parent);
         image.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(-64, 640));
         var plate = image.GameObject.AddComponent<QuickFightResultPlate>();
-        plate.m_title = ShowcaseScreen.Label("StreakTitle", image.Transform, 36, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        plate.m_title = ScreenKit.Label("StreakTitle", image.Transform, 36, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         plate.m_title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-40, 52));
 
-        var ribbon = ShowcaseScreen.Plate("Ribbon", image.Transform);
-        ribbon.Color = ShowcaseScreen.Hex(0xD9473B);
+        var ribbon = ScreenKit.Plate("Ribbon", image.Transform);
+        ribbon.Color = ScreenKit.Hex(0xD9473B);
         ribbon.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(200, 110));
-        plate.m_ribbonValue = ShowcaseScreen.Label("RibbonValue", ribbon.Transform, 72, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream, bold: true);
+        plate.m_ribbonValue = ScreenKit.Label("RibbonValue", ribbon.Transform, 72, TextAnchorUI.MiddleCenter, ScreenKit.Cream, bold: true);
         plate.m_ribbonValue.RectTransform.Stretch();
         plate.m_ribbonValue.Text = "";
         plate.m_ribbonPlayer = Player(ribbon.GameObject, Enum.GetValues<RibbonClip>().Select(ClipName));
 
-        plate.m_description = ShowcaseScreen.Label("StreakDescription", image.Transform, 30, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink);
+        plate.m_description = ScreenKit.Label("StreakDescription", image.Transform, 30, TextAnchorUI.MiddleCenter, ScreenKit.Ink);
         plate.m_description.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(-60, 90));
 
-        var track = ShowcaseScreen.Plate("BarTrack", image.Transform);
-        track.Color = ShowcaseScreen.Hex(0x8A4F26);
+        var track = ScreenKit.Plate("BarTrack", image.Transform);
+        track.Color = ScreenKit.Hex(0x8A4F26);
         track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(56, -60), new Vector2(-220, 34));
         plate.m_bar = track.RectTransform;
-        var fill = ShowcaseScreen.Plate("BarFill", track.Transform);
+        var fill = ScreenKit.Plate("BarFill", track.Transform);
         fill.Color = s_barColour;
         fill.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, -10));
         plate.m_barFill = fill.RectTransform;
 
-        plate.m_box = ShowcaseScreen.Box("Box", image.Transform, Color.White);
+        plate.m_box = ScreenKit.Box("Box", image.Transform, Color.White);
         plate.m_box.Sprite = SpriteLibrary.Get("Chest");
         plate.m_box.PreserveAspect = true;
         plate.m_box.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -60), new Vector2(110, 110));
@@ -258,11 +257,11 @@ public sealed class QuickFightResultProgressPoint : Component
 
     public static QuickFightResultProgressPoint Create(Transform parent, string name)
     {
-        var dim = ShowcaseScreen.Box(name, parent, new Color(0.45f, 0.4f, 0.42f, 0.55f));
+        var dim = ScreenKit.Box(name, parent, new Color(0.45f, 0.4f, 0.42f, 0.55f));
         dim.Sprite = SpriteLibrary.Get("Star");
         dim.PreserveAspect = true;
         var point = dim.GameObject.AddComponent<QuickFightResultProgressPoint>();
-        var lit = ShowcaseScreen.Box("Glow", dim.Transform, Color.White);
+        var lit = ScreenKit.Box("Glow", dim.Transform, Color.White);
         lit.Sprite = dim.Sprite;
         lit.PreserveAspect = true;
         lit.RectTransform.Stretch();
@@ -319,7 +318,7 @@ public sealed class ResultScreenController : Component
 
     public static ResultScreenController Build()
     {
-        var root = ShowcaseScreen.Create();
+        var root = ScreenKit.Create();
         // Known to the canvas manager, the screen draws under popups and the rewards screen and hides behind the canvases opened over it.
         root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
         var screen = root.GameObject.AddComponent<ResultScreenController>();
@@ -381,25 +380,25 @@ public sealed class ResultScreenController : Component
     {
         var sequence = UIObjects.Create(name, root.Transform);
         sequence.Stretch();
-        var header = ShowcaseScreen.Plate("Header", sequence.Transform);
+        var header = ScreenKit.Plate("Header", sequence.Transform);
         header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(-96, 120));
-        var label = ShowcaseScreen.Label("Title", header.Transform, 60, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        var label = ScreenKit.Label("Title", header.Transform, 60, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         label.RectTransform.Stretch(24, 8, 24, 8);
         label.Text = Localization.GetText(title);
         if (message is { } key)
         {
-            var body = ShowcaseScreen.Plate("Body", sequence.Transform);
+            var body = ScreenKit.Plate("Body", sequence.Transform);
             body.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(-96, 520));
             if (emblem != null)
             {
-                var picture = ShowcaseScreen.Box("Emblem", body.Transform, Color.White);
+                var picture = ScreenKit.Box("Emblem", body.Transform, Color.White);
                 picture.Sprite = SpriteLibrary.Get(emblem);
                 picture.PreserveAspect = true;
                 picture.RaycastTarget = false;
                 picture.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(230, 230));
                 picture.Transform.LocalRotation = emblemRotation;
             }
-            var text = ShowcaseScreen.Label("Message", body.Transform, 36, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+            var text = ScreenKit.Label("Message", body.Transform, 36, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
             text.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(-80, 150));
             text.Text = Localization.GetText(key);
         }

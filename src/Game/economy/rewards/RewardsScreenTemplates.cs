@@ -234,5 +234,5 @@ public static class RewardsScreenTemplates
     }
 
     private static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color, bool bold = false) =>
-        UIShowcases.ShowcaseScreen.Label(name, parent, size, alignment, color, bold);
+        UIComponents.ScreenKit.Label(name, parent, size, alignment, color, bold);
 }

@@ -183,7 +183,7 @@ public sealed class ShopController : Component
 
     public static ShopController Create(RectTransform root)
     {
-        UIShowcases.ShowcaseScreen.Sea(root.Transform);
+        UIComponents.ScreenKit.Sea(root.Transform);
         var controller = root.GameObject.AddComponent<ShopController>();
 
         // Below the top HUD's currency plates.

@@ -3,7 +3,6 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
 using UIComponents;
-using UIShowcases;
 
 namespace Currencies.UI;
 
@@ -16,15 +15,15 @@ internal static class EconomyWidgets
     public static readonly Color Red = Hex(0xE8473F);
     public static readonly Color Grass = Hex(0x7FCB4A);
 
-    // The showcases' paper-and-ink pieces are the game's own look; these screens share them.
-    public static Color Hex(int rgb) => ShowcaseScreen.Hex(rgb);
+    // The paper-and-ink pieces every screen is drawn with; these screens share them.
+    public static Color Hex(int rgb) => ScreenKit.Hex(rgb);
 
-    public static Image Box(string name, Transform parent, Color color) => ShowcaseScreen.Box(name, parent, color);
+    public static Image Box(string name, Transform parent, Color color) => ScreenKit.Box(name, parent, color);
 
-    public static Image Plate(string name, Transform parent) => ShowcaseScreen.Plate(name, parent);
+    public static Image Plate(string name, Transform parent) => ScreenKit.Plate(name, parent);
 
     public static TextLabel Label(string name, Transform parent, float size, TextAnchorUI alignment, Color color, bool bold = false) =>
-        ShowcaseScreen.Label(name, parent, size, alignment, color, bold);
+        ScreenKit.Label(name, parent, size, alignment, color, bold);
 
     private static WoodenButtonSettings? s_buttonSettings;
 

@@ -8,7 +8,7 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
 using Shapes;
-using UIShowcases;
+using UIComponents;
 using VLocalizationSystem;
 
 namespace Game.IslandsMap.Map;
@@ -43,7 +43,7 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
     /// <summary>The decor grid's spacing in the island's space: a fifth of a castle, so footprints round to little.</summary>
     public const float DecorCellSize = 20f;
     private const float DecorHeadroom = 60f;
-    private static readonly Color Ink = ShowcaseScreen.Hex(0x2B2135);
+    private static readonly Color Ink = ScreenKit.Hex(0x2B2135);
     private readonly Dictionary<string, IslandStyle> m_styles;
     private readonly Dictionary<string, IslandPresetData> m_presets;
     private readonly Dictionary<string, Shape> m_masks = new();
@@ -54,7 +54,25 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
     public DecorCache decorCache { get; set; }
 
     /// <summary>The trees, rocks and bushes every island is dressed with, read once the sprites are loaded.</summary>
-    public DecorStorage decor => m_decor ??= IslandAreasShowcase.DecorFor();
+    public DecorStorage decor => m_decor ??= StandardDecor();
+
+    /// <summary>The trees, rocks and bushes by their sprites, with a plain size where a sprite is not loaded.</summary>
+    public static DecorStorage StandardDecor()
+    {
+        DecorStorage.SpriteStorage Of(string name, float scale, float weight) =>
+            SpriteLibrary.TryGet(name, out var sprite)
+                ? DecorStorage.SpriteStorage.From(sprite, scale: scale, weight: weight)
+                : new DecorStorage.SpriteStorage { name = name, pixelSize = new Vector2(60, 60), pixelPivot = new Vector2(30, 9), scale = scale, weight = weight };
+        return new DecorStorage
+        {
+            groups =
+            [
+                new DecorStorage.DecorGroup { name = "Trees", minCount = 8, maxCount = 11, sprites = [Of("DecorTree", 0.6f, 2), Of("DecorTree", 0.5f, 1)] },
+                new DecorStorage.DecorGroup { name = "Rocks", minCount = 4, maxCount = 6, sprites = [Of("DecorRock", 0.55f, 1)] },
+                new DecorStorage.DecorGroup { name = "Bushes", minCount = 9, maxCount = 12, sprites = [Of("DecorBush", 0.5f, 1)] },
+            ],
+        };
+    }
 
     public void ClearCaches()
     {
@@ -110,7 +128,7 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
     public IReadOnlyCollection<string> styleIds => m_styles.Keys;
     public IReadOnlyCollection<string> presetIds => m_presets.Keys;
 
-    private static Color C(int rgb) => ShowcaseScreen.Hex(rgb);
+    private static Color C(int rgb) => ScreenKit.Hex(rgb);
 
     /// <summary>A territory colour, a shade deeper towards the bottom of the island.</summary>
     private static IslandStyle.Area Area(int rgb) => new(C(rgb), Color.Lerp(C(rgb), Ink, 0.18f));
@@ -215,7 +233,7 @@ public sealed class AdditionalIsland : Component
 /// <summary>An island's outline made from its preset: the side in the style's side colour, the ground in its main colour.</summary>
 public sealed class IslandPreset : Component
 {
-    private static readonly Color Ink = ShowcaseScreen.Hex(0x2B2135);
+    private static readonly Color Ink = ScreenKit.Hex(0x2B2135);
     internal string m_id = "";
     internal ShapeUI? m_border;
     internal ShapeUI? m_surfaceUI;
@@ -454,10 +472,10 @@ public sealed class IslandController : Component
         var controller = root.GameObject.AddComponent<IslandController>();
         controller.m_renderer = renderer;
         controller.m_castles = castles;
-        var plate = ShowcaseScreen.Plate("IslandNamePlate", root.Transform);
+        var plate = ScreenKit.Plate("IslandNamePlate", root.Transform);
         plate.RaycastTarget = false;
         plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 440), new Vector2(360, 70));
-        controller.m_nameText = ShowcaseScreen.Label("IslandName", plate.Transform, 34, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        controller.m_nameText = ScreenKit.Label("IslandName", plate.Transform, 34, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         controller.m_nameText.RectTransform.Stretch(16, 4, 16, 4);
         return controller;
     }

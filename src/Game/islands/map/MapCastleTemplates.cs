@@ -3,7 +3,7 @@ using Engine.Animation;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
-using UIShowcases;
+using UIComponents;
 
 namespace Game.IslandsMap.Map;
 
@@ -158,11 +158,11 @@ public static class MapCastleTemplates
         castle.animator = animator;
         castle.occupiedPlaceRect = Occupied(root);
 
-        var plate = ShowcaseScreen.Plate("NamePlate", body);
+        var plate = ScreenKit.Plate("NamePlate", body);
         plate.RaycastTarget = false;
         plate.PixelsPerUnitMultiplier = 4f;
         plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -Size.Y * 0.42f), new Vector2(150, 38));
-        var name = ShowcaseScreen.Label("PlayerName", plate.Transform, 20, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        var name = ScreenKit.Label("PlayerName", plate.Transform, 20, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         name.RectTransform.Stretch(8, 2, 8, 2);
         castle.m_playerName = name;
         Wire(root, castle);
@@ -182,7 +182,7 @@ public static class MapCastleTemplates
 
     private static Image Picture(Transform body, string sprite)
     {
-        var picture = ShowcaseScreen.Box("Picture", body, Color.White);
+        var picture = ScreenKit.Box("Picture", body, Color.White);
         picture.Sprite = SpriteLibrary.Get(sprite);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;

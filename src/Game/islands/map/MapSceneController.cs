@@ -16,7 +16,6 @@ using Game.Battle.Picker;
 using Hud;
 using Popups;
 using UIComponents;
-using UIShowcases;
 using VEventManager;
 using VLocalizationSystem;
 using VModules.Buttons;

@@ -6,7 +6,6 @@ using Engine.UI;
 using Game.Battle.Picker;
 using Hud;
 using UIComponents;
-using UIShowcases;
 using VLocalizationSystem;
 using VModules.Buttons;
 using VModules.UIGoodies;
@@ -81,7 +80,7 @@ internal static class MapSceneLayout
     /// <summary>The sea: a fill and a faint chequer of light squares over it, each tinted corner by corner from the island's style.</summary>
     private static SeaBackground Sea(RectTransform root)
     {
-        var fill = ShowcaseScreen.Box("SeaFill", root.Transform, Color.White);
+        var fill = ScreenKit.Box("SeaFill", root.Transform, Color.White);
         fill.RectTransform.Stretch();
         fill.RaycastTarget = false;
         var background = fill.GameObject.AddComponent<SeaBackground>();
@@ -122,11 +121,11 @@ internal static class MapSceneLayout
 
     private static Warning WarningBanner(RectTransform root)
     {
-        var plate = ShowcaseScreen.Plate("Warning", root.Transform);
+        var plate = ScreenKit.Plate("Warning", root.Transform);
         plate.RaycastTarget = false;
         // Above the way out, so it hides neither the island's name nor the HUD.
         plate.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(620, 100));
-        var text = ShowcaseScreen.Label("WarningText", plate.Transform, 30, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        var text = ScreenKit.Label("WarningText", plate.Transform, 30, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         text.RectTransform.Stretch(24, 10, 24, 10);
         text.EnableWordWrapping = true;
         var warning = root.GameObject.AddComponent<Warning>();
@@ -141,11 +140,11 @@ internal static class MapSceneLayout
     {
         var holder = UIObjects.Create(name, root.Transform);
         holder.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-        var plate = ShowcaseScreen.Plate("Hint", holder.Transform);
+        var plate = ScreenKit.Plate("Hint", holder.Transform);
         plate.RaycastTarget = false;
         plate.PixelsPerUnitMultiplier = 3f;
         plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(280, 64));
-        var label = ShowcaseScreen.Label("Text", plate.Transform, 24, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold: true);
+        var label = ScreenKit.Label("Text", plate.Transform, 24, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         label.RectTransform.Stretch(12, 4, 12, 4);
         label.Text = Localization.GetText(text).Replace("{0}", "", StringComparison.Ordinal).Trim();
         holder.GameObject.SetActive(false);
@@ -154,23 +153,23 @@ internal static class MapSceneLayout
 
     private static (MapRoll, AShowHideController) PaperRoll(RectTransform root, WoodenButtonSettings settings, MapSceneController controller)
     {
-        var shade = ShowcaseScreen.Box("PaperRollShade", root.Transform, ShowcaseScreen.Ink.WithAlpha(0.55f));
+        var shade = ScreenKit.Box("PaperRollShade", root.Transform, ScreenKit.Ink.WithAlpha(0.55f));
         shade.RectTransform.Stretch();
         var roll = shade.GameObject.AddComponent<MapRoll>();
-        var paper = ShowcaseScreen.Box("PaperRoll", shade.Transform, Color.White);
+        var paper = ScreenKit.Box("PaperRoll", shade.Transform, Color.White);
         paper.Sprite = SpriteLibrary.Get("PaperRoll");
         paper.PreserveAspect = true;
         paper.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(640, 760));
         TextLabel Text(string name, float y, float size, bool bold)
         {
-            var label = ShowcaseScreen.Label(name, paper.Transform, size, TextAnchorUI.MiddleCenter, ShowcaseScreen.Ink, bold);
+            var label = ScreenKit.Label(name, paper.Transform, size, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold);
             label.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(460, 90));
             label.EnableWordWrapping = true;
             return label;
         }
         roll.m_title = Text("RollTitle", 230, 44, true);
         roll.m_textTop = Text("RollTextTop", 150, 28, false);
-        roll.m_icon = ShowcaseScreen.Box("RollIcon", paper.Transform, Color.White);
+        roll.m_icon = ScreenKit.Box("RollIcon", paper.Transform, Color.White);
         roll.m_icon.PreserveAspect = true;
         roll.m_icon.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(160, 160));
         roll.m_textMiddle = Text("RollTextMiddle", -110, 30, false);
@@ -180,7 +179,7 @@ internal static class MapSceneLayout
         back.RectTransform().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -380), back.RectTransform().SizeDelta);
         back.onClick.AddListener(controller.OnExit);
         roll.m_backButton = back.GameObject;
-        var tap = ShowcaseScreen.Label("TapToContinue", shade.Transform, 26, TextAnchorUI.MiddleCenter, ShowcaseScreen.Cream);
+        var tap = ScreenKit.Label("TapToContinue", shade.Transform, 26, TextAnchorUI.MiddleCenter, ScreenKit.Cream);
         tap.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(500, 40));
         tap.Text = Localization.GetText(LocalizationAlias.TAP_TO_CONTINUE);
         roll.m_tapToContinue = tap.GameObject.AddComponent<CanvasGroup>();

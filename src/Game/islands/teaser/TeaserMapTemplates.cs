@@ -5,7 +5,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Hud;
 using UIComponents;
-using UIShowcases;
 using VLocalizationSystem;
 using VModules.BetterScrollRect;
 using VModules.Buttons;
@@ -21,10 +20,10 @@ public static class TeaserMapTemplates
     private const float Spacing = 0;
     private const float UnitSize = 64;
 
-    private static readonly Color s_ink = ShowcaseScreen.Ink;
-    private static readonly Color s_cream = ShowcaseScreen.Cream;
-    private static readonly Color s_gold = ShowcaseScreen.Hex(0xFFCB3D);
-    private static readonly Color s_woodShade = ShowcaseScreen.Hex(0x8A4F26);
+    private static readonly Color s_ink = ScreenKit.Ink;
+    private static readonly Color s_cream = ScreenKit.Cream;
+    private static readonly Color s_gold = ScreenKit.Hex(0xFFCB3D);
+    private static readonly Color s_woodShade = ScreenKit.Hex(0x8A4F26);
 
     /// <summary>The style ids of the shipped islands, two pictures each, so neighbouring islands of one style differ.</summary>
     private static readonly string[] s_styleIds = ["Style1", "Style2", "Style3", "Style4", "Style5"];
@@ -47,7 +46,7 @@ public static class TeaserMapTemplates
         root.Stretch();
         var main = root.GameObject.AddComponent<CanvasGroup>();
 
-        var shade = ShowcaseScreen.Box("TeaserMapShade", root.Transform, s_ink.WithAlpha(0.82f));
+        var shade = ScreenKit.Box("TeaserMapShade", root.Transform, s_ink.WithAlpha(0.82f));
         shade.RectTransform.Stretch();
         var shadeGroup = shade.GameObject.AddComponent<CanvasGroup>();
 
@@ -118,14 +117,14 @@ public static class TeaserMapTemplates
 
     private static TextLabel Text(string name, Transform parent, float size, Color color, bool bold = false)
     {
-        var label = ShowcaseScreen.Label(name, parent, size, TextAnchorUI.MiddleCenter, color, bold);
+        var label = ScreenKit.Label(name, parent, size, TextAnchorUI.MiddleCenter, color, bold);
         label.EnableWordWrapping = true;
         return label;
     }
 
     private static Image Icon(string name, Transform parent, string sprite, float top, Vector2 size, float x = 0)
     {
-        var image = ShowcaseScreen.Box(name, parent, Color.White);
+        var image = ScreenKit.Box(name, parent, Color.White);
         image.Sprite = SpriteLibrary.Get(sprite);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -150,7 +149,7 @@ public static class TeaserMapTemplates
         {
             // The islands still to come are shown as a grey outline only.
             ground.Enabled = false;
-            ground.UpdateStyle(ShowcaseScreen.Hex(0x727D8C), ShowcaseScreen.Hex(0xA3ACB8));
+            ground.UpdateStyle(ScreenKit.Hex(0x727D8C), ScreenKit.Hex(0xA3ACB8));
         }
         if (caption is { } key)
         {
@@ -214,7 +213,7 @@ public static class TeaserMapTemplates
         ui.Stretch();
         item.m_showUI = Fade(ui.GameObject);
 
-        var active = ShowcaseScreen.Box("ActiveBackground", ui.Transform, s_cream.WithAlpha(0.16f));
+        var active = ScreenKit.Box("ActiveBackground", ui.Transform, s_cream.WithAlpha(0.16f));
         active.RaycastTarget = false;
         active.RectTransform.Stretch(14, 0, 14, 0);
         item.m_activeBackground = Fade(active.GameObject);
@@ -226,7 +225,7 @@ public static class TeaserMapTemplates
         (item.m_road.m_firstRoad, item.m_road.m_firstDots) = Dots(road.Transform, "FirstRoad", 1);
         (item.m_road.m_secondRoad, item.m_road.m_secondDots) = Dots(road.Transform, "SecondRoad", -1);
 
-        var ribbon = ShowcaseScreen.Plate("Ribbon", ui.Transform);
+        var ribbon = ScreenKit.Plate("Ribbon", ui.Transform);
         ribbon.RaycastTarget = false;
         Place(ribbon.RectTransform, 0, new Vector2(400, 112));
         item.m_ribbon = Fade(ribbon.GameObject);
@@ -247,14 +246,14 @@ public static class TeaserMapTemplates
 
         item.m_swords = Fade(Icon("Swords", ui.Transform, "Damage", 110, new Vector2(88, 88), 130).GameObject);
         item.m_flag = Fade(Icon("Flag", ui.Transform, "Trophy", 110, new Vector2(88, 88), 130).GameObject);
-        var check = ShowcaseScreen.Box("CheckBox", ui.Transform, s_gold);
+        var check = ScreenKit.Box("CheckBox", ui.Transform, s_gold);
         check.RaycastTarget = false;
         Place(check.RectTransform, 190, new Vector2(96, 96));
         check.Sprite = SpriteLibrary.Get("Star");
         check.PreserveAspect = true;
         check.Color = Color.White;
         item.m_checkBox = Fade(check.GameObject);
-        var number = ShowcaseScreen.Plate("IslandNumber", ui.Transform);
+        var number = ScreenKit.Plate("IslandNumber", ui.Transform);
         number.RaycastTarget = false;
         Place(number.RectTransform, 190, new Vector2(96, 96));
         item.m_islandNumber = Fade(number.GameObject);
@@ -288,7 +287,7 @@ public static class TeaserMapTemplates
         for (int i = 0; i < dots.Length; i++)
         {
             float t = (i + 0.5f) / dots.Length;
-            var dot = ShowcaseScreen.Box("Dot", road.Transform, Color.White);
+            var dot = ScreenKit.Box("Dot", road.Transform, Color.White);
             dot.Sprite = SpriteLibrary.Get("Star");
             dot.PreserveAspect = true;
             dot.RaycastTarget = false;
@@ -301,7 +300,7 @@ public static class TeaserMapTemplates
 
     private static void BuildUnlocksAndRewards(TeaserMapItem item, Transform parent)
     {
-        var block = ShowcaseScreen.Plate("UnlocksAndRewards", parent);
+        var block = ScreenKit.Plate("UnlocksAndRewards", parent);
         block.RaycastTarget = false;
         Place(block.RectTransform, 364, new Vector2(400, 400));
         item.m_unlocksAndRewards = Fade(block.GameObject);
@@ -320,7 +319,7 @@ public static class TeaserMapTemplates
 
         var material = UIObjects.Create("UnlockedMaterial", t);
         material.SizeDelta = new Vector2(UnitSize + 24, UnitSize);
-        var materialIcon = ShowcaseScreen.Box("MaterialIcon", material.Transform, Color.White);
+        var materialIcon = ScreenKit.Box("MaterialIcon", material.Transform, Color.White);
         materialIcon.PreserveAspect = true;
         materialIcon.RaycastTarget = false;
         materialIcon.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 6), new Vector2(52, 52));
@@ -336,7 +335,7 @@ public static class TeaserMapTemplates
         tierIcon.stars = material.GameObject.AddComponent<RarityStars>();
         tierIcon.stars.stars = stars;
         item.m_unlockedMaterial = tierIcon;
-        var materialSeparator = ShowcaseScreen.Box("MaterialSeparator", unlockActive.Transform, s_woodShade.WithAlpha(0.5f));
+        var materialSeparator = ScreenKit.Box("MaterialSeparator", unlockActive.Transform, s_woodShade.WithAlpha(0.5f));
         materialSeparator.RaycastTarget = false;
         Place(materialSeparator.RectTransform, 168, new Vector2(240, 3));
         item.m_materialSeparator = materialSeparator.GameObject;
@@ -377,7 +376,7 @@ public static class TeaserMapTemplates
         var a = Text("Future", holder.Transform, 30, s_ink, bold: true);
         a.RectTransform.Stretch();
         a.Text = Localization.GetText(future);
-        var b = Text("Now", holder.Transform, 30, ShowcaseScreen.Hex(0x4F9A34), bold: true);
+        var b = Text("Now", holder.Transform, 30, ScreenKit.Hex(0x4F9A34), bold: true);
         b.RectTransform.Stretch();
         b.Text = Localization.GetText(now);
         swap.m_future = Fade(a.GameObject);
@@ -387,7 +386,7 @@ public static class TeaserMapTemplates
 
     private static FadeShowHide Glow(Transform parent, float top, float size)
     {
-        var glow = ShowcaseScreen.Box("Glow", parent, s_gold.WithAlpha(0.45f));
+        var glow = ScreenKit.Box("Glow", parent, s_gold.WithAlpha(0.45f));
         glow.Sprite = SpriteLibrary.Get("BadgeDot");
         glow.RaycastTarget = false;
         Place(glow.RectTransform, top - (size - 104) / 2, new Vector2(size, size));
@@ -404,7 +403,7 @@ public static class TeaserMapTemplates
         rect.SizeDelta = new Vector2(UnitSize, UnitSize);
         var unit = rect.GameObject.AddComponent<TeaserMapUnlockedUnit>();
         unit.m_rectTransform = rect;
-        var glow = ShowcaseScreen.Box("Glow", rect.Transform, s_gold.WithAlpha(0.5f));
+        var glow = ScreenKit.Box("Glow", rect.Transform, s_gold.WithAlpha(0.5f));
         glow.Sprite = SpriteLibrary.Get("BadgeDot");
         glow.RaycastTarget = false;
         glow.RectTransform.Stretch(-10, -10, -10, -10);
@@ -412,7 +411,7 @@ public static class TeaserMapTemplates
         fade.m_duration = 0.4f;
         fade.m_popScale = 0.4f;
         unit.m_glow = fade;
-        unit.m_unit = ShowcaseScreen.Box("Unit", rect.Transform, Color.White);
+        unit.m_unit = ScreenKit.Box("Unit", rect.Transform, Color.White);
         unit.m_unit.PreserveAspect = true;
         unit.m_unit.RaycastTarget = false;
         unit.m_unit.RectTransform.Stretch();
@@ -423,7 +422,7 @@ public static class TeaserMapTemplates
     {
         var rect = UIObjects.Create("Separator", parent);
         rect.SizeDelta = new Vector2(16, UnitSize);
-        var line = ShowcaseScreen.Box("Line", rect.Transform, s_woodShade.WithAlpha(0.5f));
+        var line = ScreenKit.Box("Line", rect.Transform, s_woodShade.WithAlpha(0.5f));
         line.RaycastTarget = false;
         line.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, UnitSize - 12));
         return rect.GameObject;

@@ -25,7 +25,7 @@ public static class TopHudScene
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
         // Its plates read the balances, which exist once the managers are ready: built asleep.
         canvasObject.SetActive(false);
-        var view = UIShowcases.HudShowcase.BuildView(canvasObject.RectTransform());
+        var view = HudViewBuilder.BuildView(canvasObject.RectTransform());
         view.GameObject.SetActive(false);
         canvasObject.AddComponent<TopHudCanvas>().view = view;
         canvasObject.SetActive(true);
