@@ -20,6 +20,20 @@ public sealed class PlayScriptTests : IDisposable
 
     private (int Code, string Output) Play(string script, string? scene, int minutes = 2)
     {
+        // xvfb-run itself sometimes fails to set up or tidy its display when many start at once; that
+        // says nothing of the game, so such a run is tried once more.
+        var result = PlayOnce(script, scene, minutes);
+        if (result.Code is 1 or 5 && result.Output.Contains("xvfb-run: error"))
+        {
+            string data = Path.Combine(m_folder, "data");
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            result = PlayOnce(script, scene, minutes);
+        }
+        return result;
+    }
+
+    private (int Code, string Output) PlayOnce(string script, string? scene, int minutes)
+    {
         var start = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
@@ -181,7 +195,7 @@ public sealed class PlayScriptTests : IDisposable
               { "do": "assert", "element": "AttackButton", "active": false } ]
             """);
         var (code, output) = Play(script, "CastlePickerScene");
-        Assert.Equal(PlayScript.FailedExitCode, code);
+        Assert.True(code == PlayScript.FailedExitCode, $"exit {code}: {output}");
         Assert.Contains("Play script step 2 (assert): 'AttackButton' is shown, not hidden.", output);
     }
 }
