@@ -61,6 +61,16 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_game_road_script_builds_a_castle_from_the_start_screen_and_wins_the_first_map_fight_with_an_ultimate()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/game-road.json"), scene: null, minutes: 4);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "game-screen.png", "game-map.png", "game-picker.png", "game-battle.png", "game-result.png", "game-after-win.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_road_script_plays_picker_battle_result_and_back_with_the_mouse()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/road.json"), "CastlePickerScene");
