@@ -71,6 +71,17 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_restart_script_quits_after_a_map_win_and_finds_the_castle_and_the_win_on_the_next_start()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/restart.json"), scene: null, minutes: 5);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script quits the game to start it again at step", output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "restart-screen.png", "restart-again.png", "restart-map.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_road_script_plays_picker_battle_result_and_back_with_the_mouse()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/road.json"), "CastlePickerScene");
