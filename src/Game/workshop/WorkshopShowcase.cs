@@ -1,5 +1,6 @@
 using System.Numerics;
 using Analytics;
+using DynamicBlocks.Blocks;
 using Engine.Objects;
 using Engine.Scenes;
 using Engine.UI;
@@ -14,11 +15,13 @@ namespace Workshop;
 /// <summary>
 /// The workshop with the block sale and upgrade open: the player is first brought, by winning the
 /// first map battles, to the stage that unlocks them, then the workshop opens over this screen,
-/// which opens it again once the player leaves it.
+/// which opens it again once the player leaves it. The new player's blocks are the same on every run.
 /// </summary>
 public sealed class WorkshopShowcase : Component
 {
     public const string SceneName = "WorkshopShowcase";
+    /// <summary>The seed the showcase's new player draws the initial resources' blocks from.</summary>
+    public const int InitialBlocksSeed = 1;
 
     private readonly LazyManagers m_managers = new();
     private bool m_opened;
@@ -50,7 +53,11 @@ public sealed class WorkshopShowcase : Component
     private void OpenFeatures()
     {
         var progress = m_managers.progress;
-        for (int i = 0; i < 20 && !(progress.IsFeatureAvailable(UnlockingFeature.BlockSaleButton) && progress.IsFeatureAvailable(UnlockingFeature.BlockUpdateButton)); i++)
+        bool Open() => progress.IsFeatureAvailable(UnlockingFeature.BlockSaleButton) && progress.IsFeatureAvailable(UnlockingFeature.BlockUpdateButton);
+        // A player who has reached them keeps the blocks they have.
+        if (Open()) return;
+        RedrawInitialBlocks();
+        for (int i = 0; i < 20 && !Open(); i++)
         {
             var island = m_managers.islands.islands.current;
             if (island == null) break;
@@ -58,5 +65,28 @@ public sealed class WorkshopShowcase : Component
             else if (island.topology.validNodes.FirstOrDefault(n => n.type == AreaType.NearOpponent)?.opponent is { } next) next.Сonquer();
             else break;
         }
+    }
+
+    /// <summary>
+    /// Draws the blocks of the initial resources again from a fixed seed: drawn freshly, they change
+    /// from run to run which block leads the list and what shape it has, and a scripted hand that
+    /// drags the list's first block would find another one under it.
+    /// </summary>
+    private void RedrawInitialBlocks()
+    {
+        var config = m_managers.configs.config;
+        if (config.settings.FirstOrDefault()?.initialResources is not { } id || config.GetRewards(id) is not { } reward) return;
+        var blocks = m_managers.blocks;
+        var drawn = blocks.playerBlocks.Where(b => b.serializedBlock.sourceRewardId == id).Select(b => b.id).ToList();
+        foreach (string uuid in drawn) blocks.RemovePlayerBlock(uuid);
+        var settings = new DynamicBlockGenerator.GenerationSettings
+        {
+            playerStage = m_managers.progress.playerStage,
+            blockStageModifier = reward.blocksStageModifier,
+            seed = InitialBlocksSeed,
+            sourceRewardId = id,
+        };
+        foreach (var block in blocks.blocksGenerator.Generate(settings, drawn.Count))
+            if (block != null) blocks.AddExistingPlayerBlock(block);
     }
 }
