@@ -241,8 +241,8 @@ public sealed class PlayScript
     }
 
     /// <summary>
-    /// A tap or drag with "ifShown": true does nothing when none of its elements shows: a script can
-    /// keep firing while a fight lasts, however soon it ends.
+    /// A tap or drag with "ifShown": true does nothing when none of its elements shows: a script's
+    /// shots need not know how soon a fight ends.
     /// </summary>
     private static bool Skipped(JsonElement step) =>
         step.TryGetProperty("ifShown", out var ifShown) && ifShown.GetBoolean()
