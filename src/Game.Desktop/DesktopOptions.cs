@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     /// <summary>A scripted player's JSON steps, played in the window in place of the mouse and keyboard.</summary>
     public string? PlayScriptPath { get; init; }
 
+    /// <summary>The step, from 1, the play script begins at: a "restart" step starts the game again with it.</summary>
+    public int PlayFrom { get; init; } = 1;
+
     /// <summary>
     /// Frames of exactly 1/60 s, a clock that starts at a fixed date and follows the frames, and
     /// seeded randomness: the same frame count draws the same picture on every run (golden screenshots).
@@ -50,6 +53,7 @@ public sealed record DesktopOptions
           --castles A B       the shipped castles BattleShowcase fights (default: the two largest)
           --seed N            the seed of BattleShowcase's battle (default 1)
           --play SCRIPT       play the JSON steps of SCRIPT in the window instead of the mouse and keys
+          --play-from N       begin the play script at its step N (a "restart" step starts the game so)
           --list-scenes       print the names --scene takes, one a line
           --fixed-clock       frames of 1/60 s, a clock from a fixed date that follows them, seeded
                               randomness: the same frames draw the same pictures (golden screenshots)
@@ -133,6 +137,17 @@ public sealed record DesktopOptions
                     if (Named("a script file", out error) is not { } play) return null;
                     options = options with { PlayScriptPath = play };
                     break;
+                case "--play-from":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int from) || from <= 0)
+                    {
+                        error = $"--play-from needs a step number from 1{(v == null ? "" : $", not '{v}'")}.";
+                        return null;
+                    }
+                    options = options with { PlayFrom = from };
+                    break;
+                }
                 case "--scene":
                     if (Named("a scene name", out error) is not { } scene) return null;
                     options = options with { Scene = scene };
@@ -173,6 +188,11 @@ public sealed record DesktopOptions
         if (options.Headless && options.ScreenshotPath != null)
         {
             error = "--screenshot needs the window; it cannot be used with --headless.";
+            return null;
+        }
+        if (options.PlayFrom != 1 && options.PlayScriptPath == null)
+        {
+            error = "--play-from needs --play.";
             return null;
         }
         if (options.Headless && options.PlayScriptPath != null)

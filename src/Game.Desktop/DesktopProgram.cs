@@ -36,7 +36,10 @@ public static class DesktopProgram
 
         try
         {
-            return RunGame(options);
+            int code = RunGame(options);
+            // The quit save is written and the data folder's lock let go: a new run finds what a player's next start would.
+            if (code == 0 && s_restartAt is { } at) return Relaunch(args, at);
+            return code;
         }
         catch (Exception ex)
         {
@@ -54,6 +57,46 @@ public static class DesktopProgram
 
     public const string QuitSaveFailedMessage =
         "Writing the game's data folder failed as the game ended (the log says why). What was saved before is kept for the next start.";
+
+    /// <summary>Where the play script goes on after its "restart" step, once this run has ended.</summary>
+    private static int? s_restartAt;
+
+    /// <summary>
+    /// Starts the program again as a new process with the same options, the play script going on at
+    /// step <paramref name="at"/>, and waits for it: a restart leaves nothing of this run in memory.
+    /// </summary>
+    private static int Relaunch(string[] args, int at)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? throw new InvalidOperationException("The program's own path is not known, so it cannot start again."))
+        {
+            UseShellExecute = false,
+        };
+        // Run through the dotnet host, the host needs the program's assembly first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        foreach (var arg in WithoutPlayFrom(args)) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add("--play-from");
+        start.ArgumentList.Add(at.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info($"Starting the game again on '{Application.DataPath}'.");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>The arguments without a <c>--play-from</c> of an earlier restart.</summary>
+    public static IEnumerable<string> WithoutPlayFrom(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i].StartsWith("--play-from=", StringComparison.Ordinal)) continue;
+            if (args[i] == "--play-from")
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) i++;
+                continue;
+            }
+            yield return args[i];
+        }
+    }
 
     /// <summary>The seed of the platform's random numbers under <c>--fixed-clock</c>.</summary>
     public const int FixedClockSeed = 1;
@@ -139,7 +182,7 @@ public static class DesktopProgram
         PlayScript? script = null;
         if (options.PlayScriptPath != null)
         {
-            script = PlayScript.Load(options.PlayScriptPath, window.ScreenshotAfterFrame, out var scriptError);
+            script = PlayScript.Load(options.PlayScriptPath, window.ScreenshotAfterFrame, options.PlayFrom, out var scriptError);
             if (script == null)
             {
                 Console.Error.WriteLine(scriptError);
@@ -170,6 +213,7 @@ public static class DesktopProgram
             Console.Error.WriteLine("The play script did not reach its end before the run stopped.");
             code = PlayScript.FailedExitCode;
         }
+        if (script is { restartAt: { } restartAt, failure: null }) s_restartAt = restartAt;
         if (!QuitWentThrough())
         {
             Console.Error.WriteLine($"{QuitSaveFailedTitle}: {QuitSaveFailedMessage}");

@@ -30,8 +30,9 @@ namespace Game.Desktop;
 /// </code>
 /// Other steps: move, press and release (with "at"), and "ultimateCharge" with "seconds": from then on
 /// the player's ultimate charges that fast in every battle that starts (the shipped configuration is
-/// not touched). An element is a canvas element or a world object, found by name; a drag with "hold"
-/// keeps the button down at its end. A failed assertion or a timed-out wait ends the run with exit
+/// not touched), and "restart": the game quits as closing the window does, with its quit save, and
+/// starts again on the same data folder, where the script goes on with the step after it. An element is a canvas element or a world object, found by name; a drag with "hold"
+/// keeps the button down at its end, and one with "ifShown" is passed over when its element is not shown. A failed assertion or a timed-out wait ends the run with exit
 /// code 3 and says which step failed; the script's end ends the run with code 0.
 /// </summary>
 public sealed class PlayScript
@@ -56,8 +57,14 @@ public sealed class PlayScript
     public bool finished { get; private set; }
     public string? failure { get; private set; }
 
+    /// <summary>After a "restart" step: the step, from 1, the script goes on with once the game has started again.</summary>
+    public int? restartAt { get; private set; }
+
     /// <summary>Reads a script; on failure the error says what is wrong and the script is null.</summary>
-    public static PlayScript? Load(string path, Action<string> screenshot, out string error)
+    public static PlayScript? Load(string path, Action<string> screenshot, out string error) => Load(path, screenshot, 1, out error);
+
+    /// <summary>Reads a script that begins at its step <paramref name="from"/> (from 1): where a restart left it.</summary>
+    public static PlayScript? Load(string path, Action<string> screenshot, int from, out string error)
     {
         error = "";
         try
@@ -75,7 +82,12 @@ public sealed class PlayScript
                     error = $"Step {i + 1} of '{path}' has no \"do\".";
                     return null;
                 }
-            return new PlayScript(steps, screenshot);
+            if (from < 1 || from > steps.Count + 1)
+            {
+                error = $"The play script '{path}' has {steps.Count} steps; it cannot begin at step {from}.";
+                return null;
+            }
+            return new PlayScript(steps, screenshot) { m_index = from - 1 };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or ArgumentException or NotSupportedException)
         {
@@ -117,6 +129,13 @@ public sealed class PlayScript
             m_index++;
             m_stepTime = 0f;
             m_stepFrames = 0;
+            if (restartAt != null)
+            {
+                finished = true;
+                Log.Info($"The play script quits the game to start it again at step {restartAt}.");
+                GameLoop.Current?.RequestQuit(0);
+                return;
+            }
             // The picture is taken as this frame ends: the steps after it begin with the next frame,
             // so a release that follows does not already show in it.
             if (step.GetProperty("do").GetString() == "screenshot") return;
@@ -151,6 +170,7 @@ public sealed class PlayScript
                 return true;
             case "tap":
                 // Press on one frame, release on the next, over the element's middle.
+                if (m_stepFrames == 0 && Skipped(step)) return true;
                 if (m_stepFrames == 0)
                 {
                     m_pointer = step.TryGetProperty("at", out _) ? Point(step, "at") : ScreenPoint(Element(step));
@@ -162,6 +182,7 @@ public sealed class PlayScript
             case "drag":
             {
                 // From an element by an offset, or between two points.
+                if (m_stepFrames == 0 && Skipped(step)) return true;
                 if (m_stepFrames == 0)
                     m_dragFrom = step.TryGetProperty("element", out _) ? ScreenPoint(Element(step)) : Point(step, "from");
                 var from = m_dragFrom;
@@ -205,6 +226,9 @@ public sealed class PlayScript
             case "ultimateCharge":
                 Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration = Number(step, "seconds", 2f);
                 return true;
+            case "restart":
+                restartAt = m_index + 2;
+                return true;
             case "screenshot":
                 m_screenshot(step.GetProperty("path").GetString() ?? throw new FormatException("A screenshot needs a \"path\"."));
                 return true;
@@ -215,6 +239,14 @@ public sealed class PlayScript
                 throw new FormatException($"There is no step \"{step.GetProperty("do").GetString()}\".");
         }
     }
+
+    /// <summary>
+    /// A tap or drag with "ifShown": true does nothing when none of its elements shows: a script's
+    /// shots need not know how soon a fight ends.
+    /// </summary>
+    private static bool Skipped(JsonElement step) =>
+        step.TryGetProperty("ifShown", out var ifShown) && ifShown.GetBoolean()
+        && Names(step).All(n => Find(n, includeInactive: false) == null);
 
     /// <summary>Beats map opponents in order, as won fights would, until the feature is open.</summary>
     private void Unlock(Progress.UnlockingFeature feature)
@@ -252,12 +284,13 @@ public sealed class PlayScript
             Fail($"'{name}' is {(element == null ? "missing" : active ? "shown" : "hidden")}, not {(wantActive.GetBoolean() ? "shown" : "hidden")}.");
             return;
         }
-        if (step.TryGetProperty("text", out var text))
-        {
-            string shown = element?.GetComponentInChildren<TextLabel>(includeInactive: true)?.Text ?? "";
-            if (!shown.Contains(text.GetString() ?? "", StringComparison.Ordinal)) Fail($"'{name}' shows '{shown}', which lacks '{text.GetString()}'.");
-        }
+        if (step.TryGetProperty("text", out var text) && !Shows(element, text.GetString() ?? ""))
+            Fail($"'{name}' shows '{Label(element)}', which lacks '{text.GetString()}'.");
     }
+
+    private static string Label(GameObject? element) => element?.GetComponentInChildren<TextLabel>(includeInactive: true)?.Text ?? "";
+
+    private static bool Shows(GameObject? element, string text) => Label(element).Contains(text, StringComparison.Ordinal);
 
     /// <summary>The stored consent answers, as the consent module reads them.</summary>
     private static object Consent() => new
@@ -282,15 +315,19 @@ public sealed class PlayScript
         return null;
     }
 
-    /// <summary>A dotted path of properties, e.g. the profile's "gameplayAnalytics.lastGameModeOpened".</summary>
+    /// <summary>
+    /// A dotted path of properties or fields, e.g. the profile's "gameplayAnalytics.lastGameModeOpened"
+    /// or "castle.singleEditableCastle.blocks.Count" (stored records keep their values in fields).
+    /// </summary>
     private static string Value(object root, string kind, string path)
     {
         object? value = root;
         foreach (string part in path.Split('.'))
         {
-            var property = value?.GetType().GetProperty(part, BindingFlags.Public | BindingFlags.Instance)
-                ?? throw new KeyNotFoundException($"the {kind} has no '{path}'.");
-            value = property.GetValue(value);
+            var type = value?.GetType();
+            if (type?.GetProperty(part, BindingFlags.Public | BindingFlags.Instance) is { } property) value = property.GetValue(value);
+            else if (type?.GetField(part, BindingFlags.Public | BindingFlags.Instance) is { } field) value = field.GetValue(value);
+            else throw new KeyNotFoundException($"the {kind} has no '{path}'.");
         }
         return Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
     }

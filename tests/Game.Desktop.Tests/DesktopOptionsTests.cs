@@ -40,6 +40,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--castles Castle1 --seed 2", "needs two castle ids")]
     [InlineData("--seed x", "needs a whole number, not 'x'")]
     [InlineData("--seed", "needs a whole number")]
+    [InlineData("--play s.json --play-from 0", "needs a step number from 1, not '0'")]
+    [InlineData("--play s.json --play-from x", "needs a step number from 1, not 'x'")]
+    [InlineData("--play-from 3", "--play-from needs --play")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
     {
         Assert.Null(DesktopOptions.Parse(Split(line), out var error));
@@ -72,6 +75,16 @@ public sealed class DesktopOptionsTests
         Assert.Equal(("Castle3", "Castle7"), options.Castles);
         Assert.Equal(-4, options.Seed);
         Assert.Equal(9, options.Frames);
+    }
+
+    [Theory]
+    [InlineData("--play s.json --data-dir d", 1, "--play s.json --data-dir d")]
+    [InlineData("--play s.json --play-from 4 --data-dir d", 4, "--play s.json --data-dir d")]
+    [InlineData("--play-from=7 --play s.json", 7, "--play s.json")]
+    public void A_restart_starts_again_with_the_same_options_and_only_its_own_step(string line, int from, string relaunched)
+    {
+        Assert.Equal(from, DesktopOptions.Parse(Split(line), out _)!.PlayFrom);
+        Assert.Equal(relaunched, string.Join(' ', DesktopProgram.WithoutPlayFrom(Split(line))));
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

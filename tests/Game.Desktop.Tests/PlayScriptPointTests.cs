@@ -26,6 +26,47 @@ public sealed class PlayScriptPointTests : IDisposable
     [InlineData(RenderMode.ScreenSpaceCamera)]
     public void A_tap_on_a_named_button_lands_on_it_whatever_its_canvas_maps_pixels_to(RenderMode mode)
     {
+        var taps = Target(mode);
+        File.WriteAllText(m_script, """[ { "do": "tap", "element": "Target" } ]""");
+        var script = PlayScript.Load(m_script, _ => { }, out string error) ?? throw new InvalidOperationException(error);
+
+        Play(script, () => taps() > 0);
+
+        Assert.Null(script.failure);
+        Assert.Equal(1, taps());
+    }
+
+    [Fact]
+    public void A_restart_stops_the_script_where_the_next_run_picks_it_up_and_a_tap_if_shown_passes_over_a_missing_element()
+    {
+        var taps = Target(RenderMode.ScreenSpaceOverlay);
+        File.WriteAllText(m_script, """
+            [ { "do": "tap", "element": "Missing", "ifShown": true },
+              { "do": "restart" },
+              { "do": "tap", "element": "Target" } ]
+            """);
+        var first = PlayScript.Load(m_script, _ => { }, out string error) ?? throw new InvalidOperationException(error);
+
+        Play(first, () => false);
+
+        Assert.Null(first.failure);
+        Assert.True(first.finished);
+        Assert.Equal(3, first.restartAt);
+        Assert.Equal(0, taps());
+
+        var again = PlayScript.Load(m_script, _ => { }, first.restartAt!.Value, out error) ?? throw new InvalidOperationException(error);
+        Play(again, () => taps() > 0);
+
+        Assert.Null(again.failure);
+        Assert.Null(again.restartAt);
+        Assert.Equal(1, taps());
+        Assert.Null(PlayScript.Load(m_script, _ => { }, 5, out error));
+        Assert.Contains("cannot begin at step 5", error);
+    }
+
+    /// <summary>A button named "Target" on a canvas whose world rectangle is nowhere near its pixels; returns its tap count.</summary>
+    private Func<int> Target(RenderMode mode)
+    {
         UISystem.Reset();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         // A camera away from the origin with a hundredth of a unit per pixel: the button's world
@@ -43,19 +84,18 @@ public sealed class PlayScriptPointTests : IDisposable
         target.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-60, -100), new Vector2(120, 80));
         target.GameObject.AddComponent<Image>().RaycastTarget = true;
         target.GameObject.AddComponent<Button>().OnClick.AddListener(() => taps++);
-        File.WriteAllText(m_script, """[ { "do": "tap", "element": "Target" } ]""");
-        var script = PlayScript.Load(m_script, _ => { }, out string error) ?? throw new InvalidOperationException(error);
         m_loop.RunFrames(2);
+        return () => taps;
+    }
 
-        // As the window does each frame: the script writes the input, the frame reads it.
-        for (int frame = 0; frame < 10 && !(script.finished && taps > 0); frame++)
+    /// <summary>As the window does each frame: the script writes the input, the frame reads it.</summary>
+    private void Play(PlayScript script, Func<bool> done)
+    {
+        for (int frame = 0; frame < 10 && !(script.finished && done()); frame++)
         {
             script.Feed();
             Input.BeginFrame();
             m_loop.Frame(1f / 60f);
         }
-
-        Assert.Null(script.failure);
-        Assert.Equal(1, taps);
     }
 }

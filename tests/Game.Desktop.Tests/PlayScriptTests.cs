@@ -75,6 +75,27 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_game_road_script_builds_a_castle_from_the_start_screen_and_wins_the_first_map_fight_with_an_ultimate()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/game-road.json"), scene: null, minutes: 4);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "game-screen.png", "game-map.png", "game-picker.png", "game-battle.png", "game-result.png", "game-after-win.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
+    public void The_restart_script_quits_after_a_map_win_and_finds_the_castle_and_the_win_on_the_next_start()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/restart.json"), scene: null, minutes: 5);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script quits the game to start it again at step", output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "restart-screen.png", "restart-again.png", "restart-map.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_road_script_plays_picker_battle_result_and_back_with_the_mouse()
     {
         // The fight after the ultimate runs to its end: most are over in half a minute, a few wait for the death wall.
