@@ -72,13 +72,10 @@ public abstract class PhysicalBullet : PhysicalEntity
         if (unit != null) OnUnitHit(unit);
     }
 
-    /// <summary>The first impact of an ultimate shot is told to the experiments and, for its own effect, to the view.</summary>
+    /// <summary>The first impact of an ultimate shot is told to the experiments.</summary>
     protected void OnUltimateHit()
     {
-        if (!blueprint.isUltimate) return;
-        var sim = simulation!;
-        sim.experiments.OnUltimateCollision(identificator, blueprint.weaponType);
-        sim.eventBus.Raise(new UltimateHit(playerId, Transform.Position, blueprint.weaponType));
+        if (blueprint.isUltimate) simulation!.experiments.OnUltimateCollision(identificator, blueprint.weaponType);
     }
 
     protected static bool IsPartLayer(int layer) => layer is >= 22 and <= 25;
