@@ -45,5 +45,16 @@ public static class DeveloperScenes
         (Game.IslandsMap.Teaser.TeaserMapShowcase.SceneName, Game.IslandsMap.Teaser.TeaserMapShowcase.Define),
         (Game.App.Settings.SettingsPopupScene.SceneName, Game.App.Settings.SettingsPopupScene.Define),
         (Game.App.Settings.RateMePopupScene.SceneName, Game.App.Settings.RateMePopupScene.Define),
+        Game.App.AppPopupScenes.Migration,
+        Game.App.AppPopupScenes.InitialHelp,
+        Game.Services.ServicesPopupScenes.AdsConsent,
+        Game.Services.ServicesPopupScenes.AdNotAvailable,
+        Currencies.UI.EconomyPopupScenes.LivesLack,
+        Currencies.UI.EconomyPopupScenes.OutOfLivesOffer,
+        Currencies.UI.EconomyPopupScenes.Box,
+        Currencies.UI.EconomyPopupScenes.CrownHunt,
+        Workshop.WorkshopPopupScenes.NoWeapons,
+        Game.Battle.BattlePopupScenes.CantFight,
+        Game.Battle.BattlePopupScenes.UltimateHelp,
     ];
 }
