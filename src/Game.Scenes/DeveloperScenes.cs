@@ -54,7 +54,11 @@ public static class DeveloperScenes
         Currencies.UI.EconomyPopupScenes.Box,
         Currencies.UI.EconomyPopupScenes.CrownHunt,
         Workshop.WorkshopPopupScenes.NoWeapons,
-        Game.Battle.BattlePopupScenes.CantFight,
-        Game.Battle.BattlePopupScenes.UltimateHelp,
+        Workshop.WorkshopPopupScenes.Overlap,
+        Game.Battle.BattleScreensAndPopups.CantFight,
+        Game.Battle.BattleScreensAndPopups.UltimateHelp,
+        Game.Battle.BattleScreensAndPopups.MapWin,
+        Game.Battle.BattleScreensAndPopups.MapDefeat,
+        Game.IslandsMap.IslandsScreenScenes.TeaserStrip,
     ];
 }

@@ -1,15 +1,31 @@
 using Analytics;
+using DynamicBlocks.Blocks;
+using Game.App.Managers;
 using Game.Scenes;
 using Gameplay.Blueprints;
 using Tutorials;
 
 namespace Workshop;
 
-/// <summary>The workshop's popups that no other scene opens by itself.</summary>
+/// <summary>The workshop's popups that no other scene opens by itself: Save and exit with a castle that is not right.</summary>
 public static class WorkshopPopupScenes
 {
     /// <summary>Save and exit with a castle of one king and no weapon: the workshop asks whether to store it so.</summary>
-    public static readonly (string Name, Action Define) NoWeapons = PopupScene.Entry("WorkshopNoWeaponsPopup",
+    public static readonly (string Name, Action Define) NoWeapons = Leaving("WorkshopNoWeaponsPopup",
+        (workshop, m) => workshop.PlaceBlock(King(m), new Engine.Objects.Vector2Int(4, 0), 0));
+
+    /// <summary>Save and exit with a weapon laid over the king: the workshop offers to take off the blocks that overlap.</summary>
+    public static readonly (string Name, Action Define) Overlap = Leaving("WorkshopOverlapPopup", (workshop, m) =>
+    {
+        workshop.PlaceBlock(King(m), new Engine.Objects.Vector2Int(4, 0), 0);
+        var weapon = m.blocks.playerBlocks.First(b => b.blockType == UnitGroup.Weapon);
+        workshop.PlaceBlock(weapon, new Engine.Objects.Vector2Int(4, 0), 0);
+    });
+
+    private static DynamicBlock King(LazyManagers m) => m.blocks.playerBlocks.First(b => b.unitType == UnitType.King);
+
+    /// <summary>The workshop opened on an emptied castle, <paramref name="build"/> laid on it, then Save and exit pressed.</summary>
+    private static (string Name, Action Define) Leaving(string name, Action<WorkshopController, LazyManagers> build) => PopupScene.Entry(name,
         m =>
         {
             // Its help was seen on an earlier visit.
@@ -21,8 +37,7 @@ public static class WorkshopPopupScenes
         {
             var workshop = PopupScene.Find<WorkshopController>() ?? throw new InvalidOperationException("The workshop did not open.");
             workshop.ClearCastle();
-            var king = m.blocks.playerBlocks.First(b => b.unitType == UnitType.King);
-            workshop.PlaceBlock(king, new Engine.Objects.Vector2Int(4, 0), 0);
+            build(workshop, m);
             workshop.OnLeave();
             return Task.CompletedTask;
         },

@@ -1,11 +1,28 @@
 using Game.Battle.Picker;
+using Game.Battle.Result;
+using Game.IslandsMap;
 using Game.Scenes;
 
 namespace Game.Battle;
 
-/// <summary>The battle's popups that no other scene opens by itself.</summary>
-public static class BattlePopupScenes
+/// <summary>The battle's popups and result screens that no other scene shows by itself.</summary>
+public static class BattleScreensAndPopups
 {
+    /// <summary>The result screen of a map fight won: the trophy and the claim of its chest.</summary>
+    public static readonly (string Name, Action Define) MapWin = PopupScene.Entry("MapWinResult",
+        m =>
+        {
+            var opponent = m.islands.islands.current?.topology.validNodes.FirstOrDefault(n => n.type == AreaType.NearOpponent)?.opponent
+                ?? throw new InvalidOperationException("The current island has no opponent in reach.");
+            ResultScreenController.Build().ShowWin(opponent);
+        },
+        _ => Task.CompletedTask);
+
+    /// <summary>The result screen of a map fight lost: the fallen king and the way back to the map.</summary>
+    public static readonly (string Name, Action Define) MapDefeat = PopupScene.Entry("MapDefeatResult",
+        _ => ResultScreenController.Build().ShowFail(),
+        _ => Task.CompletedTask);
+
     /// <summary>The picker's answer to Attack with a castle that has no king: build it in the workshop, or go back.</summary>
     public static readonly (string Name, Action Define) CantFight = PopupScene.Entry("CantFightPopup",
         m =>
