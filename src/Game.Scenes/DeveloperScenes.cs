@@ -59,6 +59,7 @@ public static class DeveloperScenes
         Game.Battle.BattleScreensAndPopups.UltimateHelp,
         Game.Battle.BattleScreensAndPopups.MapWin,
         Game.Battle.BattleScreensAndPopups.MapDefeat,
+        Game.Battle.BattleScreensAndPopups.QuickFightDefeat,
         Game.IslandsMap.IslandsScreenScenes.TeaserStrip,
     ];
 }

@@ -18,6 +18,11 @@ public static class BattleScreensAndPopups
         },
         _ => Task.CompletedTask);
 
+    /// <summary>The result screen of a quick fight lost: the streak gone, the box counter kept.</summary>
+    public static readonly (string Name, Action Define) QuickFightDefeat = PopupScene.Entry("QuickFightDefeatResult",
+        _ => ResultScreenController.Build().ShowQuickFight(new QuickFightResultSettings(false, 0, 3, false, 2, 3, false, null)),
+        _ => Task.CompletedTask);
+
     /// <summary>The result screen of a map fight lost: the fallen king and the way back to the map.</summary>
     public static readonly (string Name, Action Define) MapDefeat = PopupScene.Entry("MapDefeatResult",
         _ => ResultScreenController.Build().ShowFail(),
