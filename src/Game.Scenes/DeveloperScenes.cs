@@ -53,6 +53,7 @@ public static class DeveloperScenes
         Currencies.UI.EconomyPopupScenes.OutOfLivesOffer,
         Currencies.UI.EconomyPopupScenes.Box,
         Currencies.UI.EconomyPopupScenes.CrownHunt,
+        Workshop.WorkshopPopupScenes.Screen,
         Workshop.WorkshopPopupScenes.NoWeapons,
         Workshop.WorkshopPopupScenes.Overlap,
         Game.Battle.BattleScreensAndPopups.CantFight,
