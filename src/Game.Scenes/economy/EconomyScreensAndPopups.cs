@@ -4,12 +4,22 @@ using Game.App.Scenes;
 using Game.Scenes;
 using Missions.UI;
 using Offers;
+using Shop;
 
 namespace Currencies.UI;
 
-/// <summary>The economy's popups that no other scene opens by itself: lives, the lives offer, a box and the crown hunt.</summary>
-public static class EconomyPopupScenes
+/// <summary>
+/// The economy's screens and popups that no other scene shows by itself: the shop's other tabs,
+/// lives, the lives offer, a box and the crown hunt.
+/// </summary>
+public static class EconomyScreensAndPopups
 {
+    /// <summary>The shop on its boxes, with coins and runes to spend.</summary>
+    public static readonly (string Name, Action Define) ShopBoxes = ShopOn("ShopBoxesTab", ShopCategory.Gacha);
+
+    /// <summary>The shop on its rune packs, which this build shows but does not sell.</summary>
+    public static readonly (string Name, Action Define) ShopRunes = ShopOn("ShopRunesTab", ShopCategory.Hard);
+
     private const string OutOfLivesOfferId = "OutOfLives";
 
     /// <summary>The lives-lack popup over the map, as a press on a castle in reach brings it once the last life is spent.</summary>
@@ -49,4 +59,14 @@ public static class EconomyPopupScenes
             CrownHuntPopup.Show(boxes.root.Transform);
             return Task.CompletedTask;
         });
+
+    private static (string Name, Action Define) ShopOn(string name, ShopCategory category) => PopupScene.Entry(name,
+        m =>
+        {
+            // The progress grants the initial resources as it starts; the balances are set after that.
+            _ = m.progress;
+            ShopShowcase.Seed(m, soft: 1000, hard: 40);
+            _ = ShopController.ShowShop(null, category);
+        },
+        _ => Task.CompletedTask);
 }
