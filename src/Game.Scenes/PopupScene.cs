@@ -9,7 +9,8 @@ namespace Game.Scenes;
 /// <summary>
 /// A developer scene that shows one of the game's popups the way a player meets it: once the
 /// managers are up it brings the player to the state the popup needs and opens the screen the
-/// popup comes over, then, a few frames on, opens the popup by the game's own road.
+/// popup comes over, then, a few frames on, opens the popup by the game's own road. A screen that
+/// no other scene shows in a given state is opened the same way, with nothing over it.
 /// </summary>
 public sealed class PopupScene : Component
 {
