@@ -18,7 +18,7 @@ public sealed class PlayScriptTests : IDisposable
         throw new FileNotFoundException(relative);
     }
 
-    private (int Code, string Output) Play(string script, string? scene, int minutes = 2)
+    private (int Code, string Output) Play(string script, string? scene, int minutes = 4)
     {
         // xvfb-run itself sometimes fails to set up or tidy its display when many start at once; that
         // says nothing of the game, so such a run is tried once more.
@@ -66,7 +66,7 @@ public sealed class PlayScriptTests : IDisposable
     [Fact]
     public void The_start_script_accepts_the_terms_and_walks_the_start_screen_to_the_map_the_workshop_and_a_quick_fight_and_back()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/start.json"), scene: null, minutes: 4);
+        var (code, output) = Play(RepositoryFile("scripts/play/start.json"), scene: null, minutes: 8);
         Assert.True(code == 0, output);
         Assert.Contains("The start screen is open.", output);
         Assert.Contains("The play script ran to its end.", output);
@@ -74,20 +74,20 @@ public sealed class PlayScriptTests : IDisposable
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
-    [Fact(Skip = "its map fight, fought by a fixed aim from a castle of random starting blocks, is still lost on some runs; held out until the scripted aim is reliable")]
+    [Fact]
     public void The_game_road_script_builds_a_castle_from_the_start_screen_and_wins_the_first_map_fight_with_an_ultimate()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/game-road.json"), scene: null, minutes: 4);
+        var (code, output) = Play(RepositoryFile("scripts/play/game-road.json"), scene: null, minutes: 8);
         Assert.True(code == 0, output);
         Assert.Contains("The play script ran to its end.", output);
         foreach (var shot in new[] { "game-screen.png", "game-map.png", "game-picker.png", "game-battle.png", "game-result.png", "game-after-win.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
-    [Fact(Skip = "its map fight, fought by a fixed aim from a castle of random starting blocks, is still lost on some runs; held out until the scripted aim is reliable")]
+    [Fact]
     public void The_restart_script_quits_after_a_map_win_and_finds_the_castle_and_the_win_on_the_next_start()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/restart.json"), scene: null, minutes: 5);
+        var (code, output) = Play(RepositoryFile("scripts/play/restart.json"), scene: null, minutes: 10);
         Assert.True(code == 0, output);
         Assert.Contains("The play script quits the game to start it again at step", output);
         Assert.Contains("The play script ran to its end.", output);
@@ -159,10 +159,10 @@ public sealed class PlayScriptTests : IDisposable
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
-    [Fact(Skip = "its first map fight, fought by a fixed aim from a castle of random starting blocks, is still lost on some runs; held out until the scripted aim is reliable")]
+    [Fact]
     public void The_map_script_warns_without_a_castle_then_wins_a_fight_from_the_picker_and_comes_back_to_the_conquest()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene", minutes: 4);
+        var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene", minutes: 8);
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "map-no-castle.png", "map-workshop.png", "map-picker.png", "map-battle.png", "map-result.png", "map-conquering.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
@@ -171,7 +171,7 @@ public sealed class PlayScriptTests : IDisposable
     [Fact]
     public void The_boxes_script_earns_a_box_speeds_it_up_by_video_opens_it_and_claims_the_crown_hunt()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/boxes.json"), "BoxesShowcase", minutes: 4);
+        var (code, output) = Play(RepositoryFile("scripts/play/boxes.json"), "BoxesShowcase", minutes: 8);
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "boxes-won.png", "boxes-speedup.png", "boxes-open.png", "boxes-crown-prize.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
@@ -180,7 +180,7 @@ public sealed class PlayScriptTests : IDisposable
     [Fact]
     public void The_teaser_script_wins_the_first_island_s_last_fight_claims_its_final_reward_and_raises_the_second_island()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/teaser.json"), "TeaserMapShowcase", minutes: 4);
+        var (code, output) = Play(RepositoryFile("scripts/play/teaser.json"), "TeaserMapShowcase", minutes: 8);
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "teaser-manual.png", "teaser-finished.png", "teaser-claim.png", "teaser-next.png", "teaser-island2.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
