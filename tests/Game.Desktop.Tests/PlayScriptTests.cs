@@ -124,6 +124,18 @@ public sealed class PlayScriptTests : PlayRun
         Assert.True(File.Exists(Path.Combine(m_folder, "islands-debug.png")), "islands-debug.png was not saved");
     }
 
+    [Theory]
+    [InlineData("rewarded.json", "RewardedVideoPopup", new[] { "rewarded-placeholder.png", "rewarded-short-ad.png", "rewarded-granted.png" })]
+    [InlineData("island-areas.json", "IslandAreasShowcase", new[] { "island-areas-before.png", "island-areas-fading.png", "island-areas-after.png" })]
+    public void A_showcase_script_runs_to_its_end_and_saves_its_pictures(string script, string scene, string[] shots)
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/" + script), scene);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in shots)
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
     [Fact]
     public void A_failed_assertion_ends_the_run_with_its_step()
     {
