@@ -74,10 +74,10 @@ public static class OfferTemplates
         popup.m_timer = timer;
 
         var area = UIObjects.Create("Skin", plate);
-        area.Stretch(30, 170, 30, 220);
+        area.Stretch(30, 232, 30, 206);
         popup.m_skin = type switch
         {
-            OfferType.Bundle => BundleSkin(area),
+            OfferType.Bundle => BundleSkin(area, plate),
             OfferType.InfiniteLives => InfiniteLivesSkin(area),
             _ => null,
         };
@@ -94,9 +94,10 @@ public static class OfferTemplates
         return popup.GameObject;
     }
 
-    private static ForceOfferBundleSkin BundleSkin(RectTransform area)
+    private static ForceOfferBundleSkin BundleSkin(RectTransform area, Transform plate)
     {
         var skin = area.GameObject.AddComponent<ForceOfferBundleSkin>();
+        skin.m_bundleCounters = CountersRow(plate);
         var layouts = new ForcedOfferRewardsBundle[BundleLayouts];
         for (int k = 0; k < BundleLayouts; k++)
         {
@@ -121,6 +122,53 @@ public static class OfferTemplates
         skin.m_suitableBundles = layouts;
         return skin;
     }
+
+    /// <summary>The bundle's sum in small counters over the buy button, centred, only those with a figure shown.</summary>
+    private static BundleCounters CountersRow(Transform plate)
+    {
+        var row = UIObjects.Create("BundleCounters", plate);
+        Place(row, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 166), new Vector2(580, 50));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.Spacing = 12;
+        // The chips keep their own height: a sliced plate would otherwise grow to its borders' size.
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var counters = row.GameObject.AddComponent<BundleCounters>();
+        foreach (var counter in counters.counters)
+        {
+            var chip = Box(counter.parameter.ToString(), row.Transform, PaperShade.WithAlpha(0.45f));
+            chip.Sprite = SpriteLibrary.Get("PaperPlate");
+            chip.Type = Image.ImageType.Sliced;
+            var size = chip.GameObject.AddComponent<LayoutElement>();
+            size.PreferredWidth = 132;
+            chip.RectTransform.SizeDelta = new Vector2(132, 50);
+            var icon = Icon("Icon", chip.Transform, CounterIcon(counter.parameter));
+            Place(icon.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(40, 40));
+            var value = Label("Value", chip.Transform, 26, TextAnchorUI.MiddleCenter, Ink, bold: true);
+            value.RectTransform.Stretch(50, 4, 10, 4);
+            TextResizer.Fit(value, 16, 26);
+            var view = chip.GameObject.AddComponent<BundleCounter>();
+            view.body = chip.GameObject;
+            view.value = value;
+            counter.counter = view;
+            chip.GameObject.SetActive(false);
+        }
+        return counters;
+    }
+
+    private static string CounterIcon(BundleCounters.Parameter parameter) => parameter switch
+    {
+        BundleCounters.Parameter.Soft => "Coin",
+        BundleCounters.Parameter.Hard => "Rune",
+        BundleCounters.Parameter.Xp => "Hammer",
+        BundleCounters.Parameter.Lives => "Life",
+        BundleCounters.Parameter.Damage => "Damage",
+        BundleCounters.Parameter.Durability => "Shield",
+        BundleCounters.Parameter.Power => "Gear",
+        _ => "Telecinetic",
+    };
 
     private static ForcedOfferReward Cell(RectTransform parent, Vector2 position)
     {
