@@ -132,6 +132,30 @@ public sealed class ForceOfferBundleSkin : OfferSkin
     }
 }
 
+/// <summary>A castle offer: the castle itself, drawn, with its kings, blocks, damage and durability.</summary>
+public sealed class ForceOfferCastleSkin : OfferSkin
+{
+    [SerializeField] internal TextLabel? m_kingsValue;
+    [SerializeField] internal TextLabel? m_partsValue;
+    [SerializeField] internal TextLabel? m_damageValue;
+    [SerializeField] internal TextLabel? m_durabilityValue;
+    [SerializeField] internal GameplayToUi.GameplayToUiCastle? m_castle;
+
+    public override void Init(LazyManagers managers, Offer offer)
+    {
+        var id = offer.rewardTemplate?.staticReward.presavedCastleIds.FirstOrDefault();
+        // An offer naming no castle the configuration holds has nothing to draw; the texts stay empty.
+        if (managers.castles.cache.GetCastle(id) is not { } castle) return;
+        var info = BuildingHelper.GetInfo(castle, managers.configs.config);
+        if (m_kingsValue != null) m_kingsValue.Text = (info.units?[UnitType.King] ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (m_partsValue != null)
+            m_partsValue.Text = string.Format(CultureInfo.InvariantCulture, Localization.GetText(LocalizationAlias.OFFER_CASTLE_BLOCKS_TEMPLATE), castle.manualBlocksCount);
+        if (m_damageValue != null) m_damageValue.Text = TextUtils.NumbersFormatter.ToKMB(info.parameters.damageUI);
+        if (m_durabilityValue != null) m_durabilityValue.Text = TextUtils.NumbersFormatter.ToKMB(info.parameters.durabilityUI);
+        m_castle?.SetBlueprint(castle);
+    }
+}
+
 /// <summary>An infinite-lives offer: how long the lives last.</summary>
 public sealed class ForceOfferInfiniteLivesSkin : OfferSkin
 {
