@@ -40,6 +40,7 @@ public static class DeveloperScenes
         (Game.IslandsMap.Areas.IslandAreasShowcase.SceneName, Game.IslandsMap.Areas.IslandAreasShowcase.Define),
         (Shop.ShopShowcase.SceneName, Shop.ShopShowcase.Define),
         (Shop.ForcedOfferShowcase.SceneName, Shop.ForcedOfferShowcase.Define),
+        (Shop.CastleOfferShowcase.SceneName, Shop.CastleOfferShowcase.Define),
         (Game.IslandsMap.Map.MapSceneController.SceneName, Game.IslandsMap.Map.MapSceneController.Define),
         (Boxes.UI.BoxesShowcase.SceneName, Boxes.UI.BoxesShowcase.Define),
         (Game.IslandsMap.Teaser.TeaserMapShowcase.SceneName, Game.IslandsMap.Teaser.TeaserMapShowcase.Define),

@@ -128,17 +128,8 @@ public sealed class IslandsDebug : Component
 
     private void BuildLivesPlate()
     {
-        var plate = Plate("LivesPlate", m_root.Transform);
-        Place(plate.RectTransform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -22), new Vector2(250, 92));
-        var heart = Icon("Heart", plate.Transform, "Life");
-        Place(heart.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(62, 62));
-        var count = Label("LivesCount", heart.Transform, 30, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        count.RectTransform.Stretch();
-        var timer = Label("LivesTimer", plate.Transform, 26, TextAnchorUI.MiddleCenter, Ink, bold: true);
-        timer.RectTransform.Stretch(80, 0, 12, 0);
-        var lives = m_livesPlate = plate.GameObject.AddComponent<LivesPlate>();
-        lives.count = count;
-        lives.nextTimer = timer;
+        var lives = m_livesPlate = LivesPlateView.Build(m_root.Transform, "LivesPlate", "LivesCount", "LivesTimer");
+        Place(lives.GameObject.RectTransform(), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -22), LivesPlateView.Size);
         lives.Refresh();
     }
 

@@ -221,36 +221,123 @@ public sealed class LivesTests : IDisposable
     [InlineData(3725f, "01:02:06")]
     public void The_plate_s_countdown_reads_hours_minutes_and_seconds(float remaining, string text) => Assert.Equal(text, LivesPlate.Label(remaining));
 
+    // The plate as the HUD builds it, under a root the test destroys.
+    private sealed class PlateView : IDisposable
+    {
+        private readonly GameObject m_root = new("Hud");
+        public readonly LivesPlate plate;
+
+        public PlateView()
+        {
+            plate = LivesPlateView.Build(m_root.Transform, "Lives", "Count", "NextLife");
+            plate.Refresh();
+        }
+
+        public string Text(string name) => Find(name).GetComponent<Engine.UI.TextLabel>()!.Text;
+        public GameObject Find(string name) => Find(plate.Transform, name) ?? throw new InvalidOperationException(name + " is not on the plate");
+
+        private static GameObject? Find(Transform t, string name)
+        {
+            if (t.GameObject.Name == name) return t.GameObject;
+            foreach (var child in t.Children) if (Find(child, name) is { } found) return found;
+            return null;
+        }
+
+        public bool Shows(string name) => Find(name).ActiveInHierarchy;
+        public float Alpha(string name) => Find(name).GetComponent<Engine.UI.CanvasGroup>()!.Alpha;
+
+        public void Dispose() => GameObject.DestroyImmediate(m_root);
+    }
+
+    [Fact]
+    public void The_plate_counts_down_to_the_next_life_and_greets_it()
+    {
+        Store(2, TimeSpan.FromSeconds(Cooldown - 1));
+        using var view = new PlateView();
+        var loop = m_world.Managers.Loop;
+        loop.RunFrames(2, 1f / 60f);
+        Assert.Equal("2", view.Text("Count"));
+        Assert.Equal("00:00:02", view.Text("NextLife"));
+        Assert.True(view.plate.nextTimerContainer!.isShown);
+        Assert.False(view.Shows("Full"));
+        Assert.False(view.plate.restored);
+
+        // The life is due: the countdown runs out, the plate reads the manager again and starts on the next one.
+        m_now = m_now.AddSeconds(2);
+        Assert.True(loop.RunUntil(() => view.Text("Count") == "3", 90), "the life did not come back on the plate");
+        Assert.Matches("^00:(29:5[89]|30:00)$", view.Text("NextLife"));
+        Assert.True(view.plate.restored);
+        Assert.True(view.Shows("RestoreFx"));
+        // The burst plays once and puts itself away.
+        loop.RunFrames(60, 1f / 60f);
+        Assert.False(view.Shows("RestoreFx"));
+    }
+
+    [Fact]
+    public void Full_lives_read_lives_and_hide_the_ribbon()
+    {
+        Store(4, TimeSpan.Zero);
+        using var view = new PlateView();
+        var loop = m_world.Managers.Loop;
+        loop.RunFrames(2, 1f / 60f);
+        lives.TryRestoreLivesToLimit();
+        loop.RunFrames(30, 1f / 60f);
+        Assert.Equal("5", view.Text("Count"));
+        Assert.False(view.plate.nextTimerContainer!.isShown);
+        Assert.True(view.Shows("Full"));
+        Assert.Equal(1f, view.Alpha("Finite"));
+        Assert.True(view.plate.restored);
+    }
+
+    [Fact]
+    public void Infinite_lives_show_their_countdown_and_greet_only_added_time()
+    {
+        using var view = new PlateView();
+        var loop = m_world.Managers.Loop;
+        loop.RunFrames(2, 1f / 60f);
+        lives.AddInfinityLivesDuration(3600);
+        loop.RunFrames(2, 1f / 60f);
+        Assert.True(view.Shows("InfiniteSign"));
+        Assert.True(view.Shows("InfiniteTimer"));
+        Assert.Equal(0f, view.Alpha("Finite"));
+        Assert.True(view.plate.restored);
+        Assert.True(view.plate.infiniteLivesTimer!.secondsLeft > 3590f);
+
+        // A refresh while the time runs is no new time.
+        view.plate.Refresh();
+        Assert.False(view.plate.restored);
+
+        lives.RemoveInfinityLivesDuration();
+        loop.RunFrames(2, 1f / 60f);
+        Assert.False(view.Shows("InfiniteSign"));
+        Assert.False(view.Shows("InfiniteTimer"));
+        Assert.Equal(1f, view.Alpha("Finite"));
+    }
+
     [Fact]
     public void A_free_loss_on_the_first_island_pops_the_plate_s_note_once()
     {
         m_world.managers.profile.islandsProgress.ClearProgress();
         m_world.managers.islands.Rebuild();
-        var root = new GameObject("Lives");
-        try
-        {
-            var plate = root.AddComponent<LivesPlate>();
-            var note = new GameObject("Note", root.Transform).AddComponent<Engine.UI.TextLabel>();
-            plate.nextTimer = note;
-            plate.Refresh();
-            Assert.Equal("Free here", note.Text);
+        using var view = new PlateView();
+        var loop = m_world.Managers.Loop;
+        Assert.True(view.Shows("Free"));
+        Assert.False(view.Shows("Main"));
+        Assert.Equal(VLocalizationSystem.Localization.GetText(VLocalizationSystem.LocalizationAlias.LIVES_FIRST_ISLAND_DESCRIPTION), view.Text("Note"));
+        var note = view.Find("Note").Transform;
 
-            lives.TrySpendLife();
-            plate.Refresh();
-            Assert.False(lives.hasFreeRestoredLife);
-            m_world.Managers.Loop.RunFrames(15, 1f / 60f);
-            Assert.True(note.Transform.LocalScale.X > 1.05f, "the note grows while it pops");
-            m_world.Managers.Loop.RunFrames(60, 1f / 60f);
-            Assert.Equal(1f, note.Transform.LocalScale.X, 3);
+        lives.TrySpendLife();
+        view.plate.Refresh();
+        Assert.False(lives.hasFreeRestoredLife);
+        loop.RunFrames(12, 1f / 60f);
+        Assert.True(note.LocalScale.X > 1.05f, "the note grows while it pops");
+        loop.RunFrames(60, 1f / 60f);
+        Assert.Equal(1f, note.LocalScale.X, 3);
 
-            // A refresh without a new free loss leaves the note still.
-            plate.Refresh();
-            m_world.Managers.Loop.RunFrames(15, 1f / 60f);
-            Assert.Equal(1f, note.Transform.LocalScale.X, 3);
-        }
-        finally
-        {
-            GameObject.DestroyImmediate(root);
-        }
+        // A refresh without a new free loss leaves the note still.
+        view.plate.Refresh();
+        loop.RunFrames(12, 1f / 60f);
+        Assert.Equal(1f, note.LocalScale.X, 3);
+        Assert.Equal("5", view.Text("Count"));
     }
 }

@@ -128,3 +128,55 @@ public sealed class ForcedOfferShowcase : Component
         }
     }
 }
+
+/// <summary>
+/// The popup of an offer that sells a castle: the shipped castle drawn from its blueprint, with its
+/// kings, blocks, damage and durability. No shipped offer sells one, so the scene makes the offer.
+/// </summary>
+public sealed class CastleOfferShowcase : Component
+{
+    public const string SceneName = "CastleOfferShowcase";
+    private const string CastleId = "Castle9";
+
+    private readonly LazyManagers m_managers = new();
+    private bool m_started;
+
+    public static void Define() => SceneManager.Define(SceneName, _ => Build());
+
+    public static CastleOfferShowcase Build()
+    {
+        var root = UIComponents.ScreenKit.Create();
+        root.GameObject.AddComponent<Canvases.CanvasCameraFinder>();
+        UIComponents.ScreenKit.Sea(root.Transform);
+        return root.GameObject.AddComponent<CastleOfferShowcase>();
+    }
+
+    protected override void Update()
+    {
+        if (m_started || !m_managers.dependencies.isReady) return;
+        m_started = true;
+        _ = Show();
+    }
+
+    private async Task Show()
+    {
+        try
+        {
+            var template = new Rewards.RewardTemplate(new Game.App.Config.Rewards { id = "CastleOfferShowcase", presavedCastles = [CastleId] }, m_managers);
+            var row = new Game.App.Config.Offers
+            {
+                id = "CastleOfferShowcase", storeItemId = "starter_pack", name = "A castle of your own", isLimited = true,
+                offerDuration = new VModules.GameConfiguration.SpecialTypes.Duration { secondsValue = 2 * 86400 },
+                maxNumberOfPurchases = -1, maxNumberOfAppearances = -1,
+            };
+            var saver = new OffersSaver(m_managers, () => DateTime.UtcNow);
+            var offer = new Offer(m_managers, saver, m_managers.offers.storage, row, template);
+            offer.TryMarkAsActive();
+            await m_managers.offers.ShowOfferPopup(offer, OfferPlacement.None, isForced: false, fromShop: false);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, this);
+        }
+    }
+}

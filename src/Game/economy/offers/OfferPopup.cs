@@ -2,10 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Analytics;
 using Currencies;
+using DynamicBlocks.Blocks;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.Serialization;
 using Engine.UI;
 using Game.App.Managers;
+using Gameplay.Blueprints;
 using Popups;
 using Rewards;
 using Timers;
@@ -129,6 +132,30 @@ public sealed class ForceOfferBundleSkin : OfferSkin
     }
 }
 
+/// <summary>A castle offer: the castle itself, drawn, with its kings, blocks, damage and durability.</summary>
+public sealed class ForceOfferCastleSkin : OfferSkin
+{
+    [SerializeField] internal TextLabel? m_kingsValue;
+    [SerializeField] internal TextLabel? m_partsValue;
+    [SerializeField] internal TextLabel? m_damageValue;
+    [SerializeField] internal TextLabel? m_durabilityValue;
+    [SerializeField] internal GameplayToUi.GameplayToUiCastle? m_castle;
+
+    public override void Init(LazyManagers managers, Offer offer)
+    {
+        var id = offer.rewardTemplate?.staticReward.presavedCastleIds.FirstOrDefault();
+        // An offer naming no castle the configuration holds has nothing to draw; the texts stay empty.
+        if (managers.castles.cache.GetCastle(id) is not { } castle) return;
+        var info = BuildingHelper.GetInfo(castle, managers.configs.config);
+        if (m_kingsValue != null) m_kingsValue.Text = (info.units?[UnitType.King] ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (m_partsValue != null)
+            m_partsValue.Text = string.Format(CultureInfo.InvariantCulture, Localization.GetText(LocalizationAlias.OFFER_CASTLE_BLOCKS_TEMPLATE), castle.manualBlocksCount);
+        if (m_damageValue != null) m_damageValue.Text = TextUtils.NumbersFormatter.ToKMB(info.parameters.damageUI);
+        if (m_durabilityValue != null) m_durabilityValue.Text = TextUtils.NumbersFormatter.ToKMB(info.parameters.durabilityUI);
+        m_castle?.SetBlueprint(castle);
+    }
+}
+
 /// <summary>An infinite-lives offer: how long the lives last.</summary>
 public sealed class ForceOfferInfiniteLivesSkin : OfferSkin
 {
@@ -149,7 +176,7 @@ public sealed class ForcedOfferRewardsBundle : Component
 
     public void Init(LazyManagers managers, IReadOnlyList<Reward> rewards, BundleCounters? counters)
     {
-        for (int i = 0; i < Math.Min(rewards.Count, m_rewards.Length); i++) m_rewards[i].Init(rewards[i], counters);
+        for (int i = 0; i < Math.Min(rewards.Count, m_rewards.Length); i++) m_rewards[i].Init(managers, rewards[i], counters);
     }
 }
 
@@ -160,7 +187,7 @@ public sealed class ForcedOfferReward : Component
     internal TextLabel m_count = null!;
     internal TextLabel? m_name;
 
-    public void Init(Reward reward, BundleCounters? counters)
+    public void Init(LazyManagers managers, Reward reward, BundleCounters? counters)
     {
         string? name = null;
         switch (reward.singleRewardType)
@@ -168,7 +195,14 @@ public sealed class ForcedOfferReward : Component
             case RewardType.Block:
                 m_icon.Sprite = SpriteLibrary.Get("Block");
                 m_count.Text = "1";
-                name = Localization.GetText(LocalizationAlias.REWARD_TYPE_BLOCKS);
+                // The block's own name and figures; one the cache cannot build is shown as a block.
+                var stored = reward.blocks.FirstOrDefault();
+                if (stored != null && managers.blocks.cache.GetDynamic(stored) is { } block)
+                {
+                    name = BuildingHelper.GetBlockName(block, managers);
+                    counters?.AddBlock(block);
+                }
+                else name = Localization.GetText(LocalizationAlias.REWARD_TYPE_BLOCKS);
                 break;
             case RewardType.CurrencySoft or RewardType.CurrencyHard or RewardType.CurrencyXp:
                 var currency = reward.singleRewardType switch
@@ -199,22 +233,42 @@ public sealed class ForcedOfferReward : Component
     }
 }
 
+/// <summary>One small counter of a bundle's row: its body, shown only while it has a figure, and the figure.</summary>
+public sealed class BundleCounter : Component
+{
+    [SerializeField] internal GameObject? m_body;
+    [SerializeField] internal TextLabel? m_value;
+
+    public GameObject? body { get => m_body; set => m_body = value; }
+    public TextLabel? value { get => m_value; set => m_value = value; }
+}
+
 /// <summary>
 /// A row of small counters summing up a bundle. A parameter that two rewards add to is not shown
 /// (one figure would mislead), and at most <see cref="maxParameters"/> are shown at once.
 /// </summary>
-public sealed class BundleCounters
+public sealed class BundleCounters : Component
 {
     public enum Parameter { Soft, Lives, Xp, Hard, Damage, Durability, Power, Mana }
 
     public sealed class Counter(Parameter parameter, bool usePlus)
     {
         public Parameter parameter { get; } = parameter;
+        public BundleCounter? counter { get; set; }
         public bool usePlus { get; } = usePlus;
         public bool hasValue { get; private set; }
         public bool hasSeveralValues { get; private set; }
-        public bool shown { get; internal set; }
         public string text { get; private set; } = "";
+
+        public bool shown
+        {
+            get;
+            internal set
+            {
+                field = value;
+                counter?.body?.SetActive(value);
+            }
+        }
 
         internal void Reset()
         {
@@ -238,21 +292,22 @@ public sealed class BundleCounters
             hasValue = true;
             shown = true;
             text = usePlus ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+            if (counter?.value is { } label) label.Text = text;
         }
     }
 
+    [SerializeField] internal int m_maxParameters = 4;
     private readonly Dictionary<Parameter, Counter> m_byParameter;
     private readonly List<Counter> m_counters;
 
-    public BundleCounters(int maxParameters)
+    public BundleCounters()
     {
-        this.maxParameters = maxParameters;
         // The display order: soft, lives, xp, hard, then the block figures.
         m_counters = Enum.GetValues<Parameter>().Select(p => new Counter(p, p is Parameter.Soft or Parameter.Lives or Parameter.Xp or Parameter.Hard)).ToList();
         m_byParameter = m_counters.ToDictionary(c => c.parameter);
     }
 
-    public int maxParameters { get; }
+    public int maxParameters { get => m_maxParameters; set => m_maxParameters = value; }
     public IReadOnlyList<Counter> counters => m_counters;
     public Counter this[Parameter parameter] => m_byParameter[parameter];
     public IEnumerable<Counter> shownCounters => m_counters.Where(c => c.shown);
@@ -260,6 +315,12 @@ public sealed class BundleCounters
     public void Init()
     {
         foreach (var counter in m_counters) counter.Reset();
+    }
+
+    public void AddBlock(DynamicBlock block)
+    {
+        var p = block.currentParameters;
+        AddBlock(p.damageUI, p.durabilityUI, p.powerConsumption, p.manaConsumption);
     }
 
     public void AddBlock(int damage, int durability, int power, int mana)

@@ -74,18 +74,14 @@ public static class OfferTemplates
         popup.m_timer = timer;
 
         var area = UIObjects.Create("Skin", plate);
-        area.Stretch(30, 170, 30, 220);
+        area.Stretch(30, 232, 30, 206);
         popup.m_skin = type switch
         {
-            OfferType.Bundle => BundleSkin(area),
+            OfferType.Bundle => BundleSkin(area, plate),
             OfferType.InfiniteLives => InfiniteLivesSkin(area),
+            OfferType.Castle => CastleSkin(area),
             _ => null,
         };
-        if (type == OfferType.Castle)
-        {
-            var castle = Icon("Castle", area.Transform, "Castle");
-            castle.RectTransform.Stretch(120, 60, 120, 60);
-        }
 
         var buy = WoodenButton("BuyButton", plate, " ", WoodenButtonFillKey.Green, WoodenButtonSizeKey.Big, 1, () => { },
             new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48));
@@ -94,9 +90,10 @@ public static class OfferTemplates
         return popup.GameObject;
     }
 
-    private static ForceOfferBundleSkin BundleSkin(RectTransform area)
+    private static ForceOfferBundleSkin BundleSkin(RectTransform area, Transform plate)
     {
         var skin = area.GameObject.AddComponent<ForceOfferBundleSkin>();
+        skin.m_bundleCounters = CountersRow(plate);
         var layouts = new ForcedOfferRewardsBundle[BundleLayouts];
         for (int k = 0; k < BundleLayouts; k++)
         {
@@ -122,6 +119,53 @@ public static class OfferTemplates
         return skin;
     }
 
+    /// <summary>The bundle's sum in small counters over the buy button, centred, only those with a figure shown.</summary>
+    private static BundleCounters CountersRow(Transform plate)
+    {
+        var row = UIObjects.Create("BundleCounters", plate);
+        Place(row, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 166), new Vector2(580, 50));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchorUI.MiddleCenter;
+        layout.Spacing = 12;
+        // The chips keep their own height: a sliced plate would otherwise grow to its borders' size.
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var counters = row.GameObject.AddComponent<BundleCounters>();
+        foreach (var counter in counters.counters)
+        {
+            var chip = Box(counter.parameter.ToString(), row.Transform, PaperShade.WithAlpha(0.45f));
+            chip.Sprite = SpriteLibrary.Get("PaperPlate");
+            chip.Type = Image.ImageType.Sliced;
+            var size = chip.GameObject.AddComponent<LayoutElement>();
+            size.PreferredWidth = 132;
+            chip.RectTransform.SizeDelta = new Vector2(132, 50);
+            var icon = Icon("Icon", chip.Transform, CounterIcon(counter.parameter));
+            Place(icon.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(40, 40));
+            var value = Label("Value", chip.Transform, 26, TextAnchorUI.MiddleCenter, Ink, bold: true);
+            value.RectTransform.Stretch(50, 4, 10, 4);
+            TextResizer.Fit(value, 16, 26);
+            var view = chip.GameObject.AddComponent<BundleCounter>();
+            view.body = chip.GameObject;
+            view.value = value;
+            counter.counter = view;
+            chip.GameObject.SetActive(false);
+        }
+        return counters;
+    }
+
+    private static string CounterIcon(BundleCounters.Parameter parameter) => parameter switch
+    {
+        BundleCounters.Parameter.Soft => "Coin",
+        BundleCounters.Parameter.Hard => "Rune",
+        BundleCounters.Parameter.Xp => "Hammer",
+        BundleCounters.Parameter.Lives => "Life",
+        BundleCounters.Parameter.Damage => "Damage",
+        BundleCounters.Parameter.Durability => "Shield",
+        BundleCounters.Parameter.Power => "Gear",
+        _ => "Telecinetic",
+    };
+
     private static ForcedOfferReward Cell(RectTransform parent, Vector2 position)
     {
         var cell = Box("Reward", parent.Transform, PaperShade.WithAlpha(0.45f));
@@ -139,6 +183,40 @@ public static class OfferTemplates
         reward.m_name = Label("Name", cell.Transform, 26, TextAnchorUI.MiddleCenter, Ink);
         Place(reward.m_name.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(230, 40));
         return reward;
+    }
+
+    /// <summary>The castle drawn from its blueprint, and its four figures in two rows under it.</summary>
+    private static ForceOfferCastleSkin CastleSkin(RectTransform area)
+    {
+        var skin = area.GameObject.AddComponent<ForceOfferCastleSkin>();
+        var picture = UIObjects.Create("Castle", area.Transform);
+        picture.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        picture.Stretch(40, 128, 40, 0);
+        var castle = picture.GameObject.AddComponent<GameplayToUi.GameplayToUiCastle>();
+        castle.preferredTextureSize = new Vector2Int(320, 320);
+        castle.renderingMarginInUnits = GameplayToUi.Margins.All(0.4f);
+        castle.minUnitsSize = new Vector2(6f, 6f);
+        castle.image.RaycastTarget = false;
+        skin.m_castle = castle;
+
+        TextLabel Figure(string name, string icon, int row, int column)
+        {
+            var chip = Box(name, area.Transform, PaperShade.WithAlpha(0.45f));
+            chip.Sprite = SpriteLibrary.Get("PaperPlate");
+            chip.Type = Image.ImageType.Sliced;
+            Place(chip.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2((column - 0.5f) * 280, 66 - row * 62), new Vector2(264, 54));
+            var iconImage = Icon("Icon", chip.Transform, icon);
+            Place(iconImage.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(42, 42));
+            var value = Label("Value", chip.Transform, 28, TextAnchorUI.MiddleCenter, Ink, bold: true);
+            value.RectTransform.Stretch(58, 4, 12, 4);
+            TextResizer.Fit(value, 16, 28);
+            return value;
+        }
+        skin.m_kingsValue = Figure("Kings", "King", 0, 0);
+        skin.m_partsValue = Figure("Parts", "Block", 0, 1);
+        skin.m_damageValue = Figure("Damage", "Damage", 1, 0);
+        skin.m_durabilityValue = Figure("Durability", "Shield", 1, 1);
+        return skin;
     }
 
     private static ForceOfferInfiniteLivesSkin InfiniteLivesSkin(RectTransform area)

@@ -210,6 +210,10 @@ public sealed class MapIslandsSequence : Component
 {
     internal Func<Transform, IslandController> m_islandTemplate = IslandController.Create;
     internal RectTransform? m_islandPlace;
+    // What carries the island's visual towards the strip while the teaser map is open; the place
+    // itself stays, as the strip measures its own slide from it.
+    internal AnimatedTransitionTranslator? m_transitionToTeaserMap;
+    internal AShowHideController? m_transitionToTeaserMapAnimation;
     internal SeaBackground? m_seaBackground;
     internal float m_delayBeforeAnimations = 0.3f;
     internal float m_delayBeforeNewIslandAnimations = 0.3f;
@@ -230,6 +234,11 @@ public sealed class MapIslandsSequence : Component
     public IslandController? islandVisual => m_islandVisual;
     public Island? island => m_island;
     public bool inAnimations => m_inAnimations;
+    public AnimatedTransitionTranslator? transitionToTeaserMap => m_transitionToTeaserMap;
+    public AShowHideController? transitionToTeaserMapAnimation => m_transitionToTeaserMapAnimation;
+
+    // Island visuals live inside the transition, so they travel with it.
+    private RectTransform islandsParent => m_transitionToTeaserMap?.rect ?? m_islandPlace!;
     public event Action? onAnimationsStarted;
     public event Action? onAnimationsFinished;
 
@@ -262,7 +271,7 @@ public sealed class MapIslandsSequence : Component
             m_island = m_managers.islands.islands.currentOrLast;
             if (m_island == null) return;
             SetSea(m_island);
-            CreateIsland(m_island, m_islandPlace!, ref m_islandVisual);
+            CreateIsland(m_island, islandsParent, ref m_islandVisual);
             await m_islandVisual!.PlayAppearanceAnimations(true);
         }
         finally
@@ -375,7 +384,7 @@ public sealed class MapIslandsSequence : Component
 
     internal IslandController CreateNextIsland(Island island)
     {
-        var visual = m_islandTemplate(m_islandPlace!.Transform);
+        var visual = m_islandTemplate(islandsParent.Transform);
         visual.Init(island, m_castlesEventHandler);
         if (m_islandVisual != null) GameObject.Destroy(m_islandVisual.GameObject);
         m_island = island;

@@ -214,17 +214,41 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
             await Awaitable.EndOfFrameAsync();
             await Awaitable.EndOfFrameAsync();
             var mapIsland = m_islandsSequence.m_islandPlace ?? parent;
+            // The map's island heads for its picture on the strip while the strip comes from the island.
+            var transition = m_islandsSequence.transitionToTeaserMap;
+            var transitionAnimation = m_islandsSequence.transitionToTeaserMapAnimation;
+            if (transition != null) transition.endAnchoredPosition = transition.GetAnchoredPositionFor(teaserMap.currentIsland);
+            transitionAnimation?.Hide();
             if (isForcedSequence)
             {
                 await teaserMap.RunForcedSequence(mapIsland);
                 if (teaserMap.currentIsland != null)
                 {
+                    // The strip has scrolled on to the next island: the map's comes back from that one.
+                    if (transition != null) transition.endAnchoredPosition = transition.GetAnchoredPositionFor(teaserMap.currentIsland);
                     var disappearing = teaserMap.RunDisappearanceSequence(mapIsland);
+                    var returning = transitionAnimation?.ShowAsync() ?? Task.CompletedTask;
                     onBeforeClosing();
-                    await disappearing;
+                    await Task.WhenAll(disappearing, returning);
+                }
+                else
+                {
+                    onBeforeClosing();
+                    transitionAnimation?.ShowNow();
                 }
             }
-            else await teaserMap.ShowManually(mapIsland);
+            else
+            {
+                await teaserMap.ShowManually(mapIsland);
+                onBeforeClosing();
+                transitionAnimation?.ShowNow();
+            }
+        }
+        catch
+        {
+            // A strip that failed must not leave the map without its island.
+            m_islandsSequence.transitionToTeaserMapAnimation?.ShowNow();
+            throw;
         }
         finally
         {

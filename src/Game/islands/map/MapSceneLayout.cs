@@ -41,6 +41,17 @@ internal static class MapSceneLayout
         var controller = canvasObject.AddComponent<MapSceneController>();
         var sequence = canvasObject.AddComponent<MapIslandsSequence>();
         sequence.m_islandPlace = place;
+        var transition = UIObjects.Create("TeaserTransition", place.Transform);
+        transition.Stretch();
+        var translator = transition.GameObject.AddComponent<AnimatedTransitionTranslator>();
+        translator.rect = transition;
+        var slide = transition.GameObject.AddComponent<Game.IslandsMap.Teaser.TranslatorShowHide>();
+        slide.m_translator = translator;
+        slide.m_shade = transition.GameObject.AddComponent<CanvasGroup>();
+        slide.m_shownAtStart = true;
+        slide.ShowNow();
+        sequence.m_transitionToTeaserMap = translator;
+        sequence.m_transitionToTeaserMapAnimation = slide;
         sequence.m_seaBackground = sea;
         sequence.m_mapSceneController = controller;
         controller.m_islandsSequence = sequence;

@@ -144,8 +144,11 @@ public sealed class TranslatorShowHide : TimedShowHide
     internal AnimatedTransitionTranslator? m_translator;
     internal CanvasGroup? m_shade;
     internal float m_duration = 0.45f;
+    // Shown at the translator's start rather than its end: the map's island is at home when shown
+    // and at the strip's island, its end, when hidden.
+    internal bool m_shownAtStart;
 
-    protected override float current => m_translator?.value ?? 0;
+    protected override float current => m_translator == null ? 0 : m_shownAtStart ? 1 - m_translator.value : m_translator.value;
 
     protected override float DurationOf(float from, float to) => m_duration;
 
@@ -153,7 +156,7 @@ public sealed class TranslatorShowHide : TimedShowHide
     {
         if (m_translator != null)
         {
-            m_translator.value = value;
+            m_translator.value = m_shownAtStart ? 1 - value : value;
             m_translator.Apply();
         }
         if (m_shade != null) m_shade.Alpha = value;

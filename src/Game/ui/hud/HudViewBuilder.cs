@@ -214,24 +214,15 @@ internal static class HudViewBuilder
 
     private static HudElements BuildElements(RectTransform root)
     {
-        var lives = Plate("Lives", root.Transform);
-        Place(lives.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -158), new Vector2(200, 70));
+        var plate = global::Lives.LivesPlateView.Build(root.Transform, "Lives", "Count", "NextLife");
+        var lives = plate.GameObject.RectTransform();
+        Place(lives, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -158), global::Lives.LivesPlateView.Size);
         lives.Transform.LocalScale = Vector2.Zero;
-        var heart = Icon("Heart", lives.Transform, "Life");
-        Place(heart.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(58, 58));
-        var count = Label("Count", heart.Transform, 28, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        count.RectTransform.Stretch();
-        var timer = Label("NextLife", lives.Transform, 26, TextAnchorUI.MiddleCenter, Ink, bold: true);
-        timer.RectTransform.Stretch(66, PlateBorder, PlateBorder, PlateBorder);
-        TextResizer.Fit(timer, 18, 26);
-        // The plate reads the lives manager: the count and the next-life countdown are the player's own.
-        var plate = lives.GameObject.AddComponent<global::Lives.LivesPlate>();
-        plate.count = count;
-        plate.nextTimer = timer;
         var player = Player(lives.GameObject);
         AnimationHelper.SetClip(player, ScaleClip("LivesShow", "", 0.3f));
         var element = lives.GameObject.AddComponent<HudElement>();
         element.type = HudElementType.Lives;
+        element.onStateChanged.AddListener(plate.OnVisibilityChanged);
         element.animation = player;
         var elements = root.GameObject.AddComponent<HudElements>();
         elements.elements = [element];

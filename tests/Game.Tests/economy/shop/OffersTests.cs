@@ -202,4 +202,42 @@ public sealed class OffersTests
         Assert.Equal(3, data.contentCount);
         Assert.Equal(7200f, data.duration);
     }
+
+    [Theory]
+    [InlineData("Castle9", true)]
+    [InlineData("NoSuchCastle", false)]
+    public void A_castle_offer_shows_the_castle_it_sells_with_its_figures(string castleId, bool known)
+    {
+        using var w = new OffersWorld();
+        var managers = w.world.managers;
+        var template = new Rewards.RewardTemplate(new Game.App.Config.Rewards { id = "CastleOffer", presavedCastles = [castleId] }, managers);
+        var offer = new Offer(managers, new OffersSaver(managers, () => w.now), w.manager.storage, OffersWorld.Row("Castle"), template);
+        Assert.Equal(OfferType.Castle, offer.offerType);
+
+        var root = new Engine.Objects.GameObject("Skin");
+        try
+        {
+            var skin = root.AddComponent<ForceOfferCastleSkin>();
+            Engine.UI.TextLabel Text(string name) => new Engine.Objects.GameObject(name, root.Transform).AddComponent<Engine.UI.TextLabel>();
+            skin.m_kingsValue = Text("Kings");
+            skin.m_partsValue = Text("Parts");
+            skin.m_damageValue = Text("Damage");
+            skin.m_durabilityValue = Text("Durability");
+            skin.Init(managers, offer);
+            var castle = managers.castles.cache.GetCastle(castleId);
+            Assert.Equal(known, castle != null);
+            if (castle == null)
+            {
+                Assert.Equal("", skin.m_kingsValue.Text ?? "");
+                return;
+            }
+            Assert.Equal(castle.GetUnitsCount(Gameplay.Blueprints.UnitType.King).ToString(), skin.m_kingsValue.Text);
+            Assert.Equal(castle.manualBlocksCount + " blocks", skin.m_partsValue.Text);
+            Assert.NotEqual("0", skin.m_durabilityValue.Text);
+        }
+        finally
+        {
+            Engine.Objects.GameObject.DestroyImmediate(root);
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using Analytics;
+using Engine.Objects;
 using Currencies;
 using Game.App.Config;
 using Offers;
@@ -255,8 +256,16 @@ public sealed class OfferPopupContentTests
     [Fact]
     public void A_parameter_two_rewards_add_to_is_hidden_and_takes_no_place()
     {
-        var counters = new BundleCounters(maxParameters: 2);
+        var root = new GameObject("Counters");
+        var counters = root.AddComponent<BundleCounters>();
+        counters.maxParameters = 2;
+        // The drawn row: a counter's body shows exactly when the counter does.
+        var lives = new GameObject("Lives", root.Transform).AddComponent<BundleCounter>();
+        lives.body = lives.GameObject;
+        lives.value = new GameObject("Value", lives.Transform).AddComponent<Engine.UI.TextLabel>();
+        counters[BundleCounters.Parameter.Lives].counter = lives;
         counters.Init();
+        Assert.False(lives.GameObject.ActiveSelf);
         counters.AddBlock(damage: 5, durability: 0, power: 2, mana: 0);
         counters.AddBlock(damage: 7, durability: 0, power: 0, mana: 0);
         counters.AddCurrency(Currency.Soft, 100);
@@ -267,5 +276,8 @@ public sealed class OfferPopupContentTests
         counters.AddLives(3);
         Assert.Equal([BundleCounters.Parameter.Soft, BundleCounters.Parameter.Lives], counters.shownCounters.Select(c => c.parameter));
         Assert.Equal("+3", counters[BundleCounters.Parameter.Lives].text);
+        Assert.True(lives.GameObject.ActiveSelf);
+        Assert.Equal("+3", lives.value.Text);
+        GameObject.DestroyImmediate(root);
     }
 }

@@ -233,4 +233,33 @@ public sealed class TeaserMapTests : IDisposable
         Assert.False(islands.list[0].isConquered);
         Assert.Same(islands.list[0], islands.current);
     }
+
+    [Fact]
+    public void The_map_s_island_leaves_for_the_strip_when_hidden_and_turns_back_from_where_it_is()
+    {
+        var island = UIObjects.Create("Island", m_parent.Transform);
+        var translator = island.GameObject.AddComponent<UIComponents.AnimatedTransitionTranslator>();
+        translator.endAnchoredPosition = new System.Numerics.Vector2(0, 300);
+        var slide = island.GameObject.AddComponent<TranslatorShowHide>();
+        slide.m_translator = translator;
+        slide.m_shownAtStart = true;
+        slide.ShowNow();
+        Assert.Equal(0f, island.AnchoredPosition.Y, 3);
+
+        slide.Hide();
+        RunUntil(() => island.AnchoredPosition.Y > 100f);
+        float turned = island.AnchoredPosition.Y;
+        // Called back half-way, it comes home from there, never by a jump.
+        var back = slide.ShowAsync();
+        m_world.Managers.Loop.RunFrames(1);
+        Assert.InRange(island.AnchoredPosition.Y, 0f, turned + 0.01f);
+        Assert.True(island.AnchoredPosition.Y > 1f, "the island jumped home");
+        RunUntil(() => back.IsCompleted);
+        Assert.Equal(0f, island.AnchoredPosition.Y, 3);
+        Assert.True(slide.isShown);
+
+        slide.HideNow();
+        Assert.Equal(300f, island.AnchoredPosition.Y, 3);
+        Assert.False(slide.isShown);
+    }
 }
