@@ -158,9 +158,11 @@ public sealed class StartScreenTests : IDisposable
         Game.IslandsMap.Map.MapSceneController.Define();
         ScenesManager.OpenMap();
         var popups = m_managers.popups;
-        Assert.True(m_loop.RunUntil(() => SceneManager.GetSceneByName(k.Scenes.MAP_SCENE) is { IsLoaded: true } map
-            && map.FindFirst<Game.IslandsMap.Map.MapSceneController>() is { ready: true }, maxFrames: 600), "the map never got ready");
-        m_loop.RunUntil(() => popups.hasOpenedPopups, maxFrames: 120);
+        Game.IslandsMap.Map.MapSceneController? map = null;
+        Assert.True(m_loop.RunUntil(() => (map = SceneManager.GetSceneByName(k.Scenes.MAP_SCENE) is { IsLoaded: true } scene
+            ? scene.FindFirst<Game.IslandsMap.Map.MapSceneController>() : null) is { ready: true }, maxFrames: 600), "the map never got ready");
+        // The opening ends only once a pushed offer is closed: either outcome ends the wait, not a count of frames.
+        Assert.True(m_loop.RunUntil(() => popups.hasOpenedPopups || !map!.inAnimations, maxFrames: 200_000), "the map's opening never ended");
         Assert.Equal(outOfLives, popups.hasOpenedPopups);
         Assert.Equal(outOfLives ? 1 : 0, offer.popupShownCount);
         popups.CloseAllOpenedPopups();
