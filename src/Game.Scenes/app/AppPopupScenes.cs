@@ -1,6 +1,5 @@
 using Game.App.Scenes;
 using Game.Scenes;
-using Popups;
 
 namespace Game.App;
 
@@ -9,11 +8,11 @@ public static class AppPopupScenes
 {
     /// <summary>The notice that an old profile could not be carried over, over the start screen that follows it.</summary>
     public static readonly (string Name, Action Define) Migration = PopupScene.Entry("MigrationPopup",
-        _ => ScenesManager.OpenStartScreen(),
+        StartScreen.StartScreenDeveloperScene.OpenSeenHelp,
         m => m.migration.ShowMigrationPopup());
 
-    /// <summary>The first help, how the game goes in four lines, over the map.</summary>
+    /// <summary>The first help, how the game goes in four lines, as the start screen opens it by itself on the first visit.</summary>
     public static readonly (string Name, Action Define) InitialHelp = PopupScene.Entry("InitialHelpPopup",
-        _ => ScenesManager.OpenMap(),
-        m => m.popups.Show(StandardPopupTemplates.InitialHelpPopup));
+        _ => ScenesManager.OpenStartScreen(),
+        _ => Task.CompletedTask);
 }

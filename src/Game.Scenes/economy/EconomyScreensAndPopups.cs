@@ -1,9 +1,9 @@
 using Boxes.UI;
+using Engine.Loop;
 using Game.App.Managers;
 using Game.App.Scenes;
 using Game.Scenes;
 using Missions.UI;
-using Offers;
 using Shop;
 
 namespace Currencies.UI;
@@ -20,23 +20,26 @@ public static class EconomyScreensAndPopups
     /// <summary>The shop on its rune packs, which this build shows but does not sell.</summary>
     public static readonly (string Name, Action Define) ShopRunes = ShopOn("ShopRunesTab", ShopCategory.Hard);
 
-    private const string OutOfLivesOfferId = "OutOfLives";
-
-    /// <summary>The lives-lack popup over the map, as a press on a castle in reach brings it once the last life is spent.</summary>
+    /// <summary>
+    /// The lives-lack popup over the map, as a press on a castle in reach brings it once the last life
+    /// is spent and the offer the map pushed then is closed.
+    /// </summary>
     public static readonly (string Name, Action Define) LivesLack = PopupScene.Entry("LivesLackPopup",
         m => { m.lives.RemoveLives(); ScenesManager.OpenMap(); },
-        m => m.lives.TryShopLivesLackPopup());
+        async m =>
+        {
+            for (int i = 0; i < OfferWaitFrames && !m.popups.hasOpenedPopups; i++) await Awaitable.NextFrameAsync();
+            m.popups.CloseAllOpenedPopups();
+            await m.lives.TryShopLivesLackPopup();
+        });
 
-    /// <summary>The out-of-lives offer's popup over the map: infinite lives for a while, its countdown and its price.</summary>
+    /// <summary>Frames the lives-lack scene gives the map to push its offer before it goes on without one.</summary>
+    private const int OfferWaitFrames = 120;
+
+    /// <summary>The out-of-lives offer's popup, as the map pushes it once the last life is spent: infinite lives for a while, its countdown and its price.</summary>
     public static readonly (string Name, Action Define) OutOfLivesOffer = PopupScene.Entry("OutOfLivesOfferPopup",
         m => { m.lives.RemoveLives(); ScenesManager.OpenMap(); },
-        m =>
-        {
-            m.offers.TryActivateOffers();
-            var offer = m.offers.storage.GetOffer(OutOfLivesOfferId)
-                ?? throw new InvalidOperationException($"The configuration has no offer '{OutOfLivesOfferId}'.");
-            return m.offers.ShowOfferPopup(offer, OfferPlacement.Map, isForced: true, fromShop: false);
-        });
+        _ => Task.CompletedTask);
 
     /// <summary>A box just won in a quick fight, its popup open over the boxes: unlock it, or open it now for runes.</summary>
     public static readonly (string Name, Action Define) Box = PopupScene.Entry("BoxPopup",

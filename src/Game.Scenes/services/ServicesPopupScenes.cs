@@ -1,6 +1,5 @@
 using Ads;
 using Boxes.UI;
-using Game.App.Scenes;
 using Game.Scenes;
 using VModules.Ads;
 using VModules.UserConsent;
@@ -12,7 +11,7 @@ public static class ServicesPopupScenes
 {
     /// <summary>The personalised-ads question over the start screen, as the settings' "Ad settings" asks it.</summary>
     public static readonly (string Name, Action Define) AdsConsent = PopupScene.Entry("AdsConsentPopup",
-        _ => ScenesManager.OpenStartScreen(),
+        StartScreen.StartScreenDeveloperScene.OpenSeenHelp,
         _ => UserConsent.ShowPersonalizedAdsPopupAsync());
 
     /// <summary>The notice of a video asked for while none is loaded, over the boxes whose crown hunt asked it.</summary>

@@ -7,7 +7,7 @@ namespace StartScreen;
 
 /// <summary>
 /// The start screen on its own: once the managers are up it is opened as the start-up opens it,
-/// without the legal terms and the migration before it.
+/// without the legal terms and the migration before it, for a player who has seen its first help.
 /// </summary>
 public sealed class StartScreenDeveloperScene : Component
 {
@@ -22,6 +22,16 @@ public sealed class StartScreenDeveloperScene : Component
     {
         if (m_opened || !m_managers.dependencies.isReady) return;
         m_opened = true;
+        OpenSeenHelp(m_managers);
+    }
+
+    /// <summary>
+    /// The start screen of a player past the first visit, whose help would otherwise open by itself
+    /// and cover what a scene shows over the screen.
+    /// </summary>
+    public static void OpenSeenHelp(LazyManagers managers)
+    {
+        managers.tutorials.SetTutorialPopupShown(Tutorials.TutorialPopupStage.Initial);
         ScenesManager.OpenStartScreen();
     }
 }

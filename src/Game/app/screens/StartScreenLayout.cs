@@ -42,7 +42,9 @@ public static class StartScreenLayout
         var holder = canvas.AddComponent<Canvases.CanvasCameraFinder>();
         var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
         var controller = canvas.AddComponent<StartScreenController>();
-        controller.m_hud = HudRequest(root);
+        // The first visit's help opens by itself; the HUD's help button opens it again.
+        var helper = canvas.AddComponent<Components.HelperOpener>();
+        controller.m_hud = HudRequest(root, helper);
 
         // The castle on its island, the screen's middle; the whole picture opens the workshop.
         var island = ScreenKit.Box("Island", root.Transform, Color.White);
@@ -136,7 +138,7 @@ public static class StartScreenLayout
         return controller;
     }
 
-    private static ShowHud HudRequest(RectTransform root)
+    private static ShowHud HudRequest(RectTransform root, Components.HelperOpener helper)
     {
         var holder = UIObjects.Create("StartScreenHud", root.Transform).GameObject;
         // Added while its object is inactive, the request asks nothing of the HUD before it is enabled.
@@ -145,6 +147,7 @@ public static class StartScreenLayout
         // The HUD's shop button runs the shop; the HUD hides it until the shop is open.
         hud.ApplySettings(new HudStateSettings()
             .Set(HudElementType.Lives, HudElementStatus.Shown)
+            .Set(HudButton.Help, HudElementStatus.Shown, helper.ShowHelpPopup, null)
             .Set(HudButton.Shop, HudElementStatus.ExpandedShown, null, [hud.GameObject.AddComponent<AvailableShopItemNotificator>()]));
         holder.SetActive(true);
         return hud;

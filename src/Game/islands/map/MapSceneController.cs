@@ -119,6 +119,7 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
     internal MapIslandsSequence m_islandsSequence = null!;
     internal Warning m_warning = null!;
     internal ShowHud? m_showHud;
+    internal Offers.OfferForcer? m_offerForcer;
     internal Func<Transform, TeaserMapController> m_teaserMapTemplate = TeaserMapTemplates.Create;
     internal RectTransform? m_teaserMapParent;
     private MapCastlePresses? m_presses;
@@ -167,9 +168,12 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
             m_tutorials.TryShow();
             await Awaitable.EndOfFrameAsync();
             m_ready = true;
+            await TryForceOffer();
             await m_islandsSequence.ShowAppearanceAnimations();
             int after = m_managers.islands.islands.current?.index ?? -1;
             if (after != before) EventManager.Instance.Raise(new GameEvents.IslandChanged());
+            // The win just shown may have made another offer due.
+            await TryForceOffer();
         }
         finally
         {
@@ -178,6 +182,8 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
             m_tutorials.TryShow();
         }
     }
+
+    private Task TryForceOffer() => m_offerForcer != null ? m_offerForcer.TryShow() : Task.CompletedTask;
 
     public void OnPlayerCastlePressed() => presses.OnPlayerCastlePressed();
 

@@ -73,6 +73,10 @@ internal static class MapSceneLayout
         sequence.m_teaserMapButtonManual = manual.technicalSettings.vButton;
         sequence.m_objectsToHideInTransition = [exit.GameObject];
 
+        var offerForcer = canvasObject.AddComponent<Offers.OfferForcer>();
+        offerForcer.placement = Offers.OfferPlacement.Map;
+        offerForcer.canvas = canvasObject.GetComponent<Canvas>();
+        controller.m_offerForcer = offerForcer;
         controller.m_warning = WarningBanner(root);
         var tutorials = canvasObject.AddComponent<MapSceneTutorialController>();
         tutorials.m_islandsSequence = sequence;

@@ -318,16 +318,17 @@ public static class TeaserMapTemplates
         item.m_unlockedSeparatorTemplate = p => Separator(p);
 
         var material = UIObjects.Create("UnlockedMaterial", t);
-        material.SizeDelta = new Vector2(UnitSize + 24, UnitSize);
+        // The row is centred by its items' widths, so the material's box holds its picture and nothing more.
+        material.SizeDelta = new Vector2(UnitSize, UnitSize);
         var materialIcon = ScreenKit.Box("MaterialIcon", material.Transform, Color.White);
         materialIcon.PreserveAspect = true;
         materialIcon.RaycastTarget = false;
-        materialIcon.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 6), new Vector2(52, 52));
+        materialIcon.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(52, 52));
         var stars = new GameObject[3];
         for (int i = 0; i < stars.Length; i++)
         {
             var star = Icon("Star", material.Transform, "Star", 0, new Vector2(22, 22));
-            star.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(12 + i * 20, 6), new Vector2(22, 22));
+            star.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-20 + i * 20, 6), new Vector2(22, 22));
             stars[i] = star.GameObject;
         }
         var tierIcon = material.GameObject.AddComponent<TierIcon>();

@@ -5,8 +5,10 @@ using Game.App;
 using Game.App.Managers;
 using Game.App.Scenes;
 using Game.IslandsMap;
+using Hud;
 using Progress;
 using StartScreen;
+using Tutorials;
 using VModules.ObjectManager;
 
 namespace Game.Tests.App.Screens;
@@ -127,6 +129,44 @@ public sealed class StartScreenTests : IDisposable
     [InlineData(3, 400f, 0f, 140f)] // no cell height: the lowest height, no division by zero
     public void The_marker_stands_just_above_the_castles_top_cell(int height, float previewHeight, float minUnits, float expected) =>
         Assert.Equal(expected, StartScreenController.HintOffset(height, previewHeight, minUnits, 24f, 140f, 300f), 3);
+
+    [Fact]
+    public void The_first_visit_opens_the_help_by_itself_and_the_huds_help_button_opens_it_again()
+    {
+        Open();
+        var popups = m_managers.popups;
+        Assert.True(m_loop.RunUntil(() => popups.hasOpenedPopups, maxFrames: 60), "the first visit's help did not open");
+        Assert.True(m_managers.tutorials.IsTutorialPopupShown(TutorialPopupStage.Initial));
+        popups.CloseAllOpenedPopups();
+        Assert.True(m_loop.RunUntil(() => !popups.hasOpenedPopups, maxFrames: 120));
+
+        var help = m_managers.hud.GetButtonState(HudButton.Help)?.callback;
+        Assert.NotNull(help);
+        help();
+        Assert.True(m_loop.RunUntil(() => popups.hasOpenedPopups, maxFrames: 60), "the help button did not open the help");
+        Assert.Equal(2, m_managers.profile.gameplayAnalytics.mainTutorialSeen);
+        popups.CloseAllOpenedPopups();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_map_pushes_the_out_of_lives_offer_only_once_the_lives_are_gone(bool outOfLives)
+    {
+        if (outOfLives) m_managers.lives.RemoveLives();
+        var offer = m_managers.offers.storage.GetOffer("OutOfLives")!;
+        Game.IslandsMap.Map.MapSceneController.Define();
+        ScenesManager.OpenMap();
+        var popups = m_managers.popups;
+        Game.IslandsMap.Map.MapSceneController? map = null;
+        Assert.True(m_loop.RunUntil(() => (map = SceneManager.GetSceneByName(k.Scenes.MAP_SCENE) is { IsLoaded: true } scene
+            ? scene.FindFirst<Game.IslandsMap.Map.MapSceneController>() : null) is { ready: true }, maxFrames: 600), "the map never got ready");
+        // The opening ends only once a pushed offer is closed: either outcome ends the wait, not a count of frames.
+        Assert.True(m_loop.RunUntil(() => popups.hasOpenedPopups || !map!.inAnimations, maxFrames: 200_000), "the map's opening never ended");
+        Assert.Equal(outOfLives, popups.hasOpenedPopups);
+        Assert.Equal(outOfLives ? 1 : 0, offer.popupShownCount);
+        popups.CloseAllOpenedPopups();
+    }
 
     [Theory]
     [InlineData(5, 2, new[] { 0f, 0.25f, 0.5f, 0.75f, 1f }, 0.25f)] // the bar reaches the second point

@@ -71,6 +71,7 @@ public partial class ShippedTextsTests
     [InlineData("LACK_POPUP_HARD_MESSAGE", 1)]
     [InlineData("BOX_POPUP_STAGE", 1)]
     [InlineData("BOX_POPUP_BLOCKS_COUNT", 1)]
+    [InlineData("BOX_POPUP_BLOCKS_COUNT_ONE", 1)]
     [InlineData("BOX_POPUP_STAR_BADGES_COUNT", 1)]
     [InlineData("BOX_POPUP_BUTTON_AD_SPEEDUP", 1)]
     [InlineData("BOX_POPUP_BUTTON_OPEN_NOW", 1)]

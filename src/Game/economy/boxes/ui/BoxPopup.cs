@@ -65,7 +65,7 @@ public sealed class BoxPopup : Component
         stage.Text = Format("BOX_POPUP_STAGE", m_managers.progress.playerStage);
         Place(stage.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(560, 40));
         var contents = Label("BlocksCountText", panel.Transform, 28, TextAnchorUI.MiddleCenter, Ink);
-        contents.Text = Format("BOX_POPUP_BLOCKS_COUNT", blocks) + (stars > 0 ? "  \u00B7  " + Format("BOX_POPUP_STAR_BADGES_COUNT", stars) : "");
+        contents.Text = Format(blocks == 1 ? "BOX_POPUP_BLOCKS_COUNT_ONE" : "BOX_POPUP_BLOCKS_COUNT", blocks) + (stars > 0 ? "  \u00B7  " + Format("BOX_POPUP_STAR_BADGES_COUNT", stars) : "");
         Place(contents.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -402), new Vector2(560, 40));
 
         m_countdown = Label("Countdown", panel.Transform, 44, TextAnchorUI.MiddleCenter, Ink, bold: true);
