@@ -187,6 +187,15 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_lives_script_gives_up_free_then_loses_its_lives_and_the_lives_lack_popup_closes_or_refills_them()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/lives.json"), "LivesShowcase", minutes: 4);
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "lives-map.png", "lives-give-up.png", "lives-none.png", "lives-lack.png", "lives-refilled.png", "lives-picker.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_settings_script_switches_quality_refuses_personalised_ads_and_the_choices_are_stored()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/settings.json"), "SettingsPopup");
