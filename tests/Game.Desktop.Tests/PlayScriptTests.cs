@@ -247,8 +247,8 @@ public sealed class LivesAndStreakPlayTests : PlayRun
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
-    [Fact(Skip = "the third quick fight, against a generated castle, is lost by the castle Auto-built from a new player's blocks even with every ultimate aimed at the king; held out until the quick fights' balance is settled")]
-    public void The_quick_streak_script_skips_an_opponent_and_wins_three_quick_fights_for_a_streak_and_a_star()
+    [Fact(Skip = "the third quick fight, the first against a generated castle (skipped once for another), is lost by the castle Auto-built from a new player's blocks even with every ultimate aimed at the king; held out until the quick fights' balance is settled")]
+    public void The_quick_streak_script_wins_three_quick_fights_with_a_skip_before_the_third_for_a_streak_and_a_star()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/quick-streak.json"), scene: null, minutes: 10);
         Assert.True(code == 0, output);
