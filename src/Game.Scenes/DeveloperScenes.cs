@@ -44,6 +44,7 @@ public static class DeveloperScenes
         (Game.IslandsMap.Map.MapSceneController.SceneName, Game.IslandsMap.Map.MapSceneController.Define),
         (Boxes.UI.BoxesShowcase.SceneName, Boxes.UI.BoxesShowcase.Define),
         (Game.IslandsMap.Teaser.TeaserMapShowcase.SceneName, Game.IslandsMap.Teaser.TeaserMapShowcase.Define),
+        (Lives.LivesShowcase.SceneName, Lives.LivesShowcase.Define),
         (Game.App.Settings.SettingsPopupScene.SceneName, Game.App.Settings.SettingsPopupScene.Define),
         (Game.App.Settings.RateMePopupScene.SceneName, Game.App.Settings.RateMePopupScene.Define),
         Game.App.AppPopupScenes.Migration,

@@ -61,9 +61,6 @@ public sealed class OpponentSelector : IDisposable
         m_eventsToken.Add<MapLevelCompleted>(_ => ResetOpponent());
     }
 
-    /// <summary>The generator behind new seeds; unseeded, so every player meets other castles.</summary>
-    public Random seedSource { get; set; } = new();
-
     public GeneratedOpponent generatedOpponent => m_generatedOpponent;
 
     public IOpponent? opponent
@@ -144,7 +141,8 @@ public sealed class OpponentSelector : IDisposable
         RemoveOpponentCache();
     }
 
-    private int NewSeed() => seedSource.Next(int.MinValue, int.MaxValue);
+    // The platform's numbers: every player meets other castles, while a repeatable run (the fixed clock) meets the same ones.
+    private static int NewSeed() => Engine.Platform.UnseededRandom.Range(int.MinValue, int.MaxValue);
 
     public void Dispose() => m_eventsToken.Dispose();
 }
