@@ -21,11 +21,11 @@ public static class EconomyScreensAndPopups
     public static readonly (string Name, Action Define) ShopRunes = ShopOn("ShopRunesTab", ShopCategory.Hard);
 
     /// <summary>
-    /// The lives-lack popup over the map, as a press on a castle in reach brings it once the last life
+    /// The lives-lack popup over the second island's map (the first one's fights cost no life), as a press on a castle in reach brings it once the last life
     /// is spent and the offer the map pushed then is closed.
     /// </summary>
     public static readonly (string Name, Action Define) LivesLack = PopupScene.Entry("LivesLackPopup",
-        m => { m.lives.RemoveLives(); ScenesManager.OpenMap(); },
+        m => { Lives.LivesShowcase.ConquerFirstIsland(m); m.lives.RemoveLives(); ScenesManager.OpenMap(); },
         async m =>
         {
             for (int i = 0; i < OfferWaitFrames && !m.popups.hasOpenedPopups; i++) await Awaitable.NextFrameAsync();
@@ -38,7 +38,7 @@ public static class EconomyScreensAndPopups
 
     /// <summary>The out-of-lives offer's popup, as the map pushes it once the last life is spent: infinite lives for a while, its countdown and its price.</summary>
     public static readonly (string Name, Action Define) OutOfLivesOffer = PopupScene.Entry("OutOfLivesOfferPopup",
-        m => { m.lives.RemoveLives(); ScenesManager.OpenMap(); },
+        m => { Lives.LivesShowcase.ConquerFirstIsland(m); m.lives.RemoveLives(); ScenesManager.OpenMap(); },
         _ => Task.CompletedTask);
 
     /// <summary>A box just won in a quick fight, its popup open over the boxes: unlock it, or open it now for runes.</summary>

@@ -38,6 +38,17 @@ public sealed class LivesShowcase : Component
     /// <summary>Conquers the first island as a player would have (every win shown, the final reward claimed), then leaves the player a castle, two lives and one refill's runes.</summary>
     private static void PrepareSecondIsland(LazyManagers managers)
     {
+        ConquerFirstIsland(managers);
+        GiveFightingCastle(managers);
+        managers.profile.lives.SetLastLivesState(StartLives, managers.lives.utcNow());
+        // Exactly one refill: the play sees it paid for.
+        foreach (var (currency, value) in managers.lives.livesRestorationPrice.currencies)
+            managers.profile.currencies[currency] = value;
+    }
+
+    /// <summary>Every win of the first island shown and its final reward claimed: the player stands on the second island, where lives count.</summary>
+    public static void ConquerFirstIsland(LazyManagers managers)
+    {
         var island = managers.islands.islands.current;
         if (island is { isFirst: true })
         {
@@ -51,11 +62,6 @@ public sealed class LivesShowcase : Component
                 managers.rewards.Claim(managers.rewards.GenerateReward(id, new GainMetadata(RewardReason.IslandFinalReward, id, null, null, 0, BoxOpenMethod.Unknown)));
             island.Conquer();
         }
-        GiveFightingCastle(managers);
-        managers.profile.lives.SetLastLivesState(StartLives, managers.lives.utcNow());
-        // Exactly one refill: the play sees it paid for.
-        foreach (var (currency, value) in managers.lives.livesRestorationPrice.currencies)
-            managers.profile.currencies[currency] = value;
     }
 
     /// <summary>
