@@ -12,7 +12,7 @@ namespace Game.Battle;
 public static class BattleCameraRig
 {
     /// <summary>Where the default frame's anchors stand before the castles widen them (world units).</summary>
-    public static readonly Vector2 DefaultMin = new(-6f, -5f), DefaultMax = new(6f, 15f);
+    public static readonly Vector2 DefaultMin = new(-6f, -2.5f), DefaultMax = new(6f, 15f);
 
     private static AnimatorController? s_controller;
 
@@ -47,6 +47,9 @@ public static class BattleCameraRig
         var alignment = rig.AddComponent<CameraAnchorsGroupAlignment>();
         alignment.targetGroup = group;
         alignment.virtualCamera = virtualCamera;
+        // The group as low as the alignment lets it: the ground sits just above the bottom buttons, the sky
+        // above the castles stays free for the shots and the HUD.
+        alignment.offset = 1f;
         var animator = rig.AddComponent<Animator>();
         animator.RuntimeAnimatorController = s_controller ??= Controller();
         var controller = rig.AddComponent<GameplayCameraController>();
