@@ -10,9 +10,15 @@ using Shapes;
 // [xMin, yMin, xMax, yMax], "cellSize": 20}; the grid is written as JSON next to it, or to the
 // second path given, at the map's spacing unless the document names another. The shipped presets'
 // grids are baked the same way by the map when it first draws them.
+const string usage = "usage: dotnet run --project tools/DecorGridBake -- SURFACE.json [GRID.json]";
+if (args.Any(a => a is "-h" or "--help"))
+{
+    Console.WriteLine(usage);
+    return 0;
+}
 if (args.Length is < 1 or > 2)
 {
-    Console.Error.WriteLine("usage: dotnet run --project tools/DecorGridBake -- SURFACE.json [GRID.json]");
+    Console.Error.WriteLine(usage);
     return 1;
 }
 var input = args[0];

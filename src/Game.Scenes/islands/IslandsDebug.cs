@@ -124,6 +124,8 @@ public sealed class IslandsDebug : Component
             LoseBattle, new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(12, 20));
     }
 
+    private LivesPlate? m_livesPlate;
+
     private void BuildLivesPlate()
     {
         var plate = Plate("LivesPlate", m_root.Transform);
@@ -134,7 +136,7 @@ public sealed class IslandsDebug : Component
         count.RectTransform.Stretch();
         var timer = Label("LivesTimer", plate.Transform, 26, TextAnchorUI.MiddleCenter, Ink, bold: true);
         timer.RectTransform.Stretch(80, 0, 12, 0);
-        var lives = plate.GameObject.AddComponent<LivesPlate>();
+        var lives = m_livesPlate = plate.GameObject.AddComponent<LivesPlate>();
         lives.count = count;
         lives.nextTimer = timer;
         lives.Refresh();
@@ -174,6 +176,8 @@ public sealed class IslandsDebug : Component
     {
         bool spent = m_managers.lives.TrySpendLife();
         Write(spent ? "A life is spent" : "No life is spent");
+        // A free loss changes no lives, so the plate hears of it only when asked.
+        if (!spent) m_livesPlate?.Refresh();
         Refresh();
     }
 

@@ -1,4 +1,5 @@
 using Analytics;
+using Engine.Objects;
 using Game.Battle;
 using Game.Battle.Modes;
 using Game.Tests.Blocks;
@@ -219,4 +220,37 @@ public sealed class LivesTests : IDisposable
     [InlineData(1799.2f, "00:30:00")]
     [InlineData(3725f, "01:02:06")]
     public void The_plate_s_countdown_reads_hours_minutes_and_seconds(float remaining, string text) => Assert.Equal(text, LivesPlate.Label(remaining));
+
+    [Fact]
+    public void A_free_loss_on_the_first_island_pops_the_plate_s_note_once()
+    {
+        m_world.managers.profile.islandsProgress.ClearProgress();
+        m_world.managers.islands.Rebuild();
+        var root = new GameObject("Lives");
+        try
+        {
+            var plate = root.AddComponent<LivesPlate>();
+            var note = new GameObject("Note", root.Transform).AddComponent<Engine.UI.TextLabel>();
+            plate.nextTimer = note;
+            plate.Refresh();
+            Assert.Equal("Free here", note.Text);
+
+            lives.TrySpendLife();
+            plate.Refresh();
+            Assert.False(lives.hasFreeRestoredLife);
+            m_world.Managers.Loop.RunFrames(15, 1f / 60f);
+            Assert.True(note.Transform.LocalScale.X > 1.05f, "the note grows while it pops");
+            m_world.Managers.Loop.RunFrames(60, 1f / 60f);
+            Assert.Equal(1f, note.Transform.LocalScale.X, 3);
+
+            // A refresh without a new free loss leaves the note still.
+            plate.Refresh();
+            m_world.Managers.Loop.RunFrames(15, 1f / 60f);
+            Assert.Equal(1f, note.Transform.LocalScale.X, 3);
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(root);
+        }
+    }
 }

@@ -10,7 +10,8 @@ namespace Lives;
 /// <summary>
 /// The lives on the HUD: the count, the time to the next life counting down every second while a
 /// life is missing, the infinite-lives time while it runs, and on the first island a note that a
-/// loss costs nothing. It refreshes on every change of the lives and when its countdown runs out.
+/// loss costs nothing, which pops once after a loss that was free. It refreshes on every change of
+/// the lives and when its countdown runs out.
 /// </summary>
 public sealed class LivesPlate : Component
 {
@@ -21,6 +22,11 @@ public sealed class LivesPlate : Component
     private int? m_previousLivesCount;
     private float m_remaining;
     private bool m_counting;
+    private float m_messageTime = -1f;
+
+    /// <summary>How long the free-loss note pops, and how much larger it grows at its height.</summary>
+    internal const float MessageSeconds = 0.6f;
+    internal const float MessageGrowth = 0.2f;
 
     public TextLabel? count { get => m_count; set => m_count = value; }
     public TextLabel? nextTimer { get => m_nextTimer; set => m_nextTimer = value; }
@@ -53,6 +59,12 @@ public sealed class LivesPlate : Component
         restored = m_previousLivesCount is { } previous && state.lives > previous;
         if (m_restoreFx != null) m_restoreFx.SetActive(restored);
         m_previousLivesCount = state.lives;
+        if (lives.losesIsFree && lives.hasFreeRestoredLife)
+        {
+            // The loss just played took no life: the note says so once, the next loss says it again.
+            lives.hasFreeRestoredLife = false;
+            m_messageTime = 0f;
+        }
         if (infinite) StartCountdown(state.secondsUntilEndOfInfiniteLives);
         else if (state.lives < max && state.secondsUntilNextLife > 0f) StartCountdown(state.secondsUntilNextLife);
         else
@@ -71,6 +83,7 @@ public sealed class LivesPlate : Component
 
     protected override void Update()
     {
+        if (m_messageTime >= 0f) PopMessage();
         if (!m_counting) return;
         m_remaining -= Time.UnscaledDeltaTime;
         if (m_remaining <= 0f)
@@ -81,6 +94,15 @@ public sealed class LivesPlate : Component
             return;
         }
         WriteTimer();
+    }
+
+    private void PopMessage()
+    {
+        m_messageTime += Time.UnscaledDeltaTime;
+        float t = Math.Min(m_messageTime / MessageSeconds, 1f);
+        float scale = 1f + MessageGrowth * MathF.Sin(MathF.PI * t);
+        if (m_nextTimer != null) m_nextTimer.Transform.LocalScale = new System.Numerics.Vector2(scale, scale);
+        if (t >= 1f) m_messageTime = -1f;
     }
 
     private void WriteTimer()

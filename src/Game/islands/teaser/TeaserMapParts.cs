@@ -11,17 +11,13 @@ using VModules.ProceduralPolygons;
 namespace Game.IslandsMap.Teaser;
 
 /// <summary>
-/// Fades a part in with a little pop and out again; a hidden part is inactive, so it takes no
-/// taps. A newer transition supersedes an older one, which then ends where the newer one starts.
+/// A show and hide timed over the frames from where the part stands now. A newer transition
+/// supersedes an older one, which then ends where the newer one starts.
 /// </summary>
-public sealed class FadeShowHide : AShowHideController
+public abstract class TimedShowHide : AShowHideController
 {
-    internal float m_duration = 0.25f;
-    internal float m_popScale = 0.85f;
+    internal AnimationCurve m_curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     private int m_version;
-    private CanvasGroup? m_group;
-
-    private CanvasGroup group => m_group ??= GameObject.GetOrAddComponent<CanvasGroup>();
 
     public override Task ShowAsync() => Run(true);
     public override Task HideAsync() => Run(false);
@@ -29,6 +25,20 @@ public sealed class FadeShowHide : AShowHideController
     public override void Hide() => _ = Run(false);
     public override void ShowNow() => Jump(true);
     public override void HideNow() => Jump(false);
+
+    /// <summary>Where the part stands between hidden (0) and shown (1).</summary>
+    protected abstract float current { get; }
+
+    /// <summary>How long the way from one standing to the other takes.</summary>
+    protected abstract float DurationOf(float from, float to);
+
+    protected abstract void Apply(float value);
+
+    /// <summary>Called before a transition starts moving.</summary>
+    protected virtual void Begin(bool shown) { }
+
+    /// <summary>Called once the part stands fully shown or hidden.</summary>
+    protected virtual void Finish(bool shown) => m_isShown = shown;
 
     private void Jump(bool shown)
     {
@@ -40,10 +50,10 @@ public sealed class FadeShowHide : AShowHideController
     private async Task Run(bool shown)
     {
         int version = ++m_version;
-        if (shown) GameObject.SetActive(true);
-        float from = group.Alpha;
+        Begin(shown);
+        float from = current;
         float to = shown ? 1 : 0;
-        await IslandRenderer.Timed(m_duration * MathF.Abs(to - from), AnimationCurve.EaseInOut(0, 0, 1, 1), t =>
+        await IslandRenderer.Timed(DurationOf(from, to), m_curve, t =>
         {
             if (version == m_version && !GameObject.IsDestroyed) Apply(from + (to - from) * t);
         });
@@ -51,17 +61,39 @@ public sealed class FadeShowHide : AShowHideController
         Apply(to);
         Finish(shown);
     }
+}
 
-    private void Apply(float alpha)
+/// <summary>
+/// Fades a part in with a little pop and out again; a hidden part is inactive, so it takes no taps.
+/// </summary>
+public sealed class FadeShowHide : TimedShowHide
+{
+    internal float m_duration = 0.25f;
+    internal float m_popScale = 0.85f;
+    private CanvasGroup? m_group;
+
+    private CanvasGroup group => m_group ??= GameObject.GetOrAddComponent<CanvasGroup>();
+
+    protected override float current => group.Alpha;
+
+    // Part of the way costs part of the time, so a fade turned back halfway is not slowed down.
+    protected override float DurationOf(float from, float to) => m_duration * MathF.Abs(to - from);
+
+    protected override void Begin(bool shown)
+    {
+        if (shown) GameObject.SetActive(true);
+    }
+
+    protected override void Apply(float alpha)
     {
         group.Alpha = alpha;
         float scale = m_popScale + (1 - m_popScale) * alpha;
         Transform.LocalScale = new Vector2(scale, scale);
     }
 
-    private void Finish(bool shown)
+    protected override void Finish(bool shown)
     {
-        m_isShown = shown;
+        base.Finish(shown);
         GameObject.SetActive(shown);
         if (shown) m_onShown.Invoke();
         else m_onHidden.Invoke();
@@ -107,42 +139,17 @@ public sealed class TitleSwap : AShowHideController
 }
 
 /// <summary>Drives a translator from its start (hidden) to its end (shown) and fades a shade with it.</summary>
-public sealed class TranslatorShowHide : AShowHideController
+public sealed class TranslatorShowHide : TimedShowHide
 {
     internal AnimatedTransitionTranslator? m_translator;
     internal CanvasGroup? m_shade;
     internal float m_duration = 0.45f;
-    internal AnimationCurve m_curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
-    private int m_version;
 
-    public override Task ShowAsync() => Run(true);
-    public override Task HideAsync() => Run(false);
-    public override void Show() => _ = Run(true);
-    public override void Hide() => _ = Run(false);
-    public override void ShowNow() => Jump(true);
-    public override void HideNow() => Jump(false);
+    protected override float current => m_translator?.value ?? 0;
 
-    private void Jump(bool shown)
-    {
-        m_version++;
-        Apply(shown ? 1 : 0);
-        m_isShown = shown;
-    }
+    protected override float DurationOf(float from, float to) => m_duration;
 
-    private async Task Run(bool shown)
-    {
-        int version = ++m_version;
-        float from = m_translator?.value ?? 0;
-        float to = shown ? 1 : 0;
-        await IslandRenderer.Timed(m_duration, m_curve, t =>
-        {
-            if (version == m_version && !GameObject.IsDestroyed) Apply(from + (to - from) * t);
-        });
-        if (version != m_version || GameObject.IsDestroyed) return;
-        Jump(shown);
-    }
-
-    private void Apply(float value)
+    protected override void Apply(float value)
     {
         if (m_translator != null)
         {
