@@ -38,6 +38,12 @@ public sealed record DesktopOptions
     /// </summary>
     public bool FixedClock { get; init; }
 
+    /// <summary>
+    /// Whether this run keeps the fixed clock: asked for, or playing a script. A scripted play is a
+    /// check, and a check that a fight is won must see the same fight every run, whatever the machine's speed.
+    /// </summary>
+    public bool RepeatableClock => FixedClock || PlayScriptPath != null;
+
     /// <summary>A PNG file to check instead of running the game (used by CI).</summary>
     public string? CheckPngPath { get; init; }
 
@@ -52,7 +58,8 @@ public sealed record DesktopOptions
           --scene NAME        open the developer scene NAME instead of the first screen
           --castles A B       the shipped castles BattleShowcase fights (default: the two largest)
           --seed N            the seed of BattleShowcase's battle (default 1)
-          --play SCRIPT       play the JSON steps of SCRIPT in the window instead of the mouse and keys
+          --play SCRIPT       play the JSON steps of SCRIPT in the window instead of the mouse and keys,
+                              under the fixed clock (below), so a play repeats itself exactly
           --play-from N       begin the play script at its step N (a "restart" step starts the game so)
           --list-scenes       print the names --scene takes, one a line
           --fixed-clock       frames of 1/60 s, a clock from a fixed date that follows them, seeded

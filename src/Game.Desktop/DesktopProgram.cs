@@ -107,7 +107,7 @@ public static class DesktopProgram
         if (options.Development) Application.IsDevelopmentBuild = true;
         if (Application.IsDevelopmentBuild) Log.Info("Running as a development build: development-only paths are live.");
         if (options.DataDir != null) Application.DataPath = options.DataDir;
-        if (options.FixedClock)
+        if (options.RepeatableClock)
         {
             WallClock.FollowFrames();
             UnseededRandom.UseSeed(FixedClockSeed);
@@ -178,7 +178,7 @@ public static class DesktopProgram
             Console.Error.WriteLine(error);
             return 1;
         }
-        if (options.FixedClock) window.FixedFrameSeconds = HeadlessHost.FrameSeconds; // the frames a headless run takes too
+        if (options.RepeatableClock) window.FixedFrameSeconds = HeadlessHost.FrameSeconds; // the frames a headless run takes too
         PlayScript? script = null;
         if (options.PlayScriptPath != null)
         {

@@ -21,6 +21,7 @@ namespace Game.Desktop;
 ///   { "do": "tap", "element": "AttackButton" },
 ///   { "do": "drag", "from": [360, 900], "to": [200, 1100], "seconds": 0.5 },
 ///   { "do": "drag", "element": "ChargedWeapon", "by": [-120, 80], "seconds": 0.8, "hold": true },
+///   { "do": "aimUltimate", "seconds": 0.6, "ifShown": true },
 ///   { "do": "key", "key": "Escape" }, { "do": "wait", "seconds": 1 },
 ///   { "do": "screenshot", "path": "/tmp/picker.png" },
 ///   { "do": "assert", "element": "SkipButton", "active": true, "text": "Skip" },
@@ -32,7 +33,11 @@ namespace Game.Desktop;
 /// the player's ultimate charges that fast in every battle that starts (the shipped configuration is
 /// not touched), and "restart": the game quits as closing the window does, with its quit save, and
 /// starts again on the same data folder, where the script goes on with the step after it. An element is a canvas element or a world object, found by name; a drag with "hold"
-/// keeps the button down at its end, and one with "ifShown" is passed over when its element is not shown. A failed assertion or a timed-out wait ends the run with exit
+/// keeps the button down at its end, and one with "ifShown" is passed over when its element is not shown.
+/// "aimUltimate" (with "seconds" of pulling, "hold" and "ifShown" as a drag takes them) pulls the player's
+/// charged weapon with the pointer back along the pull that sends its ultimate at the enemy's nearest living king,
+/// as the game's trajectory search finds it, and lets go; with "ifShown" it is passed over when no charged
+/// weapon waits, else that fails the step. It waits for nothing itself: a "waitFor" of "ChargedWeapon" goes before it. A failed assertion or a timed-out wait ends the run with exit
 /// code 3 and says which step failed; the script's end ends the run with code 0.
 /// </summary>
 public sealed class PlayScript
@@ -46,6 +51,9 @@ public sealed class PlayScript
     private Vector2 m_pointer;
     private Vector2 m_dragFrom;
     private bool m_button;
+    private Gameplay.Simulation.PhysicalWeapon? m_aimWeapon;
+    private Vector2 m_aimPull;
+    private bool m_aimAtEnd;
     private readonly Action<string> m_screenshot;
 
     private PlayScript(List<JsonElement> steps, Action<string> screenshot)
@@ -201,6 +209,8 @@ public sealed class PlayScript
                 m_button = false;
                 return true;
             }
+            case "aimUltimate":
+                return AimUltimate(step);
             case "key":
             {
                 var key = Enum.Parse<KeyCode>(step.GetProperty("key").GetString() ?? "", ignoreCase: true);
@@ -239,6 +249,59 @@ public sealed class PlayScript
                 throw new FormatException($"There is no step \"{step.GetProperty("do").GetString()}\".");
         }
     }
+
+    /// <summary>
+    /// Pulls the player's charged weapon as a finger would, through the battle's own touch and sling:
+    /// down on the weapon, back along the pull that sends its ultimate at the enemy's nearest living
+    /// king (the game's own trajectory search), and up. The end point is seen anew each frame through
+    /// the camera as it is then, so a camera that moves during the pull does not spoil the aim.
+    /// </summary>
+    private bool AimUltimate(JsonElement step)
+    {
+        const float fullPullShare = 0.6f;
+        var controller = Battle() as Game.Battle.GameplayController;
+        var sling = controller?.sling;
+        if (m_stepFrames == 0)
+        {
+            var simulation = controller?.simulation;
+            var charged = controller?.experiments.ultimatesExperiment.chargedPlayerWeapon;
+            if (sling is not { slingEnabled: true } || simulation == null || charged == null
+                || Gameplay.Simulation.UltimateAim.PullOfCharged(simulation, charged) is not { } pull)
+            {
+                if (step.TryGetProperty("ifShown", out var ifShown) && ifShown.GetBoolean()) return true;
+                throw new InvalidOperationException("no charged weapon waits to be aimed at a king.");
+            }
+            m_aimWeapon = charged;
+            m_aimPull = pull;
+            m_aimAtEnd = false;
+            m_pointer = FromBottomLeft(sling.WorldToScreenPoint(charged.axisWorldPosition));
+            m_button = true;
+            return false;
+        }
+        // The weapon gone or the battle over mid-pull: the finger lets go where it is.
+        if (sling == null || m_aimWeapon is not { isDestroyed: false } weapon)
+        {
+            m_button = false;
+            return true;
+        }
+        float seconds = Number(step, "seconds", 0.6f);
+        float t = seconds <= 0f ? 1f : Math.Clamp(m_stepTime / seconds, 0f, 1f);
+        var from = FromBottomLeft(sling.WorldToScreenPoint(weapon.axisWorldPosition));
+        var to = FromBottomLeft(sling.ScreenPointOfPull(weapon, m_aimPull, fullPullShare));
+        m_pointer = Vector2.Lerp(from, to, t);
+        // The touch lets go where it last was held, so the finger rests one frame on the end point first.
+        if (t < 1f || !m_aimAtEnd)
+        {
+            m_aimAtEnd = t >= 1f;
+            return false;
+        }
+        if (step.TryGetProperty("hold", out var hold) && hold.GetBoolean()) return true;
+        m_button = false;
+        return true;
+    }
+
+    /// <summary>A point of the engine's screen, from the bottom left, as the script's points are: from the top left.</summary>
+    private static Vector2 FromBottomLeft(Vector2 screen) => new(screen.X, Screen.Height - screen.Y);
 
     /// <summary>
     /// A tap or drag with "ifShown": true does nothing when none of its elements shows: a script's
@@ -391,7 +454,7 @@ public sealed class PlayScript
             var camera = CameraOf(element) ?? throw new InvalidOperationException($"no camera shows '{element.Name}'.");
             screen = camera.WorldToScreenPoint(element.Transform.Position);
         }
-        return new Vector2(screen.X, Screen.Height - screen.Y);
+        return FromBottomLeft(screen);
     }
 
     private static Camera? CameraOf(GameObject element) =>

@@ -22,6 +22,13 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("--frames 60", false)]
+    [InlineData("--fixed-clock", true)]
+    [InlineData("--scene MapScene --play s.json", true)] // a play repeats itself without being asked
+    public void A_play_runs_under_the_fixed_clock(string line, bool repeatable) =>
+        Assert.Equal(repeatable, DesktopOptions.Parse(Split(line), out _)!.RepeatableClock);
+
+    [Theory]
     [InlineData("--frames", "--frames needs a number")]
     [InlineData("--frames 0", "positive whole number")]
     [InlineData("--frames -3", "positive whole number")]

@@ -2,28 +2,37 @@ using System.Diagnostics;
 
 namespace Game.Desktop.Tests;
 
-/// <summary>The scripted player in the real program, in a window on a virtual display.</summary>
-public sealed class PlayScriptTests : IDisposable
+/// <summary>
+/// The scripted player in the real program, in a window on a virtual display. Each play is a process of
+/// its own under the fixed clock, so the groups of plays run side by side (each class below is a test
+/// collection) while the tests that build worlds in this process stay in the assembly's one default collection.
+/// </summary>
+public abstract class PlayRun : IDisposable
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "game-play-" + Guid.NewGuid().ToString("N"));
+    protected readonly string m_folder = Path.Combine(Path.GetTempPath(), "game-play-" + Guid.NewGuid().ToString("N"));
 
-    public PlayScriptTests() => Directory.CreateDirectory(m_folder);
+    protected PlayRun() => Directory.CreateDirectory(m_folder);
 
-    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(m_folder, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
-    private static string RepositoryFile(string relative)
+    protected static string RepositoryFile(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, relative))) return Path.Combine(dir.FullName, relative);
         throw new FileNotFoundException(relative);
     }
 
-    private (int Code, string Output) Play(string script, string? scene, int minutes = 2)
+    protected (int Code, string Output) Play(string script, string? scene, int minutes = 4)
     {
-        // xvfb-run itself sometimes fails to set up or tidy its display when many start at once; that
-        // says nothing of the game, so such a run is tried once more.
+        // xvfb-run itself sometimes fails to set up or tidy its display when many start at once (two may
+        // pick the same free display, and the loser's window finds none); that says nothing of the game,
+        // so such a run is tried once more.
         var result = PlayOnce(script, scene, minutes);
-        if (result.Code is 1 or 5 && result.Output.Contains("xvfb-run: error"))
+        if (result.Code != 0 && (result.Output.Contains("xvfb-run: error") || result.Output.Contains("Failed to open display")))
         {
             string data = Path.Combine(m_folder, "data");
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
@@ -62,32 +71,15 @@ public sealed class PlayScriptTests : IDisposable
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
+}
 
+[Collection("PlayScriptTests")]
+public sealed class PlayScriptTests : PlayRun
+{
     [Fact]
-    public void The_start_script_accepts_the_terms_and_walks_the_start_screen_to_the_map_the_workshop_and_a_quick_fight_and_back()
-    {
-        var (code, output) = Play(RepositoryFile("scripts/play/start.json"), scene: null, minutes: 4);
-        Assert.True(code == 0, output);
-        Assert.Contains("The start screen is open.", output);
-        Assert.Contains("The play script ran to its end.", output);
-        foreach (var shot in new[] { "start-terms.png", "start-screen.png", "start-castle.png", "start-result.png", "start-offer.png", "start-back.png" })
-            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
-    }
-
-    [Fact(Skip = "its map fight, fought by a fixed aim from a castle of random starting blocks, is still lost on some runs; held out until the scripted aim is reliable")]
-    public void The_game_road_script_builds_a_castle_from_the_start_screen_and_wins_the_first_map_fight_with_an_ultimate()
-    {
-        var (code, output) = Play(RepositoryFile("scripts/play/game-road.json"), scene: null, minutes: 4);
-        Assert.True(code == 0, output);
-        Assert.Contains("The play script ran to its end.", output);
-        foreach (var shot in new[] { "game-screen.png", "game-map.png", "game-picker.png", "game-battle.png", "game-result.png", "game-after-win.png" })
-            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
-    }
-
-    [Fact(Skip = "its map fight, fought by a fixed aim from a castle of random starting blocks, is still lost on some runs; held out until the scripted aim is reliable")]
     public void The_restart_script_quits_after_a_map_win_and_finds_the_castle_and_the_win_on_the_next_start()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/restart.json"), scene: null, minutes: 5);
+        var (code, output) = Play(RepositoryFile("scripts/play/restart.json"), scene: null, minutes: 10);
         Assert.True(code == 0, output);
         Assert.Contains("The play script quits the game to start it again at step", output);
         Assert.Contains("The play script ran to its end.", output);
@@ -143,12 +135,98 @@ public sealed class PlayScriptTests : IDisposable
         Assert.True(File.Exists(Path.Combine(m_folder, "islands-debug.png")), "islands-debug.png was not saved");
     }
 
+    [Theory]
+    [InlineData("rewarded.json", "RewardedVideoPopup", new[] { "rewarded-placeholder.png", "rewarded-short-ad.png", "rewarded-granted.png" })]
+    [InlineData("island-areas.json", "IslandAreasShowcase", new[] { "island-areas-before.png", "island-areas-fading.png", "island-areas-after.png" })]
+    public void A_showcase_script_runs_to_its_end_and_saves_its_pictures(string script, string scene, string[] shots)
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/" + script), scene);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in shots)
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
+    public void A_failed_assertion_ends_the_run_with_its_step()
+    {
+        string script = Path.Combine(m_folder, "fails.json");
+        File.WriteAllText(script, """
+            [ { "do": "waitFor", "element": "AttackButton", "timeout": 30 },
+              { "do": "assert", "element": "AttackButton", "active": false } ]
+            """);
+        var (code, output) = Play(script, "CastlePickerScene");
+        Assert.True(code == PlayScript.FailedExitCode, $"exit {code}: {output}");
+        Assert.Contains("Play script step 2 (assert): 'AttackButton' is shown, not hidden.", output);
+    }
+}
+
+[Collection("GameRoadPlayTests")]
+public sealed class GameRoadPlayTests : PlayRun
+{
+    [Fact]
+    public void The_game_road_script_builds_a_castle_from_the_start_screen_and_wins_the_first_map_fight_with_an_ultimate()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/game-road.json"), scene: null, minutes: 8);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "game-screen.png", "game-map.png", "game-picker.png", "game-battle.png", "game-result.png", "game-after-win.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
     [Fact]
     public void The_shop_script_buys_coins_for_runes_and_finds_the_rune_packs_not_sold()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/shop.json"), "ShopShowcase");
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "shop-favorites.png", "shop-reward.png", "shop-runes.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
+    public void The_settings_script_switches_quality_refuses_personalised_ads_and_the_choices_are_stored()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/settings.json"), "SettingsPopup");
+        Assert.True(code == 0, output);
+        Assert.Contains("Personalized ads button pressed: DENY", output);
+        foreach (var shot in new[] { "settings-popup.png", "settings-ads.png", "settings-closed.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+}
+
+[Collection("MapPlayTests")]
+public sealed class MapPlayTests : PlayRun
+{
+    [Fact]
+    public void The_map_script_warns_without_a_castle_then_wins_a_fight_from_the_picker_and_comes_back_to_the_conquest()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene", minutes: 8);
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "map-no-castle.png", "map-workshop.png", "map-picker.png", "map-battle.png", "map-result.png", "map-conquering.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
+    public void The_teaser_script_wins_the_first_island_s_last_fight_claims_its_final_reward_and_raises_the_second_island()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/teaser.json"), "TeaserMapShowcase", minutes: 8);
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "teaser-manual.png", "teaser-finished.png", "teaser-claim.png", "teaser-next.png", "teaser-island2.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+}
+
+[Collection("StartPlayTests")]
+public sealed class StartPlayTests : PlayRun
+{
+    [Fact]
+    public void The_start_script_accepts_the_terms_and_walks_the_start_screen_to_the_map_the_workshop_and_a_quick_fight_and_back()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/start.json"), scene: null, minutes: 8);
+        Assert.True(code == 0, output);
+        Assert.Contains("The start screen is open.", output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "start-terms.png", "start-screen.png", "start-castle.png", "start-result.png", "start-offer.png", "start-back.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
@@ -170,53 +248,12 @@ public sealed class PlayScriptTests : IDisposable
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
-    [Fact(Skip = "its first map fight, fought by a fixed aim from a castle of random starting blocks, is still lost on some runs; held out until the scripted aim is reliable")]
-    public void The_map_script_warns_without_a_castle_then_wins_a_fight_from_the_picker_and_comes_back_to_the_conquest()
-    {
-        var (code, output) = Play(RepositoryFile("scripts/play/map.json"), "MapScene", minutes: 4);
-        Assert.True(code == 0, output);
-        foreach (var shot in new[] { "map-no-castle.png", "map-workshop.png", "map-picker.png", "map-battle.png", "map-result.png", "map-conquering.png" })
-            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
-    }
-
     [Fact]
     public void The_boxes_script_earns_a_box_speeds_it_up_by_video_opens_it_and_claims_the_crown_hunt()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/boxes.json"), "BoxesShowcase", minutes: 4);
+        var (code, output) = Play(RepositoryFile("scripts/play/boxes.json"), "BoxesShowcase", minutes: 8);
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "boxes-won.png", "boxes-speedup.png", "boxes-open.png", "boxes-crown-prize.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
-    }
-
-    [Fact]
-    public void The_teaser_script_wins_the_first_island_s_last_fight_claims_its_final_reward_and_raises_the_second_island()
-    {
-        var (code, output) = Play(RepositoryFile("scripts/play/teaser.json"), "TeaserMapShowcase", minutes: 4);
-        Assert.True(code == 0, output);
-        foreach (var shot in new[] { "teaser-manual.png", "teaser-finished.png", "teaser-claim.png", "teaser-next.png", "teaser-island2.png" })
-            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
-    }
-
-    [Fact]
-    public void The_settings_script_switches_quality_refuses_personalised_ads_and_the_choices_are_stored()
-    {
-        var (code, output) = Play(RepositoryFile("scripts/play/settings.json"), "SettingsPopup");
-        Assert.True(code == 0, output);
-        Assert.Contains("Personalized ads button pressed: DENY", output);
-        foreach (var shot in new[] { "settings-popup.png", "settings-ads.png", "settings-closed.png" })
-            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
-    }
-
-    [Fact]
-    public void A_failed_assertion_ends_the_run_with_its_step()
-    {
-        string script = Path.Combine(m_folder, "fails.json");
-        File.WriteAllText(script, """
-            [ { "do": "waitFor", "element": "AttackButton", "timeout": 30 },
-              { "do": "assert", "element": "AttackButton", "active": false } ]
-            """);
-        var (code, output) = Play(script, "CastlePickerScene");
-        Assert.True(code == PlayScript.FailedExitCode, $"exit {code}: {output}");
-        Assert.Contains("Play script step 2 (assert): 'AttackButton' is shown, not hidden.", output);
     }
 }

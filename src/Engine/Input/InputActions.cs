@@ -32,20 +32,63 @@ public readonly struct CallbackContext
     public bool ReadValueAsButton() => m_value is true;
 }
 
-/// <summary>One binding of an action to a control, by control path ("&lt;Pointer&gt;/press", "&lt;Keyboard&gt;/numpad1").</summary>
+/// <summary>
+/// One binding of an action to a control, by control path ("&lt;Pointer&gt;/press", "&lt;Keyboard&gt;/numpad1"),
+/// with the groups it belongs to (";"-separated). Built by hand it also serves as a binding mask: each of
+/// its fields that is set must match, the rest match anything.
+/// </summary>
 public sealed class InputBinding
 {
-    internal InputBinding(string path, string id)
+    public InputBinding(string? path = null, string? groups = null, string? action = null, string? id = null)
     {
-        Path = path;
-        Id = id;
-        Control = InputControls.Parse(path);
-        if (Control == null) Log.Warning($"Input binding path '{path}' names no known control; it never triggers.");
+        Path = path ?? string.Empty;
+        Groups = groups ?? string.Empty;
+        Action = action ?? string.Empty;
+        Id = id ?? string.Empty;
+        Control = path == null ? null : InputControls.Parse(path);
     }
 
     public string Path { get; }
+    public string Groups { get; }
+    /// <summary>The name of the action the binding triggers.</summary>
+    public string Action { get; }
     public string Id { get; }
     internal InputControls.Control? Control { get; }
+
+    public static InputBinding MaskByGroup(string group) => new(groups: group);
+
+    /// <summary>Whether <paramref name="binding"/> passes this binding taken as a mask.</summary>
+    public bool Matches(InputBinding binding) =>
+        (Path.Length == 0 || string.Equals(Path, binding.Path, StringComparison.OrdinalIgnoreCase))
+        && (Groups.Length == 0 || SharesGroup(Groups, binding.Groups))
+        && (Action.Length == 0 || string.Equals(Action, binding.Action, StringComparison.Ordinal))
+        && (Id.Length == 0 || string.Equals(Id, binding.Id, StringComparison.Ordinal));
+
+    // Walked as spans: actions ask this for each binding every frame.
+    private static bool SharesGroup(string wanted, string groups)
+    {
+        foreach (var w in wanted.AsSpan().Split(';'))
+        {
+            var one = wanted.AsSpan()[w].Trim();
+            if (one.IsEmpty) continue;
+            foreach (var g in groups.AsSpan().Split(';'))
+                if (one.Equals(groups.AsSpan()[g].Trim(), StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>A device controls are read from. The desktop has the mouse (which is also the pointer and the one touch) and the keyboard.</summary>
+public sealed class InputDevice
+{
+    private InputDevice(string name) => Name = name;
+
+    public string Name { get; }
+
+    public static InputDevice Mouse { get; } = new("Mouse");
+    public static InputDevice Keyboard { get; } = new("Keyboard");
+
+    public override string ToString() => Name;
 }
 
 /// <summary>
@@ -83,9 +126,11 @@ public sealed class InputAction
     public event Action<CallbackContext>? performed;
     public event Action<CallbackContext>? canceled;
 
-    public InputAction AddBinding(string path, string? id = null)
+    public InputAction AddBinding(string path, string? id = null, string? groups = null)
     {
-        m_bindings.Add(new InputBinding(path, id ?? Guid.NewGuid().ToString()));
+        var binding = new InputBinding(path, groups, Name, id ?? Guid.NewGuid().ToString());
+        if (binding.Control == null) Log.Warning($"Input binding path '{path}' names no known control; it never triggers.");
+        m_bindings.Add(binding);
         return this;
     }
 
@@ -147,7 +192,7 @@ public sealed class InputAction
 
         foreach (var b in m_bindings)
         {
-            if (b.Control is not { IsValue: true } control) continue;
+            if (b.Control is not { IsValue: true } control || !IsInUse(b)) continue;
             var read = control.ReadVector();
             // Compared unboxed: the pointer is read every frame and seldom moves.
             if (m_value is Vector2 last && last == read) return;
@@ -162,8 +207,26 @@ public sealed class InputAction
     private bool AnyPressed(out string? path)
     {
         foreach (var b in m_bindings)
-            if (b.Control is { IsValue: false } c && c.ReadButton()) { path = b.Path; return true; }
+            if (b.Control is { IsValue: false } c && IsInUse(b) && c.ReadButton()) { path = b.Path; return true; }
         path = null;
+        return false;
+    }
+
+    // The set's binding mask and device list are read each frame, so changing either takes effect on
+    // the next frame, and a button held through a binding that is masked out is released.
+    private bool IsInUse(InputBinding binding)
+    {
+        var asset = ActionMap?.Asset;
+        if (asset == null) return true;
+        if (asset.BindingMask is { } mask && !mask.Matches(binding)) return false;
+        if (asset.Devices is { } devices && !Contains(devices, binding.Control!.Device)) return false;
+        return true;
+    }
+
+    private static bool Contains(IReadOnlyList<InputDevice> devices, InputDevice device)
+    {
+        for (int i = 0; i < devices.Count; i++)
+            if (devices[i] == device) return true;
         return false;
     }
 
@@ -221,7 +284,7 @@ public sealed class InputActionMap
 /// <summary>
 /// A set of action maps, built by code or from a JSON description:
 /// {"name", "maps": [{"name", "id", "actions": [{"name", "type", "id", "expectedControlType"}],
-/// "bindings": [{"id", "path", "action"}]}], "controlSchemes": []}.
+/// "bindings": [{"id", "path", "groups", "action"}]}], "controlSchemes": []}.
 /// </summary>
 public sealed class InputActionAsset : IDisposable
 {
@@ -232,6 +295,19 @@ public sealed class InputActionAsset : IDisposable
     public string Name { get; }
     public IReadOnlyList<InputActionMap> ActionMaps => m_maps;
     public IReadOnlyList<string> ControlSchemes { get; private set; } = [];
+
+    /// <summary>When set, only the bindings it matches trigger the set's actions.</summary>
+    public InputBinding? BindingMask { get; set; }
+
+    private InputDevice[]? m_devices;
+
+    /// <summary>When set, only controls of these devices trigger the set's actions (an empty list: none); null: every device.</summary>
+    public IReadOnlyList<InputDevice>? Devices
+    {
+        get => m_devices;
+        // A copy, so a list changed later by its owner does not change what the actions read.
+        set => m_devices = value?.ToArray();
+    }
 
     public IEnumerable<InputAction> Actions => m_maps.SelectMany(m => m.Actions);
 
@@ -288,7 +364,7 @@ public sealed class InputActionAsset : IDisposable
                 if (string.IsNullOrEmpty(b.path)) continue;
                 var action = map.FindAction(b.action ?? string.Empty)
                     ?? throw new FormatException($"A binding of map '{m.name}' names the unknown action '{b.action}'.");
-                action.AddBinding(b.path, b.id);
+                action.AddBinding(b.path, b.id, b.groups);
             }
         }
         asset.ControlSchemes = (record.controlSchemes ?? []).Select(s => s.name ?? string.Empty).ToList();
@@ -322,6 +398,7 @@ public sealed class InputActionAsset : IDisposable
     {
         public string? id = null;
         public string? path = null;
+        public string? groups = null;
         public string? action = null;
     }
 
@@ -366,7 +443,7 @@ public static class InputSystem
 /// <summary>Control paths the desktop has: the pointer (the mouse) and the keyboard.</summary>
 internal static class InputControls
 {
-    internal sealed record Control(bool IsValue, Func<bool> ReadButton, Func<Vector2> ReadVector);
+    internal sealed record Control(InputDevice Device, bool IsValue, Func<bool> ReadButton, Func<Vector2> ReadVector);
 
     private static readonly Dictionary<string, KeyCode> s_keys = BuildKeys();
 
@@ -382,20 +459,20 @@ internal static class InputControls
             case "Pointer" or "Mouse" or "Touchscreen":
                 return control switch
                 {
-                    "press" or "leftButton" or "primaryTouch/press" => Button(() => Input.GetMouseButton(0)),
-                    "rightButton" => Button(() => Input.GetMouseButton(1)),
-                    "middleButton" => Button(() => Input.GetMouseButton(2)),
-                    "position" or "primaryTouch/position" => new Control(true, static () => false, static () => Input.MousePosition),
+                    "press" or "leftButton" or "primaryTouch/press" => Button(InputDevice.Mouse, () => Input.GetMouseButton(0)),
+                    "rightButton" => Button(InputDevice.Mouse, () => Input.GetMouseButton(1)),
+                    "middleButton" => Button(InputDevice.Mouse, () => Input.GetMouseButton(2)),
+                    "position" or "primaryTouch/position" => new Control(InputDevice.Mouse, true, static () => false, static () => Input.MousePosition),
                     _ => null,
                 };
             case "Keyboard":
-                return s_keys.TryGetValue(control, out var key) ? Button(() => Input.GetKey(key)) : null;
+                return s_keys.TryGetValue(control, out var key) ? Button(InputDevice.Keyboard, () => Input.GetKey(key)) : null;
             default:
                 return null;
         }
     }
 
-    private static Control Button(Func<bool> read) => new(false, read, static () => Vector2.Zero);
+    private static Control Button(InputDevice device, Func<bool> read) => new(device, false, read, static () => Vector2.Zero);
 
     private static Dictionary<string, KeyCode> BuildKeys()
     {

@@ -64,6 +64,21 @@ public abstract class ServicesSample : Component
         return plate;
     }
 
+    /// <summary>
+    /// A plate that reads back what a popup stores, with a button that opens the popup again; the
+    /// popup opens once at once. The lines come back for the sample to fill.
+    /// </summary>
+    protected TextLabel ReopeningPanel(string title, string linesName, string buttonName, string caption, Action open)
+    {
+        var plate = Panel(title, -60, 330);
+        var lines = Lines(plate.Transform, 32, 90, 140);
+        lines.GameObject.Name = linesName;
+        WoodenButton(buttonName, plate.Transform, caption, WoodenButtonFillKey.Yellow, WoodenButtonSizeKey.Big, 1,
+            open, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
+        open();
+        return lines;
+    }
+
     protected static TextLabel Lines(Transform parent, float size, float top, float bottom)
     {
         var label = Label("Lines", parent, size, TextAnchorUI.UpperLeft, Ink);

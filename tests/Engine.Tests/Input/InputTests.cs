@@ -145,4 +145,85 @@ public sealed class InputTests : IDisposable
         Assert.False(fired);
         Assert.Contains(capture.Entries, e => e.Message.Contains("<Gamepad>/buttonSouth", StringComparison.Ordinal));
     }
+
+    private static (InputActionAsset asset, InputAction fire) TwoDeviceAction()
+    {
+        var asset = new InputActionAsset("Set");
+        var fire = asset.AddActionMap("M").AddAction("Fire");
+        fire.AddBinding("<Pointer>/press", groups: "Touch").AddBinding("<Keyboard>/space", groups: "Keyboard; Desktop");
+        return (asset, fire);
+    }
+
+    private static bool Fires(InputAction action, Action press)
+    {
+        int performed = 0;
+        void Count(CallbackContext _) => performed++;
+        action.performed += Count;
+        press();
+        Frame();
+        Engine.Input.Input.Reset();
+        action.Enable();
+        action.performed -= Count;
+        return performed > 0;
+    }
+
+    [Theory]
+    [InlineData(null, null, null, true, true)]
+    [InlineData("Touch", null, null, true, false)]
+    [InlineData("desktop", null, null, false, true)]
+    [InlineData("Gamepad;Touch", null, null, true, false)]
+    [InlineData(null, "<keyboard>/SPACE", null, false, true)]
+    [InlineData(null, null, "Keyboard", false, true)]
+    [InlineData(null, null, "Mouse,Keyboard", true, true)]
+    [InlineData(null, null, "", false, false)]
+    [InlineData("Touch", null, "Keyboard", false, false)]
+    public void TheBindingMaskAndTheDeviceListChooseWhichControlsTrigger(string? maskGroups, string? maskPath, string? devices, bool byMouse, bool byKey)
+    {
+        var (asset, fire) = TwoDeviceAction();
+        if (maskGroups != null || maskPath != null) asset.BindingMask = new InputBinding(path: maskPath, groups: maskGroups);
+        if (devices != null)
+            asset.Devices = devices.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(d => d == "Mouse" ? InputDevice.Mouse : InputDevice.Keyboard).ToList();
+        asset.Enable();
+
+        Assert.Equal(byMouse, Fires(fire, () => Engine.Input.Input.SetMouseButton(0, true)));
+        Assert.Equal(byKey, Fires(fire, () => Engine.Input.Input.SetKey(KeyCode.Space, true)));
+    }
+
+    [Fact]
+    public void MaskingOutTheHeldControlReleasesTheButtonAndClearingTheMaskPressesItAgain()
+    {
+        var (asset, fire) = TwoDeviceAction();
+        var log = new List<InputActionPhase>();
+        fire.started += c => log.Add(c.Phase);
+        fire.canceled += c => log.Add(c.Phase);
+        var onlyKeyboard = new List<InputDevice> { InputDevice.Keyboard };
+        asset.Enable();
+
+        Engine.Input.Input.SetMouseButton(0, true); Frame();
+        asset.BindingMask = InputBinding.MaskByGroup("Keyboard"); Frame();
+        Assert.False(fire.IsPressed());
+        asset.BindingMask = null; Frame();
+        Assert.Equal([InputActionPhase.Started, InputActionPhase.Canceled, InputActionPhase.Started], log);
+
+        // The set keeps its own copy of the list it was given.
+        asset.Devices = onlyKeyboard;
+        onlyKeyboard.Add(InputDevice.Mouse);
+        Frame();
+        Assert.False(fire.IsPressed());
+        Assert.Equal([InputDevice.Keyboard], asset.Devices);
+    }
+
+    [Fact]
+    public void BindingGroupsLoadFromTheJsonDescription()
+    {
+        var asset = InputActionAsset.FromJson("""
+            {"maps":[{"name":"M","actions":[{"name":"A"}],"bindings":[{"path":"<Keyboard>/a","groups":"Keyboard","action":"A"},{"path":"<Keyboard>/b","groups":"","action":"A"}]}]}
+            """);
+        asset.BindingMask = InputBinding.MaskByGroup("Keyboard");
+        asset.Enable();
+        var action = asset.FindAction("A")!;
+        Assert.Equal("A", action.Bindings[0].Action);
+        Assert.False(Fires(action, () => Engine.Input.Input.SetKey(KeyCode.B, true)));
+        Assert.True(Fires(action, () => Engine.Input.Input.SetKey(KeyCode.A, true)));
+    }
 }

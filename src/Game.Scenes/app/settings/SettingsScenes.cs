@@ -1,10 +1,7 @@
-using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Services;
-using UIComponents;
 using VModules.UserConsent;
-using static Currencies.UI.EconomyWidgets;
 
 namespace Game.App.Settings;
 
@@ -22,12 +19,7 @@ public sealed class SettingsPopupScene : ServicesSample
 
     protected override void Begin()
     {
-        var plate = Panel("Your settings", -60, 330);
-        m_choices = Lines(plate.Transform, 32, 90, 140);
-        m_choices.GameObject.Name = "Choices";
-        WoodenButton("OpenSettings", plate.Transform, "Settings", WoodenButtonFillKey.Yellow, WoodenButtonSizeKey.Big, 1,
-            Open, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
-        Open();
+        m_choices = ReopeningPanel("Your settings", "Choices", "OpenSettings", "Settings", Open);
     }
 
     private void Open() => _ = SettingsPopup.ShowAsync();
@@ -51,12 +43,7 @@ public sealed class RateMePopupScene : ServicesSample
 
     protected override void Begin()
     {
-        var plate = Panel("Rating", -60, 330);
-        m_state = Lines(plate.Transform, 32, 90, 140);
-        m_state.GameObject.Name = "RatedState";
-        WoodenButton("AskRating", plate.Transform, "Ask again", WoodenButtonFillKey.Yellow, WoodenButtonSizeKey.Big, 1,
-            Open, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40));
-        Open();
+        m_state = ReopeningPanel("Rating", "RatedState", "AskRating", "Ask again", Open);
     }
 
     private void Open() => _ = m_managers.rateMe.ForcedShowRateMePopup();

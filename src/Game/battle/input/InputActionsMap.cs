@@ -125,6 +125,10 @@ public sealed class InputActionsMap : IDisposable, IEnumerable<InputAction>
         m_Debug_ChangeDebugVisibility = m_Debug.FindAction("ChangeDebugVisibility", throwIfNotFound: true)!;
     }
 
+    public InputBinding? bindingMask { get => asset.BindingMask; set => asset.BindingMask = value; }
+
+    public IReadOnlyList<InputDevice>? devices { get => asset.Devices; set => asset.Devices = value; }
+
     public IReadOnlyList<string> controlSchemes => asset.ControlSchemes;
 
     public bool Contains(InputAction action) => asset.Contains(action);

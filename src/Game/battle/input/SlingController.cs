@@ -154,6 +154,16 @@ public sealed class SlingController : Component
         return camera != null ? camera.WorldToScreenPoint(world) : world;
     }
 
+    /// <summary>
+    /// Where on the screen a finger let go to fire this pull from the weapon: the pull's direction at
+    /// <paramref name="fraction"/> of a full pull, seen through the touch's camera as it is now.
+    /// </summary>
+    public Vector2 ScreenPointOfPull(PhysicalWeapon weapon, Vector2 pull, float fraction)
+    {
+        var direction = pull.LengthSquared() > 0f ? Vector2.Normalize(pull) : Vector2.Zero;
+        return WorldToScreenPoint(weapon.axisWorldPosition + direction * (Math.Clamp(fraction, 0f, 1f) * m_maxWorldVisualDistance));
+    }
+
     public Vector2 ScreenToWorldPoint(Vector2 screen)
     {
         var camera = m_touch?.gameplayCamera;

@@ -57,6 +57,18 @@ internal static class EconomyWidgets
         return panel;
     }
 
+    /// <summary>The round red cross in a popup panel's top right corner, as the standard popups have it.</summary>
+    public static void CloseButton(string name, Transform panel, Action onClick)
+    {
+        s_buttonSettings ??= WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+        var close = WoodenButtonTemplate.Create(panel, s_buttonSettings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Red, null, "Close", name);
+        close.onClick.AddListener(onClick);
+        var rt = close.RectTransform();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = new Vector2(-24, -24);
+    }
+
     public static Image Icon(string name, Transform parent, string sprite)
     {
         var image = UIObjects.Create(name, parent).GameObject.AddComponent<Image>();

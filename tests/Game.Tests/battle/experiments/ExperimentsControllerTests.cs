@@ -168,6 +168,38 @@ public sealed class ExperimentsControllerTests : IDisposable
     }
 
     [Fact]
+    public void ADragFromTheWeaponToTheScreenPointOfAnAimedPullFiresThatPullThroughACameraThatIsNotTheIdentity()
+    {
+        var touch = new GameObject("Touch").AddComponent<GameplaySingleTouchInput>();
+        m_sling.Configure(touch, maxWorldVisualDistance: 3f, minDeltaPercent: 0.2f, minSlingDuration: 0.1f);
+        // A camera off the origin and some fifty pixels to a unit: pixels and world points differ in place and scale.
+        var cameraObject = new GameObject("Camera");
+        cameraObject.Transform.LocalPosition = new Vector2(4f, 3f);
+        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
+        camera.OrthographicSize = 12.5f;
+        touch.gameplayCamera = camera;
+        Start(false, true);
+        float duration = m_world.config.Experiments.ultimatesPlayerChargeDuration.secondsValue;
+        m_experiments.CustomFixedUpdate(1f);
+        m_experiments.CustomFixedUpdate(duration + 1f);
+        m_experiments.CustomFixedUpdate(0.02f);
+        foreach (var w in simulation.weaponsSystem.entities) w.CustomFixedUpdate(0f);
+        var weapon = m_experiments.ultimatesExperiment.chargedPlayerWeapon!;
+        var pull = UltimateAim.PullOfCharged(simulation, weapon) ?? throw new InvalidOperationException("nothing to aim at");
+        Assert.Equal(1f, pull.Length(), 4);
+
+        touch.Read(true, m_sling.WorldToScreenPoint(weapon.axisWorldPosition));
+        Assert.Same(weapon, m_sling.selectedWeapon);
+        touch.Read(true, m_sling.ScreenPointOfPull(weapon, pull, 0.6f));
+        m_sling.Frame(0.2f);
+        touch.Read(false, default);
+
+        Assert.True(weapon.shooting);
+        Assert.Equal(pull.X, weapon.slingDelta!.Value.X, 3);
+        Assert.Equal(pull.Y, weapon.slingDelta!.Value.Y, 3);
+    }
+
+    [Fact]
     public void ASingleWeaponChargesAgainFromZeroAndAPlayerWithoutWeaponsIsNeverReady()
     {
         Start(false, true);

@@ -97,4 +97,23 @@ public sealed class InputActionsMapTests : IDisposable
         Tap(KeyCode.Keypad6);
         Assert.Empty(listener.calls);
     }
+
+    [Fact]
+    public void TheDeviceListAndBindingMaskOfTheWrapperRuleTheWholeSet()
+    {
+        int presses = 0, speedKeys = 0;
+        m_map.Gameplay.PointerPressed.performed += _ => presses++;
+        m_map.Debug.Speed5.performed += _ => speedKeys++;
+        m_map.devices = [InputDevice.Keyboard];
+        m_map.Enable();
+        Engine.Input.Input.SetMouseButton(0, true); Engine.Input.Input.BeginFrame();
+        Tap(KeyCode.F6);
+        Assert.Equal((0, 1), (presses, speedKeys));
+
+        m_map.devices = null;
+        m_map.bindingMask = new InputBinding(path: "<Pointer>/press");
+        Engine.Input.Input.BeginFrame();
+        Tap(KeyCode.F6);
+        Assert.Equal((1, 1), (presses, speedKeys));
+    }
 }

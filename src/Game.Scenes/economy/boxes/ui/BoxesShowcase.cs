@@ -39,6 +39,9 @@ public sealed class BoxesShowcase : Component
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
 
+    /// <summary>The screen the boxes' popups open over.</summary>
+    public RectTransform root => m_root;
+
     public static BoxesShowcase Build()
     {
         var root = UIComponents.ScreenKit.Create();

@@ -80,15 +80,7 @@ public sealed class BoxPopup : Component
             () => _ = OnSpeedupAdButton(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200));
         m_openNowButton = WoodenButton("OpenNowButton", panel.Transform, " ", WoodenButtonFillKey.Yellow, WoodenButtonSizeKey.Medium, 3,
             () => _ = OnOpenNowButton(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 70));
-        if (WoodenButtonSettings.Load() is { } settings)
-        {
-            var close = WoodenButtonTemplate.Create(panel.Transform, settings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Red, null, "Close", "CloseButton");
-            close.onClick.AddListener(Close);
-            var rt = close.RectTransform();
-            rt.AnchorMin = rt.AnchorMax = new Vector2(1, 1);
-            rt.Pivot = new Vector2(0.5f, 0.5f);
-            rt.AnchoredPosition = new Vector2(-24, -24);
-        }
+        CloseButton("CloseButton", panel.Transform, Close);
 
         m_eventsToken.Add<BoxRemoved>(e =>
         {

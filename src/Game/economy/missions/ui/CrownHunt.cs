@@ -164,8 +164,7 @@ public sealed class CrownHuntPopup : Component
             WoodenButtonFillKey.Blue, WoodenButtonSizeKey.Medium, 0, () => _ = popup.OnWatchButtonClick(), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 44));
         popup.m_claimButton = WoodenButton("ClaimButton", panel.Transform, "Claim", WoodenButtonFillKey.Green, WoodenButtonSizeKey.Medium, 0,
             () => _ = popup.OnClaimButtonClick(), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 44));
-        WoodenButton("CloseCrownHunt", panel.Transform, "OK", WoodenButtonFillKey.Red, WoodenButtonSizeKey.SmallRectangular, 0,
-            popup.Close, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16));
+        CloseButton("CloseCrownHunt", panel.Transform, popup.Close);
         popup.Refresh();
         EventManager.Instance.Raise(new AdsFeatureOpened(MissionsManager.CrownHuntPlacement, popup.m_status.progress >= popup.m_status.target));
         return popup;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Gameplay.Blueprints;
-using Gameplay.Simulation;
 
-namespace Tools.BattleRunner;
+namespace Gameplay.Simulation;
 
-/// <summary>A player's aim for a headless run: the pull that sends a charged weapon's ultimate at the enemy's nearest king.</summary>
+/// <summary>
+/// A player's aim at the enemy's nearest king: the sling pull that sends a charged weapon's ultimate
+/// there. Headless runs sling it directly; the scripted player turns the same pull into a drag on the screen.
+/// </summary>
 public static class UltimateAim
 {
     /// <summary>The living king of the other side nearest to the point; none once that side has none.</summary>
@@ -23,8 +25,8 @@ public static class UltimateAim
     }
 
     /// <summary>
-    /// The sling's pull-back that fires the weapon's ultimate at the target: for a barrel weapon the
-    /// angle the weapon's own trajectory search picks for the ultimate's speed, else straight at it.
+    /// The sling's pull-back that fires the weapon's ultimate at the target, a unit vector: for a barrel
+    /// weapon the angle the weapon's own trajectory search picks for the ultimate's speed, else straight at it.
     /// </summary>
     public static Vector2? Pull(PhysicalWeapon weapon, Vector2 target)
     {
@@ -48,12 +50,18 @@ public static class UltimateAim
         return new Vector2(aim.Y, -aim.X);
     }
 
+    /// <summary>The pull of the side's charged weapon at the enemy's nearest king; none without a charged weapon or a king to aim at.</summary>
+    public static Vector2? PullOfCharged(GameplaySimulation simulation, PhysicalWeapon? charged)
+    {
+        if (charged is not { ultimateChargingPercent: >= 1f, shooting: false, isDestroyed: false } weapon || simulation.isFinished) return null;
+        return NearestEnemyKing(simulation, weapon.playerId, weapon.axisWorldPosition) is { } king ? Pull(weapon, king) : null;
+    }
+
     /// <summary>Slings the side's charged weapon at the enemy's nearest king if it waits to be aimed; whether it did.</summary>
     public static bool FireCharged(GameplaySimulation simulation, PhysicalWeapon? charged)
     {
-        if (charged is not { ultimateChargingPercent: >= 1f, shooting: false } weapon || simulation.isFinished) return false;
-        if (NearestEnemyKing(simulation, weapon.playerId, weapon.axisWorldPosition) is not { } king || Pull(weapon, king) is not { } pull) return false;
-        weapon.Sling(pull);
+        if (PullOfCharged(simulation, charged) is not { } pull) return false;
+        charged!.Sling(pull);
         return true;
     }
 }
