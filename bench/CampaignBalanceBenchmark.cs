@@ -62,36 +62,6 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
         }
         var players = Enumerable.Range(0, seeds).Select(_ => Campaign()).ToList();
 
-        // The same castle with better blocks: a bigger pile of blocks makes the castle builder stack
-        // taller, wobblier castles, which measures the builder rather than the rewards.
-        static List<DynamicBlocks.Serialization.SerializedBlock> Upgraded(IEnumerable<DynamicBlocks.Serialization.SerializedBlock> start,
-            List<DynamicBlocks.Serialization.SerializedBlock> pool)
-        {
-            var left = pool.ToList();
-            var result = new List<DynamicBlocks.Serialization.SerializedBlock>();
-            foreach (var block in start)
-            {
-                var unit = block.unit?.unitType;
-                var best = left.Where(b => b.unit?.unitType == unit).OrderByDescending(b => b.parameters?.continuousTier ?? 0).FirstOrDefault() ?? block;
-                left.Remove(best);
-                result.Add(best);
-            }
-            return result;
-        }
-
-        // The castle builder lays out the blocks a player would take: the best kings the capacity allows
-        // and every other unit block. (Its own selection weighs blocks by whole tier and level, so it
-        // never picks the starting blocks, which are all of tier 0 and level 0.)
-        BlueprintDataCastle PlayerCastle(List<DynamicBlocks.Serialization.SerializedBlock> from, int kingsCapacity, int seed)
-        {
-            var kingsTaken = from.Where(b => b.unit?.unitType == UnitType.King)
-                .OrderByDescending(b => b.parameters?.continuousTier ?? 0).Take(Math.Max(1, kingsCapacity));
-            var others = from.Where(b => b.unit != null && b.unit.unitType != UnitType.King);
-            var castle = new DynamicBlocks.Generation.CastleGenerator().GenerateCastle([.. kingsTaken, .. others], seed);
-            castle.PrepareToPlay();
-            return castle;
-        }
-
         var csv = new StringBuilder("island,opponent,castle,weakness,castle_kind,wins,battles,mean_steps\n");
         foreach (var island in islands)
         {
@@ -127,5 +97,35 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
                 $"campaign-balance: island {island.humanReadableIndex}: start {startWins}/{battles}, earned {earnedWins}/{battles}"));
         }
         return csv.ToString();
+    }
+
+    // The same castle with better blocks: a bigger pile of blocks makes the castle builder stack
+    // taller, wobblier castles, which measures the builder rather than the rewards.
+    public static List<DynamicBlocks.Serialization.SerializedBlock> Upgraded(IEnumerable<DynamicBlocks.Serialization.SerializedBlock> start,
+        List<DynamicBlocks.Serialization.SerializedBlock> pool)
+    {
+        var left = pool.ToList();
+        var result = new List<DynamicBlocks.Serialization.SerializedBlock>();
+        foreach (var block in start)
+        {
+            var unit = block.unit?.unitType;
+            var best = left.Where(b => b.unit?.unitType == unit).OrderByDescending(b => b.parameters?.continuousTier ?? 0).FirstOrDefault() ?? block;
+            left.Remove(best);
+            result.Add(best);
+        }
+        return result;
+    }
+
+    // The castle builder lays out the blocks a player would take: the best kings the capacity allows
+    // and every other unit block. (Its own selection weighs blocks by whole tier and level, so it
+    // never picks the starting blocks, which are all of tier 0 and level 0.)
+    public static BlueprintDataCastle PlayerCastle(List<DynamicBlocks.Serialization.SerializedBlock> from, int kingsCapacity, int seed)
+    {
+        var kingsTaken = from.Where(b => b.unit?.unitType == UnitType.King)
+            .OrderByDescending(b => b.parameters?.continuousTier ?? 0).Take(Math.Max(1, kingsCapacity));
+        var others = from.Where(b => b.unit != null && b.unit.unitType != UnitType.King);
+        var castle = new DynamicBlocks.Generation.CastleGenerator().GenerateCastle([.. kingsTaken, .. others], seed);
+        castle.PrepareToPlay();
+        return castle;
     }
 }

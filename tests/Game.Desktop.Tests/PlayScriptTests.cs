@@ -90,7 +90,8 @@ public sealed class PlayScriptTests : PlayRun
     [Fact]
     public void The_road_script_plays_picker_battle_result_and_back_with_the_mouse()
     {
-        var (code, output) = Play(RepositoryFile("scripts/play/road.json"), "CastlePickerScene");
+        // The fight after the ultimate runs to its end: most are over in half a minute, a few wait for the death wall.
+        var (code, output) = Play(RepositoryFile("scripts/play/road.json"), "CastlePickerScene", minutes: 4);
         Assert.True(code == 0, output);
         Assert.Contains("The tap starts the fight.", output);
         Assert.Contains("The play script ran to its end.", output);
@@ -104,6 +105,16 @@ public sealed class PlayScriptTests : PlayRun
         var (code, output) = Play(RepositoryFile("scripts/play/ultimate.json"), "TestBattle");
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "ultimate-help.png", "ultimate-aim.png", "ultimate-shot.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
+    public void The_fight_script_waits_for_the_shipped_charge_of_a_quick_fight_and_fires_an_ultimate()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/fight.json"), "CastlePickerScene");
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "fight-start.png", "fight-charging.png", "fight-slow-motion.png", "fight-ultimate.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 

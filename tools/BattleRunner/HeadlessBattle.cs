@@ -177,11 +177,12 @@ public sealed class HeadlessBattle : IDisposable
     /// simulation once it is initialised, before its first step; <paramref name="onStep"/> hears, after
     /// each fixed step, its number, its length in stopwatch ticks and the bytes it allocated.
     /// <paramref name="beforeInit"/> sees the start data and the simulation before it is initialised,
-    /// so a view can subscribe to the bus before the first entity is made.
+    /// so a view can subscribe to the bus before the first entity is made. <paramref name="beforeStep"/>
+    /// hears each step's number before the step, where a battle controller runs its experiments.
     /// </summary>
     public BattleResult Run(IBlueprintCastle left, IBlueprintCastle right, int seed, string arenaId, int maxSteps = 30_000, Action<int>? afterStep = null,
         Action<GameplaySimulation>? started = null, Action<int, long, long>? onStep = null,
-        Action<InitialSimulationData, GameplaySimulation>? beforeInit = null)
+        Action<InitialSimulationData, GameplaySimulation>? beforeInit = null, Action<int>? beforeStep = null)
     {
         var log = new RecordingEventBus();
         var data = new InitialSimulationData
@@ -214,6 +215,7 @@ public sealed class HeadlessBattle : IDisposable
             {
                 step++;
                 log.step = step;
+                beforeStep?.Invoke(step);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 simulation.CustomFixedUpdate(FixedStep);

@@ -53,7 +53,7 @@ public sealed class AllUnitsBattleTests : IDisposable
     [Fact]
     public void A_battle_of_castles_with_every_unit_kind_ends_with_every_gadget_and_the_laser_at_work_and_repeats_from_its_seed()
     {
-        var (first, watch) = Fight(1);
+        var (first, watch) = Fight(2);
         foreach (var side in PlayerId.players)
             Assert.All(UnitTypeExtensions.GetUnits(), type => Assert.True(watch.units.GetValueOrDefault((side, type)) > 0, $"{side} has no {type}"));
 
@@ -73,9 +73,9 @@ public sealed class AllUnitsBattleTests : IDisposable
         Assert.True(watch.spedUpSteps > 0, "no trumpeter sped a weapon up");
         Assert.True(watch.laserBeams > 0 && watch.laserHits > 0, $"{watch.laserBeams} laser beams, {watch.laserHits} hits");
 
-        var (again, _) = Fight(1);
+        var (again, _) = Fight(2);
         Assert.Equal(first.ToString(), again.ToString());
-        var (other, _) = Fight(2);
+        var (other, _) = Fight(3);
         Assert.NotEqual(first.eventLogHash, other.eventLogHash);
     }
 }

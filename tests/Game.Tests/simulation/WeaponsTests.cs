@@ -254,7 +254,7 @@ public class BarrelWeaponsTests
         var (world, player) = Cannon(PlayerId.Player);
         using var _ = world;
         float error = player.lastAngleError;
-        Assert.InRange(Math.Abs(error), 0f, 2f);
+        Assert.InRange(Math.Abs(error), 0f, player.weaponSettings.barrelAngleError);
         Assert.Equal(-45f + error, player.barrelAngle - 360f, 3);
         Assert.True(player.spawnDirection.X > 0 && player.spawnDirection.Y > 0);
         var opponent = (PhysicalParabolicWeapon)world.AddWeapon(UnitType.Cannon, PlayerId.Opponent, new Vector2(5, 20));

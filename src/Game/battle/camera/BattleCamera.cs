@@ -164,6 +164,8 @@ public sealed class GameplayCameraController : Component
         token.Add<EntityDestroyed<PhysicalGadget>>(e => Lost(e.entity, m_shakeByGadgetMurder));
         token.Add<EntityDestroyed<PhysicalWeapon>>(e => Lost(e.entity, m_shakeByWeaponMurder));
         token.Add<CastleFell>(_ => Trigger(ShakeByCastleDestruction));
+        // An ultimate's strike shakes as hard as a castle's fall: it is the fight's big moment.
+        token.Add<UltimateHit>(_ => Trigger(ShakeByCastleDestruction));
         token.Add<LargeDestructionOccurred>(_ => Trigger(ShakeByPartDestruction));
     }
 

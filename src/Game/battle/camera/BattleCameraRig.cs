@@ -12,7 +12,7 @@ namespace Game.Battle;
 public static class BattleCameraRig
 {
     /// <summary>Where the default frame's anchors stand before the castles widen them (world units).</summary>
-    public static readonly Vector2 DefaultMin = new(-6f, -5f), DefaultMax = new(6f, 15f);
+    public static readonly Vector2 DefaultMin = new(-6f, -3f), DefaultMax = new(6f, 15f);
 
     private static AnimatorController? s_controller;
 
@@ -29,7 +29,7 @@ public static class BattleCameraRig
         virtualCamera.OrthographicSize = camera.OrthographicSize;
         // The alignment measures the group against the span this angle covers at the camera's depth.
         virtualCamera.FieldOfView = 110f;
-        virtualCamera.Framing.GroupFramingSize = 0.96f;
+        virtualCamera.Framing.GroupFramingSize = 1f;
         virtualCamera.Framing.FramingMode = GroupFramingMode.HorizontalAndVertical;
         virtualCamera.Framing.Damping = 0.8f;
         virtualCamera.Framing.MinimumOrthoSize = 6f;
@@ -40,13 +40,14 @@ public static class BattleCameraRig
         var anchors = rig.AddComponent<CameraAnchorsGroupOffset>();
         anchors.targetGroup = group;
         anchors.fixedRadius = 0.8f;
-        anchors.leftAnchorAdditionalOffset = 0.3f;
-        anchors.rightAnchorAdditionalOffset = 0.3f;
-        anchors.defaultRectMin = min.Transform;
+                anchors.defaultRectMin = min.Transform;
         anchors.defaultRectMax = max.Transform;
         var alignment = rig.AddComponent<CameraAnchorsGroupAlignment>();
         alignment.targetGroup = group;
         alignment.virtualCamera = virtualCamera;
+        // The group as low as the alignment lets it: the ground sits just above the bottom buttons, the sky
+        // above the castles stays free for the shots and the HUD.
+        alignment.offset = 1f;
         var animator = rig.AddComponent<Animator>();
         animator.RuntimeAnimatorController = s_controller ??= Controller();
         var controller = rig.AddComponent<GameplayCameraController>();

@@ -91,10 +91,26 @@ public class ExperimentsController
         foreach (var experiment in experiments) experiment.Init(this);
     }
 
+    /// <summary>
+    /// A fight without a battle controller (a headless run that plays the player's part itself): the
+    /// experiments run on the simulation alone, with no slow motion, sling, HUD or help popup. Set this
+    /// controller as the simulation's experiments before the simulation initialises, call this after.
+    /// </summary>
+    public void InitWithoutController(GameplaySimulation simulation)
+    {
+        m_gameplayController = null;
+        m_view = null;
+        m_gameplayUI = null;
+        m_simulation = simulation;
+        m_isUltimateHelpPopupShown = true;
+        m_currentUltimatePlayerPercent = 0f;
+        foreach (var experiment in experiments) experiment.Init(this);
+    }
+
     /// <summary>Before each simulation step, with the scaled step; sets the controller's slow-motion factor.</summary>
     public virtual void CustomFixedUpdate(float dt)
     {
-        if (m_gameplayController == null || m_simulation == null) return;
+        if (m_simulation == null || (m_gameplayController == null && !ReferenceEquals(m_simulation.experiments, this))) return;
         bool slowmo = false;
         foreach (var experiment in experiments)
         {
@@ -102,6 +118,7 @@ public class ExperimentsController
             experiment.CustomFixedUpdate(dt);
             slowmo |= experiment.slowmo;
         }
+        if (m_gameplayController == null) return;
         var kings = m_simulation.kingsSystem;
         bool alive = kings.GetPlayerHealth(PlayerId.Player) > 0f && kings.GetPlayerHealth(PlayerId.Opponent) > 0f;
         m_gameplayController.slowMoTimeScale = slowmo && alive ? m_slowMoTimeScale : 1f;

@@ -22,9 +22,22 @@ public sealed class GameplayHud : Component
     private static readonly Color Blue = StandardPopupTemplates.Hex(0x3F8FE6);
     private static readonly Color Red = StandardPopupTemplates.Hex(0xE8473F);
     private static readonly Color Gold = StandardPopupTemplates.Hex(0xFFCB3D);
+    private static readonly Color Purple = StandardPopupTemplates.Hex(0xA25BDB);
 
     private GameObject? m_blackScreen;
     private int m_blackFrames;
+    private GameplayController? m_controller;
+    private readonly List<Image> m_slowMotion = new();
+    private float m_slowMotionShown;
+    private RectTransform? m_chargeFill;
+    private Image? m_chargeFillImage;
+    private const float ChargeBarWidth = 214f;
+
+    /// <summary>How far the HUD's bar shows the player's ultimate charged, 0 to 1.</summary>
+    public float chargeShown { get; private set; }
+
+    /// <summary>How much of the slow-motion vignette shows, 0 to 1; it eases in and out over a fifth of a second.</summary>
+    public float slowMotionShown => m_slowMotionShown;
 
     public GameplayUI ui { get; private set; } = null!;
 
@@ -39,11 +52,27 @@ public sealed class GameplayHud : Component
         go.RectTransform();
         var hud = go.AddComponent<GameplayHud>();
         hud.ui = new GameplayUI(timerWarningDuration);
+        hud.m_controller = controller;
         var root = go.Transform;
+        // Under everything else of the HUD: slow motion dims the field and rings the screen in gold,
+        // so a slowed fight reads as the ultimate's moment, not as the game stuttering.
+        hud.SlowMotionVignette(root);
 
         var player = HealthBar(root, "PlayerHealthBar", new Vector2(0, 1), new Vector2(20, -20), Blue, reversed: false,
             Localization.GetText(LocalizationAlias.GAMEPLAY_YOUR_CASTLE));
         var opponent = HealthBar(root, "OpponentHealthBar", new Vector2(1, 1), new Vector2(-20, -20), Red, reversed: true, "");
+
+        // The player's charge in the HUD, under the castle plate: the bar over the weapon is small
+        // when the castles stand far apart, this one reads at a glance.
+        var charge = Plate(root, "UltimateCharge", new Vector2(0, 1), new Vector2(145, -148), new Vector2(250, 40));
+        var chargeBack = StandardPopupTemplates.Box("ChargeBack", charge.Transform, Ink);
+        chargeBack.RaycastTarget = false;
+        chargeBack.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(ChargeBarWidth + 4, 20));
+        var chargeFill = StandardPopupTemplates.Box("ChargeFill", charge.Transform, Purple);
+        chargeFill.RaycastTarget = false;
+        chargeFill.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(0, 16));
+        hud.m_chargeFill = chargeFill.RectTransform;
+        hud.m_chargeFillImage = chargeFill;
 
         var timerPlate = Plate(root, "Timer", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(150, 64));
         var timer = StandardPopupTemplates.Label("Text", timerPlate.Transform, 38, TextAnchorUI.MiddleCenter, Ink);
@@ -84,7 +113,8 @@ public sealed class GameplayHud : Component
         // Beats while it waits for the tap, then swells away.
         var promptAnimator = Animated(prompt.GameObject, "Battle/TapToStart", null);
 
-        var hint = Plate(root, "UltimateHint", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(600, 88));
+        // High in the sky, under the plates: the castles stand low on the screen, and the hint must not hide them.
+        var hint = Plate(root, "UltimateHint", new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(600, 88));
         var hintText = StandardPopupTemplates.Label("Text", hint.Transform, 26, TextAnchorUI.MiddleCenter, Ink);
         hintText.Text = Localization.GetText(LocalizationAlias.EXPERIMENT_TUTORIAL_POPUP_ULTIMATES);
         hintText.RectTransform.Stretch(20, 10, 20, 8);
@@ -190,6 +220,58 @@ public sealed class GameplayHud : Component
         return icon;
     }
 
+    private void SlowMotionVignette(Transform root)
+    {
+        var tint = StandardPopupTemplates.Box("SlowMotionTint", root, Ink.WithAlpha(0f));
+        tint.RaycastTarget = false;
+        tint.RectTransform.Stretch();
+        m_slowMotion.Add(tint);
+        const float edge = 22f;
+        foreach (var (name, min, max, size) in new[]
+        {
+            ("SlowMotionTop", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, edge)),
+            ("SlowMotionBottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, edge)),
+            ("SlowMotionLeft", new Vector2(0, 0), new Vector2(0, 1), new Vector2(edge, 0)),
+            ("SlowMotionRight", new Vector2(1, 0), new Vector2(1, 1), new Vector2(edge, 0)),
+        })
+        {
+            var bar = StandardPopupTemplates.Box(name, root, Gold.WithAlpha(0f));
+            bar.RaycastTarget = false;
+            bar.RectTransform.Set(min, max, new Vector2((min.X + max.X) / 2f, (min.Y + max.Y) / 2f), Vector2.Zero, size);
+            m_slowMotion.Add(bar);
+        }
+        foreach (var image in m_slowMotion) image.GameObject.SetActive(false);
+    }
+
+    /// <summary>Fills the HUD's charge bar; full, it turns gold.</summary>
+    public void UpdateCharge(float percent)
+    {
+        float p = Math.Clamp(percent, 0f, 1f);
+        chargeShown = p;
+        if (m_chargeFill != null) m_chargeFill.SizeDelta = new Vector2(ChargeBarWidth * p, 16);
+        if (m_chargeFillImage != null)
+        {
+            var colour = p >= 1f ? Gold : Purple;
+            if (m_chargeFillImage.Color != colour) m_chargeFillImage.Color = colour;
+        }
+    }
+
+    /// <summary>Eases the vignette towards whether the fight runs slowed, by the real time that passed.</summary>
+    public void UpdateSlowMotion(bool slowed, float unscaledDt)
+    {
+        float target = slowed ? 1f : 0f;
+        float step = unscaledDt / 0.2f;
+        m_slowMotionShown = target > m_slowMotionShown ? Math.Min(target, m_slowMotionShown + step) : Math.Max(target, m_slowMotionShown - step);
+        for (int i = 0; i < m_slowMotion.Count; i++)
+        {
+            var image = m_slowMotion[i];
+            float alpha = (i == 0 ? 0.28f : 0.85f) * m_slowMotionShown;
+            if (image.Color.a != alpha) image.Color = image.Color.WithAlpha(alpha);
+            bool active = m_slowMotionShown > 0f;
+            if (image.GameObject.ActiveSelf != active) image.GameObject.SetActive(active);
+        }
+    }
+
     protected override void Start()
     {
         m_blackScreen?.SetActive(true);
@@ -199,6 +281,8 @@ public sealed class GameplayHud : Component
     // The cover stays two frames, while the fight's first objects settle.
     protected override void Update()
     {
+        if (m_controller != null) UpdateCharge(m_controller.experiments.currentUltimatePlayerPercent);
+        if (m_controller != null) UpdateSlowMotion(m_controller.slowMoTimeScale < 1f && !m_controller.isFinished, Engine.Loop.Time.UnscaledDeltaTime);
         if (m_blackScreen == null || !m_blackScreen.ActiveSelf) return;
         if (++m_blackFrames > 2) m_blackScreen.SetActive(false);
     }

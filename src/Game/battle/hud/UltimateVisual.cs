@@ -11,7 +11,8 @@ namespace Game.Battle;
 /// </summary>
 public sealed class UltimateVisual : Component
 {
-    private const float BarWidth = 1.1f;
+    // Sized to read at a glance on a phone held upright: about a castle block wide, over the weapon.
+    private const float BarWidth = 2f;
     private GameObject? m_visual;
     private GameObject? m_readyMark;
     private GameObject? m_progressBar;
@@ -37,13 +38,13 @@ public sealed class UltimateVisual : Component
     {
         var root = new GameObject("UltimateVisual", weapon.Transform);
         var visual = new GameObject("Visual", root.Transform);
-        visual.Transform.LocalPosition = new Vector2(0f, 0.9f);
+        visual.Transform.LocalPosition = new Vector2(0f, 1.5f);
         var back = new GameObject("Back", visual.Transform).AddComponent<LineRenderer>();
-        back.StartWidth = back.EndWidth = 0.26f;
+        back.StartWidth = back.EndWidth = 0.46f;
         back.StartColor = back.EndColor = new Color(0.169f, 0.129f, 0.208f, 1f);
         back.UseWorldSpace = false;
         back.SortingOrder = 150;
-        back.SetPositions([new Vector2(-BarWidth / 2 - 0.05f, 0f), new Vector2(BarWidth / 2 + 0.05f, 0f)]);
+        back.SetPositions([new Vector2(-BarWidth / 2 - 0.08f, 0f), new Vector2(BarWidth / 2 + 0.08f, 0f)]);
         var bar = new GameObject("Bar", visual.Transform);
         bar.AddComponent<MeshFilter>().SharedMesh = BarMesh();
         var fill = bar.AddComponent<MeshRenderer>();
@@ -53,8 +54,8 @@ public sealed class UltimateVisual : Component
         var mark = ready.AddComponent<SpriteRenderer>();
         mark.Sprite = SpriteLibrary.Get("BadgeAttention");
         mark.SortingOrder = 152;
-        ready.Transform.LocalPosition = new Vector2(0f, 0.45f);
-        ready.Transform.LocalScale = new Vector2(0.5f, 0.5f);
+        ready.Transform.LocalPosition = new Vector2(0f, 0.75f);
+        ready.Transform.LocalScale = new Vector2(0.9f, 0.9f);
         var ultimate = root.AddComponent<UltimateVisual>();
         ultimate.m_visual = visual;
         ultimate.m_readyMark = ready;
@@ -100,7 +101,7 @@ public sealed class UltimateVisual : Component
     // The whole bar; its material draws only the charged part of it.
     private static Mesh BarMesh()
     {
-        const float half = 0.08f, left = -BarWidth / 2, right = BarWidth / 2;
+        const float half = 0.15f, left = -BarWidth / 2, right = BarWidth / 2;
         var mesh = new Mesh { Name = "UltimateChargeBar" };
         mesh.SetVertices(new[] { new Vector2(left, -half), new Vector2(right, -half), new Vector2(right, half), new Vector2(left, half) });
         mesh.SetUVs(0, new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) });

@@ -23,6 +23,7 @@ public static class BattleViewTemplates
     public const string Explosion = "Effect/Explosion";
     public const string Hit = "Effect/Hit";
     public const string GhostHit = "Effect/GhostHit";
+    public const string UltimateHit = "Effect/UltimateHit";
     public const string Meadow = "ArenaVisual/Meadow";
 
     private static readonly Color s_blue = Hex(0x3F8FE6), s_red = Hex(0xE8473F), s_gold = Hex(0xFFCB3D), s_goldShade = Hex(0xE38B1C);
@@ -61,6 +62,8 @@ public static class BattleViewTemplates
         Templates.Register(Explosion, p => BuildEffect(p, Explosion, 1f, s_gold, s_red, s_cream));
         Templates.Register(Hit, p => BuildEffect(p, Hit, 0.45f, s_sand, s_sandShade, s_cream));
         Templates.Register(GhostHit, p => BuildEffect(p, GhostHit, 0.55f, s_ghost, s_ghostShade, s_cream));
+        // An ultimate's strike: a burst three times an explosion's, gold on gold, with its own flash.
+        Templates.Register(UltimateHit, p => BuildEffect(p, UltimateHit, 1.8f, s_gold, s_goldShade, s_cream));
         Templates.Register(Meadow, BuildMeadow);
     }
 
@@ -319,11 +322,12 @@ public static class BattleViewTemplates
         }
         // Ground: earth under a grass top, drawn in front of the castles, so pieces falling into it vanish.
         int ground = SortingLayers.Id(SortingLayers.GROUND);
-        Quad(go.Transform, "Earth", new Vector2(-32f, -30f), new Vector2(32f, -0.15f), s_sand, s_sandShade, ground, -10);
-        Quad(go.Transform, "Grass", new Vector2(-32f, -0.35f), new Vector2(32f, 0f), s_grass, s_grass, ground, -9);
-        Quad(go.Transform, "GrassShade", new Vector2(-32f, -0.55f), new Vector2(32f, -0.35f), s_grassShade, s_grassShade, ground, -9);
-        Quad(go.Transform, "GrassLine", new Vector2(-32f, -0.6f), new Vector2(32f, -0.55f), s_ink, s_ink, ground, -9);
-        Quad(go.Transform, "Horizon", new Vector2(-32f, -0.04f), new Vector2(32f, 0f), s_ink, s_ink, ground, -9);
+        // Deep and wide enough for the camera framing castles far apart on an upright screen.
+        Quad(go.Transform, "Earth", new Vector2(-80f, -90f), new Vector2(80f, -0.15f), s_sand, s_sandShade, ground, -10);
+        Quad(go.Transform, "Grass", new Vector2(-80f, -0.35f), new Vector2(80f, 0f), s_grass, s_grass, ground, -9);
+        Quad(go.Transform, "GrassShade", new Vector2(-80f, -0.55f), new Vector2(80f, -0.35f), s_grassShade, s_grassShade, ground, -9);
+        Quad(go.Transform, "GrassLine", new Vector2(-80f, -0.6f), new Vector2(80f, -0.55f), s_ink, s_ink, ground, -9);
+        Quad(go.Transform, "Horizon", new Vector2(-80f, -0.04f), new Vector2(80f, 0f), s_ink, s_ink, ground, -9);
         return go;
     }
 

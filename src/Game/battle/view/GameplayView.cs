@@ -102,6 +102,7 @@ public sealed class GameplayView : Component
         m_eventBus = data.gameplayEventBus;
         m_eventsToken = m_eventBus.GetToken();
         m_eventsToken.Add<EntitiesDestroyedByMask>(e => DestroyByMask(e.mask, e.immediately));
+        m_eventsToken.Add<UltimateHit>(e => effectsView?.AddEffect(BattleViewTemplates.UltimateHit, new Identificator(e.playerId, 0, 0), e.position));
         isLowQuality = data.isLowQuality;
         foreach (var view in m_views) view.Init(this);
         // A quitting game destroys its visuals instead of pooling them, and makes no new effects.

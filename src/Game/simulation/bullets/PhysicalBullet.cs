@@ -72,10 +72,13 @@ public abstract class PhysicalBullet : PhysicalEntity
         if (unit != null) OnUnitHit(unit);
     }
 
-    /// <summary>The first impact of an ultimate shot is told to the experiments.</summary>
+    /// <summary>The first impact of an ultimate shot is told to the experiments and, for its own effect, to the view.</summary>
     protected void OnUltimateHit()
     {
-        if (blueprint.isUltimate) simulation!.experiments.OnUltimateCollision(identificator, blueprint.weaponType);
+        if (!blueprint.isUltimate) return;
+        var sim = simulation!;
+        sim.experiments.OnUltimateCollision(identificator, blueprint.weaponType);
+        sim.eventBus.Raise(new UltimateHit(playerId, Transform.Position, blueprint.weaponType));
     }
 
     protected static bool IsPartLayer(int layer) => layer is >= 22 and <= 25;

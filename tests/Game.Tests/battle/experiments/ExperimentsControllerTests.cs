@@ -110,11 +110,12 @@ public sealed class ExperimentsControllerTests : IDisposable
         Assert.Equal(1, m_experiments.ultimates![first.unitType].usedCount);
         Assert.NotSame(first, m_experiments.ultimatesExperiment.chargedPlayerWeapon);
         Assert.Equal(0f, m_experiments.currentUltimatePlayerPercent);
-        m_experiments.CustomFixedUpdate(0.25f);
+        float afterShot = m_world.config.Experiments.ultimatesSlowmoDurationAfterShoot.secondsValue;
+        m_experiments.CustomFixedUpdate(afterShot / 2);
         Assert.Equal(0.1f, m_controller.slowMoTimeScale); // slowed for a while after the shot
         Assert.False(m_sling.slingEnabled);
         Assert.False(m_controller.ui.ultimateHintShown);
-        m_experiments.CustomFixedUpdate(0.5f);
+        m_experiments.CustomFixedUpdate(afterShot);
         Assert.Equal(1f, m_controller.slowMoTimeScale);
     }
 

@@ -61,6 +61,19 @@ public sealed class GameplayUITests
     }
 
     [Fact]
+    public void WithTheShippedValuesTheWarningPlaysWhenASideLosesItsLastWeaponAndTheClockIsCut()
+    {
+        var fight = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "GameConfiguration", "GameConfig.json")))!["fight"]![0]!;
+        float warning = fight["lavaWarningDuration"]!["secondsValue"]!.GetValue<float>();
+        float cut = fight["durationForPlayerWithoutWeapon"]!["secondsValue"]!.GetValue<float>();
+        var ui = new GameplayUI(warning);
+        ui.UpdateTimer(87f, false);
+        Assert.False(ui.timerWarningActivated);
+        ui.UpdateTimer(cut, false); // the clock drops at once from the full fight to the cut
+        Assert.True(ui.timerWarningActivated);
+    }
+
+    [Fact]
     public async Task TheSkipButtonCompletesThePendingRunAndANewShowCompletesAnOldOne()
     {
         var ui = new GameplayUI();
@@ -152,6 +165,37 @@ public sealed class GameplayHudTests : IDisposable
         Run(0.5f);
         Assert.True(InState(timer, "Hidden"));
         Assert.Equal(0f, Of<CanvasGroup>("Timer").Alpha);
+    }
+
+    [Fact]
+    public void SlowMotionDimsTheFieldAndRingsTheScreenWhileItLastsAndLeavesNothingAfter()
+    {
+        var tint = Of<Image>("SlowMotionTint");
+        var edge = Of<Image>("SlowMotionTop");
+        Assert.False(tint.GameObject.ActiveSelf);
+        m_hud.UpdateSlowMotion(true, 0.1f);
+        Assert.True(tint.GameObject.ActiveSelf);
+        Assert.InRange(m_hud.slowMotionShown, 0.4f, 0.6f);
+        m_hud.UpdateSlowMotion(true, 0.2f);
+        Assert.Equal(1f, m_hud.slowMotionShown);
+        Assert.True(tint.Color.a > 0.2f && edge.Color.a > 0.8f, $"tint {tint.Color}, edge {edge.Color}");
+        Assert.False(tint.RaycastTarget || edge.RaycastTarget);
+        m_hud.UpdateSlowMotion(false, 0.5f);
+        Assert.Equal(0f, m_hud.slowMotionShown);
+        Assert.False(tint.GameObject.ActiveSelf || edge.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1.7f, 1f)]
+    public void TheChargeBarFillsWithThePlayersChargeAndGoesGoldWhenFull(float percent, float shown)
+    {
+        m_hud.UpdateCharge(percent);
+        Assert.Equal(shown, m_hud.chargeShown);
+        var fill = Of<Image>("ChargeFill");
+        Assert.Equal(214f * shown, fill.RectTransform.SizeDelta.X, 3);
+        Assert.Equal(shown >= 1f, fill.Color.r > 0.9f && fill.Color.g > 0.7f);
     }
 
     [Fact]

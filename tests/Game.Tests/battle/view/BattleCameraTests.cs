@@ -112,4 +112,37 @@ public sealed class BattleCameraTests : IDisposable
         // Half the depth extent in front of the centre halves the measured height: r goes from 0.5 to 0.75.
         Assert.Equal(0.75f, CameraAnchorsGroupAlignment.ScreenPosition(span * 0.5f, 10f, 5f, -10f, 60f, 0f), 3);
     }
+    [Theory]
+    // Two castles of the starting size, and two wide ones that make the camera draw back.
+    [InlineData(6f, 7f)]
+    [InlineData(10f, 9f)]
+    public void Upright_the_shipped_castles_fill_the_width_and_stand_low_clear_of_the_bottom_buttons(float width, float height)
+    {
+        var fight = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "GameConfiguration", "GameConfig.json")))!["fight"]![0]!;
+        float gap = fight["staticDistanceBetweenCastles"]!.GetValue<float>();
+        Screen.SetResolution(Screen.DefaultWidth, Screen.DefaultHeight);
+        using var loop = new Engine.Loop.GameLoop();
+        // Made under this loop, so the brain finds the rig's virtual camera.
+        var root = new GameObject("Battle");
+        var camera = BattleSceneCamera.Create();
+        camera.Transform.SetParent(root.Transform);
+        var controller = BattleCameraRig.Build(camera, root.Transform);
+        var castles = Rect.MinMaxRect(-width - gap / 2f, 0f, width + gap / 2f, height);
+        controller.anchorsGroup!.ApplyDefaultRect(castles);
+        for (int i = 0; i < 180; i++) loop.Frame(1f / 60f);
+
+        var left = camera.WorldToViewportPoint(new Vector3(castles.XMin, 0f, 0f));
+        var right = camera.WorldToViewportPoint(new Vector3(castles.XMax, castles.YMax, 0f));
+        // Small margins at the sides: the castles take the width, not a strip in the middle of it.
+        Assert.InRange(left.X, 0.005f, 0.06f);
+        Assert.InRange(right.X, 0.94f, 0.995f);
+        // And the field between them is short enough that a castle of the starting size is over a quarter of the width.
+        float share = camera.WorldToViewportPoint(new Vector3(-gap / 2f, 0f, 0f)).X - left.X;
+        Assert.True(share > 0.28f, $"a castle {share:0.00} of the width");
+        // The ground low, in the bottom quarter, yet above the give-up button (its top 150 px up).
+        Assert.InRange(left.Y, 150f / Screen.DefaultHeight, 0.25f);
+        // The tops under the plates and the charge bar (190 px down).
+        Assert.True(right.Y < 1f - 190f / Screen.DefaultHeight, $"the castles' tops at {right.Y}");
+        GameObject.DestroyImmediate(root);
+    }
 }
