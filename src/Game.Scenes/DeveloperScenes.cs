@@ -45,6 +45,7 @@ public static class DeveloperScenes
         (Boxes.UI.BoxesShowcase.SceneName, Boxes.UI.BoxesShowcase.Define),
         (Game.IslandsMap.Teaser.TeaserMapShowcase.SceneName, Game.IslandsMap.Teaser.TeaserMapShowcase.Define),
         (Lives.LivesShowcase.SceneName, Lives.LivesShowcase.Define),
+        (Game.Battle.Modes.QuickStreakShowcase.SceneName, Game.Battle.Modes.QuickStreakShowcase.Define),
         (Game.App.Settings.SettingsPopupScene.SceneName, Game.App.Settings.SettingsPopupScene.Define),
         (Game.App.Settings.RateMePopupScene.SceneName, Game.App.Settings.RateMePopupScene.Define),
         Game.App.AppPopupScenes.Migration,
