@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.App.Managers;
 using Game.IslandsMap;
+using Game.Scenes;
 using Progress;
 using UIComponents;
 using UIShowcases;
@@ -57,14 +58,7 @@ public sealed class WorkshopShowcase : Component
         // A player who has reached them keeps the blocks they have.
         if (Open()) return;
         RedrawInitialBlocks();
-        for (int i = 0; i < 20 && !Open(); i++)
-        {
-            var island = m_managers.islands.islands.current;
-            if (island == null) break;
-            if (island.isAllOpponentsConquered) island.Conquer();
-            else if (island.topology.validNodes.FirstOrDefault(n => n.type == AreaType.NearOpponent)?.opponent is { } next) next.Сonquer();
-            else break;
-        }
+        MapWins.WinUntil(m_managers, Open, 20, asPlayer: false);
     }
 
     /// <summary>

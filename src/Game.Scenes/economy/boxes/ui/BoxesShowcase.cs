@@ -8,6 +8,7 @@ using Engine.UI;
 using Game.App.Managers;
 using Game.Battle.Modes;
 using Game.IslandsMap;
+using Game.Scenes;
 using Missions.UI;
 using Progress;
 using UIComponents;
@@ -70,14 +71,7 @@ public sealed class BoxesShowcase : Component
     private void OpenFeatures()
     {
         var progress = m_managers.progress;
-        for (int i = 0; i < 40 && !(progress.IsFeatureAvailable(UnlockingFeature.Boxes) && progress.IsFeatureAvailable(UnlockingFeature.CrownHunt)); i++)
-        {
-            var island = m_managers.islands.islands.current;
-            if (island == null) break;
-            if (island.isAllOpponentsConquered) island.Conquer();
-            else if (island.topology.validNodes.FirstOrDefault(n => n.type == AreaType.NearOpponent)?.opponent is { } next) next.Сonquer();
-            else break;
-        }
+        MapWins.WinUntil(m_managers, () => progress.IsFeatureAvailable(UnlockingFeature.Boxes) && progress.IsFeatureAvailable(UnlockingFeature.CrownHunt), 40, asPlayer: false);
         m_managers.missions.TryInitCrownHunt();
         // Enough Hard to open a box at once or skip its timer.
         if (m_managers.currencies.GetCurrency(Currency.Hard) < 40)
