@@ -50,8 +50,9 @@ public sealed class BlocksSelector
     {
         m_blocksCache.Clear();
         SelectKings(kingsCapacity, out int powerCapacity, out int manaCapacity);
-        SelectBlocksFromGroup(UnitGroup.Weapon, powerCapacity);
-        SelectBlocksFromGroup(UnitGroup.Gadget, manaCapacity);
+        var supply = (power: powerCapacity, mana: manaCapacity);
+        SelectBlocksFromGroup(UnitGroup.Weapon, powerCapacity, ref supply);
+        SelectBlocksFromGroup(UnitGroup.Gadget, manaCapacity, ref supply);
         m_random.Shuffle(m_blocksCache);
         return m_blocksCache;
     }
@@ -106,13 +107,16 @@ public sealed class BlocksSelector
         manaCapacity = -mana;
     }
 
-    private void SelectBlocksFromGroup(UnitGroup group, int capacity)
+    // A group's capacity pays for a block's power and mana together. The castle must also stay within
+    // what its kings supply of each, or the workshop refuses it: a weapon that draws mana could
+    // otherwise overdraw the mana (and a gadget that draws power the power) that the kings give.
+    private void SelectBlocksFromGroup(UnitGroup group, int capacity, ref (int power, int mana) supply)
     {
         var entries = m_groupedBlocks[group];
         while (capacity > 0 && entries.Count > 0)
         {
             for (int i = entries.Count - 1; i >= 0; i--)
-                if (BlocksGenerator.Cost(entries[i].block) > capacity) entries.RemoveAt(i);
+                if (BlocksGenerator.Cost(entries[i].block) > capacity || !Fits(entries[i].block, supply)) entries.RemoveAt(i);
             if (entries.Count == 0) break;
             int index = Pick(entries);
             if (index < 0) break;
@@ -120,7 +124,14 @@ public sealed class BlocksSelector
             entries.RemoveAt(index);
             m_blocksCache.Add(block);
             capacity -= BlocksGenerator.Cost(block);
+            supply = (supply.power - Demand(block).power, supply.mana - Demand(block).mana);
         }
         m_groupedBlocksWeight[group] = SummaryWeight(entries);
     }
+
+    private static (int power, int mana) Demand(SerializedBlock block) =>
+        (Math.Max(0, block.parameters?.powerConsumption ?? 0), Math.Max(0, block.parameters?.manaConsumption ?? 0));
+
+    private static bool Fits(SerializedBlock block, (int power, int mana) supply) =>
+        Demand(block).power <= supply.power && Demand(block).mana <= supply.mana;
 }

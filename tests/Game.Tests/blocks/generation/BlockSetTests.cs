@@ -142,6 +142,30 @@ public class BlocksSelectorTests
     }
 
     [Fact]
+    public void The_chosen_blocks_never_draw_more_power_or_mana_than_the_kings_supply()
+    {
+        void Check(SerializedBlock king, SerializedBlock overdrawing, params SerializedBlock[] others)
+        {
+            var supply = (power: -king.parameters!.powerConsumption, mana: -king.parameters.manaConsumption);
+            for (int seed = 0; seed < 30; seed++)
+            {
+                var chosen = new BlocksSelector(null, others.Append(king).Append(overdrawing), seed).SelectBlocks(1);
+                Assert.True(chosen.Sum(b => Math.Max(0, b.parameters!.powerConsumption)) <= supply.power, $"seed {seed}: power overdrawn");
+                Assert.True(chosen.Sum(b => Math.Max(0, b.parameters!.manaConsumption)) <= supply.mana, $"seed {seed}: mana overdrawn");
+            }
+        }
+        // A weapon pays its power and mana from the power capacity alone: this one fits it, and
+        // would overdraw the king's mana.
+        var manaHungry = Offered(UnitType.Cannon, 9, continuousTier: 9, power: 30, mana: 20);
+        Check(Offered(UnitType.King, 1, power: -100, mana: -10), manaHungry, Offered(UnitType.Laser, 1, power: 50));
+        Assert.DoesNotContain(manaHungry, new BlocksSelector(null, [Offered(UnitType.King, 1, power: -100, mana: -10), manaHungry], 1).SelectBlocks(1));
+        // A gadget pays from the mana capacity, which the weapons leave whole: after two weapons
+        // this one would overdraw the power.
+        Check(Offered(UnitType.King, 1, power: -100, mana: -60), Offered(UnitType.Shield, 9, continuousTier: 9, power: 8, mana: 2),
+            Offered(UnitType.Laser, 9, continuousTier: 9, power: 50), Offered(UnitType.Mortar, 9, continuousTier: 9, power: 45));
+    }
+
+    [Fact]
     public void A_capacity_of_zero_chooses_nothing_and_a_group_of_weightless_blocks_is_drawn_from_evenly()
     {
         var blocks = new[] { Offered(UnitType.King, 2, power: -10), Offered(UnitType.Cannon, 2, power: 1) };
