@@ -116,15 +116,15 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
         return result;
     }
 
-    // The castle builder lays out the blocks a player would take: the best kings the capacity allows
-    // and every other unit block. (Its own selection weighs blocks by whole tier and level, so it
-    // never picks the starting blocks, which are all of tier 0 and level 0.)
+    // The castle the workshop's Auto button builds of these blocks: at most the capacity of kings,
+    // then weapons within the kings' power and gadgets within their mana, stronger blocks more
+    // likely. A castle that overdraws its kings' supply cannot leave the workshop, so the balance is
+    // measured on what a player can really field.
     public static BlueprintDataCastle PlayerCastle(List<DynamicBlocks.Serialization.SerializedBlock> from, int kingsCapacity, int seed)
     {
-        var kingsTaken = from.Where(b => b.unit?.unitType == UnitType.King)
-            .OrderByDescending(b => b.parameters?.continuousTier ?? 0).Take(Math.Max(1, kingsCapacity));
-        var others = from.Where(b => b.unit != null && b.unit.unitType != UnitType.King);
-        var castle = new DynamicBlocks.Generation.CastleGenerator().GenerateCastle([.. kingsTaken, .. others], seed);
+        var random = new Randomization.DeterministicRandom(seed);
+        var selected = new DynamicBlocks.Generation.BlocksSelector(null, from, random.GetNewRandomSeed()).SelectBlocks(Math.Max(1, kingsCapacity));
+        var castle = new DynamicBlocks.Generation.CastleGenerator().GenerateCastle(selected.ToList(), random.GetNewRandomSeed());
         castle.PrepareToPlay();
         return castle;
     }

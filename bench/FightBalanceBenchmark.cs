@@ -13,7 +13,7 @@ namespace Bench;
 /// <summary>
 /// Whether the player's aim matters in the shipped fights. The player's starting castle (the initial
 /// resources) and the castle a player builds after island 1's rewards fight the quick fight's first
-/// opponents (its initial castles and castles generated at stage 0, at full strength) and island 1's
+/// opponents (its initial castles and castles generated at the stage that opens quick fights, at full strength) and island 1's
 /// opponents (at their weakness), FIGHT_SEEDS players each (default 6, rewards drawn anew per player),
 /// twice, the ultimates on as in every battle: with a player who never fires an ultimate, and with one
 /// who fires each charged ultimate at once at the enemy's nearest king, aimed by the weapon's own
@@ -59,6 +59,7 @@ public sealed class FightBalanceBenchmark : IBenchmark
         var island = fights.Where(f => f.group == "island1").ToList();
         double gain = Share(island.Where(f => f.aiming), f => f.won) - Share(island.Where(f => !f.aiming), f => f.won);
         double start = Share(island.Where(f => !f.aiming && f.castle == "start"), f => f.won);
+        var generated = fights.Where(f => f.group == "quick" && f.castle == "earned" && f.opponent.StartsWith("generated", StringComparison.Ordinal)).ToList();
         string Holds(bool ok) => ok ? "holds" : "MISSES";
         return
         [
@@ -68,6 +69,7 @@ public sealed class FightBalanceBenchmark : IBenchmark
             string.Create(CultureInfo.InvariantCulture, $"island 1 win rate aiming minus without: {gain:0.#} points (goal >= 25) {Holds(gain >= 25)}"),
             string.Create(CultureInfo.InvariantCulture, $"island 1 won by the starting castle without aiming: {start:0.#} % (goal 20-60) {Holds(start is >= 20 and <= 60)}"),
             string.Create(CultureInfo.InvariantCulture, $"win rates: quick fight {Share(fights.Where(f => f.group == "quick" && !f.aiming), f => f.won):0.#} % without, {Share(fights.Where(f => f.group == "quick" && f.aiming), f => f.won):0.#} % aiming; island 1 {Share(island.Where(f => !f.aiming), f => f.won):0.#} % without, {Share(island.Where(f => f.aiming), f => f.won):0.#} % aiming"),
+            string.Create(CultureInfo.InvariantCulture, $"quick fight's generated opponents against island 1's rewards: {Share(generated.Where(f => !f.aiming), f => f.won):0.#} % won without aiming, {Share(generated.Where(f => f.aiming), f => f.won):0.#} % aiming"),
         ];
     }
 
@@ -88,7 +90,11 @@ public sealed class FightBalanceBenchmark : IBenchmark
 
         var opponents = new List<(string group, string id, string castleId, float weakness)>();
         foreach (var castleId in config.QuickFight.initialOpponents) opponents.Add(("quick", castleId, castleId, 0f));
-        for (int g = 0; g < quickGenerated; g++) opponents.Add(("quick", "generated" + g, HeadlessBattle.GeneratedPrefix + (101 + g) + ":0", 0f));
+        // The generated opponents come at the stage that opens quick fights: the first a player meets
+        // after the two pre-saved ones.
+        int quickStage = config.featuresUnlock.FirstOrDefault(f => f.id == nameof(Progress.UnlockingFeature.QuickFights))?.startStage ?? 0;
+        for (int g = 0; g < quickGenerated; g++)
+            opponents.Add(("quick", "generated" + g, HeadlessBattle.GeneratedPrefix + (101 + g) + ":" + quickStage.ToString(CultureInfo.InvariantCulture), 0f));
         foreach (var opponent in island.opponents)
             opponents.Add(("island1", opponent.id, config.GetOpponents(opponent.id)!.castleId, opponent.gameplaySettings.weakness));
 

@@ -37,7 +37,7 @@ public sealed class ContentGenerator
                 ? hp : throw new InvalidDataException($"block '{block.id}': the configuration has no form '{block.form}'"), blocksParameters.anchorInset);
 
         var presavedBlocks = blocksParameters.blocks
-            .Select(b => (b.id, Json.Serialize(Make(b, BlockFactory.StableUuid("block/" + b.id), 0))));
+            .Select(b => (b.id, Json.Serialize(Make(b, BlockFactory.StableUuid("block/" + b.id), b.tier))));
 
         var presavedCastles = new List<(string, string)>();
         foreach (var castle in castlesParameters.castles)

@@ -23,6 +23,8 @@ public sealed class BlockParameters
     public float unitOffset;
     public int power;
     public int mana;
+    /// <summary>The continuous tier of the block as a pre-saved block; a pre-saved castle gives its blocks its own.</summary>
+    public int tier;
     /// <summary>Rectangles (x, y, width, height) in block cells.</summary>
     public List<float[]> parts = new();
 }
