@@ -50,7 +50,7 @@ public static class WorkshopListTemplates
         var line = UIObjects.Create("Counters", header.Transform);
         line.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-24, 48));
         var layout = line.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 8;
+        layout.Spacing = 6;
         layout.ChildAlignment = TextAnchorUI.MiddleCenter;
         layout.ChildControlWidth = layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
@@ -59,10 +59,11 @@ public static class WorkshopListTemplates
         settings.overflowColor = s_red;
         settings.showPlus = false;
         settings.useKMB = true;
-        ResourcePlateCounter Counter(int i, string name, string sprite, bool limited)
+        // Wide enough for "9999/9999" and "9.99M" on one line with all five counters shown.
+        ResourcePlateCounter Counter(int i, string name, string sprite, bool limited, float width)
         {
             var rt = UIObjects.Create(name, line.Transform);
-            rt.SizeDelta = new Vector2(limited ? 130 : 112, 48);
+            rt.SizeDelta = new Vector2(width, 48);
             var picture = Icon("Icon", rt.Transform, sprite);
             picture.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(38, 38));
             var counter = rt.GameObject.AddComponent<ResourcePlateCounter>();
@@ -77,6 +78,8 @@ public static class WorkshopListTemplates
                 slash.RectTransform.Set(new Vector2(0.45f, 0), new Vector2(0.55f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
                 var max = ScreenKit.Label("Max", value.Transform, 26, TextAnchorUI.MiddleLeft, s_ink, bold: true);
                 max.RectTransform.Set(new Vector2(0.55f, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                FitOneLine(now);
+                FitOneLine(max);
                 counter.limitedValue = value.GameObject;
                 counter.limitedValueText = now;
                 counter.limitedMaxValueText = max;
@@ -85,6 +88,7 @@ public static class WorkshopListTemplates
             {
                 var text = ScreenKit.Label("Value", value.Transform, 26, TextAnchorUI.MiddleLeft, s_ink, bold: true);
                 text.RectTransform.Stretch(4, 0, 0, 0);
+                FitOneLine(text);
                 counter.unlimitedValue = value.GameObject;
                 counter.unlimitedValueText = text;
             }
@@ -99,10 +103,19 @@ public static class WorkshopListTemplates
             }
             return counter;
         }
-        stats.Setup(Counter(0, "KingsCounter", "King", true), Counter(1, "PowerCounter", "Gear", true), Counter(2, "ManaCounter", "Telecinetic", true),
-            Counter(3, "DamageCounter", "Damage", false), Counter(4, "DurabilityCounter", "Shield", false));
+        stats.Setup(Counter(0, "KingsCounter", "King", true, 100), Counter(1, "PowerCounter", "Gear", true, 150), Counter(2, "ManaCounter", "Telecinetic", true, 150),
+            Counter(3, "DamageCounter", "Damage", false, 120), Counter(4, "DurabilityCounter", "Shield", false, 120));
         warningSigns = signs.ToArray();
         return stats;
+    }
+
+    // A figure shrinks to stay on its line rather than break under its neighbour.
+    private static void FitOneLine(TextLabel label)
+    {
+        label.EnableWordWrapping = false;
+        label.FontSizeMax = label.FontSize;
+        label.FontSizeMin = 16;
+        label.EnableAutoSizing = true;
     }
 
     // ----- flags and marks -----
