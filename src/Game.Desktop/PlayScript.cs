@@ -236,6 +236,9 @@ public sealed class PlayScript
             case "ultimateCharge":
                 Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration = Number(step, "seconds", 2f);
                 return true;
+            case "opponentWeakness":
+                Game.Battle.GameplayController.developmentOpponentWeakness = Math.Clamp(Number(step, "share", 1f), 0f, 1f);
+                return true;
             case "restart":
                 restartAt = m_index + 2;
                 return true;

@@ -270,7 +270,7 @@ public sealed class LivesAndStreakPlayTests : PlayRun
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
-    [Fact(Skip = "a quick fight of the streak (with the closer castles of the fight balance, the first; before, the third, the first against a generated castle, skipped once for another) is lost by the castle Auto-built from the blocks of the map wins that opened quick fights (130 damage, 614K durability against 440 and 2.62M) even with every ultimate aimed at the king; held out until the quick fights' balance is settled")]
+    [Fact]
     public void The_quick_streak_script_wins_three_quick_fights_with_a_skip_before_the_third_for_a_streak_and_a_star()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/quick-streak.json"), "QuickStreakShowcase", minutes: 10);

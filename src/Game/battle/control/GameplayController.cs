@@ -109,6 +109,13 @@ public sealed class GameplayController : Component, IGameplayController
             coreController.GetPlayer(PlayerId.Opponent).name);
     }
 
+    /// <summary>
+    /// A development run's weakness of the right-hand castle (0 full strength, 1 fully weak) in place of
+    /// the opponent's own, for the battles started after it is set; null keeps the opponent's. Only
+    /// scripted runs set it, to make a road's fights come out one way whatever the balance.
+    /// </summary>
+    public static float? developmentOpponentWeakness;
+
     private void StartSimulation()
     {
         if (m_inited || m_core == null || m_coreController == null) return;
@@ -126,7 +133,7 @@ public sealed class GameplayController : Component, IGameplayController
             rightCastlePlayerId = core.rightPlayer.playerId,
             targetsMasks = new TargetsMasks().Set(core.leftPlayer.playerId, core.leftPlayer.targetsMask).Set(core.rightPlayer.playerId, core.rightPlayer.targetsMask),
             leftCastleWeakness = core.leftPlayer.weakness,
-            rightCastleWeakness = core.rightPlayer.weakness,
+            rightCastleWeakness = developmentOpponentWeakness ?? core.rightPlayer.weakness,
             randomSeed = core.gameplaySeed,
             isLowQuality = m_managers.profile.settings.isLowQuality,
         };
