@@ -107,6 +107,16 @@ public sealed record DesktopOptions
                 return missing.Length == 0 ? v : null;
             }
 
+            // The value of an option that counts from 1; null when it is missing or not such a number, with the reason.
+            int? Positive(string what, out string wrong)
+            {
+                var v = Value();
+                wrong = string.Empty;
+                if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+                wrong = $"{arg} needs {what}{(v == null ? "" : $", not '{v}'")}.";
+                return null;
+            }
+
             switch (arg)
             {
                 case "--help" or "-h":
@@ -153,27 +163,13 @@ public sealed record DesktopOptions
                     options = options with { PlayScriptPath = play };
                     break;
                 case "--play-from":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int from) || from <= 0)
-                    {
-                        error = $"--play-from needs a step number from 1{(v == null ? "" : $", not '{v}'")}.";
-                        return null;
-                    }
+                    if (Positive("a step number from 1", out error) is not { } from) return null;
                     options = options with { PlayFrom = from };
                     break;
-                }
                 case "--draw-every":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0)
-                    {
-                        error = $"--draw-every needs a positive whole number{(v == null ? "" : $", not '{v}'")}.";
-                        return null;
-                    }
+                    if (Positive("a positive whole number", out error) is not { } every) return null;
                     options = options with { DrawEvery = every };
                     break;
-                }
                 case "--scene":
                     if (Named("a scene name", out error) is not { } scene) return null;
                     options = options with { Scene = scene };
