@@ -15,6 +15,9 @@ public sealed record WindowOptions
 {
     public string Title { get; init; } = "Game";
     public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Whether the picture waits for the display's refresh (off for runs that go as fast as they can).</summary>
+    public bool VSync { get; init; } = true;
 }
 
 /// <summary>
@@ -50,7 +53,7 @@ public sealed class RaylibWindow : IDisposable
         {
             RaylibLog.Install();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            RL.SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
             var (w, h) = InitialSize();
             RL.InitWindow(w, h, options.Title);
             if (!RL.IsWindowReady())
@@ -116,6 +119,14 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public float? FixedFrameSeconds { get; set; }
 
+    /// <summary>
+    /// 1 (the default): every frame is drawn and shown, at most at the target rate. Above 1, only
+    /// every Nth frame is, and each frame a screenshot was asked for and a <c>maxFrames</c> run's
+    /// last, and frames follow each other at once: the loop runs the same frames, but a run of many
+    /// of them (a scripted play under a fixed frame time) is not held up drawing pictures nobody sees.
+    /// </summary>
+    public int DrawEvery { get; set; } = 1;
+
     private string? m_frameScreenshot;
 
     /// <summary>
@@ -133,30 +144,49 @@ public sealed class RaylibWindow : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         var stats = FrameStats.FromEnvironment(maxFrames);
-        while (!loop.QuitRequested && !(maxFrames is { } max && frames >= max))
+        try
         {
-            if (RL.WindowShouldClose()) break;
-            FeedInput();
-            Application.RaiseFocusChanged(RL.IsWindowFocused());
-            Application.RaisePauseChanged(RL.IsWindowMinimized());
+            while (!loop.QuitRequested && !(maxFrames is { } max && frames >= max))
+            {
+                if (RL.WindowShouldClose()) break;
+                FeedInput();
+                Application.RaiseFocusChanged(RL.IsWindowFocused());
+                Application.RaisePauseChanged(RL.IsWindowMinimized());
 
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = FixedFrameSeconds ?? (float)Math.Clamp(now - last, 0, 0.25);
-            last = now;
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = FixedFrameSeconds ?? (float)Math.Clamp(now - last, 0, 0.25);
+                last = now;
 
-            var box = CurrentLetterbox;
-            if (box.Scale > 0) m_backend.CanvasPixels = ((int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+                var box = CurrentLetterbox;
+                if (box.Scale > 0) m_backend.CanvasPixels = ((int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
 
-            stats?.BeginFrame();
-            RL.BeginDrawing();
-            loop.Frame(dt);
-            string? shot = m_frameScreenshot;
-            m_frameScreenshot = null;
-            Present(shot);
-            RL.EndDrawing();
-            stats?.EndFrame(m_backend);
-            frames++;
-            m_limiter.Wait();
+                // The screenshot of a play's step is asked for as its input is fed, before the frame runs.
+                bool shown = DrawEvery <= 1 || m_frameScreenshot != null || frames % DrawEvery == DrawEvery - 1
+                    || (maxFrames is { } lastFrame && frames == lastFrame - 1);
+                RenderPipeline.ShowsScreen = shown;
+                stats?.BeginFrame();
+                if (shown)
+                {
+                    RL.BeginDrawing();
+                    loop.Frame(dt);
+                    string? shot = m_frameScreenshot;
+                    m_frameScreenshot = null;
+                    Present(shot);
+                    RL.EndDrawing();
+                }
+                else
+                {
+                    loop.Frame(dt);
+                    RL.PollInputEvents();
+                }
+                stats?.EndFrame(m_backend);
+                frames++;
+                if (DrawEvery <= 1) m_limiter.Wait();
+            }
+        }
+        finally
+        {
+            RenderPipeline.ShowsScreen = true;
         }
 
         stats?.Write();

@@ -33,6 +33,12 @@ public sealed record DesktopOptions
     public int PlayFrom { get; init; } = 1;
 
     /// <summary>
+    /// With a play, only every Nth frame is drawn (and each frame a screenshot step takes) and frames
+    /// follow each other at once; the play runs the same frames either way. 1 draws every frame at the normal rate.
+    /// </summary>
+    public int DrawEvery { get; init; } = 1;
+
+    /// <summary>
     /// Frames of exactly 1/60 s, a clock that starts at a fixed date and follows the frames, and
     /// seeded randomness: the same frame count draws the same picture on every run (golden screenshots).
     /// </summary>
@@ -61,6 +67,8 @@ public sealed record DesktopOptions
           --play SCRIPT       play the JSON steps of SCRIPT in the window instead of the mouse and keys,
                               under the fixed clock (below), so a play repeats itself exactly
           --play-from N       begin the play script at its step N (a "restart" step starts the game so)
+          --draw-every N      with --play: draw only every Nth frame and each one a screenshot step takes,
+                              and run the frames as fast as they go; the play is the same (default 1)
           --list-scenes       print the names --scene takes, one a line
           --fixed-clock       frames of 1/60 s, a clock from a fixed date that follows them, seeded
                               randomness: the same frames draw the same pictures (golden screenshots)
@@ -97,6 +105,16 @@ public sealed record DesktopOptions
                 var v = Value();
                 missing = string.IsNullOrWhiteSpace(v) ? $"{arg} needs {what}." : string.Empty;
                 return missing.Length == 0 ? v : null;
+            }
+
+            // The value of an option that counts from 1; null when it is missing or not such a number, with the reason.
+            int? Positive(string what, out string wrong)
+            {
+                var v = Value();
+                wrong = string.Empty;
+                if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+                wrong = $"{arg} needs {what}{(v == null ? "" : $", not '{v}'")}.";
+                return null;
             }
 
             switch (arg)
@@ -145,16 +163,13 @@ public sealed record DesktopOptions
                     options = options with { PlayScriptPath = play };
                     break;
                 case "--play-from":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int from) || from <= 0)
-                    {
-                        error = $"--play-from needs a step number from 1{(v == null ? "" : $", not '{v}'")}.";
-                        return null;
-                    }
+                    if (Positive("a step number from 1", out error) is not { } from) return null;
                     options = options with { PlayFrom = from };
                     break;
-                }
+                case "--draw-every":
+                    if (Positive("a positive whole number", out error) is not { } every) return null;
+                    options = options with { DrawEvery = every };
+                    break;
                 case "--scene":
                     if (Named("a scene name", out error) is not { } scene) return null;
                     options = options with { Scene = scene };
@@ -205,6 +220,17 @@ public sealed record DesktopOptions
         if (options.Headless && options.PlayScriptPath != null)
         {
             error = "--play needs the window; it cannot be used with --headless.";
+            return null;
+        }
+        if (options.DrawEvery != 1 && options.PlayScriptPath == null)
+        {
+            error = "--draw-every needs --play.";
+            return null;
+        }
+        // The picture at exit would be of a frame that may not have been drawn; a play's screenshot steps take its pictures.
+        if (options.DrawEvery != 1 && options.ScreenshotPath != null)
+        {
+            error = "--draw-every cannot be used with --screenshot; a screenshot step of the play takes the picture.";
             return null;
         }
         return options;

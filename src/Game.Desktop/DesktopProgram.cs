@@ -172,13 +172,14 @@ public static class DesktopProgram
             Engine.Platform.LinkOpener.Launcher = new VModules.LinkOpener.LoggedLinkLauncher();
         if (options.Headless) return HeadlessHost.Run(options.Frames, options.Scene);
 
-        using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game" }, out var error);
+        using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game", VSync = options.DrawEvery == 1 }, out var error);
         if (window == null)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
         if (options.RepeatableClock) window.FixedFrameSeconds = HeadlessHost.FrameSeconds; // the frames a headless run takes too
+        window.DrawEvery = options.DrawEvery;
         PlayScript? script = null;
         if (options.PlayScriptPath != null)
         {
@@ -250,6 +251,7 @@ public static class DesktopProgram
 
     private static void ShowError(RaylibWindow window, DesktopOptions options, string title, string message)
     {
+        window.DrawEvery = 1; // a message for the player to read, at the normal rate
         using var loop = new GameLoop();
         Input.Reset();
         StartErrorScreen.Define(title, message);

@@ -50,6 +50,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--play s.json --play-from 0", "needs a step number from 1, not '0'")]
     [InlineData("--play s.json --play-from x", "needs a step number from 1, not 'x'")]
     [InlineData("--play-from 3", "--play-from needs --play")]
+    [InlineData("--fixed-clock --frames 90 --draw-every 10", "--draw-every needs --play")]
+    [InlineData("--play s.json --draw-every 0", "needs a positive whole number, not '0'")]
+    [InlineData("--play s.json --draw-every", "needs a positive whole number")]
+    [InlineData("--play s.json --draw-every 10 --screenshot end.png", "cannot be used with --screenshot")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
     {
         Assert.Null(DesktopOptions.Parse(Split(line), out var error));
@@ -88,6 +92,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--play s.json --data-dir d", 1, "--play s.json --data-dir d")]
     [InlineData("--play s.json --play-from 4 --data-dir d", 4, "--play s.json --data-dir d")]
     [InlineData("--play-from=7 --play s.json", 7, "--play s.json")]
+    [InlineData("--play s.json --draw-every 10 --play-from 2", 2, "--play s.json --draw-every 10")]
     public void A_restart_starts_again_with_the_same_options_and_only_its_own_step(string line, int from, string relaunched)
     {
         Assert.Equal(from, DesktopOptions.Parse(Split(line), out _)!.PlayFrom);

@@ -19,6 +19,14 @@ public abstract class PlayRun : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// Only every Nth frame of a play is drawn (and every frame a screenshot step takes): nobody watches
+    /// a play under the virtual display, and its steps, fights and pictures are the same as when every
+    /// frame is drawn. Ten keeps anything that waits for a drawn screen (a popup's blurred copy of it)
+    /// at most a sixth of a second behind, well inside the waits before a script's screenshots.
+    /// </summary>
+    protected const int DrawEvery = 10;
+
     protected static string RepositoryFile(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -53,7 +61,7 @@ public abstract class PlayRun : IDisposable
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24",
             Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
             Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"),
-            "--play", script, "--data-dir", Path.Combine(m_folder, "data") })
+            "--play", script, "--data-dir", Path.Combine(m_folder, "data"), "--draw-every", DrawEvery.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         // Without a scene the script plays from the launch, as a player starts the game.
         if (scene != null)

@@ -39,6 +39,18 @@ public static class RenderPipeline
     /// <summary>Raised after every camera has drawn, for what lies over all of them (screen overlay canvases).</summary>
     internal static event Action<IRenderBackend>? OverlayRendering;
 
+    /// <summary>Raised in place of <see cref="OverlayRendering"/> on a frame whose screen is not shown, for what the overlays keep up to date.</summary>
+    internal static event Action? OverlaysLeftOut;
+
+    /// <summary>
+    /// Whether this frame's picture is shown (true unless the host says otherwise). A frame nobody
+    /// sees, such as a scripted play between its pictures, leaves out the cameras that draw onto the
+    /// screen and the overlays over them, and no listener hears of those cameras: whatever waits for
+    /// the screen to be drawn (a copy of it) waits for the next shown frame. Cameras that draw into
+    /// textures draw as on any frame, so pictures made from them come out the same.
+    /// </summary>
+    public static bool ShowsScreen { get; set; } = true;
+
     /// <summary>Raised after each camera has drawn, with that camera.</summary>
     public static event Action<Camera>? EndCameraRendering;
 
@@ -84,6 +96,7 @@ public static class RenderPipeline
             {
                 var camera = cameras[i];
                 if (!camera.IsActiveAndEnabled) continue;
+                if (!ShowsScreen && camera.TargetTexture == null) continue;
                 if (IsCovered(cameras, i))
                 {
                     // Its picture would be wiped before anyone sees it; listeners still hear it went by.
@@ -93,7 +106,11 @@ public static class RenderPipeline
                 }
                 RenderCamera(camera);
             }
-            try { OverlayRendering?.Invoke(Backend); }
+            try
+            {
+                if (ShowsScreen) OverlayRendering?.Invoke(Backend);
+                else OverlaysLeftOut?.Invoke();
+            }
             catch (Exception ex) { Log.Exception(ex); }
             Backend.EndFrame();
         }

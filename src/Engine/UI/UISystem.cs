@@ -70,6 +70,8 @@ public static class UISystem
         if (s_hooked) return;
         s_hooked = true;
         RenderPipeline.OverlayRendering += DrawOverlays;
+        // A frame left undrawn leaves the canvases as a drawn one would: fades step, layouts and vertices are rebuilt.
+        RenderPipeline.OverlaysLeftOut += Update;
         RenderPipeline.EndCameraRendering += DrawCameraCanvases;
         Transform.ChildOrderChanged = HierarchyChanged;
     }

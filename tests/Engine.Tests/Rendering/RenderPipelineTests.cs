@@ -116,6 +116,35 @@ public sealed class RenderPipelineTests : IDisposable
         Assert.Equal(["frame", "camera:bottom", "world", "camera:top", "ui"], m_backend.Calls);
     }
 
+    [Fact]
+    public void A_frame_whose_screen_is_not_shown_still_draws_into_textures_and_tells_only_of_those_cameras()
+    {
+        MakeCamera("screen");
+        var picture = MakeCamera("picture", depth: -1);
+        picture.TargetTexture = new RenderTexture(8, 8);
+        MakeRenderer("world");
+        var began = new List<int>();
+        var ended = new List<string>();
+        void OnBegin(IReadOnlyList<Camera> cameras) => began.Add(cameras.Count);
+        void OnEnd(Camera c) => ended.Add(c.Name);
+        RenderPipeline.BeginFrameRendering += OnBegin;
+        RenderPipeline.EndCameraRendering += OnEnd;
+        RenderPipeline.ShowsScreen = false;
+        try { RenderPipeline.RenderFrame(); }
+        finally
+        {
+            RenderPipeline.ShowsScreen = true;
+            RenderPipeline.BeginFrameRendering -= OnBegin;
+            RenderPipeline.EndCameraRendering -= OnEnd;
+        }
+
+        Assert.Equal(["world"], m_backend.DrawnBy("picture"));
+        Assert.DoesNotContain("camera:screen", m_backend.Calls);
+        // What draws pictures at the frame's start hears of every camera; what copies the screen waits for a shown frame.
+        Assert.Equal([2], began);
+        Assert.Equal(["picture"], ended);
+    }
+
     [Theory]
     [InlineData(CameraClearFlags.SolidColor, false, false)]
     [InlineData(CameraClearFlags.Nothing, false, true)]

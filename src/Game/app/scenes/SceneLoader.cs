@@ -420,6 +420,8 @@ public sealed class SceneLoader : Component
         if (operation.Error != null && IsHead(scene, SceneAction.Type.Load))
         {
             SceneLoaderDebug.LogError("Scene '" + scene + "' could not be loaded: " + operation.Error.Message);
+            // Handled here: read, the task's exception no longer reaches the log a second time whenever the collector finds the task.
+            _ = operation.Task.Exception;
             m_scenesState[scene] = new State(Status.Unloaded, 0f);
             m_needToHandle.RemoveFirst();
             HandleNext();

@@ -172,6 +172,26 @@ public sealed class SimulatedMediationSdk : IMediationSdk
         }
     }
 
-    private Timer After(float seconds, Action act) =>
-        new(_ => act(), null, TimeSpan.FromSeconds(Math.Max(0, seconds)), Timeout.InfiniteTimeSpan);
+    /// <summary>
+    /// Runs <paramref name="act"/> on a worker thread once the delay has gone by on the platform's
+    /// clock: real seconds, or under a clock that follows the frames, the frames' seconds, so a
+    /// repeatable run finds the video loaded after the same frames on a fast machine and a slow one.
+    /// </summary>
+    private static Timer After(float seconds, Action act)
+    {
+        var delay = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        if (!WallClock.FollowsFrames) return new Timer(_ => act(), null, delay, Timeout.InfiniteTimeSpan);
+        double due = WallClock.MonotonicSeconds + delay.TotalSeconds;
+        int fired = 0;
+        Timer? timer = null;
+        timer = new Timer(_ =>
+        {
+            if (WallClock.MonotonicSeconds < due || Interlocked.Exchange(ref fired, 1) != 0) return;
+            timer?.Dispose();
+            act();
+        }, null, Timeout.Infinite, Timeout.Infinite);
+        // Started once it can dispose of itself; the frames' clock is read a few times a frame.
+        timer.Change(0, 4);
+        return timer;
+    }
 }

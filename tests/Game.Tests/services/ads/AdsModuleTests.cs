@@ -196,6 +196,25 @@ public sealed class AdsModuleTests
     }
 
     [Fact]
+    public void Under_the_frames_clock_a_video_loads_after_its_delay_in_frames_however_long_they_take()
+    {
+        using var w = new AdsWorld();
+        WallClock.FollowFrames();
+        try
+        {
+            AdsModule.sdk = new SimulatedMediationSdk { loadDelaySeconds = 0.2f };
+            AdsModule.Initialize();
+            Thread.Sleep(300); // more real time than the delay, but no frames
+            w.loop.RunFrames(3);
+            Assert.False(AdsModule.IsRewardedVideoAvailable());
+
+            Assert.True(RunUntil(w.loop, AdsModule.IsRewardedVideoAvailable), "no video ever loaded");
+            Assert.InRange(Time.RealtimeSinceStartup, 0.2, 0.45);
+        }
+        finally { WallClock.FollowSystem(); }
+    }
+
+    [Fact]
     public void A_video_closed_early_on_the_placeholder_ends_without_a_reward()
     {
         using var w = new AdsWorld();

@@ -3,7 +3,7 @@ using Gameplay.Simulation;
 using Gameplay.Simulation.Events;
 using Tools.BattleRunner;
 
-namespace Game.Tests.Simulation;
+namespace Game.Battles.Tests.Simulation;
 
 /// <summary>Whole battles between the shipped castles that carry every kind of unit.</summary>
 public sealed class AllUnitsBattleTests : IDisposable

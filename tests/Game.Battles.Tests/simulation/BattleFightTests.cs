@@ -1,7 +1,7 @@
 using Gameplay.Blueprints;
 using Tools.BattleRunner;
 
-namespace Game.Tests.Simulation;
+namespace Game.Battles.Tests.Simulation;
 
 public sealed class BattleFightTests : IDisposable
 {
