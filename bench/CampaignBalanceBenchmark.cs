@@ -11,10 +11,9 @@ namespace Bench;
 /// <summary>
 /// How hard the campaign is: every island's opponents, each at its configured weakness, fought by the
 /// castles of CAMPAIGN_SEEDS players (default 3), each player's rewards drawn anew. The starting castle
-/// is built from the initial resources alone. The earned castle is that castle as a player who swaps
-/// in what the campaign gave before this island would have it: each starting block replaced by the highest-tier block of the
-/// same unit earned so far (rewards by wins and final rewards, each at the stage where the campaign
-/// grants it), with the kings capacity earned. One row per opponent and castle with the wins out of
+/// is built from the initial resources alone; the earned castle from everything the campaign gave
+/// before this island (rewards by wins and final rewards, each at the stage where the campaign grants
+/// it), with the kings capacity earned. Both are built as the workshop's Auto-build builds them. One row per opponent and castle with the wins out of
 /// the battles, and a row per island.
 /// </summary>
 public sealed class CampaignBalanceBenchmark : IBenchmark
@@ -43,7 +42,7 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
             var earned = new List<(List<DynamicBlocks.Serialization.SerializedBlock> blocks, int kings)>();
             foreach (var island in islands)
             {
-                earned.Add((Upgraded(initial.blocks, blocks), kings));
+                earned.Add((blocks.ToList(), kings));
                 foreach (var row in island.rewards.list)
                 {
                     var reward = island.rewards.GenerateReward(row, progress, rewards);
@@ -97,23 +96,6 @@ public sealed class CampaignBalanceBenchmark : IBenchmark
                 $"campaign-balance: island {island.humanReadableIndex}: start {startWins}/{battles}, earned {earnedWins}/{battles}"));
         }
         return csv.ToString();
-    }
-
-    // The same castle with better blocks: a bigger pile of blocks makes the castle builder stack
-    // taller, wobblier castles, which measures the builder rather than the rewards.
-    public static List<DynamicBlocks.Serialization.SerializedBlock> Upgraded(IEnumerable<DynamicBlocks.Serialization.SerializedBlock> start,
-        List<DynamicBlocks.Serialization.SerializedBlock> pool)
-    {
-        var left = pool.ToList();
-        var result = new List<DynamicBlocks.Serialization.SerializedBlock>();
-        foreach (var block in start)
-        {
-            var unit = block.unit?.unitType;
-            var best = left.Where(b => b.unit?.unitType == unit).OrderByDescending(b => b.parameters?.continuousTier ?? 0).FirstOrDefault() ?? block;
-            left.Remove(best);
-            result.Add(best);
-        }
-        return result;
     }
 
     // The castle the workshop's Auto button builds of these blocks: at most the capacity of kings,

@@ -116,7 +116,7 @@ public sealed class FightBalanceBenchmark : IBenchmark
         return fights;
     }
 
-    /// <summary>A player's castles: from the initial resources, and after island 1's rewards (each starting block swapped for the best of its unit).</summary>
+    /// <summary>A player's blocks: the initial resources, and those with island 1's rewards added.</summary>
     private static ((List<SerializedBlock>, int) start, (List<SerializedBlock>, int) earned) Campaign(HeadlessBattle battle, Game.IslandsMap.Island island)
     {
         var managers = battle.managers;
@@ -137,7 +137,7 @@ public sealed class FightBalanceBenchmark : IBenchmark
             pool.AddRange(reward.blocks);
             kings += reward.kingsCapacity;
         }
-        return ((initial.blocks.ToList(), initial.kingsCapacity), (CampaignBalanceBenchmark.Upgraded(initial.blocks, pool), kings));
+        return ((initial.blocks.ToList(), initial.kingsCapacity), (pool, kings));
     }
 
     /// <summary>
