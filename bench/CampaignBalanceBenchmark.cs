@@ -13,8 +13,8 @@ namespace Bench;
 /// castles of CAMPAIGN_SEEDS players (default 3), each player's rewards drawn anew. The starting castle
 /// is built from the initial resources alone; the earned castle from everything the campaign gave
 /// before this island (rewards by wins and final rewards, each at the stage where the campaign grants
-/// it), with the kings capacity earned. Both are built as the workshop's Auto-build builds them. One row per opponent and castle with the wins out of
-/// the battles, and a row per island.
+/// it), with the kings capacity earned. Both are built as the workshop's Auto-build builds them.
+/// One row per opponent and castle with the wins out of the battles, and a row per island.
 /// </summary>
 public sealed class CampaignBalanceBenchmark : IBenchmark
 {

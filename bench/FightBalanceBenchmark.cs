@@ -13,8 +13,8 @@ namespace Bench;
 /// <summary>
 /// Whether the player's aim matters in the shipped fights. The player's starting castle (the initial
 /// resources) and the castle a player builds after island 1's rewards fight the quick fight's first
-/// opponents (its initial castles and castles generated at the stage that opens quick fights, at full strength) and island 1's
-/// opponents (at their weakness), FIGHT_SEEDS players each (default 6, rewards drawn anew per player),
+/// opponents (its initial castles and castles generated at the stage that opens quick fights, at full
+/// strength) and island 1's opponents (at their weakness), FIGHT_SEEDS players each (default 6, rewards drawn anew per player),
 /// twice, the ultimates on as in every battle: with a player who never fires an ultimate, and with one
 /// who fires each charged ultimate at once at the enemy's nearest king, aimed by the weapon's own
 /// trajectory search. One row a

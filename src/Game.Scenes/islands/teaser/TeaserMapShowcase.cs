@@ -4,7 +4,7 @@ using Game.App.Managers;
 using Game.App.Scenes;
 using Game.Battle.Modes;
 using Game.Battle.Picker;
-using VModules.SceneLoader;
+using Game.Scenes;
 
 namespace Game.IslandsMap.Teaser;
 
@@ -13,26 +13,15 @@ namespace Game.IslandsMap.Teaser;
 /// then opens the map: beating the last opponent plays the forced teaser map, and the manual
 /// button shows the strip at any time.
 /// </summary>
-public sealed class TeaserMapShowcase : Component
+public sealed class TeaserMapShowcase : PreparedProfileScene
 {
     public const string SceneName = "TeaserMapShowcase";
 
-    private readonly LazyManagers m_managers = new();
-    private bool m_managersLoaded;
-    private bool m_done;
-
     public static void Define() => SceneManager.Define(SceneName, _ => new GameObject(SceneName).AddComponent<TeaserMapShowcase>());
 
-    protected override void Start() =>
-        SceneLoader.LoadScene(k.Scenes.MANAGERS_SCENE, () => m_managersLoaded = true, reloadIfExists: false);
+    protected override string nextScene => k.Scenes.MAP_SCENE;
 
-    protected override void Update()
-    {
-        if (m_done || !m_managersLoaded || !m_managers.dependencies.isReady) return;
-        m_done = true;
-        PrepareOneWinShort(m_managers);
-        ScenesManager.CloseCurrent(this, k.Scenes.MAP_SCENE);
-    }
+    protected override void Prepare(LazyManagers managers) => PrepareOneWinShort(managers);
 
     /// <summary>Wins on the current island until one opponent is left, each win already shown on the map; a player without a castle borrows the strongest shipped one.</summary>
     public static void PrepareOneWinShort(LazyManagers managers)

@@ -124,7 +124,8 @@ public sealed class BlocksSelector
             entries.RemoveAt(index);
             m_blocksCache.Add(block);
             capacity -= BlocksGenerator.Cost(block);
-            supply = (supply.power - Demand(block).power, supply.mana - Demand(block).mana);
+            var demand = Demand(block);
+            supply = (supply.power - demand.power, supply.mana - demand.mana);
         }
         m_groupedBlocksWeight[group] = SummaryWeight(entries);
     }
