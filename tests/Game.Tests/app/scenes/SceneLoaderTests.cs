@@ -201,10 +201,11 @@ public class SceneLoaderTests
         Assert.Equal(1, undefinedOpened);
         Assert.DoesNotContain("Undefined", Counted);
         Assert.Contains(log.Of(LogType.Error), e => e.Message.StartsWith("<color=#C782F8>[Scenes Loader] </color>Scene 'Undefined' could not be loaded", StringComparison.Ordinal));
-        // Reported once: the refused load's task does not come back as an exception whenever it is collected.
+        // Reported once: the refused load's task does not come back as an exception whenever it is
+        // collected. (Tests running beside this one may leave tasks of their own to the collector.)
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        Assert.Empty(log.Of(LogType.Exception));
+        Assert.DoesNotContain(log.Of(LogType.Exception), e => e.Message.Contains("Scene 'Undefined'", StringComparison.Ordinal));
     }
 
     [Fact]
