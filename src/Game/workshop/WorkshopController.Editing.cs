@@ -222,21 +222,34 @@ public sealed partial class WorkshopController
     }
 
     /// <summary>
-    /// A tap on the selected block turns it a quarter turn where it stands; a tap on another block
-    /// selects it. The turned block may then overlap others or leave the grid, which the grid shows.
+    /// A tap on the selected block turns it a quarter turn on its cells, as the castle model turns a
+    /// block (its top-right corner stays, and it is kept inside the grid); a tap on another block
+    /// selects it. The turned block may then overlap others, which the grid shows.
     /// </summary>
     public string? RotateBlockInWorldPosition(Vector2 worldPosition)
     {
         var block = GetBlockInWorldPositionWithHint(worldPosition);
         if (block == null || !ReferenceEquals(block, m_selectedBlockInCastle)) return SelectBlockOnWorldPosition(worldPosition);
-        var inventoryBlock = managers.blocks.cache.GetDynamicByUuid(block.blockId);
-        if (inventoryBlock == null) return block.blockId;
-        RemoveCastleBlock(block.blockId, out var position, out int rotation);
-        PlaceBlock(inventoryBlock, position, (rotation + 1) % 4);
-        if (physicalCastle is { } physical && m_castle.GetBlock(block.blockId) is { } turned)
-            m_visualCastle?.simulationSpace?.simulation?.eventBus.Raise(new PartsSelected(new IdentificatorMask(null, physical.groupId, turned.gameplayBlockId), m_selectionColor));
-        EventManager.Instance.Raise(new CastleWorkshopAction(CastleWorkshopAction.Type.BlockRotated));
+        RotateSelectedBlock();
         return block.blockId;
+    }
+
+    /// <summary>Turns the block selected on the grid a quarter turn where it stands; nothing without one.</summary>
+    public void RotateSelectedBlock()
+    {
+        if (m_selectedBlockInCastle is not { } block || m_castle.GetBlock(block.blockId) != block) return;
+        m_castle.ChangeBlockSelection(m_visualGrid.gridOverlayData, block, false);
+        DestroyBlockEntities(block);
+        m_castle.RotateBlock(block);
+        physicalCastle?.AddBlock(block.placedBlock);
+        m_castle.ChangeBlockSelection(m_visualGrid.gridOverlayData, block, true);
+        RecolorCells();
+        UpdateParameters();
+        m_hasChanges = true;
+        UpdateApplyButton();
+        if (physicalCastle is { } physical)
+            m_visualCastle?.simulationSpace?.simulation?.eventBus.Raise(new PartsSelected(new IdentificatorMask(null, physical.groupId, block.gameplayBlockId), m_selectionColor));
+        EventManager.Instance.Raise(new CastleWorkshopAction(CastleWorkshopAction.Type.BlockRotated));
     }
 
     public BlueprintDataCastle.IReadonlyBlockData? GetBlockInWorldPositionWithHint(Vector2 worldPosition)
