@@ -126,10 +126,24 @@ public sealed partial class WorkshopController
         m_hasChanges = true;
     }
 
+    /// <summary>
+    /// Lays the inventory out as a new castle. Before the first win the castle must be the
+    /// tutorial's shape, so the first castle fills that shape; the generator's castle comes when no
+    /// fill of it exists.
+    /// </summary>
     public void AutoGenerate()
     {
         ClearCastle();
         int seed = Engine.Platform.UnseededRandom.Range(int.MinValue, int.MaxValue);
+        if (m_tutorialController.isTutorialAvailable)
+        {
+            var first = new BlueprintDataCastle(managers, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, seed));
+            if (m_tutorialController.TryFillShape(first, managers.blocks.playerBlocks, managers.profile.castle.kingsCapacity))
+            {
+                castle = first;
+                return;
+            }
+        }
         castle = new DynamicBlocks.Generation.CastleGenerator().GenerateForPlayer(GetFreeBlocks(), seed);
     }
 

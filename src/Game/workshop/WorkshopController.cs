@@ -68,7 +68,7 @@ public sealed partial class WorkshopController : Component
             m_castle = value;
             m_selectedBlockInCastle = null;
             m_visualCastle?.SetBlueprint(value);
-            m_visualGrid.SetGrid(value.grid);
+            m_visualGrid.SetGrid(ShownGrid());
             m_blocksList?.ForcedUpdateBlocksVisibility();
             m_editorDragController?.Init(this);
             RecolorCells();
@@ -115,6 +115,12 @@ public sealed partial class WorkshopController : Component
     public Task? initTask => m_init;
     internal BlocksManager managersBlocks => managers.blocks;
     private LazyManagers managers => m_managers ?? throw new InvalidOperationException("The workshop has not started.");
+
+    /// <summary>
+    /// The grid the view draws: the castle's, or before the first win the tutorial's shape on a grid
+    /// of the same size, so that the cells the first castle must fill show as the open ones.
+    /// </summary>
+    private IBlueprintGrid ShownGrid() => m_tutorialController.isTutorialAvailable ? m_tutorialController.tutorialGridChecker : m_castle.grid;
 
     /// <summary>Wires the parts the scene builder made.</summary>
     public void Setup(GridRenderer grid, GameplayToUi.GameplayToUiCastle? visualCastle, GameplayToUi.GameplayToUiBlock? draggedBlock,
@@ -202,7 +208,7 @@ public sealed partial class WorkshopController : Component
         var stored = m.profile.castle.singleEditableCastle;
         m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
         m_visualCastle?.SetBlueprint(m_castle);
-        m_visualGrid.SetGrid(m_castle.grid);
+        m_visualGrid.SetGrid(ShownGrid());
         m_statsPaperPlate?.SetUpButtons();
         if (m_blocksList != null)
         {

@@ -85,6 +85,29 @@ public sealed class WorkshopTests
         Assert.Equal(builds + 1, managers.profile.gameplayAnalytics.castleBuildCount);
     }
 
+    [Fact]
+    public void Before_the_first_win_the_grid_shows_the_tutorial_shape_and_auto_build_fills_it()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        var workshop = OpenWorkshop(loop, picker, managers);
+        var shape = workshop.tutorialController.tutorialGridChecker;
+        var asset = managers.configs.grids.Get(BlueprintDataCastle.CastleGridId)!;
+        var shown = workshop.editorGrid.grid!;
+        Assert.Equal((asset.width, asset.height), (shape.width, shape.height));
+        Assert.Equal((asset.width, asset.height), (shown.width, shown.height));
+        for (int x = 0; x < asset.width; x++)
+            for (int y = 0; y < asset.height; y++)
+                Assert.Equal(shape.GetFlag(x, y), shown.GetFlag(x, y));
+        Assert.Equal(7, Enumerable.Range(0, asset.width * asset.height).Count(i => shape.GetFlag(i % asset.width, i / asset.width)));
+
+        workshop.AutoGenerate();
+        Assert.True(workshop.castle.IsMatchesGrid(shape), string.Join(", ", managers.blocks.playerBlocks.Select(b => $"{b.unitType} {b.grid.width}x{b.grid.height}")) + " cap " + managers.profile.castle.kingsCapacity);
+        Assert.True(workshop.CheckIsCorrectCastle());
+        Assert.True(workshop.applyButton!.interactable);
+        Assert.False(workshop.castle.CheckConsumptionOverflows().anyOverflow);
+    }
+
     private sealed class Table : IDisposable
     {
         public readonly GameLoop loop;
