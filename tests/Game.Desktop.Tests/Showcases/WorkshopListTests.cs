@@ -183,6 +183,30 @@ public sealed class WorkshopListTests : IDisposable
         Assert.All(covered, c => Assert.InRange(c.y, 2, 2 + (int)size.Y - 1));
     }
 
+    [Fact]
+    public void The_plates_views_never_put_a_button_where_the_other_view_has_a_different_one()
+    {
+        m_workshop.SelectBlock(FreeBlock().id);
+        m_loop.RunFrames(2);
+        Engine.Rendering.Rect Spot(string name)
+        {
+            RectTransform.UpdateDirty();
+            return LoadedScenes.FindObject(name)!.RectTransform().WorldRect;
+        }
+        static bool Overlap(Engine.Rendering.Rect a, Engine.Rendering.Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+        var sell = Spot("SellButton");
+        var expand = Spot("ExpandButton");
+        plate.ShowUpgrade();
+        m_loop.RunFrames(2);
+        var upgrade = Spot("UpgradeButton");
+        var back = Spot("InfoButton");
+        // The upgrade comes where the button that opened it was; the way back lands on no button of the info view.
+        Assert.True(Vector2.Distance(expand.Center, upgrade.Center) < 1, $"{expand} against {upgrade}");
+        Assert.False(Overlap(back, sell), $"{back} over {sell}");
+        Assert.False(Overlap(back, expand), $"{back} over {expand}");
+        Assert.False(Overlap(upgrade, sell));
+    }
+
     /// <summary>
     /// A tap on the selected block turns it where it stands: each row gives the cells it covers
     /// after one, two, three and four turns. A square block keeps its cells; a long one keeps its

@@ -108,6 +108,41 @@ public sealed class WorkshopTests
         Assert.False(workshop.castle.CheckConsumptionOverflows().anyOverflow);
     }
 
+    [Fact]
+    public async Task A_new_players_list_shows_no_locked_tab_nor_empty_heading_and_a_locked_sale_shows_its_lock_and_sells_nothing()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        var workshop = OpenWorkshop(loop, picker, managers);
+        Engine.Objects.GameObject Named(string name) => LoadedScenes.FindObject(name) ?? throw new InvalidOperationException(name);
+        Assert.False(managers.progress.IsFeatureAvailable(Progress.UnlockingFeature.Gadgets));
+        Assert.False(Named("FilterGadget").ActiveSelf);
+        Assert.False(Named("GadgetsHeader").ActiveSelf);
+        Assert.True(Named("KingsHeader").ActiveSelf);
+
+        // A locked sale: the button shows its lock and a press sells nothing.
+        var block = managers.blocks.playerBlocks.First(b => b.blockType == Gameplay.Blueprints.UnitGroup.Weapon);
+        workshop.SelectBlock(block.id);
+        var plate = workshop.statsPaperPlate!;
+        Assert.False(managers.progress.IsFeatureAvailable(Progress.UnlockingFeature.BlockSaleButton));
+        Assert.False(plate.sellButton!.available);
+        Assert.True(plate.sellButton.technicalSettings.notAvailableElements.Single().ActiveInHierarchy);
+        var selling = plate.Sell();
+        Assert.True(selling.IsCompleted);
+        Assert.False(await selling);
+        Assert.Contains(managers.blocks.playerBlocks, b => b.id == block.id);
+
+        // Once every king and weapon stands in the castle, their groups show no titles.
+        workshop.AutoGenerate();
+        loop.RunFrames(2);
+        bool kingsLeft = managers.blocks.playerBlocks.Any(b => b.blockType == Gameplay.Blueprints.UnitGroup.King && !workshop.BlockUsedInCastle(b.id));
+        bool weaponsLeft = managers.blocks.playerBlocks.Any(b => b.blockType == Gameplay.Blueprints.UnitGroup.Weapon && !workshop.BlockUsedInCastle(b.id));
+        Assert.Equal((kingsLeft, weaponsLeft), (Named("KingsHeader").ActiveSelf, Named("WeaponsHeader").ActiveSelf));
+        workshop.ClearCastle();
+        loop.RunFrames(2);
+        Assert.True(Named("KingsHeader").ActiveSelf && Named("WeaponsHeader").ActiveSelf);
+    }
+
     private sealed class Table : IDisposable
     {
         public readonly GameLoop loop;
