@@ -46,6 +46,7 @@ public sealed partial class WorkshopController : Component
     private string m_helpPopupTemplate = StandardPopupTemplates.AnimatedHelpPopup;
     private WoodenButton? m_clearButton;
     private WorkshopWarning? m_warnings;
+    private GameObject? m_applyRefusal;
     private bool m_clearAvailable;
     private BlueprintDataCastle m_castle = null!;
     private BlueprintDataCastle.IReadonlyBlockData? m_selectedBlockInCastle;
@@ -125,8 +126,10 @@ public sealed partial class WorkshopController : Component
     /// <summary>Wires the parts the scene builder made.</summary>
     public void Setup(GridRenderer grid, GameplayToUi.GameplayToUiCastle? visualCastle, GameplayToUi.GameplayToUiBlock? draggedBlock,
         WorkshopEditorDragController? dragController, RectTransform? dragParent, NewWorkshop.Components.CastleStats? castleStats, WoodenButton? applyButton,
-        WoodenButton? clearButton, WorkshopWarning? warnings, WorkshopBlocksList? blocksList = null, NewWorkshop.Components.StatsPaperPlate? statsPaperPlate = null)
+        WoodenButton? clearButton, WorkshopWarning? warnings, WorkshopBlocksList? blocksList = null, NewWorkshop.Components.StatsPaperPlate? statsPaperPlate = null,
+        GameObject? applyRefusal = null)
     {
+        m_applyRefusal = applyRefusal;
         m_blocksList = blocksList;
         m_statsPaperPlate = statsPaperPlate;
         if (statsPaperPlate != null) statsPaperPlate.workshop = this;
@@ -247,7 +250,10 @@ public sealed partial class WorkshopController : Component
 
     public void UpdateApplyButton()
     {
-        if (m_applyButton != null) m_applyButton.interactable = CheckIsCorrectCastle();
+        bool correct = CheckIsCorrectCastle();
+        if (m_applyButton != null) m_applyButton.interactable = correct;
+        // A press on the greyed button still says why the castle cannot leave.
+        if (m_applyRefusal != null && m_applyRefusal.ActiveSelf == correct) m_applyRefusal.SetActive(!correct);
         if (m_clearButton != null) m_clearButton.interactable = m_castle.hasBlocks && m_clearAvailable;
     }
 
@@ -287,6 +293,30 @@ public sealed partial class WorkshopController : Component
 
     /// <summary>The leave control's action: checks the castle, asks about a wrong one, stores it and closes.</summary>
     public void OnLeave() => _ = SaveAndExit();
+
+    /// <summary>The press on the greyed apply button: it says why the castle cannot be stored.</summary>
+    public void OnRefusedLeave() => _ = ExplainRefusal();
+
+    /// <summary>
+    /// Says why the castle cannot leave as it is. A first castle off the tutorial's shape is told
+    /// what to fill; any other fault is what leaving itself asks about (blocks that overlap or
+    /// stick out, a missing king or weapon, the overflow warnings).
+    /// </summary>
+    public async Task ExplainRefusal()
+    {
+        if (m_tutorialController.IsCorrectCastle(m_castle))
+        {
+            await SaveAndExit();
+            return;
+        }
+        Engine.Platform.Log.Info("The workshop keeps a first castle that does not fill the tutorial's shape");
+        await AskText(new TextPopupContent
+        {
+            titleId = LocalizationAlias.WORKSHOP_POPUP_TUTORIAL_SHAPE_TITLE,
+            textId = LocalizationAlias.WORKSHOP_POPUP_TUTORIAL_SHAPE_MESSAGE,
+            singleButtonId = LocalizationAlias.BUTTON_OK,
+        });
+    }
 
     /// <summary>True when the castle was stored and the workshop closes; false when it stays open.</summary>
     public async Task<bool> SaveAndExit()

@@ -83,6 +83,9 @@ public static class WorkshopScene
         auto.onClick.AddListener(controller.AutoGenerate);
         var apply = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green, Text(LocalizationAlias.WORKSHOP_BUTTON_EXIT), null, "ApplyButton");
         apply.onClick.AddListener(controller.OnLeave);
+        var refusal = ScreenKit.Box("ApplyRefused", apply.Transform, new Color(0, 0, 0, 0));
+        refusal.RectTransform.Stretch();
+        refusal.GameObject.AddComponent<Button>().OnClick.AddListener(controller.OnRefusedLeave);
 
         var lower = Game.Battle.Picker.CastlePickerSceneController.ButtonRow(root.Transform, "LowerButtons", 36, new Vector2(-48, 90));
         var back = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, Text(LocalizationAlias.BUTTON_BACK), null, "BackButton");
@@ -101,7 +104,7 @@ public static class WorkshopScene
         dragged.GameObject.SetActive(false);
 
         var warning = BuildWarning(root, controller, signs);
-        controller.Setup(grid, castleImage, draggedImage, drag, dragLayer, stats, apply, clear, warning, list, statsPlate);
+        controller.Setup(grid, castleImage, draggedImage, drag, dragLayer, stats, apply, clear, warning, list, statsPlate, refusal.GameObject);
         return controller;
     }
 

@@ -143,6 +143,35 @@ public sealed class WorkshopTests
         Assert.True(Named("KingsHeader").ActiveSelf && Named("WeaponsHeader").ActiveSelf);
     }
 
+    [Fact]
+    public void A_first_castle_off_the_tutorial_shape_greys_save_and_a_press_on_it_says_what_to_fill()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        var workshop = OpenWorkshop(loop, picker, managers);
+        workshop.ClearCastle();
+        string stored = StoredBlocks(managers);
+        // A king and three weapons, a castle that could fight, but beside the shape.
+        Assert.True(workshop.PlaceBlock(managers.blocks.playerBlocks.First(b => b.unitType == Gameplay.Blueprints.UnitType.King), new Vector2Int(0, 0), 0));
+        foreach (var (weapon, x) in managers.blocks.playerBlocks.Where(b => b.blockType == Gameplay.Blueprints.UnitGroup.Weapon).Take(3).Select((b, i) => (b, i + 1)))
+            Assert.True(workshop.PlaceBlock(weapon, new Vector2Int(x, 0), 0));
+        Assert.False(workshop.applyButton!.interactable);
+        var refusal = LoadedScenes.FindObject("ApplyRefused")!;
+        Assert.True(refusal.ActiveInHierarchy);
+
+        var answers = new Answers();
+        workshop.showTextPopup = answers.Ask;
+        var explaining = workshop.ExplainRefusal();
+        Assert.True(loop.RunUntil(() => explaining.IsCompleted, 600));
+        Assert.Equal(LocalizationAlias.WORKSHOP_POPUP_TUTORIAL_SHAPE_TITLE.ToString(), Assert.Single(answers.asked).titleId?.ToString());
+        Assert.Equal(stored, StoredBlocks(managers));
+        Assert.NotNull(LoadedScenes.Find<WorkshopController>());
+
+        workshop.AutoGenerate();
+        Assert.True(workshop.applyButton.interactable);
+        Assert.False(refusal.ActiveSelf);
+    }
+
     private sealed class Table : IDisposable
     {
         public readonly GameLoop loop;
