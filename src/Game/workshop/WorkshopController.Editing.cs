@@ -278,6 +278,25 @@ public sealed partial class WorkshopController
 
     // ----- inventory -----
 
+    /// <summary>
+    /// A placed block keeps the figures it was placed with: an upgraded one is placed again on its
+    /// cells with its turn, so the counters and the picture follow it; a selected one stays selected.
+    /// </summary>
+    private void RefreshPlacedBlock(DynamicBlocks.Blocks.DynamicBlock block)
+    {
+        if (m_castle.GetBlock(block.id) is not { } placed) return;
+        bool selected = ReferenceEquals(placed, m_selectedBlockInCastle);
+        if (selected) UnselectBlockInCastle(false);
+        DestroyBlockEntities(placed);
+        m_castle.RemoveBlock(placed);
+        var again = m_castle.PlaceBlock(block, placed.position, placed.rotation);
+        if (again == null) return;
+        physicalCastle?.AddBlock(again.placedBlock);
+        if (selected) SelectBlockInCastle(again, false);
+        RecolorCells();
+        UpdateApplyButton();
+    }
+
     private void OnPlayerBlockAdded(PlayerBlockAdded e)
     {
         if (m_managers != null) m_blocksList?.Add(e.block);
@@ -291,6 +310,7 @@ public sealed partial class WorkshopController
     private void OnPlayerBlockChanged(PlayerBlockChanged e)
     {
         if (m_managers == null) return;
+        RefreshPlacedBlock(e.block);
         UpdateParameters();
         m_statsPaperPlate?.UpdateParameters();
         m_blocksList?.UpdateParameters(e.block.id);

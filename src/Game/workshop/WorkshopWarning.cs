@@ -75,10 +75,25 @@ public sealed class WorkshopWarning : Component
     public async Task ShowWarnings(bool hasKingsOverflow, bool hasPowerOverflow, bool hasManaOverflow, bool canAddKings)
     {
         m_sequenceInterrupted = false;
-        if (hasKingsOverflow) await ShowWarning(WarningType.KingsOverflow, canAddKings);
-        if (!m_sequenceInterrupted && hasPowerOverflow) await ShowWarning(WarningType.PowerOverflow, canAddKings);
-        if (!m_sequenceInterrupted && hasManaOverflow) await ShowWarning(WarningType.ManaOverflow, canAddKings);
+        try
+        {
+            if (hasKingsOverflow) await ShowWarning(WarningType.KingsOverflow, canAddKings);
+            if (!m_sequenceInterrupted && hasPowerOverflow) await ShowWarning(WarningType.PowerOverflow, canAddKings);
+            if (!m_sequenceInterrupted && hasManaOverflow) await ShowWarning(WarningType.ManaOverflow, canAddKings);
+        }
+        finally
+        {
+            // The signs point at the counters only while their panel is up: once the sequence ends
+            // nothing is over its limit on screen any more, whatever the castle is now.
+            SetActive(m_kingsWarningSign, m_kingsWarningArrow, false);
+            SetActive(m_powerWarningSign, m_powerWarningArrow, false);
+            SetActive(m_manaWarningSign, m_manaWarningArrow, false);
+        }
     }
+
+    /// <summary>Whether a sign or arrow points at a counter now.</summary>
+    public bool anySignShown => new[] { m_kingsWarningSign, m_kingsWarningArrow, m_powerWarningSign, m_powerWarningArrow, m_manaWarningSign, m_manaWarningArrow }
+        .Any(sign => sign != null && sign.ActiveSelf);
 
     public async Task ShowWarning(WarningType warningType, bool canAddKings)
     {

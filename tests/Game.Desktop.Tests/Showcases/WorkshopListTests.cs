@@ -184,6 +184,28 @@ public sealed class WorkshopListTests : IDisposable
     }
 
     [Fact]
+    public async Task Upgrading_a_placed_block_moves_the_castles_counters_and_keeps_the_block_on_its_cells_and_selected()
+    {
+        foreach (var currency in new[] { Currencies.Currency.Soft, Currencies.Currency.Xp })
+            m_managers.currencies.AddCurrency(currency, 100000, new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown));
+        var block = m_managers.blocks.playerBlocks.First(b => b.unitType == UnitType.King && b.canUpgrade);
+        Assert.True(m_workshop.PlaceBlock(block, new Vector2Int(4, 0), 0));
+        m_workshop.SelectBlock(block.id);
+        string Durability() => m_workshop.castleStats!.durability!.unlimitedValueText!.Text;
+        string before = Durability();
+        Assert.True(await plate.Upgrade());
+        var placed = m_workshop.castle.GetBlock(block.id)!;
+        Assert.Equal((4, 0, 0), (placed.position.x, placed.position.y, placed.rotation));
+        Assert.Equal(block.id, m_workshop.selectedBlockInCastleId);
+        // The header shows what the castle now holds: the same figure as a castle made again from it.
+        var again = new Gameplay.Blueprints.Castles.BlueprintDataCastle(m_managers, new Gameplay.Blueprints.Castles.SerializableCastleData("_Full",
+            [new Gameplay.Blueprints.Castles.SerializableCastleData.SerializableBlockData { blockId = block.id, position = new Vector2Int(4, 0), rotation = 0 }], 0));
+        int expected = BuildingHelper.GetInfo(again, m_managers.configs.config).parameters.durabilityUI;
+        Assert.Equal(expected, BuildingHelper.GetInfo(m_workshop.castle, m_managers.configs.config).parameters.durabilityUI);
+        Assert.NotEqual(before, Durability());
+    }
+
+    [Fact]
     public void The_plates_views_never_put_a_button_where_the_other_view_has_a_different_one()
     {
         m_workshop.SelectBlock(FreeBlock().id);

@@ -32,28 +32,38 @@ public sealed class WorkshopWarningTests : IDisposable
 
     public void Dispose() => m_events.StopListen();
 
+    private readonly GameObject[] m_signs = [new("KingsSign"), new("PowerSign"), new("ManaSign")];
+
     [Fact]
-    public void All_three_overflows_show_kings_then_power_then_mana_each_waiting_for_a_tap()
+    public void All_three_overflows_show_kings_then_power_then_mana_each_waiting_for_a_tap_and_their_signs_go_off_at_the_end()
     {
+        m_warning.SetSigns(m_signs[0], null, m_signs[1], null, m_signs[2], null);
         var sequence = m_warning.ShowWarnings(true, true, true, canAddKings: false);
+        int shown = 0;
         foreach (var type in new[] { WarningType.KingsOverflow, WarningType.PowerOverflow, WarningType.ManaOverflow })
         {
             Assert.False(sequence.IsCompleted);
             Assert.True(m_warning.waitsForPress);
             Assert.Equal(type, m_warning.currentWarningType);
+            // Only the sign of the warning on screen points at its counter.
+            Assert.Equal([shown == 0, shown == 1, shown == 2], m_signs.Select(s => s.ActiveSelf));
+            shown++;
             m_warning.OnPress();
         }
         Assert.True(sequence.IsCompletedSuccessfully);
+        Assert.False(m_warning.anySignShown);
         Assert.Equal(["shown WorkshopKingsOverflow", "shown WorkshopPowerOverflow", "shown WorkshopManaOverflow"], m_log);
     }
 
     [Fact]
     public void Help_on_the_kings_warning_opens_its_page_and_skips_the_rest_and_a_second_press_does_nothing()
     {
+        m_warning.SetSigns(m_signs[0], null, m_signs[1], null, m_signs[2], null);
         var sequence = m_warning.ShowWarnings(true, true, true, canAddKings: true);
         var help = m_warning.OnHelpPress();
         Assert.True(help.IsCompletedSuccessfully);
         Assert.True(sequence.IsCompletedSuccessfully);
+        Assert.False(m_warning.anySignShown);
         Assert.True(m_warning.sequenceInterrupted);
         _ = m_warning.OnHelpPress();
         Assert.Equal(["shown WorkshopKingsOverflow", "help WorkshopKingsHaveLimit forced False"], m_log);
