@@ -47,6 +47,7 @@ public sealed partial class WorkshopController : Component
     private WoodenButton? m_clearButton;
     private WorkshopWarning? m_warnings;
     private GameObject? m_applyRefusal;
+    private GameObject? m_hudRequest;
     private bool m_clearAvailable;
     private BlueprintDataCastle m_castle = null!;
     private BlueprintDataCastle.IReadonlyBlockData? m_selectedBlockInCastle;
@@ -127,9 +128,10 @@ public sealed partial class WorkshopController : Component
     public void Setup(GridRenderer grid, GameplayToUi.GameplayToUiCastle? visualCastle, GameplayToUi.GameplayToUiBlock? draggedBlock,
         WorkshopEditorDragController? dragController, RectTransform? dragParent, NewWorkshop.Components.CastleStats? castleStats, WoodenButton? applyButton,
         WoodenButton? clearButton, WorkshopWarning? warnings, WorkshopBlocksList? blocksList = null, NewWorkshop.Components.StatsPaperPlate? statsPaperPlate = null,
-        GameObject? applyRefusal = null)
+        GameObject? applyRefusal = null, GameObject? hudRequest = null)
     {
         m_applyRefusal = applyRefusal;
+        m_hudRequest = hudRequest;
         m_blocksList = blocksList;
         m_statsPaperPlate = statsPaperPlate;
         if (statsPaperPlate != null) statsPaperPlate.workshop = this;
@@ -208,6 +210,7 @@ public sealed partial class WorkshopController : Component
         var m = m_managers;
         m.blocks.MarkAllPlayerBlocksAsShown();
         m.profile.gameplayAnalytics.workshopOpenedCount += 1;
+        m_hudRequest?.SetActive(true);
         var stored = m.profile.castle.singleEditableCastle;
         m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
         m_visualCastle?.SetBlueprint(m_castle);

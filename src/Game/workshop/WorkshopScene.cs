@@ -103,12 +103,32 @@ public static class WorkshopScene
         draggedImage.image.RaycastTarget = false;
         dragged.GameObject.SetActive(false);
 
+        var hud = HudRequest(root);
         var warning = BuildWarning(root, controller, signs);
-        controller.Setup(grid, castleImage, draggedImage, drag, dragLayer, stats, apply, clear, warning, list, statsPlate, refusal.GameObject);
+        controller.Setup(grid, castleImage, draggedImage, drag, dragLayer, stats, apply, clear, warning, list, statsPlate, refusal.GameObject, hud.GameObject);
         return controller;
     }
 
     private static string Text(LocalizationKey key) => Localization.GetText(key);
+
+    /// <summary>
+    /// The workshop's request to the top HUD: the three currency plates, so the coins, runes and
+    /// hammers an upgrade costs are in sight; no lives, and none of the HUD's buttons, since the
+    /// screen has its own Back and help.
+    /// </summary>
+    private static Hud.ShowHud HudRequest(RectTransform root)
+    {
+        var holder = UIObjects.Create("WorkshopHud", root.Transform).GameObject;
+        // Added while its object is inactive, the request asks nothing of the HUD before the
+        // workshop starts: opened on its own, the screen comes before the managers.
+        holder.SetActive(false);
+        var hud = holder.AddComponent<Hud.ShowHud>();
+        var settings = new Hud.HudStateSettings().Set(Hud.HudElementType.Lives, Hud.HudElementStatus.Hidden);
+        foreach (var currency in Enum.GetValues<Currencies.Currency>()) settings.Set(currency, Hud.HudElementStatus.Shown);
+        foreach (var button in Enum.GetValues<Hud.HudButton>()) settings.Set(button, Hud.HudElementStatus.Hidden);
+        hud.ApplySettings(settings);
+        return hud;
+    }
 
     internal static GridRenderer BuildGrid(RectTransform plate, out GameplayToUi.GameplayToUiCastle castle, GridOverlayRendererStyle? overlayStyle = null)
     {

@@ -144,6 +144,19 @@ public sealed class WorkshopTests
     }
 
     [Fact]
+    public void The_workshop_asks_the_top_hud_for_the_three_currency_plates_and_none_of_its_buttons()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        OpenWorkshop(loop, picker, managers);
+        loop.RunFrames(2);
+        var hud = managers.hud;
+        Assert.All(Enum.GetValues<Currencies.Currency>(), c => Assert.True(hud.IsCurrencyShown(c), c.ToString()));
+        Assert.False(hud.IsElementShown(Hud.HudElementType.Lives));
+        Assert.All(Enum.GetValues<Hud.HudButton>(), b => Assert.Null(hud.GetButtonState(b)));
+    }
+
+    [Fact]
     public void A_first_castle_off_the_tutorial_shape_greys_save_and_a_press_on_it_says_what_to_fill()
     {
         var (loop, picker, managers) = Picker();
