@@ -277,6 +277,7 @@ public static class WorkshopListTemplates
         scroll.Horizontal = false;
         scroll.Vertical = true;
         scroll.Movement = ScrollRect.MovementType.Elastic;
+        view.GameObject.AddComponent<ScrollStateEvents>();
 
         RectTransform Header(string name, LocalizationKey key)
         {

@@ -73,8 +73,14 @@ public static class WorkshopScene
         area.RectTransform.Stretch();
         var drag = area.GameObject.AddComponent<WorkshopEditorDragController>();
 
+        var plateBack = PlateBack(root, top - EditorSize - Gap);
         var statsPlate = WorkshopListTemplates.StatsPlate(root, settings, new Vector2(-12, top - EditorSize - Gap), new Vector2(EditorSize, MiddleHeight - EditorSize - Gap));
         var list = WorkshopListTemplates.BlocksList(root, new Vector2(12, top), new Vector2(720 - 24 - EditorSize - Gap, MiddleHeight));
+        plateBack.Setup(plateBack.GameObject.GetComponent<LayoutElement>()!, root, PlateTop(statsPlate));
+        // The plate hears when the list is scrolled by a drag.
+        var scrolling = list.GameObject.GetComponentInChildren<NewWorkshop.Components.ScrollStateEvents>()!;
+        scrolling.onScrollStarted.AddListener(statsPlate.StartScroll);
+        scrolling.onScrollStopped.AddListener(statsPlate.StopScroll);
 
         var row = Game.Battle.Picker.CastlePickerSceneController.ButtonRow(root.Transform, "Buttons", 150, new Vector2(-48, 110));
         var clear = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Red, Text(LocalizationAlias.WORKSHOP_BUTTON_CLEAR), null, "ClearButton");
@@ -110,6 +116,34 @@ public static class WorkshopScene
     }
 
     private static string Text(LocalizationKey key) => Localization.GetText(key);
+
+    /// <summary>
+    /// The shaded tray under the block plate and the controls, from the screen's bottom edge up to
+    /// the plate's top: on a taller screen it still reaches the bottom.
+    /// </summary>
+    private static NewWorkshop.Components.StatsPaperPlateBackExpander PlateBack(RectTransform root, float plateTop)
+    {
+        var column = UIObjects.Create("PlateBackColumn", root.Transform);
+        column.Stretch(4, 0, 4, 0);
+        var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.ChildAlignment = TextAnchorUI.LowerCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = true;
+        layout.ChildForceExpandHeight = false;
+        var back = ScreenKit.Box("PlateBack", column.Transform, ScreenKit.Ink.WithAlpha(0.14f));
+        back.Sprite = SpriteLibrary.Get("PaperPlate");
+        back.Type = Image.ImageType.Sliced;
+        back.RaycastTarget = false;
+        back.GameObject.AddComponent<LayoutElement>().PreferredHeight = 1280 + plateTop;
+        return back.GameObject.AddComponent<NewWorkshop.Components.StatsPaperPlateBackExpander>();
+    }
+
+    private static RectTransform PlateTop(NewWorkshop.Components.StatsPaperPlate plate)
+    {
+        var anchor = UIObjects.Create("TopAnchor", plate.Transform);
+        anchor.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 6), Vector2.Zero);
+        return anchor;
+    }
 
     /// <summary>
     /// The workshop's request to the top HUD: the three currency plates, so the coins, runes and

@@ -206,6 +206,18 @@ public sealed class WorkshopListTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_of_the_list_tells_the_plate_it_scrolls_until_it_ends()
+    {
+        var view = LoadedScenes.Find<NewWorkshop.Components.ScrollStateEvents>()!.GameObject;
+        var data = new PointerEventData(EventSystem.Current);
+        Assert.False(plate.inScroll);
+        ExecuteEvents.Execute(view, data, ExecuteEvents.BeginDragHandler);
+        Assert.True(plate.inScroll);
+        ExecuteEvents.Execute(view, data, ExecuteEvents.EndDragHandler);
+        Assert.False(plate.inScroll);
+    }
+
+    [Fact]
     public void The_plates_views_never_put_a_button_where_the_other_view_has_a_different_one()
     {
         m_workshop.SelectBlock(FreeBlock().id);

@@ -70,6 +70,7 @@ public sealed class StatsPaperPlate : Component
     public DynamicBlock? selectedBlock => m_selectedBlock;
     public bool isUpgradeShown => m_upgradeShown;
     public bool isSelectedShown => m_selectedShown;
+    public bool inScroll => m_inScroll;
     public bool upgradeFxShown => m_upgradeFx?.ActiveSelf ?? false;
     public bool upgradedFxShown => m_upgradedFx?.ActiveSelf ?? false;
     public WoodenButton? sellButton => m_sellButton;
