@@ -79,7 +79,7 @@ public sealed class SmokeTests : IDisposable
         Assert.DoesNotContain("The managers are ready", output);
     }
 
-    public enum Blocked { DamagedStore, NullKeyInTheStore, FolderInUse, FolderInUseWithoutItsLockFile, UnwritableFolder }
+    public enum Blocked { DamagedStore, NullKeyInTheStore, FolderInUse, FolderInUseWithoutItsLockFile, UnwritableFolder, ImmutableStore }
 
     [Theory]
     [InlineData(Blocked.DamagedStore, "The game cannot start", "is damaged or is not a database")]
@@ -87,10 +87,45 @@ public sealed class SmokeTests : IDisposable
     [InlineData(Blocked.FolderInUse, "The game is already running", "Another copy of the game is already running with the data folder")]
     [InlineData(Blocked.FolderInUseWithoutItsLockFile, "The game is already running", "Another copy of the game is already running with the data folder")]
     [InlineData(Blocked.UnwritableFolder, "The game cannot start", "cannot be written")]
+    [InlineData(Blocked.ImmutableStore, "The game cannot start", "store.sqlite' cannot be written")]
     public void AStartThatCannotBeginSaysWhyAndExitsNonZero(Blocked blocked, string title, string message)
     {
         Directory.CreateDirectory(m_dataDir);
         string store = Path.Combine(m_dataDir, "store.sqlite");
+        if (blocked == Blocked.ImmutableStore)
+        {
+            using (var written = Engine.Platform.KeyValueStore.Open(store)) written.SetString("ProfileData", "{}");
+            // The folder stays writable; only the file refuses changes, whoever runs the game. A system
+            // that cannot mark files so cannot have this fault either.
+            if (!Chattr("+i", store)) return;
+        }
+        try
+        {
+            StartThatCannotBegin(blocked, title, message, store);
+        }
+        finally
+        {
+            if (blocked == Blocked.ImmutableStore) Chattr("-i", store);
+        }
+    }
+
+    private static bool Chattr(string change, string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            using var chattr = Process.Start(new ProcessStartInfo("chattr", [change, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false; // no chattr here
+        }
+    }
+
+    private void StartThatCannotBegin(Blocked blocked, string title, string message, string store)
+    {
         if (blocked == Blocked.DamagedStore) File.WriteAllText(store, "this is not a database, but it may be the player's only copy");
         if (blocked == Blocked.NullKeyInTheStore)
         {

@@ -309,6 +309,20 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatCanOnlyBeReadIsRefusedAtOpenAndLeftAsItWas()
+    {
+        using (var store = KeyValueStore.Open(StorePath)) store.SetString("ProfileData", "{}");
+        byte[] before = File.ReadAllBytes(StorePath);
+
+        // SQLite opens a file it may not write (read-only, immutable) this way, and says nothing of it.
+        var error = Assert.Throws<KeyValueStoreException>(() => KeyValueStore.Open(StorePath, busyTimeoutSeconds: 1, SqliteOpenMode.ReadOnly));
+
+        Assert.Contains("cannot be written", error.Message);
+        Assert.Equal(StorePath, error.Path);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+    }
+
+    [Fact]
     public void DefaultIsAnInMemoryStoreUntilTheHostOpensOne()
     {
         var before = KeyValueStore.Default;
