@@ -385,6 +385,15 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>True while changes are held in memory only, because writing them to the file failed.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (m_lock) return m_pendingDeleteAll || m_pending.Count > 0;
+        }
+    }
+
     public void Dispose()
     {
         lock (m_lock)

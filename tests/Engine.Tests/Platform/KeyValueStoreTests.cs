@@ -281,6 +281,7 @@ public sealed class KeyValueStoreTests : IDisposable
         using var capture = new LogCapture();
         using var store = KeyValueStore.Open(StorePath, busyTimeoutSeconds: 1);
         store.SetString("first", "1");
+        Assert.False(store.HasUnsavedChanges);
 
         using (var other = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
         {
@@ -297,10 +298,12 @@ public sealed class KeyValueStoreTests : IDisposable
             });
             Assert.Equal("{}", store.GetString("doc"));
             Assert.Contains(capture.Entries, e => e.Type == LogType.Error && e.Message.Contains("writing failed", StringComparison.Ordinal));
+            Assert.True(store.HasUnsavedChanges);
             Assert.False(store.Save());
         }
 
         Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
         using var reader = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
         reader.Open();
         using var count = reader.CreateCommand();
