@@ -287,3 +287,17 @@ public sealed class LivesAndStreakPlayTests : PlayRun
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 }
+
+[Collection("BackKeyPlayTests")]
+public sealed class BackKeyPlayTests : PlayRun
+{
+    [Theory]
+    [InlineData("scripts/play/back-key.json", "StartScreen", "back-key-start.png")]
+    [InlineData("scripts/play/back-key-boxes.json", "BoxesShowcase", "back-key-boxes.png")]
+    public void Escape_leaves_every_screen_and_popup_by_its_back_button_and_lands_where_that_button_leads(string script, string scene, string shot)
+    {
+        var (code, output) = Play(RepositoryFile(script), scene);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+}
