@@ -93,6 +93,8 @@ public sealed class Hud : Component
         m_eventListenerToken = new EventListenerToken()
             .Add<HudStateChanged>(_ => ChangeHudState())
             .Add<UpdateProgressDependentUI>(_ => ChangeHudState());
+        // What changed while it was off is drawn now; before the managers are ready there is nothing to ask.
+        if (m_managers.dependencies.isReady) ChangeHudState();
     }
 
     protected override void OnDisable()
