@@ -90,6 +90,7 @@ public sealed class BattleShowcase : Component
         showcase.m_camera = camera;
         showcase.m_cameraController = BattleCameraRig.Build(camera);
         showcase.m_castles = castles;
+        BattleDebugOverlay.Attach(showcase.Transform, () => showcase.m_simulation);
         return showcase;
     }
 

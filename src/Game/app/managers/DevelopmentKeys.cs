@@ -15,6 +15,8 @@ public static class DevelopmentKeys
     public const KeyCode WinBattle = KeyCode.F6;
     /// <summary>Loses the open battle at once.</summary>
     public const KeyCode LoseBattle = KeyCode.F7;
+    /// <summary>Shows or hides the debug drawing over a battle.</summary>
+    public const KeyCode DebugDrawing = KeyCode.F8;
     /// <summary>Wipes the profile and starts the game again as a new player.</summary>
     public const KeyCode WipeProfile = KeyCode.F9;
 

@@ -44,6 +44,8 @@ public sealed class BattleScene : Component
         }, hud.ui, sling: sling, analyticsTouches: Analytics.AnalyticsGameplayTouches.Create(root, touch));
         scene.m_controller.cameraController = BattleCameraRig.Build(camera, root);
         scene.m_ultimates = new GameObject("UltimateVisuals", root).AddComponent<UltimateVisuals>();
+        var controller = scene.m_controller;
+        View.BattleDebugOverlay.Attach(root, () => controller.isInitialized ? controller.simulation : null);
         return scene;
     }
 
