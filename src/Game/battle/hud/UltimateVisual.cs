@@ -118,7 +118,13 @@ public sealed class UltimateVisuals : Component
     private GameplayView? m_view;
     private int m_seen = -1;
 
-    public void Init(GameplayView? view) => m_view = view;
+    public GameplayView? view => m_view;
+
+    public void Init(GameplayView? view)
+    {
+        m_view = view;
+        m_seen = -1;
+    }
 
     protected override void Update()
     {

@@ -188,6 +188,8 @@ public static class LocalizationAlias
     public static readonly LocalizationKey PROFILE_MIGRATION_TEXT = new(nameof(PROFILE_MIGRATION_TEXT));
     public static readonly LocalizationKey SHOP_BUTTON = new(nameof(SHOP_BUTTON));
     public static readonly LocalizationKey WORKSHOP_WARNING_TITLE = new(nameof(WORKSHOP_WARNING_TITLE));
+    public static readonly LocalizationKey WORKSHOP_CASTLE_REFUSED_TITLE = new(nameof(WORKSHOP_CASTLE_REFUSED_TITLE));
+    public static readonly LocalizationKey WORKSHOP_CASTLE_REFUSED_TEXT = new(nameof(WORKSHOP_CASTLE_REFUSED_TEXT));
     public static readonly LocalizationKey WORKSHOP_WARNING_KINGS_TEXT = new(nameof(WORKSHOP_WARNING_KINGS_TEXT));
     public static readonly LocalizationKey WORKSHOP_WARNING_POWER_COMMON_TEXT = new(nameof(WORKSHOP_WARNING_POWER_COMMON_TEXT));
     public static readonly LocalizationKey WORKSHOP_WARNING_MANA_COMMON_TEXT = new(nameof(WORKSHOP_WARNING_MANA_COMMON_TEXT));
