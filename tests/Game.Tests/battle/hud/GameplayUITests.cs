@@ -274,4 +274,16 @@ public sealed class UltimateVisualTests
         Assert.Equal(charge, visual.readyPercent);
         Assert.Equal(charge, visual.barPercent);
     }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.4f, 2)] // the bar and its dark frame
+    [InlineData(1f, 3)] // and the ready mark
+    public void A_weapon_that_does_not_charge_draws_nothing_over_it(float charge, int drawn)
+    {
+        var weapon = new GameObject("Weapon").AddComponent<Game.Battle.View.VisualWeapon>();
+        var visual = UltimateVisual.Create(weapon);
+        visual.Apply(true, true, false, charge);
+        Assert.Equal(drawn, visual.GameObject.GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true).Count(r => r.GameObject.ActiveInHierarchy));
+    }
 }
