@@ -277,7 +277,7 @@ public sealed class PlayScript
             m_aimWeapon = charged;
             m_aimPull = pull;
             m_aimAtEnd = false;
-            m_pointer = FromBottomLeft(sling.WorldToScreenPoint(charged.axisWorldPosition));
+            m_pointer = OnScreen(FromBottomLeft(sling.WorldToScreenPoint(charged.axisWorldPosition)));
             m_button = true;
             return false;
         }
@@ -289,8 +289,8 @@ public sealed class PlayScript
         }
         float seconds = Number(step, "seconds", 0.6f);
         float t = seconds <= 0f ? 1f : Math.Clamp(m_stepTime / seconds, 0f, 1f);
-        var from = FromBottomLeft(sling.WorldToScreenPoint(weapon.axisWorldPosition));
-        var to = FromBottomLeft(sling.ScreenPointOfPull(weapon, m_aimPull, fullPullShare));
+        var from = OnScreen(FromBottomLeft(sling.WorldToScreenPoint(weapon.axisWorldPosition)));
+        var to = OnScreen(FromBottomLeft(sling.ScreenPointOfPull(weapon, m_aimPull, fullPullShare)));
         m_pointer = Vector2.Lerp(from, to, t);
         // The touch lets go where it last was held, so the finger rests one frame on the end point first.
         if (t < 1f || !m_aimAtEnd)
@@ -302,6 +302,9 @@ public sealed class PlayScript
         m_button = false;
         return true;
     }
+
+    /// <summary>A finger touches only the screen: a weapon cut off at its edge is pulled from the edge.</summary>
+    private static Vector2 OnScreen(Vector2 point) => Vector2.Clamp(point, Vector2.Zero, new Vector2(Screen.Width - 1, Screen.Height - 1));
 
     /// <summary>A point of the engine's screen, from the bottom left, as the script's points are: from the top left.</summary>
     private static Vector2 FromBottomLeft(Vector2 screen) => new(screen.X, Screen.Height - screen.Y);

@@ -51,6 +51,28 @@ public abstract class PhysicalBarrelWeapon : PhysicalWeapon
 
     public override Vector2 axisWorldPosition => barrel.Position;
 
+    /// <summary>
+    /// Whether some turn of the barrel within its limits sends a shot above the horizontal. A weapon
+    /// lying on its back can turn its muzzle only towards the ground, so none of its shots can leave.
+    /// </summary>
+    public bool canAimAboveGround
+    {
+        get
+        {
+            var settings = weaponSettings;
+            var scale = barrel.LossyScale;
+            float s = Sign(scale.X) * Sign(scale.Y);
+            float min = settings.minBarrelAngle, max = Math.Max(settings.minBarrelAngle, settings.maxBarrelAngle);
+            // The muzzle's +x is the barrel's turned a quarter turn counter-clockwise.
+            for (float angle = min; ; angle = Math.Min(max, angle + 5f))
+            {
+                var local = Helpers.MathHelper.Rotated(Vector2.UnitX, angle * s + 90f);
+                if (Transform.TransformDirection(local).Y > 0f) return true;
+                if (angle >= max) return false;
+            }
+        }
+    }
+
     /// <summary>Measured in the template's own pose, before the object is placed anywhere.</summary>
     public override void OnCreated()
     {
