@@ -376,12 +376,12 @@ public class ExperimentsController
         }
 
         /// <summary>
-        /// A weapon come to rest where its barrel can only point into the ground (lying on its back)
-        /// shoots nothing that leaves; the battle must not wait, slowed, for its ultimate to be aimed.
-        /// A weapon still tumbling may right itself, so only one lying still counts.
+        /// A weapon come to rest where its barrel cannot point at the enemy (lying on its back, or fallen
+        /// on its side facing home) shoots nothing that reaches; the battle must not wait, slowed, for
+        /// its ultimate to be aimed. A weapon still tumbling may right itself, so only one lying still counts.
         /// </summary>
         public static bool CannotShoot(PhysicalWeapon weapon) =>
-            weapon is PhysicalBarrelWeapon barrel && barrel.velocity.LengthSquared() < 0.25f && !barrel.canAimAboveGround;
+            weapon is PhysicalBarrelWeapon barrel && barrel.velocity.LengthSquared() < 0.25f && !barrel.canAimAtEnemy;
 
         /// <summary>The side's next weapon in turn that can shoot; none when no weapon of the side can.</summary>
         private static Link<ISimulationEntity> NextThatCanShoot(List<Link<ISimulationEntity>> list)

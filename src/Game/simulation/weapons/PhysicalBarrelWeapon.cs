@@ -52,10 +52,11 @@ public abstract class PhysicalBarrelWeapon : PhysicalWeapon
     public override Vector2 axisWorldPosition => barrel.Position;
 
     /// <summary>
-    /// Whether some turn of the barrel within its limits sends a shot above the horizontal. A weapon
-    /// lying on its back can turn its muzzle only towards the ground, so none of its shots can leave.
+    /// Whether some turn of the barrel within its limits sends a shot upwards and towards the other
+    /// side. A weapon lying on its back can turn its muzzle only to the ground, one fallen on its side
+    /// facing home only up and back: none of their shots can reach the enemy.
     /// </summary>
-    public bool canAimAboveGround
+    public bool canAimAtEnemy
     {
         get
         {
@@ -67,7 +68,8 @@ public abstract class PhysicalBarrelWeapon : PhysicalWeapon
             for (float angle = min; ; angle = Math.Min(max, angle + 5f))
             {
                 var local = Helpers.MathHelper.Rotated(Vector2.UnitX, angle * s + 90f);
-                if (Transform.TransformDirection(local).Y > 0f) return true;
+                var world = Transform.TransformDirection(local);
+                if (world.Y > 0f && world.X * playerId.defaultDirection > 0f) return true;
                 if (angle >= max) return false;
             }
         }

@@ -202,14 +202,14 @@ public sealed class ExperimentsControllerTests : IDisposable
 
     [Theory]
     [InlineData(0f, true)]
-    // On its side the barrel still reaches above the ground: the pull fires.
-    [InlineData(90f, true)]
+    [InlineData(-30f, true)]
+    // On its side facing the enemy the barrel still reaches up towards it: the pull fires.
     [InlineData(-90f, true)]
-    [InlineData(160f, true)]
-    // On its back (or nearly) the barrel points only into the ground: the charge goes, as from a destroyed weapon,
-    // and the battle does not wait slowed for a shot that cannot leave.
+    // On its side facing home, or on its back, the barrel points only up and back or into the ground: the charge
+    // goes, as from a destroyed weapon, and the battle does not wait slowed for a shot that cannot reach.
+    [InlineData(90f, false)]
+    [InlineData(160f, false)]
     [InlineData(180f, false)]
-    [InlineData(-175f, false)]
     public void TheLastChargedWeaponFiresWhenPulledHoweverItLiesOrHandsOnItsChargeWhenItCannotShoot(float tilt, bool fires)
     {
         var touch = new GameObject("Touch").AddComponent<GameplaySingleTouchInput>();
