@@ -31,7 +31,7 @@ namespace Game.Desktop;
 /// </code>
 /// Other steps: move, press and release (with "at"), and "ultimateCharge" with "seconds": from then on
 /// the player's ultimate charges that fast in every battle that starts (the shipped configuration is
-/// not touched), and "restart": the game quits as closing the window does, with its quit save, and
+/// not touched; with "shipped": true it charges as shipped again), and "restart": the game quits as closing the window does, with its quit save, and
 /// starts again on the same data folder, where the script goes on with the step after it. An element is a canvas element or a world object, found by name; a drag with "hold"
 /// keeps the button down at its end, and one with "ifShown" is passed over when its element is not shown.
 /// "aimUltimate" (with "seconds" of pulling, "hold" and "ifShown" as a drag takes them) pulls the player's
@@ -234,7 +234,8 @@ public sealed class PlayScript
                 Unlock(Enum.Parse<Progress.UnlockingFeature>(step.GetProperty("feature").GetString() ?? "", ignoreCase: false));
                 return true;
             case "ultimateCharge":
-                Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration = Number(step, "seconds", 2f);
+                Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration =
+                    step.TryGetProperty("shipped", out var shipped) && shipped.GetBoolean() ? null : Number(step, "seconds", 2f);
                 return true;
             case "opponentWeakness":
                 Game.Battle.GameplayController.developmentOpponentWeakness = Math.Clamp(Number(step, "share", 1f), 0f, 1f);
