@@ -217,6 +217,15 @@ public sealed class MapPlayTests : PlayRun
     }
 
     [Fact]
+    public void The_second_fight_script_aims_every_ultimate_at_the_shipped_charge_and_the_fight_comes_to_its_end()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/second-fight.json"), "MapScene", minutes: 8);
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "second-fight-battle.png", "second-fight-result.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_teaser_script_wins_the_first_island_s_last_fight_claims_its_final_reward_and_raises_the_second_island()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/teaser.json"), "TeaserMapShowcase", minutes: 8);

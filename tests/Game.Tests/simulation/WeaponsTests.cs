@@ -140,6 +140,26 @@ public class WeaponsTests
     }
 
     [Fact]
+    public void A_sling_during_a_running_shot_cuts_it_short_and_starts_the_slung_shot_announced()
+    {
+        using var world = new BattleWorld(configure: c => WeaponFixtures.SetTiming(c, "cannon", 50f, 1f), init: false, weapons: true);
+        world.simulation.Init(world.data);
+        var weapon = world.AddWeapon(UnitType.Cannon, PlayerId.Player, new Vector2(-5, 1));
+        weapon.Sling(new Vector2(-1, 0));
+        world.Step(3);
+        Assert.True(weapon.shooting);
+        var shots = world.RecordShots();
+        // Announced, an ultimate hands its charge on; carried on inside the running shot it never was.
+        weapon.Sling(new Vector2(0, -2));
+        Assert.Equal(new Vector2(0, -1), weapon.slingDelta);
+        world.Step();
+        Assert.Equal(1, shots.Count(s => s.EndsWith("ended")));
+        Assert.Equal(1, shots.Count(s => s.EndsWith("started")));
+        Assert.True(weapon.shooting);
+        Assert.Equal(new Vector2(0, -1), weapon.slingDelta);
+    }
+
+    [Fact]
     public void A_fight_finished_during_a_shot_ends_it_without_its_end()
     {
         using var world = new BattleWorld(configure: c => WeaponFixtures.SetTiming(c, "cannon", 0f, 1f), init: false, weapons: true);
