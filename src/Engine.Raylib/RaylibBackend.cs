@@ -24,7 +24,7 @@ namespace Engine.Raylib;
 /// rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
 /// bottom row first and render textures are sampled as drawn, so neither comes out upside down.
 /// </summary>
-public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures, IDisposable
 {
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
     // Full-size-only copies of mipmapped textures, for materials that must not sample the smaller ones.
@@ -60,6 +60,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>GPU draw calls issued this frame (diagnostics): batch flushes, GPU-kept meshes and copies.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangle corners the GPU was given this frame (diagnostics).</summary>
+    public int VerticesDrawn { get; private set; }
+
+    /// <summary>Meshes whose GPU copy was written this frame (diagnostics).</summary>
+    public int MeshWrites => m_gpuMeshes.Writes;
+
     /// <summary>How long the last frame's drawing took, from <see cref="BeginFrame"/> to <see cref="EndFrame"/> (Stopwatch ticks).</summary>
     public long LastRenderTicks { get; private set; }
 
@@ -69,6 +75,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     {
         m_renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCalls = 0;
+        VerticesDrawn = 0;
+        m_gpuMeshes.Writes = 0;
         EnsureCanvas();
         // The screen is cleared once a frame: by the first camera that draws on it (its own colour,
         // or black when it keeps what is there), or at the end when none did.
