@@ -177,8 +177,9 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
             gpu.Version = mesh.Version;
             return gpu;
         }
+        var previous = gpu;
         if (gpu != null) Free(gpu);
-        gpu = Upload(mesh, shader, indexed, count, indices);
+        gpu = Upload(mesh, shader, indexed, count, indices, previous);
         if (gpu == null) { m_meshes.Remove(mesh); return null; }
         m_meshes[mesh] = gpu;
         return gpu;
@@ -196,29 +197,32 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
     private static void Fill(Engine.Rendering.Mesh mesh, GpuMesh gpu)
     {
         int total = gpu.Count;
-        if (gpu.Positions.Length != total)
+        // The scratch only grows (by half again): a mesh whose size changes every frame, as a
+        // particle system's does, is laid out again without new arrays each time.
+        if (gpu.Positions.Length < total)
         {
-            gpu.Positions = new Vector3[total];
-            gpu.Colours = new Color32[total];
-            for (int c = 0; c < 4; c++) gpu.Uvs[c] = new Vector2[total];
+            int capacity = total + total / 2;
+            gpu.Positions = new Vector3[capacity];
+            gpu.Colours = new Color32[capacity];
+            for (int c = 0; c < 4; c++) gpu.Uvs[c] = new Vector2[capacity];
         }
-        if (gpu.Indexed && gpu.Indices.Length != gpu.IndexCount) gpu.Indices = new ushort[gpu.IndexCount];
+        if (gpu.Indexed && gpu.Indices.Length < gpu.IndexCount) gpu.Indices = new ushort[gpu.IndexCount + gpu.IndexCount / 2];
         var vertices = mesh.Vertices;
         var colors = mesh.Colors;
         bool hasColours = colors.Length == vertices.Length;
         var white = new Color32(255, 255, 255, 255);
-        var sources = new Vector2[4][];
-        var hasUv = new bool[4];
+        var sources = s_sources;
+        var hasUv = s_hasUv;
         // Channels the shader does not read (no buffer) are not filled; before the first upload all are.
-        var wanted = new bool[4];
+        var wanted = s_wanted;
         for (int c = 0; c < 4; c++)
         {
             sources[c] = mesh.GetUVs(c);
             hasUv[c] = sources[c].Length == vertices.Length;
-            wanted[c] = gpu.Buffers.Count == 0 || gpu.Buffers.Exists(b => b.Kind == c);
+            wanted[c] = gpu.Buffers.Count == 0 || HasBuffer(gpu, c);
         }
-        bool wantColours = gpu.Buffers.Count == 0 || gpu.Buffers.Exists(b => b.Kind == ColourKind);
-        gpu.SubMeshes = new (int, int)[mesh.SubMeshCount];
+        bool wantColours = gpu.Buffers.Count == 0 || HasBuffer(gpu, ColourKind);
+        if (gpu.SubMeshes.Length != mesh.SubMeshCount) gpu.SubMeshes = new (int, int)[mesh.SubMeshCount];
 
         void Vertex(int o, int v)
         {
@@ -249,11 +253,31 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
         }
     }
 
-    private static GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader, bool indexed, int count, int indices)
+    // Fill's per-channel scratch (meshes are laid out on the render thread only).
+    private static readonly Vector2[][] s_sources = new Vector2[4][];
+    private static readonly bool[] s_hasUv = new bool[4], s_wanted = new bool[4];
+
+    private static bool HasBuffer(GpuMesh gpu, int kind)
+    {
+        foreach (var (_, k) in gpu.Buffers) if (k == kind) return true;
+        return false;
+    }
+
+    /// <summary>Uploads the mesh anew, into the copy it replaces when there is one (<paramref name="previous"/>, already freed).</summary>
+    private static GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader, bool indexed, int count, int indices, GpuMesh? previous)
     {
         uint vao = Rlgl.LoadVertexArray();
         if (vao == 0) return null;
-        var gpu = new GpuMesh { Vao = vao, Indexed = indexed, Count = count, IndexCount = indices, ShaderId = shader.Id, Version = mesh.Version };
+        // The copy it replaces is freed; its object and scratch serve the new one.
+        var gpu = previous ?? new GpuMesh();
+        gpu.Buffers.Clear();
+        gpu.IndexBuffer = 0;
+        gpu.Vao = vao;
+        gpu.Indexed = indexed;
+        gpu.Count = count;
+        gpu.IndexCount = indices;
+        gpu.ShaderId = shader.Id;
+        gpu.Version = mesh.Version;
         Fill(mesh, gpu);
         Rlgl.EnableVertexArray(vao);
         void Attribute(string name, int kind, int size, int type, bool normalized)

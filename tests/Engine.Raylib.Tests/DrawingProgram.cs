@@ -39,6 +39,7 @@ public static class DrawingProgram
             {
                 "blit-roundtrip" => BlitRoundTrip(errors),
                 "mesh-uv-channels" => MeshUvChannels(errors),
+                "resized-gpu-mesh" => ResizedGpuMesh(errors),
                 "batched-meshes" => BatchedMeshes(backend, errors),
                 "shipped-shaders" => ShippedShaders(errors),
                 "translucent-over-opaque" => TranslucentOverOpaque(errors),
@@ -222,6 +223,77 @@ public static class DrawingProgram
             ?? (errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null);
     }
 
+    /// <summary>A square point-filtered target and a camera of half-height 1 drawing into it only when asked.</summary>
+    private static (RenderTexture Target, Camera Camera) HandDrawnCamera(int size, Engine.Rendering.Color background)
+    {
+        var target = new RenderTexture(size, size) { FilterMode = FilterMode.Point, Name = "target" };
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.OrthographicSize = 1;
+        camera.TargetTexture = target;
+        camera.BackgroundColor = background;
+        camera.Enabled = false; // drawn by hand
+        return (target, camera);
+    }
+
+    /// <summary>
+    /// A mesh large enough to be kept on the GPU whose size changes from frame to frame, as a particle
+    /// system's does: each picture shows only what the mesh holds now (none of the larger copy's
+    /// vertices), and once its scratch has grown, drawing it again allocates nothing.
+    /// </summary>
+    private static string? ResizedGpuMesh(List<string> errors)
+    {
+        const int size = 8;
+        var (target, camera) = HandDrawnCamera(size, new Engine.Rendering.Color(0, 0, 0, 1));
+
+        var mesh = new Mesh { Name = "quads" };
+        var go = new GameObject("quads");
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>();
+        // Quads stacked on the bottom left quarter, and (with right) as many again on the bottom right.
+        void Quads(int count, bool right)
+        {
+            var vertices = new List<Vector3>();
+            var triangles = new List<int>();
+            for (int q = 0; q < count * (right ? 2 : 1); q++)
+            {
+                float x = q < count ? -1 : 0;
+                int o = vertices.Count;
+                vertices.AddRange([new(x, -1, 0), new(x + 1, -1, 0), new(x + 1, 0, 0), new(x, 0, 0)]);
+                triangles.AddRange([o, o + 1, o + 2, o, o + 2, o + 3]);
+            }
+            mesh.Clear();
+            mesh.SetVertices(vertices);
+            mesh.SetColors(Enumerable.Repeat(new Color32(200, 0, 0, 255), vertices.Count).ToArray());
+            mesh.SetTriangles(triangles, 0);
+        }
+        string? Check(string what, bool right)
+        {
+            camera.Render();
+            var px = target.ReadPixels().GetPixels32();
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    bool lit = y < size / 2 && (x < size / 2 || right);
+                    if ((px[y * size + x].r > 100) != lit) return $"{what}: pixel ({x}, {y}) from the bottom is {px[y * size + x]}";
+                }
+            return null;
+        }
+        long drawn = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (var (count, right) in new[] { (100, true), (140, false), (80, false) })
+            {
+                Quads(count, right);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                camera.Render();
+                if (round == 2) drawn += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (Check($"{count} quads{(right ? " on both sides" : "")}, round {round}", right) is { } fault) return fault;
+            }
+        }
+        if (drawn > 0) return $"the last round's drawings allocated {drawn} bytes";
+        return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
+    }
+
     /// <summary>
     /// Three small quads through one shader: two whose materials differ only by instance share one
     /// draw call, the third, with another setting, gets its own. Each must show its own setting at its
@@ -287,12 +359,7 @@ public static class DrawingProgram
     private static string? TranslucentOverOpaque(List<string> errors)
     {
         const int size = 4;
-        var target = new RenderTexture(size, size) { FilterMode = FilterMode.Point, Name = "blend target" };
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.OrthographicSize = 1;
-        camera.TargetTexture = target;
-        camera.BackgroundColor = new Engine.Rendering.Color(1f, 0.8f, 0.2f, 1);
-        camera.Enabled = false; // drawn by hand below
+        var (target, camera) = HandDrawnCamera(size, new Engine.Rendering.Color(1f, 0.8f, 0.2f, 1));
 
         var mesh = new Mesh { Name = "quad" };
         mesh.SetVertices(new Vector3[] { new(-2, -2, 0), new(2, -2, 0), new(2, 2, 0), new(-2, 2, 0) });

@@ -71,6 +71,13 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void A_GPU_kept_mesh_resized_every_frame_shows_only_its_current_vertices_and_redraws_without_allocating()
+    {
+        var (code, output) = DisplayRunner.Run("resized-gpu-mesh");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
     public void A_translucent_picture_over_an_opaque_one_leaves_the_target_opaque_with_the_even_mix()
     {
         var (code, output) = DisplayRunner.Run("translucent-over-opaque");
