@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Analytics;
 using DynamicBlocks.Serialization;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
@@ -15,24 +14,28 @@ namespace Bench;
 /// the workshop's Auto-build makes of the blocks earned so far (the starting blocks, then the island's
 /// rewards once the wins before this opponent have earned them). Every fight twice: aiming each charged
 /// ultimate at the enemy's nearest king, and never firing one. One row a fight; the goal figures close
-/// the file. NEW_PLAYERS_FIRST (default 1) numbers the first player, so a sweep can be split by players.
+/// the file. NEW_PLAYERS_FIRST (default 1) numbers the first player; NEW_PLAYERS_JOBS (default 1) splits
+/// the players over that many processes.
 /// </summary>
 public sealed class NewPlayerBalanceBenchmark : IBenchmark
 {
     public string Name => "new-player-balance";
 
-    private static readonly GainMetadata s_metadata = new(RewardReason.InitialReward, null, null, null, 0, BoxOpenMethod.Unknown);
-
     /// <summary>One fight of a new player: which opponent, with how many wins before it, and the outcome.</summary>
     public sealed record Fight(int player, int order, string opponent, string castle, float weakness, bool aiming, bool won, float seconds, int fired, string units);
+
+    private const string Header = "player,order,opponent,castle,weakness,policy,winner,seconds,ultimates_fired,player_units";
 
     public string Run()
     {
         int players = int.TryParse(Environment.GetEnvironmentVariable("NEW_PLAYERS"), CultureInfo.InvariantCulture, out int n) ? n : 20;
         int first = int.TryParse(Environment.GetEnvironmentVariable("NEW_PLAYERS_FIRST"), CultureInfo.InvariantCulture, out int f0) ? f0 : 1;
+        int jobs = int.TryParse(Environment.GetEnvironmentVariable("NEW_PLAYERS_JOBS"), CultureInfo.InvariantCulture, out int j) ? Math.Clamp(j, 1, players) : 1;
         using var battle = HeadlessBattle.Boot();
-        var fights = Play(battle, first, players, line => Console.Error.WriteLine(line));
-        var csv = new StringBuilder("player,order,opponent,castle,weakness,policy,winner,seconds,ultimates_fired,player_units\n");
+        var fights = jobs > 1 ? InJobs(first, players, jobs) : Play(battle, first, players, line => Console.Error.WriteLine(line));
+        var csv = new StringBuilder(string.Create(CultureInfo.InvariantCulture,
+            $"# NEW_PLAYERS={players} NEW_PLAYERS_FIRST={first} NEW_PLAYERS_JOBS={jobs} dotnet run -c Release --project bench -- new-player-balance\n"));
+        csv.Append(Header).Append('\n');
         foreach (var f in fights)
             csv.Append(string.Create(CultureInfo.InvariantCulture,
                 $"{f.player},{f.order},{f.opponent},{f.castle},{f.weakness:0.00},{(f.aiming ? "aim" : "none")},{(f.won ? "player" : "opponent")},{f.seconds:0.00},{f.fired},{f.units}\n"));
@@ -42,6 +45,39 @@ public sealed class NewPlayerBalanceBenchmark : IBenchmark
             Console.Error.WriteLine("new-player-balance: " + line);
         }
         return csv.ToString();
+    }
+
+    // Every player's draws are seeded by the player's number, so splitting the players over processes
+    // gives the very fights one process would, in a fraction of the time.
+    private List<Fight> InJobs(int first, int players, int jobs)
+    {
+        var runs = new List<(System.Diagnostics.Process process, Task<string> output)>();
+        for (int k = 0; k < jobs; k++)
+        {
+            int from = first + players * k / jobs, to = first + players * (k + 1) / jobs;
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var arg in Environment.GetCommandLineArgs().Skip(1)) start.ArgumentList.Add(arg);
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Insert(0, typeof(NewPlayerBalanceBenchmark).Assembly.Location);
+            start.Environment["NEW_PLAYERS_JOBS"] = "1";
+            start.Environment["NEW_PLAYERS_FIRST"] = from.ToString(CultureInfo.InvariantCulture);
+            start.Environment["NEW_PLAYERS"] = (to - from).ToString(CultureInfo.InvariantCulture);
+            var process = System.Diagnostics.Process.Start(start)!;
+            runs.Add((process, process.StandardOutput.ReadToEndAsync()));
+        }
+        var fights = new List<Fight>();
+        foreach (var (process, output) in runs)
+        {
+            process.WaitForExit();
+            if (process.ExitCode != 0) throw new InvalidOperationException($"a job of the sweep failed with exit code {process.ExitCode}");
+            foreach (var row in output.Result.Split('\n').SkipWhile(l => l.Trim() != Header).Skip(1).TakeWhile(l => l.Length > 0 && !l.StartsWith('#')))
+            {
+                var c = row.Trim().Split(',');
+                fights.Add(new Fight(int.Parse(c[0], CultureInfo.InvariantCulture), int.Parse(c[1], CultureInfo.InvariantCulture), c[2], c[3],
+                    float.Parse(c[4], CultureInfo.InvariantCulture), c[5] == "aim", c[6] == "player", float.Parse(c[7], CultureInfo.InvariantCulture),
+                    int.Parse(c[8], CultureInfo.InvariantCulture), c[9]));
+            }
+        }
+        return fights;
     }
 
     /// <summary>Win rates per opponent and policy, and whether each goal holds.</summary>
@@ -89,9 +125,7 @@ public sealed class NewPlayerBalanceBenchmark : IBenchmark
             // Each player's draws (starting blocks, rewards, Auto-build seeds) repeat from run to run, so a
             // sweep can be split over processes by player and still give the same fights.
             Engine.Platform.UnseededRandom.UseSeed(104_729 * (p + 1));
-            var initial = managers.rewards.GenerateReward(config.settings.FirstOrDefault()?.initialResources, s_metadata);
-            var blocks = new List<SerializedBlock>(initial.blocks);
-            int kings = initial.kingsCapacity;
+            var (blocks, kings) = StartingBlocks(managers);
             // The island's rewards as they fall due: the one for N wins is granted by the N-th win.
             var due = island.rewards.list.OrderBy(r => r.winsCount).ToList();
             for (int order = 0; order < opponents.Count; order++)
@@ -140,6 +174,19 @@ public sealed class NewPlayerBalanceBenchmark : IBenchmark
                 queue.Enqueue(next);
             }
         return order;
+    }
+
+    /// <summary>
+    /// A new profile's starting blocks and kings capacity, drawn by the game's own claim of the initial
+    /// resources: the blocks it adds to the inventory and the capacity it grants.
+    /// </summary>
+    public static (List<SerializedBlock> blocks, int kingsCapacity) StartingBlocks(Game.App.Managers.LazyManagers managers)
+    {
+        var owned = managers.blocks.playerBlocks.Select(b => b.id).ToHashSet(StringComparer.Ordinal);
+        int kings = managers.profile.castle.kingsCapacity;
+        managers.progress.ForcedClaimInitialResources();
+        var drawn = managers.blocks.playerBlocks.Where(b => !owned.Contains(b.id)).Select(b => b.serializedBlock).ToList();
+        return (drawn, managers.profile.castle.kingsCapacity - kings);
     }
 
     /// <summary>The castle's units by kind, e.g. "King Cannon Cannon Shield".</summary>
