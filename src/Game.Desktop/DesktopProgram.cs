@@ -114,6 +114,7 @@ public static class DesktopProgram
         }
         if (options.Castles is { } castles) Game.Battle.BattleShowcase.castles = castles;
         if (options.Seed is { } seed) Game.Battle.BattleShowcase.seed = seed;
+        DynamicBlocks.Generation.CastleGeneratorTest.startValues = (options.GeneratorStage, options.GeneratorBlocksSeed, options.GeneratorPlacementSeed);
         if (options.Scene != null && !OpenableScenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", OpenableScenes.Names)}.");

@@ -4,6 +4,7 @@ using Game.App.Profile;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
 using Rewards;
+using TextUtils;
 using VEventManager;
 
 namespace Game.Battle.Modes;
