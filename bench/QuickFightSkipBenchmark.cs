@@ -25,7 +25,7 @@ public sealed class QuickFightSkipBenchmark : IBenchmark
         var quick = config.QuickFight;
         var island = managers.islands.islands.list[0];
         int stage = config.featuresUnlock.FirstOrDefault(f => f.id == nameof(Progress.UnlockingFeature.QuickFights))?.startStage ?? 0;
-        int raise = new Game.Battle.Modes.NumbersSequenceCalculator<int>(quick.opponentDifficultyRaise, quick.opponentDifficultyRaiseOnWinstreak).GetValue(0, 0);
+        int raise = new TextUtils.NumbersSequenceCalculator<int>(quick.opponentDifficultyRaise, quick.opponentDifficultyRaiseOnWinstreak).GetValue(0, 0);
         var csv = new StringBuilder("opponent,castle,damage,durability,policy,wins,fights\n");
         var stats = new Dictionary<string, List<(float damage, float durability)>>();
         var wins = new Dictionary<(string, bool), int>();
