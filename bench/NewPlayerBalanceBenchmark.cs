@@ -11,7 +11,8 @@ namespace Bench;
 /// The first island as new players meet it: NEW_PLAYERS players (default 20), each with starting blocks
 /// drawn as a new profile draws them, fight island 1's opponents in the order the map opens them, each
 /// at the weakness the map gives it, with the shipped charge time. Before every fight the castle is what
-/// the workshop's Auto-build makes of the blocks earned so far (the starting blocks, then the island's
+/// the workshop's Auto-build makes of the blocks earned so far (before the first win the tutorial's shape
+/// filled with the starting blocks, as the button fills it then; after it the starting blocks and the island's
 /// rewards once the wins before this opponent have earned them). Every fight twice: aiming each charged
 /// ultimate at the enemy's nearest king, and never firing one. One row a fight; the goal figures close
 /// the file. NEW_PLAYERS_FIRST (default 1) numbers the first player; NEW_PLAYERS_JOBS (default 1) splits
@@ -142,7 +143,7 @@ public sealed class NewPlayerBalanceBenchmark : IBenchmark
                 string castleId = config.GetOpponents(opponent.id)!.castleId;
                 foreach (bool aiming in new[] { true, false })
                 {
-                    var left = AutoBuild(managers, blocks, kings, 7919 * (p + 1) + 31 * order);
+                    var left = AutoBuild(managers, blocks, kings, 7919 * (p + 1) + 31 * order, firstCastle: order == 0);
                     string units = Units(left);
                     var right = battle.LoadCastle(castleId);
                     var fight = FightBalanceBenchmark.FightOnce(battle, left, right, p + 1 + 1000 * order, island.arenaId ?? "Meadow", weakness, aiming);
@@ -193,10 +194,25 @@ public sealed class NewPlayerBalanceBenchmark : IBenchmark
     public static string Units(BlueprintDataCastle castle) => string.Join(' ',
         UnitTypeExtensions.GetUnits().SelectMany(t => Enumerable.Repeat(t.ToString(), castle.GetUnits(t).Count())));
 
-    /// <summary>What the workshop's Auto-build makes of these blocks for a profile of this kings capacity, prepared for play.</summary>
-    public static BlueprintDataCastle AutoBuild(Game.App.Managers.LazyManagers managers, List<SerializedBlock> blocks, int kingsCapacity, int seed)
+    /// <summary>
+    /// What the workshop's Auto-build makes of these blocks for a profile of this kings capacity, prepared
+    /// for play. Before the first win (<paramref name="firstCastle"/>) the button fills the tutorial's shape
+    /// with the inventory's blocks, as it does in the workshop, and only falls back to the generator when
+    /// no fill exists; the blocks must then be in the inventory.
+    /// </summary>
+    public static BlueprintDataCastle AutoBuild(Game.App.Managers.LazyManagers managers, List<SerializedBlock> blocks, int kingsCapacity, int seed, bool firstCastle = false)
     {
         managers.profile.castle.kingsCapacity = kingsCapacity;
+        if (firstCastle)
+        {
+            var ids = blocks.Select(b => b.uuid).ToHashSet(StringComparer.Ordinal);
+            var first = new BlueprintDataCastle(managers, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, seed));
+            if (new NewWorkshop.WorkshopTutorialController().TryFillShape(first, managers.blocks.playerBlocks.Where(b => ids.Contains(b.id)), kingsCapacity))
+            {
+                first.PrepareToPlay();
+                return first;
+            }
+        }
         var castle = new DynamicBlocks.Generation.CastleGenerator().GenerateForPlayer(blocks, seed);
         castle.PrepareToPlay();
         return castle;
