@@ -1,3 +1,4 @@
+using Game.App.Managers;
 using Game.App.Scenes;
 using Game.IslandsMap.Map;
 using Game.Scenes;
@@ -17,4 +18,23 @@ public static class IslandsScreenScenes
             return Task.CompletedTask;
         },
         delayFrames: 30);
+
+    public static readonly (string Name, Action Define) Island2 = IslandMap(2);
+    public static readonly (string Name, Action Define) Island3 = IslandMap(3);
+    public static readonly (string Name, Action Define) Island4 = IslandMap(4);
+    public static readonly (string Name, Action Define) Island5 = IslandMap(5);
+
+    /// <summary>The map of a later island, for a player who has won every island before it and nothing on it yet.</summary>
+    private static (string Name, Action Define) IslandMap(int humanReadableIndex) => PopupScene.Entry(
+        "MapIsland" + humanReadableIndex.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        managers =>
+        {
+            ReachIsland(managers, humanReadableIndex - 1);
+            ScenesManager.OpenMap();
+        },
+        _ => Task.CompletedTask);
+
+    /// <summary>Every island before <paramref name="index"/> won and claimed, as a player who played there would have it.</summary>
+    public static void ReachIsland(LazyManagers managers, int index) =>
+        MapWins.WinUntil(managers, () => managers.islands.islands.current is not { } current || current.index >= index, 200);
 }

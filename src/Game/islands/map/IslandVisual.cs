@@ -451,12 +451,15 @@ public sealed class IslandController : Component
     {
         var root = UIObjects.Create("Island", parent);
         root.Stretch();
-        var group = root.GameObject.AddComponent<CanvasGroup>();
+        // The fade covers the island's ground and name only: its castles pop in on their own, one by one.
+        var ground = UIObjects.Create("Ground", root.Transform);
+        ground.Stretch();
+        var group = ground.GameObject.AddComponent<CanvasGroup>();
         var renderer = root.GameObject.AddComponent<IslandRenderer>();
         renderer.m_canvasGroup = group;
-        renderer.m_presetParent = UIObjects.Create("PresetParent", root.Transform);
+        renderer.m_presetParent = UIObjects.Create("PresetParent", ground.Transform);
         renderer.m_presetParent.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 860));
-        renderer.m_areasParent = UIObjects.Create("Areas", root.Transform);
+        renderer.m_areasParent = UIObjects.Create("Areas", ground.Transform);
         renderer.m_areasParent.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, VisualIslandsManager.IslandSize);
 
         var castlesParent = UIObjects.Create("Castles", root.Transform);
@@ -472,7 +475,7 @@ public sealed class IslandController : Component
         var controller = root.GameObject.AddComponent<IslandController>();
         controller.m_renderer = renderer;
         controller.m_castles = castles;
-        var plate = ScreenKit.Plate("IslandNamePlate", root.Transform);
+        var plate = ScreenKit.Plate("IslandNamePlate", ground.Transform);
         plate.RaycastTarget = false;
         plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 440), new Vector2(360, 70));
         controller.m_nameText = ScreenKit.Label("IslandName", plate.Transform, 34, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);

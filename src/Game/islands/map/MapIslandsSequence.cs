@@ -217,7 +217,8 @@ public sealed class MapIslandsSequence : Component
     internal SeaBackground? m_seaBackground;
     internal float m_delayBeforeAnimations = 0.3f;
     internal float m_delayBeforeNewIslandAnimations = 0.3f;
-    internal GameObject? m_hideHud;
+    // Set up to hide the top HUD while its object is active.
+    internal Hud.ShowHud? m_hideHud;
     internal GameObject[] m_objectsToHideInTransition = [];
     internal MapSceneController? m_mapSceneController;
     internal VButtonUI? m_teaserMapButtonManual;
@@ -327,7 +328,7 @@ public sealed class MapIslandsSequence : Component
     public async Task ShowFinishingSequence()
     {
         var states = HideObjectsBeforeFinishing();
-        m_hideHud?.SetActive(true);
+        m_hideHud?.GameObject.SetActive(true);
         try
         {
             using (LoadingManager.DisableTouches()) await m_islandVisual!.PlayFinalAnimations();
@@ -357,7 +358,7 @@ public sealed class MapIslandsSequence : Component
         }
         finally
         {
-            m_hideHud?.SetActive(false);
+            m_hideHud?.GameObject.SetActive(false);
             RestoreObjectsAfterFinishing(states);
         }
     }
