@@ -129,4 +129,87 @@ public sealed class MapIslandVisualTests : IDisposable
         m_visual.ClearCaches();
         Assert.False(Draw(island).hasPreviousAreas);
     }
+
+    /// <summary>A castle's picture and, for an opponent, its name plate, in the castles' space.</summary>
+    private static (Rect picture, Rect? plate) Footprint(BaseMapCastle castle)
+    {
+        Rect Local(RectTransform rect)
+        {
+            var world = rect.WorldRect;
+            var parent = castle.Transform.Parent!;
+            var min = parent.InverseTransformPoint(world.Min);
+            var max = parent.InverseTransformPoint(world.Max);
+            return Rect.MinMaxRect(Vector2.Min(min, max), Vector2.Max(min, max));
+        }
+        RectTransform.UpdateDirty();
+        var body = castle.Transform.Find("Body")!;
+        // The castle as it stands once shown, whatever its animator has done to it so far.
+        body.LocalScale = Vector2.One;
+        var picture = body.Find("Picture")!.GameObject.RectTransform();
+        var plate = body.Find("NamePlate")?.GameObject.RectTransform();
+        return (Local(picture), plate != null ? Local(plate) : null);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    private List<IslandController> ShippedIslands()
+    {
+        var storage = new IslandsStorage(m_world.managers, m_services, m_world.config, new IslandTopologiesCache(m_world.config));
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        return storage.list.Select(island =>
+        {
+            var controller = IslandController.Create(canvas.Transform);
+            controller.Init(island, null);
+            return controller;
+        }).ToList();
+    }
+
+    [Fact]
+    public void On_every_shipped_island_no_name_plate_covers_another_castle_or_plate_and_every_name_fits_on_one_line()
+    {
+        foreach (var visual in ShippedIslands())
+        {
+            var castles = visual.castles.castles.Select(c => (castle: c, footprint: Footprint(c))).ToList();
+            Assert.Equal(visual.island!.opponentsCount + 1, castles.Count);
+            foreach (var (castle, (_, plate)) in castles)
+            {
+                if (plate is not { } own) continue;
+                foreach (var (other, (picture, otherPlate)) in castles)
+                {
+                    if (other == castle) continue;
+                    Assert.False(Overlap(own, picture), $"{visual.island.id}: the plate of {castle.GameObject.Name} covers {other.GameObject.Name}");
+                    if (otherPlate is { } p) Assert.False(Overlap(own, p), $"{visual.island.id}: the plates of {castle.GameObject.Name} and {other.GameObject.Name} overlap");
+                }
+                var name = ((MapCastleOpponent)castle).m_playerName!;
+                name.ForceMeshUpdate();
+                Assert.Equal(1, name.LineCount);
+                Assert.True(name.FontSizeUsed >= MapCastleTemplates.MinNameFontSize, $"{name.Text} is set below the smallest size");
+                Assert.True(name.TextBounds.X <= name.RectTransform.Rect.Width + 0.5f, $"{name.Text} runs past its plate");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_first_island_hints_keep_clear_of_every_castle_and_name_but_their_own_castle()
+    {
+        var visual = ShippedIslands()[0];
+        var castles = visual.castles.castles.Select(c => (castle: c, footprint: Footprint(c))).ToList();
+        var first = visual.island!.GetOpponentByIndex(0)!;
+        var hints = new[]
+        {
+            (anchor: visual.castles.playerCastle!, plate: MapSceneLayout.BuildPointerPlate),
+            (anchor: castles.Single(c => c.castle is MapCastleOpponent { opponent: var o } && o == first).castle, plate: MapSceneLayout.AttackPointerPlate),
+        };
+        foreach (var (anchor, plateRect) in hints)
+        {
+            var hint = new Rect(anchor.Transform.LocalPosition + plateRect.Min, plateRect.Size);
+            foreach (var (castle, (picture, plate)) in castles)
+            {
+                if (castle != anchor) Assert.False(Overlap(hint, picture), $"the hint under {anchor.GameObject.Name} covers {castle.GameObject.Name}");
+                // Not even the own castle's name: "Tap here to attack" once hid the name it pointed at.
+                if (plate is { } p) Assert.False(Overlap(hint, p), $"the hint under {anchor.GameObject.Name} covers the name of {castle.GameObject.Name}");
+            }
+        }
+    }
 }
