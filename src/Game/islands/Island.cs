@@ -119,7 +119,8 @@ public class Island
         return new IslandUnlocks.PartsProgress(tier, managers.partMaterials.GetMaterialByTier(tier)?.id);
     }
 
-    private int CountWins() => m_opponentsById.Values.Count(o => o.isConquered);
+    /// <summary>Distinct opponents beaten: an id listed twice counts once, whichever of its slots was won.</summary>
+    private int CountWins() => m_opponentsById.Keys.Count(id => m_opponentsByIndex.Any(o => o.isConquered && o.id == id));
 
     public int index => m_index;
     public int humanReadableIndex => m_index + 1;
@@ -157,7 +158,8 @@ public class Island
     /// <summary>Counts the wins again after one of this island's opponents was conquered; the island itself is conquered later, by its final reward.</summary>
     public virtual void TryAddWin(IslandOpponent opponent)
     {
-        if (opponent.island != this || GetOpponentById(opponent.id) != opponent) return;
+        // Belonging is by the opponent's own slot: with an id listed twice, the map by id holds only the later slot.
+        if (opponent.island != this || GetOpponentBySparsedIndex(opponent.sparsedIndex) != opponent) return;
         m_winsCount = CountWins();
         m_topology.SetOpponent(opponent.sparsedIndex + 1, opponent);
         m_topology.RebuildAvailability();
