@@ -1,5 +1,6 @@
 using Engine.Loop;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scenes;
 using Game.App;
 using Game.App.Managers;
@@ -129,6 +130,17 @@ public sealed class StartScreenTests : IDisposable
     [InlineData(3, 400f, 0f, 140f)] // no cell height: the lowest height, no division by zero
     public void The_marker_stands_just_above_the_castles_top_cell(int height, float previewHeight, float minUnits, float expected) =>
         Assert.Equal(expected, StartScreenController.HintOffset(height, previewHeight, minUnits, 24f, 140f, 300f), 3);
+
+    [Theory]
+    [InlineData(0f, 300f, 324f)]     // a roof drawn 300 over the foot: the marker 24 above it, not over it
+    [InlineData(0f, 60f, 140f)]      // a low castle: never below the lowest height with a castle
+    [InlineData(-200f, 100f, 324f)]  // a preview whose foot is not its origin: measured from its foot
+    public void Once_drawn_the_marker_stands_just_above_the_drawing(float previewFoot, float drawingTop, float expected)
+    {
+        var preview = new Rect(-210, previewFoot, 420, 400);
+        var content = Rect.MinMaxRect(new System.Numerics.Vector2(-150, previewFoot), new System.Numerics.Vector2(150, drawingTop));
+        Assert.Equal(expected, StartScreenController.HintOffsetOverDrawing(content, preview, 24f, 140f), 3);
+    }
 
     [Fact]
     public void The_first_visit_opens_the_help_by_itself_and_the_huds_help_button_opens_it_again()
