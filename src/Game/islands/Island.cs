@@ -128,6 +128,10 @@ public class Island
     public string nameId => m_name;
     public string styleId => m_styleId;
     public string presetId => m_presetId;
+    /// <summary>The look the island is dressed in; none for a style id the visual manager lacks.</summary>
+    public Map.IslandStyle? style => m_managers.islands.visual.GetStyle(m_styleId);
+    /// <summary>The outline the island is drawn from; none for a preset id the visual manager lacks.</summary>
+    public Map.IslandPresetData? visualPreset => m_managers.islands.visual.GetPreset(m_presetId);
     public int decorSeed => m_decorSeed;
     public string? arenaId => m_arenaId;
     public Islands.Rewards rewards => m_rewards;
@@ -221,6 +225,9 @@ public sealed class IslandsManager : DependentManager
 {
     private IslandTopologiesCache? m_topologiesCache;
     private IslandsStorage? m_islands;
+
+    /// <summary>The islands' styles, presets and the caches of what the map drew last.</summary>
+    public Map.VisualIslandsManager visual => m_managers.visualIslands;
 
     public IslandsStorage islands => m_islands ?? throw new InvalidOperationException("The islands manager is not initialised.");
     public IslandTopologiesCache topologies => m_topologiesCache ?? throw new InvalidOperationException("The islands manager is not initialised.");

@@ -19,7 +19,7 @@ public sealed class MapIslandVisualTests : IDisposable
     public MapIslandVisualTests()
     {
         m_services = new BattleServices(m_world.managers);
-        var shipped = VisualIslandsManager.shipped;
+        var shipped = new VisualIslandsManager();
         m_visual = new VisualIslandsManager([shipped.GetStyle("Style1")!], [shipped.GetPreset("Preset1")!]);
     }
 
@@ -97,6 +97,53 @@ public sealed class MapIslandVisualTests : IDisposable
     }
 
     [Fact]
+    public void Islands_sharing_a_preset_texture_their_ground_each_on_a_copy_of_its_material()
+    {
+        var looks = new VisualIslandsManager();
+        var textured = looks.GetStyle("Style1")!.surface with { texturing = new IslandStyle.Texturing("DecorRock", new Vector2(3, 2), 0.4f) };
+        var plain = looks.GetStyle("Style2")!.surface;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var first = IslandPreset.Create(looks.GetPreset("Preset1")!, canvas.Transform);
+        var second = IslandPreset.Create(looks.GetPreset("Preset1")!, canvas.Transform);
+        Assert.Same(first.material, second.material);
+        first.Init(textured);
+        second.Init(plain);
+
+        var a = first.surfaceUI!.Material!;
+        var b = second.surfaceUI!.Material!;
+        Assert.NotSame(a, b);
+        Assert.NotSame(first.material, a);
+        Assert.Equal(IslandPreset.SurfaceShader, a.ShaderName);
+        Assert.Equal(new Vector4(3, 2, 0, 0), a.GetVector(IslandPreset.TextureScaleProperty));
+        Assert.Equal(0.4f, a.GetFloat(IslandPreset.TextureForceProperty));
+        Assert.True(b.HasProperty(IslandPreset.TextureForceProperty));
+        Assert.Equal(0f, b.GetFloat(IslandPreset.TextureForceProperty));
+        Assert.False(first.material.HasProperty(IslandPreset.TextureForceProperty));
+        Assert.Equal("DecorRock", first.surfaceUI.sprite?.Name);
+        Assert.Null(second.surfaceUI.sprite);
+        Assert.Equal(textured.mainColor, first.surfaceUI.color);
+        Assert.Equal(plain.sideColor, second.border!.color);
+    }
+
+    [Fact]
+    public void Each_look_dresses_its_islands_with_its_own_decor_and_clearing_the_manager_forgets_the_drawn_island()
+    {
+        var looks = new VisualIslandsManager();
+        var counts = new[] { "Style1", "Style2", "Style3" }
+            .Select(id => string.Join(",", looks.GetStyle(id)!.decor.groups.Select(g => $"{g.name}:{g.minCount}-{g.maxCount}"))).ToList();
+        Assert.Equal(3, counts.Distinct().Count());
+
+        var island = Island(decorSeed: 5);
+        Draw(island);
+        Assert.True(m_visual.areaCache.key.isValid);
+        Assert.True(m_visual.decorCache.key.isValid);
+        m_visual.ClearCaches();
+        Assert.False(m_visual.areaCache.key.isValid);
+        Assert.False(m_visual.decorCache.key.isValid);
+    }
+
+    [Fact]
     public void After_a_win_the_new_territories_fade_in_over_the_ones_seen_before()
     {
         var island = Island(decorSeed: 3);
@@ -157,9 +204,11 @@ public sealed class MapIslandVisualTests : IDisposable
         var storage = new IslandsStorage(m_world.managers, m_services, m_world.config, new IslandTopologiesCache(m_world.config));
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
+        var visual = new VisualIslandsManager();
         return storage.list.Select(island =>
         {
             var controller = IslandController.Create(canvas.Transform);
+            controller.renderer.m_visual = visual;
             controller.Init(island, null);
             return controller;
         }).ToList();

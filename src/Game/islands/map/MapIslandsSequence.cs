@@ -225,7 +225,7 @@ public sealed class MapIslandsSequence : Component
     internal VButtonUI? m_teaserMapButtonForced;
     internal AShowHideController? m_paperRollSequence;
     internal MapRoll? m_paperRoll;
-    internal VisualIslandsManager m_visual = VisualIslandsManager.shipped;
+    internal VisualIslandsManager? m_visual;
     private readonly Game.App.Managers.LazyManagers m_managers = new();
     private IslandController? m_islandVisual;
     private Island? m_island;
@@ -284,7 +284,7 @@ public sealed class MapIslandsSequence : Component
 
     private void SetSea(Island island)
     {
-        if (m_visual.GetStyle(island.styleId) is not { } style || m_seaBackground == null) return;
+        if ((m_visual ?? m_managers.islands.visual).GetStyle(island.styleId) is not { } style || m_seaBackground == null) return;
         m_seaBackground.SetLeftStyle(style.sea);
         m_seaBackground.SetRightStyle(style.sea);
     }

@@ -277,7 +277,7 @@ public sealed class RoadToPreviousIsland : Component
 /// <summary>The ground of an island's small picture, coloured from the island's style.</summary>
 public sealed class TeaserMapIslandGround : Component
 {
-    internal VisualIslandsManager m_styles = VisualIslandsManager.shipped;
+    internal VisualIslandsManager m_styles = VisualIslandsManager.shippedLooks;
     internal string m_styleId = "";
     internal ProceduralPolygon[] m_background = [];
     internal ProceduralPolygon[] m_surface = [];
