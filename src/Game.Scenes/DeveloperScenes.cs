@@ -71,5 +71,6 @@ public static class DeveloperScenes
         Game.IslandsMap.IslandsScreenScenes.Island3,
         Game.IslandsMap.IslandsScreenScenes.Island4,
         Game.IslandsMap.IslandsScreenScenes.Island5,
+        Game.IslandsMap.IslandsScreenScenes.IslandRising,
     ];
 }
