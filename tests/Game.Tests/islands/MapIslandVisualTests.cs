@@ -97,6 +97,23 @@ public sealed class MapIslandVisualTests : IDisposable
     }
 
     [Fact]
+    public void A_new_island_s_ground_waits_invisible_for_its_fade_while_its_castles_pop_in_on_their_own()
+    {
+        var visual = DrawWithCastles(Island(decorSeed: 2));
+        var fade = visual.renderer.m_canvasGroup!;
+        Assert.Equal(0f, visual.renderer.alpha);
+        static bool Under(Transform t, Transform ancestor)
+        {
+            for (var p = t; p != null; p = p.Parent) if (p == ancestor) return true;
+            return false;
+        }
+        // The castles outside the fade: else they would pop in unseen and appear all at once with the ground.
+        Assert.All(visual.castles.castles, c => Assert.False(Under(c.Transform, fade.Transform), c.GameObject.Name + " fades with the ground"));
+        Assert.True(Under(visual.renderer.islandPreset!.Transform, fade.Transform));
+        Assert.True(Under(visual.m_nameText!.Transform, fade.Transform));
+    }
+
+    [Fact]
     public void Islands_sharing_a_preset_texture_their_ground_each_on_a_copy_of_its_material()
     {
         var looks = new VisualIslandsManager();
