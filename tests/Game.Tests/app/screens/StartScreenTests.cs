@@ -2,6 +2,7 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Game.App;
 using Game.App.Managers;
 using Game.App.Scenes;
@@ -204,6 +205,20 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(QuickFightModeButton.PointsCount(quickFight.winsForBox), button.boxProgressPoints.Count);
         Assert.Contains($"{quickFight.winStreak}/{quickFight.nextWinStreakWithStarBadge}", button.winStreakText);
         Assert.Equal(Engine.Rendering.Color.White, button.boxProgressPoints[^1].Color);
+    }
+
+    [Fact]
+    public void The_quick_fight_hint_stands_clear_of_the_box_slots()
+    {
+        OpenFeature(UnlockingFeature.QuickFights);
+        var screen = Open();
+        var hint = screen.m_tutorialsController.m_quickFightTutorial;
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.True(screen.boxes!.GameObject.ActiveInHierarchy);
+        RectTransform.UpdateDirty();
+        var a = hint.RectTransform().WorldRect;
+        var b = screen.boxes.RectTransform().WorldRect;
+        Assert.False(a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax, $"the hint {a} covers the box slots {b}");
     }
 
     [Theory]
