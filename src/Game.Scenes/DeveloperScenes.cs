@@ -70,5 +70,10 @@ public static class DeveloperScenes
         Game.Battle.BattleScreensAndPopups.MapDefeat,
         Game.Battle.BattleScreensAndPopups.QuickFightDefeat,
         Game.IslandsMap.IslandsScreenScenes.TeaserStrip,
+        Game.IslandsMap.IslandsScreenScenes.Island2,
+        Game.IslandsMap.IslandsScreenScenes.Island3,
+        Game.IslandsMap.IslandsScreenScenes.Island4,
+        Game.IslandsMap.IslandsScreenScenes.Island5,
+        Game.IslandsMap.IslandsScreenScenes.IslandRising,
     ];
 }
