@@ -315,6 +315,26 @@ public sealed class LivesTests : IDisposable
     }
 
     [Fact]
+    public void The_plate_shows_the_count_again_as_soon_as_infinite_lives_run_out()
+    {
+        Store(1, TimeSpan.Zero);
+        using var clock = new Game.Tests.Core.Timers.FakeClock(() => (m_now - s_start).TotalSeconds);
+        using var view = new PlateView();
+        var loop = m_world.Managers.Loop;
+        lives.AddInfinityLivesDuration(2);
+        loop.RunFrames(2, 1f / 60f);
+        Assert.True(view.Shows("InfiniteSign"));
+
+        // Nothing but the clock ends them: no lives-changed event comes.
+        m_now = m_now.AddSeconds(3);
+        loop.RunFrames(200, 1f / 60f);
+        Assert.False(view.Shows("InfiniteSign"));
+        Assert.False(view.Shows("InfiniteTimer"));
+        Assert.Equal(1f, view.Alpha("Finite"));
+        Assert.Equal("1", view.Text("Count"));
+    }
+
+    [Fact]
     public void A_free_loss_on_the_first_island_pops_the_plate_s_note_once()
     {
         m_world.managers.profile.islandsProgress.ClearProgress();
