@@ -77,6 +77,9 @@ public sealed class BoxesTests : IDisposable
 
     private BoxesManager boxes => m_world.managers.boxes;
 
+    private static Game.App.Config.Price Soft(int value) =>
+        new() { currencies = [new Game.App.Config.CurrencyPrice { currency = Currency.Soft, value = value }] };
+
     private static Game.App.Config.Price Hard(int value) =>
         new() { currencies = [new Game.App.Config.CurrencyPrice { currency = Currency.Hard, value = value }] };
 
@@ -190,6 +193,37 @@ public sealed class BoxesTests : IDisposable
         Assert.Equal("SilverBox", Assert.Single(m_world.managers.profile.data.boxes.boxes!).configId);
         Assert.Equal(1, m_world.managers.profile.gameplayAnalytics.totalQuickFightsBoxesOpened);
         Assert.False(await first.Open(), "a claimed box opens once");
+    }
+
+    private sealed class ConvertingPopup(Action whileOpen) : ICurrencyLackPopup
+    {
+        public Task<CurrencyLackChoice> Show(CurrencyLackPopupContent content)
+        {
+            whileOpen();
+            return Task.FromResult(CurrencyLackChoice.Button);
+        }
+    }
+
+    [Fact]
+    public async Task A_second_open_while_the_first_waits_on_the_lack_popup_is_refused_before_it_spends()
+    {
+        m_world.config.boxes[0].skipTimerPrice = [Soft(50), Soft(200)];
+        boxes.Rebuild();
+        var box = Add();
+        var currencies = m_world.managers.currencies;
+        Task<bool>? second = null;
+        currencies.lackPopup = new ConvertingPopup(() =>
+        {
+            // The player gets coins elsewhere and taps the box again while the popup is open.
+            currencies.AddCurrency(Currency.Soft, 200, default);
+            second = box.Open();
+        });
+        m_log.Clear();
+
+        Assert.True(await box.Open());
+        Assert.False(await second!);
+        Assert.Single(m_log, l => l.StartsWith("removed"));
+        Assert.Single(m_log, l => l.StartsWith("spent") && l.EndsWith("OpenTimerBoxFull"));
     }
 
     [Fact]

@@ -147,6 +147,20 @@ public class CurrencyManagerTests
         Assert.Equal("Soft 10, Hard 0, Xp 0", economy.balances);
     }
 
+    /// <summary>What the price was to buy went while the popup was open (every life came back, the box was opened): nothing is converted or spent.</summary>
+    [Fact]
+    public async Task A_purchase_no_longer_wanted_after_the_popup_converts_and_spends_nothing()
+    {
+        using var economy = new Economy(soft: 30, hard: 1);
+        bool wanted = true;
+        economy.currencies.lackPopup = new FakePopup(CurrencyLackChoice.Button, () => wanted = false);
+
+        Assert.False(await economy.currencies.TrySpend(economy.Price(soft: 100), s_upgrade, () => wanted));
+
+        Assert.Equal("Soft 30, Hard 1, Xp 0", economy.balances);
+        Assert.Equal(["lack Soft 70 as Hard 1: Close from BlockUpgrade"], economy.events);
+    }
+
     [Fact]
     public async Task Balances_that_fall_while_the_popup_is_open_convert_nothing_and_report_no_conversion()
     {

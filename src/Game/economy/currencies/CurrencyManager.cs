@@ -110,7 +110,14 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
     /// Spends the price when it is held; otherwise offers the popup that converts the lack into Hard
     /// or opens the shop. True when the price was spent.
     /// </summary>
-    public virtual async Task<bool> TrySpend(Price price, SpentMetadata metadata)
+    public virtual Task<bool> TrySpend(Price price, SpentMetadata metadata) => TrySpend(price, metadata, null);
+
+    /// <summary>
+    /// As <see cref="TrySpend(Price, SpentMetadata)"/>; <paramref name="stillWanted"/> is asked again
+    /// after the lack popup, before anything is converted or spent: what the price was to buy may be
+    /// gone by then (all lives back, the box opened), and a spend that buys nothing is not made.
+    /// </summary>
+    public async Task<bool> TrySpend(Price price, SpentMetadata metadata, Func<bool>? stillWanted)
     {
         if (HasNegativeAmount(price))
         {
@@ -157,6 +164,12 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
             if (!HasPrice(CurrencyMath.Sum(payable, convertedToHardLack)))
             {
                 Log.Warning("The balances changed while the not-enough-currency popup was open; nothing was converted or spent.");
+                m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Close, metadata.reason));
+                return false;
+            }
+            if (stillWanted?.Invoke() == false)
+            {
+                Log.Warning("What the price was to buy is no longer wanted; nothing was converted or spent.");
                 m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Close, metadata.reason));
                 return false;
             }
