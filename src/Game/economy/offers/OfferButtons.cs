@@ -231,6 +231,7 @@ public sealed class ShopOfferVisual : BaseVisualShopItem
         m_managers = managers;
         var offer = item.offer;
         if (offer == null) return;
+        GameObject.Name = "ShopOffer" + item.id;
         m_title.Text = offer.name;
         m_limitedOfferFlag.SetActive(offer.isLimited);
         m_picture.Sprite = SpriteLibrary.Get(OfferTemplates.PictureOf(managers, offer));
