@@ -312,7 +312,7 @@ public sealed class BoxesTests : IDisposable
     }
 
     [Fact]
-    public async Task The_popup_speeds_a_box_up_only_by_a_granted_video_and_the_last_one_opens_it()
+    public async Task The_popup_speeds_a_box_up_only_by_a_granted_video_and_the_one_watched_to_open_it_opens_it()
     {
         var videos = new FakeVideos { grants = false };
         RewardedVideos.instance = videos;
@@ -327,10 +327,15 @@ public sealed class BoxesTests : IDisposable
         videos.grants = true;
         await popup.OnSpeedupAdButton();
         Assert.Equal(1800f, box.secondsUntilFinish, 1);
+        int spent = m_log.Count(l => l.StartsWith("spent"));
         await popup.OnSpeedupAdButton();
-        Assert.Equal(State.Finished, box.state.real);
+        // The video watched to open the box opens it, for nothing, and the popup goes with it.
+        Assert.Equal(State.Claimed, box.state.real);
+        Assert.Empty(boxes.boxes);
+        Assert.Equal(spent, m_log.Count(l => l.StartsWith("spent")));
+        Assert.Contains("shown WoodenBox badges 0", m_log);
+        Assert.True(popup.IsDestroyed);
         Assert.Equal(["quick_fight_box_skip_timer", "quick_fight_box_skip_timer", "quick_fight_box_open"], videos.placements);
-        Assert.Equal(new BoxPopupFlags(false, true, false, false, false), BoxPopupRules.Flags(box.state.real, boxes.hasLaunchedBox));
         Engine.Objects.GameObject.DestroyImmediate(canvas);
     }
 }
