@@ -135,15 +135,17 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
         var convertedToHardLack = lack.ConvertedTo(Currency.Hard, converter);
         var payable = CurrencyMath.Min(CurrencyMath.GetOnlyPriceCurrencies(balances, price), price);
         bool hasConvertedPrice = HasPrice(CurrencyMath.Sum(payable, convertedToHardLack));
-        // With nothing to convert and no shop to go to, the popup still says what is lacking, with
-        // one button that only closes it: a price refused without a word reads as a dead button.
-        bool noticeOnly = !hasConvertedPrice && !shop.isShopAvailable;
+        // With nothing to convert and no shop that sells runes, the popup still says what is lacking,
+        // with one button that only closes it: a price refused without a word reads as a dead button,
+        // and a shop that sells no runes is a loop with no way out.
+        bool noticeOnly = !hasConvertedPrice && !shop.Sells(Currency.Hard);
+        bool runesLacking = lack.countAfterSplit == 1 && lack.HasCurrency(Currency.Hard);
 
-        bool hardOnly = lack.countAfterSplit == 1 && lack.HasCurrency(Currency.Hard) && !noticeOnly;
+        bool hardOnly = runesLacking && !noticeOnly;
         var shown = lack.currencies.Select(c => c.currency).Append(Currency.Hard).Distinct().OrderBy(c => c).ToList();
         var content = new CurrencyLackPopupContent(
             LocalizationAlias.LACK_POPUP_TITLE,
-            hardOnly ? LocalizationAlias.LACK_POPUP_HARD_MESSAGE : LocalizationAlias.LACK_POPUP_MESSAGE,
+            hardOnly ? LocalizationAlias.LACK_POPUP_HARD_MESSAGE : runesLacking ? LocalizationAlias.LACK_POPUP_HARD_HOW_TO_WIN : LocalizationAlias.LACK_POPUP_MESSAGE,
             lack.humanReadable,
             noticeOnly ? LocalizationAlias.BUTTON_OK : hardOnly ? LocalizationAlias.LACK_POPUP_HARD_BUTTON : LocalizationAlias.LACK_POPUP_BUTTON,
             noticeOnly ? "" : convertedToHardLack.humanReadable,

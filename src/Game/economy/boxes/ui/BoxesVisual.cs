@@ -6,6 +6,7 @@ using Game.App.Managers;
 using Rewards;
 using Timers;
 using VEventManager;
+using VLocalizationSystem;
 using static Currencies.UI.EconomyWidgets;
 
 namespace Boxes.UI;
@@ -59,7 +60,7 @@ public sealed class BoxVisual : Component
         Place(slot.m_openedMark.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(136, 38));
         var open = Label("OpenCaption", slot.m_openedMark.Transform, 26, TextAnchorUI.MiddleCenter, Ink, bold: true);
         open.RectTransform.Stretch();
-        open.Text = "Open!";
+        open.Text = Localization.GetText(LocalizationAlias.BOX_SLOT_OPEN);
         var button = plate.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(slot.OnClick);
         slot.m_eventToken.Add<BoxChanged>(e =>

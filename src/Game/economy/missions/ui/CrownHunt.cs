@@ -86,7 +86,7 @@ public sealed class CrownHuntButton : Component
         m_plate.GameObject.SetActive(status.isAvailable);
         if (!status.isAvailable) return;
         bool filled = status.progress >= status.target;
-        m_caption.Text = Localization.GetText(new LocalizationKey("CROWN_HUNT_FLAG_NAME")) + (filled ? "  \u00B7  tap to claim" : "");
+        m_caption.Text = Localization.GetText(new LocalizationKey("CROWN_HUNT_FLAG_NAME")) + (filled ? "  \u00B7  " + Localization.GetText(LocalizationAlias.CROWN_HUNT_TAP_TO_CLAIM) : "");
         // New kings count up from what the player saw last, past the target, then settle on it.
         if (status.unclampedProgress != status.unclampedShownProgress)
         {
@@ -162,7 +162,7 @@ public sealed class CrownHuntPopup : Component
         Place(popup.m_targetValue.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(6, -136), new Vector2(200, 44));
         popup.m_watchButton = WoodenButton("WatchButton", panel.Transform, Localization.GetText(new LocalizationKey("CROWN_HUNT_POPUP_WATCH_BUTTON")),
             WoodenButtonFillKey.Blue, WoodenButtonSizeKey.Medium, 0, () => _ = popup.OnWatchButtonClick(), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 44));
-        popup.m_claimButton = WoodenButton("ClaimButton", panel.Transform, "Claim", WoodenButtonFillKey.Green, WoodenButtonSizeKey.Medium, 0,
+        popup.m_claimButton = WoodenButton("ClaimButton", panel.Transform, Localization.GetText(LocalizationAlias.CLAIM_BUTTON), WoodenButtonFillKey.Green, WoodenButtonSizeKey.Medium, 0,
             () => _ = popup.OnClaimButtonClick(), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 44));
         CloseButton("CloseCrownHunt", panel.Transform, popup.Close);
         popup.Refresh();
