@@ -317,3 +317,50 @@ public sealed class OfferTermsTests
         Assert.NotEqual(0, Game.App.Profile.ProfileData.FromJson(store.GetString("ProfileData")!)!.newOffers.lastForceTimeUtc);
     }
 }
+
+/// <summary>The offers' looks: the bundle button's picture and the styles of cards and popups.</summary>
+public sealed class OfferLooksTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(50, false)]
+    public void A_bundle_button_shows_its_block_only_when_the_bundle_is_exactly_one_block(int soft, bool block)
+    {
+        using var w = new OffersWorld(config =>
+        {
+            config.rewards = [.. config.rewards, new Game.App.Config.Rewards { id = "OneBlock", presavedBlocks = [config.presavedBlocks[0].id], soft = new System.Numerics.Vector2(soft, soft) }];
+            config.storeItems = [.. config.storeItems, new StoreItems { id = "BlockOffer", storeItemId = "block_offer", titleId = "SHOP_XP", rewardId = "OneBlock", cooldown = new Duration() }];
+        }, [OffersWorld.Row("Block", storeItemId: "block_offer")]);
+        var skin = new Engine.Objects.GameObject("Skin").AddComponent<OfferButtonBundleSkin>();
+        skin.Init(new Game.App.Managers.LazyManagers(), w["Block"]);
+        Assert.Equal(block, skin.showsBlock);
+        Engine.Objects.GameObject.DestroyImmediate(skin.GameObject);
+    }
+
+    [Fact]
+    public void The_card_style_colours_each_corner_in_its_order_and_the_popup_style_only_the_fill()
+    {
+        var go = new Engine.Objects.GameObject("Polygon");
+        var polygon = go.AddComponent<VModules.ProceduralPolygons.ProceduralPolygon>();
+        polygon.SetCorners(VModules.ProceduralPolygons.ProceduralPolygon.defaultCorners.Select(c => c with { value = 7 }).ToList());
+        var (a, b, c, d) = (Engine.Rendering.Color.Red, Engine.Rendering.Color.Green, Engine.Rendering.Color.Blue, Engine.Rendering.Color.Black);
+        ShopOfferStylizer.Apply(polygon, new ShopOfferStyle.PolygonColorSettings { topLeft = a, topRight = b, bottomLeft = c, bottomRight = d });
+        Assert.Equal([c, a, b, d], polygon.corners.Select(k => k.color));
+        Assert.All(polygon.corners, k => Assert.Equal(7, k.value));
+
+        polygon.SetBodySettings(VModules.ProceduralPolygons.BodySettings.Custom(Engine.Rendering.Color.White, VModules.ProceduralPolygons.LineWidth.Custom(3, VModules.ProceduralPolygons.OutlinePosition.Inside)));
+        ForceOfferStylizer.Fill(polygon, a);
+        var body = polygon.GetBodySettings();
+        Assert.Equal((a, 3f, VModules.ProceduralPolygons.OutlinePosition.Inside, true), (body.color, body.antialiasingWidth, body.antialiasingPosition, body.hasBody));
+        Engine.Objects.GameObject.DestroyImmediate(go);
+    }
+
+    [Theory]
+    [InlineData(OfferType.Bundle)]
+    [InlineData(OfferType.InfiniteLives)]
+    public void Every_offer_type_s_styles_are_shipped(OfferType type)
+    {
+        Assert.NotEqual(default, ShopOfferStyle.Load(ShopOfferVisual.StylePath(type))!.backgroundEdgeColor);
+        Assert.NotEqual(default, ForceOfferStyle.Load(OfferTemplates.PopupStylePath(type))!.topInnerColor);
+    }
+}
