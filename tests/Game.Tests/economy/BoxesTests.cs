@@ -338,4 +338,46 @@ public sealed class BoxesTests : IDisposable
         Assert.Equal(["quick_fight_box_skip_timer", "quick_fight_box_skip_timer", "quick_fight_box_open"], videos.placements);
         Engine.Objects.GameObject.DestroyImmediate(canvas);
     }
+
+    /// <summary>The start screen's row plays what the player has not seen: a box and its slot's decor arriving, a badge appearing, a finish followed by the idle clip.</summary>
+    [Fact]
+    public void The_row_plays_each_change_once_as_the_player_first_sees_it()
+    {
+        var box = Add();
+        var canvas = new Engine.Objects.GameObject("Canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        try
+        {
+            var row = Boxes.UI.BoxesVisual.Build(canvas.Transform, _ => { });
+            row.GameObject.SetActive(true);
+            var slot = row.slots[0];
+            Assert.True(row.firstBoxDecor.Single().ActiveSelf);
+            Assert.False(row.secondBoxDecor.Single().ActiveSelf);
+            Assert.True(row.decorAnimation.IsPlayingClip(Boxes.UI.BoxClips.FirstDecorAppearance));
+            Assert.True(slot.boxAnimation.IsPlayingClip(Boxes.UI.BoxClips.Appearance));
+
+            // Seen once, a new look at the row plays nothing.
+            var again = Boxes.UI.BoxesVisual.Build(canvas.Transform, _ => { });
+            Assert.False(again.decorAnimation.IsPlaying);
+            Assert.False(again.slots[0].boxAnimation.IsPlaying);
+            Engine.Objects.GameObject.DestroyImmediate(again.GameObject);
+
+            Assert.True(boxes.TryAddStarBadge(out _));
+            var badge = slot.starBadges.badges[0];
+            Assert.True(badge.ActiveSelf);
+            Assert.True(badge.GetComponent<Engine.Animation.AnimationPlayer>()!.IsPlayingClip(Boxes.UI.BoxClips.BadgeAppearance));
+
+            box.Launch();
+            m_now += TimeSpan.FromHours(2);
+            var loop = m_world.Managers.Loop;
+            loop.RunFrames(2, 1f / 60f);
+            Assert.True(slot.boxAnimation.IsPlayingClip(Boxes.UI.BoxClips.Finishing));
+            loop.RunFrames(60, 1f / 60f);
+            Assert.True(slot.boxAnimation.IsPlayingClip(Boxes.UI.BoxClips.FinishingIdle));
+        }
+        finally
+        {
+            Engine.Objects.GameObject.DestroyImmediate(canvas);
+        }
+    }
 }
