@@ -162,22 +162,41 @@ public sealed class WorkshopTutorialTests : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// A new player's first blocks, drawn again for many seeds: each draw fills the tutorial's shape
+    /// exactly with a castle the workshop takes (no collision, inside the grid, a king within the
+    /// kings capacity, a weapon, power and mana within what the kings give).
+    /// </summary>
     [Fact]
-    public void The_first_blocks_fill_the_tutorial_shape_exactly_with_a_king_and_a_weapon()
+    public void Every_draw_of_the_first_blocks_fills_the_tutorial_shape_with_a_castle_the_workshop_takes()
     {
         var profile = m_world.profile;
-        profile.playerStats.initialResourcesClaimed = false;
-        var before = m_world.blocks.playerBlocks.Select(b => b.id).ToHashSet();
-        m_world.managers.progress.TryClaimInitialResources();
-        var initial = m_world.blocks.playerBlocks.Where(b => !before.Contains(b.id)).ToList();
-        Assert.Equal(6, initial.Count);
-
         var tutorial = new WorkshopTutorialController();
-        var castle = Castle();
-        Assert.True(Fill(castle, tutorial.tutorialGridChecker, initial), "the first blocks cannot fill the tutorial shape");
-        castle.CheckIncorrectCells(out bool collisions, out bool outOfBounds, out int kings, out int weapons, out _);
-        Assert.Equal((false, false, true, true), (collisions, outOfBounds, kings > 0, weapons > 0));
-        Assert.True(tutorial.IsCorrectCastle(castle));
+        var failures = new List<string>();
+        try
+        {
+            for (int seed = 0; seed < 120; seed++)
+            {
+                foreach (var block in m_world.blocks.playerBlocks.ToList()) m_world.blocks.RemovePlayerBlock(block.id);
+                profile.castle.kingsCapacity = 0;
+                profile.playerStats.initialResourcesClaimed = false;
+                Engine.Platform.UnseededRandom.UseSeed(seed);
+                m_world.managers.progress.TryClaimInitialResources();
+                var initial = m_world.blocks.playerBlocks.ToList();
+                var castle = Castle();
+                if (!Fill(castle, tutorial.tutorialGridChecker, initial))
+                {
+                    failures.Add($"seed {seed}: the blocks ({string.Join(", ", m_world.blocks.playerBlocks.Select(b => b.unitType))}) cannot fill the shape");
+                    continue;
+                }
+                castle.CheckIncorrectCells(out bool collisions, out bool outOfBounds, out int kings, out int weapons, out _);
+                var overflows = castle.CheckConsumptionOverflows();
+                if (collisions || outOfBounds || kings < 1 || weapons < 1 || overflows.anyOverflow || !tutorial.IsCorrectCastle(castle))
+                    failures.Add($"seed {seed}: kings {kings} of {profile.castle.kingsCapacity}, weapons {weapons}, overflows {overflows}");
+            }
+        }
+        finally { Engine.Platform.UnseededRandom.Unseed(); }
+        Assert.Empty(failures);
     }
 
     [Fact]
