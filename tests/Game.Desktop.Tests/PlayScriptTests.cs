@@ -259,6 +259,16 @@ public sealed class StartPlayTests : PlayRun
     }
 
     [Fact]
+    public void The_first_castle_script_drags_the_first_blocks_onto_the_marked_cells_and_leaves_through_save_and_exit()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/first-castle.json"), scene: null, minutes: 6);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "first-castle-empty.png", "first-castle-why.png", "first-castle-built.png", "first-castle-start.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_workshop_script_builds_saves_reopens_the_same_castle_and_moves_a_block_with_the_mouse()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/workshop.json"), "CastlePickerScene");
