@@ -57,6 +57,7 @@ public static class DeveloperScenes
         Currencies.UI.EconomyScreensAndPopups.ShopRunes,
         Currencies.UI.EconomyScreensAndPopups.LivesLack,
         Currencies.UI.EconomyScreensAndPopups.OutOfLivesOffer,
+        Currencies.UI.EconomyScreensAndPopups.OutOfLivesMap,
         Currencies.UI.EconomyScreensAndPopups.Box,
         Currencies.UI.EconomyScreensAndPopups.CrownHunt,
         Workshop.WorkshopPopupScenes.Screen,

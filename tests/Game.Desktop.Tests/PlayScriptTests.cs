@@ -194,6 +194,15 @@ public sealed class GameRoadPlayTests : PlayRun
     }
 
     [Fact]
+    public void The_offer_button_script_reopens_the_out_of_lives_offer_from_the_map_finds_its_card_and_buys_hammers()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/offer-button.json"), "OutOfLivesMap");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "offer-forced.png", "offer-map-button.png", "offer-over-shop.png", "offer-shop-card.png", "offer-hammers-card.png", "offer-shop-after.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_settings_script_switches_quality_refuses_personalised_ads_and_the_choices_are_stored()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/settings.json"), "SettingsPopup");

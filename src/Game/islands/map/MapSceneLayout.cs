@@ -72,7 +72,14 @@ internal static class MapSceneLayout
         manual.RectTransform().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), manual.RectTransform().SizeDelta);
         manual.onClick.AddListener(controller.OnTeaserMapButtonManual);
         sequence.m_teaserMapButtonManual = manual.technicalSettings.vButton;
-        sequence.m_objectsToHideInTransition = [exit.GameObject];
+
+        // Under the HUD on the right, clear of the island's banner: the button of the active offer,
+        // which opens it over the shop.
+        var offers = UIObjects.Create("OfferButtons", root.Transform);
+        offers.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -104), new Vector2(200, 230));
+        offers.Transform.LocalScale = new Vector2(0.75f, 0.75f);
+        Offers.OfferButtonsHolder.Create(offers).placement = Offers.OfferPlacement.Map;
+        sequence.m_objectsToHideInTransition = [exit.GameObject, offers.GameObject];
 
         var offerForcer = canvasObject.AddComponent<Offers.OfferForcer>();
         offerForcer.placement = Offers.OfferPlacement.Map;
