@@ -10,6 +10,9 @@ using Progress;
 using StartScreen;
 using Tutorials;
 using VModules.ObjectManager;
+using VModules.ProceduralPolygons;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Tests.App.Screens;
 
@@ -85,6 +88,22 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(reached != null, screen.shopButtonShown);
         var island = m_managers.islands.islands.currentOrLast!;
         Assert.EndsWith($": {island.winsCount}/{island.opponentsCount}", Find<MapModeButton>()!.description);
+    }
+
+    [Fact]
+    public void The_start_screens_mode_buttons_are_styled_through_their_stylizer()
+    {
+        var screen = Open();
+        var stylizers = screen.GameObject.GetComponentsInChildren<ModeButtonStylizer>(includeInactive: true);
+        Assert.Equal(new[] { "MapModeButton", "QuickFightPlaceholder", "QuickFightModeButton" }, stylizers.Select(s => s.GameObject.Name).ToArray());
+        Assert.DoesNotContain(screen.GameObject.GetComponentsInChildren<ProceduralPolygon>(includeInactive: true), p => p.GetBodySettings().color == Color.White);
+        Assert.All(stylizers, s => Assert.NotNull(s.style));
+        var map = stylizers[0];
+        Assert.Equal(map.style!.topLeftColor, map.m_topLeft!.GetBodySettings().color);
+        // The map's title sits on the upper face, its description on the lower one.
+        var labels = map.GameObject.GetComponentsInChildren<TextLabel>();
+        Assert.Same(map.m_topLeftContent!.Transform, labels.Single(l => l.GameObject.Name == "MapTitle").Transform.Parent);
+        Assert.Same(map.m_bottomLeftContent!.Transform, labels.Single(l => l.GameObject.Name == "MapDescription").Transform.Parent);
     }
 
     [Fact]
