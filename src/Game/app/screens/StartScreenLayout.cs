@@ -256,8 +256,9 @@ public static class StartScreenLayout
         Place(description.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(280, 36));
         var button = board.GameObject.AddComponent<MapModeButton>();
         button.m_description = description;
-        press.OnClick.AddListener(tutorials.OnOpenMap);
+        // The button reads its reason from the hint's stage before the hint marks that stage shown.
         press.OnClick.AddListener(controller.OpenMap);
+        press.OnClick.AddListener(tutorials.OnOpenMap);
         return button;
     }
 
@@ -307,8 +308,8 @@ public static class StartScreenLayout
         button.m_boxProgressLastPoint = last;
         button.m_boxProgressReachedColor = s_reached;
         button.m_boxProgressUnreachedColor = s_unreached;
-        press.OnClick.AddListener(tutorials.OnOpenQuickFight);
         press.OnClick.AddListener(button.OpenQuickFights);
+        press.OnClick.AddListener(tutorials.OnOpenQuickFight);
         return button;
     }
 

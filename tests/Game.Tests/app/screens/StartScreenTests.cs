@@ -106,6 +106,51 @@ public sealed class StartScreenTests : IDisposable
         Assert.Same(map.m_bottomLeftContent!.Transform, labels.Single(l => l.GameObject.Name == "MapDescription").Transform.Parent);
     }
 
+    // Which quick-fight hint is up when the button is pressed, and the reason the opening reports.
+    [Theory]
+    [InlineData("first", true)]
+    [InlineData("second opponent", true)]
+    [InlineData("none", false)]
+    public void Opening_quick_fights_while_a_hint_is_up_reports_the_tutorial_as_its_reason(string hint, bool tutorial)
+    {
+        OpenFeature(UnlockingFeature.QuickFights);
+        var tutorials = m_managers.tutorials;
+        var quickFight = m_managers.gameModes.quickFight;
+        if (hint != "first") tutorials.SetTutorialShown(TutorialStage.QuickFight);
+        quickFight.boxProgress = hint == "second opponent" ? quickFight.winsForBox - 1 : 0;
+        if (hint == "none") tutorials.SetTutorialShown(TutorialStage.QuickFightSecondOpponent);
+        Open();
+        var reasons = new List<Analytics.GameModeOpened.Reason>();
+        using var events = new VEventManager.EventListenerToken();
+        events.Add<Analytics.GameModeOpened>(e => reasons.Add(e.reason));
+
+        Find<QuickFightModeButton>()!.m_button.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+
+        Assert.Equal([tutorial ? Analytics.GameModeOpened.Reason.Tutorial : Analytics.GameModeOpened.Reason.ButtonPressed], reasons);
+        // The press marks the hint's stage shown all the same.
+        Assert.False(tutorials.IsAvailableStage(TutorialStage.QuickFight));
+        Assert.False(tutorials.IsAvailableStage(TutorialStage.QuickFightSecondOpponent));
+    }
+
+    [Fact]
+    public void Opening_the_map_while_its_hint_is_up_reports_the_tutorial_as_its_reason()
+    {
+        var tutorials = m_managers.tutorials;
+        var castle = m_managers.configs.config.presavedCastles.First(r => m_managers.castles.cache.GetCastle(r.id) != null);
+        m_managers.castles.AddCastleToPlayer(castle.id);
+        tutorials.SetTutorialShown(TutorialStage.MapBuildCastle);
+        Assert.True(tutorials.IsAvailableStage(TutorialStage.StartScreenOpenMap));
+        Open();
+        var reasons = new List<Analytics.GameModeOpened.Reason>();
+        using var events = new VEventManager.EventListenerToken();
+        events.Add<Analytics.GameModeOpened>(e => reasons.Add(e.reason));
+
+        Find<MapModeButton>()!.GameObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+
+        Assert.Equal([Analytics.GameModeOpened.Reason.Tutorial], reasons);
+        Assert.True(tutorials.IsTutorialShown(TutorialStage.StartScreenOpenMap));
+    }
+
     [Fact]
     public void An_empty_castle_shows_the_scaffolding_and_a_built_one_lifts_the_marker_above_its_top()
     {
