@@ -145,11 +145,14 @@ public static class StartScreenLayout
         // Added while its object is inactive, the request asks nothing of the HUD before it is enabled.
         holder.SetActive(false);
         var hud = holder.AddComponent<ShowHud>();
+        // The shop's free item is its coins on a cooldown: the button shows a coin while they wait.
+        var freeItem = hud.GameObject.AddComponent<AvailableShopItemNotificator>();
+        freeItem.iconSprite = SpriteLibrary.Get("Coin");
         // The HUD's shop button runs the shop; the HUD hides it until the shop is open.
         hud.ApplySettings(new HudStateSettings()
             .Set(HudElementType.Lives, HudElementStatus.Shown)
             .Set(HudButton.Help, HudElementStatus.Shown, helper.ShowHelpPopup, null)
-            .Set(HudButton.Shop, HudElementStatus.ExpandedShown, null, [hud.GameObject.AddComponent<AvailableShopItemNotificator>()]));
+            .Set(HudButton.Shop, HudElementStatus.ExpandedShown, null, [freeItem]));
         holder.SetActive(true);
         return hud;
     }

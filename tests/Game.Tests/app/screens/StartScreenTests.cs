@@ -91,6 +91,13 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_shop_buttons_free_item_notice_has_a_picture_to_cycle_in_the_buttons_icon()
+    {
+        Open();
+        Assert.NotNull(Find<AvailableShopItemNotificator>()!.icon);
+    }
+
+    [Fact]
     public void The_start_screens_mode_buttons_are_styled_through_their_stylizer()
     {
         var screen = Open();
