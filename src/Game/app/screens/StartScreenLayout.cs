@@ -286,7 +286,7 @@ public static class StartScreenLayout
         var (board, press) = ModeBoard(holder, "QuickFightModeButton", 0.75f, QuickFightStyle);
         var top = board.m_topLeftContent!;
         var title = Label("QuickFightTitle", top.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(290, 48));
+        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(290, 46));
         title.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_BUTTON_NAME);
         var streak = Label("WinStreak", top.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
         Place(streak.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(290, 36));
