@@ -110,6 +110,22 @@ public class ServiceAdaptersTests
         }
     }
 
+    [Fact]
+    public void Without_a_clock_of_its_own_analytics_dates_by_the_platforms_so_a_repeatable_run_dates_by_the_frames()
+    {
+        AnalyticsClock.Set(null);
+        WallClock.FollowFrames();
+        try
+        {
+            Assert.Equal(WallClock.FixedStartUtc.Date, AnalyticsClock.UtcNow.Date);
+            Assert.Equal(WallClock.UtcNow, AnalyticsClock.UtcNow);
+        }
+        finally
+        {
+            WallClock.FollowSystem();
+        }
+    }
+
     private static IEnumerable<string> EventNames(string body)
     {
         using var json = JsonDocument.Parse(body);

@@ -123,12 +123,15 @@ public static class AnalyticsConsent
     }
 }
 
-/// <summary>The clock analytics dates its records by; tests put a fixed one in its place.</summary>
+/// <summary>
+/// The clock analytics dates its records by: the platform's, so a repeatable run (<c>--fixed-clock</c>,
+/// a play) dates its cohorts and logins by the frames' clock too; tests put a fixed one in its place.
+/// </summary>
 public static class AnalyticsClock
 {
     private static Func<DateTime>? s_now;
 
-    public static DateTime UtcNow => s_now?.Invoke() ?? DateTime.UtcNow;
+    public static DateTime UtcNow => s_now?.Invoke() ?? WallClock.UtcNow;
 
     public static void Set(Func<DateTime>? now) => s_now = now;
 }
