@@ -196,6 +196,12 @@ public static class DesktopProgram
         using (var loop = CreateLoop(options.Scene, reason =>
         {
             startFailed = true;
+            // A play has nobody to read the screen and press Escape; the console has the reason.
+            if (script != null)
+            {
+                GameLoop.Current?.RequestQuit(1);
+                return;
+            }
             StartErrorScreen.Define(StartErrorScreen.CannotStartTitle, reason);
             SceneManager.LoadSceneAsync(StartErrorScreen.Name, LoadSceneMode.Additive);
         }))
@@ -238,7 +244,7 @@ public static class DesktopProgram
     private static int ShowProblem(DesktopOptions options, string title, string message)
     {
         Console.Error.WriteLine($"{title}: {message}");
-        if (options.Headless) return 1;
+        if (options.Headless || options.PlayScriptPath != null) return 1;
         using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game" }, out var error);
         if (window == null)
         {
@@ -249,14 +255,27 @@ public static class DesktopProgram
         return 1;
     }
 
+    /// <summary>How long the error screen stays when a termination signal ended the run: the one signal must end it.</summary>
+    public static readonly TimeSpan ErrorScreenAfterSignal = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// The error screen until the player closes it; a play (nobody there to close it) only has the
+    /// console's message, and after a termination signal the screen ends by itself.
+    /// </summary>
     private static void ShowError(RaylibWindow window, DesktopOptions options, string title, string message)
     {
+        if (options.PlayScriptPath != null) return;
         window.DrawEvery = 1; // a message for the player to read, at the normal rate
         using var loop = new GameLoop();
         Input.Reset();
         StartErrorScreen.Define(title, message);
         SceneManager.LoadSceneAsync(StartErrorScreen.Name, LoadSceneMode.Additive);
         using var interrupt = new QuitOnInterrupt(loop);
+        var shown = System.Diagnostics.Stopwatch.StartNew();
+        loop.EndOfFrame += () =>
+        {
+            if (QuitOnInterrupt.signalled && shown.Elapsed >= ErrorScreenAfterSignal && !loop.QuitRequested) loop.RequestQuit();
+        };
         window.Run(loop, options.Frames, options.ScreenshotPath);
     }
 
@@ -354,6 +373,10 @@ internal sealed class QuitOnInterrupt : IDisposable
     private readonly GameLoop m_loop;
     private readonly List<PosixSignalRegistration> m_registrations = new();
     private volatile bool m_asked;
+    private static volatile bool s_signalled;
+
+    /// <summary>True once a termination signal has come in this process: whatever screen follows ends by itself.</summary>
+    public static bool signalled => s_signalled;
 
     public QuitOnInterrupt(GameLoop loop)
     {
@@ -370,6 +393,7 @@ internal sealed class QuitOnInterrupt : IDisposable
     {
         if (m_asked) return; // the second one takes the system's own way out
         m_asked = true;
+        s_signalled = true;
         context.Cancel = true;
     }
 

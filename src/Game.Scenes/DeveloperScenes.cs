@@ -61,6 +61,8 @@ public static class DeveloperScenes
         Workshop.WorkshopPopupScenes.Screen,
         Workshop.WorkshopPopupScenes.NoWeapons,
         Workshop.WorkshopPopupScenes.Overlap,
+        Workshop.WorkshopPopupScenes.Building,
+        Workshop.WorkshopPopupScenes.Overflow,
         Game.Battle.BattleScreensAndPopups.CantFight,
         Game.Battle.BattleScreensAndPopups.UltimateHelp,
         Game.Battle.BattleScreensAndPopups.MapWin,

@@ -238,6 +238,17 @@ public sealed class MapPlayTests : PlayRun
 public sealed class StartPlayTests : PlayRun
 {
     [Fact]
+    public void A_play_on_a_data_folder_that_cannot_be_written_ends_with_the_start_error_and_its_code()
+    {
+        // A folder where the lock file should be: the folder cannot take the game's files, whoever runs it.
+        Directory.CreateDirectory(Path.Combine(m_folder, "data", DataFolderLock.FileName));
+        var (code, output) = Play(RepositoryFile("scripts/play/start.json"), scene: null, minutes: 1);
+        Assert.True(code == 1, output);
+        Assert.Contains(StartErrorScreen.CannotStartTitle + ": ", output);
+        Assert.Contains("cannot be written", output);
+    }
+
+    [Fact]
     public void The_start_script_accepts_the_terms_and_walks_the_start_screen_to_the_map_the_workshop_and_a_quick_fight_and_back()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/start.json"), scene: null, minutes: 8);
@@ -245,6 +256,16 @@ public sealed class StartPlayTests : PlayRun
         Assert.Contains("The start screen is open.", output);
         Assert.Contains("The play script ran to its end.", output);
         foreach (var shot in new[] { "start-terms.png", "start-screen.png", "start-castle.png", "start-result.png", "start-offer.png", "start-back.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
+    public void The_first_castle_script_drags_the_first_blocks_onto_the_marked_cells_and_leaves_through_save_and_exit()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/first-castle.json"), scene: null, minutes: 6);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        foreach (var shot in new[] { "first-castle-empty.png", "first-castle-why.png", "first-castle-built.png", "first-castle-start.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 

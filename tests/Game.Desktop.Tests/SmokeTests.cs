@@ -79,7 +79,7 @@ public sealed class SmokeTests : IDisposable
         Assert.DoesNotContain("The managers are ready", output);
     }
 
-    public enum Blocked { DamagedStore, NullKeyInTheStore, FolderInUse, FolderInUseWithoutItsLockFile, UnwritableFolder }
+    public enum Blocked { DamagedStore, NullKeyInTheStore, FolderInUse, FolderInUseWithoutItsLockFile, UnwritableFolder, ImmutableStore }
 
     [Theory]
     [InlineData(Blocked.DamagedStore, "The game cannot start", "is damaged or is not a database")]
@@ -87,10 +87,45 @@ public sealed class SmokeTests : IDisposable
     [InlineData(Blocked.FolderInUse, "The game is already running", "Another copy of the game is already running with the data folder")]
     [InlineData(Blocked.FolderInUseWithoutItsLockFile, "The game is already running", "Another copy of the game is already running with the data folder")]
     [InlineData(Blocked.UnwritableFolder, "The game cannot start", "cannot be written")]
+    [InlineData(Blocked.ImmutableStore, "The game cannot start", "store.sqlite' cannot be written")]
     public void AStartThatCannotBeginSaysWhyAndExitsNonZero(Blocked blocked, string title, string message)
     {
         Directory.CreateDirectory(m_dataDir);
         string store = Path.Combine(m_dataDir, "store.sqlite");
+        if (blocked == Blocked.ImmutableStore)
+        {
+            using (var written = Engine.Platform.KeyValueStore.Open(store)) written.SetString("ProfileData", "{}");
+            // The folder stays writable; only the file refuses changes, whoever runs the game. A system
+            // that cannot mark files so cannot have this fault either.
+            if (!Chattr("+i", store)) return;
+        }
+        try
+        {
+            StartThatCannotBegin(blocked, title, message, store);
+        }
+        finally
+        {
+            if (blocked == Blocked.ImmutableStore) Chattr("-i", store);
+        }
+    }
+
+    private static bool Chattr(string change, string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            using var chattr = Process.Start(new ProcessStartInfo("chattr", [change, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false; // no chattr here
+        }
+    }
+
+    private void StartThatCannotBegin(Blocked blocked, string title, string message, string store)
+    {
         if (blocked == Blocked.DamagedStore) File.WriteAllText(store, "this is not a database, but it may be the player's only copy");
         if (blocked == Blocked.NullKeyInTheStore)
         {
@@ -232,6 +267,70 @@ public sealed class SmokeTests : IDisposable
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {text}");
         Assert.Matches(@"Ran \d+ frames headless\.", text);
         Assert.DoesNotContain(DesktopProgram.QuitSaveFailedTitle, text);
+    }
+
+    /// <summary>
+    /// In the window, a termination signal whose quit save fails (another program holds the store
+    /// locked) ends with the message after a few seconds: nobody is there to close the error screen.
+    /// </summary>
+    [Fact]
+    public async Task OneTerminationSignalEndsAWindowRunWhoseQuitSaveFails()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (IgnoredByThisProcess(15)) return;
+        string pidFile = Path.Combine(Path.GetTempPath(), "game-smoke-pid-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // The shell hands its own process to the game, so the signal goes to the game, not to xvfb-run.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "sh", "-c", "echo $$ > \"$0\"; exec \"$@\"", pidFile,
+            Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+            Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--data-dir", m_dataDir })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = new System.Text.StringBuilder();
+        var ready = new TaskCompletionSource();
+        void Read(string? line)
+        {
+            if (line == null) return;
+            lock (output) output.AppendLine(line);
+            if (line.Contains("The managers are ready", StringComparison.Ordinal)) ready.TrySetResult();
+        }
+        process.OutputDataReceived += (_, e) => Read(e.Data);
+        process.ErrorDataReceived += (_, e) => Read(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var untilExit = Stopwatch.StartNew();
+        try
+        {
+            await ready.Task.WaitAsync(TimeSpan.FromMinutes(1));
+            using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(m_dataDir, "store.sqlite")};Pooling=False;Default Timeout=30");
+            holder.Open();
+            using (var lockIt = holder.CreateCommand())
+            {
+                lockIt.CommandText = "BEGIN EXCLUSIVE;";
+                lockIt.ExecuteNonQuery();
+            }
+            Assert.Equal(0, SendSignal(int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture), 15));
+            untilExit.Restart();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+            await process.WaitForExitAsync(limit.Token);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            File.Delete(pidFile);
+        }
+
+        string text;
+        lock (output) text = output.ToString();
+        Assert.Contains(DesktopProgram.QuitSaveFailedTitle, text);
+        Assert.True(process.ExitCode == 1, $"exit code {process.ExitCode}: {text}");
+        // Each write waits two seconds for the lock before it gives up; the screen then stays three.
+        Assert.True(untilExit.Elapsed < TimeSpan.FromSeconds(40), $"the run took {untilExit.Elapsed} to end after the signal");
     }
 
     [Fact]

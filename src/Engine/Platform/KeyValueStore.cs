@@ -95,8 +95,9 @@ public sealed class KeyValueStore : IDisposable
     public static KeyValueStore Open(string path) => Open(path, busyTimeoutSeconds: 2);
 
     // Another program holding the file locked makes a write wait this long before it is kept as
-    // pending instead; the game's main thread must not hang on it.
-    internal static KeyValueStore Open(string path, int busyTimeoutSeconds)
+    // pending instead; the game's main thread must not hang on it. Tests open a file the way SQLite
+    // opens one it may not write (read only) through <paramref name="mode"/>.
+    internal static KeyValueStore Open(string path, int busyTimeoutSeconds, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string fullPath = System.IO.Path.GetFullPath(path);
@@ -119,15 +120,52 @@ public sealed class KeyValueStore : IDisposable
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = mode,
             // Without pooling the file is really closed on Dispose, so it can be reopened, moved or
             // inspected by the player straight away.
             Pooling = false,
             DefaultTimeout = busyTimeoutSeconds,
         };
         var store = Initialise(new SqliteConnection(builder.ToString()), fullPath);
+        try
+        {
+            store.ProveWritable();
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
         NarrowToPrivate(fullPath);
         return store;
+    }
+
+    /// <summary>
+    /// SQLite opens a file it may not write (read-only, immutable, on a read-only mount) for reading
+    /// without a word, and then every write fails: the game would play on with nothing kept. A write
+    /// of nothing, rolled back, finds that out before anything relies on the store, and leaves the
+    /// file as it was.
+    /// </summary>
+    private void ProveWritable()
+    {
+        try
+        {
+            Execute("BEGIN IMMEDIATE;");
+            // Beginning is allowed on a file opened for reading; a write, even of nothing, is not.
+            try { Execute("DELETE FROM entries WHERE 0;"); }
+            finally { Execute("ROLLBACK;"); }
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == 5 /* SQLITE_BUSY */)
+        {
+            // Another program holds it for now; writes wait and are retried, as during play.
+            Log.Warning($"Key-value store '{Path}': another program is writing it ({ex.Message}); changes are retried until it lets go.");
+        }
+        catch (SqliteException ex)
+        {
+            throw new KeyValueStoreException(Path ?? ":memory:",
+                $"The key-value store '{Path}' cannot be written ({ex.Message}). Check that the file is not read-only or locked against changes " +
+                "and that its folder is writable, or give the game another data folder with --data-dir.", ex);
+        }
     }
 
     private const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -344,6 +382,15 @@ public sealed class KeyValueStore : IDisposable
                 Log.Error($"Key-value store '{Path}': saving failed ({ex.Message}).");
                 return false;
             }
+        }
+    }
+
+    /// <summary>True while changes are held in memory only, because writing them to the file failed.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (m_lock) return m_pendingDeleteAll || m_pending.Count > 0;
         }
     }
 

@@ -8,6 +8,7 @@ using Game.App.Managers;
 using Game.IslandsMap;
 using Game.Scenes;
 using Progress;
+using Tutorials;
 using UIComponents;
 using UIShowcases;
 
@@ -16,7 +17,8 @@ namespace Workshop;
 /// <summary>
 /// The workshop with the block sale and upgrade open: the player is first brought, by winning the
 /// first map battles, to the stage that unlocks them, then the workshop opens over this screen,
-/// which opens it again once the player leaves it. The new player's blocks are the same on every run.
+/// which opens it again once the player leaves it, on the editor with its first block selected. The
+/// new player's blocks are the same on every run.
 /// </summary>
 public sealed class WorkshopShowcase : Component
 {
@@ -26,6 +28,7 @@ public sealed class WorkshopShowcase : Component
 
     private readonly LazyManagers m_managers = new();
     private bool m_opened;
+    private bool m_selected;
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
 
@@ -44,10 +47,26 @@ public sealed class WorkshopShowcase : Component
 
     protected override void Update()
     {
-        if (m_opened || !m_managers.dependencies.isReady) return;
+        if (m_opened)
+        {
+            SelectFirstBlock();
+            return;
+        }
+        if (!m_managers.dependencies.isReady) return;
         m_opened = true;
         OpenFeatures();
+        // The help of the workshop has been read: the showcase opens on the editor itself.
+        foreach (var stage in new[] { TutorialPopupStage.Building, TutorialPopupStage.Mana, TutorialPopupStage.SellAndUpgrade })
+            m_managers.tutorials.SetTutorialPopupShown(stage);
         _ = WorkshopController.Open(CastleWorkshopShown.Reason.StartScreenOwnCastle);
+    }
+
+    /// <summary>Once the workshop has started the first time, its list's first block is selected, so its plate shows.</summary>
+    private void SelectFirstBlock()
+    {
+        if (m_selected || PopupScene.Find<WorkshopController>() is not { isStarted: true } workshop) return;
+        m_selected = true;
+        if (workshop.blocksList?.container?.blocks.FirstOrDefault() is { } first) workshop.SelectBlock(first.id);
     }
 
     /// <summary>Wins map battles until the block sale and upgrade are open, as a player reaching them would.</summary>

@@ -26,6 +26,7 @@ public static class GameBoot
         ManagersLocator.BeforeLoad();
         // The stored consent gates the services and the backend before anything can reach them.
         VModules.UserConsent.UserConsent.Initialize();
+        Profile.SaveFailureNotice.Create();
         return Run();
     }
 

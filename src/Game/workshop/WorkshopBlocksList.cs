@@ -24,6 +24,11 @@ public sealed class WorkshopBlocksList : Component
     [SerializeField] internal GridLayoutGroup? m_gadgetsParent;
     [SerializeField] internal WorkshopBlocksContainer? m_container;
     [SerializeField] internal GameObject? m_gadgetsHeader;
+    // The kings' and weapons' titles and the gadgets' tab, which the scene gives beside the gadgets' title.
+    [SerializeField] internal GameObject? m_kingsHeader;
+    [SerializeField] internal GameObject? m_weaponsHeader;
+    [SerializeField] internal GameObject? m_gadgetsTab;
+    private bool m_gadgetsAvailable = true;
     private WorkshopController? m_controller;
     private LazyManagers? m_managers;
     private string? m_selectedBlockId;
@@ -41,13 +46,20 @@ public sealed class WorkshopBlocksList : Component
         (m_kingsParent, m_weaponsParent, m_gadgetsParent, m_container, m_gadgetsHeader) = (kings, weapons, gadgets, container, gadgetsHeader);
     }
 
+    /// <summary>The titles of the other two groups and the gadgets' tab, which follow what the list holds.</summary>
+    public void SetupHeadings(GameObject kingsHeader, GameObject weaponsHeader, GameObject? gadgetsTab) =>
+        (m_kingsHeader, m_weaponsHeader, m_gadgetsTab) = (kingsHeader, weaponsHeader, gadgetsTab);
+
     public void Init(WorkshopController controller, LazyManagers managers)
     {
         m_controller = controller;
         m_managers = managers;
         bool gadgets = managers.progress.IsFeatureAvailable(UnlockingFeature.Gadgets);
+        m_gadgetsAvailable = gadgets;
         m_gadgetsParent?.GameObject.SetActive(gadgets);
         m_gadgetsHeader?.SetActive(gadgets);
+        // A locked group has no tab either.
+        m_gadgetsTab?.SetActive(gadgets);
         m_container?.Init(controller, this);
         RecalculateGrid();
     }
@@ -138,8 +150,30 @@ public sealed class WorkshopBlocksList : Component
         if (m_container == null) return;
         m_container.RestoreContainersActivity();
         m_container.ForcedUpdateVisibility();
+        UpdateHeadings();
         if (m_contentSizeArea != null) LayoutRebuilder.ForceRebuildLayoutImmediate(ContentRoot());
         m_container.CheckVisibility();
+    }
+
+    /// <summary>A group's title shows while the group shows a block: an empty group has none.</summary>
+    public void UpdateHeadings()
+    {
+        Show(m_kingsHeader, HasShownBlock(m_kingsParent));
+        Show(m_weaponsHeader, HasShownBlock(m_weaponsParent));
+        Show(m_gadgetsHeader, m_gadgetsAvailable && HasShownBlock(m_gadgetsParent));
+    }
+
+    private static void Show(GameObject? header, bool shown)
+    {
+        if (header != null && header.ActiveSelf != shown) header.SetActive(shown);
+    }
+
+    private static bool HasShownBlock(GridLayoutGroup? grid)
+    {
+        if (grid == null) return false;
+        foreach (var child in grid.Transform.Children)
+            if (child.GameObject.ActiveSelf) return true;
+        return false;
     }
 
     private RectTransform ContentRoot() => m_listSnapper?.scrollContent ?? m_contentSizeArea!;
@@ -150,6 +184,8 @@ public sealed class WorkshopBlocksList : Component
     protected override void LateUpdate()
     {
         if (m_contentSizeArea != null && m_contentSizeArea.Rect.Width != m_lastWidth) RecalculateGrid();
+        // Placed and taken back, blocks leave and fill their groups by the frame.
+        UpdateHeadings();
         // The list scrolls by the frame: items come and go as their places pass the view.
         m_container?.CheckVisibility();
     }

@@ -126,10 +126,24 @@ public sealed partial class WorkshopController
         m_hasChanges = true;
     }
 
+    /// <summary>
+    /// Lays the inventory out as a new castle. Before the first win the castle must be the
+    /// tutorial's shape, so the first castle fills that shape; the generator's castle comes when no
+    /// fill of it exists.
+    /// </summary>
     public void AutoGenerate()
     {
         ClearCastle();
         int seed = Engine.Platform.UnseededRandom.Range(int.MinValue, int.MaxValue);
+        if (m_tutorialController.isTutorialAvailable)
+        {
+            var first = new BlueprintDataCastle(managers, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, seed));
+            if (m_tutorialController.TryFillShape(first, managers.blocks.playerBlocks, managers.profile.castle.kingsCapacity))
+            {
+                castle = first;
+                return;
+            }
+        }
         castle = new DynamicBlocks.Generation.CastleGenerator().GenerateForPlayer(GetFreeBlocks(), seed);
     }
 
@@ -222,21 +236,34 @@ public sealed partial class WorkshopController
     }
 
     /// <summary>
-    /// A tap on the selected block turns it a quarter turn where it stands; a tap on another block
-    /// selects it. The turned block may then overlap others or leave the grid, which the grid shows.
+    /// A tap on the selected block turns it a quarter turn on its cells, as the castle model turns a
+    /// block (its top-right corner stays, and it is kept inside the grid); a tap on another block
+    /// selects it. The turned block may then overlap others, which the grid shows.
     /// </summary>
     public string? RotateBlockInWorldPosition(Vector2 worldPosition)
     {
         var block = GetBlockInWorldPositionWithHint(worldPosition);
         if (block == null || !ReferenceEquals(block, m_selectedBlockInCastle)) return SelectBlockOnWorldPosition(worldPosition);
-        var inventoryBlock = managers.blocks.cache.GetDynamicByUuid(block.blockId);
-        if (inventoryBlock == null) return block.blockId;
-        RemoveCastleBlock(block.blockId, out var position, out int rotation);
-        PlaceBlock(inventoryBlock, position, (rotation + 1) % 4);
-        if (physicalCastle is { } physical && m_castle.GetBlock(block.blockId) is { } turned)
-            m_visualCastle?.simulationSpace?.simulation?.eventBus.Raise(new PartsSelected(new IdentificatorMask(null, physical.groupId, turned.gameplayBlockId), m_selectionColor));
-        EventManager.Instance.Raise(new CastleWorkshopAction(CastleWorkshopAction.Type.BlockRotated));
+        RotateSelectedBlock();
         return block.blockId;
+    }
+
+    /// <summary>Turns the block selected on the grid a quarter turn where it stands; nothing without one.</summary>
+    public void RotateSelectedBlock()
+    {
+        if (m_selectedBlockInCastle is not { } block || m_castle.GetBlock(block.blockId) != block) return;
+        m_castle.ChangeBlockSelection(m_visualGrid.gridOverlayData, block, false);
+        DestroyBlockEntities(block);
+        m_castle.RotateBlock(block);
+        physicalCastle?.AddBlock(block.placedBlock);
+        m_castle.ChangeBlockSelection(m_visualGrid.gridOverlayData, block, true);
+        RecolorCells();
+        UpdateParameters();
+        m_hasChanges = true;
+        UpdateApplyButton();
+        if (physicalCastle is { } physical)
+            m_visualCastle?.simulationSpace?.simulation?.eventBus.Raise(new PartsSelected(new IdentificatorMask(null, physical.groupId, block.gameplayBlockId), m_selectionColor));
+        EventManager.Instance.Raise(new CastleWorkshopAction(CastleWorkshopAction.Type.BlockRotated));
     }
 
     public BlueprintDataCastle.IReadonlyBlockData? GetBlockInWorldPositionWithHint(Vector2 worldPosition)
@@ -251,6 +278,25 @@ public sealed partial class WorkshopController
 
     // ----- inventory -----
 
+    /// <summary>
+    /// A placed block keeps the figures it was placed with: an upgraded one is placed again on its
+    /// cells with its turn, so the counters and the picture follow it; a selected one stays selected.
+    /// </summary>
+    private void RefreshPlacedBlock(DynamicBlocks.Blocks.DynamicBlock block)
+    {
+        if (m_castle.GetBlock(block.id) is not { } placed) return;
+        bool selected = ReferenceEquals(placed, m_selectedBlockInCastle);
+        if (selected) UnselectBlockInCastle(false);
+        DestroyBlockEntities(placed);
+        m_castle.RemoveBlock(placed);
+        var again = m_castle.PlaceBlock(block, placed.position, placed.rotation);
+        if (again == null) return;
+        physicalCastle?.AddBlock(again.placedBlock);
+        if (selected) SelectBlockInCastle(again, false);
+        RecolorCells();
+        UpdateApplyButton();
+    }
+
     private void OnPlayerBlockAdded(PlayerBlockAdded e)
     {
         if (m_managers != null) m_blocksList?.Add(e.block);
@@ -264,6 +310,7 @@ public sealed partial class WorkshopController
     private void OnPlayerBlockChanged(PlayerBlockChanged e)
     {
         if (m_managers == null) return;
+        RefreshPlacedBlock(e.block);
         UpdateParameters();
         m_statsPaperPlate?.UpdateParameters();
         m_blocksList?.UpdateParameters(e.block.id);

@@ -46,6 +46,8 @@ public sealed partial class WorkshopController : Component
     private string m_helpPopupTemplate = StandardPopupTemplates.AnimatedHelpPopup;
     private WoodenButton? m_clearButton;
     private WorkshopWarning? m_warnings;
+    private GameObject? m_applyRefusal;
+    private GameObject? m_hudRequest;
     private bool m_clearAvailable;
     private BlueprintDataCastle m_castle = null!;
     private BlueprintDataCastle.IReadonlyBlockData? m_selectedBlockInCastle;
@@ -68,7 +70,7 @@ public sealed partial class WorkshopController : Component
             m_castle = value;
             m_selectedBlockInCastle = null;
             m_visualCastle?.SetBlueprint(value);
-            m_visualGrid.SetGrid(value.grid);
+            m_visualGrid.SetGrid(ShownGrid());
             m_blocksList?.ForcedUpdateBlocksVisibility();
             m_editorDragController?.Init(this);
             RecolorCells();
@@ -116,11 +118,20 @@ public sealed partial class WorkshopController : Component
     internal BlocksManager managersBlocks => managers.blocks;
     private LazyManagers managers => m_managers ?? throw new InvalidOperationException("The workshop has not started.");
 
+    /// <summary>
+    /// The grid the view draws: the castle's, or before the first win the tutorial's shape on a grid
+    /// of the same size, so that the cells the first castle must fill show as the open ones.
+    /// </summary>
+    private IBlueprintGrid ShownGrid() => m_tutorialController.isTutorialAvailable ? m_tutorialController.tutorialGridChecker : m_castle.grid;
+
     /// <summary>Wires the parts the scene builder made.</summary>
     public void Setup(GridRenderer grid, GameplayToUi.GameplayToUiCastle? visualCastle, GameplayToUi.GameplayToUiBlock? draggedBlock,
         WorkshopEditorDragController? dragController, RectTransform? dragParent, NewWorkshop.Components.CastleStats? castleStats, WoodenButton? applyButton,
-        WoodenButton? clearButton, WorkshopWarning? warnings, WorkshopBlocksList? blocksList = null, NewWorkshop.Components.StatsPaperPlate? statsPaperPlate = null)
+        WoodenButton? clearButton, WorkshopWarning? warnings, WorkshopBlocksList? blocksList = null, NewWorkshop.Components.StatsPaperPlate? statsPaperPlate = null,
+        GameObject? applyRefusal = null, GameObject? hudRequest = null)
     {
+        m_applyRefusal = applyRefusal;
+        m_hudRequest = hudRequest;
         m_blocksList = blocksList;
         m_statsPaperPlate = statsPaperPlate;
         if (statsPaperPlate != null) statsPaperPlate.workshop = this;
@@ -199,10 +210,11 @@ public sealed partial class WorkshopController : Component
         var m = m_managers;
         m.blocks.MarkAllPlayerBlocksAsShown();
         m.profile.gameplayAnalytics.workshopOpenedCount += 1;
+        m_hudRequest?.SetActive(true);
         var stored = m.profile.castle.singleEditableCastle;
         m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
         m_visualCastle?.SetBlueprint(m_castle);
-        m_visualGrid.SetGrid(m_castle.grid);
+        m_visualGrid.SetGrid(ShownGrid());
         m_statsPaperPlate?.SetUpButtons();
         if (m_blocksList != null)
         {
@@ -241,7 +253,10 @@ public sealed partial class WorkshopController : Component
 
     public void UpdateApplyButton()
     {
-        if (m_applyButton != null) m_applyButton.interactable = CheckIsCorrectCastle();
+        bool correct = CheckIsCorrectCastle();
+        if (m_applyButton != null) m_applyButton.interactable = correct;
+        // A press on the greyed button still says why the castle cannot leave.
+        if (m_applyRefusal != null && m_applyRefusal.ActiveSelf == correct) m_applyRefusal.SetActive(!correct);
         if (m_clearButton != null) m_clearButton.interactable = m_castle.hasBlocks && m_clearAvailable;
     }
 
@@ -281,6 +296,30 @@ public sealed partial class WorkshopController : Component
 
     /// <summary>The leave control's action: checks the castle, asks about a wrong one, stores it and closes.</summary>
     public void OnLeave() => _ = SaveAndExit();
+
+    /// <summary>The press on the greyed apply button: it says why the castle cannot be stored.</summary>
+    public void OnRefusedLeave() => _ = ExplainRefusal();
+
+    /// <summary>
+    /// Says why the castle cannot leave as it is. A first castle off the tutorial's shape is told
+    /// what to fill; any other fault is what leaving itself asks about (blocks that overlap or
+    /// stick out, a missing king or weapon, the overflow warnings).
+    /// </summary>
+    public async Task ExplainRefusal()
+    {
+        if (m_tutorialController.IsCorrectCastle(m_castle))
+        {
+            await SaveAndExit();
+            return;
+        }
+        Engine.Platform.Log.Info("The workshop keeps a first castle that does not fill the tutorial's shape");
+        await AskText(new TextPopupContent
+        {
+            titleId = LocalizationAlias.WORKSHOP_POPUP_TUTORIAL_SHAPE_TITLE,
+            textId = LocalizationAlias.WORKSHOP_POPUP_TUTORIAL_SHAPE_MESSAGE,
+            singleButtonId = LocalizationAlias.BUTTON_OK,
+        });
+    }
 
     /// <summary>True when the castle was stored and the workshop closes; false when it stays open.</summary>
     public async Task<bool> SaveAndExit()

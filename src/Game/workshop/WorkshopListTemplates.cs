@@ -277,6 +277,7 @@ public static class WorkshopListTemplates
         scroll.Horizontal = false;
         scroll.Vertical = true;
         scroll.Movement = ScrollRect.MovementType.Elastic;
+        view.GameObject.AddComponent<ScrollStateEvents>();
 
         RectTransform Header(string name, LocalizationKey key)
         {
@@ -341,6 +342,7 @@ public static class WorkshopListTemplates
         filters.buttons = buttons.ToArray();
         filters.listSnapper = snapper;
         filters.SetAnchors(kingsHeader, weaponsHeader, gadgetsHeader);
+        list.SetupHeadings(kingsHeader.GameObject, weaponsHeader.GameObject, buttons.Find(b => b.blockType == UnitGroup.Gadget)?.GameObject);
         return list;
     }
 
@@ -464,9 +466,17 @@ public static class WorkshopListTemplates
         var updateFlags = Flags(upgradeView.Transform, "UpgradeFlags", 1);
         updateFlags.GameObject.SetActive(false);
         var upgradeButtons = ButtonsRow(upgradeView);
-        var backToInfo = WoodenButtonTemplate.Create(upgradeButtons.Transform, settings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Regular, "<", null, "InfoButton");
-        backToInfo.onClick.AddListener(plate.ShowInfo);
+        // A button that comes with a view never lands where the other view has one: the upgrade
+        // takes the spot of the button that opened it, beside an empty one where Sell stands, and
+        // the way back sits up in the corner, where the info view has no button. A double tap
+        // thus never sells the block it just upgraded.
+        var sellSpot = UIObjects.Create("SellSpot", upgradeButtons.Transform).GameObject.AddComponent<LayoutElement>();
+        (sellSpot.MinWidth, sellSpot.PreferredWidth) = (sell.preferredWidth, sell.preferredWidth);
+        (sellSpot.MinHeight, sellSpot.PreferredHeight) = (sell.preferredHeight, sell.preferredHeight);
         var upgrade = WoodenButtonTemplate.Create(upgradeButtons.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green, "", null, "UpgradeButton");
+        var backToInfo = WoodenButtonTemplate.Create(upgradeView.Transform, settings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Regular, "<", null, "InfoButton");
+        backToInfo.GameObject.RectTransform().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 4), new Vector2(backToInfo.preferredWidth, backToInfo.preferredHeight));
+        backToInfo.onClick.AddListener(plate.ShowInfo);
         upgrade.onClick.AddListener(plate.OnUpgradePressed);
         var upgradeFx = Icon("CanUpgrade", upgrade.Transform, "Star");
         upgradeFx.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-10, -10), new Vector2(30, 30));

@@ -73,8 +73,14 @@ public static class WorkshopScene
         area.RectTransform.Stretch();
         var drag = area.GameObject.AddComponent<WorkshopEditorDragController>();
 
+        var plateBack = PlateBack(root, top - EditorSize - Gap);
         var statsPlate = WorkshopListTemplates.StatsPlate(root, settings, new Vector2(-12, top - EditorSize - Gap), new Vector2(EditorSize, MiddleHeight - EditorSize - Gap));
         var list = WorkshopListTemplates.BlocksList(root, new Vector2(12, top), new Vector2(720 - 24 - EditorSize - Gap, MiddleHeight));
+        plateBack.Setup(plateBack.GameObject.GetComponent<LayoutElement>()!, root, PlateTop(statsPlate));
+        // The plate hears when the list is scrolled by a drag.
+        var scrolling = list.GameObject.GetComponentInChildren<NewWorkshop.Components.ScrollStateEvents>()!;
+        scrolling.onScrollStarted.AddListener(statsPlate.StartScroll);
+        scrolling.onScrollStopped.AddListener(statsPlate.StopScroll);
 
         var row = Game.Battle.Picker.CastlePickerSceneController.ButtonRow(root.Transform, "Buttons", 150, new Vector2(-48, 110));
         var clear = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Red, Text(LocalizationAlias.WORKSHOP_BUTTON_CLEAR), null, "ClearButton");
@@ -83,6 +89,9 @@ public static class WorkshopScene
         auto.onClick.AddListener(controller.AutoGenerate);
         var apply = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green, Text(LocalizationAlias.WORKSHOP_BUTTON_EXIT), null, "ApplyButton");
         apply.onClick.AddListener(controller.OnLeave);
+        var refusal = ScreenKit.Box("ApplyRefused", apply.Transform, new Color(0, 0, 0, 0));
+        refusal.RectTransform.Stretch();
+        refusal.GameObject.AddComponent<Button>().OnClick.AddListener(controller.OnRefusedLeave);
 
         var lower = Game.Battle.Picker.CastlePickerSceneController.ButtonRow(root.Transform, "LowerButtons", 36, new Vector2(-48, 90));
         var back = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, Text(LocalizationAlias.BUTTON_BACK), null, "BackButton");
@@ -100,12 +109,60 @@ public static class WorkshopScene
         draggedImage.image.RaycastTarget = false;
         dragged.GameObject.SetActive(false);
 
+        var hud = HudRequest(root);
         var warning = BuildWarning(root, controller, signs);
-        controller.Setup(grid, castleImage, draggedImage, drag, dragLayer, stats, apply, clear, warning, list, statsPlate);
+        controller.Setup(grid, castleImage, draggedImage, drag, dragLayer, stats, apply, clear, warning, list, statsPlate, refusal.GameObject, hud.GameObject);
         return controller;
     }
 
     private static string Text(LocalizationKey key) => Localization.GetText(key);
+
+    /// <summary>
+    /// The shaded tray under the block plate and the controls, from the screen's bottom edge up to
+    /// the plate's top: on a taller screen it still reaches the bottom.
+    /// </summary>
+    private static NewWorkshop.Components.StatsPaperPlateBackExpander PlateBack(RectTransform root, float plateTop)
+    {
+        var column = UIObjects.Create("PlateBackColumn", root.Transform);
+        column.Stretch(4, 0, 4, 0);
+        var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.ChildAlignment = TextAnchorUI.LowerCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = true;
+        layout.ChildForceExpandHeight = false;
+        var back = ScreenKit.Box("PlateBack", column.Transform, ScreenKit.Ink.WithAlpha(0.14f));
+        back.Sprite = SpriteLibrary.Get("PaperPlate");
+        back.Type = Image.ImageType.Sliced;
+        back.RaycastTarget = false;
+        back.GameObject.AddComponent<LayoutElement>().PreferredHeight = 1280 + plateTop;
+        return back.GameObject.AddComponent<NewWorkshop.Components.StatsPaperPlateBackExpander>();
+    }
+
+    private static RectTransform PlateTop(NewWorkshop.Components.StatsPaperPlate plate)
+    {
+        var anchor = UIObjects.Create("TopAnchor", plate.Transform);
+        anchor.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 6), Vector2.Zero);
+        return anchor;
+    }
+
+    /// <summary>
+    /// The workshop's request to the top HUD: the three currency plates, so the coins, runes and
+    /// hammers an upgrade costs are in sight; no lives, and none of the HUD's buttons, since the
+    /// screen has its own Back and help.
+    /// </summary>
+    private static Hud.ShowHud HudRequest(RectTransform root)
+    {
+        var holder = UIObjects.Create("WorkshopHud", root.Transform).GameObject;
+        // Added while its object is inactive, the request asks nothing of the HUD before the
+        // workshop starts: opened on its own, the screen comes before the managers.
+        holder.SetActive(false);
+        var hud = holder.AddComponent<Hud.ShowHud>();
+        var settings = new Hud.HudStateSettings().Set(Hud.HudElementType.Lives, Hud.HudElementStatus.Hidden);
+        foreach (var currency in Enum.GetValues<Currencies.Currency>()) settings.Set(currency, Hud.HudElementStatus.Shown);
+        foreach (var button in Enum.GetValues<Hud.HudButton>()) settings.Set(button, Hud.HudElementStatus.Hidden);
+        hud.ApplySettings(settings);
+        return hud;
+    }
 
     internal static GridRenderer BuildGrid(RectTransform plate, out GameplayToUi.GameplayToUiCastle castle, GridOverlayRendererStyle? overlayStyle = null)
     {

@@ -75,10 +75,25 @@ public sealed class WorkshopWarning : Component
     public async Task ShowWarnings(bool hasKingsOverflow, bool hasPowerOverflow, bool hasManaOverflow, bool canAddKings)
     {
         m_sequenceInterrupted = false;
-        if (hasKingsOverflow) await ShowWarning(WarningType.KingsOverflow, canAddKings);
-        if (!m_sequenceInterrupted && hasPowerOverflow) await ShowWarning(WarningType.PowerOverflow, canAddKings);
-        if (!m_sequenceInterrupted && hasManaOverflow) await ShowWarning(WarningType.ManaOverflow, canAddKings);
+        try
+        {
+            if (hasKingsOverflow) await ShowWarning(WarningType.KingsOverflow, canAddKings);
+            if (!m_sequenceInterrupted && hasPowerOverflow) await ShowWarning(WarningType.PowerOverflow, canAddKings);
+            if (!m_sequenceInterrupted && hasManaOverflow) await ShowWarning(WarningType.ManaOverflow, canAddKings);
+        }
+        finally
+        {
+            // The signs point at the counters only while their panel is up: once the sequence ends
+            // nothing is over its limit on screen any more, whatever the castle is now.
+            SetActive(m_kingsWarningSign, m_kingsWarningArrow, false);
+            SetActive(m_powerWarningSign, m_powerWarningArrow, false);
+            SetActive(m_manaWarningSign, m_manaWarningArrow, false);
+        }
     }
+
+    /// <summary>Whether a sign or arrow points at a counter now.</summary>
+    public bool anySignShown => new[] { m_kingsWarningSign, m_kingsWarningArrow, m_powerWarningSign, m_powerWarningArrow, m_manaWarningSign, m_manaWarningArrow }
+        .Any(sign => sign != null && sign.ActiveSelf);
 
     public async Task ShowWarning(WarningType warningType, bool canAddKings)
     {
@@ -175,35 +190,42 @@ public sealed class WorkshopWarning : Component
 public sealed class WorkshopTutorialController
 {
     /// <summary>
-    /// The first castle's shape on the castle grid, top row first: four cells along the ground and a
-    /// king two cells tall beside a cannon on them, so that the first blocks (that king, that cannon
-    /// and four single blocks) fill it exactly and stand.
+    /// The first castle's shape, top row first, set on the castle grid's ground in its middle: four
+    /// cells along the ground and a king two cells tall beside a cannon on them, so that the first
+    /// blocks (that king, that cannon and four single weapons) fill it exactly and stand.
     /// </summary>
     public static readonly string[] TutorialShape =
     [
-        "....#.....",
-        "....##....",
-        "...####...",
+        ".#..",
+        ".##.",
+        "####",
     ];
 
-    private readonly BlueprintGrid m_tutorialGridChecker;
+    /// <summary>How many placements a fill tries before it gives up: the first blocks need a few dozen.</summary>
+    private const int FillBudget = 20000;
+
+    private BlueprintGrid? m_tutorialGridChecker;
     private readonly LazyManagers m_managers = new();
 
-    public WorkshopTutorialController() : this(CreateTutorialGrid(BlueprintDataCastle.CastleGridId, 10, 10)) { }
+    /// <summary>The checker is made on first use, on a grid of the castle grid asset's size.</summary>
+    public WorkshopTutorialController() { }
 
     public WorkshopTutorialController(BlueprintGrid checker) => m_tutorialGridChecker = checker;
 
-    public BlueprintGrid tutorialGridChecker => m_tutorialGridChecker;
+    public BlueprintGrid tutorialGridChecker => m_tutorialGridChecker ??= CreateTutorialGrid(
+        m_managers.configs.grids.Get(BlueprintDataCastle.CastleGridId)
+            ?? throw new InvalidOperationException($"The grids storage has no castle grid '{BlueprintDataCastle.CastleGridId}'"));
 
-    /// <summary>The shape put on a grid of the castle's size, the rows counted from its bottom.</summary>
-    public static BlueprintGrid CreateTutorialGrid(string id, int width, int height)
+    /// <summary>The shape on a grid of the castle grid's id and size, on its bottom row, in its middle.</summary>
+    public static BlueprintGrid CreateTutorialGrid(IBlueprintGrid castleGrid)
     {
-        var grid = new BlueprintGrid(id, width, height, fill: false);
-        for (int row = 0; row < TutorialShape.Length; row++)
+        var grid = new BlueprintGrid(castleGrid.id, castleGrid.width, castleGrid.height, fill: false);
+        int left = Math.Max(0, (castleGrid.width - TutorialShape[0].Length) / 2);
+        for (int row = 0; row < TutorialShape.Length && row < castleGrid.height; row++)
         {
             string line = TutorialShape[TutorialShape.Length - 1 - row];
-            for (int x = 0; x < line.Length && x < width; x++)
-                if (line[x] == '#') grid.SetFlag(x, row, true, false);
+            for (int x = 0; x < line.Length && left + x < castleGrid.width; x++)
+                if (line[x] == '#') grid.SetFlag(left + x, row, true, false);
         }
         return grid;
     }
@@ -211,5 +233,96 @@ public sealed class WorkshopTutorialController
     /// <summary>Whether the tutorial still holds: no opponent has been won yet.</summary>
     public bool isTutorialAvailable => m_managers.tutorials.IsAvailableStage(TutorialStage.WorkshopPlaceAndReady);
 
-    public bool IsCorrectCastle(BlueprintDataCastle castle) => !isTutorialAvailable || castle.IsMatchesGrid(m_tutorialGridChecker);
+    public bool IsCorrectCastle(BlueprintDataCastle castle) => !isTutorialAvailable || castle.IsMatchesGrid(tutorialGridChecker);
+
+    /// <summary>
+    /// Fills the shape's cells of an empty castle exactly with some of the blocks, so that the
+    /// castle leaves the workshop: no more kings than the kings capacity, at least one king and one
+    /// weapon, power and mana within what the kings give. Weapons and gadgets take the lower cells
+    /// first, so a king stands on top. False, with the castle empty again, when no such fill exists.
+    /// </summary>
+    public bool TryFillShape(BlueprintDataCastle castle, IEnumerable<IBlueprintBlock> blocks, int kingsCapacity)
+    {
+        var shape = tutorialGridChecker;
+        var left = blocks.Where(b => b.grid != null).OrderBy(b => KingsOf(b) > 0).ToList();
+        int budget = FillBudget;
+        if (Fill(castle, shape, left, kingsCapacity, ref budget)) return true;
+        castle.Clear();
+        return false;
+    }
+
+    private static int KingsOf(IBlueprintBlock block) => block is DynamicBlocks.Blocks.DynamicBlock d ? d.GetUnitsCount(UnitType.King) : 0;
+
+    private static int CellsOf(IBlueprintBlock block)
+    {
+        int cells = 0;
+        for (int x = 0; x < block.grid!.width; x++)
+            for (int y = 0; y < block.grid.height; y++)
+                if (block.grid.GetFlag(x, y)) cells++;
+        return cells;
+    }
+
+    /// <summary>Blocks of one form and unit fill a cell alike: only the first of them is tried there.</summary>
+    private static string KindOf(IBlueprintBlock block)
+    {
+        var kind = new System.Text.StringBuilder();
+        kind.Append(block is DynamicBlocks.Blocks.DynamicBlock d ? d.unitType.ToString() : "?").Append(':');
+        kind.Append(block.grid!.width).Append('x').Append(block.grid.height).Append(':');
+        for (int y = 0; y < block.grid.height; y++)
+            for (int x = 0; x < block.grid.width; x++)
+                kind.Append(block.grid.GetFlag(x, y) ? '#' : '.');
+        return kind.ToString();
+    }
+
+    private static bool Fill(BlueprintDataCastle castle, BlueprintGrid shape, List<IBlueprintBlock> left, int kingsLeft, ref int budget)
+    {
+        Vector2Int? empty = null;
+        int emptyCells = 0;
+        for (int y = 0; y < shape.height; y++)
+            for (int x = 0; x < shape.width; x++)
+                if (shape.GetFlag(x, y) && castle.GetCell(x, y)!.blocksCount == 0)
+                {
+                    empty ??= new Vector2Int(x, y);
+                    emptyCells++;
+                }
+        if (empty is not { } target) return IsStorable(castle);
+        // A castle without a king yet needs room for one of the kings left.
+        if (castle.GetUnitsCount(UnitType.King) == 0
+            && !left.Any(b => KingsOf(b) > 0 && KingsOf(b) <= kingsLeft && CellsOf(b) <= emptyCells)) return false;
+
+        var tried = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < left.Count; i++)
+        {
+            var block = left[i];
+            int kings = KingsOf(block);
+            if (kings > kingsLeft || CellsOf(block) > emptyCells || !tried.Add(KindOf(block))) continue;
+            int reach = Math.Max(block.grid!.width, block.grid.height);
+            for (int rotation = 0; rotation < 4; rotation++)
+                for (int dx = -reach; dx <= reach; dx++)
+                    for (int dy = -reach; dy <= reach; dy++)
+                    {
+                        if (--budget < 0) return false;
+                        var placed = castle.PlaceBlock(block, new Vector2Int(target.x + dx, target.y + dy), rotation);
+                        if (placed == null) continue;
+                        bool fits = castle.GetCell(target.x, target.y)!.blocksCount == 1 && castle.GetTopBlockInCell(target) == placed
+                            && !castle.HasCollisionsInBlock(placed) && !castle.HasOutOfBoundsInBlock(placed);
+                        castle.ApplyToBlockCellsFiltred(placed, (_, _, cx, cy, _) => fits &= shape.GetFlag(cx, cy));
+                        if (fits)
+                        {
+                            left.RemoveAt(i);
+                            bool done = Fill(castle, shape, left, kingsLeft - kings, ref budget);
+                            left.Insert(i, block);
+                            if (done) return true;
+                        }
+                        castle.RemoveBlock(placed);
+                    }
+        }
+        return false;
+    }
+
+    private static bool IsStorable(BlueprintDataCastle castle)
+    {
+        castle.CheckIncorrectCells(out bool collisions, out bool outOfBounds, out int kings, out int weapons, out _);
+        return !collisions && !outOfBounds && kings > 0 && weapons > 0 && !castle.CheckConsumptionOverflows().anyOverflow;
+    }
 }

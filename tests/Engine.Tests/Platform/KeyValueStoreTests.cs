@@ -281,6 +281,7 @@ public sealed class KeyValueStoreTests : IDisposable
         using var capture = new LogCapture();
         using var store = KeyValueStore.Open(StorePath, busyTimeoutSeconds: 1);
         store.SetString("first", "1");
+        Assert.False(store.HasUnsavedChanges);
 
         using (var other = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
         {
@@ -297,15 +298,31 @@ public sealed class KeyValueStoreTests : IDisposable
             });
             Assert.Equal("{}", store.GetString("doc"));
             Assert.Contains(capture.Entries, e => e.Type == LogType.Error && e.Message.Contains("writing failed", StringComparison.Ordinal));
+            Assert.True(store.HasUnsavedChanges);
             Assert.False(store.Save());
         }
 
         Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
         using var reader = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
         reader.Open();
         using var count = reader.CreateCommand();
         count.CommandText = "SELECT count(*) FROM entries WHERE key IN ('first', 'doc', 'version');";
         Assert.Equal(3L, count.ExecuteScalar());
+    }
+
+    [Fact]
+    public void AFileThatCanOnlyBeReadIsRefusedAtOpenAndLeftAsItWas()
+    {
+        using (var store = KeyValueStore.Open(StorePath)) store.SetString("ProfileData", "{}");
+        byte[] before = File.ReadAllBytes(StorePath);
+
+        // SQLite opens a file it may not write (read-only, immutable) this way, and says nothing of it.
+        var error = Assert.Throws<KeyValueStoreException>(() => KeyValueStore.Open(StorePath, busyTimeoutSeconds: 1, SqliteOpenMode.ReadOnly));
+
+        Assert.Contains("cannot be written", error.Message);
+        Assert.Equal(StorePath, error.Path);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
     }
 
     [Fact]

@@ -183,6 +183,114 @@ public sealed class WorkshopListTests : IDisposable
         Assert.All(covered, c => Assert.InRange(c.y, 2, 2 + (int)size.Y - 1));
     }
 
+    [Fact]
+    public async Task Upgrading_a_placed_block_moves_the_castles_counters_and_keeps_the_block_on_its_cells_and_selected()
+    {
+        foreach (var currency in new[] { Currencies.Currency.Soft, Currencies.Currency.Xp })
+            m_managers.currencies.AddCurrency(currency, 100000, new GainMetadata(RewardReason.Debug, null, null, null, 0, BoxOpenMethod.Unknown));
+        var block = m_managers.blocks.playerBlocks.First(b => b.unitType == UnitType.King && b.canUpgrade);
+        Assert.True(m_workshop.PlaceBlock(block, new Vector2Int(4, 0), 0));
+        m_workshop.SelectBlock(block.id);
+        string Durability() => m_workshop.castleStats!.durability!.unlimitedValueText!.Text;
+        string before = Durability();
+        Assert.True(await plate.Upgrade());
+        var placed = m_workshop.castle.GetBlock(block.id)!;
+        Assert.Equal((4, 0, 0), (placed.position.x, placed.position.y, placed.rotation));
+        Assert.Equal(block.id, m_workshop.selectedBlockInCastleId);
+        // The header shows what the castle now holds: the same figure as a castle made again from it.
+        var again = new Gameplay.Blueprints.Castles.BlueprintDataCastle(m_managers, new Gameplay.Blueprints.Castles.SerializableCastleData("_Full",
+            [new Gameplay.Blueprints.Castles.SerializableCastleData.SerializableBlockData { blockId = block.id, position = new Vector2Int(4, 0), rotation = 0 }], 0));
+        int expected = BuildingHelper.GetInfo(again, m_managers.configs.config).parameters.durabilityUI;
+        Assert.Equal(expected, BuildingHelper.GetInfo(m_workshop.castle, m_managers.configs.config).parameters.durabilityUI);
+        Assert.NotEqual(before, Durability());
+    }
+
+    [Fact]
+    public void A_drag_of_the_list_tells_the_plate_it_scrolls_until_it_ends()
+    {
+        var view = LoadedScenes.Find<NewWorkshop.Components.ScrollStateEvents>()!.GameObject;
+        var data = new PointerEventData(EventSystem.Current);
+        Assert.False(plate.inScroll);
+        ExecuteEvents.Execute(view, data, ExecuteEvents.BeginDragHandler);
+        Assert.True(plate.inScroll);
+        ExecuteEvents.Execute(view, data, ExecuteEvents.EndDragHandler);
+        Assert.False(plate.inScroll);
+    }
+
+    [Fact]
+    public void The_plates_views_never_put_a_button_where_the_other_view_has_a_different_one()
+    {
+        m_workshop.SelectBlock(FreeBlock().id);
+        m_loop.RunFrames(2);
+        Engine.Rendering.Rect Spot(string name)
+        {
+            RectTransform.UpdateDirty();
+            return LoadedScenes.FindObject(name)!.RectTransform().WorldRect;
+        }
+        static bool Overlap(Engine.Rendering.Rect a, Engine.Rendering.Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+        var sell = Spot("SellButton");
+        var expand = Spot("ExpandButton");
+        plate.ShowUpgrade();
+        m_loop.RunFrames(2);
+        var upgrade = Spot("UpgradeButton");
+        var back = Spot("InfoButton");
+        // The upgrade comes where the button that opened it was; the way back lands on no button of the info view.
+        Assert.True(Vector2.Distance(expand.Center, upgrade.Center) < 1, $"{expand} against {upgrade}");
+        Assert.False(Overlap(back, sell), $"{back} over {sell}");
+        Assert.False(Overlap(back, expand), $"{back} over {expand}");
+        Assert.False(Overlap(upgrade, sell));
+    }
+
+    /// <summary>
+    /// A tap on the selected block turns it where it stands: each row gives the cells it covers
+    /// after one, two, three and four turns. A square block keeps its cells; a long one keeps its
+    /// top-right cell and, at the grid's edge, is kept inside the grid.
+    /// </summary>
+    [Theory]
+    [InlineData("Wall1x1", 4, 4, "4,4", "4,4", "4,4", "4,4")]
+    [InlineData("Wall1x1", 9, 9, "9,9", "9,9", "9,9", "9,9")]
+    [InlineData("Wall2x2", 4, 4, "4,4 4,5 5,4 5,5", "4,4 4,5 5,4 5,5", "4,4 4,5 5,4 5,5", "4,4 4,5 5,4 5,5")]
+    [InlineData("Wall2x2", 8, 8, "8,8 8,9 9,8 9,9", "8,8 8,9 9,8 9,9", "8,8 8,9 9,8 9,9", "8,8 8,9 9,8 9,9")]
+    [InlineData("Wall1x2", 4, 4, "3,5 4,5", "4,4 4,5", "3,5 4,5", "4,4 4,5")]
+    [InlineData("Wall1x2", 0, 0, "0,1 1,1", "1,0 1,1", "0,1 1,1", "1,0 1,1")]
+    [InlineData("Wall2x1", 8, 9, "9,8 9,9", "8,9 9,9", "9,8 9,9", "8,9 9,9")]
+    public void Turning_a_selected_block_keeps_it_on_its_cells(string template, int x, int y, string first, string second, string third, string fourth)
+    {
+        var block = m_managers.blocks.AddPlayerBlockFromTemplate(m_managers.blocks.cache.GetPresaved(template)!)!;
+        Assert.True(m_workshop.PlaceBlock(block, new Vector2Int(x, y), 0));
+        m_workshop.SelectBlock(block.id);
+        var turns = new List<string>();
+        for (int turn = 0; turn < 4; turn++)
+        {
+            var placed = m_workshop.castle.GetBlock(block.id)!;
+            var cell = Cells(placed)[0];
+            Assert.Equal(block.id, m_workshop.RotateBlockInWorldPosition(CellCentre(cell.x, cell.y)));
+            var turned = m_workshop.castle.GetBlock(block.id)!;
+            Assert.Equal((turn + 1) % 4, turned.rotation);
+            Assert.Equal(block.id, m_workshop.selectedBlockInCastleId);
+            turns.Add(string.Join(" ", Cells(turned).Select(c => $"{c.x},{c.y}")));
+        }
+        Assert.Equal([first, second, third, fourth], turns);
+        Assert.Equal(4, m_actions.Count(a => a == nameof(CastleWorkshopAction.Type.BlockRotated)));
+        // The grid shows the selection on the turned block's cells, and only there.
+        var overlay = m_workshop.editorGrid.gridOverlayData;
+        var selected = Cells(m_workshop.castle.GetBlock(block.id)!);
+        for (int cx = 0; cx < overlay.width; cx++)
+            for (int cy = 0; cy < overlay.height; cy++)
+                Assert.Equal(selected.Contains(new Vector2Int(cx, cy)), overlay.IsSelected(cx, cy));
+    }
+
+    /// <summary>The cells a placed block covers, column by column.</summary>
+    private List<Vector2Int> Cells(Gameplay.Blueprints.Castles.BlueprintDataCastle.IReadonlyBlockData placed)
+    {
+        var g = m_workshop.castle.grid;
+        var cells = new List<Vector2Int>();
+        for (int x = 0; x < g.width; x++)
+            for (int y = 0; y < g.height; y++)
+                if (m_workshop.castle.GetCell(x, y)!.blocksCount > 0 && m_workshop.castle.GetTopBlockInCell(new Vector2Int(x, y)) == placed) cells.Add(new Vector2Int(x, y));
+        return cells;
+    }
+
     private static Outcome Finish(ListItemBlock item)
     {
         item.OnEndDrag();

@@ -85,6 +85,106 @@ public sealed class WorkshopTests
         Assert.Equal(builds + 1, managers.profile.gameplayAnalytics.castleBuildCount);
     }
 
+    [Fact]
+    public void Before_the_first_win_the_grid_shows_the_tutorial_shape_and_auto_build_fills_it()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        var workshop = OpenWorkshop(loop, picker, managers);
+        var shape = workshop.tutorialController.tutorialGridChecker;
+        var asset = managers.configs.grids.Get(BlueprintDataCastle.CastleGridId)!;
+        var shown = workshop.editorGrid.grid!;
+        Assert.Equal((asset.width, asset.height), (shape.width, shape.height));
+        Assert.Equal((asset.width, asset.height), (shown.width, shown.height));
+        for (int x = 0; x < asset.width; x++)
+            for (int y = 0; y < asset.height; y++)
+                Assert.Equal(shape.GetFlag(x, y), shown.GetFlag(x, y));
+        Assert.Equal(7, Enumerable.Range(0, asset.width * asset.height).Count(i => shape.GetFlag(i % asset.width, i / asset.width)));
+
+        workshop.AutoGenerate();
+        Assert.True(workshop.castle.IsMatchesGrid(shape), string.Join(", ", managers.blocks.playerBlocks.Select(b => $"{b.unitType} {b.grid.width}x{b.grid.height}")) + " cap " + managers.profile.castle.kingsCapacity);
+        Assert.True(workshop.CheckIsCorrectCastle());
+        Assert.True(workshop.applyButton!.interactable);
+        Assert.False(workshop.castle.CheckConsumptionOverflows().anyOverflow);
+    }
+
+    [Fact]
+    public async Task A_new_players_list_shows_no_locked_tab_nor_empty_heading_and_a_locked_sale_shows_its_lock_and_sells_nothing()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        var workshop = OpenWorkshop(loop, picker, managers);
+        Engine.Objects.GameObject Named(string name) => LoadedScenes.FindObject(name) ?? throw new InvalidOperationException(name);
+        Assert.False(managers.progress.IsFeatureAvailable(Progress.UnlockingFeature.Gadgets));
+        Assert.False(Named("FilterGadget").ActiveSelf);
+        Assert.False(Named("GadgetsHeader").ActiveSelf);
+        Assert.True(Named("KingsHeader").ActiveSelf);
+
+        // A locked sale: the button shows its lock and a press sells nothing.
+        var block = managers.blocks.playerBlocks.First(b => b.blockType == Gameplay.Blueprints.UnitGroup.Weapon);
+        workshop.SelectBlock(block.id);
+        var plate = workshop.statsPaperPlate!;
+        Assert.False(managers.progress.IsFeatureAvailable(Progress.UnlockingFeature.BlockSaleButton));
+        Assert.False(plate.sellButton!.available);
+        Assert.True(plate.sellButton.technicalSettings.notAvailableElements.Single().ActiveInHierarchy);
+        var selling = plate.Sell();
+        Assert.True(selling.IsCompleted);
+        Assert.False(await selling);
+        Assert.Contains(managers.blocks.playerBlocks, b => b.id == block.id);
+
+        // Once every king and weapon stands in the castle, their groups show no titles.
+        workshop.AutoGenerate();
+        loop.RunFrames(2);
+        bool kingsLeft = managers.blocks.playerBlocks.Any(b => b.blockType == Gameplay.Blueprints.UnitGroup.King && !workshop.BlockUsedInCastle(b.id));
+        bool weaponsLeft = managers.blocks.playerBlocks.Any(b => b.blockType == Gameplay.Blueprints.UnitGroup.Weapon && !workshop.BlockUsedInCastle(b.id));
+        Assert.Equal((kingsLeft, weaponsLeft), (Named("KingsHeader").ActiveSelf, Named("WeaponsHeader").ActiveSelf));
+        workshop.ClearCastle();
+        loop.RunFrames(2);
+        Assert.True(Named("KingsHeader").ActiveSelf && Named("WeaponsHeader").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_workshop_asks_the_top_hud_for_the_three_currency_plates_and_none_of_its_buttons()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        OpenWorkshop(loop, picker, managers);
+        loop.RunFrames(2);
+        var hud = managers.hud;
+        Assert.All(Enum.GetValues<Currencies.Currency>(), c => Assert.True(hud.IsCurrencyShown(c), c.ToString()));
+        Assert.False(hud.IsElementShown(Hud.HudElementType.Lives));
+        Assert.All(Enum.GetValues<Hud.HudButton>(), b => Assert.Null(hud.GetButtonState(b)));
+    }
+
+    [Fact]
+    public void A_first_castle_off_the_tutorial_shape_greys_save_and_a_press_on_it_says_what_to_fill()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        var workshop = OpenWorkshop(loop, picker, managers);
+        workshop.ClearCastle();
+        string stored = StoredBlocks(managers);
+        // A king and three weapons, a castle that could fight, but beside the shape.
+        Assert.True(workshop.PlaceBlock(managers.blocks.playerBlocks.First(b => b.unitType == Gameplay.Blueprints.UnitType.King), new Vector2Int(0, 0), 0));
+        foreach (var (weapon, x) in managers.blocks.playerBlocks.Where(b => b.blockType == Gameplay.Blueprints.UnitGroup.Weapon).Take(3).Select((b, i) => (b, i + 1)))
+            Assert.True(workshop.PlaceBlock(weapon, new Vector2Int(x, 0), 0));
+        Assert.False(workshop.applyButton!.interactable);
+        var refusal = LoadedScenes.FindObject("ApplyRefused")!;
+        Assert.True(refusal.ActiveInHierarchy);
+
+        var answers = new Answers();
+        workshop.showTextPopup = answers.Ask;
+        var explaining = workshop.ExplainRefusal();
+        Assert.True(loop.RunUntil(() => explaining.IsCompleted, 600));
+        Assert.Equal(LocalizationAlias.WORKSHOP_POPUP_TUTORIAL_SHAPE_TITLE.ToString(), Assert.Single(answers.asked).titleId?.ToString());
+        Assert.Equal(stored, StoredBlocks(managers));
+        Assert.NotNull(LoadedScenes.Find<WorkshopController>());
+
+        workshop.AutoGenerate();
+        Assert.True(workshop.applyButton.interactable);
+        Assert.False(refusal.ActiveSelf);
+    }
+
     private sealed class Table : IDisposable
     {
         public readonly GameLoop loop;

@@ -205,3 +205,32 @@ public sealed class GridRendererTests
         Assert.Same(view.blocksBordersParent.Transform, view.borders[GridRenderer.VerticalBorderIndex(2, 0, 3, 1)].Transform.Parent);
     }
 }
+
+public sealed class StatsPaperPlateBackExpanderTests
+{
+    /// <summary>The back's height is the anchor's height above the canvas's bottom edge, in whole units, and follows it.</summary>
+    [Theory]
+    [InlineData(0f, 640f)]
+    [InlineData(100.4f, 740f)]
+    [InlineData(-639.6f, 0f)]
+    public void The_plates_back_reaches_from_the_screens_bottom_to_the_plates_top(float anchorY, float height)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var screen = canvas.RectTransform();
+        screen.SizeDelta = new Vector2(720, 1280);
+        var anchor = UIObjects.Create("TopAnchor", canvas.Transform);
+        anchor.AnchoredPosition = new Vector2(50, 300);
+        var back = UIObjects.Create("Back", canvas.Transform);
+        var element = back.GameObject.AddComponent<LayoutElement>();
+        var expander = back.GameObject.AddComponent<NewWorkshop.Components.StatsPaperPlateBackExpander>();
+        expander.Setup(element, screen, anchor);
+        RectTransform.UpdateDirty();
+        expander.Expand();
+        Assert.Equal((940f, 940f), (element.PreferredHeight, element.MinHeight));
+        anchor.AnchoredPosition = new Vector2(50, anchorY);
+        RectTransform.UpdateDirty();
+        expander.Expand();
+        Assert.Equal((height, height), (element.PreferredHeight, element.MinHeight));
+    }
+}

@@ -32,28 +32,38 @@ public sealed class WorkshopWarningTests : IDisposable
 
     public void Dispose() => m_events.StopListen();
 
+    private readonly GameObject[] m_signs = [new("KingsSign"), new("PowerSign"), new("ManaSign")];
+
     [Fact]
-    public void All_three_overflows_show_kings_then_power_then_mana_each_waiting_for_a_tap()
+    public void All_three_overflows_show_kings_then_power_then_mana_each_waiting_for_a_tap_and_their_signs_go_off_at_the_end()
     {
+        m_warning.SetSigns(m_signs[0], null, m_signs[1], null, m_signs[2], null);
         var sequence = m_warning.ShowWarnings(true, true, true, canAddKings: false);
+        int shown = 0;
         foreach (var type in new[] { WarningType.KingsOverflow, WarningType.PowerOverflow, WarningType.ManaOverflow })
         {
             Assert.False(sequence.IsCompleted);
             Assert.True(m_warning.waitsForPress);
             Assert.Equal(type, m_warning.currentWarningType);
+            // Only the sign of the warning on screen points at its counter.
+            Assert.Equal([shown == 0, shown == 1, shown == 2], m_signs.Select(s => s.ActiveSelf));
+            shown++;
             m_warning.OnPress();
         }
         Assert.True(sequence.IsCompletedSuccessfully);
+        Assert.False(m_warning.anySignShown);
         Assert.Equal(["shown WorkshopKingsOverflow", "shown WorkshopPowerOverflow", "shown WorkshopManaOverflow"], m_log);
     }
 
     [Fact]
     public void Help_on_the_kings_warning_opens_its_page_and_skips_the_rest_and_a_second_press_does_nothing()
     {
+        m_warning.SetSigns(m_signs[0], null, m_signs[1], null, m_signs[2], null);
         var sequence = m_warning.ShowWarnings(true, true, true, canAddKings: true);
         var help = m_warning.OnHelpPress();
         Assert.True(help.IsCompletedSuccessfully);
         Assert.True(sequence.IsCompletedSuccessfully);
+        Assert.False(m_warning.anySignShown);
         Assert.True(m_warning.sequenceInterrupted);
         _ = m_warning.OnHelpPress();
         Assert.Equal(["shown WorkshopKingsOverflow", "help WorkshopKingsHaveLimit forced False"], m_log);
@@ -133,51 +143,56 @@ public sealed class WorkshopTutorialTests : IDisposable
 
     private BlueprintDataCastle Castle() => new(m_world.managers, new SerializableCastleData("_Full", null, 0), m_world.blocks.cache);
 
-    /// <summary>Fills the shape's cells, lowest row first, with the blocks in any order and turn; true when they fill it exactly.</summary>
-    private static bool Fill(BlueprintDataCastle castle, BlueprintGrid shape, List<DynamicBlock> left)
-    {
-        if (left.Count == 0) return castle.IsMatchesGrid(shape);
-        Vector2Int? empty = null;
-        for (int y = 0; y < shape.height && empty == null; y++)
-            for (int x = 0; x < shape.width && empty == null; x++)
-                if (shape.GetFlag(x, y) && castle.GetCell(x, y)!.blocksCount == 0) empty = new Vector2Int(x, y);
-        if (empty is not { } target) return false;
-        foreach (var block in left.ToList())
-            for (int rotation = 0; rotation < 4; rotation++)
-                for (int dx = -2; dx <= 2; dx++)
-                    for (int dy = -2; dy <= 2; dy++)
-                    {
-                        var placed = castle.PlaceBlock(block, new Vector2Int(target.x + dx, target.y + dy), rotation);
-                        if (placed == null) continue;
-                        bool fits = !castle.HasCollisionsInBlock(placed) && !castle.HasOutOfBoundsInBlock(placed) && castle.GetCell(target.x, target.y)!.blocksCount == 1;
-                        castle.ApplyToBlockCellsFiltred(placed, (_, _, cx, cy, _) => fits &= shape.GetFlag(cx, cy));
-                        if (fits)
-                        {
-                            left.Remove(block);
-                            if (Fill(castle, shape, left)) return true;
-                            left.Add(block);
-                        }
-                        castle.RemoveBlock(placed);
-                    }
-        return false;
-    }
-
+    /// <summary>
+    /// A new player's first blocks, drawn again for many seeds: each draw fills the tutorial's shape
+    /// exactly with a castle the workshop takes (no collision, inside the grid, a king within the
+    /// kings capacity, a weapon, power and mana within what the kings give).
+    /// </summary>
     [Fact]
-    public void The_first_blocks_fill_the_tutorial_shape_exactly_with_a_king_and_a_weapon()
+    public void Every_draw_of_the_first_blocks_fills_the_tutorial_shape_with_a_castle_the_workshop_takes()
     {
         var profile = m_world.profile;
-        profile.playerStats.initialResourcesClaimed = false;
-        var before = m_world.blocks.playerBlocks.Select(b => b.id).ToHashSet();
-        m_world.managers.progress.TryClaimInitialResources();
-        var initial = m_world.blocks.playerBlocks.Where(b => !before.Contains(b.id)).ToList();
-        Assert.Equal(6, initial.Count);
-
         var tutorial = new WorkshopTutorialController();
-        var castle = Castle();
-        Assert.True(Fill(castle, tutorial.tutorialGridChecker, initial), "the first blocks cannot fill the tutorial shape");
-        castle.CheckIncorrectCells(out bool collisions, out bool outOfBounds, out int kings, out int weapons, out _);
-        Assert.Equal((false, false, true, true), (collisions, outOfBounds, kings > 0, weapons > 0));
-        Assert.True(tutorial.IsCorrectCastle(castle));
+        var failures = new List<string>();
+        try
+        {
+            for (int seed = 0; seed < 120; seed++)
+            {
+                foreach (var block in m_world.blocks.playerBlocks.ToList()) m_world.blocks.RemovePlayerBlock(block.id);
+                profile.castle.kingsCapacity = 0;
+                profile.playerStats.initialResourcesClaimed = false;
+                Engine.Platform.UnseededRandom.UseSeed(seed);
+                m_world.managers.progress.TryClaimInitialResources();
+                var initial = m_world.blocks.playerBlocks.ToList();
+                var castle = Castle();
+                if (!tutorial.TryFillShape(castle, initial, profile.castle.kingsCapacity))
+                {
+                    failures.Add($"seed {seed}: the blocks ({string.Join(", ", m_world.blocks.playerBlocks.Select(b => b.unitType))}) cannot fill the shape");
+                    continue;
+                }
+                castle.CheckIncorrectCells(out bool collisions, out bool outOfBounds, out int kings, out int weapons, out _);
+                var overflows = castle.CheckConsumptionOverflows();
+                if (!castle.IsMatchesGrid(tutorial.tutorialGridChecker) || kings > profile.castle.kingsCapacity || collisions || outOfBounds || kings < 1 || weapons < 1 || overflows.anyOverflow || !tutorial.IsCorrectCastle(castle))
+                    failures.Add($"seed {seed}: kings {kings} of {profile.castle.kingsCapacity}, weapons {weapons}, overflows {overflows}");
+            }
+        }
+        finally { Engine.Platform.UnseededRandom.Unseed(); }
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    [InlineData(10, 10, "3,0 4,0 5,0 6,0 4,1 5,1 4,2")]
+    [InlineData(7, 5, "1,0 2,0 3,0 4,0 2,1 3,1 2,2")]
+    [InlineData(4, 2, "0,0 1,0 2,0 3,0 1,1 2,1")]
+    public void The_tutorial_shape_stands_on_the_ground_in_the_middle_of_a_grid_of_the_castle_grid_size(int width, int height, string cells)
+    {
+        var grid = WorkshopTutorialController.CreateTutorialGrid(new BlueprintGrid("_Full", width, height, fill: true));
+        Assert.Equal(("_Full", width, height), (grid.id, grid.width, grid.height));
+        var set = new List<string>();
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if (grid.GetFlag(x, y)) set.Add($"{x},{y}");
+        Assert.Equal(cells, string.Join(" ", set));
     }
 
     [Fact]

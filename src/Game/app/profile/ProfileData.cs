@@ -105,6 +105,8 @@ public sealed class ProfileData
         public int lastLivesCount;
         public long lastFinishingTimeUTC;
         public long timeUntilEndOfInfiniteLivesUTC;
+        // When the end above was set, so a clock turned back since cannot lengthen what is left.
+        public long infiniteLivesGivenTimeUTC;
     }
 
     public sealed class Analytics

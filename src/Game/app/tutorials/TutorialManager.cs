@@ -76,8 +76,9 @@ public sealed class TutorialManager : IndependentManager
         switch (stage)
         {
             case TutorialPopupStage.Building:
-                // The workshop's first help keeps opening by itself until the first map win.
-                return !shown || facts.noWin ? TutorialPopupStatus.Forcing : TutorialPopupStatus.Available;
+                // The workshop's first help opens by itself once: opened on every visit until the
+                // first win, it met a player who had read it each time the castle was touched.
+                return dueUntilShown;
             case TutorialPopupStage.Mana:
                 return facts.isFeatureAvailable(UnlockingFeature.Mana) ? dueUntilShown : TutorialPopupStatus.Unavailable;
             case TutorialPopupStage.SellAndUpgrade:

@@ -78,7 +78,16 @@ public sealed class Box : IBox
     {
         get
         {
-            if (m_state == State.Launched && now >= m_launchTime + m_duration) m_state = State.Finished;
+            if (m_state != State.Launched) return m_state;
+            var t = now;
+            if (m_launchTime > t)
+            {
+                // Launched while the clock was ahead: the launch counts as now, and is stored so, so the
+                // box finishes at most its duration later and costs at most a full box to open at once.
+                m_launchTime = t;
+                m_storage.Save();
+            }
+            if (t >= m_launchTime + m_duration) m_state = State.Finished;
             return m_state;
         }
     }
@@ -97,7 +106,7 @@ public sealed class Box : IBox
     public float secondsDuration => (float)m_duration.TotalSeconds;
 
     public float secondsUntilFinish =>
-        realState != State.Launched ? 0f : (float)Math.Max(0, (m_launchTime + m_duration - now).TotalSeconds);
+        realState != State.Launched ? 0f : (float)Math.Clamp((m_launchTime + m_duration - now).TotalSeconds, 0, m_duration.TotalSeconds);
 
     public Price skipTimerPrice => realState switch
     {

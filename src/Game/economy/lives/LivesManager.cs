@@ -74,10 +74,25 @@ public class LivesManager : DependentManager
     /// <summary>True while the player is on the first island, where a loss costs nothing.</summary>
     public bool losesIsFree => m_managers.islands.islands.current is { isFirst: true };
 
+    /// <summary>
+    /// Never more than was left when infinite lives were last given: a clock turned back since moves
+    /// the end back with it.
+    /// </summary>
     public float secondsUntilEndOfInfiniteLives
     {
-        get => (float)Math.Max(0, (profile.timeUntilEndOfInfiniteLives - utcNow()).TotalSeconds);
-        set => profile.timeUntilEndOfInfiniteLives = utcNow().AddSeconds(Math.Max(value, 0f));
+        get
+        {
+            var now = utcNow();
+            var end = profile.timeUntilEndOfInfiniteLives;
+            var given = profile.timeOfInfiniteLivesGiven;
+            if (given > now && end > now) profile.SetInfiniteLives(end - (given - now), now);
+            return (float)Math.Max(0, (profile.timeUntilEndOfInfiniteLives - now).TotalSeconds);
+        }
+        set
+        {
+            var now = utcNow();
+            profile.SetInfiniteLives(now.AddSeconds(Math.Max(value, 0f)), now);
+        }
     }
 
     /// <summary>Seconds until every missing life is back; 0 with none missing.</summary>
@@ -110,6 +125,13 @@ public class LivesManager : DependentManager
         {
             (lives, secondsUntilNextLife) = (last, 0f);
             return;
+        }
+        if (lastTime > now)
+        {
+            // Stored while the clock was ahead: that time counts as now, and is kept so, or the next
+            // life would wait for as long as the clock was wrong.
+            lastTime = now;
+            profile.SetLastLivesState(last, now);
         }
         float past = Math.Clamp((float)((now - lastTime).TotalSeconds / cooldownSeconds), 0f, missing);
         if (past < 1f)

@@ -74,7 +74,27 @@ public sealed class Offer : IOffer
     public DateTime lastActivityEndTime => m_lastActivityEndTime;
     public float forceGlobalCooldown => m_config.forceCooldown?.secondsValue ?? 0f;
     public float activeSecondsFullDuration => m_config.offerDuration?.secondsValue ?? 0f;
-    public float activeSecondsLeft => m_lastActivityEndTime == DateTime.MinValue ? 0f : (float)Math.Max(0, (m_lastActivityEndTime - now).TotalSeconds);
+
+    /// <summary>Seconds to the end of the offer's activity, never more than its full duration.</summary>
+    public float activeSecondsLeft
+    {
+        get
+        {
+            if (m_lastActivityEndTime == DateTime.MinValue) return 0f;
+            var t = now;
+            var latest = t.AddSeconds(activeSecondsFullDuration);
+            if (m_lastActivityEndTime > latest)
+            {
+                // Activated while the clock was ahead: the activation counts as now, and is stored so,
+                // so the offer and the cooldowns after it wait no longer than the clock was wrong.
+                m_lastActivityEndTime = latest;
+                m_profileData.lastActivityEndTimeUtc = FileTime.ToFileTime(latest);
+                Save();
+            }
+            return (float)Math.Max(0, (m_lastActivityEndTime - t).TotalSeconds);
+        }
+    }
+
     public bool isActive => activeSecondsLeft > 0f;
     public OffersCompositeCondition appearanceCondition => m_appearanceCondition;
 
@@ -187,8 +207,18 @@ public sealed class OffersSaver(LazyManagers managers, Func<DateTime> utcNow)
     }
 
     /// <summary>Seconds since the last forced popup of any offer; the largest float when there was none.</summary>
-    public float timeFromLastForcing =>
-        section.lastForceTimeUtc == 0 ? float.MaxValue : (float)(utcNow() - FileTime.FromFileTime(section.lastForceTimeUtc)).TotalSeconds;
+    public float timeFromLastForcing
+    {
+        get
+        {
+            if (section.lastForceTimeUtc == 0) return float.MaxValue;
+            var now = utcNow();
+            var last = FileTime.FromFileTime(section.lastForceTimeUtc);
+            // Forced while the clock was ahead: that counts as now, so the next one waits one cooldown.
+            if (last > now) lastForceTimeUtc = FileTime.ToFileTime(last = now);
+            return (float)(now - last).TotalSeconds;
+        }
+    }
 }
 
 /// <summary>Every offer, in priority order, by id, by store item and by group.</summary>

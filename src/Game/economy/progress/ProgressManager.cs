@@ -151,7 +151,10 @@ public class ProgressManager : DependentManager
         var stats = m_managers.profile.playerStats;
         if (stats.initialResourcesClaimed && !forced) return;
         var rewards = m_managers.rewards;
-        var reward = rewards.GenerateReward(m_managers.configs.config.settings.FirstOrDefault()?.initialResources, s_initialMetadata);
+        // The first castle is the tutorial's exact shape, filled by every first block, and the kings
+        // capacity the reward gives carries its one king: a drawn king would have no room in it.
+        var reward = rewards.GenerateReward(m_managers.configs.config.settings.FirstOrDefault()?.initialResources, s_initialMetadata,
+            new RewardGenerationSettings(null, null, Gameplay.Blueprints.UnitGroup.Weapon));
         rewards.Claim(reward);
         stats.initialResourcesClaimed = true;
     }

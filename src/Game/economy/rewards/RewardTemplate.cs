@@ -11,7 +11,8 @@ using RawReward = Game.App.Config.Rewards;
 namespace Rewards;
 
 /// <summary>How a generation departs from the default: another player stage, extra chances for the last tiers.</summary>
-public readonly record struct RewardGenerationSettings(int? customPlayerStage, IReadOnlyList<float>? additiveLastTierChanges);
+/// <param name="blocksGroup">Draws the generated blocks among this unit group only; none draws among all.</param>
+public readonly record struct RewardGenerationSettings(int? customPlayerStage, IReadOnlyList<float>? additiveLastTierChanges, Gameplay.Blueprints.UnitGroup? blocksGroup = null);
 
 /// <summary>The draws a generation makes; unseeded in the game, fixed in tests.</summary>
 public interface IRewardRandom
@@ -199,6 +200,7 @@ public class RewardTemplate : ISortedRewards
                 playerStage = stage,
                 blockStageModifier = m_dynamicReward.blocksStageModifier,
                 additiveLastTierChanges = settings.additiveLastTierChanges,
+                blockType = settings.blocksGroup,
                 sourceRewardId = m_id,
             };
             reward.AddBlocks(m_sources.GenerateBlocks(blockSettings, m_dynamicReward.blocksCount));

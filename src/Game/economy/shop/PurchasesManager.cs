@@ -15,6 +15,7 @@ public class PurchasesManager : DependentManager, Hud.IShopAvailability
     private ShopItems? m_shopItems;
     private bool m_hasFreeItem;
     private DateTime? m_nextCheck;
+    private TimeSpan m_checkWait;
 
     /// <summary>The UTC clock; tests put a fake one in its place.</summary>
     public Func<DateTime> utcNow { get; set; } = () => Engine.Platform.WallClock.UtcNow;
@@ -51,12 +52,20 @@ public class PurchasesManager : DependentManager, Hud.IShopAvailability
             m_hasFreeItem = free;
             m_eventManager.Raise(new ShopFreeItemAvailabilityChanged());
         }
-        if (nearest is { } seconds) m_nextCheck = utcNow().AddSeconds(Math.Max(seconds, 0));
+        if (nearest is { } seconds)
+        {
+            m_checkWait = TimeSpan.FromSeconds(Math.Max(seconds, 0));
+            m_nextCheck = utcNow() + m_checkWait;
+        }
     }
 
     protected override void Update()
     {
-        if (m_nextCheck is { } due && m_shopItems != null && utcNow() >= due) TryRestartNewItemTimer();
+        if (m_nextCheck is not { } due || m_shopItems == null) return;
+        var now = utcNow();
+        // A clock turned back puts the check further off than the wait it was set for; the item's own
+        // timer never waits that long, so it is asked again.
+        if (now >= due || due - now > m_checkWait) TryRestartNewItemTimer();
     }
 }
 

@@ -84,15 +84,28 @@ public sealed class ShopItem
 
     public bool isActive => offer is { } o ? o.isActive : isInGameProduct;
 
-    /// <summary>Seconds until the item can be taken again: 0 when it never was, negative once the cooldown has run out.</summary>
+    /// <summary>
+    /// Seconds until the item can be taken again: 0 when it never was, negative once the cooldown has
+    /// run out, never more than one cooldown.
+    /// </summary>
     public double cooldownInSeconds
     {
         get
         {
             if (!hasCooldown) return 0;
-            long start = store.GetItem(id).cooldownStartTimeUtc;
-            if (start == 0) return 0;
-            return (FileTime.FromFileTime(start).AddSeconds(m_config.cooldown.secondsValue) - m_utcNow()).TotalSeconds;
+            var record = store.GetItem(id);
+            if (record.cooldownStartTimeUtc == 0) return 0;
+            var now = m_utcNow();
+            var start = FileTime.FromFileTime(record.cooldownStartTimeUtc);
+            if (start > now)
+            {
+                // Taken while the clock was ahead: the start counts as now, and is kept so, or a clock
+                // set right again would lock the item for as long as the clock was wrong.
+                record.cooldownStartTimeUtc = FileTime.ToFileTime(now);
+                store.SetItem(record);
+                start = now;
+            }
+            return (start.AddSeconds(m_config.cooldown.secondsValue) - now).TotalSeconds;
         }
     }
 

@@ -118,7 +118,8 @@ internal static class HudViewBuilder
 
         var value = Label("Value", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
         var element = value.GameObject.AddComponent<LayoutElement>();
-        var next = Label("Next", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        // Not "Next": the help popups have a button of that name, which a scripted hand looks for.
+        var next = Label("NextValue", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
         next.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         next.Color = Color.Clear;
 

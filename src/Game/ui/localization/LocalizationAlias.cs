@@ -71,6 +71,8 @@ public static class LocalizationAlias
     public static readonly LocalizationKey WORKSHOP_POPUP_BAD_CONSTRUCTION_COLLISION_MESSAGE = new(nameof(WORKSHOP_POPUP_BAD_CONSTRUCTION_COLLISION_MESSAGE));
     public static readonly LocalizationKey WORKSHOP_POPUP_BAD_CONSTRUCTION_BORDERS_MESSAGE = new(nameof(WORKSHOP_POPUP_BAD_CONSTRUCTION_BORDERS_MESSAGE));
     public static readonly LocalizationKey WORKSHOP_POPUP_BAD_CONSTRUCTION_BUTTON_REMOVE = new(nameof(WORKSHOP_POPUP_BAD_CONSTRUCTION_BUTTON_REMOVE));
+    public static readonly LocalizationKey WORKSHOP_POPUP_TUTORIAL_SHAPE_TITLE = new(nameof(WORKSHOP_POPUP_TUTORIAL_SHAPE_TITLE));
+    public static readonly LocalizationKey WORKSHOP_POPUP_TUTORIAL_SHAPE_MESSAGE = new(nameof(WORKSHOP_POPUP_TUTORIAL_SHAPE_MESSAGE));
     public static readonly LocalizationKey PLAYER_NAME_DEFAULT = new(nameof(PLAYER_NAME_DEFAULT));
     public static readonly LocalizationKey LOADING = new(nameof(LOADING));
     public static readonly LocalizationKey FREE = new(nameof(FREE));

@@ -119,7 +119,7 @@ public static class StandardPopupTemplates
     [
         (TutorialPopupStage.Building, AnimatedHelpPopupElement.Type.WorkshopDrag, TutorialScreenShown.Stage.WorkshopDrag, "Hammer", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_1),
         (TutorialPopupStage.Building, AnimatedHelpPopupElement.Type.WorkshopKingProvidesPower, TutorialScreenShown.Stage.WorkshopKingProvidesPower, "King", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_2),
-        (TutorialPopupStage.Mana, AnimatedHelpPopupElement.Type.WorkshopKingProvidesMana, TutorialScreenShown.Stage.WorkshopKingProvidesMana, "Rune", LocalizationAlias.WORKSHOP_ANIMATED_TUTORIAL_3_1),
+        (TutorialPopupStage.Mana, AnimatedHelpPopupElement.Type.WorkshopKingProvidesMana, TutorialScreenShown.Stage.WorkshopKingProvidesMana, "Telecinetic", LocalizationAlias.WORKSHOP_ANIMATED_TUTORIAL_3_1),
         // Asked for by its type only (the kings warning's help), so it belongs to no stage of a screen.
         (TutorialPopupStage.Initial, AnimatedHelpPopupElement.Type.WorkshopKingsHaveLimit, TutorialScreenShown.Stage.WorkshopKingsHaveLimit, "Castle", LocalizationAlias.WORKSHOP_ANIMATED_TUTORIAL_3_2),
         (TutorialPopupStage.SellAndUpgrade, AnimatedHelpPopupElement.Type.WorkshopSellAndUpgrade, TutorialScreenShown.Stage.WorkshopSellAndUpgrade, "Coin", LocalizationAlias.HELP_POPUP_WORKSHOP_TEXT_3),

@@ -70,6 +70,7 @@ public sealed class StatsPaperPlate : Component
     public DynamicBlock? selectedBlock => m_selectedBlock;
     public bool isUpgradeShown => m_upgradeShown;
     public bool isSelectedShown => m_selectedShown;
+    public bool inScroll => m_inScroll;
     public bool upgradeFxShown => m_upgradeFx?.ActiveSelf ?? false;
     public bool upgradedFxShown => m_upgradedFx?.ActiveSelf ?? false;
     public WoodenButton? sellButton => m_sellButton;
@@ -102,11 +103,24 @@ public sealed class StatsPaperPlate : Component
     /// </summary>
     public void SetUpButtons()
     {
-        var progress = m_managers.progress;
-        bool sale = progress.IsFeatureAvailable(UnlockingFeature.BlockSaleButton), upgrading = progress.IsFeatureAvailable(UnlockingFeature.BlockUpdateButton);
-        if (m_sellButton != null) m_sellButton.interactable = sale;
-        if (m_upgradeButton != null) m_upgradeButton.interactable = upgrading;
+        bool sale = saleOpen, upgrading = upgradeOpen;
+        ShowLocked(m_sellButton, sale);
+        ShowLocked(m_upgradeButton, upgrading);
         m_expandButton?.SetActive(sale || upgrading);
+    }
+
+    private bool saleOpen => m_managers.progress.IsFeatureAvailable(UnlockingFeature.BlockSaleButton);
+    private bool upgradeOpen => m_managers.progress.IsFeatureAvailable(UnlockingFeature.BlockUpdateButton);
+
+    /// <summary>
+    /// A locked action shows its lock: a veiled button alone reads as open but unanswering. The
+    /// button takes presses either way, and the press of a locked one does nothing.
+    /// </summary>
+    private static void ShowLocked(WoodenButton? button, bool open)
+    {
+        if (button == null) return;
+        button.interactable = true;
+        button.available = open;
     }
 
     // ----- selection -----
@@ -178,9 +192,9 @@ public sealed class StatsPaperPlate : Component
         }
         else if (m_upgradeButtonText != null) m_upgradeButtonText.Text = Localization.GetText(LocalizationAlias.WORKSHOP_UPGRADE_BUTTON_MAX_LEVEL);
 
-        bool feature = m_managers.progress.IsFeatureAvailable(UnlockingFeature.BlockUpdateButton);
+        bool feature = upgradeOpen;
         // At the top level the button still answers; the upgrade itself refuses.
-        if (m_upgradeButton != null) m_upgradeButton.interactable = feature;
+        ShowLocked(m_upgradeButton, feature);
         m_upgradeFx?.SetActive(affordable && feature);
         m_expandButtonGlare?.SetActive(affordable && feature);
     }
@@ -218,7 +232,7 @@ public sealed class StatsPaperPlate : Component
 
     public async Task<bool> Upgrade()
     {
-        if (m_selectedBlock == null) return false;
+        if (m_selectedBlock == null || !upgradeOpen) return false;
         bool upgraded = await upgrade(m_selectedBlock.id);
         if (!upgraded) return false;
         StopUpgradeEffects();
@@ -264,7 +278,7 @@ public sealed class StatsPaperPlate : Component
     public async Task<bool> Sell()
     {
         var block = m_selectedBlock;
-        if (block == null) return false;
+        if (block == null || !saleOpen) return false;
         string? neighbour = null;
         if (m_workshop != null && !m_workshop.BlockUsedInCastle(block.id)) neighbour = m_workshop.blocksList?.FindNearestActiveNeighbourId(block.id);
         using (LoadingManager.DisableTouches())

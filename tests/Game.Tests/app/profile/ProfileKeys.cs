@@ -19,7 +19,7 @@ internal static class ProfileKeys
         ["tutorials"] = ["shownPopupStages", "shownStages"],
         ["playerStats"] = ["initialResourcesClaimed", "stage"],
         ["islandsProgress"] = ["defeatedOpponentIds", "lastUnshownDefeatedOpponentId", "defeatedIslandIds", "lastShownDefeatedIslandId"],
-        ["lives"] = ["lastUpdateTimeUTC", "lastLivesCount", "lastFinishingTimeUTC", "timeUntilEndOfInfiniteLivesUTC"],
+        ["lives"] = ["lastUpdateTimeUTC", "lastLivesCount", "lastFinishingTimeUTC", "timeUntilEndOfInfiniteLivesUTC", "infiniteLivesGivenTimeUTC"],
         ["analytics"] = ["tech", "gameplay"],
         ["analytics.tech"] =
         [

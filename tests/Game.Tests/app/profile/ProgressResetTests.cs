@@ -35,6 +35,7 @@ public class ProgressResetTests
     [InlineData("lives.lastLivesCount", Zero)]
     [InlineData("lives.lastFinishingTimeUTC", Zero)]
     [InlineData("lives.timeUntilEndOfInfiniteLivesUTC", Zero)]
+    [InlineData("lives.infiniteLivesGivenTimeUTC", Zero)]
     [InlineData("analytics.tech", Kept)]
     [InlineData("singleEditableCastle", """{"gridId":null,"blocks":null,"seed":0}""")]
     [InlineData("unlockedCastleElements.blockIds", Empty)]
@@ -147,7 +148,7 @@ public class ProgressResetTests
         {
             defeatedOpponentIds = ["o1"], lastUnshownDefeatedOpponentId = "o1", defeatedIslandIds = ["i1"], lastShownDefeatedIslandId = "i1",
         };
-        d.lives = new LivesSettings { lastUpdateTimeUTC = 11, lastLivesCount = 3, lastFinishingTimeUTC = 12, timeUntilEndOfInfiniteLivesUTC = 13 };
+        d.lives = new LivesSettings { lastUpdateTimeUTC = 11, lastLivesCount = 3, lastFinishingTimeUTC = 12, timeUntilEndOfInfiniteLivesUTC = 13, infiniteLivesGivenTimeUTC = 14 };
         d.analytics.tech = new PD.Analytics.Tech { lastSessionUtc = 1, sessionsCount = 2, firstSessionTimeUtc = 3, secondsSpentInGame = 4, hasData = true };
         foreach (var field in typeof(PD.Analytics.Gameplay).GetFields()) field.SetValue(d.analytics.gameplay, Sample(field.FieldType));
         d.singleEditableCastle = new SerializableCastleData("_Full", [new SerializableCastleData.SerializableBlockData { blockId = new string('a', 36) }], 9);

@@ -95,7 +95,7 @@ public sealed class TutorialRulesTests
         { "initial shown", TutorialPopupStage.Initial, "StartScreenScene", Facts(popupsShown: [TutorialPopupStage.Initial]), TutorialPopupStatus.Available },
         { "ultimate shown", TutorialPopupStage.Ultimate, "GameScene", Facts(win: true, popupsShown: [TutorialPopupStage.Ultimate]), TutorialPopupStatus.Available },
         { "building never shown", TutorialPopupStage.Building, "WorkshopScene", Facts(win: true), TutorialPopupStatus.Forcing },
-        { "building shown, no win yet", TutorialPopupStage.Building, "WorkshopScene", Facts(popupsShown: [TutorialPopupStage.Building]), TutorialPopupStatus.Forcing },
+        { "building shown, no win yet", TutorialPopupStage.Building, "WorkshopScene", Facts(popupsShown: [TutorialPopupStage.Building]), TutorialPopupStatus.Available },
         { "building shown after a win", TutorialPopupStage.Building, "WorkshopScene", Facts(win: true, popupsShown: [TutorialPopupStage.Building]), TutorialPopupStatus.Available },
         { "mana locked", TutorialPopupStage.Mana, "WorkshopScene", Facts(), TutorialPopupStatus.Unavailable },
         { "mana unlocked", TutorialPopupStage.Mana, "WorkshopScene", Facts(features: [UnlockingFeature.Mana]), TutorialPopupStatus.Forcing },

@@ -41,6 +41,22 @@ public sealed class UnitVisualsTests : IDisposable
         Assert.Equal(expected, selector.GetTemplate(new UnitsTests.TestUnit(type), new PlayerId(side)));
     }
 
+    /// <summary>A unit stands on the point it is placed at, as its body does: its picture rises from there, a unit's height.</summary>
+    [Theory]
+    [InlineData(UnitType.King)]
+    [InlineData(UnitType.Cannon)]
+    [InlineData(UnitType.Mortar)]
+    public void A_units_picture_stands_on_the_units_point(UnitType type)
+    {
+        var go = Templates.Instantiate(UnitVisualTemplates.Name(type, PlayerId.Player));
+        go.Transform.Position = new Vector2(3, 2);
+        var picture = go.GetComponentInChildren<SpriteRenderer>()!;
+        var bounds = picture.Bounds!.Value;
+        Assert.Equal(2f, bounds.Min.Y, 3);
+        Assert.Equal(2f + UnitVisualTemplates.Height, bounds.Max.Y, 2);
+        GameObject.DestroyImmediate(go);
+    }
+
     [Fact]
     public void Without_a_fallback_row_an_unknown_type_has_no_template()
     {

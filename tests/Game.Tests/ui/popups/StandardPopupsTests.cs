@@ -288,4 +288,15 @@ public sealed class StandardPopupsTests : IDisposable
         var plain = ShowHelp(new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Ultimate] }, out _);
         Assert.Equal("Laser", Shown(plain));
     }
+
+    /// <summary>A workshop help page shows what it speaks of: the king who gives, or the counter it explains; never a currency.</summary>
+    [Theory]
+    [InlineData(AnimatedHelpPopupElement.Type.WorkshopKingProvidesPower, "King")]
+    [InlineData(AnimatedHelpPopupElement.Type.WorkshopKingProvidesMana, "Telecinetic")]
+    [InlineData(AnimatedHelpPopupElement.Type.WorkshopKingsHaveLimit, "Castle")]
+    public void A_workshop_help_page_shows_what_it_is_about(AnimatedHelpPopupElement.Type type, string picture)
+    {
+        var help = ShowHelp(new AnimatedHelpPopup.Content { suitableType = type }, out _);
+        Assert.Equal(picture, Assert.Single(help.currentAnimations).picture!.Sprite!.Name);
+    }
 }

@@ -76,6 +76,17 @@ public sealed class LivesProfileWrapper(PlayerProfileManager manager) : ProfileW
         }
     }
 
+    /// <summary>When infinite lives were last given or changed; the minimum date when never (or by an older build).</summary>
+    public DateTime timeOfInfiniteLivesGiven =>
+        data.lives.infiniteLivesGivenTimeUTC == 0 ? DateTime.MinValue : FileTime.FromFileTime(data.lives.infiniteLivesGivenTimeUTC);
+
+    /// <summary>Stores the end of infinite lives with the time it was set at, then saves.</summary>
+    public void SetInfiniteLives(DateTime end, DateTime givenAt)
+    {
+        data.lives.infiniteLivesGivenTimeUTC = FileTime.ToFileTime(givenAt);
+        timeUntilEndOfInfiniteLives = end;
+    }
+
     /// <param name="secondsSincePrevious">Whole seconds since the previous finishing, 0 the first time.</param>
     public void UpdateLastFinishingTime(DateTime now, out long secondsSincePrevious)
     {
@@ -94,6 +105,7 @@ public sealed class LivesProfileWrapper(PlayerProfileManager manager) : ProfileW
         data.lives.lastUpdateTimeUTC = 0;
         data.lives.lastFinishingTimeUTC = 0;
         data.lives.timeUntilEndOfInfiniteLivesUTC = 0;
+        data.lives.infiniteLivesGivenTimeUTC = 0;
         Save();
     }
 }

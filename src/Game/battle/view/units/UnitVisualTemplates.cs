@@ -90,8 +90,9 @@ public static class UnitVisualTemplates
         picture.SortingLayerID = SortingLayers.Id(SortingLayers.UNITS);
         float h = picture.Sprite?.WorldSize.Y ?? 1f;
         picture.Transform.LocalScale = Vector2.One * (h > 0f ? Height / h : 1f);
-        // The body stands on its feet, its centre where the unit is.
-        picture.Transform.LocalPosition = new Vector2(0f, -Height * 0.5f);
+        // The pictures have their pivot at the feet, and a unit stands on the point it is placed at
+        // (its body's box rises from there): the picture sits on that point, inside its cell.
+        picture.Transform.LocalPosition = Vector2.Zero;
         bool opponent = !side.Equals(PlayerId.Player);
         picture.FlipX = opponent;
         picture.Color = opponent ? s_opponentTint : Color.White;
@@ -152,7 +153,7 @@ public static class UnitVisualTemplates
         {
             float facing = side.Equals(PlayerId.Player) ? 1f : -1f;
             var charge = Disc(body, "ChargeFx", 0.16f, s_purple.WithAlpha(0.85f), 2);
-            charge.Transform.LocalPosition = new Vector2(0.28f * facing, 0.18f);
+            charge.Transform.LocalPosition = new Vector2(0.28f * facing, 0.18f + Height * 0.5f);
             laser.chargeFx = charge;
             laser.ray = Ray(go);
         }
