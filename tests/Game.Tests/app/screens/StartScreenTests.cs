@@ -84,7 +84,9 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(quickFights, quickFight.unlocked);
         Assert.Equal(!quickFights, quickFight.placeholderShown);
         Assert.Equal(boxes, screen.boxes.GameObject.ActiveSelf);
-        // The shop opens before the boxes.
+        // The shop opens before the boxes; the HUD shows it over the screen once no popup the wins brought is open.
+        m_managers.popups.CloseAllOpenedPopups();
+        m_loop.RunFrames(2);
         Assert.Equal(reached != null, screen.shopButtonShown);
         var island = m_managers.islands.islands.currentOrLast!;
         Assert.EndsWith($": {island.winsCount}/{island.opponentsCount}", Find<MapModeButton>()!.description);
