@@ -250,6 +250,9 @@ public class LivesManager : DependentManager
                             VLocalizationSystem.Localization.GetText(VLocalizationSystem.LocalizationAlias.LIVES_POPUP_RESTORE_DESCRIPTION), maxLives),
                     singleButton = livesRestorationPrice.humanReadable,
                 };
+                // Over the popup the HUD shows what the refill is about: the lives and what pays for them.
+                content.hudSettings.Set(Hud.HudElementType.Lives, Hud.HudElementStatus.Shown);
+                foreach (var (currency, _) in livesRestorationPrice.currencies) content.hudSettings.Set(currency, Hud.HudElementStatus.Shown);
                 var result = await popups.ShowTextPopup(content);
                 if (result?.pressedButton != Popups.BasePopupButtonType.Single || hasLives) return;
                 if (await m_managers.currencies.TrySpend(livesRestorationPrice, new SpentMetadata(CurrencySpentReason.LivesRefill, null, null)))
