@@ -27,6 +27,7 @@ internal static unsafe class GlfwMouseClicks
     private static readonly int[] s_presses = new int[ButtonCount];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibCallback;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_inputMouseClick;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_inputKey;
     private static bool s_installed;
 
     public static bool Installed => s_installed;
@@ -61,7 +62,7 @@ internal static unsafe class GlfwMouseClicks
             return false;
         }
         Dictionary<string, ulong> symbols;
-        try { symbols = ElfSymbols.Read(File.ReadAllBytes(file), ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "_glfwInputMouseClick"]); }
+        try { symbols = ElfSymbols.Read(File.ReadAllBytes(file), ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "_glfwInputMouseClick", "_glfwInputKey"]); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {
             problem = $"'{file}' cannot be read: {ex.Message}";
@@ -82,6 +83,8 @@ internal static unsafe class GlfwMouseClicks
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(nint)(bias + setValue);
         if (symbols.TryGetValue("_glfwInputMouseClick", out var inputValue))
             s_inputMouseClick = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)(nint)(bias + inputValue);
+        if (symbols.TryGetValue("_glfwInputKey", out var keyValue))
+            s_inputKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)(nint)(bias + keyValue);
         s_raylibCallback = set(window, &OnButton);
         s_installed = true;
         return true;
@@ -107,6 +110,14 @@ internal static unsafe class GlfwMouseClicks
     {
         if (s_inputMouseClick == null) return false;
         s_inputMouseClick((nint)RL.GetWindowHandle(), (int)button, press ? GlfwPress : 0, 0);
+        return true;
+    }
+
+    /// <summary>Hands GLFW a key event as the display would (for checks under a display).</summary>
+    internal static bool InjectKey(Raylib_cs.KeyboardKey key, bool press)
+    {
+        if (s_inputKey == null) return false;
+        s_inputKey((nint)RL.GetWindowHandle(), (int)key, 0, press ? GlfwPress : 0, 0);
         return true;
     }
 

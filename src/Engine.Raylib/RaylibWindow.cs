@@ -206,11 +206,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Shows the logical screen letterboxed; with a path, also saves what the window shows.</summary>
     private bool Present(string? screenshotPath)
     {
-        RL.ClearBackground(new RlColor(0, 0, 0, 255));
         var canvas = m_backend.Canvas;
+        var box = CurrentLetterbox;
+        // The copy below covers the letterbox; only the bars beside it need the window's black.
+        if (canvas.Id == 0 || !CoversWindow(box)) RL.ClearBackground(new RlColor(0, 0, 0, 255));
         if (canvas.Id != 0)
         {
-            var box = CurrentLetterbox;
             // Render textures are stored bottom row first; a negative source height shows them upright.
             var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
             var dest = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
@@ -223,6 +224,10 @@ public sealed class RaylibWindow : IDisposable
         if (screenshotPath == null) return true;
         return SaveScreenshot(screenshotPath);
     }
+
+    /// <summary>Whether the letterboxed canvas leaves no bar: the window's shape is the screen's.</summary>
+    private static bool CoversWindow(in Letterbox box) =>
+        box.Scale > 0 && box.OffsetX < 0.01f && box.OffsetY < 0.01f;
 
     private static bool SaveScreenshot(string path)
     {
@@ -271,16 +276,12 @@ public sealed class RaylibWindow : IDisposable
         FeedButton(1, MouseButton.Right, onCanvas);
         FeedButton(2, MouseButton.Middle, onCanvas);
         Input.Input.SetScroll(RL.GetMouseWheelMoveV());
-        foreach (var (key, code) in KeyMap.All)
-        {
-            // A tap shorter than a frame still counts as a press.
-            if (RL.IsKeyPressed(code)) Input.Input.SetKey(key, true);
-            Input.Input.SetKey(key, RL.IsKeyDown(code));
-        }
+        m_keys.Feed();
         Input.Input.BeginFrame();
     }
 
     private readonly MouseButtonFeed m_buttons = new();
+    private readonly KeyFeed m_keys = new();
 
     private void FeedButton(int index, MouseButton button, bool onCanvas) =>
         m_buttons.Feed(index, GlfwMouseClicks.TakePress(index) || RL.IsMouseButtonPressed(button), RL.IsMouseButtonDown(button), onCanvas);
@@ -363,6 +364,28 @@ internal static class KeyMap
             (KeyCode.RightShift, (KeyboardKey)344), (KeyCode.RightControl, (KeyboardKey)345), (KeyCode.RightAlt, (KeyboardKey)346),
         ]);
         return list.ToArray();
+    }
+}
+
+/// <summary>
+/// The keyboard into the engine's input, once a frame. raylib's key states are read once a frame, so
+/// a key pressed and released before the frame reads them (a quick tap, a tool's key press) leaves the
+/// state as it was; every press also lands in raylib's queue of pressed keys, which the frame empties,
+/// so such a tap is a press now and a release next frame, as for the mouse.
+/// </summary>
+internal sealed class KeyFeed
+{
+    private readonly HashSet<int> m_queued = [];
+
+    public void Feed()
+    {
+        m_queued.Clear();
+        for (int code = (int)RL.GetKeyPressed(); code != 0; code = (int)RL.GetKeyPressed()) m_queued.Add(code);
+        foreach (var (key, code) in KeyMap.All)
+        {
+            if (m_queued.Contains((int)code) || RL.IsKeyPressed(code)) Input.Input.SetKey(key, true);
+            Input.Input.SetKey(key, RL.IsKeyDown(code));
+        }
     }
 }
 

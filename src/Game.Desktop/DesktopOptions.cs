@@ -26,6 +26,11 @@ public sealed record DesktopOptions
     /// <summary>The battle scene's random seed.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The castle generator scene's player stage, block seed and placement seed.</summary>
+    public int? GeneratorStage { get; init; }
+    public int? GeneratorBlocksSeed { get; init; }
+    public int? GeneratorPlacementSeed { get; init; }
+
     /// <summary>A scripted player's JSON steps, played in the window in place of the mouse and keyboard.</summary>
     public string? PlayScriptPath { get; init; }
 
@@ -64,6 +69,8 @@ public sealed record DesktopOptions
           --scene NAME        open the developer scene NAME instead of the first screen
           --castles A B       the shipped castles BattleShowcase fights (default: the two largest)
           --seed N            the seed of BattleShowcase's battle (default 1)
+          --stage N, --blocks-seed N, --placement-seed N
+                              CastleGeneratorTest's player stage (default 5) and seeds (default 1)
           --play SCRIPT       play the JSON steps of SCRIPT in the window instead of the mouse and keys,
                               under the fixed clock (below), so a play repeats itself exactly
           --play-from N       begin the play script at its step N (a "restart" step starts the game so)
@@ -114,6 +121,16 @@ public sealed record DesktopOptions
                 wrong = string.Empty;
                 if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
                 wrong = $"{arg} needs {what}{(v == null ? "" : $", not '{v}'")}.";
+                return null;
+            }
+
+            // The value of an option that takes any whole number; null when it is missing or not one, with the reason.
+            int? Whole(string name, out string wrong)
+            {
+                var v = Value();
+                wrong = string.Empty;
+                if (v != null && int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+                wrong = $"{name} needs a whole number{(v == null ? "" : $", not '{v}'")}.";
                 return null;
             }
 
@@ -188,16 +205,21 @@ public sealed record DesktopOptions
                     break;
                 }
                 case "--seed":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                    {
-                        error = $"--seed needs a whole number{(v == null ? "" : $", not '{v}'")}.";
-                        return null;
-                    }
+                    if (Whole("--seed", out error) is not { } seed) return null;
                     options = options with { Seed = seed };
                     break;
-                }
+                case "--stage":
+                    if (Whole("--stage", out error) is not { } stage) return null;
+                    options = options with { GeneratorStage = stage };
+                    break;
+                case "--blocks-seed":
+                    if (Whole("--blocks-seed", out error) is not { } blocksSeed) return null;
+                    options = options with { GeneratorBlocksSeed = blocksSeed };
+                    break;
+                case "--placement-seed":
+                    if (Whole("--placement-seed", out error) is not { } placementSeed) return null;
+                    options = options with { GeneratorPlacementSeed = placementSeed };
+                    break;
                 case "--check-png":
                     if (Named("a file path", out error) is not { } checkPngPath) return null;
                     options = options with { CheckPngPath = checkPngPath };

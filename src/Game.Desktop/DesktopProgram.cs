@@ -114,6 +114,7 @@ public static class DesktopProgram
         }
         if (options.Castles is { } castles) Game.Battle.BattleShowcase.castles = castles;
         if (options.Seed is { } seed) Game.Battle.BattleShowcase.seed = seed;
+        DynamicBlocks.Generation.CastleGeneratorTest.startValues = (options.GeneratorStage, options.GeneratorBlocksSeed, options.GeneratorPlacementSeed);
         if (options.Scene != null && !OpenableScenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", OpenableScenes.Names)}.");
@@ -339,11 +340,16 @@ public static class HeadlessHost
             RenderPipeline.Attach(loop);
             try
             {
+                // The same per-frame figures as a window run, so a benchmark can set drawn against headless.
+                var stats = FrameStats.FromEnvironment(frames);
                 for (int i = 0; !loop.QuitRequested && (frames is not { } n || i < n); i++)
                 {
+                    stats?.BeginFrame();
                     Input.BeginFrame();
                     loop.Frame(FrameSeconds);
+                    stats?.EndFrame(backend);
                 }
+                stats?.Write();
                 Application.RaiseQuitting();
                 Console.WriteLine($"Ran {backend.FramesRendered} frames headless.");
                 code = loop.ExitCode;

@@ -31,7 +31,7 @@ namespace Game.Desktop;
 /// </code>
 /// Other steps: move, press and release (with "at"), and "ultimateCharge" with "seconds": from then on
 /// the player's ultimate charges that fast in every battle that starts (the shipped configuration is
-/// not touched), and "restart": the game quits as closing the window does, with its quit save, and
+/// not touched; with "shipped": true it charges as shipped again), and "restart": the game quits as closing the window does, with its quit save, and
 /// starts again on the same data folder, where the script goes on with the step after it. An element is a canvas element or a world object, found by name; a drag with "hold"
 /// keeps the button down at its end, and one with "ifShown" is passed over when its element is not shown.
 /// "aimUltimate" (with "seconds" of pulling, "hold" and "ifShown" as a drag takes them) pulls the player's
@@ -234,7 +234,8 @@ public sealed class PlayScript
                 Unlock(Enum.Parse<Progress.UnlockingFeature>(step.GetProperty("feature").GetString() ?? "", ignoreCase: false));
                 return true;
             case "ultimateCharge":
-                Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration = Number(step, "seconds", 2f);
+                Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration =
+                    step.TryGetProperty("shipped", out var shipped) && shipped.GetBoolean() ? null : Number(step, "seconds", 2f);
                 return true;
             case "opponentWeakness":
                 Game.Battle.GameplayController.developmentOpponentWeakness = Math.Clamp(Number(step, "share", 1f), 0f, 1f);
@@ -277,7 +278,7 @@ public sealed class PlayScript
             m_aimWeapon = charged;
             m_aimPull = pull;
             m_aimAtEnd = false;
-            m_pointer = FromBottomLeft(sling.WorldToScreenPoint(charged.axisWorldPosition));
+            m_pointer = OnScreen(FromBottomLeft(sling.WorldToScreenPoint(charged.axisWorldPosition)));
             m_button = true;
             return false;
         }
@@ -289,8 +290,8 @@ public sealed class PlayScript
         }
         float seconds = Number(step, "seconds", 0.6f);
         float t = seconds <= 0f ? 1f : Math.Clamp(m_stepTime / seconds, 0f, 1f);
-        var from = FromBottomLeft(sling.WorldToScreenPoint(weapon.axisWorldPosition));
-        var to = FromBottomLeft(sling.ScreenPointOfPull(weapon, m_aimPull, fullPullShare));
+        var from = OnScreen(FromBottomLeft(sling.WorldToScreenPoint(weapon.axisWorldPosition)));
+        var to = OnScreen(FromBottomLeft(sling.ScreenPointOfPull(weapon, m_aimPull, fullPullShare)));
         m_pointer = Vector2.Lerp(from, to, t);
         // The touch lets go where it last was held, so the finger rests one frame on the end point first.
         if (t < 1f || !m_aimAtEnd)
@@ -302,6 +303,9 @@ public sealed class PlayScript
         m_button = false;
         return true;
     }
+
+    /// <summary>A finger touches only the screen: a weapon cut off at its edge is pulled from the edge.</summary>
+    private static Vector2 OnScreen(Vector2 point) => Vector2.Clamp(point, Vector2.Zero, new Vector2(Screen.Width - 1, Screen.Height - 1));
 
     /// <summary>A point of the engine's screen, from the bottom left, as the script's points are: from the top left.</summary>
     private static Vector2 FromBottomLeft(Vector2 screen) => new(screen.X, Screen.Height - screen.Y);

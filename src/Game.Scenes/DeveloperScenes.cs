@@ -22,6 +22,7 @@ public static class DeveloperScenes
         (Game.Battle.TestBattle.SceneName, Game.Battle.TestBattle.Define),
         (UIShowcases.ButtonsShowcase.SceneName, UIShowcases.ButtonsShowcase.Define),
         (Game.Battle.BattleShowcase.SceneName, Game.Battle.BattleShowcase.Define),
+        (Game.Battle.BattleShowcase.MidBattleSceneName, Game.Battle.BattleShowcase.DefineMidBattle),
         (UIShowcases.PolygonGallery.SceneName, UIShowcases.PolygonGallery.Define),
         (UIShowcases.PopupsShowcase.SceneName, UIShowcases.PopupsShowcase.Define),
         (UIShowcases.ListsShowcase.SceneName, UIShowcases.ListsShowcase.Define),

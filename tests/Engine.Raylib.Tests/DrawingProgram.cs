@@ -44,6 +44,7 @@ public static class DrawingProgram
                 "translucent-over-opaque" => TranslucentOverOpaque(errors),
                 "short-sliced-plate" => ShortSlicedPlate(errors),
                 "quick-click" => QuickClick(),
+                "quick-keys" => QuickKeys(),
                 "raylib-log" => RaylibMessages(),
                 _ => $"unknown check '{args[0]}'",
             };
@@ -88,6 +89,38 @@ public static class DrawingProgram
         Frame();
         if (Engine.Input.Input.GetMouseButtonDown(0) || Engine.Input.Input.TouchCount != 0) return "one click was taken twice";
         return null;
+    }
+
+    /// <summary>
+    /// Fifteen Escape taps, each pressed and released between two frames: every one is a press in the
+    /// next frame and a release in the one after, none lost and none taken twice.
+    /// </summary>
+    private static string? QuickKeys()
+    {
+        if (!GlfwMouseClicks.TryInstall(out var problem)) return "the press counter is not installed: " + problem;
+        Engine.Input.Input.Reset();
+        var feed = new KeyFeed();
+        void Frame()
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            feed.Feed();
+            Engine.Input.Input.BeginFrame();
+        }
+
+        const int taps = 15;
+        int presses = 0, releases = 0;
+        for (int i = 0; i < taps; i++)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            if (!GlfwMouseClicks.InjectKey(KeyboardKey.Escape, press: true) || !GlfwMouseClicks.InjectKey(KeyboardKey.Escape, press: false)) return "no way to hand GLFW a key";
+            feed.Feed();
+            Engine.Input.Input.BeginFrame();
+            if (Engine.Input.Input.BackKeyDown) presses++;
+            Frame();
+            if (Engine.Input.Input.GetKeyUp(Engine.Input.KeyCode.Escape)) releases++;
+            if (Engine.Input.Input.BackKeyDown) return $"tap {i + 1} was taken twice";
+        }
+        return presses == taps && releases == taps ? null : $"{presses} presses and {releases} releases of {taps} taps";
     }
 
     /// <summary>raylib's warnings reach the run's log, all but the font atlas's harmless note about tall glyphs.</summary>

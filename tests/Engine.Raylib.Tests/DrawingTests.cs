@@ -100,6 +100,13 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void Every_quick_key_tap_between_two_frames_is_a_press_then_a_release()
+    {
+        var (code, output) = DisplayRunner.Run("quick-keys");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
     public void Raylib_warnings_reach_the_log_without_the_tall_glyph_note()
     {
         var (code, output) = DisplayRunner.Run("raylib-log");

@@ -46,6 +46,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--castles Castle1", "needs two castle ids")]
     [InlineData("--castles Castle1 --seed 2", "needs two castle ids")]
     [InlineData("--seed x", "needs a whole number, not 'x'")]
+    [InlineData("--stage", "--stage needs a whole number")]
+    [InlineData("--placement-seed 1.5", "--placement-seed needs a whole number, not '1.5'")]
     [InlineData("--seed", "needs a whole number")]
     [InlineData("--play s.json --play-from 0", "needs a step number from 1, not '0'")]
     [InlineData("--play s.json --play-from x", "needs a step number from 1, not 'x'")]
@@ -86,6 +88,13 @@ public sealed class DesktopOptionsTests
         Assert.Equal(("Castle3", "Castle7"), options.Castles);
         Assert.Equal(-4, options.Seed);
         Assert.Equal(9, options.Frames);
+    }
+
+    [Fact]
+    public void The_castle_generator_scene_takes_a_stage_and_its_two_seeds()
+    {
+        var options = DesktopOptions.Parse(Split("--scene CastleGeneratorTest --stage 9 --blocks-seed 3 --placement-seed=-2"), out _)!;
+        Assert.Equal((9, 3, -2), (options.GeneratorStage, options.GeneratorBlocksSeed, options.GeneratorPlacementSeed));
     }
 
     [Theory]

@@ -63,6 +63,9 @@ public abstract class PlayRun : IDisposable
     /// <summary>The player's data folder of the runs of this test.</summary>
     protected string DataFolder => Path.Combine(m_folder, "data");
 
+    /// <summary>The program in a window on a virtual display, with these options, from the test's folder.</summary>
+    protected (int Code, string Output) Run(IEnumerable<string> arguments, int minutes) => RunInWindow(arguments, minutes);
+
     /// <summary>Runs the program in a window on a virtual display, in the test's folder, with <paramref name="args"/>.</summary>
     protected (int Code, string Output) RunInWindow(IEnumerable<string> args, int minutes, Action<ProcessStartInfo>? adjust = null)
     {
@@ -225,6 +228,15 @@ public sealed class MapPlayTests : PlayRun
     }
 
     [Fact]
+    public void The_second_fight_script_aims_every_ultimate_at_the_shipped_charge_and_the_fight_comes_to_its_end()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/second-fight.json"), "MapScene", minutes: 8);
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "second-fight-battle.png", "second-fight-result.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_teaser_script_wins_the_first_island_s_last_fight_claims_its_final_reward_and_raises_the_second_island()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/teaser.json"), "TeaserMapShowcase", minutes: 8);
@@ -316,5 +328,42 @@ public sealed class LivesAndStreakPlayTests : PlayRun
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "quick-skip.png", "quick-result-1.png", "quick-result-2.png", "quick-start.png", "quick-result-3.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+}
+
+[Collection("BackKeyPlayTests")]
+public sealed class BackKeyPlayTests : PlayRun
+{
+    [Theory]
+    [InlineData("scripts/play/back-key.json", "StartScreen", "back-key-start.png")]
+    [InlineData("scripts/play/back-key-boxes.json", "BoxesShowcase", "back-key-boxes.png")]
+    public void Escape_leaves_every_screen_and_popup_by_its_back_button_and_lands_where_that_button_leads(string script, string scene, string shot)
+    {
+        var (code, output) = Play(RepositoryFile(script), scene);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+}
+
+[Collection("MidBattlePlayTests")]
+public sealed class MidBattleRepeatTests : PlayRun
+{
+    /// <summary>
+    /// Two repeatable runs of the same moment of a fight, broken parts and shards flying, give the same
+    /// picture to the pixel: nothing the battle draws takes a number the fixed clock does not seed.
+    /// </summary>
+    [Fact]
+    public void The_mid_battle_scene_draws_the_same_picture_on_every_repeatable_run()
+    {
+        var shots = new List<byte[]>();
+        for (int run = 0; run < 2; run++)
+        {
+            string shot = Path.Combine(m_folder, $"mid-battle-{run}.png");
+            var (code, output) = Run(["--scene", "MidBattleShowcase", "--frames", "90", "--fixed-clock", "--screenshot", shot,
+                "--data-dir", Path.Combine(m_folder, $"data-{run}")], minutes: 3);
+            Assert.True(code == 0, output);
+            shots.Add(File.ReadAllBytes(shot));
+        }
+        Assert.True(shots[0].AsSpan().SequenceEqual(shots[1]), "the two runs drew different pictures");
     }
 }

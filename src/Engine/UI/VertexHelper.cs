@@ -113,16 +113,36 @@ public abstract class BaseMeshEffect : Engine.Objects.Component, IMeshModifier
 
 public enum GradientDirection { Vertical, Horizontal }
 
-/// <summary>Multiplies the graphic's vertex colours by a two-colour gradient across its rectangle.</summary>
+/// <summary>
+/// Multiplies the graphic's vertex colours by a gradient across its rectangle: two colours, or a
+/// gradient of any number of stops. Vertex colours blend linearly between vertices, so for a gradient
+/// with stops inside the rectangle the mesh is cut along each stop's line, and every stop is drawn.
+/// </summary>
 public sealed class GradientEffect : BaseMeshEffect
 {
     private Color m_from = Color.White, m_to = Color.White;
+    private Engine.Effects.Gradient? m_gradient;
     private GradientDirection m_direction = GradientDirection.Vertical;
+    private readonly List<float> m_stops = new();
+    private readonly List<UIVertex> m_source = new();
+    private readonly List<int> m_sourceIndices = new();
+    private readonly List<UIVertex> m_polygon = new(), m_clipped = new();
 
-    /// <summary>The colour at the bottom (vertical) or left (horizontal).</summary>
-    public Color From { get => m_from; set { m_from = value; Graphic?.SetVerticesDirty(); } }
-    /// <summary>The colour at the top (vertical) or right (horizontal).</summary>
-    public Color To { get => m_to; set { m_to = value; Graphic?.SetVerticesDirty(); } }
+    /// <summary>The colour at the bottom (vertical) or left (horizontal); setting it drops a gradient set before.</summary>
+    public Color From { get => m_from; set { m_from = value; m_gradient = null; Graphic?.SetVerticesDirty(); } }
+    /// <summary>The colour at the top (vertical) or right (horizontal); setting it drops a gradient set before.</summary>
+    public Color To { get => m_to; set { m_to = value; m_gradient = null; Graphic?.SetVerticesDirty(); } }
+    /// <summary>A gradient of any stops, from the bottom (vertical) or left (horizontal); null goes back to the two colours.</summary>
+    public Engine.Effects.Gradient? Gradient
+    {
+        get => m_gradient;
+        set
+        {
+            m_gradient = value;
+            if (value != null) (m_from, m_to) = (value.Evaluate(0), value.Evaluate(1));
+            Graphic?.SetVerticesDirty();
+        }
+    }
     public GradientDirection Direction { get => m_direction; set { m_direction = value; Graphic?.SetVerticesDirty(); } }
 
     public override void ModifyMesh(VertexHelper vh)
@@ -132,17 +152,92 @@ public sealed class GradientEffect : BaseMeshEffect
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < vh.CurrentVertCount; i++)
         {
-            float p = axis == 1 ? vh.GetVert(i).position.Y : vh.GetVert(i).position.X;
+            float p = Along(vh.GetVert(i), axis);
             min = Math.Min(min, p); max = Math.Max(max, p);
         }
         float span = max - min;
+        if (span > 0 && InnerStops() > 0) CutAtStops(vh, axis, min, span);
         for (int i = 0; i < vh.CurrentVertCount; i++)
         {
             var v = vh.GetVert(i);
-            float p = axis == 1 ? v.position.Y : v.position.X;
-            float t = span > 0 ? (p - min) / span : 0f;
-            v.color = (Color32)((Color)v.color * Color.Lerp(m_from, m_to, t));
+            float t = span > 0 ? Math.Clamp((Along(v, axis) - min) / span, 0f, 1f) : 0f;
+            v.color = (Color32)((Color)v.color * (m_gradient?.Evaluate(t) ?? Color.Lerp(m_from, m_to, t)));
             vh.SetVert(i, v);
         }
     }
+
+    private static float Along(UIVertex v, int axis) => axis == 1 ? v.position.Y : v.position.X;
+
+    /// <summary>The gradient's key times strictly inside 0..1, in order and once each; their count.</summary>
+    private int InnerStops()
+    {
+        m_stops.Clear();
+        if (m_gradient == null) return 0;
+        foreach (var key in m_gradient.ColorKeys) AddStop(key.Time);
+        foreach (var key in m_gradient.AlphaKeys) AddStop(key.Time);
+        m_stops.Sort();
+        return m_stops.Count;
+    }
+
+    private void AddStop(float t)
+    {
+        if (t <= 1e-4f || t >= 1f - 1e-4f) return;
+        foreach (float s in m_stops)
+            if (Math.Abs(s - t) < 1e-4f) return;
+        m_stops.Add(t);
+    }
+
+    /// <summary>Every triangle cut into the bands between the stops' lines, each piece a fan of the same vertices' blend.</summary>
+    private void CutAtStops(VertexHelper vh, int axis, float min, float span)
+    {
+        m_source.Clear();
+        m_source.AddRange(vh.Vertices);
+        m_sourceIndices.Clear();
+        m_sourceIndices.AddRange(vh.Indices);
+        vh.Clear();
+        for (int tri = 0; tri + 2 < m_sourceIndices.Count; tri += 3)
+        {
+            for (int band = 0; band <= m_stops.Count; band++)
+            {
+                float low = band == 0 ? float.NegativeInfinity : min + m_stops[band - 1] * span;
+                float high = band == m_stops.Count ? float.PositiveInfinity : min + m_stops[band] * span;
+                m_polygon.Clear();
+                for (int k = 0; k < 3; k++) m_polygon.Add(m_source[m_sourceIndices[tri + k]]);
+                Clip(m_polygon, m_clipped, axis, low, keepAbove: true);
+                Clip(m_clipped, m_polygon, axis, high, keepAbove: false);
+                if (m_polygon.Count < 3) continue;
+                int start = vh.CurrentVertCount;
+                foreach (var v in m_polygon) vh.AddVert(v);
+                for (int k = 1; k + 1 < m_polygon.Count; k++) vh.AddTriangle(start, start + k, start + k + 1);
+            }
+        }
+    }
+
+    /// <summary>The part of a convex polygon on one side of the line at <paramref name="at"/> along the axis.</summary>
+    private static void Clip(List<UIVertex> input, List<UIVertex> output, int axis, float at, bool keepAbove)
+    {
+        output.Clear();
+        if (float.IsInfinity(at))
+        {
+            output.AddRange(input);
+            return;
+        }
+        for (int i = 0; i < input.Count; i++)
+        {
+            var a = input[i];
+            var b = input[(i + 1) % input.Count];
+            float pa = Along(a, axis) - at, pb = Along(b, axis) - at;
+            bool aIn = keepAbove ? pa >= 0 : pa <= 0, bIn = keepAbove ? pb >= 0 : pb <= 0;
+            if (aIn) output.Add(a);
+            if (aIn != bIn) output.Add(Lerp(a, b, pa / (pa - pb)));
+        }
+    }
+
+    private static UIVertex Lerp(UIVertex a, UIVertex b, float t) => new()
+    {
+        position = Vector3.Lerp(a.position, b.position, t),
+        color = (Color32)Color.Lerp((Color)a.color, (Color)b.color, t),
+        uv0 = Vector2.Lerp(a.uv0, b.uv0, t),
+        uv1 = Vector2.Lerp(a.uv1, b.uv1, t),
+    };
 }

@@ -29,6 +29,14 @@ public sealed class BattleShowcase : Component
     private const float FixedStep = 0.02f;
     /// <summary>Steps fought before the first frame: the fight is under way when the window opens.</summary>
     private const int LeadSteps = 150;
+
+    /// <summary>
+    /// The same fight further on, between two small castles with a cannon and a mortar each, caught while
+    /// their barrels aim and broken parts fly: a moment a repeatable run shows the same every time.
+    /// </summary>
+    public const string MidBattleSceneName = "MidBattleShowcase";
+    private const int MidBattleLeadSteps = 140;
+    private static readonly (string left, string right) s_midBattleCastles = ("Castle3", "Castle7");
     /// <summary>
     /// The fight's clock runs out after this many steps: the shipped fight lasts longer than the largest
     /// castles take to fall, and the showcase is to show the death wall too.
@@ -51,6 +59,8 @@ public sealed class BattleShowcase : Component
     private int m_stepsAfterEnd = -1;
     private CastleRanking? m_ranking;
     private int m_leadStepsLeft = -1;
+    private int m_leadSteps = LeadSteps;
+    private (string left, string right)? m_castles;
 
     /// <summary>
     /// Time one frame of the start may take: the ranking of the shipped castles and the lead steps are
@@ -66,12 +76,21 @@ public sealed class BattleShowcase : Component
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
 
+    public static void DefineMidBattle() => SceneManager.Define(MidBattleSceneName, _ =>
+    {
+        var showcase = Build();
+        showcase.m_castles = s_midBattleCastles;
+        showcase.m_leadSteps = MidBattleLeadSteps;
+    });
+
     public static BattleShowcase Build()
     {
         var camera = BattleSceneCamera.Create();
         var showcase = new GameObject(SceneName).AddComponent<BattleShowcase>();
         showcase.m_camera = camera;
         showcase.m_cameraController = BattleCameraRig.Build(camera);
+        showcase.m_castles = castles;
+        BattleDebugOverlay.Attach(showcase.Transform, () => showcase.m_simulation);
         return showcase;
     }
 
@@ -86,7 +105,7 @@ public sealed class BattleShowcase : Component
 
     protected override void Update()
     {
-        if (m_simulation == null && error == null && m_managersLoaded && m_managers.dependencies.isReady) Start(castles);
+        if (m_simulation == null && error == null && m_managersLoaded && m_managers.dependencies.isReady) Start(m_castles);
         if (m_view == null) return;
         if (m_leadStepsLeft > 0) Lead();
         else m_view.CustomUpdate(Engine.Loop.Time.DeltaTime);
@@ -156,7 +175,7 @@ public sealed class BattleShowcase : Component
             m_cameraController?.StartAnimations();
             Log.Info($"Battle: {leftId} against {rightId}, seed {seed}.");
             m_view.CustomUpdate(0f);
-            m_leadStepsLeft = LeadSteps;
+            m_leadStepsLeft = m_leadSteps;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

@@ -212,7 +212,20 @@ public sealed partial class WorkshopController : Component
         m.profile.gameplayAnalytics.workshopOpenedCount += 1;
         m_hudRequest?.SetActive(true);
         var stored = m.profile.castle.singleEditableCastle;
-        m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
+        bool refused = false;
+        try
+        {
+            m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
+        }
+        catch (CastleTooLargeException ex)
+        {
+            // Refused as the start screen and the picker refuse it, but the workshop must also go on:
+            // the castle is kept aside, never lost, and the grid starts empty, its blocks in the list.
+            string aside = m.profile.castle.SetAsideSingleEditableCastle();
+            Engine.Platform.Log.Error($"The player's castle cannot be edited: {ex.Message} It is kept under \"{aside}\"; the workshop starts from an empty grid.");
+            m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, stored.seed));
+            refused = true;
+        }
         m_visualCastle?.SetBlueprint(m_castle);
         m_visualGrid.SetGrid(ShownGrid());
         m_statsPaperPlate?.SetUpButtons();
@@ -231,6 +244,13 @@ public sealed partial class WorkshopController : Component
         using (LoadingManager.DisableTouches())
             await Awaitable.EndOfFrameAsync();
 
+        if (refused)
+            await AskText(new TextPopupContent
+            {
+                titleId = LocalizationAlias.WORKSHOP_CASTLE_REFUSED_TITLE,
+                textId = LocalizationAlias.WORKSHOP_CASTLE_REFUSED_TEXT,
+                singleButtonId = LocalizationAlias.BUTTON_OK,
+            });
         await TryOpenHelpPopupInnerAsync(true);
         m_clearAvailable = m.progress.IsFeatureAvailable(UnlockingFeature.WorkshopClearButton);
         if (m_clearButton != null) m_clearButton.interactable = m_clearAvailable;

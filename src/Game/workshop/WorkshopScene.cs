@@ -96,6 +96,7 @@ public static class WorkshopScene
         var lower = Game.Battle.Picker.CastlePickerSceneController.ButtonRow(root.Transform, "LowerButtons", 36, new Vector2(-48, 90));
         var back = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, Text(LocalizationAlias.BUTTON_BACK), null, "BackButton");
         back.onClick.AddListener(controller.OnLeave);
+        back.GameObject.AddComponent<Components.Inner.WoodenBackButton>().button = back;
         var help = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Yellow, "?", null, "HelpButton");
         help.onClick.AddListener(controller.OpenHelpPopup);
 

@@ -155,6 +155,37 @@ public sealed class CanvasTests : UIFixture
         Assert.Equal((byte)255, top.r);
     }
 
+    [Theory]
+    [InlineData(Image.ImageType.Simple)]
+    [InlineData(Image.ImageType.Sliced)]
+    public void A_gradient_of_three_stops_draws_its_middle_stop_where_it_stands(Image.ImageType type)
+    {
+        var canvas = MakeCanvas();
+        var image = Box(canvas.Transform, "panel", Vector2.Zero, new Vector2(300, 100));
+        image.Sprite = Sprite.Create(new Texture2D(30, 30), new Rect(0, 0, 30, 30), new Vector2(0.5f), 100, new Vector4(10, 10, 10, 10));
+        image.Type = type;
+        var gradient = new Engine.Effects.Gradient();
+        gradient.SetKeys([new(Color.Black, 0), new(Color.White, 0.25f), new(Color.Black, 1)], [new(1, 0), new(1, 1)]);
+        image.GameObject.AddComponent<GradientEffect>().Gradient = gradient;
+        Frame();
+        var vertices = image.VertexHelper.Vertices;
+        // The stop a quarter of the way up (y = -25) is a line of vertices in its full colour.
+        var atStop = vertices.Where(v => Math.Abs(v.position.Y + 25) < 0.01f).ToList();
+        Assert.NotEmpty(atStop);
+        Assert.All(atStop, v => Assert.Equal((byte)255, v.color.r));
+        Assert.All(vertices.Where(v => v.position.Y is -50 or 50), v => Assert.Equal((byte)0, v.color.r));
+        // Every vertex carries the gradient's colour at its height, so the triangles blend between the stops only.
+        Assert.All(vertices, v => Assert.Equal(gradient.Evaluate((v.position.Y + 50) / 100).r * 255, v.color.r, 1.01));
+        // The cut pieces still cover the rectangle exactly once.
+        float area = 0;
+        for (int i = 0; i < image.VertexHelper.CurrentIndexCount; i += 3)
+        {
+            var (a, b, c) = (vertices[image.VertexHelper.Indices[i]].position, vertices[image.VertexHelper.Indices[i + 1]].position, vertices[image.VertexHelper.Indices[i + 2]].position);
+            area += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        Assert.Equal(300 * 100, area, 1);
+    }
+
     [Fact]
     public void Group_alpha_multiplies_down_the_tree_unless_a_group_ignores_its_parents()
     {

@@ -1,3 +1,4 @@
+using VLocalizationSystem;
 using Engine.Scenes;
 using Game.Battle.Modes;
 using Game.Battle.Picker;
@@ -199,6 +200,18 @@ public sealed class RoadScreensTests
         Assert.Equal(0.25f, screen.quickFightFailPlate.barFill, 4);
         Assert.True(screen.quickFightFailPlate.nextFightShown);
         Assert.True(screen.quickFightFailPlate.ribbonPlayer.IsPlayingClip(QuickFightResultPlate.ClipName(RibbonClip.Loss)));
+
+        // A map defeat says how it came about and whether it took a life.
+        foreach (var (gaveUp, lifeSpent, key) in new[]
+        {
+            (false, false, LocalizationAlias.RESULT_SCREEN_DEFEAT_MESSAGE), (false, true, LocalizationAlias.RESULT_SCREEN_DEFEAT_MESSAGE_LIFE_SPENT),
+            (true, false, LocalizationAlias.RESULT_SCREEN_GIVE_UP_MESSAGE), (true, true, LocalizationAlias.RESULT_SCREEN_GIVE_UP_MESSAGE_LIFE_SPENT),
+        })
+        {
+            screen.ShowFail(gaveUp, lifeSpent);
+            Assert.True(screen.failShown);
+            Assert.Equal(Localization.GetText(key), screen.failMessage);
+        }
 
         // A win that fills the box with no free slot: the badge ribbon pops, then the full box plays after the bar.
         screen.ShowQuickFight(new QuickFightResultSettings(true, 3, 3, false, 5, 5, true, null));

@@ -86,6 +86,42 @@ public sealed class WorkshopTests
     }
 
     [Fact]
+    public void A_stored_castle_larger_than_the_grid_is_set_aside_with_a_message_and_the_workshop_starts_empty_with_every_block_in_the_list()
+    {
+        var (loop, picker, managers) = Picker();
+        using var _ = loop;
+        var workshop = OpenWorkshop(loop, picker, managers);
+        workshop.AutoGenerate();
+        Assert.True(Leave(loop, workshop, new Answers()));
+        Assert.True(loop.RunUntil(() => LoadedScenes.Find<WorkshopController>() == null, 600));
+        // The saved castle's records repeated past the grid's hundred cells, as a damaged store could hold it.
+        var saved = managers.profile.castle.singleEditableCastle;
+        var records = new List<SerializableCastleData.SerializableBlockData>();
+        while (records.Count < 101) records.Add(saved.blocks![records.Count % saved.blocks.Count]);
+        managers.profile.castle.singleEditableCastle = new SerializableCastleData(saved.gridId, records, saved.seed);
+        string tooLarge = Engine.Serialization.Json.Serialize(managers.profile.castle.singleEditableCastle);
+
+        picker.OnBuildButton();
+        TextPopup? refusal = null;
+        Assert.True(loop.RunUntil(() => (refusal = LoadedScenes.Find<TextPopup>()) != null, 3000), "no popup told the player");
+        var texts = refusal!.GameObject.GetComponentsInChildren<Engine.UI.TextLabel>().Select(t => t.Text).ToList();
+        Assert.Contains(Localization.GetText(LocalizationAlias.WORKSHOP_CASTLE_REFUSED_TITLE), texts);
+        Assert.Contains(Localization.GetText(LocalizationAlias.WORKSHOP_CASTLE_REFUSED_TEXT), texts);
+        WorkshopController? again = null;
+        Assert.True(loop.RunUntil(() =>
+        {
+            managers.popups.CloseAllOpenedPopups();
+            return (again = LoadedScenes.Find<WorkshopController>()) is { isStarted: true };
+        }, 3000), "the workshop did not go on");
+
+        // Kept aside as it was, the profile's castle emptied, and every block back in the list.
+        Assert.Equal(tooLarge, Engine.Platform.KeyValueStore.Default.GetString(Game.App.Profile.CastleProfileWrapper.RefusedCastleKey));
+        Assert.False(managers.profile.castle.hasSingleEditableCastle);
+        Assert.Equal(0, again!.castle.manualBlocksCount);
+        Assert.Equal(managers.blocks.playerBlocks.Select(b => b.id).Order(), again.blocksList!.container!.blocks.Select(b => b.id).Order());
+    }
+
+    [Fact]
     public void Before_the_first_win_the_grid_shows_the_tutorial_shape_and_auto_build_fills_it()
     {
         var (loop, picker, managers) = Picker();

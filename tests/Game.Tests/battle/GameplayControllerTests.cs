@@ -28,6 +28,8 @@ public sealed class GameplayControllerTests : IDisposable
         public override IIngamePlayer leftPlayer { get; } = new BaseIngamePlayer(PlayerId.Player, "left", left, Gameplay.Simulation.TargetsMask.All, 0f);
         public override IIngamePlayer rightPlayer { get; } = new BaseIngamePlayer(PlayerId.Opponent, "right", right, Gameplay.Simulation.TargetsMask.All, 0f);
         public override bool fleeAvailable => true;
+        public bool costsLife = true;
+        public override bool giveUpCostsLife => costsLife;
         public override int gameplaySeed => 5;
         public override void TrackStart() => started++;
 
@@ -153,6 +155,54 @@ public sealed class GameplayControllerTests : IDisposable
         Assert.Equal(givesUp ? [FinishReason.GiveUpSpendOneLife] : [], m_core.tracked);
         Assert.False(m_controller.IsPausedBy(PauseToken.FleePopup, view: true));
         Assert.Equal(givesUp, m_controller.simulation!.isFinished);
+    }
+
+    [Theory]
+    // Within both limits: free at once.
+    [InlineData(10f, 12f, true)]
+    // The badge has counted down and says what giving up costs: it asks and costs that, though the real limit is not reached.
+    [InlineData(0.1f, 12f, false)]
+    [InlineData(10f, 0.1f, false)]
+    public void A_flee_is_free_only_while_the_badge_still_counts_down(float visualSeconds, float realSeconds, bool free)
+    {
+        m_controller.StartGameplay();
+        for (int i = 0; i < 10; i++) m_controller.Step(0.02f);
+        m_controller.Frame(0.02f);
+        m_world.config.Fight.freeGiveUpVisualDuration = visualSeconds;
+        m_world.config.Fight.freeGiveUpRealDuration = realSeconds;
+        m_controller.Frame(0.02f);
+        bool asked = false;
+        m_controller.Configure(showTextPopup: _ =>
+        {
+            asked = true;
+            return Task.FromResult<TextPopup.Result?>(new TextPopup.Result { pressedButton = BasePopupButtonType.DoubleRight });
+        });
+        var flee = m_controller.Flee();
+        Assert.True(m_world.Managers.Loop.RunUntil(flee, 20));
+        Assert.Equal(!free, asked);
+        Assert.Equal(free ? [FinishReason.GiveUpFree] : [], m_core.closed);
+        Assert.Equal(free, m_ui.fleeText != GameplayUI.FleeCostText);
+    }
+
+    [Theory]
+    [InlineData(true, "GIVE_UP_POPUP_MESSAGE")]
+    // Where a lost fight is free (the first island), the popup does not speak of a life.
+    [InlineData(false, "GIVE_UP_POPUP_MESSAGE_FREE")]
+    public void The_give_up_popup_names_a_life_only_where_giving_up_costs_one(bool costsLife, string message)
+    {
+        m_core.costsLife = costsLife;
+        m_controller.StartGameplay();
+        m_controller.Step(0.02f);
+        m_world.config.Fight.freeGiveUpRealDuration = 0f;
+        TextPopupContent? shown = null;
+        m_controller.Configure(showTextPopup: content =>
+        {
+            shown = content;
+            return Task.FromResult<TextPopup.Result?>(new TextPopup.Result { pressedButton = BasePopupButtonType.Close });
+        });
+        var flee = m_controller.Flee();
+        Assert.True(m_world.Managers.Loop.RunUntil(flee, 20));
+        Assert.Equal(message, shown!.textId?.GetLocalizationKey());
     }
 
     [Fact]

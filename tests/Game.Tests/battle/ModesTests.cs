@@ -22,8 +22,12 @@ public sealed class ModesTests : IDisposable
     private sealed class RecordingLives : Lives.LivesManager
     {
         public int spent;
+        public bool free;
+        public override bool lossCostsLife => !free;
+
         public override bool TrySpendLife()
         {
+            if (free) return false;
             spent++;
             return true;
         }
@@ -174,6 +178,20 @@ public sealed class ModesTests : IDisposable
         Assert.Equal(BaseCoreController.ResultOf(reason), completed.common.result);
         Assert.Equal(2, completed.islandIndex);
         Assert.Equal(reason == FinishReason.Win, raised[0] is OpponentKingsKilled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    // The first island (or infinite lives): giving up promises no life and takes none.
+    [InlineData(true)]
+    public void A_map_give_up_costs_a_life_only_where_a_loss_does(bool free)
+    {
+        m_lives.free = free;
+        var map = new MapCoreController(m_world.managers, m_services, null, Opponent());
+        Assert.Equal(!free, map.giveUpCostsLife);
+        map.TrackFinish(FinishReason.GiveUpSpendOneLife);
+        Assert.Equal(!free, map.lifeSpent);
+        Assert.Equal(free ? 0 : 1, m_lives.spent);
     }
 
     [Fact]

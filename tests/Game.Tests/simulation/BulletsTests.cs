@@ -127,6 +127,41 @@ public class BulletsTests
         Assert.Equal(CannonBullet.GhostLayer, other.GameObject.Layer);
     }
 
+    public static TheoryData<string, bool> OwnShots => new()
+    {
+        { "cannon", false }, { "cannon", true }, { "ghost", false }, { "ghost", true }, { "mortar", false }, { "mortar", true },
+    };
+
+    /// <summary>
+    /// A side's shot flies through its own castle as if it were not there: its own king and part beside
+    /// the muzzle are untouched, while the same shot of the other side kills the king and cuts the part.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OwnShots))]
+    public void A_shot_never_touches_its_own_side_s_castle(string kind, bool ultimate)
+    {
+        foreach (var shooter in new[] { PlayerId.Player, PlayerId.Opponent })
+        {
+            using var world = new BattleWorld();
+            var king = King(world, new Vector2(1.5f, 20.4f), PlayerId.Player);
+            var part = Part(world, new Vector2(3f, 20f), PlayerId.Player);
+            foreach (var body in new[] { king.body!, part.body! }) body.BodyType = RigidbodyType2D.Static;
+            float area = part.shape.GetAreaAbs(0);
+            IBlueprintBullet bullet = kind switch
+            {
+                "mortar" => BlueprintBullet.MortarBullet(UnitType.Mortar, 50f, ultimate, 0f, ultimate ? 2f : 1f, 4f, 4f, ultimate ? 1.5f : 1f),
+                _ => BlueprintBullet.CannonBullet(kind == "ghost" ? UnitType.GhostCannon : UnitType.Cannon, 50f, ultimate, 0f, 1f, 1f, 4f, 4f, ultimate ? 1.5f : 1f),
+            };
+            if (kind == "ghost") ((BlueprintBullet)bullet).isGhost = true;
+            // Flat, from beside the king, through the king and the part.
+            var shot = world.simulation.bulletsSystem.CreateBullet(bullet, Matrix4x4.CreateTranslation(0f, 20.3f, 0), new Identificator(shooter, 0), new Vector2(25f, 0f));
+            world.Step(30);
+            bool own = shooter == PlayerId.Player;
+            Assert.True(own != king.isDestroyed, $"{shooter}'s {kind} shot {(own ? "killed its own" : "missed the enemy")} king");
+            if (own) Assert.Equal(area, part.shape.GetAreaAbs(0), 4);
+        }
+    }
+
     [Fact]
     public void A_mortar_explosion_kills_only_the_enemy_units_within_the_medium_radius()
     {

@@ -113,17 +113,50 @@ public class WeaponsTests
     [Fact]
     public void A_sling_cuts_the_delay_short_and_the_delay_never_comes_back()
     {
-        using var world = new BattleWorld(configure: c => WeaponFixtures.SetTiming(c, "cannon", 50f, 0f), init: false, weapons: true);
+        using var world = new BattleWorld(configure: c => WeaponFixtures.SetTiming(c, "cannon", 1f, 0f), init: false, weapons: true);
         world.simulation.Init(world.data);
         var shots = world.RecordShots();
         var weapon = world.AddWeapon(UnitType.Cannon, PlayerId.Player, new Vector2(-5, 1));
+        // Slung while its first delay runs (the battle's seed draws one of several steps).
+        world.Step();
+        Assert.Equal("RandomDelay", weapon.currentState!.key.ToString());
+        Assert.True(weapon.currentState.duration > 0.1f, $"a delay of {weapon.currentState.duration} s is too short to sling into");
+        Assert.Empty(shots);
         weapon.Sling(new Vector2(-3, -4));
         Assert.Equal(new Vector2(-0.6f, -0.8f), weapon.slingDelta);
         world.Step();
-        Assert.Equal(["1: started", "1: shot", "1: ended"], shots);
+        Assert.Equal(["2: started", "2: shot", "2: ended"], shots);
         Assert.Null(weapon.slingDelta);
-        Assert.Equal("Charging", weapon.currentState!.key.ToString());
-        Assert.False(weapon.currentState.enabled && weapon.currentState.duration < 50f);
+        // Past the second (one second of charging, fifty steps): the cycle goes on from the charging to
+        // the next shot, never through the delay again.
+        var states = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step();
+            states.Add(weapon.currentState!.key.ToString() ?? "");
+        }
+        Assert.DoesNotContain("RandomDelay", states);
+        Assert.Equal(["2: started", "2: shot", "2: ended", "52: started", "52: shot", "52: ended"], shots);
+    }
+
+    [Fact]
+    public void A_sling_during_a_running_shot_cuts_it_short_and_starts_the_slung_shot_announced()
+    {
+        using var world = new BattleWorld(configure: c => WeaponFixtures.SetTiming(c, "cannon", 50f, 1f), init: false, weapons: true);
+        world.simulation.Init(world.data);
+        var weapon = world.AddWeapon(UnitType.Cannon, PlayerId.Player, new Vector2(-5, 1));
+        weapon.Sling(new Vector2(-1, 0));
+        world.Step(3);
+        Assert.True(weapon.shooting);
+        var shots = world.RecordShots();
+        // Announced, an ultimate hands its charge on; carried on inside the running shot it never was.
+        weapon.Sling(new Vector2(0, -2));
+        Assert.Equal(new Vector2(0, -1), weapon.slingDelta);
+        world.Step();
+        Assert.Equal(1, shots.Count(s => s.EndsWith("ended")));
+        Assert.Equal(1, shots.Count(s => s.EndsWith("started")));
+        Assert.True(weapon.shooting);
+        Assert.Equal(new Vector2(0, -1), weapon.slingDelta);
     }
 
     [Fact]

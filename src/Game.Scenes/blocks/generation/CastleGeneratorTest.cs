@@ -1,5 +1,6 @@
 using System.Numerics;
 using DynamicBlocks.Serialization;
+using Engine.Input;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -44,6 +45,8 @@ public sealed class CastleGeneratorTest : Component
     private TestBlocksPlacer? m_placer;
     private int m_columns = 1;
     private float m_nextLineY;
+    private TextRenderer? m_status;
+    private float m_top, m_bottom;
 
     public int playerStage { get => m_playerStage; set => m_playerStage = value; }
     public int blocksSeed { get => m_blocksSeed; set => m_blocksSeed = value; }
@@ -76,6 +79,17 @@ public sealed class CastleGeneratorTest : Component
         var test = root.AddComponent<CastleGeneratorTest>();
         test.m_processParent = parent.Transform;
         test.m_camera = camera;
+        var (stage, blocksSeed, seed) = startValues;
+        test.m_playerStage = stage ?? test.m_playerStage;
+        test.m_blocksSeed = blocksSeed ?? test.m_blocksSeed;
+        test.m_seed = seed ?? test.m_seed;
+        var status = new GameObject("Status", cameraObject.Transform).AddComponent<TextRenderer>();
+        status.FontSize = 0.3f;
+        status.Anchor = TextAnchor.UpperLeft;
+        status.Alignment = TextAlignment.Left;
+        status.Color = new Color(1f, 0.95f, 0.7f);
+        status.SortingOrder = 10;
+        test.m_status = status;
         return test;
     }
 
@@ -86,8 +100,19 @@ public sealed class CastleGeneratorTest : Component
         m_update = true;
     }
 
+    /// <summary>The keys in place of the editor's switches: each raises its value by one and regenerates; R regenerates.</summary>
+    public const KeyCode StageKey = KeyCode.S, BlocksSeedKey = KeyCode.B, SeedKey = KeyCode.P, UpdateKey = KeyCode.R;
+
+    /// <summary>What the command line asks for, taken by the next scene built (<c>--stage</c>, <c>--blocks-seed</c>, <c>--placement-seed</c>).</summary>
+    public static (int? stage, int? blocksSeed, int? seed) startValues { get; set; }
+
     protected override void Update()
     {
+        if (Engine.Input.Input.GetKeyDown(StageKey)) m_nextPlayerStage = true;
+        if (Engine.Input.Input.GetKeyDown(BlocksSeedKey)) m_nextBlocksSeed = true;
+        if (Engine.Input.Input.GetKeyDown(SeedKey)) m_nextSeed = true;
+        if (Engine.Input.Input.GetKeyDown(UpdateKey)) m_update = true;
+        Scroll();
         bool raised = false;
         if (m_nextPlayerStage)
         {
@@ -142,7 +167,7 @@ public sealed class CastleGeneratorTest : Component
         var materials = m_managers.partMaterials;
 
         var states = m_placer.states;
-        m_columns = ChooseColumns(Math.Max(states.Count * 2, 1), states.Count);
+        m_columns = Columns;
         m_nextLineY = 0f;
         var blocksLine = AddProcessLine(0, states.Count * 2);
         int column = 0;
@@ -196,23 +221,33 @@ public sealed class CastleGeneratorTest : Component
 
     private float aspect => m_camera is { } camera ? Math.Max(0.1f, camera.Aspect) : 1f;
 
-    /// <summary>The number of columns that shows the fields largest in the camera's picture.</summary>
-    private int ChooseColumns(int firstRowFields, int stateRows)
+    /// <summary>
+    /// Fields per line: a row of a state wraps onto lines of this many, so every slot keeps one size
+    /// whatever the number of blocks (a late stage places dozens); the view scrolls instead.
+    /// </summary>
+    private const int Columns = 6;
+    private const float ScrollSpeed = 6f;
+
+    /// <summary>The wheel, the arrow keys and Page Up and Down move the view along the rows; Home goes back to the top.</summary>
+    private void Scroll()
     {
-        int best = s_stateFields;
-        float bestScale = 0f;
-        for (int columns = 1; columns <= s_stateFields; columns++)
-        {
-            int lines = Lines(firstRowFields, columns) + stateRows * Lines(s_stateFields, columns);
-            float height = lines * LineHeight + (stateRows + 1) * RowGap, width = columns * ColumnWidth;
-            float scale = Math.Min(aspect / width, 1f / height);
-            if (scale > bestScale)
-            {
-                bestScale = scale;
-                best = columns;
-            }
-        }
-        return best;
+        if (m_camera == null) return;
+        float step = Engine.Input.Input.MouseScrollDelta.Y * LineHeight;
+        if (Engine.Input.Input.GetKey(KeyCode.DownArrow)) step -= ScrollSpeed * Engine.Loop.Time.UnscaledDeltaTime;
+        if (Engine.Input.Input.GetKey(KeyCode.UpArrow)) step += ScrollSpeed * Engine.Loop.Time.UnscaledDeltaTime;
+        if (Engine.Input.Input.GetKeyDown(KeyCode.PageDown)) step -= m_camera.OrthographicSize * 1.8f;
+        if (Engine.Input.Input.GetKeyDown(KeyCode.PageUp)) step += m_camera.OrthographicSize * 1.8f;
+        if (Engine.Input.Input.GetKeyDown(KeyCode.Home)) step = float.PositiveInfinity;
+        if (step == 0f) return;
+        var p = m_camera.Transform.LocalPosition;
+        m_camera.Transform.LocalPosition = new Vector2(p.X, ClampView(p.Y + step));
+    }
+
+    private float ClampView(float y)
+    {
+        float half = m_camera?.OrthographicSize ?? 1f;
+        float highest = m_top - half, lowest = Math.Min(highest, m_bottom + half);
+        return Math.Clamp(y, lowest, highest);
     }
 
     private static int Lines(int fields, int columns) => Math.Max(1, (fields + columns - 1) / columns);
@@ -256,12 +291,22 @@ public sealed class CastleGeneratorTest : Component
 
     private static void Reset(Transform transform) => transform.SetLocal(Vector2.Zero, 0f, Vector2.One);
 
+    /// <summary>The camera as wide as a line of fields, at the top of the rows; the status in its top left corner.</summary>
     private void FitCamera()
     {
         if (m_camera == null) return;
-        float width = m_columns * ColumnWidth, top = LineHeight / 2f, bottom = m_nextLineY + LineHeight / 2f;
-        m_camera.Transform.LocalPosition = new Vector2(width / 2f - ColumnWidth / 2f, (top + bottom) / 2f);
-        m_camera.OrthographicSize = Math.Max((top - bottom) / 2f, width / 2f / aspect) + 0.2f;
+        float width = m_columns * ColumnWidth;
+        m_top = LineHeight / 2f + 0.8f;
+        m_bottom = m_nextLineY + LineHeight / 2f;
+        m_camera.OrthographicSize = width / 2f / aspect + 0.1f;
+        m_camera.Transform.LocalPosition = new Vector2(width / 2f - ColumnWidth / 2f, ClampView(float.PositiveInfinity));
+        if (m_status is { } status)
+        {
+            status.Text = $"stage {m_playerStage} (S)   blocks seed {m_blocksSeed} (B)   placement seed {m_seed} (P)\n"
+                + $"{m_placer?.states.Count ?? 0} of {m_blocks.Count} blocks placed   R regenerates, wheel or arrows scroll";
+            float half = m_camera.OrthographicSize;
+            status.Transform.LocalPosition = new Vector2(-half * aspect + 0.1f, half - 0.1f);
+        }
     }
 }
 
@@ -293,5 +338,16 @@ public static class BlueprintView
             var preview = BlueprintPartDebugRenderer.Create(placed.blueprint, materials, holder.Transform);
             preview.GameObject.GetComponent<MeshRenderer>()!.SortingOrder = 1;
         }
+        // Kings, weapons and gadgets stand in their cells by their pictures, a cell tall.
+        foreach (var type in UnitTypeExtensions.GetUnits())
+            foreach (var unit in building.GetUnits(type) ?? [])
+            {
+                var picture = new GameObject(type.ToString(), root).AddComponent<SpriteRenderer>();
+                picture.Sprite = SpriteLibrary.Get(type.ToString());
+                float height = picture.Sprite?.WorldSize.Y ?? 1f;
+                var m = unit.matrix;
+                picture.Transform.SetLocal(new Vector2(m.M41, m.M42 - 0.45f), 0f, Vector2.One * (0.9f / Math.Max(0.01f, height)));
+                picture.SortingOrder = 2;
+            }
     }
 }

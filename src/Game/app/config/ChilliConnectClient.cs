@@ -87,16 +87,43 @@ public sealed class ChilliConnectClient
         public bool createPlayer;
     }
 
+    /// <summary>A player made for a tool: its id and the secret it logs in with.</summary>
+    public sealed class CreatePlayerResponse
+    {
+        public string chilliConnectId = "";
+        public string chilliConnectSecret = "";
+    }
+
+    private sealed class PlayerLoginRequest
+    {
+        public string chilliConnectId = "";
+        public string chilliConnectSecret = "";
+    }
+
     public sealed class PlayerAccountsService
     {
         private readonly ChilliConnectClient m_client;
 
         internal PlayerAccountsService(ChilliConnectClient client) => m_client = client;
 
-        public void LoginWithMobileDeviceId(string deviceId, string platform, bool createPlayer, Action<LoginResponse> onSuccess, Action<Error> onError)
-        {
-            var body = Json.Serialize(new LoginRequest { deviceId = deviceId, platform = platform, createPlayer = createPlayer });
-            m_client.Send<LoginResponse>(HttpMethod.Post, "player/login-mobile-device", body, response =>
+        public void LoginWithMobileDeviceId(string deviceId, string platform, bool createPlayer, Action<LoginResponse> onSuccess, Action<Error> onError) =>
+            LogIn("player/login-mobile-device", Json.Serialize(new LoginRequest { deviceId = deviceId, platform = platform, createPlayer = createPlayer }), onSuccess, onError);
+
+        /// <summary>A new player of the application, for a tool that logs in as one.</summary>
+        public void CreatePlayer(Action<CreatePlayerResponse> onSuccess, Action<Error> onError) =>
+            m_client.Send<CreatePlayerResponse>(HttpMethod.Post, "player/create", "{}", response =>
+            {
+                if (string.IsNullOrEmpty(response.chilliConnectId) || string.IsNullOrEmpty(response.chilliConnectSecret))
+                    onError(new Error(-1, "InvalidResponse", "The new player's answer has no id or no secret"));
+                else onSuccess(response);
+            }, onError);
+
+        /// <summary>Logs in as a player made by <see cref="CreatePlayer"/>.</summary>
+        public void LoginWithChilliConnect(string playerId, string playerSecret, Action<LoginResponse> onSuccess, Action<Error> onError) =>
+            LogIn("player/login", Json.Serialize(new PlayerLoginRequest { chilliConnectId = playerId, chilliConnectSecret = playerSecret }), onSuccess, onError);
+
+        private void LogIn(string path, string body, Action<LoginResponse> onSuccess, Action<Error> onError) =>
+            m_client.Send<LoginResponse>(HttpMethod.Post, path, body, response =>
             {
                 // An answer without what the later requests need is no login, whatever its status said.
                 var missing = new[] { ("playerId", response.playerId), ("catalogVersion", response.catalogVersion), ("accessToken", response.accessToken) }
@@ -114,7 +141,6 @@ public sealed class ChilliConnectClient
                 m_client.m_accessToken = response.accessToken;
                 onSuccess(response);
             }, onError);
-        }
     }
 
     public sealed class CatalogService

@@ -62,6 +62,12 @@ public sealed class ChilliDataLoader : ADataLoader
     /// <summary>Raised after each successful login, with the backend client.</summary>
     public event Action<ChilliConnectClient>? OnChilliLogin;
 
+    /// <summary>Raised with a downloaded configuration that passed its checks, before it is cached and delivered.</summary>
+    public event Action<string>? OnConfigDownloaded;
+
+    /// <summary>How the loading logs in; by the device's id unless a tool logs in as its own player.</summary>
+    public Func<IChilliConnectLogin>? platformLogin { get; init; }
+
     /// <summary>Raised when nothing at all could be loaded.</summary>
     public event Action? OnConfigDataLoadError;
 
@@ -123,7 +129,7 @@ public sealed class ChilliDataLoader : ADataLoader
             m_backendOpen = true;
             StartDeadline(m_chilliConnectSettings.backendDeadline);
             m_chilliSDK = new ChilliConnectClient(url, m_chilliConnectSettings.appId, m_useChilliConnectVerboseLogging);
-            m_loginController = new ChilliConnectLoginController(OnLogin, OnLoginError);
+            m_loginController = new ChilliConnectLoginController(OnLogin, OnLoginError, platformLogin?.Invoke());
             m_loginController.Login(m_chilliSDK.PlayerAccounts);
         }
         return task;
@@ -323,6 +329,7 @@ public sealed class ChilliDataLoader : ADataLoader
             FallBack();
             return;
         }
+        OnConfigDownloaded?.Invoke(text);
         store.Transaction(batch =>
         {
             batch.SetString(CHILLI_CACHED_GAME_CONFIG, text);

@@ -295,6 +295,11 @@ public sealed class PlayerProfileManager : IndependentManager
         ScenesManager.ReloadToInit(null, null);
     }
 
+    protected override void Update()
+    {
+        if (Game.App.Managers.DevelopmentKeys.Pressed(Game.App.Managers.DevelopmentKeys.WipeProfile)) m_eventManager.Raise(new DebugProfileResetted());
+    }
+
     private void OnDebugProfileResetted(DebugProfileResetted e)
     {
         if (ApplicationSettings.configuration != Configuration.Development) return;

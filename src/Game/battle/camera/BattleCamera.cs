@@ -67,6 +67,34 @@ public sealed class CameraAnchorsGroupOffset : Component
         m_targetGroup.DoUpdate();
     }
 
+    private Transform? m_livingMin;
+    private Transform? m_livingMax;
+
+    /// <summary>The corners of the castles' living parts as the group frames them; none until the first rectangle.</summary>
+    public Transform? livingMin => m_livingMin;
+    public Transform? livingMax => m_livingMax;
+
+    /// <summary>
+    /// Keeps a rectangle (the castles' living parts) inside the frame as two more members: parts slide
+    /// and fall far from the units and from the anchors the fight started with. None takes them out.
+    /// </summary>
+    public void FrameLiving(Rect? rect)
+    {
+        if (m_targetGroup == null) return;
+        if (rect is not { } r)
+        {
+            if (m_livingMin != null) m_targetGroup.RemoveMember(m_livingMin);
+            if (m_livingMax != null) m_targetGroup.RemoveMember(m_livingMax);
+            return;
+        }
+        m_livingMin ??= new GameObject("LivingCastlesMin", Transform).Transform;
+        m_livingMax ??= new GameObject("LivingCastlesMax", Transform).Transform;
+        m_livingMin.Position = r.Min;
+        m_livingMax.Position = r.Max;
+        if (m_targetGroup.FindMember(m_livingMin) < 0) m_targetGroup.AddMember(m_livingMin, 1f, radius);
+        if (m_targetGroup.FindMember(m_livingMax) < 0) m_targetGroup.AddMember(m_livingMax, 1f, radius);
+    }
+
     protected override void Update()
     {
         if (m_targetGroup == null) return;
@@ -137,8 +165,6 @@ public sealed class GameplayCameraController : Component
     private EventBusToken<GameplayEvent>? m_eventsToken;
     private CameraBrain? m_brain;
 
-    protected override bool WantsLoop => false;
-
     public Animator? animator { get => m_animator; set => m_animator = value; }
     public CameraAnchorsGroupOffset? anchorsGroup { get => m_anchorsGroup; set => m_anchorsGroup = value; }
     public bool shakeByKingMurder { get => m_shakeByKingMurder; set => m_shakeByKingMurder = value; }
@@ -181,6 +207,9 @@ public sealed class GameplayCameraController : Component
     }
 
     public void StartAnimations() => Trigger(StartHash);
+
+    // Before the group measures itself in the late step: this frame's parts, where the view drew them.
+    protected override void Update() => m_anchorsGroup?.FrameLiving(m_view?.partsView?.GetAabbByMask(new IdentificatorMask()));
 
     private void Lost(PhysicalEntity entity, bool shake)
     {

@@ -105,6 +105,7 @@ public sealed class GameplayController : Component, IGameplayController
         AddPauseToken(PauseToken.TapToStart);
         StartSimulation();
         var kings = m_core.simulation.kingsSystem;
+        m_ui.giveUpCostsLife = coreController.giveUpCostsLife;
         m_ui.Init(coreController.fleeAvailable, kings.GetInitialPlayerHealth(PlayerId.Player), kings.GetInitialPlayerHealth(PlayerId.Opponent),
             coreController.GetPlayer(PlayerId.Opponent).name);
     }
@@ -195,7 +196,7 @@ public sealed class GameplayController : Component, IGameplayController
         var simulation = m_core.simulation;
         var fight = m_managers.configs.config.Fight;
         m_ui.UpdateHealth(simulation.kingsSystem.GetPlayerHealth(PlayerId.Player), simulation.kingsSystem.GetPlayerHealth(PlayerId.Opponent));
-        m_ui.UpdateFleeTimer(simulation.timerSystem.timePassed, fight.freeGiveUpVisualDuration.secondsValue, m_finished);
+        m_ui.UpdateFleeTimer(simulation.timerSystem.timePassed, FreeGiveUpSeconds(fight), m_finished);
         m_ui.UpdateTimer(simulation.timerSystem.timeLeft, m_finished);
     }
 
@@ -258,11 +259,23 @@ public sealed class GameplayController : Component, IGameplayController
         }
     }
 
+    /// <summary>
+    /// A give-up is free only while the badge still counts the free seconds down: once it has said what
+    /// giving up costs, that is what it costs. The later real limit alone left a stretch where the badge
+    /// asked a life and the press took none, ten times as long while an ultimate waits in slow motion.
+    /// </summary>
+    public static bool IsGiveUpFree(float timePassed, Game.App.Config.Fight fight) =>
+        timePassed <= fight.freeGiveUpRealDuration.secondsValue && timePassed < fight.freeGiveUpVisualDuration.secondsValue;
+
+    /// <summary>The free seconds the badge counts down: never past the moment a give-up starts to cost.</summary>
+    public static float FreeGiveUpSeconds(Game.App.Config.Fight fight) =>
+        Math.Min(fight.freeGiveUpVisualDuration.secondsValue, fight.freeGiveUpRealDuration.secondsValue);
+
     public async Task Flee()
     {
         if (m_finished || m_core == null || m_coreController == null) return;
         var core = m_coreController;
-        if (m_core.simulation.timerSystem.timePassed <= m_managers.configs.config.Fight.freeGiveUpRealDuration.secondsValue)
+        if (IsGiveUpFree(m_core.simulation.timerSystem.timePassed, m_managers.configs.config.Fight))
         {
             m_finished = true;
             AddPauseToken(PauseToken.Finish);
@@ -275,7 +288,7 @@ public sealed class GameplayController : Component, IGameplayController
         var content = new TextPopupContent
         {
             titleId = LocalizationAlias.GIVE_UP_POPUP_TITLE,
-            textId = LocalizationAlias.GIVE_UP_POPUP_MESSAGE,
+            textId = core.giveUpCostsLife ? LocalizationAlias.GIVE_UP_POPUP_MESSAGE : LocalizationAlias.GIVE_UP_POPUP_MESSAGE_FREE,
             doubleLeftButtonId = LocalizationAlias.GIVE_UP_POPUP_BUTTON_GIVE_UP,
             // Red as the give-up button that asked, so the way out reads apart from going back.
             doubleLeftButtonStyle = WoodenButtonFillKey.Red,

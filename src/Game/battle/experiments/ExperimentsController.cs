@@ -349,11 +349,12 @@ public class ExperimentsController
                 if (player && m_controller != null) m_controller.m_currentUltimatePlayerPercent = 0f;
                 return false;
             }
-            if (charged.exists) time += dt;
+            if (charged.Get<PhysicalWeapon>() is { } current && !CannotShoot(current)) time += dt;
             else
             {
+                // As from a destroyed weapon, the charge goes on to the next one that can shoot, from 0.
                 time = 0f;
-                charged = Rotate(list);
+                charged = NextThatCanShoot(list);
             }
             foreach (var link in list)
             {
@@ -372,6 +373,25 @@ public class ExperimentsController
                 if (player && m_controller != null) m_controller.m_currentUltimatePlayerPercent = weapon.ultimateChargingPercent;
             }
             return charged.Get<PhysicalWeapon>() is { } c && c.ultimateChargingPercent >= 1f;
+        }
+
+        /// <summary>
+        /// A weapon come to rest where its barrel cannot point at the enemy (lying on its back, or fallen
+        /// on its side facing home) shoots nothing that reaches; the battle must not wait, slowed, for
+        /// its ultimate to be aimed. A weapon still tumbling may right itself, so only one lying still counts.
+        /// </summary>
+        public static bool CannotShoot(PhysicalWeapon weapon) =>
+            weapon is PhysicalBarrelWeapon barrel && barrel.velocity.LengthSquared() < 0.25f && !barrel.canAimAtEnemy;
+
+        /// <summary>The side's next weapon in turn that can shoot; none when no weapon of the side can.</summary>
+        private static Link<ISimulationEntity> NextThatCanShoot(List<Link<ISimulationEntity>> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var next = Rotate(list);
+                if (next.Get<PhysicalWeapon>() is { } weapon && !CannotShoot(weapon)) return next;
+            }
+            return Link<ISimulationEntity>.empty;
         }
 
         public override void CustomFixedUpdate(float dt)

@@ -26,6 +26,7 @@ public class GameplayUI
     private TextLabel? m_timerText;
     private Animator? m_timerAnimator;
     private TextLabel? m_fleeTimerText;
+    private GameObject? m_fleeBadge;
     private GameObject? m_fleeButton;
     private ShowHideControllerAnimator? m_fleeController;
     private ShowHideControllerAnimator? m_ultimateHintController;
@@ -57,6 +58,9 @@ public class GameplayUI
         m_fleeTimerText = fleeTimer;
         m_fleeController = fleeController;
         m_fleeButton = fleeController?.GameObject;
+        // The plate the countdown stands on, unless the text sits on the button itself.
+        var badge = fleeTimer?.Transform.Parent?.GameObject;
+        m_fleeBadge = badge != null && badge != m_fleeButton ? badge : null;
         m_ultimateHintController = ultimateHintController;
         m_startButtonAnimator = startButtonAnimator;
         m_skipButton = skipButton;
@@ -69,6 +73,14 @@ public class GameplayUI
     public bool timerWarningActivated => m_timerWarningActivated;
     public bool timerHidden => m_timerHidden;
     public bool fleeTimerIsFixed => m_fleeTimerIsFixed;
+
+    /// <summary>
+    /// Whether a give-up after the free seconds costs a life (set by the battle controller before the
+    /// first update): where it costs nothing, the badge goes once the countdown ends instead of promising a lost life.
+    /// </summary>
+    public bool giveUpCostsLife { get; set; } = true;
+
+    public bool fleeBadgeShown => m_fleeBadge?.ActiveSelf ?? m_flee.Length > 0;
     public bool fleeShown => m_fleeAvailable && m_fleeShown;
     public bool started => m_started;
     public string timerText => m_timer;
@@ -120,7 +132,8 @@ public class GameplayUI
         if (remaining <= 0f)
         {
             m_fleeTimerIsFixed = true;
-            SetFlee(FleeCostText);
+            SetFlee(giveUpCostsLife ? FleeCostText : "");
+            if (!giveUpCostsLife) m_fleeBadge?.SetActive(false);
             return;
         }
         SetFlee(FormatTime(remaining));

@@ -39,13 +39,14 @@ public sealed class UltimateVisual : Component
         var root = new GameObject("UltimateVisual", weapon.Transform);
         var visual = new GameObject("Visual", root.Transform);
         visual.Transform.LocalPosition = new Vector2(0f, 1.5f);
-        var back = new GameObject("Back", visual.Transform).AddComponent<LineRenderer>();
+        var bar = new GameObject("Bar", visual.Transform);
+        // The dark frame belongs to the bar: a weapon that does not charge shows neither.
+        var back = new GameObject("Back", bar.Transform).AddComponent<LineRenderer>();
         back.StartWidth = back.EndWidth = 0.46f;
         back.StartColor = back.EndColor = new Color(0.169f, 0.129f, 0.208f, 1f);
         back.UseWorldSpace = false;
         back.SortingOrder = 150;
         back.SetPositions([new Vector2(-BarWidth / 2 - 0.08f, 0f), new Vector2(BarWidth / 2 + 0.08f, 0f)]);
-        var bar = new GameObject("Bar", visual.Transform);
         bar.AddComponent<MeshFilter>().SharedMesh = BarMesh();
         var fill = bar.AddComponent<MeshRenderer>();
         fill.SharedMaterial = new Material(BarShader) { Name = "UltimateChargeBar" };
@@ -74,6 +75,8 @@ public sealed class UltimateVisual : Component
 
     protected override void Update()
     {
+        // Upright over the weapon however it lies, so the bar of a fallen weapon still reads as a bar.
+        if (Transform.Rotation != 0f) Transform.Rotation = 0f;
         var weapon = visualWeapon?.physicalEntity;
         var view = visualWeapon?.gameplayView;
         Apply(weapon?.supportsUltimates ?? false, view?.isPhysicalVisualization ?? false, view?.simulation?.isFinished ?? true,
@@ -118,7 +121,13 @@ public sealed class UltimateVisuals : Component
     private GameplayView? m_view;
     private int m_seen = -1;
 
-    public void Init(GameplayView? view) => m_view = view;
+    public GameplayView? view => m_view;
+
+    public void Init(GameplayView? view)
+    {
+        m_view = view;
+        m_seen = -1;
+    }
 
     protected override void Update()
     {

@@ -48,6 +48,10 @@ public abstract class BaseCoreController
     public abstract IIngamePlayer leftPlayer { get; }
     public abstract IIngamePlayer rightPlayer { get; }
     public abstract bool fleeAvailable { get; }
+
+    /// <summary>Whether giving up after the free seconds costs a life; the badge and the popup say so only then.</summary>
+    public virtual bool giveUpCostsLife => true;
+
     public abstract int gameplaySeed { get; }
     /// <summary>None lets the simulation use its default arena.</summary>
     public virtual string? arenaId => null;
@@ -144,11 +148,18 @@ public sealed class MapCoreController : BaseCoreController
             opponent.gameplaySettings.targetMask, opponent.gameplaySettings.weakness);
     }
 
+    private bool m_lifeSpent;
+
     public IslandOpponent opponent => m_opponent;
+
+    /// <summary>Whether the fight's end took a life (the defeat screen says so).</summary>
+    public bool lifeSpent => m_lifeSpent;
+
     public override GameMode mode => GameMode.Map;
     public override IIngamePlayer leftPlayer { get; }
     public override IIngamePlayer rightPlayer { get; }
     public override bool fleeAvailable => true;
+    public override bool giveUpCostsLife => m_services.lives.lossCostsLife;
     public override int gameplaySeed => m_opponent.sparsedIndex + m_opponent.island.index * 1000 + 1001;
     public override string? arenaId => m_opponent.island.arenaId;
 
@@ -170,11 +181,11 @@ public sealed class MapCoreController : BaseCoreController
             case FinishReason.GiveUpSpendOneLife:
                 analytics.giveUpLossCount++;
                 analytics.giveUpTotalCount++;
-                m_services.lives.TrySpendLife();
+                m_lifeSpent = m_services.lives.TrySpendLife();
                 break;
             case FinishReason.Lose:
             case FinishReason.ApplicationQuit:
-                m_services.lives.TrySpendLife();
+                m_lifeSpent = m_services.lives.TrySpendLife();
                 break;
         }
         if (finishReason == FinishReason.Win)
@@ -214,7 +225,7 @@ public sealed class MapCoreController : BaseCoreController
                 OpenScene(k.Scenes.RESULT_SCREEN_SCENE, ScenesManager.WrapControllerAction<Result.ResultScreenController>(k.Scenes.RESULT_SCREEN_SCENE, screen =>
                 {
                     if (finishReason == FinishReason.Win) screen?.ShowWin(m_opponent);
-                    else screen?.ShowFail();
+                    else screen?.ShowFail(finishReason == FinishReason.GiveUpSpendOneLife, m_lifeSpent);
                     CloseCurrentScene();
                 }));
                 break;

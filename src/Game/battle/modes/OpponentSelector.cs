@@ -3,6 +3,7 @@ using Game.App.Managers;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
 using Rewards;
+using TextUtils;
 using VEventManager;
 
 namespace Game.Battle.Modes;

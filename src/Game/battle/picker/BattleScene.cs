@@ -18,9 +18,10 @@ public sealed class BattleScene : Component
 
     private GameplayController m_controller = null!;
     private UltimateVisuals m_ultimates = null!;
-    private bool m_viewBound;
+    private View.GameplayView? m_boundView;
 
     public GameplayController controller => m_controller;
+    public UltimateVisuals ultimates => m_ultimates;
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
 
@@ -43,16 +44,22 @@ public sealed class BattleScene : Component
         }, hud.ui, sling: sling, analyticsTouches: Analytics.AnalyticsGameplayTouches.Create(root, touch));
         scene.m_controller.cameraController = BattleCameraRig.Build(camera, root);
         scene.m_ultimates = new GameObject("UltimateVisuals", root).AddComponent<UltimateVisuals>();
+        var controller = scene.m_controller;
+        View.BattleDebugOverlay.Attach(root, () => controller.isInitialized ? controller.simulation : null);
         return scene;
     }
 
     protected override void Update()
     {
-        if (!m_viewBound && m_controller.isInitialized)
+        // A debug restart makes a new view: the indicators follow it, not the destroyed one.
+        if (m_controller.isInitialized && !ReferenceEquals(m_boundView, m_controller.view))
         {
-            m_viewBound = true;
-            m_ultimates.Init(m_controller.view);
+            m_boundView = m_controller.view;
+            m_ultimates.Init(m_boundView);
         }
+        if (Game.App.Managers.DevelopmentKeys.Pressed(Game.App.Managers.DevelopmentKeys.RestartBattle)) m_controller.OnDebugRestart();
+        else if (Game.App.Managers.DevelopmentKeys.Pressed(Game.App.Managers.DevelopmentKeys.WinBattle)) m_controller.OnDebugWin();
+        else if (Game.App.Managers.DevelopmentKeys.Pressed(Game.App.Managers.DevelopmentKeys.LoseBattle)) m_controller.OnDebugFail();
         if (m_controller.IsPausedBy(PauseToken.TapToStart, view: false) && !m_controller.isFinished && Engine.Input.Input.GetMouseButtonDown(0))
         {
             m_controller.StartGameplay();

@@ -128,6 +128,7 @@ public sealed class CastlePickerSceneController : Component
         var lower = ButtonRow(root.Transform, "LowerButtons", 36, new Vector2(-48, 90));
         var back = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular, Text(LocalizationAlias.BUTTON_BACK), null, "BackButton");
         back.onClick.AddListener(picker.OnBackButton);
+        back.GameObject.AddComponent<Components.Inner.WoodenBackButton>().button = back;
         picker.m_quickFightSkipButton = WoodenButtonTemplate.Create(lower.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Blue, "", null, "SkipButton");
         picker.m_quickFightSkipButton.onClick.AddListener(() => _ = picker.TrySkipQuickFightOpponent());
         picker.m_quickFightSkipButtonText = picker.m_quickFightSkipButton.GameObject.GetComponentInChildren<TextLabel>()!;

@@ -301,6 +301,9 @@ public sealed class ResultScreenController : Component
     public QuickFightResultPlate quickFightFailPlate => m_quickFightFailPlate;
     public bool winShown => m_winSequence.ActiveSelf;
     public bool failShown => m_failSequence.ActiveSelf;
+
+    /// <summary>What the defeat says: the kings fell or the player gave up, and whether a life went with it.</summary>
+    public string failMessage => FailMessage()?.Text ?? "";
     public bool rewardShown => m_rewardSequence.ActiveSelf;
     public bool quickFightWinShown => m_quickFightWinSequence.ActiveSelf;
     public bool quickFightFailShown => m_quickFightFailSequence.ActiveSelf;
@@ -399,6 +402,8 @@ public sealed class ResultScreenController : Component
                 picture.Transform.LocalRotation = emblemRotation;
             }
             var text = ScreenKit.Label("Message", body.Transform, 36, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
+            // A defeat may tell of the life it cost, with the life's icon.
+            text.RichText = true;
             text.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(-80, 150));
             text.Text = Localization.GetText(key);
         }
@@ -439,11 +444,21 @@ public sealed class ResultScreenController : Component
         m_hasReward = m_resultChest.Init(opponent);
     }
 
-    public void ShowFail()
+    public void ShowFail(bool gaveUp = false, bool lifeSpent = false)
     {
         m_mode = GameMode.Map;
+        var key = (gaveUp, lifeSpent) switch
+        {
+            (true, true) => LocalizationAlias.RESULT_SCREEN_GIVE_UP_MESSAGE_LIFE_SPENT,
+            (true, false) => LocalizationAlias.RESULT_SCREEN_GIVE_UP_MESSAGE,
+            (false, true) => LocalizationAlias.RESULT_SCREEN_DEFEAT_MESSAGE_LIFE_SPENT,
+            _ => LocalizationAlias.RESULT_SCREEN_DEFEAT_MESSAGE,
+        };
+        if (FailMessage() is { } message) message.Text = Localization.GetText(key);
         Activate(m_failSequence);
     }
+
+    private TextLabel? FailMessage() => m_failSequence.Transform.Find("Body")?.Find("Message")?.GameObject.GetComponent<TextLabel>();
 
     public void ShowQuickFight(QuickFightResultSettings settings)
     {

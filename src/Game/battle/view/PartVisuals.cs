@@ -1,6 +1,7 @@
 using System.Numerics;
 using Clipper2Lib;
 using Engine.Objects;
+using Engine.Platform;
 using Engine.Rendering;
 using Game.App.Config;
 using Gameplay.Blueprints;
@@ -71,7 +72,10 @@ public sealed class VisualPartMesh : Component
         if (m_mainMesh == null) return;
         if (outlineWidth > 0f)
         {
-            shape = shape.Outlined(outlineWidth, JoinType.Round);
+            // The outline is under a pixel wide on screen: a round corner of that radius shows as a
+            // mitred one, and its arc cost about twenty times the vertices of the part's fill. The
+            // pre-cut forms are outlined the same way.
+            shape = shape.Outlined(outlineWidth, JoinType.Miter);
             shape.Simplify(materials.simplificationTolerance, materials.simplificationMaxDistance);
         }
         shape.ExportAsMeshBuilder(m_meshBuilder, true);
@@ -301,8 +305,8 @@ public sealed class PartsView : BaseRealView<IBlueprintPart, PhysicalPart, Visua
 /// <summary>A piece broken off as a pure visual: it flies, falls, spins, changes size and vanishes.</summary>
 public sealed class VisualShard : VisualEntity
 {
-    // The scatter and life of shards are looks only: they never draw from the battle's generator.
-    private static readonly Random s_random = new();
+    // The scatter and life of shards are looks only: they never draw from the battle's generator, but
+    // from the platform's numbers, which a repeatable run seeds, so its mid-battle pictures repeat too.
 
     private VisualPartMesh? m_outlineMesh;
     private VisualPartMesh? m_mainMesh;
@@ -347,7 +351,7 @@ public sealed class VisualShard : VisualEntity
 
         m_config = gameplayView.simulation?.configs.Shards;
         float min = m_config?.minDestructionDuration.secondsValue ?? 1f, max = m_config?.maxDestructionDuration.secondsValue ?? 1f;
-        m_desctructionDuration = min + (float)s_random.NextDouble() * (max - min);
+        m_desctructionDuration = UnseededRandom.Range(min, max);
 
         var material = part.material;
         if (m_sortingGroup != null)
@@ -394,7 +398,7 @@ public sealed class VisualShard : VisualEntity
 
     private static Vector2 RandomInsideUnitCircle()
     {
-        double angle = s_random.NextDouble() * Math.PI * 2, radius = Math.Sqrt(s_random.NextDouble());
+        double angle = UnseededRandom.value * Math.PI * 2, radius = Math.Sqrt(UnseededRandom.value);
         return new Vector2((float)(Math.Cos(angle) * radius), (float)(Math.Sin(angle) * radius));
     }
 

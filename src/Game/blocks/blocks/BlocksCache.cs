@@ -48,7 +48,8 @@ public sealed class BlocksCache
             error = "";
             return true;
         }
-        catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
+        // Whatever a damaged record makes the build throw, the block is only dropped, never the whole read.
+        catch (Exception ex)
         {
             block = null;
             error = ex.Message;

@@ -15,6 +15,12 @@ public static class DebugLines
 {
     private static readonly List<DebugLine> s_lines = new();
 
+    /// <summary>
+    /// Whether a debug view draws the lines; while none does (every production run), adding one costs
+    /// nothing and nothing is kept.
+    /// </summary>
+    public static bool enabled { get; set; }
+
     public static IReadOnlyList<DebugLine> Current
     {
         get
@@ -26,6 +32,7 @@ public static class DebugLines
 
     public static void Add(Vector2 start, Vector2 end, Color color, float duration)
     {
+        if (!enabled) return;
         Prune();
         s_lines.Add(new DebugLine(start, end, color, Time.RealtimeSinceStartup + Math.Max(0, duration)));
     }
@@ -43,6 +50,21 @@ public static class DebugLines
         s_prunedAt = now;
         s_lines.RemoveAll(l => l.Until < now);
     }
+}
+
+/// <summary>A debug text on the plane for one frame.</summary>
+public readonly record struct DebugLabel(Vector2 Position, string Text, Color Color, Color OutlineColor);
+
+/// <summary>The labels of the current frame; the debug view takes them when it draws.</summary>
+public static class DebugLabels
+{
+    private static readonly List<DebugLabel> s_labels = new();
+
+    public static IReadOnlyList<DebugLabel> Current => s_labels;
+
+    public static void Add(DebugLabel label) => s_labels.Add(label);
+
+    public static void Clear() => s_labels.Clear();
 }
 
 /// <summary>
@@ -95,13 +117,12 @@ public static class GizmosHelper
         return Vector3.Distance(camera.ScreenToWorldPoint(Vector3.Zero), camera.ScreenToWorldPoint(new Vector3(size, 0, 0)));
     }
 
-    /// <summary>Outlined labels are an editor aid; the running game draws none.</summary>
-    public static void DrawOutline(Vector2 position, string text)
-    {
-    }
+    /// <summary>An outlined label for this frame, white on black; only a debug view draws it.</summary>
+    public static void DrawOutline(Vector2 position, string text) => DrawOutline(position, text, Color.White, Color.Black);
 
     public static void DrawOutline(Vector2 position, string text, Color textColor, Color outlineColor)
     {
+        if (DebugLines.enabled) DebugLabels.Add(new DebugLabel(position, text, textColor, outlineColor));
     }
 
     private static void Point(Vector2 position, float scale, Color lineColor, float duration)

@@ -30,18 +30,22 @@ public class NumbersSequenceCalculator<T>
 
     private readonly ValueChangePoint[] m_points;
 
-    public NumbersSequenceCalculator(IReadOnlyList<T> values, IReadOnlyList<int> numbers)
+    /// <summary>A missing list (a section the configuration leaves out) counts as an empty one.</summary>
+    public NumbersSequenceCalculator(IReadOnlyList<T>? values, IReadOnlyList<int>? numbers)
     {
-        m_points = new ValueChangePoint[Math.Min(values.Count, numbers.Count)];
-        for (int i = 0; i < m_points.Length; i++) m_points[i] = new ValueChangePoint { value = values[i], number = numbers[i] };
+        m_points = new ValueChangePoint[Math.Min(values?.Count ?? 0, numbers?.Count ?? 0)];
+        for (int i = 0; i < m_points.Length; i++) m_points[i] = new ValueChangePoint { value = values![i], number = numbers![i] };
     }
 
     public int pointsCount => m_points.Length;
 
     /// <summary>Numbers above every point give the last value; an empty table gives the default value.</summary>
-    public T? GetValue(int number)
+    public T? GetValue(int number) => GetValue(number, default!);
+
+    /// <summary>As <see cref="GetValue(int)"/>, with the value of a table without points (the validator refuses such a shipped table).</summary>
+    public T GetValue(int number, T fallback)
     {
-        if (m_points.Length == 0) return default;
+        if (m_points.Length == 0) return fallback;
         foreach (var point in m_points)
             if (point.number >= number) return point.value;
         return m_points[^1].value;

@@ -74,6 +74,9 @@ public class LivesManager : DependentManager
     /// <summary>True while the player is on the first island, where a loss costs nothing.</summary>
     public bool losesIsFree => m_managers.islands.islands.current is { isFirst: true };
 
+    /// <summary>Whether a lost map fight would take a life now: not on the first island, not while lives are infinite.</summary>
+    public virtual bool lossCostsLife => !hasInfiniteLives && !losesIsFree;
+
     /// <summary>
     /// Never more than was left when infinite lives were last given: a clock turned back since moves
     /// the end back with it.

@@ -196,7 +196,9 @@ public sealed class ShopController : Component
         var close = Icon("CloseButton", header.Transform, "Close");
         close.RaycastTarget = true;
         Place(close.RectTransform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-18, -14), new Vector2(72, 72));
-        close.GameObject.AddComponent<Button>().OnClick.AddListener(controller.Close);
+        var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.OnClick.AddListener(controller.Close);
+        close.GameObject.AddComponent<Components.Inner.BackButton>().button = closeButton;
 
         var row = UIObjects.Create("Categories", header.Transform);
         Place(row, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(640, 88));

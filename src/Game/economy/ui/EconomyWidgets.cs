@@ -63,6 +63,7 @@ internal static class EconomyWidgets
         s_buttonSettings ??= WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
         var close = WoodenButtonTemplate.Create(panel, s_buttonSettings, WoodenButtonSizeKey.SmallSquare, WoodenButtonFillKey.Red, null, "Close", name);
         close.onClick.AddListener(onClick);
+        close.GameObject.AddComponent<Components.Inner.WoodenBackButton>().button = close;
         var rt = close.RectTransform();
         rt.AnchorMin = rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 0.5f);

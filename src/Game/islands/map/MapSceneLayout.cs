@@ -61,6 +61,7 @@ internal static class MapSceneLayout
             Localization.GetText(LocalizationAlias.BUTTON_BACK), null, "ExitButton");
         exit.RectTransform().Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 24), exit.RectTransform().SizeDelta);
         exit.onClick.AddListener(controller.OnExit);
+        exit.GameObject.AddComponent<Components.Inner.WoodenBackButton>().button = exit;
         var forced = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.Big, WoodenButtonFillKey.Green,
             Localization.GetText(LocalizationAlias.WIN_ISLAND_ROLL_FINAL_BUTTON), null, "TeaserMapButtonForced");
         forced.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 130), forced.RectTransform().SizeDelta);
@@ -193,6 +194,7 @@ internal static class MapSceneLayout
             Localization.GetText(LocalizationAlias.BUTTON_BACK), null, "RollBackButton");
         back.RectTransform().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -380), back.RectTransform().SizeDelta);
         back.onClick.AddListener(controller.OnExit);
+        back.GameObject.AddComponent<Components.Inner.WoodenBackButton>().button = back;
         roll.m_backButton = back.GameObject;
         var tap = ScreenKit.Label("TapToContinue", shade.Transform, 26, TextAnchorUI.MiddleCenter, ScreenKit.Cream);
         tap.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(500, 40));

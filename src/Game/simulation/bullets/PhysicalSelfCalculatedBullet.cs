@@ -36,6 +36,10 @@ public class PhysicalSelfCalculatedBullet : PhysicalBullet, ICollisionEnter2DHan
     public override float radius => m_collider?.Radius ?? 0f;
     public override Vector2 velocity => m_body?.Velocity ?? Vector2.Zero;
     public bool hasDamage => m_availableDamage > 0f;
+
+    /// <summary>The damage the bullet still carries, as a label at its place for a debug view.</summary>
+    public void DrawGizmos() =>
+        Helpers.GizmosHelper.DrawOutline(position, string.Format(System.Globalization.CultureInfo.InvariantCulture, "dmg {0:0.00}", m_availableDamage));
     public float availableDamage => m_availableDamage;
 
     public override void Init(InitialEntityData data)

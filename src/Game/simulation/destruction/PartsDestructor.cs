@@ -251,6 +251,23 @@ public class PartsDestructor : LogicSystem
         return CollidersToParts();
     }
 
+    /// <summary>The parts a ray meets, nearest first, at most as many as the hit buffer holds; no request uses it.</summary>
+    public int FindPartsOnRay(Vector2 point, Vector2 direction, float distance)
+    {
+        simulation.physics.RaycastAll(point, direction, distance, ContactFilter2D.WithMask(m_partsMask), m_hitsStorage);
+        if (m_hitsStorage.Count > m_hitsStorageCapacity) m_hitsStorage.RemoveRange(m_hitsStorageCapacity, m_hitsStorage.Count - m_hitsStorageCapacity);
+        m_hitPartsStorage.Clear();
+        foreach (var hit in m_hitsStorage)
+        {
+            var part = hit.Collider?.AttachedRigidbody?.GameObject.GetComponent<PhysicalPart>();
+            if (part != null) m_hitPartsStorage.Add(part);
+        }
+        return m_hitPartsStorage.Count;
+    }
+
+    /// <summary>The parts the last query found, in its order.</summary>
+    public IReadOnlyList<PhysicalPart> foundParts => m_hitPartsStorage;
+
     private int CollidersToParts()
     {
         m_hitPartsStorage.Clear();

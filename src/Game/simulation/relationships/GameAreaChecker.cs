@@ -21,6 +21,16 @@ public class GameAreaChecker : LogicSystem
         CheckAreaIntersections(simulation.gadgetsSystem.entities, area);
     }
 
+    /// <summary>Outlines the arena's game area in yellow for a debug view.</summary>
+    public void DrawGizmos()
+    {
+        if (simulation.arenasSystem.arena is not { } arena) return;
+        var before = Helpers.GizmosHelper.color;
+        Helpers.GizmosHelper.color = Color.Yellow;
+        Helpers.GizmosHelper.DrawRect(arena.gameArea);
+        Helpers.GizmosHelper.color = before;
+    }
+
     /// <summary>Marks every entity outside the area, bounds included in the area; a position that is not a number is outside.</summary>
     public static void CheckAreaIntersections<T>(EntityStorage<T> storage, Rect area) where T : PhysicalEntity
     {

@@ -26,6 +26,28 @@ public class TrajectoryFinder : LogicSystem
     public static Vector2 GetParabolicTrajectoryPoint(Vector2 initialPosition, Vector2 initialSpeed, Vector2 constantAcceleration, float time) =>
         initialPosition + initialSpeed * time + 0.5f * constantAcceleration * (time * time);
 
+    /// <summary>A candidate flight as gizmo lines for this frame, sampled every <paramref name="step"/> seconds over 0 to <paramref name="time"/>.</summary>
+    public static void DrawParabolicTrajectory(Vector2 initialPosition, Vector2 initialSpeed, Vector2 constantAcceleration, float time, float step, Engine.Rendering.Color color) =>
+        Trajectory(initialPosition, initialSpeed, constantAcceleration, time, step, color, 0f);
+
+    /// <summary>As <see cref="DrawParabolicTrajectory"/>, as timed debug lines that stay for <paramref name="duration"/> seconds.</summary>
+    public static void DebugDrawParabolicTrajectory(Vector2 initialPosition, Vector2 initialSpeed, Vector2 constantAcceleration, float time, float step,
+        Engine.Rendering.Color color, float duration) =>
+        Trajectory(initialPosition, initialSpeed, constantAcceleration, time, step, color, duration);
+
+    private static void Trajectory(Vector2 initialPosition, Vector2 initialSpeed, Vector2 constantAcceleration, float time, float step,
+        Engine.Rendering.Color color, float duration)
+    {
+        if (!Helpers.DebugLines.enabled || !(step > 0f) || !(time > 0f)) return;
+        var previous = initialPosition;
+        for (float t = step; t < time + step * 0.5f; t += step)
+        {
+            var next = GetParabolicTrajectoryPoint(initialPosition, initialSpeed, constantAcceleration, Math.Min(t, time));
+            Helpers.DebugLines.Add(previous, next, color, duration);
+            previous = next;
+        }
+    }
+
     /// <summary>The smallest squared distance between the target and the flight over flight times 0 to <paramref name="time"/>.</summary>
     public static float FindNearestParabolicTrajectoryPoint(Vector2 target, Vector2 initialPosition, Vector2 initialSpeed,
         Vector2 constantAcceleration, float time, GridSearchParameters parameters)

@@ -51,6 +51,30 @@ public abstract class PhysicalBarrelWeapon : PhysicalWeapon
 
     public override Vector2 axisWorldPosition => barrel.Position;
 
+    /// <summary>
+    /// Whether some turn of the barrel within its limits sends a shot upwards and towards the other
+    /// side. A weapon lying on its back can turn its muzzle only to the ground, one fallen on its side
+    /// facing home only up and back: none of their shots can reach the enemy.
+    /// </summary>
+    public bool canAimAtEnemy
+    {
+        get
+        {
+            var settings = weaponSettings;
+            var scale = barrel.LossyScale;
+            float s = Sign(scale.X) * Sign(scale.Y);
+            float min = settings.minBarrelAngle, max = Math.Max(settings.minBarrelAngle, settings.maxBarrelAngle);
+            // The muzzle's +x is the barrel's turned a quarter turn counter-clockwise.
+            for (float angle = min; ; angle = Math.Min(max, angle + 5f))
+            {
+                var local = Helpers.MathHelper.Rotated(Vector2.UnitX, angle * s + 90f);
+                var world = Transform.TransformDirection(local);
+                if (world.Y > 0f && world.X * playerId.defaultDirection > 0f) return true;
+                if (angle >= max) return false;
+            }
+        }
+    }
+
     /// <summary>Measured in the template's own pose, before the object is placed anywhere.</summary>
     public override void OnCreated()
     {

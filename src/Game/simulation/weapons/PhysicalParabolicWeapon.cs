@@ -26,8 +26,21 @@ public abstract class PhysicalParabolicWeapon : PhysicalBarrelWeapon
         SetBarrelLocalAngle(-45f * playerId.defaultDirection, true, true);
     }
 
-    public void SetAngleToTarget(Vector2 target, float initialSpeed, float gravityScale) =>
+    public void SetAngleToTarget(Vector2 target, float initialSpeed, float gravityScale)
+    {
         SetBarrelWorldAngle(FindParabolicTrajectoryToTarget(target, initialSpeed, gravityScale), true, true);
+        // Seen only by a debug view; the battle reads nothing of it.
+        Helpers.GizmosHelper.DebugDrawVector(axisWorldPosition, target - axisWorldPosition, 1f, Engine.Rendering.Color.Yellow, 1f);
+    }
+
+    /// <summary>The flight a shot leaving the muzzle now would take, as gizmo lines for a debug view.</summary>
+    public void DrawGizmos()
+    {
+        var parabolic = parabolicWeaponSettings;
+        var speed = spawnDirection * parabolic.initialBulletSpeed;
+        var acceleration = simulation!.physics.Gravity * parabolic.bulletGravityScale;
+        TrajectoryFinder.DrawParabolicTrajectory(spawnPoint, speed, acceleration, parabolic.searchTrajectoryDuration.secondsValue, 0.05f, new Engine.Rendering.Color(1f, 0.6f, 0.2f, 1f));
+    }
 
     /// <summary>The world angle of the barrel's aim vector.</summary>
     public float FindParabolicTrajectoryToTarget(Vector2 target, float initialSpeed, float gravityScale)

@@ -192,12 +192,18 @@ public abstract class PhysicalWeapon : PhysicalUnit
         castle?.AddShoot();
     }
 
-    /// <summary>The player's manual shot: along the drag, at once unless the weapon already shoots.</summary>
+    /// <summary>
+    /// The player's manual shot: along the drag, starting in the weapon's next step. A shot under way
+    /// is cut short first: the slung one starts anew, so an ultimate is announced and its charge handed
+    /// on. Carried on inside a running shot, it was never announced: the weapon kept its charge, fired
+    /// it again and again, and the battle waited slowed for an ultimate that never counted.
+    /// </summary>
     public void Sling(Vector2 delta)
     {
+        // First, for finishing a running shot clears the sling and the right to shoot.
+        if (m_shootingState != null) m_stateMachine!.SetStateAsCurrent(m_shootingState.key);
         slingDelta = delta.LengthSquared() > 0f ? Vector2.Normalize(delta) : Vector2.Zero;
         m_canShoot = true;
-        if (!shooting && m_shootingState != null) m_stateMachine!.SetStateAsCurrent(m_shootingState.key);
         if (m_ultimateChargingPercent >= 1f) m_isUltimateShoot = true;
     }
 

@@ -53,7 +53,7 @@ public static class UltimateAim
     /// <summary>The pull of the side's charged weapon at the enemy's nearest king; none without a charged weapon or a king to aim at.</summary>
     public static Vector2? PullOfCharged(GameplaySimulation simulation, PhysicalWeapon? charged)
     {
-        if (charged is not { ultimateChargingPercent: >= 1f, shooting: false, isDestroyed: false } weapon || simulation.isFinished) return null;
+        if (charged is not { ultimateChargingPercent: >= 1f, isDestroyed: false } weapon || simulation.isFinished) return null;
         return NearestEnemyKing(simulation, weapon.playerId, weapon.axisWorldPosition) is { } king ? Pull(weapon, king) : null;
     }
 

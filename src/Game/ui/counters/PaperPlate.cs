@@ -91,10 +91,6 @@ public sealed class PaperPlateStylizer : AStylizer<PaperPlateStyle>
         effect.Enabled = settings.enabled;
         if (!settings.enabled) return;
         effect.Direction = settings.type;
-        if (settings.gradient is { } gradient)
-        {
-            effect.From = gradient.Evaluate(0);
-            effect.To = gradient.Evaluate(1);
-        }
+        if (settings.gradient is { } gradient) effect.Gradient = gradient;
     }
 }

@@ -93,6 +93,8 @@ public sealed class Hud : Component
         m_eventListenerToken = new EventListenerToken()
             .Add<HudStateChanged>(_ => ChangeHudState())
             .Add<UpdateProgressDependentUI>(_ => ChangeHudState());
+        // What changed while it was off is drawn now; before the managers are ready there is nothing to ask.
+        if (m_managers.dependencies.isReady) ChangeHudState();
     }
 
     protected override void OnDisable()
@@ -422,6 +424,7 @@ public sealed class HudExtendebleButton : Component
     [SerializeField] internal AnimationClip? m_showExpandedAnimationClip;
     [SerializeField] internal ButtonNotifications? m_notifications;
     [SerializeField] internal HudNotificator[] m_imbeddedNotificators = [];
+    [SerializeField] internal Components.Inner.BackHandler? m_backKey;
     private State m_previousState = State.Hidden;
 
     public HudButton buttonType { get => m_buttonType; set => m_buttonType = value; }
@@ -433,6 +436,9 @@ public sealed class HudExtendebleButton : Component
     public ButtonNotifications? notifications { get => m_notifications; set => m_notifications = value; }
     public HudNotificator[] imbeddedNotificators { get => m_imbeddedNotificators; set => m_imbeddedNotificators = value ?? []; }
     public State previousState => m_previousState;
+
+    /// <summary>The back key's link to this button: a hidden button stays on the screen at no size, so only a shown one answers the key.</summary>
+    public Components.Inner.BackHandler? backKey { get => m_backKey; set => m_backKey = value; }
 
     public void SetButtonState(State state, Action? callback, IReadOnlyList<HudNotificator>? notificators)
     {
@@ -454,6 +460,7 @@ public sealed class HudExtendebleButton : Component
             HudTransitions.Apply(m_animation, how);
         }
         m_previousState = state;
+        if (m_backKey != null) m_backKey.Enabled = state != State.Hidden && callback != null;
         if (m_notifications != null)
         {
             m_notifications.ClearNotificators();

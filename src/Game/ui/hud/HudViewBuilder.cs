@@ -208,7 +208,11 @@ internal static class HudViewBuilder
 
         Extendable(HudButton.Settings, HudButtonView(root, "Settings", "Gear", new Vector2(1, 1), new Vector2(-62, -58)), null);
         Extendable(HudButton.Help, HudButtonView(root, "Help", null, new Vector2(1, 1), new Vector2(-62, -158), "?"), null);
-        Extendable(HudButton.Back, HudButtonView(root, "Back", "Castle", new Vector2(0, 1), new Vector2(66, -258)), null);
+        var back = Extendable(HudButton.Back, HudButtonView(root, "Back", "Castle", new Vector2(0, 1), new Vector2(66, -258)), null);
+        var backKey = back.GameObject.AddComponent<Components.Inner.WoodenBackButton>();
+        backKey.button = back.button;
+        backKey.Enabled = false;
+        back.backKey = backKey;
 
         var buttons = root.GameObject.AddComponent<HudButtons>();
         buttons.buttons = list.ToArray();

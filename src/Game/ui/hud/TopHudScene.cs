@@ -50,7 +50,7 @@ public sealed class TopHudCanvas : Component
     protected override void Update()
     {
         if (view == null || view.GameObject.ActiveSelf || !m_managers.dependencies.isReady || !m_managers.configs.configLoaded) return;
+        // Enabled, the view draws the manager's state at once.
         view.GameObject.SetActive(true);
-        view.ChangeHudState();
     }
 }

@@ -11,6 +11,7 @@ public static class LocalizationAlias
     public static readonly LocalizationKey HELP_POPUP_TITLE = new(nameof(HELP_POPUP_TITLE));
     public static readonly LocalizationKey HELP_POPUP_MAP_TEXT_1 = new(nameof(HELP_POPUP_MAP_TEXT_1));
     public static readonly LocalizationKey HELP_POPUP_MAP_TEXT_2 = new(nameof(HELP_POPUP_MAP_TEXT_2));
+    public static readonly LocalizationKey HELP_POPUP_MAP_TEXT_2_FREE = new(nameof(HELP_POPUP_MAP_TEXT_2_FREE));
     public static readonly LocalizationKey HELP_POPUP_MAP_TEXT_3 = new(nameof(HELP_POPUP_MAP_TEXT_3));
     public static readonly LocalizationKey HELP_POPUP_MAP_TEXT_4 = new(nameof(HELP_POPUP_MAP_TEXT_4));
     public static readonly LocalizationKey HELP_POPUP_WORKSHOP_TEXT_1 = new(nameof(HELP_POPUP_WORKSHOP_TEXT_1));
@@ -81,12 +82,16 @@ public static class LocalizationAlias
     public static readonly LocalizationKey RESULT_SCREEN_VICTORY_CLAIM_BUTTON = new(nameof(RESULT_SCREEN_VICTORY_CLAIM_BUTTON));
     public static readonly LocalizationKey RESULT_SCREEN_DEFEAT_TITLE = new(nameof(RESULT_SCREEN_DEFEAT_TITLE));
     public static readonly LocalizationKey RESULT_SCREEN_DEFEAT_MESSAGE = new(nameof(RESULT_SCREEN_DEFEAT_MESSAGE));
+    public static readonly LocalizationKey RESULT_SCREEN_DEFEAT_MESSAGE_LIFE_SPENT = new(nameof(RESULT_SCREEN_DEFEAT_MESSAGE_LIFE_SPENT));
+    public static readonly LocalizationKey RESULT_SCREEN_GIVE_UP_MESSAGE = new(nameof(RESULT_SCREEN_GIVE_UP_MESSAGE));
+    public static readonly LocalizationKey RESULT_SCREEN_GIVE_UP_MESSAGE_LIFE_SPENT = new(nameof(RESULT_SCREEN_GIVE_UP_MESSAGE_LIFE_SPENT));
     public static readonly LocalizationKey RESULT_SCREEN_DEFEAT_BUTTON_CLOSE = new(nameof(RESULT_SCREEN_DEFEAT_BUTTON_CLOSE));
     public static readonly LocalizationKey RESULT_SCREEN_REWARD_TITLE = new(nameof(RESULT_SCREEN_REWARD_TITLE));
     public static readonly LocalizationKey RESULT_SCREEN_REWARD_BUTTON_CLAIM = new(nameof(RESULT_SCREEN_REWARD_BUTTON_CLAIM));
     public static readonly LocalizationKey ATTENTION_MARK_NEW = new(nameof(ATTENTION_MARK_NEW));
     public static readonly LocalizationKey GIVE_UP_POPUP_TITLE = new(nameof(GIVE_UP_POPUP_TITLE));
     public static readonly LocalizationKey GIVE_UP_POPUP_MESSAGE = new(nameof(GIVE_UP_POPUP_MESSAGE));
+    public static readonly LocalizationKey GIVE_UP_POPUP_MESSAGE_FREE = new(nameof(GIVE_UP_POPUP_MESSAGE_FREE));
     public static readonly LocalizationKey GIVE_UP_POPUP_BUTTON_GIVE_UP = new(nameof(GIVE_UP_POPUP_BUTTON_GIVE_UP));
     public static readonly LocalizationKey LIVES_FIRST_ISLAND_DESCRIPTION = new(nameof(LIVES_FIRST_ISLAND_DESCRIPTION));
     public static readonly LocalizationKey ISLAND_TUTORIAL_BUILD_CASTLE = new(nameof(ISLAND_TUTORIAL_BUILD_CASTLE));
@@ -188,6 +193,8 @@ public static class LocalizationAlias
     public static readonly LocalizationKey PROFILE_MIGRATION_TEXT = new(nameof(PROFILE_MIGRATION_TEXT));
     public static readonly LocalizationKey SHOP_BUTTON = new(nameof(SHOP_BUTTON));
     public static readonly LocalizationKey WORKSHOP_WARNING_TITLE = new(nameof(WORKSHOP_WARNING_TITLE));
+    public static readonly LocalizationKey WORKSHOP_CASTLE_REFUSED_TITLE = new(nameof(WORKSHOP_CASTLE_REFUSED_TITLE));
+    public static readonly LocalizationKey WORKSHOP_CASTLE_REFUSED_TEXT = new(nameof(WORKSHOP_CASTLE_REFUSED_TEXT));
     public static readonly LocalizationKey WORKSHOP_WARNING_KINGS_TEXT = new(nameof(WORKSHOP_WARNING_KINGS_TEXT));
     public static readonly LocalizationKey WORKSHOP_WARNING_POWER_COMMON_TEXT = new(nameof(WORKSHOP_WARNING_POWER_COMMON_TEXT));
     public static readonly LocalizationKey WORKSHOP_WARNING_MANA_COMMON_TEXT = new(nameof(WORKSHOP_WARNING_MANA_COMMON_TEXT));

@@ -94,12 +94,19 @@ public static class StandardPopupTemplates
         return popup.GameObject;
     }
 
+    /// <summary>On the first island a fight costs no life, and the help must not say it does; built anew each time it is shown.</summary>
+    private static bool FightsAreFree()
+    {
+        var managers = new Game.App.Managers.LazyManagers();
+        return managers.dependencies.isReady && managers.lives.losesIsFree;
+    }
+
     /// <summary>The start screen's help: how the game goes, in four lines, and one button.</summary>
     private static GameObject BuildInitialHelpPopup(Transform? parent)
     {
         var (popup, frame) = Frame<UnmanagedPopup>("InitialHelpPopup", parent, new Vector2(640, 700));
         frame.visual.m_title!.GameObject.AddComponent<LocalizeGUIText>().SetLocalizationKey(LocalizationAlias.HELP_POPUP_TITLE);
-        LocalizationKey[] lines = [LocalizationAlias.HELP_POPUP_MAP_TEXT_1, LocalizationAlias.HELP_POPUP_MAP_TEXT_2,
+        LocalizationKey[] lines = [LocalizationAlias.HELP_POPUP_MAP_TEXT_1, FightsAreFree() ? LocalizationAlias.HELP_POPUP_MAP_TEXT_2_FREE : LocalizationAlias.HELP_POPUP_MAP_TEXT_2,
             LocalizationAlias.HELP_POPUP_MAP_TEXT_3, LocalizationAlias.HELP_POPUP_MAP_TEXT_4];
         for (int i = 0; i < lines.Length; i++)
         {

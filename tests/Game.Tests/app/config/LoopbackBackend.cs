@@ -38,6 +38,9 @@ internal sealed class LoopbackBackend : IDisposable
     public string PackageUrl => BaseUrl.Replace("/api/", "/packages/config.zip", StringComparison.Ordinal);
 
     public (int status, string body) Login = (200, """{"playerId":"player-1","catalogVersion":"7","accessToken":"access-1"}""");
+    /// <summary>The answers of a tool's player: made, and logged in with its id and secret.</summary>
+    public (int status, string body) CreatePlayer = (200, """{"chilliConnectId":"tool-1","chilliConnectSecret":"secret-1"}""");
+    public Func<string, (int status, string body)> PlayerLogin = _ => (200, """{"playerId":"tool-1","catalogVersion":"7","accessToken":"access-2"}""");
     public Func<string, (int status, string body)>? Catalog;
     public (int status, byte[] body) Package = (200, []);
 
@@ -118,6 +121,8 @@ internal sealed class LoopbackBackend : IDisposable
         (int status, byte[] bytes) answer = path switch
         {
             "/api/player/login-mobile-device" => (Login.status, Encoding.UTF8.GetBytes(Login.body)),
+            "/api/player/create" => Text(CreatePlayer),
+            "/api/player/login" => Text(PlayerLogin(body)),
             "/api/catalog/zip-packages" when Catalog != null => Text(Catalog(request.QueryString["key"] ?? "")),
             "/packages/config.zip" => Package,
             _ => (404, Encoding.UTF8.GetBytes("""{"code":404,"name":"NotFound","description":"no such path"}""")),

@@ -200,6 +200,50 @@ public sealed class ExperimentsControllerTests : IDisposable
         Assert.Equal(pull.Y, weapon.slingDelta!.Value.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-30f, true)]
+    // On its side facing the enemy the barrel still reaches up towards it: the pull fires.
+    [InlineData(-90f, true)]
+    // On its side facing home, or on its back, the barrel points only up and back or into the ground: the charge
+    // goes, as from a destroyed weapon, and the battle does not wait slowed for a shot that cannot reach.
+    [InlineData(90f, false)]
+    [InlineData(160f, false)]
+    [InlineData(180f, false)]
+    public void TheLastChargedWeaponFiresWhenPulledHoweverItLiesOrHandsOnItsChargeWhenItCannotShoot(float tilt, bool fires)
+    {
+        var touch = new GameObject("Touch").AddComponent<GameplaySingleTouchInput>();
+        m_sling.Configure(touch, maxWorldVisualDistance: 3f, minDeltaPercent: 0.2f, minSlingDuration: 0.1f);
+        m_sling.worldToScreen = w => w;
+        Start(false, true);
+        foreach (var w in Weapons(PlayerId.Player).Skip(1).ToList()) w.MarkDestroyed();
+        simulation.weaponsSystem.RemoveDestroyed();
+        var weapon = Weapons(PlayerId.Player).Single();
+        weapon.body!.Rotation = tilt;
+        weapon.Transform.Rotation = tilt;
+        float duration = m_world.config.Experiments.ultimatesPlayerChargeDuration.secondsValue;
+        m_experiments.CustomFixedUpdate(1f);
+        m_experiments.CustomFixedUpdate(duration + 1f);
+        m_experiments.CustomFixedUpdate(0.02f);
+        weapon.CustomFixedUpdate(0f);
+        Assert.Equal(fires ? 0.1f : 1f, m_controller.slowMoTimeScale);
+        Assert.Equal(fires, m_sling.slingEnabled);
+        Assert.Equal(fires, weapon.canSling);
+        Assert.Equal(fires, weapon.ultimateChargingPercent >= 1f);
+        Assert.Equal(0f, fires ? 0f : weapon.ultimateChargingPercent);
+        if (!fires) return;
+
+        var pivot = weapon.axisWorldPosition;
+        touch.Read(true, pivot);
+        Assert.Same(weapon, m_sling.selectedWeapon);
+        touch.Read(true, pivot + new Vector2(-2f, -1f));
+        m_sling.Frame(0.2f);
+        touch.Read(false, default);
+        weapon.CustomFixedUpdate(0.02f);
+        Assert.Equal(1, m_experiments.ultimatesUsedCount);
+        Assert.Equal(0f, weapon.ultimateChargingPercent);
+    }
+
     [Fact]
     public void ASingleWeaponChargesAgainFromZeroAndAPlayerWithoutWeaponsIsNeverReady()
     {

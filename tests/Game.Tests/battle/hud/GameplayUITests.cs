@@ -227,6 +227,24 @@ public sealed class GameplayHudTests : IDisposable
         Assert.False(flee.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, GameplayUI.FleeCostText, true)]
+    // Where giving up costs nothing (the first island), nothing promises a lost life once the free seconds are over.
+    [InlineData(false, "", false)]
+    public void AfterTheFreeSecondsTheBadgeTellsTheCostOnlyWhereThereIsOne(bool costsLife, string text, bool badge)
+    {
+        m_hud.ui.giveUpCostsLife = costsLife;
+        m_hud.ui.Init(true, 1, 1, "Rival");
+        m_hud.ui.UpdateFleeTimer(4f, 10f, false);
+        Assert.Equal("00:06", m_hud.ui.fleeText);
+        Assert.True(Find("FleeTimer").ActiveSelf);
+        m_hud.ui.UpdateFleeTimer(10f, 10f, false);
+        Assert.Equal(text, m_hud.ui.fleeText);
+        Assert.Equal(text, Find("FleeTimer").GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
+        Assert.Equal(badge, Find("FleeTimer").ActiveSelf);
+        Assert.True(m_hud.ui.fleeShown);
+    }
+
     [Fact]
     public void TheSkipButtonAndTheHintAreShownAndHiddenThroughTheirControllers()
     {
@@ -273,5 +291,17 @@ public sealed class UltimateVisualTests
         Assert.Equal(bar, visual.progressBarShown);
         Assert.Equal(charge, visual.readyPercent);
         Assert.Equal(charge, visual.barPercent);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.4f, 2)] // the bar and its dark frame
+    [InlineData(1f, 3)] // and the ready mark
+    public void A_weapon_that_does_not_charge_draws_nothing_over_it(float charge, int drawn)
+    {
+        var weapon = new GameObject("Weapon").AddComponent<Game.Battle.View.VisualWeapon>();
+        var visual = UltimateVisual.Create(weapon);
+        visual.Apply(true, true, false, charge);
+        Assert.Equal(drawn, visual.GameObject.GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true).Count(r => r.GameObject.ActiveInHierarchy));
     }
 }

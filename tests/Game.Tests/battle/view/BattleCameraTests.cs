@@ -145,4 +145,40 @@ public sealed class BattleCameraTests : IDisposable
         Assert.True(right.Y < 1f - 190f / Screen.DefaultHeight, $"the castles' tops at {right.Y}");
         GameObject.DestroyImmediate(root);
     }
+
+    [Theory]
+    // A piece of the player's castle slid far out to the left; one of the enemy's thrown high and wide.
+    [InlineData(-17f, 1f)]
+    [InlineData(14f, 16f)]
+    public void Living_parts_far_from_where_the_castles_stood_stay_in_the_frame(float x, float y)
+    {
+        Screen.SetResolution(Screen.DefaultWidth, Screen.DefaultHeight);
+        using var world = new ViewWorld();
+        var loop = world.battle.loop;
+        var root = new GameObject("Battle");
+        var camera = BattleSceneCamera.Create();
+        camera.Transform.SetParent(root.Transform);
+        var controller = BattleCameraRig.Build(camera, root.Transform);
+        controller.Init(world.battle.data.gameplayEventBus, world.view);
+        var parts = new[] { world.AddPart(new Vector2(-7f, 1f), Gameplay.Blueprints.PlayerId.Player), world.AddPart(new Vector2(7f, 1f), Gameplay.Blueprints.PlayerId.Opponent) };
+        world.Frame();
+        controller.ApplyDefaultRect();
+        parts[x < 0f ? 0 : 1].position = new Vector2(x, y);
+        for (int i = 0; i < 180; i++)
+        {
+            world.Frame();
+            loop.Frame(1f / 60f);
+        }
+        foreach (var part in parts)
+        {
+            var box = world.view.partsView!.boundEntities.Find(part)!.aabb!.Value;
+            foreach (var corner in new[] { box.Min, box.Max })
+            {
+                var viewport = camera.WorldToViewportPoint(new Vector3(corner, 0f));
+                Assert.InRange(viewport.X, 0f, 1f);
+                Assert.InRange(viewport.Y, 0f, 1f);
+            }
+        }
+        GameObject.DestroyImmediate(root);
+    }
 }

@@ -208,6 +208,73 @@ public sealed class UnitVisualsTests : IDisposable
         Assert.False(m_world.battle.simulation.paused);
     }
 
+    /// <summary>
+    /// The barrel is a picture of its own under the body, turned with the physical barrel in a fight; a
+    /// view that does not fight (a preview) keeps the turn the picture was drawn at, mirrored for the
+    /// side facing left.
+    /// </summary>
+    [Theory]
+    [InlineData(UnitType.Cannon, 0, 30f)]
+    [InlineData(UnitType.Cannon, 1, -70f)]
+    [InlineData(UnitType.Mortar, 0, -40f)]
+    [InlineData(UnitType.Mortar, 1, 20f)]
+    [InlineData(UnitType.GhostCannon, 1, 10f)]
+    [InlineData(UnitType.Laser, 0, -15f)]
+    public void A_barrel_turns_with_the_physical_barrel_and_rests_at_its_drawn_turn_outside_a_fight(UnitType type, int side, float aim)
+    {
+        m_world.battle.simulation.weaponsSystem.Enabled = true;
+        var weapon = (PhysicalBarrelWeapon)m_world.battle.AddWeapon(type, new PlayerId(side), new Vector2(0, 30));
+        var visual = Assert.IsAssignableFrom<VisualBarrelWeapon>(m_world.view.weaponsView!.boundEntities.Find(weapon));
+        Assert.True(visual.hasRotation);
+        var barrel = visual.barrel!;
+        Assert.NotNull(barrel.GameObject.GetComponentInChildren<SpriteRenderer>());
+        Assert.Equal("Body", barrel.Parent!.GameObject.Name);
+
+        weapon.SetBarrelLocalAngle(aim, useNewAngleError: false, useError: false);
+        m_world.Frame();
+        float Turn() => ((barrel.LocalRotation % 360f) + 360f) % 360f;
+        Assert.Equal(weapon.barrelAngle, Turn(), 3);
+        Assert.Equal(((aim % 360f) + 360f) % 360f, Turn(), 3);
+
+        // A preview's view draws its castle once, as it stands, aimed by nothing.
+        m_world.view.visualizationMode = GameplayVisualizationMode.Static;
+        var still = (PhysicalBarrelWeapon)m_world.battle.AddWeapon(type, new PlayerId(side), new Vector2(4, 30));
+        still.SetBarrelLocalAngle(aim, useNewAngleError: false, useError: false);
+        var drawn = Assert.IsAssignableFrom<VisualBarrelWeapon>(m_world.view.weaponsView!.boundEntities.Find(still));
+        Assert.Equal(drawn.restAngle, drawn.barrel!.LocalRotation, 3);
+        Assert.Equal(side == 0, drawn.restAngle <= 0f);
+    }
+
+    [Fact]
+    public void The_turn_by_turn_marker_shows_only_on_the_weapon_whose_turn_it_is_while_that_experiment_is_on()
+    {
+        m_world.battle.simulation.weaponsSystem.Enabled = true;
+        var weapon = m_world.battle.AddWeapon(UnitType.Cannon, PlayerId.Player, new Vector2(0, 30));
+        var visual = Assert.IsAssignableFrom<VisualWeapon>(m_world.view.weaponsView!.boundEntities.Find(weapon));
+        var marker = visual.turnByTurnSelection!;
+        string key = "Experiment" + Game.App.Managers.ExperimentsManager.Experiment.TurnByTurn;
+        var store = Engine.Platform.KeyValueStore.Default;
+        int before = store.GetInt(key);
+        try
+        {
+            store.SetInt(key, 1);
+            weapon.turnBuTurnIsMyTurn = true;
+            m_world.Frame();
+            Assert.True(marker.ActiveSelf);
+            weapon.turnBuTurnIsMyTurn = false;
+            m_world.Frame();
+            Assert.False(marker.ActiveSelf);
+            weapon.turnBuTurnIsMyTurn = true;
+            store.SetInt(key, 0);
+            m_world.Frame();
+            Assert.False(marker.ActiveSelf);
+        }
+        finally
+        {
+            store.SetInt(key, before);
+        }
+    }
+
     [Fact]
     public void A_laser_shows_its_ray_between_the_shot_points_while_it_fires_and_its_charge_between_shots()
     {

@@ -70,4 +70,38 @@ public class CastleGeneratorTestSceneTests
         Assert.Equal(Gameplay.Blueprints.UnitTypeExtensions.GetUnits().Count, last.unitFields.Count);
         Assert.True(last.forbiddenMask.numberOfSetBits > 0);
     }
+
+    [Fact]
+    public void Keys_raise_the_stage_and_the_seeds_units_stand_in_the_castles_and_a_late_stage_keeps_the_view_s_scale()
+    {
+        using var world = new InventoryWorld();
+        var test = CastleGeneratorTest.Build();
+        for (int i = 0; i < 120 && test.runs == 0; i++) world.loop.Frame(1f / 60f);
+        var camera = Engine.Rendering.Camera.Main!;
+        float size = camera.OrthographicSize;
+
+        int stage = test.playerStage, blocksSeed = test.blocksSeed;
+        foreach (var key in new[] { CastleGeneratorTest.StageKey, CastleGeneratorTest.BlocksSeedKey })
+        {
+            Engine.Input.Input.SetKey(key, true);
+            Engine.Input.Input.BeginFrame();
+            world.loop.Frame(1f / 60f);
+            Engine.Input.Input.SetKey(key, false);
+            Engine.Input.Input.BeginFrame();
+            world.loop.Frame(1f / 60f);
+        }
+        Assert.Equal((stage + 1, blocksSeed + 1), (test.playerStage, test.blocksSeed));
+        Assert.Equal(3, test.runs);
+
+        test.playerStage = 9;
+        test.update = true;
+        world.loop.Frame(1f / 60f);
+        world.loop.Frame(1f / 60f);
+        // However many blocks a stage places, the view is as wide as a line of fields: nothing shrinks.
+        Assert.Equal(size, camera.OrthographicSize, 3);
+        var units = test.processParent!.GameObject.GetComponentsInChildren<SpriteRenderer>()
+            .Select(r => r.GameObject.Name).ToHashSet();
+        Assert.Contains("King", units);
+        Assert.Contains(units, name => name is "Cannon" or "Mortar" or "Laser" or "GhostCannon");
+    }
 }

@@ -5,8 +5,18 @@ using Helpers;
 
 namespace Game.Tests.Core.Math;
 
-public class GizmosHelperTests
+public class GizmosHelperTests : IDisposable
 {
+    // Lines are kept only while a debug view draws them.
+    public GizmosHelperTests() => DebugLines.enabled = true;
+
+    public void Dispose()
+    {
+        DebugLines.enabled = false;
+        DebugLines.Clear();
+        GC.SuppressFinalize(this);
+    }
+
     private static List<(Vector2 Start, Vector2 End)> Lines() => DebugLines.Current.Select(l => (l.Start, l.End)).ToList();
 
     private static void Near(Vector2 expected, Vector2 actual)

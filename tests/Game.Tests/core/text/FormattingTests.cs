@@ -80,3 +80,32 @@ public class FormattingTests
         Assert.Equal(new[] { 0, 1, 3 }, results);
     }
 }
+
+/// <summary>The step tables of the quick fight (skip prices, difficulty raises) read with a fallback.</summary>
+public class NumbersSequenceCalculatorTests
+{
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(1, 10)]
+    [InlineData(2, 20)]
+    [InlineData(3, 20)]
+    [InlineData(9, 20)]
+    public void Skip_price_steps(int opponentNumber, int price) =>
+        Assert.Equal(price, new NumbersSequenceCalculator<int>([10, 20], [1, 3]).GetValue(opponentNumber, -1));
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    [InlineData(5, 1)]
+    [InlineData(40, 1)]
+    public void Difficulty_raise_steps(int winStreak, int raise) =>
+        Assert.Equal(raise, new NumbersSequenceCalculator<int>([0, 1], [2, 5]).GetValue(winStreak, -1));
+
+    [Fact]
+    public void An_empty_table_gives_the_fallback_and_extra_values_are_unused()
+    {
+        Assert.Equal(-1, new NumbersSequenceCalculator<int>([], []).GetValue(3, -1));
+        Assert.Equal(1, new NumbersSequenceCalculator<int>([7, 8, 9], [4]).pointsCount);
+    }
+}

@@ -71,6 +71,37 @@ public class TemporaryTokensStorageTests
         Assert.Empty(storage);
     }
 
+    /// <summary>
+    /// Released in the order b, a, c (a was added first, so neither the order of adding nor of the keys
+    /// may decide); "held" keeps a token. The trim drops the least recently released first and never
+    /// touches held data, even when the capacity asks for fewer than are held.
+    /// </summary>
+    [Theory]
+    [InlineData(4, new[] { "a", "b", "c", "held" })]
+    [InlineData(3, new[] { "a", "c", "held" })]
+    [InlineData(2, new[] { "c", "held" })]
+    [InlineData(1, new[] { "held" })]
+    [InlineData(0, new[] { "held" })]
+    public void Trimming_drops_the_least_recently_released_first_and_never_held_data(int capacity, string[] kept)
+    {
+        var storage = Storage(5, 60, 10);
+        var a = storage.Add("a", Make("a"));
+        var held = storage.Add("held", Make("held"));
+        var b = storage.Add("b", Make("b"));
+        var c = storage.Add("c", Make("c"));
+        b.Dispose();
+        a.Dispose();
+        c.Dispose();
+
+        storage.TrimIdle(capacity);
+
+        Assert.Equal(kept, storage.Select(d => d.name).Order());
+        foreach (var name in new[] { "a", "b", "c" })
+            Assert.Equal(!kept.Contains(name), m_journal.Contains("dropped " + name));
+        Assert.True(storage.hasActiveTokens);
+        held.Dispose();
+    }
+
     [Fact]
     public void Remove_and_Clear_dispose_the_tokens_and_each_datum_once()
     {

@@ -128,6 +128,7 @@ public sealed class PlateMarkersTests : IDisposable
         Assert.True(paperGradient.Enabled);
         Assert.Equal(GradientDirection.Horizontal, paperGradient.Direction);
         Assert.Equal(Engine.Rendering.Color.Gray, paperGradient.To);
+        Assert.Same(style.paperBackground.gradient.gradient, paperGradient.Gradient);
         Assert.False(frame.GameObject.ActiveSelf);
         Assert.Equal(Engine.Rendering.Color.Blue, frame.Color);
     }

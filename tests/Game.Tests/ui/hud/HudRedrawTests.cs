@@ -106,4 +106,23 @@ public sealed class HudRedrawTests : IDisposable
         buttons.ChangeHudState(m_hud);
         Assert.All(buttons.buttons, b => Assert.Equal(HudExtendebleButton.State.Hidden, b.previousState));
     }
+
+    [Fact]
+    public void Enabled_again_the_view_draws_what_the_manager_decided_while_it_was_off()
+    {
+        var view = Make("Hud");
+        view.SetActive(false);
+        var hud = view.AddComponent<global::Hud.Hud>();
+        var buttons = Make("Buttons").AddComponent<HudButtons>();
+        buttons.buttons = [Button(HudButton.Help)];
+        hud.buttons = buttons;
+        view.SetActive(true);
+        Assert.Equal(HudExtendebleButton.State.Hidden, buttons.buttons[0].previousState);
+
+        view.SetActive(false);
+        using var token = m_hud.ShowHud(new HudStateSettings().Set(HudButton.Help, HudElementStatus.Shown, () => { }, null));
+        Assert.Equal(HudExtendebleButton.State.Hidden, buttons.buttons[0].previousState);
+        view.SetActive(true);
+        Assert.Equal(HudExtendebleButton.State.Shown, buttons.buttons[0].previousState);
+    }
 }

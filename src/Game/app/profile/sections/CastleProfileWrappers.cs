@@ -23,6 +23,25 @@ public sealed class CastleProfileWrapper(PlayerProfileManager manager) : Profile
 
     public bool hasSingleEditableCastle => data.singleEditableCastle.blocks is { Count: > 0 };
 
+    /// <summary>Where a stored castle the game refuses is kept (a number is added when the key is taken).</summary>
+    public const string RefusedCastleKey = "RefusedCastle";
+
+    /// <summary>
+    /// Keeps the stored castle, as it is, under a side key of the store, then empties it: the blocks it
+    /// named stay in the inventory, so the player builds again from them. Returns the side key.
+    /// </summary>
+    public string SetAsideSingleEditableCastle()
+    {
+        var store = KeyValueStore.Default;
+        string text = Engine.Serialization.Json.Serialize(data.singleEditableCastle);
+        string key = RefusedCastleKey;
+        for (int n = 2; store.HasKey(key) && store.GetString(key) != text; n++) key = RefusedCastleKey + "_" + n;
+        store.SetString(key, text);
+        store.Save();
+        singleEditableCastle = new SerializableCastleData(null, null, 0);
+        return key;
+    }
+
     public int kingsCapacity
     {
         get => data.castleStats.kingsCapacity;

@@ -135,15 +135,46 @@ public static class UnitVisualTemplates
         return go;
     }
 
+    /// <summary>
+    /// Where each weapon's barrel turns in its body's picture (pixels from the picture's top left), the
+    /// turn its picture was drawn at (degrees from straight up, counter-clockwise, for the side facing
+    /// right) and whether it stands in front of the body.
+    /// </summary>
+    private static (Vector2 pivot, float restAngle, bool inFront) BarrelOf(string sprite) => sprite switch
+    {
+        "Cannon" => (new Vector2(38, 74), -66f, true),
+        "Mortar" => (new Vector2(64, 64), -28f, false),
+        "GhostCannon" => (new Vector2(62, 66), -68f, false),
+        _ => (new Vector2(64, 36), 0f, true),
+    };
+
     private static GameObject BuildWeapon<T>(Transform? parent, string name, string sprite, PlayerId side) where T : VisualBarrelWeapon
     {
         var go = new GameObject(name, parent);
-        var (body, _) = Body(go, sprite, side);
+        var (body, picture) = Body(go, sprite + "Body", side);
         var weapon = (T)go.AddComponent(typeof(T));
-        // The weapon's picture carries its barrel drawn in: the whole body kicks back, it does not turn.
+        // The body kicks back on a shot; the barrel, drawn apart, turns with the physical one.
+        var (pivot, restAngle, inFront) = BarrelOf(sprite);
+        float facing = side.Equals(PlayerId.Player) ? 1f : -1f;
+        float pixel = picture.Transform.LocalScale.X / (picture.Sprite?.PixelsPerUnit ?? 100f);
+        var barrel = new GameObject("Barrel", body);
+        barrel.Transform.LocalPosition = picture.Transform.LocalPosition + new Vector2((pivot.X - 64f) * facing, 128f - pivot.Y) * pixel;
+        var barrelPicture = new GameObject("BarrelPicture", barrel.Transform).AddComponent<SpriteRenderer>();
+        barrelPicture.Sprite = SpriteLibrary.Get(sprite + "Barrel");
+        barrelPicture.SortingLayerID = picture.SortingLayerID;
+        barrelPicture.SortingOrder = picture.SortingOrder + (inFront ? 1 : -1);
+        barrelPicture.Transform.LocalScale = picture.Transform.LocalScale;
+        barrelPicture.FlipX = picture.FlipX;
+        barrelPicture.Color = picture.Color;
         weapon.@base = go.Transform;
-        weapon.barrel = body;
-        weapon.hasRotation = false;
+        weapon.barrel = barrel.Transform;
+        weapon.hasRotation = true;
+        weapon.restAngle = restAngle * facing;
+        barrel.Transform.LocalRotation = weapon.restAngle;
+        var selection = new GameObject("TurnByTurnSelection", go.Transform);
+        Ring(selection.Transform, "Ring", 0.55f, 0.07f, s_gold);
+        selection.SetActive(false);
+        weapon.turnByTurnSelection = selection;
         var animator = go.AddComponent<Animator>();
         animator.RuntimeAnimatorController = s_barrel ??= BarrelAnimator();
         weapon.barrelAnimator = animator;
@@ -151,7 +182,6 @@ public static class UnitVisualTemplates
         weapon.unitEffects = [Speedup(go)];
         if (weapon is VisualLaser laser)
         {
-            float facing = side.Equals(PlayerId.Player) ? 1f : -1f;
             var charge = Disc(body, "ChargeFx", 0.16f, s_purple.WithAlpha(0.85f), 2);
             charge.Transform.LocalPosition = new Vector2(0.28f * facing, 0.18f + Height * 0.5f);
             laser.chargeFx = charge;

@@ -268,11 +268,14 @@ public class VisualBarrelWeapon : VisualWeapon
     protected Transform? m_base;
     protected Transform? m_barrel;
     protected bool m_hasRotation = true;
+    protected float m_restAngle;
     protected Animator? m_barrelAnimator;
 
     public Transform? @base { get => m_base; set => m_base = value; }
     public Transform? barrel { get => m_barrel; set => m_barrel = value; }
     public bool hasRotation { get => m_hasRotation; set => m_hasRotation = value; }
+    /// <summary>The barrel's turn where nothing aims it (a castle's preview, the workshop), as its picture was drawn.</summary>
+    public float restAngle { get => m_restAngle; set => m_restAngle = value; }
     public Animator? barrelAnimator { get => m_barrelAnimator; set => m_barrelAnimator = value; }
 
     public override void Init(GameplayView gameplayView, Identificator identificator)
@@ -289,8 +292,10 @@ public class VisualBarrelWeapon : VisualWeapon
 
     private void SyncBarrelAngle()
     {
-        if (!m_hasRotation || m_barrel == null || physicalEntity is not PhysicalBarrelWeapon weapon) return;
-        m_barrel.LocalRotation = weapon.barrelAngle;
+        if (!m_hasRotation || m_barrel == null) return;
+        // Only a fight aims its weapons; a preview's or the workshop's barrel keeps its drawn turn.
+        bool aimed = m_gameplayView is { isPhysicalVisualization: true, isWorkshopEditor: false } && physicalEntity is PhysicalBarrelWeapon;
+        m_barrel.LocalRotation = aimed ? ((PhysicalBarrelWeapon)physicalEntity!).barrelAngle : m_restAngle;
     }
 
     public override void OnStartShoot()
