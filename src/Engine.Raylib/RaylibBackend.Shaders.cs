@@ -57,6 +57,7 @@ public sealed unsafe partial class RaylibBackend
         {
             RaylibGpuMeshes.Draw(gpu, subMesh);
             Rlgl.DisableVertexArray();
+            VerticesDrawn += gpu.SubMeshes[subMesh].Count;
         }
         for (int i = m_boundSlots.Count - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(m_boundSlots[i]); Rlgl.DisableTexture(); }
         m_boundSlots.Clear();
@@ -118,6 +119,7 @@ public sealed unsafe partial class RaylibBackend
             Rlgl.DrawVertexArray(0, b.Count);
             Rlgl.DisableVertexArray();
             DrawCalls++;
+            VerticesDrawn += b.Count;
         }
         for (int i = m_boundSlots.Count - 1; i >= 0; i--) { Rlgl.ActiveTextureSlot(m_boundSlots[i]); Rlgl.DisableTexture(); }
         m_boundSlots.Clear();

@@ -24,7 +24,7 @@ namespace Engine.Raylib;
 /// rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
 /// bottom row first and render textures are sampled as drawn, so neither comes out upside down.
 /// </summary>
-public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures, IDisposable
 {
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
     // Full-size-only copies of mipmapped textures, for materials that must not sample the smaller ones.
@@ -35,6 +35,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     private RenderTexture2D m_canvas;
     private bool m_hasCanvas;
     private bool m_inCamera;
+    private bool m_canvasCleared;
     private Matrix4x4 m_worldToCamera;
     private float m_pixelsPerUnit = 1;
     private int m_targetWidth = 1, m_targetHeight = 1, m_viewWidth = 1, m_viewHeight = 1;
@@ -59,6 +60,12 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>GPU draw calls issued this frame (diagnostics): batch flushes, GPU-kept meshes and copies.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangle corners the GPU was given this frame (diagnostics).</summary>
+    public int VerticesDrawn { get; private set; }
+
+    /// <summary>Meshes whose GPU copy was written this frame (diagnostics).</summary>
+    public int MeshWrites => m_gpuMeshes.Writes;
+
     /// <summary>How long the last frame's drawing took, from <see cref="BeginFrame"/> to <see cref="EndFrame"/> (Stopwatch ticks).</summary>
     public long LastRenderTicks { get; private set; }
 
@@ -68,15 +75,24 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
     {
         m_renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCalls = 0;
+        VerticesDrawn = 0;
+        m_gpuMeshes.Writes = 0;
         EnsureCanvas();
-        // A frame where no camera draws the screen shows black, not last frame's picture.
-        Raylib_cs.Raylib.BeginTextureMode(m_canvas);
-        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        Raylib_cs.Raylib.EndTextureMode();
+        // The screen is cleared once a frame: by the first camera that draws on it (its own colour,
+        // or black when it keeps what is there), or at the end when none did.
+        m_canvasCleared = false;
     }
 
     public void EndFrame()
     {
+        if (!m_canvasCleared)
+        {
+            // A frame where no camera draws the screen shows black, not last frame's picture.
+            Raylib_cs.Raylib.BeginTextureMode(m_canvas);
+            Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            Raylib_cs.Raylib.EndTextureMode();
+            m_canvasCleared = true;
+        }
         SweepGpuMeshes();
         LastRenderTicks = System.Diagnostics.Stopwatch.GetTimestamp() - m_renderStart;
     }
@@ -89,6 +105,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         BlendOver();
         if (view.ClearFlags == CameraClearFlags.SolidColor) Raylib_cs.Raylib.ClearBackground(ToRl(view.BackgroundColor));
+        else if (view.Target == null && !m_canvasCleared) Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        if (view.Target == null) m_canvasCleared = true;
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(view.Left, view.Right, view.Bottom, view.Top, -1, 1));
         m_worldToCamera = view.WorldToCamera;
         // Glyph atlases follow the pixels the text really covers.

@@ -152,10 +152,14 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
 
     private readonly Dictionary<Engine.Rendering.Mesh, GpuMesh> m_meshes = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Meshes written to the GPU since the counter was last set to 0 (diagnostics).</summary>
+    public int Writes { get; set; }
+
     /// <summary>The mesh's buffers laid out for <paramref name="shader"/>'s attribute locations; null when the GPU has no vertex arrays.</summary>
     public GpuMesh? Get(Engine.Rendering.Mesh mesh, Shader shader)
     {
         if (m_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version && gpu.ShaderId == shader.Id) return gpu;
+        Writes++;
         int indices = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++) indices += mesh.GetTriangles(s).Length;
         bool indexed = mesh.VertexCount <= MaxIndexedVertices;

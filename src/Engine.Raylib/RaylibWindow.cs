@@ -206,11 +206,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Shows the logical screen letterboxed; with a path, also saves what the window shows.</summary>
     private bool Present(string? screenshotPath)
     {
-        RL.ClearBackground(new RlColor(0, 0, 0, 255));
         var canvas = m_backend.Canvas;
+        var box = CurrentLetterbox;
+        // The copy below covers the letterbox; only the bars beside it need the window's black.
+        if (canvas.Id == 0 || !CoversWindow(box)) RL.ClearBackground(new RlColor(0, 0, 0, 255));
         if (canvas.Id != 0)
         {
-            var box = CurrentLetterbox;
             // Render textures are stored bottom row first; a negative source height shows them upright.
             var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
             var dest = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
@@ -223,6 +224,10 @@ public sealed class RaylibWindow : IDisposable
         if (screenshotPath == null) return true;
         return SaveScreenshot(screenshotPath);
     }
+
+    /// <summary>Whether the letterboxed canvas leaves no bar: the window's shape is the screen's.</summary>
+    private static bool CoversWindow(in Letterbox box) =>
+        box.Scale > 0 && box.OffsetX < 0.01f && box.OffsetY < 0.01f;
 
     private static bool SaveScreenshot(string path)
     {

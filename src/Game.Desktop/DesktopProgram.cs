@@ -340,11 +340,16 @@ public static class HeadlessHost
             RenderPipeline.Attach(loop);
             try
             {
+                // The same per-frame figures as a window run, so a benchmark can set drawn against headless.
+                var stats = FrameStats.FromEnvironment(frames);
                 for (int i = 0; !loop.QuitRequested && (frames is not { } n || i < n); i++)
                 {
+                    stats?.BeginFrame();
                     Input.BeginFrame();
                     loop.Frame(FrameSeconds);
+                    stats?.EndFrame(backend);
                 }
+                stats?.Write();
                 Application.RaiseQuitting();
                 Console.WriteLine($"Ran {backend.FramesRendered} frames headless.");
                 code = loop.ExitCode;

@@ -98,6 +98,8 @@ public sealed class ParticleSystem : Renderer
 
     private readonly Mesh m_mesh = new() { Name = "Particles" };
     private int m_meshCapacity = -1;
+    // Whether the mesh shows the particles as they are: a frame that moved none writes nothing to the GPU.
+    private bool m_meshFresh;
     private Vector3[] m_meshVertices = [];
     private Color32[] m_meshColors = [];
     private Bounds2D? m_bounds;
@@ -229,6 +231,7 @@ public sealed class ParticleSystem : Renderer
     {
         m_count = 0;
         m_bounds = null;
+        m_meshFresh = false;
     }
 
     // ---- simulation ----
@@ -253,6 +256,7 @@ public sealed class ParticleSystem : Renderer
     private void Advance(float t, float slice)
     {
         float remaining = t * Main.SimulationSpeed;
+        if (remaining > 0) m_meshFresh = false; // a paused clock moves nothing: the drawn mesh stays as it is
         while (remaining > 0)
         {
             float dt = Math.Min(slice, remaining);
@@ -355,6 +359,8 @@ public sealed class ParticleSystem : Renderer
             velocity = MatrixHelper.MultiplyVector(m, velocity);
         }
         int i = m_count++;
+        m_meshFresh = false;
+        m_bounds = null;
         m_velocity[i] = velocity;
         m_position[i] = pos + velocity * age;
         m_age[i] = age;
@@ -453,6 +459,8 @@ public sealed class ParticleSystem : Renderer
     private void BuildMesh()
     {
         int n = m_count;
+        if (m_meshFresh && n == m_meshCapacity) return;
+        m_meshFresh = true;
         if (n != m_meshCapacity)
         {
             m_meshCapacity = n;

@@ -65,16 +65,25 @@ public interface IRenderBackend
 /// The backend of headless runs: it draws nothing but keeps count, so a run without a display still
 /// goes through the whole pipeline.
 /// </summary>
-public sealed class NullRenderBackend : IRenderBackend
+public sealed class NullRenderBackend : IRenderBackend, IFrameFigures
 {
     public string Name => "null";
     public int FramesRendered { get; private set; }
     public int CamerasRendered { get; private set; }
     public int DrawCalls { get; private set; }
+    public int VerticesDrawn { get; private set; }
+    public int MeshWrites => 0;
+    public long LastRenderTicks => 0;
 
-    public void BeginFrame() { FramesRendered++; CamerasRendered = 0; DrawCalls = 0; }
+    public void BeginFrame() { FramesRendered++; CamerasRendered = 0; DrawCalls = 0; VerticesDrawn = 0; }
     public void BeginCamera(in CameraView view) => CamerasRendered++;
-    public void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, ReadOnlySpan<Material?> materials) => DrawCalls++;
+
+    public void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, ReadOnlySpan<Material?> materials)
+    {
+        DrawCalls++;
+        for (int s = 0; s < mesh.SubMeshCount; s++) VerticesDrawn += mesh.GetTriangles(s).Length;
+    }
+
     public void DrawSprite(in SpriteDraw sprite) => DrawCalls++;
     public void DrawText(in TextDraw text) => DrawCalls++;
     public void SetClip(Rect? screenRect) { }

@@ -168,6 +168,19 @@ public sealed class ParticleSystemTests : IDisposable
             ps.Emit(40);
             RenderPipeline.RenderFrame();
             Assert.Equal(1, backend.DrawCalls); // one batch for all the particles
+
+            // A frame that moves nothing hands the backend the same mesh, not a new version of it,
+            // so the GPU copy is not written again.
+            var recording = new Engine.Tests.Rendering.RecordingBackend();
+            RenderPipeline.Backend = recording;
+            RenderPipeline.RenderFrame();
+            var mesh = recording.Meshes[^1].mesh;
+            int version = mesh.Version;
+            RenderPipeline.RenderFrame();
+            Assert.Equal(version, mesh.Version);
+            ps.Simulate(0.1f, restart: false, fixedTimeStep: false);
+            RenderPipeline.RenderFrame();
+            Assert.NotEqual(version, mesh.Version);
         }
         finally { RenderPipeline.Backend = null!; }
     }

@@ -72,7 +72,10 @@ public sealed class VisualPartMesh : Component
         if (m_mainMesh == null) return;
         if (outlineWidth > 0f)
         {
-            shape = shape.Outlined(outlineWidth, JoinType.Round);
+            // The outline is under a pixel wide on screen: a round corner of that radius shows as a
+            // mitred one, and its arc cost about twenty times the vertices of the part's fill. The
+            // pre-cut forms are outlined the same way.
+            shape = shape.Outlined(outlineWidth, JoinType.Miter);
             shape.Simplify(materials.simplificationTolerance, materials.simplificationMaxDistance);
         }
         shape.ExportAsMeshBuilder(m_meshBuilder, true);
