@@ -34,16 +34,18 @@ public abstract class PlayRun : IDisposable
         throw new FileNotFoundException(relative);
     }
 
-    protected (int Code, string Output) Play(string script, string? scene, int minutes = 4)
+    /// <summary>Plays <paramref name="script"/>; <paramref name="prepareData"/> fills the fresh data folder before each try.</summary>
+    protected (int Code, string Output) Play(string script, string? scene, int minutes = 4, Action? prepareData = null)
     {
+        prepareData?.Invoke();
         // xvfb-run itself sometimes fails to set up or tidy its display when many start at once (two may
         // pick the same free display, and the loser's window finds none); that says nothing of the game,
         // so such a run is tried once more.
         var result = PlayOnce(script, scene, minutes);
         if (result.Code != 0 && (result.Output.Contains("xvfb-run: error") || result.Output.Contains("Failed to open display")))
         {
-            string data = Path.Combine(m_folder, "data");
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+            prepareData?.Invoke();
             result = PlayOnce(script, scene, minutes);
         }
         return result;
@@ -51,14 +53,21 @@ public abstract class PlayRun : IDisposable
 
     private (int Code, string Output) PlayOnce(string script, string? scene, int minutes)
     {
-        var arguments = new List<string> { "--play", script, "--data-dir", Path.Combine(m_folder, "data"), "--draw-every", DrawEvery.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var args = new List<string> { "--play", script, "--data-dir", DataFolder,
+            "--draw-every", DrawEvery.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         // Without a scene the script plays from the launch, as a player starts the game.
-        if (scene != null) arguments.AddRange(["--scene", scene]);
-        return Run(arguments, minutes);
+        if (scene != null) args.AddRange(["--scene", scene]);
+        return RunInWindow(args, minutes);
     }
 
+    /// <summary>The player's data folder of the runs of this test.</summary>
+    protected string DataFolder => Path.Combine(m_folder, "data");
+
     /// <summary>The program in a window on a virtual display, with these options, from the test's folder.</summary>
-    protected (int Code, string Output) Run(IEnumerable<string> arguments, int minutes)
+    protected (int Code, string Output) Run(IEnumerable<string> arguments, int minutes) => RunInWindow(arguments, minutes);
+
+    /// <summary>Runs the program in a window on a virtual display, in the test's folder, with <paramref name="args"/>.</summary>
+    protected (int Code, string Output) RunInWindow(IEnumerable<string> args, int minutes, Action<ProcessStartInfo>? adjust = null)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -69,15 +78,17 @@ public abstract class PlayRun : IDisposable
         };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24",
             Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
-            Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll") }.Concat(arguments))
+            Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll") })
             start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        adjust?.Invoke(start);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(minutes)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the scripted run did not finish within {minutes} minutes");
+            Assert.Fail($"the run did not finish within {minutes} minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
@@ -185,11 +196,36 @@ public sealed class GameRoadPlayTests : PlayRun
     }
 
     [Fact]
+    public void The_first_win_script_wins_the_first_map_fight_with_the_auto_built_starting_castle_at_the_shipped_charge_time()
+    {
+        var script = RepositoryFile("scripts/play/first-win.json");
+        // The fight as a new player has it: nothing in the script speeds the charge or weakens the opponent.
+        string text = File.ReadAllText(script);
+        Assert.DoesNotContain("ultimateCharge", text);
+        Assert.DoesNotContain("opponentWeakness", text);
+        var (code, output) = Play(script, scene: null, minutes: 8);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        Assert.Contains("| opponent_id: Opponent1 |", output);
+        foreach (var shot in new[] { "first-picker.png", "first-battle.png", "first-win.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_shop_script_buys_coins_for_runes_and_finds_the_rune_packs_not_sold()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/shop.json"), "ShopShowcase");
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "shop-favorites.png", "shop-reward.png", "shop-runes.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
+    public void The_offer_button_script_reopens_the_out_of_lives_offer_from_the_map_finds_its_card_and_buys_hammers()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/offer-button.json"), "OutOfLivesMap");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "offer-forced.png", "offer-map-button.png", "offer-over-shop.png", "offer-shop-card.png", "offer-hammers-card.png", "offer-shop-after.png" })
             Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 
@@ -354,5 +390,25 @@ public sealed class MidBattleRepeatTests : PlayRun
             shots.Add(File.ReadAllBytes(shot));
         }
         Assert.True(shots[0].AsSpan().SequenceEqual(shots[1]), "the two runs drew different pictures");
+    }
+}
+
+[Collection("CampaignPlayTests")]
+public sealed class CampaignPlayTests : PlayRun
+{
+    [Fact]
+    public void The_campaign_script_finishes_every_island_through_its_story_and_the_strip_to_the_closing_roll()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/campaign.json"), "StartScreen", minutes: 8);
+        Assert.True(code == 0, output);
+        var shots = new List<string> { "campaign-island1.png", "campaign-strip-end.png", "campaign-end.png" };
+        for (int k = 1; k <= 5; k++)
+        {
+            shots.Add($"campaign-island{k}-finished.png");
+            shots.Add($"campaign-island{k}-claim.png");
+            if (k == 1) continue;
+            shots.AddRange([$"campaign-island{k}-opened.png", $"campaign-island{k}-rising-castles.png", $"campaign-island{k}-rising-ground.png", $"campaign-island{k}.png"]);
+        }
+        foreach (var shot in shots) Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 }

@@ -116,10 +116,14 @@ internal static class HudViewBuilder
         var icon = Icon("Picture", iconRt.Transform, IconOf(currency));
         icon.RectTransform.Stretch();
 
+        // A balance is one word on one line: while its plate's width grows towards it (a plate shown
+        // again, the first frame back from a battle) it must not break into lines on the paper.
         var value = Label("Value", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        value.EnableWordWrapping = false;
         var element = value.GameObject.AddComponent<LayoutElement>();
         // Not "Next": the help popups have a button of that name, which a scripted hand looks for.
         var next = Label("NextValue", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        next.EnableWordWrapping = false;
         next.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         next.Color = Color.Clear;
 
@@ -167,7 +171,7 @@ internal static class HudViewBuilder
             button.showAnimationClip = ScaleClip(type + "Show", "", 0.3f);
             if (tag != null)
             {
-                var open = (tag.GameObject.Name, typeof(Transform), "LocalScale.x", AnimationCurve.EaseInOut(0, 0, 0.3f, 1));
+                var open = (tag.Transform.Parent!.GameObject.Name + "/" + tag.GameObject.Name, typeof(Transform), "LocalScale.x", AnimationCurve.EaseInOut(0, 0, 0.3f, 1));
                 button.expandAnimationClip = Clip(type + "Expand", open,
                     ("", typeof(Transform), "LocalScale.x", AnimationCurve.Constant(0, 0.3f, 1)),
                     ("", typeof(Transform), "LocalScale.y", AnimationCurve.Constant(0, 0.3f, 1)));
@@ -184,7 +188,9 @@ internal static class HudViewBuilder
 
         // The shop stands on the left under the plates, its tag pulled out when expanded.
         var shopView = HudButtonView(root, "Shop", "Rune", new Vector2(0, 1), new Vector2(66, -158));
-        var tag = Plate("Tag", shopView.Transform);
+        // The tag belongs to the button's body, so a press on its label is a press of the button.
+        var body = shopView.Transform.Find("Body")!;
+        var tag = Plate("Tag", body);
         tag.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-14, -2), new Vector2(130, 58));
         tag.Transform.SetSiblingIndex(0);
         tag.Transform.LocalScale = new Vector2(0, 1);

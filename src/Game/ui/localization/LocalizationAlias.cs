@@ -208,6 +208,9 @@ public static class LocalizationAlias
     public static readonly LocalizationKey LACK_POPUP_BUTTON = new(nameof(LACK_POPUP_BUTTON));
     public static readonly LocalizationKey LACK_POPUP_HARD_MESSAGE = new(nameof(LACK_POPUP_HARD_MESSAGE));
     public static readonly LocalizationKey LACK_POPUP_HARD_BUTTON = new(nameof(LACK_POPUP_HARD_BUTTON));
+    public static readonly LocalizationKey LACK_POPUP_HARD_HOW_TO_WIN = new(nameof(LACK_POPUP_HARD_HOW_TO_WIN));
+    public static readonly LocalizationKey BOX_SLOT_OPEN = new(nameof(BOX_SLOT_OPEN));
+    public static readonly LocalizationKey CROWN_HUNT_TAP_TO_CLAIM = new(nameof(CROWN_HUNT_TAP_TO_CLAIM));
     public static readonly LocalizationKey WORKSHOP_ANIMATED_TUTORIAL_3_1 = new(nameof(WORKSHOP_ANIMATED_TUTORIAL_3_1));
     public static readonly LocalizationKey SHOP_CATEGORY_FAVORITES = new(nameof(SHOP_CATEGORY_FAVORITES));
     public static readonly LocalizationKey SHOP_CATEGORY_GACHA = new(nameof(SHOP_CATEGORY_GACHA));
@@ -272,6 +275,7 @@ public static class LocalizationAlias
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_LOST_TITLE = new(nameof(QUICK_FIGHT_RESULT_STREAKS_LOST_TITLE));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_INFO = new(nameof(QUICK_FIGHT_RESULT_STREAKS_INFO));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_NEW = new(nameof(QUICK_FIGHT_RESULT_STREAKS_NEW));
+    public static readonly LocalizationKey QUICK_FIGHT_RESULT_BOX_NEW = new(nameof(QUICK_FIGHT_RESULT_BOX_NEW));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_FULL = new(nameof(QUICK_FIGHT_RESULT_STREAKS_FULL));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_FULL_RIBBON = new(nameof(QUICK_FIGHT_RESULT_STREAKS_FULL_RIBBON));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_BOXES_FULL_RIBBON = new(nameof(QUICK_FIGHT_RESULT_STREAKS_BOXES_FULL_RIBBON));
@@ -324,6 +328,8 @@ public static class LocalizationAlias
     public static readonly LocalizationKey USER_CONSENT_INITIAL_POPUP_ACCEPT_BUTTON = new(nameof(USER_CONSENT_INITIAL_POPUP_ACCEPT_BUTTON));
     public static readonly LocalizationKey URL_TERMS_OF_SERVICE = new(nameof(URL_TERMS_OF_SERVICE));
     public static readonly LocalizationKey URL_PRIVACY_POLICY = new(nameof(URL_PRIVACY_POLICY));
+    public static readonly LocalizationKey LINK_NOT_OPENED_TITLE = new(nameof(LINK_NOT_OPENED_TITLE));
+    public static readonly LocalizationKey LINK_NOT_OPENED_TEXT = new(nameof(LINK_NOT_OPENED_TEXT));
     public static readonly LocalizationKey FEEDBACK_POPUP_TITLE = new(nameof(FEEDBACK_POPUP_TITLE));
     public static readonly LocalizationKey FEEDBACK_POPUP_MESSAGE = new(nameof(FEEDBACK_POPUP_MESSAGE));
     public static readonly LocalizationKey FEEDBACK_POPUP_BUTTON = new(nameof(FEEDBACK_POPUP_BUTTON));

@@ -1,6 +1,8 @@
 using Engine.Loop;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Game.App;
 using Game.App.Managers;
 using Game.App.Scenes;
@@ -10,6 +12,7 @@ using Progress;
 using StartScreen;
 using Tutorials;
 using VModules.ObjectManager;
+using VModules.ProceduralPolygons;
 
 namespace Game.Tests.App.Screens;
 
@@ -81,10 +84,80 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(quickFights, quickFight.unlocked);
         Assert.Equal(!quickFights, quickFight.placeholderShown);
         Assert.Equal(boxes, screen.boxes.GameObject.ActiveSelf);
-        // The shop opens before the boxes.
+        // The shop opens before the boxes; the HUD shows it over the screen once no popup the wins brought is open.
+        m_managers.popups.CloseAllOpenedPopups();
+        m_loop.RunFrames(2);
         Assert.Equal(reached != null, screen.shopButtonShown);
         var island = m_managers.islands.islands.currentOrLast!;
         Assert.EndsWith($": {island.winsCount}/{island.opponentsCount}", Find<MapModeButton>()!.description);
+    }
+
+    [Fact]
+    public void The_shop_buttons_free_item_notice_has_a_picture_to_cycle_in_the_buttons_icon()
+    {
+        Open();
+        Assert.NotNull(Find<AvailableShopItemNotificator>()!.icon);
+    }
+
+    [Fact]
+    public void The_start_screens_mode_buttons_are_styled_through_their_stylizer()
+    {
+        var screen = Open();
+        var stylizers = screen.GameObject.GetComponentsInChildren<ModeButtonStylizer>(includeInactive: true);
+        Assert.Equal(new[] { "MapModeButton", "QuickFightPlaceholder", "QuickFightModeButton" }, stylizers.Select(s => s.GameObject.Name).ToArray());
+        Assert.DoesNotContain(screen.GameObject.GetComponentsInChildren<ProceduralPolygon>(includeInactive: true), p => p.GetBodySettings().color == Color.White);
+        Assert.All(stylizers, s => Assert.NotNull(s.style));
+        var map = stylizers[0];
+        Assert.Equal(map.style!.topLeftColor, map.m_topLeft!.GetBodySettings().color);
+        // The map's title sits on the upper face, its description on the lower one.
+        var labels = map.GameObject.GetComponentsInChildren<TextLabel>();
+        Assert.Same(map.m_topLeftContent!.Transform, labels.Single(l => l.GameObject.Name == "MapTitle").Transform.Parent);
+        Assert.Same(map.m_bottomLeftContent!.Transform, labels.Single(l => l.GameObject.Name == "MapDescription").Transform.Parent);
+    }
+
+    // Which quick-fight hint is up when the button is pressed, and the reason the opening reports.
+    [Theory]
+    [InlineData("first", true)]
+    [InlineData("second opponent", true)]
+    [InlineData("none", false)]
+    public void Opening_quick_fights_while_a_hint_is_up_reports_the_tutorial_as_its_reason(string hint, bool tutorial)
+    {
+        OpenFeature(UnlockingFeature.QuickFights);
+        var tutorials = m_managers.tutorials;
+        var quickFight = m_managers.gameModes.quickFight;
+        if (hint != "first") tutorials.SetTutorialShown(TutorialStage.QuickFight);
+        quickFight.boxProgress = hint == "second opponent" ? quickFight.winsForBox - 1 : 0;
+        if (hint == "none") tutorials.SetTutorialShown(TutorialStage.QuickFightSecondOpponent);
+        Open();
+        var reasons = new List<Analytics.GameModeOpened.Reason>();
+        using var events = new VEventManager.EventListenerToken();
+        events.Add<Analytics.GameModeOpened>(e => reasons.Add(e.reason));
+
+        Find<QuickFightModeButton>()!.m_button.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+
+        Assert.Equal([tutorial ? Analytics.GameModeOpened.Reason.Tutorial : Analytics.GameModeOpened.Reason.ButtonPressed], reasons);
+        // The press marks the hint's stage shown all the same.
+        Assert.False(tutorials.IsAvailableStage(TutorialStage.QuickFight));
+        Assert.False(tutorials.IsAvailableStage(TutorialStage.QuickFightSecondOpponent));
+    }
+
+    [Fact]
+    public void Opening_the_map_while_its_hint_is_up_reports_the_tutorial_as_its_reason()
+    {
+        var tutorials = m_managers.tutorials;
+        var castle = m_managers.configs.config.presavedCastles.First(r => m_managers.castles.cache.GetCastle(r.id) != null);
+        m_managers.castles.AddCastleToPlayer(castle.id);
+        tutorials.SetTutorialShown(TutorialStage.MapBuildCastle);
+        Assert.True(tutorials.IsAvailableStage(TutorialStage.StartScreenOpenMap));
+        Open();
+        var reasons = new List<Analytics.GameModeOpened.Reason>();
+        using var events = new VEventManager.EventListenerToken();
+        events.Add<Analytics.GameModeOpened>(e => reasons.Add(e.reason));
+
+        Find<MapModeButton>()!.GameObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+
+        Assert.Equal([Analytics.GameModeOpened.Reason.Tutorial], reasons);
+        Assert.True(tutorials.IsTutorialShown(TutorialStage.StartScreenOpenMap));
     }
 
     [Fact]
@@ -129,6 +202,17 @@ public sealed class StartScreenTests : IDisposable
     [InlineData(3, 400f, 0f, 140f)] // no cell height: the lowest height, no division by zero
     public void The_marker_stands_just_above_the_castles_top_cell(int height, float previewHeight, float minUnits, float expected) =>
         Assert.Equal(expected, StartScreenController.HintOffset(height, previewHeight, minUnits, 24f, 140f, 300f), 3);
+
+    [Theory]
+    [InlineData(0f, 300f, 324f)]     // a roof drawn 300 over the foot: the marker 24 above it, not over it
+    [InlineData(0f, 60f, 140f)]      // a low castle: never below the lowest height with a castle
+    [InlineData(-200f, 100f, 324f)]  // a preview whose foot is not its origin: measured from its foot
+    public void Once_drawn_the_marker_stands_just_above_the_drawing(float previewFoot, float drawingTop, float expected)
+    {
+        var preview = new Rect(-210, previewFoot, 420, 400);
+        var content = Rect.MinMaxRect(new System.Numerics.Vector2(-150, previewFoot), new System.Numerics.Vector2(150, drawingTop));
+        Assert.Equal(expected, StartScreenController.HintOffsetOverDrawing(content, preview, 24f, 140f), 3);
+    }
 
     [Fact]
     public void The_first_visit_opens_the_help_by_itself_and_the_huds_help_button_opens_it_again()
@@ -192,6 +276,20 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(QuickFightModeButton.PointsCount(quickFight.winsForBox), button.boxProgressPoints.Count);
         Assert.Contains($"{quickFight.winStreak}/{quickFight.nextWinStreakWithStarBadge}", button.winStreakText);
         Assert.Equal(Engine.Rendering.Color.White, button.boxProgressPoints[^1].Color);
+    }
+
+    [Fact]
+    public void The_quick_fight_hint_stands_clear_of_the_box_slots()
+    {
+        OpenFeature(UnlockingFeature.QuickFights);
+        var screen = Open();
+        var hint = screen.m_tutorialsController.m_quickFightTutorial;
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.True(screen.boxes!.GameObject.ActiveInHierarchy);
+        RectTransform.UpdateDirty();
+        var a = hint.RectTransform().WorldRect;
+        var b = screen.boxes.RectTransform().WorldRect;
+        Assert.False(a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax, $"the hint {a} covers the box slots {b}");
     }
 
     [Theory]
