@@ -233,6 +233,9 @@ public sealed class PlayScript
             case "unlock":
                 Unlock(Enum.Parse<Progress.UnlockingFeature>(step.GetProperty("feature").GetString() ?? "", ignoreCase: false));
                 return true;
+            case "winIsland":
+                WinIsland();
+                return true;
             case "ultimateCharge":
                 Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration =
                     step.TryGetProperty("shipped", out var shipped) && shipped.GetBoolean() ? null : Number(step, "seconds", 2f);
@@ -332,6 +335,21 @@ public sealed class PlayScript
             else break;
         }
         if (!progress.IsFeatureAvailable(feature)) Fail($"{feature} did not open by beating the map's opponents.");
+    }
+
+    /// <summary>Beats the current island's opponents still standing, nearest first, as won fights would; its final reward waits on the map.</summary>
+    private void WinIsland()
+    {
+        var island = new Game.App.Managers.LazyManagers().islands.islands.current;
+        if (island == null)
+        {
+            Fail("There is no island left to win.");
+            return;
+        }
+        while (!island.isAllOpponentsConquered
+            && island.topology.validNodes.FirstOrDefault(n => n.type == Game.IslandsMap.AreaType.NearOpponent)?.opponent is { } next)
+            next.Сonquer();
+        if (!island.isAllOpponentsConquered) Fail($"{island.id} has opponents no win can reach.");
     }
 
     private void Assert(JsonElement step)

@@ -57,6 +57,7 @@ public static class DeveloperScenes
         Currencies.UI.EconomyScreensAndPopups.ShopRunes,
         Currencies.UI.EconomyScreensAndPopups.LivesLack,
         Currencies.UI.EconomyScreensAndPopups.OutOfLivesOffer,
+        Currencies.UI.EconomyScreensAndPopups.OutOfLivesMap,
         Currencies.UI.EconomyScreensAndPopups.Box,
         Currencies.UI.EconomyScreensAndPopups.CrownHunt,
         Workshop.WorkshopPopupScenes.Screen,
@@ -70,5 +71,10 @@ public static class DeveloperScenes
         Game.Battle.BattleScreensAndPopups.MapDefeat,
         Game.Battle.BattleScreensAndPopups.QuickFightDefeat,
         Game.IslandsMap.IslandsScreenScenes.TeaserStrip,
+        Game.IslandsMap.IslandsScreenScenes.Island2,
+        Game.IslandsMap.IslandsScreenScenes.Island3,
+        Game.IslandsMap.IslandsScreenScenes.Island4,
+        Game.IslandsMap.IslandsScreenScenes.Island5,
+        Game.IslandsMap.IslandsScreenScenes.IslandRising,
     ];
 }

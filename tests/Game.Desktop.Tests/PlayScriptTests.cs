@@ -194,6 +194,15 @@ public sealed class GameRoadPlayTests : PlayRun
     }
 
     [Fact]
+    public void The_offer_button_script_reopens_the_out_of_lives_offer_from_the_map_finds_its_card_and_buys_hammers()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/offer-button.json"), "OutOfLivesMap");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "offer-forced.png", "offer-map-button.png", "offer-over-shop.png", "offer-shop-card.png", "offer-hammers-card.png", "offer-shop-after.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_settings_script_switches_quality_refuses_personalised_ads_and_the_choices_are_stored()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/settings.json"), "SettingsPopup");
@@ -354,5 +363,25 @@ public sealed class MidBattleRepeatTests : PlayRun
             shots.Add(File.ReadAllBytes(shot));
         }
         Assert.True(shots[0].AsSpan().SequenceEqual(shots[1]), "the two runs drew different pictures");
+    }
+}
+
+[Collection("CampaignPlayTests")]
+public sealed class CampaignPlayTests : PlayRun
+{
+    [Fact]
+    public void The_campaign_script_finishes_every_island_through_its_story_and_the_strip_to_the_closing_roll()
+    {
+        var (code, output) = Play(RepositoryFile("scripts/play/campaign.json"), "StartScreen", minutes: 8);
+        Assert.True(code == 0, output);
+        var shots = new List<string> { "campaign-island1.png", "campaign-strip-end.png", "campaign-end.png" };
+        for (int k = 1; k <= 5; k++)
+        {
+            shots.Add($"campaign-island{k}-finished.png");
+            shots.Add($"campaign-island{k}-claim.png");
+            if (k == 1) continue;
+            shots.AddRange([$"campaign-island{k}-opened.png", $"campaign-island{k}-rising-castles.png", $"campaign-island{k}-rising-ground.png", $"campaign-island{k}.png"]);
+        }
+        foreach (var shot in shots) Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
     }
 }

@@ -151,6 +151,10 @@ public sealed class RectTransform : Component
     /// <summary>Whether a world point lies inside the rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 world)
     {
+        // A rectangle scaled to nothing (an element that grows in from zero) covers no point; its
+        // transform has no inverse, and the identity put in its place would claim points far off.
+        var m = Transform.LocalToWorldMatrix;
+        if (MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21) < 1e-12f) return false;
         var local = Transform.InverseTransformPoint(world);
         var r = Rect;
         return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;

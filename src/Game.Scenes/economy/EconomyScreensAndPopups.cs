@@ -41,6 +41,22 @@ public static class EconomyScreensAndPopups
         m => { Lives.LivesShowcase.ConquerFirstIsland(m); m.lives.RemoveLives(); ScenesManager.OpenMap(); },
         _ => Task.CompletedTask);
 
+    /// <summary>
+    /// The second island's map with no life left, 1000 coins, no runes and no hammers: the map
+    /// pushes the out-of-lives offer, and once it is closed the offer's button stays on the map.
+    /// </summary>
+    public static readonly (string Name, Action Define) OutOfLivesMap = PopupScene.Entry("OutOfLivesMap",
+        m =>
+        {
+            Lives.LivesShowcase.ConquerFirstIsland(m);
+            m.lives.RemoveLives();
+            _ = m.progress;
+            ShopShowcase.Seed(m, soft: 1000, hard: 0);
+            m.currencies.TrySpendCurrency(Currency.Xp, m.currencies.GetCurrency(Currency.Xp), new Analytics.SpentMetadata(Analytics.CurrencySpentReason.Debug, null, null));
+            ScenesManager.OpenMap();
+        },
+        _ => Task.CompletedTask);
+
     /// <summary>A box just won in a quick fight, its popup open over the boxes: unlock it, or open it now for runes.</summary>
     public static readonly (string Name, Action Define) Box = PopupScene.Entry("BoxPopup",
         _ => BoxesShowcase.Build(),

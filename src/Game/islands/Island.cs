@@ -119,7 +119,8 @@ public class Island
         return new IslandUnlocks.PartsProgress(tier, managers.partMaterials.GetMaterialByTier(tier)?.id);
     }
 
-    private int CountWins() => m_opponentsById.Values.Count(o => o.isConquered);
+    /// <summary>Distinct opponents beaten: an id listed twice counts once, whichever of its slots was won.</summary>
+    private int CountWins() => m_opponentsById.Keys.Count(id => m_opponentsByIndex.Any(o => o.isConquered && o.id == id));
 
     public int index => m_index;
     public int humanReadableIndex => m_index + 1;
@@ -127,6 +128,10 @@ public class Island
     public string nameId => m_name;
     public string styleId => m_styleId;
     public string presetId => m_presetId;
+    /// <summary>The look the island is dressed in; none for a style id the visual manager lacks.</summary>
+    public Map.IslandStyle? style => m_managers.islands.visual.GetStyle(m_styleId);
+    /// <summary>The outline the island is drawn from; none for a preset id the visual manager lacks.</summary>
+    public Map.IslandPresetData? visualPreset => m_managers.islands.visual.GetPreset(m_presetId);
     public int decorSeed => m_decorSeed;
     public string? arenaId => m_arenaId;
     public Islands.Rewards rewards => m_rewards;
@@ -157,7 +162,8 @@ public class Island
     /// <summary>Counts the wins again after one of this island's opponents was conquered; the island itself is conquered later, by its final reward.</summary>
     public virtual void TryAddWin(IslandOpponent opponent)
     {
-        if (opponent.island != this || GetOpponentById(opponent.id) != opponent) return;
+        // Belonging is by the opponent's own slot: with an id listed twice, the map by id holds only the later slot.
+        if (opponent.island != this || GetOpponentBySparsedIndex(opponent.sparsedIndex) != opponent) return;
         m_winsCount = CountWins();
         m_topology.SetOpponent(opponent.sparsedIndex + 1, opponent);
         m_topology.RebuildAvailability();
@@ -219,6 +225,9 @@ public sealed class IslandsManager : DependentManager
 {
     private IslandTopologiesCache? m_topologiesCache;
     private IslandsStorage? m_islands;
+
+    /// <summary>The islands' styles, presets and the caches of what the map drew last.</summary>
+    public Map.VisualIslandsManager visual => m_managers.visualIslands;
 
     public IslandsStorage islands => m_islands ?? throw new InvalidOperationException("The islands manager is not initialised.");
     public IslandTopologiesCache topologies => m_topologiesCache ?? throw new InvalidOperationException("The islands manager is not initialised.");

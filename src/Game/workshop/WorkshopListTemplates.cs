@@ -139,7 +139,11 @@ public static class WorkshopListTemplates
             back.RaycastTarget = false;
             back.RectTransform.Stretch(3, 3, 3, 3);
             var value = ScreenKit.Label("Value", border.Transform, side * 0.62f, TextAnchorUI.MiddleCenter, ScreenKit.Cream, bold: true);
-            value.RectTransform.Stretch();
+            value.RectTransform.Stretch(2, 0, 2, 0);
+            // A number of three digits or more shrinks to one line inside the flag, never wraps.
+            value.EnableWordWrapping = false;
+            value.EnableAutoSizing = true;
+            UIComponents.TextResizer.Fit(value, side * 0.3f, side * 0.62f);
             var flag = border.GameObject.AddComponent<FlagParameter>();
             flag.borderImage = border;
             flag.backgroundImage = back;

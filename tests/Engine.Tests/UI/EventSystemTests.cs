@@ -65,6 +65,28 @@ public sealed class EventSystemTests : UIFixture
         Assert.Equal(new[] { "other" }, results.Select(r => r.GameObject.Name));
     }
 
+    /// <summary>An element scaled to nothing (growing in from zero) catches no tap, here or anywhere else on the screen.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 1f)]
+    public void An_element_scaled_to_nothing_catches_no_tap(float x, float y)
+    {
+        var canvas = MakeCanvas();
+        var button = Box(canvas.Transform, "button", new Vector2(0, 200), new Vector2(100, 100));
+        var grown = Box(canvas.Transform, "grown", new Vector2(0, -300), new Vector2(100, 100));
+        grown.Transform.LocalScale = new Vector2(x, y);
+        var results = new List<RaycastResult>();
+
+        m_events.RaycastAll(At(0, 200), results);
+        Assert.Equal(new[] { "button" }, results.Select(r => r.GameObject.Name));
+        // The last point lies near the world origin, where a transform without an inverse would put the element.
+        foreach (var (px, py) in new[] { (0f, -300f), (0f, 0f), (-340f, -620f) })
+        {
+            m_events.RaycastAll(At(px, py), results);
+            Assert.Empty(results);
+        }
+    }
+
     [Fact]
     public void Events_go_to_the_first_handler_at_or_above_the_hit_object()
     {

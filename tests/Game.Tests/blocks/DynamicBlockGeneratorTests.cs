@@ -158,13 +158,13 @@ public class DynamicBlockGeneratorTests
         var seen = new HashSet<UnitType>();
         for (int seed = 0; seed < 200; seed++)
         {
-            var king = generator.Generate(new Settings { playerStage = 9, seed = seed, blockType = UnitGroup.King })!;
+            var king = generator.Generate(new Settings { playerStage = 11, seed = seed, blockType = UnitGroup.King })!;
             Assert.Equal(UnitType.King, king.unit!.unitType);
-            var weapon = generator.Generate(new Settings { playerStage = 9, seed = seed, blockType = UnitGroup.Weapon, gadgetsAvailable = false })!;
+            var weapon = generator.Generate(new Settings { playerStage = 11, seed = seed, blockType = UnitGroup.Weapon, gadgetsAvailable = false })!;
             Assert.Equal(UnitGroup.Weapon, weapon.unit!.unitType.GetGroup());
-            seen.Add(generator.Generate(new Settings { playerStage = 9, seed = seed })!.unit!.unitType);
+            seen.Add(generator.Generate(new Settings { playerStage = 11, seed = seed })!.unit!.unitType);
         }
-        // Every unit type has a chance at stage 9, kings too.
+        // Every unit type has a chance at stage 11, once the third island has unlocked the last of them, kings too.
         Assert.Equal(UnitTypeExtensions.GetUnits().ToHashSet(), seen);
         // Before the gadgets stage nothing draws a gadget.
         for (int seed = 0; seed < 200; seed++)

@@ -77,6 +77,9 @@ public sealed class BoxesTests : IDisposable
 
     private BoxesManager boxes => m_world.managers.boxes;
 
+    private static Game.App.Config.Price Soft(int value) =>
+        new() { currencies = [new Game.App.Config.CurrencyPrice { currency = Currency.Soft, value = value }] };
+
     private static Game.App.Config.Price Hard(int value) =>
         new() { currencies = [new Game.App.Config.CurrencyPrice { currency = Currency.Hard, value = value }] };
 
@@ -192,6 +195,37 @@ public sealed class BoxesTests : IDisposable
         Assert.False(await first.Open(), "a claimed box opens once");
     }
 
+    private sealed class ConvertingPopup(Action whileOpen) : ICurrencyLackPopup
+    {
+        public Task<CurrencyLackChoice> Show(CurrencyLackPopupContent content)
+        {
+            whileOpen();
+            return Task.FromResult(CurrencyLackChoice.Button);
+        }
+    }
+
+    [Fact]
+    public async Task A_second_open_while_the_first_waits_on_the_lack_popup_is_refused_before_it_spends()
+    {
+        m_world.config.boxes[0].skipTimerPrice = [Soft(50), Soft(200)];
+        boxes.Rebuild();
+        var box = Add();
+        var currencies = m_world.managers.currencies;
+        Task<bool>? second = null;
+        currencies.lackPopup = new ConvertingPopup(() =>
+        {
+            // The player gets coins elsewhere and taps the box again while the popup is open.
+            currencies.AddCurrency(Currency.Soft, 200, default);
+            second = box.Open();
+        });
+        m_log.Clear();
+
+        Assert.True(await box.Open());
+        Assert.False(await second!);
+        Assert.Single(m_log, l => l.StartsWith("removed"));
+        Assert.Single(m_log, l => l.StartsWith("spent") && l.EndsWith("OpenTimerBoxFull"));
+    }
+
     [Fact]
     public async Task Skipping_finishes_a_running_box_for_its_price()
     {
@@ -278,7 +312,7 @@ public sealed class BoxesTests : IDisposable
     }
 
     [Fact]
-    public async Task The_popup_speeds_a_box_up_only_by_a_granted_video_and_the_last_one_opens_it()
+    public async Task The_popup_speeds_a_box_up_only_by_a_granted_video_and_the_one_watched_to_open_it_opens_it()
     {
         var videos = new FakeVideos { grants = false };
         RewardedVideos.instance = videos;
@@ -293,10 +327,57 @@ public sealed class BoxesTests : IDisposable
         videos.grants = true;
         await popup.OnSpeedupAdButton();
         Assert.Equal(1800f, box.secondsUntilFinish, 1);
+        int spent = m_log.Count(l => l.StartsWith("spent"));
         await popup.OnSpeedupAdButton();
-        Assert.Equal(State.Finished, box.state.real);
+        // The video watched to open the box opens it, for nothing, and the popup goes with it.
+        Assert.Equal(State.Claimed, box.state.real);
+        Assert.Empty(boxes.boxes);
+        Assert.Equal(spent, m_log.Count(l => l.StartsWith("spent")));
+        Assert.Contains("shown WoodenBox badges 0", m_log);
+        Assert.True(popup.IsDestroyed);
         Assert.Equal(["quick_fight_box_skip_timer", "quick_fight_box_skip_timer", "quick_fight_box_open"], videos.placements);
-        Assert.Equal(new BoxPopupFlags(false, true, false, false, false), BoxPopupRules.Flags(box.state.real, boxes.hasLaunchedBox));
         Engine.Objects.GameObject.DestroyImmediate(canvas);
+    }
+
+    /// <summary>The start screen's row plays what the player has not seen: a box and its slot's decor arriving, a badge appearing, a finish followed by the idle clip.</summary>
+    [Fact]
+    public void The_row_plays_each_change_once_as_the_player_first_sees_it()
+    {
+        var box = Add();
+        var canvas = new Engine.Objects.GameObject("Canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        try
+        {
+            var row = Boxes.UI.BoxesVisual.Build(canvas.Transform, _ => { });
+            row.GameObject.SetActive(true);
+            var slot = row.slots[0];
+            Assert.True(row.firstBoxDecor.Single().ActiveSelf);
+            Assert.False(row.secondBoxDecor.Single().ActiveSelf);
+            Assert.True(row.decorAnimation.IsPlayingClip(Boxes.UI.BoxClips.FirstDecorAppearance));
+            Assert.True(slot.boxAnimation.IsPlayingClip(Boxes.UI.BoxClips.Appearance));
+
+            // Seen once, a new look at the row plays nothing.
+            var again = Boxes.UI.BoxesVisual.Build(canvas.Transform, _ => { });
+            Assert.False(again.decorAnimation.IsPlaying);
+            Assert.False(again.slots[0].boxAnimation.IsPlaying);
+            Engine.Objects.GameObject.DestroyImmediate(again.GameObject);
+
+            Assert.True(boxes.TryAddStarBadge(out _));
+            var badge = slot.starBadges.badges[0];
+            Assert.True(badge.ActiveSelf);
+            Assert.True(badge.GetComponent<Engine.Animation.AnimationPlayer>()!.IsPlayingClip(Boxes.UI.BoxClips.BadgeAppearance));
+
+            box.Launch();
+            m_now += TimeSpan.FromHours(2);
+            var loop = m_world.Managers.Loop;
+            loop.RunFrames(2, 1f / 60f);
+            Assert.True(slot.boxAnimation.IsPlayingClip(Boxes.UI.BoxClips.Finishing));
+            loop.RunFrames(60, 1f / 60f);
+            Assert.True(slot.boxAnimation.IsPlayingClip(Boxes.UI.BoxClips.FinishingIdle));
+        }
+        finally
+        {
+            Engine.Objects.GameObject.DestroyImmediate(canvas);
+        }
     }
 }

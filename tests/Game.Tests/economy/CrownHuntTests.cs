@@ -121,4 +121,61 @@ public sealed class CrownHuntTests : IDisposable
         Assert.False(missions.crownHuntState.isAvailable);
         Assert.False(missions.SetCrownHuntAdShown());
     }
+
+    /// <summary>
+    /// On the result screen: 3 kings at 9 of 10 count up to 12 in the overflow colour, pause, count
+    /// back down to 10, the prize jumps, and the kings count as seen. A hunt that counted nothing shows nothing.
+    /// </summary>
+    [Fact]
+    public void The_result_bar_counts_up_past_the_target_and_back_down_to_it()
+    {
+        stage = 1;
+        missions.TryInitCrownHunt();
+        Kings(9);
+        missions.UpdateShownCrownHuntProgress();
+        Kings(3);
+        var root = new Engine.Objects.GameObject("Result");
+        root.AddComponent<Engine.UI.Canvas>();
+        try
+        {
+            var bar = Missions.UI.CrownHuntResultProgressBar.Build(root.Transform, 0);
+            var loop = m_world.Managers.Loop;
+            loop.RunFrames(1, 1f / 60f);
+            Assert.Equal("9", bar.shownValue);
+            var seen = new List<int>();
+            for (int i = 0; i < 240; i++)
+            {
+                loop.RunFrames(1, 1f / 60f);
+                if (int.TryParse(bar.shownValue, out int v) && (seen.Count == 0 || seen[^1] != v)) seen.Add(v);
+            }
+            Assert.Equal([9, 10, 11, 12, 11, 10], seen);
+            Assert.False(bar.running);
+            Assert.Equal(1f, bar.shownProgress, 3);
+            Assert.Equal(12, missions.crownHuntState.unclampedShownProgress);
+            Assert.Equal(1f, bar.GameObject.Transform.LocalScale.X, 3);
+        }
+        finally
+        {
+            Engine.Objects.GameObject.DestroyImmediate(root);
+        }
+    }
+
+    [Fact]
+    public void The_result_bar_stays_hidden_when_the_hunt_counted_nothing()
+    {
+        stage = 1;
+        missions.TryInitCrownHunt();
+        var root = new Engine.Objects.GameObject("Result");
+        root.AddComponent<Engine.UI.Canvas>();
+        try
+        {
+            var bar = Missions.UI.CrownHuntResultProgressBar.Build(root.Transform, 0);
+            m_world.Managers.Loop.RunFrames(30, 1f / 60f);
+            Assert.Equal(0f, bar.GameObject.Transform.LocalScale.X, 3);
+        }
+        finally
+        {
+            Engine.Objects.GameObject.DestroyImmediate(root);
+        }
+    }
 }

@@ -24,10 +24,11 @@ public class CurrencyManagerTests
         }
     }
 
-    private sealed class FakeShop(bool available) : IShopGate
+    private sealed class FakeShop(bool available, bool sellsRunes = true) : IShopGate
     {
         public readonly List<string> opened = new();
         public bool isShopAvailable => available;
+        public bool Sells(Currency currency) => available && sellsRunes;
         public bool isShopOpen => false;
 
         public Task ShowShop(ShopScreenShown.Reason reason, Currency category)
@@ -90,7 +91,7 @@ public class CurrencyManagerTests
     [InlineData("shop closed", 30, 0, 100, 0, true, CurrencyLackChoice.Close, false, "LACK_POPUP_MESSAGE", "Close", "Soft 30, Hard 0, Xp 0")]
     [InlineData("no shop", 30, 0, 100, 0, false, CurrencyLackChoice.Button, false, "LACK_POPUP_MESSAGE", "Close", "Soft 30, Hard 0, Xp 0")]
     [InlineData("hard only", 0, 2, 0, 5, true, CurrencyLackChoice.Button, false, "LACK_POPUP_HARD_MESSAGE", "Shop", "Soft 0, Hard 2, Xp 0")]
-    [InlineData("hard only, no shop", 0, 2, 0, 5, false, CurrencyLackChoice.Button, false, "LACK_POPUP_MESSAGE", "Close", "Soft 0, Hard 2, Xp 0")]
+    [InlineData("hard only, no shop", 0, 2, 0, 5, false, CurrencyLackChoice.Button, false, "LACK_POPUP_HARD_HOW_TO_WIN", "Close", "Soft 0, Hard 2, Xp 0")]
     public async Task TrySpend_pays_converts_or_opens_the_shop(
         string name, int soft, int hard, int priceSoft, int priceHard, bool shopAvailable, CurrencyLackChoice choice,
         bool spent, string? message, string lackResult, string after)
@@ -145,6 +146,39 @@ public class CurrencyManagerTests
         Assert.False(content.shopButtonExpanded);
         Assert.Equal(["lack Soft 40 as Hard 1: Close from QuickFightSkipOpponent"], economy.events);
         Assert.Equal("Soft 10, Hard 0, Xp 0", economy.balances);
+    }
+
+    /// <summary>Runes lacking where the shop sells none: the popup says how runes are won, and its one button only closes it.</summary>
+    [Fact]
+    public async Task Runes_lacking_where_none_are_sold_are_told_how_they_are_won_not_sent_to_the_shop()
+    {
+        using var economy = new Economy(soft: 1000);
+        var popup = new FakePopup(CurrencyLackChoice.Button);
+        var shop = new FakeShop(available: true, sellsRunes: false);
+        economy.currencies.lackPopup = popup;
+        economy.currencies.shop = shop;
+
+        Assert.False(await economy.currencies.TrySpend(economy.Price(hard: 10), s_upgrade));
+
+        var content = popup.shown.Single();
+        Assert.Equal((LocalizationAlias.LACK_POPUP_HARD_HOW_TO_WIN, LocalizationAlias.BUTTON_OK), (content.message, content.button));
+        Assert.False(content.shopButtonExpanded);
+        Assert.Empty(shop.opened);
+        Assert.Equal("Soft 1000, Hard 0, Xp 0", economy.balances);
+    }
+
+    /// <summary>What the price was to buy went while the popup was open (every life came back, the box was opened): nothing is converted or spent.</summary>
+    [Fact]
+    public async Task A_purchase_no_longer_wanted_after_the_popup_converts_and_spends_nothing()
+    {
+        using var economy = new Economy(soft: 30, hard: 1);
+        bool wanted = true;
+        economy.currencies.lackPopup = new FakePopup(CurrencyLackChoice.Button, () => wanted = false);
+
+        Assert.False(await economy.currencies.TrySpend(economy.Price(soft: 100), s_upgrade, () => wanted));
+
+        Assert.Equal("Soft 30, Hard 1, Xp 0", economy.balances);
+        Assert.Equal(["lack Soft 70 as Hard 1: Close from BlockUpgrade"], economy.events);
     }
 
     [Fact]

@@ -172,7 +172,10 @@ public sealed class LivesTests : IDisposable
     // The popup's steps continue on the game loop, which the test pumps; the answer is kept when it comes.
     private async Task Ask() => m_answer = await lives.TryShopLivesLackPopup();
 
-    private static Popups.TextPopup? OpenPopup() =>
+    private static LivesLackPopup? OpenPopup() =>
+        Engine.Scenes.SceneManager.GetSceneByName(Popups.PopupsManager.m_sceneName)?.FindFirst<LivesLackPopup>();
+
+    private static Popups.TextPopup? OpenTextPopup() =>
         Engine.Scenes.SceneManager.GetSceneByName(Popups.PopupsManager.m_sceneName)?.FindFirst<Popups.TextPopup>();
 
     [Fact]
@@ -190,7 +193,7 @@ public sealed class LivesTests : IDisposable
         var ask = Ask();
         var loop = m_world.Managers.Loop;
         Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
-        Assert.Contains("5", OpenPopup()!.bodyText!.Text);
+        Assert.Contains("5", OpenPopup()!.m_restorationDescrption!.Text);
         loop.RunFrames(30);
         m_now = m_now.AddSeconds(Cooldown);
         _ = lives.currentState;
@@ -199,19 +202,58 @@ public sealed class LivesTests : IDisposable
     }
 
     [Fact]
-    public void A_refill_that_is_paid_restores_every_life()
+    public void A_refill_that_is_paid_blocks_the_screen_for_its_animation_then_closes()
     {
         Store(0, TimeSpan.Zero);
         m_world.managers.currencies.AddCurrency(Currencies.Currency.Hard, 100, default);
+        var overlayObject = new GameObject("Loading");
+        var overlay = overlayObject.AddComponent<Game.App.Scenes.LoadingManager>();
+        var ask = Ask();
+        var loop = m_world.Managers.Loop;
+        Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
+        loop.RunFrames(30);
+        var popup = OpenPopup()!;
+        popup.refillDuration = 0.5f;
+        popup.baseVisualController!.singleButton!.onClick.Invoke();
+        Assert.True(popup.used);
+        Assert.Equal(5, lives.currentState.lives);
+        Assert.True(overlay.isTouchBlocking);
+        // A second press, the close button and the lives coming back do nothing while the refill plays.
+        popup.baseVisualController.singleButton.onClick.Invoke();
+        popup.baseVisualController.closeButton!.OnClick.Invoke();
+        Assert.False(popup.alreadyClosed);
+        Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the popup stayed open");
+        Assert.False(overlay.isTouchBlocking);
+        Assert.Equal((true, true), m_answer);
+        Assert.Equal(80, m_world.managers.currencies.GetCurrency(Currencies.Currency.Hard));
+        GameObject.DestroyImmediate(overlayObject);
+    }
+
+    /// <summary>
+    /// The runes are lacking: the not-enough-currency popup opens over the lives popup. A life that
+    /// comes back closes the lives popup only, never the one the player is reading.
+    /// </summary>
+    [Fact]
+    public void A_life_back_during_the_currency_lack_popup_closes_the_lives_popup_only()
+    {
+        Store(0, TimeSpan.Zero);
+        var analytics = new List<string>();
+        using var token = new EventListenerToken().Add<Analytics.CurrencyLackShown>(e => analytics.Add(e.result.ToString()));
         var ask = Ask();
         var loop = m_world.Managers.Loop;
         Assert.True(loop.RunUntil(() => OpenPopup() != null, 600), "no popup opened");
         loop.RunFrames(30);
         OpenPopup()!.baseVisualController!.singleButton!.onClick.Invoke();
-        Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the popup stayed open");
+        Assert.True(loop.RunUntil(() => OpenTextPopup() != null, 600), "no currency-lack popup opened");
+        loop.RunFrames(30);
+
+        m_now = m_now.AddSeconds(Cooldown);
+        _ = lives.currentState;
+        Assert.True(loop.RunUntil(() => ask.IsCompleted, 600), "the lives popup stayed open");
+        loop.RunFrames(30);
+        Assert.NotNull(OpenTextPopup());
+        Assert.Empty(analytics);
         Assert.Equal((true, true), m_answer);
-        Assert.Equal(5, lives.currentState.lives);
-        Assert.Equal(80, m_world.managers.currencies.GetCurrency(Currencies.Currency.Hard));
     }
 
     [Theory]
@@ -312,6 +354,26 @@ public sealed class LivesTests : IDisposable
         Assert.False(view.Shows("InfiniteSign"));
         Assert.False(view.Shows("InfiniteTimer"));
         Assert.Equal(1f, view.Alpha("Finite"));
+    }
+
+    [Fact]
+    public void The_plate_shows_the_count_again_as_soon_as_infinite_lives_run_out()
+    {
+        Store(1, TimeSpan.Zero);
+        using var clock = new Game.Tests.Core.Timers.FakeClock(() => (m_now - s_start).TotalSeconds);
+        using var view = new PlateView();
+        var loop = m_world.Managers.Loop;
+        lives.AddInfinityLivesDuration(2);
+        loop.RunFrames(2, 1f / 60f);
+        Assert.True(view.Shows("InfiniteSign"));
+
+        // Nothing but the clock ends them: no lives-changed event comes.
+        m_now = m_now.AddSeconds(3);
+        loop.RunFrames(200, 1f / 60f);
+        Assert.False(view.Shows("InfiniteSign"));
+        Assert.False(view.Shows("InfiniteTimer"));
+        Assert.Equal(1f, view.Alpha("Finite"));
+        Assert.Equal("1", view.Text("Count"));
     }
 
     [Fact]

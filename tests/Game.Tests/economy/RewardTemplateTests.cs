@@ -149,4 +149,25 @@ public class RewardTemplateTests
         Assert.Equal((true, 3, 1, 3600.5f), (reward.restoreAllLives, reward.lives, reward.kingsCapacity, reward.infiniteLivesDuration));
         Assert.Equal(["Keep", "Keep"], reward.castleIds);
     }
+
+    /// <summary>What a card promises before the draw: the static ranges plus the stage-scaled ones, every draw inside them, both ends reached.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void The_ranges_a_screen_promises_hold_every_draw(float at)
+    {
+        var row = new RawReward { id = "Box", soft = new Vector2(80, 150), xp = new Vector2(30, 60), softModifier = 1, hardModifier = 1, blocksCount = 1 };
+        var template = Build(row);
+        var ranges = template.Ranges(1);
+        Assert.Equal([(RewardType.Block, 1, 1), (RewardType.CurrencySoft, 1080, 2150), (RewardType.CurrencyHard, 13, 15), (RewardType.CurrencyXp, 30, 60)],
+            ranges.OrderBy(r => r.type == RewardType.Block ? -1 : (int)r.type.ToCurrency()!));
+        var reward = template.Generate(null, new RewardGenerationSettings(1, null), s_caller, new FixedRandom(at));
+        foreach (var (currency, count) in reward.currencies)
+        {
+            var (_, min, max) = ranges.Single(r => r.type == currency.ToRewardType());
+            Assert.InRange(count, min, max);
+        }
+        Assert.Single(reward.blocks);
+    }
 }

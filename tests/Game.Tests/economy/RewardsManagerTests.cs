@@ -216,6 +216,35 @@ public class RewardsManagerTests
         Assert.Equal(new[] { "opened", $"shown {chest.analyticGroup} Offer", "gacha ChestRare CurrencySoft 10", "frame ended" }, rewards.log);
     }
 
+    /// <summary>The balance holds the reward from the claim; the HUD counts up each currency as the screen shows it, and whatever is left when it closes.</summary>
+    [Fact]
+    public void A_reward_on_screen_counts_up_on_the_HUD_as_each_part_shows()
+    {
+        using var rewards = new Rewards();
+        var shown = new List<string>();
+        using var token = new EventListenerToken().Add<RewardCurrencyShown>(e => shown.Add(e.currency.ToString()));
+        var reward = rewards.Reward(RewardReason.Box);
+        reward.AddCurrency(Currency.Soft, 470);
+        reward.AddCurrency(Currency.Xp, 191);
+        int soft = rewards.world.managers.currencies.GetCurrency(Currency.Soft);
+
+        var task = rewards.manager.ClaimAndShow(reward);
+        Assert.Equal(soft + 470, rewards.world.managers.currencies.GetCurrency(Currency.Soft));
+        Assert.Equal((470, 191), (rewards.manager.UnshownAmount(Currency.Soft), rewards.manager.UnshownAmount(Currency.Xp)));
+
+        var parts = reward.Split();
+        var coins = parts.Single(p => p.HasCurrency(Currency.Soft));
+        rewards.manager.MarkShown(coins);
+        rewards.manager.MarkShown(coins);
+        Assert.Equal((0, 191), (rewards.manager.UnshownAmount(Currency.Soft), rewards.manager.UnshownAmount(Currency.Xp)));
+        Assert.Equal(["Soft"], shown);
+
+        rewards.host.close!();
+        rewards.Settle(task);
+        Assert.Equal((0, 0), (rewards.manager.UnshownAmount(Currency.Soft), rewards.manager.UnshownAmount(Currency.Xp)));
+        Assert.Equal(["Soft", "Xp"], shown);
+    }
+
     [Theory]
     [InlineData(true, 10)]
     [InlineData(false, 0)]

@@ -51,6 +51,42 @@ public sealed class IslandTests : IDisposable
     }
 
     [Fact]
+    public void Beating_the_earlier_slot_of_an_opponent_listed_twice_takes_its_node()
+    {
+        var island = IslandFixture.Make(m_world.managers, m_services, [O("a"), O("b"), O("a")]);
+        island.GetOpponentBySparsedIndex(0)!.Сonquer();
+        Assert.Equal(AreaType.Player, island.topology.GetNode(1)!.type);
+        Assert.Equal(AreaType.NearOpponent, island.topology.GetNode(2)!.type);
+        Assert.Equal(1, island.winsCount);
+    }
+
+    /// <summary>
+    /// What an island's card says it unlocks comes with its conquest, not before: a unit it unlocks
+    /// is drawn into no block until the stage after it, and from that stage on it is.
+    /// </summary>
+    [Fact]
+    public void The_units_an_island_unlocks_come_in_blocks_from_its_conquest_on_and_never_before()
+    {
+        var config = m_world.config;
+        var progress = m_world.managers.progress;
+        var islands = config.islands;
+        for (int k = 0; k + 1 < islands.Length; k++)
+        {
+            int after = progress.GetPlayerStageOnInsland(k + 1, 0);
+            foreach (var name in islands[k].unlockingUnits)
+            {
+                var chances = config.units.Single(u => string.Equals(u.id, name, StringComparison.OrdinalIgnoreCase)).chancePerStage;
+                Assert.All(chances.Take(after), c => Assert.True(c == 0, $"{islands[k].id} promises {name}, drawn before its conquest"));
+                Assert.True(chances[after] > 0, $"{islands[k].id} promises {name}, still not drawn after its conquest");
+            }
+        }
+        // The starting weapons are nobody's promise.
+        var promised = islands.SelectMany(i => i.unlockingUnits).ToList();
+        foreach (var unit in config.units.Where(u => u.chancePerStage.FirstOrDefault() > 0 && u.id != "King"))
+            Assert.DoesNotContain(unit.id, promised);
+    }
+
+    [Fact]
     public void An_island_whose_opponents_all_fail_counts_as_beaten_but_waits_for_its_conquest()
     {
         var island = Island(null, null);

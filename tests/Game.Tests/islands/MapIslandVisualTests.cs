@@ -19,7 +19,7 @@ public sealed class MapIslandVisualTests : IDisposable
     public MapIslandVisualTests()
     {
         m_services = new BattleServices(m_world.managers);
-        var shipped = VisualIslandsManager.shipped;
+        var shipped = new VisualIslandsManager();
         m_visual = new VisualIslandsManager([shipped.GetStyle("Style1")!], [shipped.GetPreset("Preset1")!]);
     }
 
@@ -97,6 +97,70 @@ public sealed class MapIslandVisualTests : IDisposable
     }
 
     [Fact]
+    public void A_new_island_s_ground_waits_invisible_for_its_fade_while_its_castles_pop_in_on_their_own()
+    {
+        var visual = DrawWithCastles(Island(decorSeed: 2));
+        var fade = visual.renderer.m_canvasGroup!;
+        Assert.Equal(0f, visual.renderer.alpha);
+        static bool Under(Transform t, Transform ancestor)
+        {
+            for (var p = t; p != null; p = p.Parent) if (p == ancestor) return true;
+            return false;
+        }
+        // The castles outside the fade: else they would pop in unseen and appear all at once with the ground.
+        Assert.All(visual.castles.castles, c => Assert.False(Under(c.Transform, fade.Transform), c.GameObject.Name + " fades with the ground"));
+        Assert.True(Under(visual.renderer.islandPreset!.Transform, fade.Transform));
+        Assert.True(Under(visual.m_nameText!.Transform, fade.Transform));
+    }
+
+    [Fact]
+    public void Islands_sharing_a_preset_texture_their_ground_each_on_a_copy_of_its_material()
+    {
+        var looks = new VisualIslandsManager();
+        var textured = looks.GetStyle("Style1")!.surface with { texturing = new IslandStyle.Texturing("DecorRock", new Vector2(3, 2), 0.4f) };
+        var plain = looks.GetStyle("Style2")!.surface;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var first = IslandPreset.Create(looks.GetPreset("Preset1")!, canvas.Transform);
+        var second = IslandPreset.Create(looks.GetPreset("Preset1")!, canvas.Transform);
+        Assert.Same(first.material, second.material);
+        first.Init(textured);
+        second.Init(plain);
+
+        var a = first.surfaceUI!.Material!;
+        var b = second.surfaceUI!.Material!;
+        Assert.NotSame(a, b);
+        Assert.NotSame(first.material, a);
+        Assert.Equal(IslandPreset.SurfaceShader, a.ShaderName);
+        Assert.Equal(new Vector4(3, 2, 0, 0), a.GetVector(IslandPreset.TextureScaleProperty));
+        Assert.Equal(0.4f, a.GetFloat(IslandPreset.TextureForceProperty));
+        Assert.True(b.HasProperty(IslandPreset.TextureForceProperty));
+        Assert.Equal(0f, b.GetFloat(IslandPreset.TextureForceProperty));
+        Assert.False(first.material.HasProperty(IslandPreset.TextureForceProperty));
+        Assert.Equal("DecorRock", first.surfaceUI.sprite?.Name);
+        Assert.Null(second.surfaceUI.sprite);
+        Assert.Equal(textured.mainColor, first.surfaceUI.color);
+        Assert.Equal(plain.sideColor, second.border!.color);
+    }
+
+    [Fact]
+    public void Each_look_dresses_its_islands_with_its_own_decor_and_clearing_the_manager_forgets_the_drawn_island()
+    {
+        var looks = new VisualIslandsManager();
+        var counts = new[] { "Style1", "Style2", "Style3" }
+            .Select(id => string.Join(",", looks.GetStyle(id)!.decor.groups.Select(g => $"{g.name}:{g.minCount}-{g.maxCount}"))).ToList();
+        Assert.Equal(3, counts.Distinct().Count());
+
+        var island = Island(decorSeed: 5);
+        Draw(island);
+        Assert.True(m_visual.areaCache.key.isValid);
+        Assert.True(m_visual.decorCache.key.isValid);
+        m_visual.ClearCaches();
+        Assert.False(m_visual.areaCache.key.isValid);
+        Assert.False(m_visual.decorCache.key.isValid);
+    }
+
+    [Fact]
     public void After_a_win_the_new_territories_fade_in_over_the_ones_seen_before()
     {
         var island = Island(decorSeed: 3);
@@ -128,5 +192,90 @@ public sealed class MapIslandVisualTests : IDisposable
         island.GetOpponentById("a")!.SetСonqueringAsShown();
         m_visual.ClearCaches();
         Assert.False(Draw(island).hasPreviousAreas);
+    }
+
+    /// <summary>A castle's picture and, for an opponent, its name plate, in the castles' space.</summary>
+    private static (Rect picture, Rect? plate) Footprint(BaseMapCastle castle)
+    {
+        Rect Local(RectTransform rect)
+        {
+            var world = rect.WorldRect;
+            var parent = castle.Transform.Parent!;
+            var min = parent.InverseTransformPoint(world.Min);
+            var max = parent.InverseTransformPoint(world.Max);
+            return Rect.MinMaxRect(Vector2.Min(min, max), Vector2.Max(min, max));
+        }
+        RectTransform.UpdateDirty();
+        var body = castle.Transform.Find("Body")!;
+        // The castle as it stands once shown, whatever its animator has done to it so far.
+        body.LocalScale = Vector2.One;
+        var picture = body.Find("Picture")!.GameObject.RectTransform();
+        var plate = body.Find("NamePlate")?.GameObject.RectTransform();
+        return (Local(picture), plate != null ? Local(plate) : null);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    private List<IslandController> ShippedIslands()
+    {
+        var storage = new IslandsStorage(m_world.managers, m_services, m_world.config, new IslandTopologiesCache(m_world.config));
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var visual = new VisualIslandsManager();
+        return storage.list.Select(island =>
+        {
+            var controller = IslandController.Create(canvas.Transform);
+            controller.renderer.m_visual = visual;
+            controller.Init(island, null);
+            return controller;
+        }).ToList();
+    }
+
+    [Fact]
+    public void On_every_shipped_island_no_name_plate_covers_another_castle_or_plate_and_every_name_fits_on_one_line()
+    {
+        foreach (var visual in ShippedIslands())
+        {
+            var castles = visual.castles.castles.Select(c => (castle: c, footprint: Footprint(c))).ToList();
+            Assert.Equal(visual.island!.opponentsCount + 1, castles.Count);
+            foreach (var (castle, (_, plate)) in castles)
+            {
+                if (plate is not { } own) continue;
+                foreach (var (other, (picture, otherPlate)) in castles)
+                {
+                    if (other == castle) continue;
+                    Assert.False(Overlap(own, picture), $"{visual.island.id}: the plate of {castle.GameObject.Name} covers {other.GameObject.Name}");
+                    if (otherPlate is { } p) Assert.False(Overlap(own, p), $"{visual.island.id}: the plates of {castle.GameObject.Name} and {other.GameObject.Name} overlap");
+                }
+                var name = ((MapCastleOpponent)castle).m_playerName!;
+                name.ForceMeshUpdate();
+                Assert.Equal(1, name.LineCount);
+                Assert.True(name.FontSizeUsed >= MapCastleTemplates.MinNameFontSize, $"{name.Text} is set below the smallest size");
+                Assert.True(name.TextBounds.X <= name.RectTransform.Rect.Width + 0.5f, $"{name.Text} runs past its plate");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_first_island_hints_keep_clear_of_every_castle_and_name_but_their_own_castle()
+    {
+        var visual = ShippedIslands()[0];
+        var castles = visual.castles.castles.Select(c => (castle: c, footprint: Footprint(c))).ToList();
+        var first = visual.island!.GetOpponentByIndex(0)!;
+        var hints = new[]
+        {
+            (anchor: visual.castles.playerCastle!, plate: MapSceneLayout.BuildPointerPlate),
+            (anchor: castles.Single(c => c.castle is MapCastleOpponent { opponent: var o } && o == first).castle, plate: MapSceneLayout.AttackPointerPlate),
+        };
+        foreach (var (anchor, plateRect) in hints)
+        {
+            var hint = new Rect(anchor.Transform.LocalPosition + plateRect.Min, plateRect.Size);
+            foreach (var (castle, (picture, plate)) in castles)
+            {
+                if (castle != anchor) Assert.False(Overlap(hint, picture), $"the hint under {anchor.GameObject.Name} covers {castle.GameObject.Name}");
+                // Not even the own castle's name: "Tap here to attack" once hid the name it pointed at.
+                if (plate is { } p) Assert.False(Overlap(hint, p), $"the hint under {anchor.GameObject.Name} covers the name of {castle.GameObject.Name}");
+            }
+        }
     }
 }

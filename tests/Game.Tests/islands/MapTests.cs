@@ -172,7 +172,7 @@ public sealed class MapTests : IDisposable
     [Fact]
     public void Every_shipped_island_names_a_style_and_a_preset_the_map_has()
     {
-        var visual = VisualIslandsManager.shipped;
+        var visual = new VisualIslandsManager();
         foreach (var island in m_world.config.islands)
         {
             Assert.NotNull(visual.GetStyle(island.styleId));

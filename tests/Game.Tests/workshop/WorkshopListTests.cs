@@ -117,6 +117,33 @@ public sealed class FlagParametersTests
         Assert.Equal((width, width, height, height), (layout.PreferredWidth, layout.MinWidth, layout.PreferredHeight, layout.MinHeight));
     }
 
+    /// <summary>A block's flag on a reward card or in the list: its number stays on one line in the square, however many digits it has.</summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(217)]
+    [InlineData(2170)]
+    public void A_flag_s_number_fits_its_square_on_one_line(int value)
+    {
+        var root = new GameObject("Canvas");
+        try
+        {
+            root.AddComponent<Canvas>();
+            var flag = global::Workshop.WorkshopListTemplates.Flags(root.Transform, "Flags", 36).parameters[0];
+            flag.Init(value, Engine.Rendering.Color.White, Engine.Rendering.Color.White);
+            var text = flag.valueText!;
+            text.GameObject.GetComponent<UIComponents.TextResizer>()!.DoChecks();
+            Assert.Equal(1, text.LineCount);
+            Assert.False(text.IsTruncated);
+            // The width the number takes at the size the fitting chose.
+            float width = text.PreferredWidth * text.FontSizeUsed / text.FontSize;
+            Assert.True(width <= text.RectTransform.Rect.Width + 0.5f, $"{value} is {width} wide at {text.FontSizeUsed} in {text.RectTransform.Rect.Width}");
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(root);
+        }
+    }
+
     [Fact]
     public void The_production_marks_show_for_what_the_block_gives_rather_than_takes()
     {

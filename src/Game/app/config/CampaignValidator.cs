@@ -45,6 +45,9 @@ internal static class CampaignValidator
                     problems.Add($"{w}: topology '{island.topologyId}' has {topology.nodes.Count} nodes, too few for the home and {slots} opponents");
             }
             if ((island.opponentIds?.Count ?? 0) == 0) problems.Add($"{w}.opponentIds is empty (an island without opponents cannot be fought)");
+            // One opponent on two nodes would be beaten on one of them and stand on the other for ever.
+            foreach (var twice in (island.opponentIds ?? []).Where(id => !string.IsNullOrEmpty(id)).GroupBy(id => id, StringComparer.Ordinal).Where(g => g.Count() > 1))
+                problems.Add($"{w}.opponentIds lists '{twice.Key}' {twice.Count()} times (an opponent stands on one node)");
         }
 
         foreach (var o in data.opponents ?? [])

@@ -55,6 +55,7 @@ public sealed class LazyManagers
     private LazyManager<Gameplay.Blueprints.CastlePartMaterialsManager> m_partMaterials;
     private LazyManager<Fps.FpsManager> m_fps;
     private LazyManager<Game.IslandsMap.IslandsManager> m_islands;
+    private LazyManager<Game.IslandsMap.Map.VisualIslandsManager> m_visualIslands;
     private LazyManager<MigrationManager> m_migration;
     private LazyManager<Game.Battle.Modes.GameModeManager> m_gameModes;
     private LazyManager<Boxes.BoxesManager> m_boxes;
@@ -84,6 +85,7 @@ public sealed class LazyManagers
     public Gameplay.Blueprints.CastlePartMaterialsManager partMaterials => m_partMaterials.manager;
     public Fps.FpsManager fps => m_fps.manager;
     public Game.IslandsMap.IslandsManager islands => m_islands.manager;
+    public Game.IslandsMap.Map.VisualIslandsManager visualIslands => m_visualIslands.manager;
     public MigrationManager migration => m_migration.manager;
     public Game.Battle.Modes.GameModeManager gameModes => m_gameModes.manager;
     public Boxes.BoxesManager boxes => m_boxes.manager;

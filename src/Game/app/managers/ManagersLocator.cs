@@ -57,6 +57,7 @@ public sealed class ManagersLocator
     [SerializeField] private string m_castlePartMaterialsManager = string.Empty;
     [SerializeField] private string m_migrationManager = string.Empty;
     [SerializeField] private string m_islandsManager = string.Empty;
+    [SerializeField] private string m_visualIslandsManager = string.Empty;
     [SerializeField] private string m_gameModeManager = string.Empty;
     [SerializeField] private string m_boxesManager = string.Empty;
     [SerializeField] private string m_adsManager = string.Empty;
@@ -105,6 +106,7 @@ public sealed class ManagersLocator
         Register<Tutorials.TutorialManager>(m_tutorialManager);
         Register<Gameplay.Blueprints.CastlePartMaterialsManager>(m_castlePartMaterialsManager, Gameplay.Blueprints.CastlePartMaterialsManager.BuildTemplate);
         Register<MigrationManager>(m_migrationManager);
+        Register<Game.IslandsMap.Map.VisualIslandsManager>(m_visualIslandsManager);
         Register<Game.IslandsMap.IslandsManager>(m_islandsManager);
         Register<Game.Battle.Modes.GameModeManager>(m_gameModeManager);
         Register<Boxes.BoxesManager>(m_boxesManager);

@@ -4,6 +4,7 @@ using Boxes.UI;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Game.App.Managers;
 using Game.App.Scenes;
@@ -57,6 +58,8 @@ public sealed class StartScreenController : Component
 
     protected override void Start()
     {
+        // The picture comes some frames later; the marker then goes above what is drawn, roof and flags included.
+        m_visualCastle.image.onTextureChanged += PlaceHintOverDrawing;
         RegenerateCastle();
         Init();
         _ = OnCanvasShown();
@@ -65,7 +68,27 @@ public sealed class StartScreenController : Component
 
     protected override void OnDisable() => m_events.StopListen();
 
-    protected override void OnDestroy() => m_events.Dispose();
+    protected override void OnDestroy()
+    {
+        m_visualCastle.image.onTextureChanged -= PlaceHintOverDrawing;
+        m_events.Dispose();
+    }
+
+    private void PlaceHintOverDrawing()
+    {
+        var image = m_visualCastle.image;
+        if (m_scaffolding.ActiveSelf || !image.hasContent || image.contentRect is not { } content) return;
+        m_visualCastleHint.AnchoredPosition = new Vector2(m_visualCastleHint.AnchoredPosition.X,
+            HintOffsetOverDrawing(content, m_visualCastleTransform.Rect, m_visualCastleHintDistanceAboveCastle, m_visualCastleHintMinOffsetWithCastle));
+    }
+
+    /// <summary>
+    /// The marker's height over the preview's foot once the castle is drawn: just above the top of
+    /// the drawing (<paramref name="content"/>, in the preview's space), which parts and units
+    /// standing above the top cell lift, never below the lowest height with a castle.
+    /// </summary>
+    public static float HintOffsetOverDrawing(Rect content, Rect preview, float distanceAbove, float minOffsetWithCastle) =>
+        MathF.Max(minOffsetWithCastle, content.YMax - preview.YMin + distanceAbove);
 
     /// <summary>The preview takes the stored castle again; the marker goes above it, the scaffolding shows on an empty one.</summary>
     public void RegenerateCastle()
@@ -177,10 +200,22 @@ public sealed class StartScreenTutorialController : Component
     internal GameObject m_quickFightTutorial = null!;
     internal GameObject m_quickFightTutorialSecondOpponent = null!;
     internal GameObject[] m_buildTutorialHiddenElements = [];
+    /// <summary>The box slots over the mode buttons, once they are built; the quick-fight hints go above them while they show.</summary>
+    internal RectTransform? m_boxesRow;
+    internal float m_quickFightHintsHeight = 236f;
+    internal float m_quickFightHintsGapAboveBoxes = 4f;
     private readonly LazyManagers m_managers = new();
 
     public void TryShow()
     {
+        float y = m_boxesRow is { } row && row.GameObject.ActiveInHierarchy
+            ? row.AnchoredPosition.Y + (1 - row.Pivot.Y) * row.SizeDelta.Y + m_quickFightHintsGapAboveBoxes
+            : m_quickFightHintsHeight;
+        foreach (var hint in new[] { m_quickFightTutorial, m_quickFightTutorialSecondOpponent })
+        {
+            var rect = hint.RectTransform();
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+        }
         var tutorials = m_managers.tutorials;
         bool build = tutorials.IsAvailableStage(TutorialStage.MapBuildCastle);
         m_buildTutorial.SetActive(build);

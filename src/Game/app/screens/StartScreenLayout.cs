@@ -122,6 +122,7 @@ public static class StartScreenLayout
             // Built after the hints, the row would cover the mode buttons' hints that point over it.
             foreach (var hint in new[] { tutorials.m_mapTutorial, tutorials.m_quickFightTutorial, tutorials.m_quickFightTutorialSecondOpponent })
                 hint.Transform.SetSiblingIndex(int.MaxValue);
+            tutorials.m_boxesRow = row.RectTransform();
             return row;
         };
 

@@ -329,6 +329,8 @@ public sealed class ResultScreenController : Component
 
         screen.m_winSequence = Sequence(root, "WinSequence", LocalizationAlias.RESULT_SCREEN_VICTORY_TITLE, LocalizationAlias.RESULT_SCREEN_VICTORY_MESSAGE, "Trophy", 0f);
         Button(screen.m_winSequence, settings, "NextButton", LocalizationAlias.RESULT_SCREEN_VICTORY_CLAIM_BUTTON, WoodenButtonFillKey.Green, screen.OnNextButton);
+        // Between the message and the button: the kings this win counted toward the crown hunt.
+        Missions.UI.CrownHuntResultProgressBar.Build(screen.m_winSequence.Transform, 250);
 
         // The fallen king lies on his side.
         screen.m_failSequence = Sequence(root, "FailSequence", LocalizationAlias.RESULT_SCREEN_DEFEAT_TITLE, LocalizationAlias.RESULT_SCREEN_DEFEAT_MESSAGE, "King", 90f);
@@ -343,6 +345,7 @@ public sealed class ResultScreenController : Component
 
         screen.m_quickFightWinSequence = Sequence(root, "QuickFightWinSequence", LocalizationAlias.QUICK_FIGHT_RESULT_VICTORY);
         screen.m_quickFightWinPlate = QuickFightResultPlate.Create(screen.m_quickFightWinSequence.Transform, settings, "QuickFightWinPlate");
+        Missions.UI.CrownHuntResultProgressBar.Build(screen.m_quickFightWinSequence.Transform, 170);
         screen.m_quickFightFailSequence = Sequence(root, "QuickFightFailSequence", LocalizationAlias.QUICK_FIGHT_RESULT_DEFEAT);
         screen.m_quickFightFailPlate = QuickFightResultPlate.Create(screen.m_quickFightFailSequence.Transform, settings, "QuickFightFailPlate");
         foreach (var sequence in new[] { screen.m_winSequence, screen.m_failSequence, screen.m_rewardSequence, screen.m_quickFightWinSequence })

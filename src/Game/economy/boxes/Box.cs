@@ -164,14 +164,25 @@ public sealed class Box : IBox
         _ => (BoxOpenMethod.ForcedOpen, CurrencySpentReason.OpenTimerBoxFull),
     };
 
+    private bool m_opening;
+
     public async Task<bool> Open()
     {
         var real = realState;
         if (real == State.Claimed) return false;
+        // A second tap while the first open waits on the not-enough-currency popup is refused before
+        // anything is spent, never after.
+        if (m_opening) return false;
         var (method, reason) = OpenKind(real);
-        if (!await m_managers.currencies.TrySpend(skipTimerPrice, new SpentMetadata(reason, rewardId, null))) return false;
-        // A second tap while the spend was waiting on a popup must not open the box twice.
-        if (m_state == State.Claimed) return false;
+        m_opening = true;
+        try
+        {
+            if (!await m_managers.currencies.TrySpend(skipTimerPrice, new SpentMetadata(reason, rewardId, null), () => m_state != State.Claimed)) return false;
+        }
+        finally
+        {
+            m_opening = false;
+        }
         m_state = State.Claimed;
         var reward = GenerateReward(method);
         m_storage.Remove(this);

@@ -33,6 +33,8 @@ public interface IShopGate
 {
     bool isShopAvailable { get; }
     bool isShopOpen { get; }
+    /// <summary>Whether the shop sells the currency for what this build takes (game currency, never real money).</summary>
+    bool Sells(Currency currency) => isShopAvailable;
     /// <summary>Opens the shop (or switches the open one to the category) and completes when the shop screen is closed.</summary>
     Task ShowShop(ShopScreenShown.Reason reason, Currency category);
 }

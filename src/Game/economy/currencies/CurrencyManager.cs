@@ -110,7 +110,14 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
     /// Spends the price when it is held; otherwise offers the popup that converts the lack into Hard
     /// or opens the shop. True when the price was spent.
     /// </summary>
-    public virtual async Task<bool> TrySpend(Price price, SpentMetadata metadata)
+    public virtual Task<bool> TrySpend(Price price, SpentMetadata metadata) => TrySpend(price, metadata, null);
+
+    /// <summary>
+    /// As <see cref="TrySpend(Price, SpentMetadata)"/>; <paramref name="stillWanted"/> is asked again
+    /// after the lack popup, before anything is converted or spent: what the price was to buy may be
+    /// gone by then (all lives back, the box opened), and a spend that buys nothing is not made.
+    /// </summary>
+    public async Task<bool> TrySpend(Price price, SpentMetadata metadata, Func<bool>? stillWanted)
     {
         if (HasNegativeAmount(price))
         {
@@ -128,15 +135,17 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
         var convertedToHardLack = lack.ConvertedTo(Currency.Hard, converter);
         var payable = CurrencyMath.Min(CurrencyMath.GetOnlyPriceCurrencies(balances, price), price);
         bool hasConvertedPrice = HasPrice(CurrencyMath.Sum(payable, convertedToHardLack));
-        // With nothing to convert and no shop to go to, the popup still says what is lacking, with
-        // one button that only closes it: a price refused without a word reads as a dead button.
-        bool noticeOnly = !hasConvertedPrice && !shop.isShopAvailable;
+        // With nothing to convert and no shop that sells runes, the popup still says what is lacking,
+        // with one button that only closes it: a price refused without a word reads as a dead button,
+        // and a shop that sells no runes is a loop with no way out.
+        bool noticeOnly = !hasConvertedPrice && !shop.Sells(Currency.Hard);
+        bool runesLacking = lack.countAfterSplit == 1 && lack.HasCurrency(Currency.Hard);
 
-        bool hardOnly = lack.countAfterSplit == 1 && lack.HasCurrency(Currency.Hard) && !noticeOnly;
+        bool hardOnly = runesLacking && !noticeOnly;
         var shown = lack.currencies.Select(c => c.currency).Append(Currency.Hard).Distinct().OrderBy(c => c).ToList();
         var content = new CurrencyLackPopupContent(
             LocalizationAlias.LACK_POPUP_TITLE,
-            hardOnly ? LocalizationAlias.LACK_POPUP_HARD_MESSAGE : LocalizationAlias.LACK_POPUP_MESSAGE,
+            hardOnly ? LocalizationAlias.LACK_POPUP_HARD_MESSAGE : runesLacking ? LocalizationAlias.LACK_POPUP_HARD_HOW_TO_WIN : LocalizationAlias.LACK_POPUP_MESSAGE,
             lack.humanReadable,
             noticeOnly ? LocalizationAlias.BUTTON_OK : hardOnly ? LocalizationAlias.LACK_POPUP_HARD_BUTTON : LocalizationAlias.LACK_POPUP_BUTTON,
             noticeOnly ? "" : convertedToHardLack.humanReadable,
@@ -157,6 +166,12 @@ public class CurrencyManager : DependentManager, IReadonlyCurrencyResources
             if (!HasPrice(CurrencyMath.Sum(payable, convertedToHardLack)))
             {
                 Log.Warning("The balances changed while the not-enough-currency popup was open; nothing was converted or spent.");
+                m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Close, metadata.reason));
+                return false;
+            }
+            if (stillWanted?.Invoke() == false)
+            {
+                Log.Warning("What the price was to buy is no longer wanted; nothing was converted or spent.");
                 m_eventManager.Raise(new CurrencyLackShown(lack, convertedToHardLack, CurrencyLackShown.Result.Close, metadata.reason));
                 return false;
             }

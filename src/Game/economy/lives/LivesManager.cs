@@ -21,6 +21,7 @@ public readonly record struct LivesState(int lives, float secondsUntilNextLife, 
 /// </summary>
 public class LivesManager : DependentManager
 {
+    [Engine.Serialization.SerializeField] internal string m_livesLackPopup = LivesLackPopup.Template;
     private int m_livesFinishedCountInSession;
     private Rewards.Price? m_livesRestorationPrice;
 
@@ -227,45 +228,12 @@ public class LivesManager : DependentManager
         return (now, now);
     }
 
-    /// <summary>
-    /// The lives-lack popup: the refill of every life for its price. It closes by itself as soon as a
-    /// life is back; a refill the balances cannot pay leaves it open for another try.
-    /// </summary>
+    /// <summary>The lives-lack popup (the refill of every life for its price); completes when it has closed.</summary>
     public async Task ShowLivesLackPopup()
     {
         m_eventManager.Raise(new ScreenScreenShown(ScreenScreenShown.Type.LivesLack, ScreenScreenShown.Reason.ButtonPressed));
-        var popups = m_managers.popups;
-        void CloseWhenBack(OnLivesChanged _)
-        {
-            if (hasLives) popups.scene?.FindFirst<Popups.TextPopup>()?.Close();
-        }
-        m_eventManager.RemoveListener<OnLivesChanged>(CloseWhenBack);
-        m_eventManager.AddListener<OnLivesChanged>(CloseWhenBack);
-        try
-        {
-            while (!hasLives)
-            {
-                var content = new Popups.TextPopupContent
-                {
-                    titleId = VLocalizationSystem.LocalizationAlias.LIVES_POPUP_LACK_TITLE,
-                    text = VLocalizationSystem.Localization.GetText(VLocalizationSystem.LocalizationAlias.LIVES_POPUP_LACK_MESSAGE) + "\n"
-                        + string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                            VLocalizationSystem.Localization.GetText(VLocalizationSystem.LocalizationAlias.LIVES_POPUP_RESTORE_DESCRIPTION), maxLives),
-                    singleButton = livesRestorationPrice.humanReadable,
-                };
-                var result = await popups.ShowTextPopup(content);
-                if (result?.pressedButton != Popups.BasePopupButtonType.Single || hasLives) return;
-                if (await m_managers.currencies.TrySpend(livesRestorationPrice, new SpentMetadata(CurrencySpentReason.LivesRefill, null, null)))
-                {
-                    TryRestoreLivesToLimit();
-                    return;
-                }
-            }
-        }
-        finally
-        {
-            m_eventManager.RemoveListener<OnLivesChanged>(CloseWhenBack);
-        }
+        if (!Engine.Objects.Templates.Exists(m_livesLackPopup)) Engine.Objects.Templates.Register(m_livesLackPopup, LivesLackPopup.Build);
+        await m_managers.popups.Show<LivesLackPopup, Popups.IPopupContent, Popups.IPopupResult>(m_livesLackPopup, null);
     }
 
     private void LivesFinished(DateTime time)

@@ -65,15 +65,30 @@ public sealed class LivesPlate : Component
     {
         VEventManager.EventManager.Instance.RemoveListener<OnLivesChanged>(OnChanged);
         VEventManager.EventManager.Instance.AddListener<OnLivesChanged>(OnChanged);
+        ListenToInfiniteEnd();
         if (m_managers.dependencies.isReady) Refresh();
     }
 
+    // Nothing announces the end of infinite lives (they end by the clock alone): their countdown does.
+    // A plate is wired after it was enabled, so the first frame listens again.
+    private void ListenToInfiniteEnd()
+    {
+        if (m_infiniteLivesTimer == null) return;
+        m_infiniteLivesTimer.onExpired.RemoveListener(Refresh);
+        m_infiniteLivesTimer.onExpired.AddListener(Refresh);
+    }
+
     // The managers may come up after the plate was built; the first frame catches up.
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        ListenToInfiniteEnd();
+        Refresh();
+    }
 
     protected override void OnDisable()
     {
         VEventManager.EventManager.Instance.RemoveListener<OnLivesChanged>(OnChanged);
+        m_infiniteLivesTimer?.onExpired.RemoveListener(Refresh);
         StopTimerRoutine();
     }
 

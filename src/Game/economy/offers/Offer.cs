@@ -191,7 +191,8 @@ public sealed class OffersSaver(LazyManagers managers, Func<DateTime> utcNow)
         int index = offers.FindIndex(o => o.id == record.id);
         if (index >= 0) offers[index] = record;
         else offers.Add(record);
-        m_managers.profile.OptionalSaveData();
+        // Written at the end of this frame: a quit right after a forced popup must not force it again at the next start.
+        m_managers.profile.SaveData();
     }
 
     public void TryInitStorage() => section.offers ??= new();
@@ -202,7 +203,7 @@ public sealed class OffersSaver(LazyManagers managers, Func<DateTime> utcNow)
         set
         {
             section.lastForceTimeUtc = value;
-            m_managers.profile.OptionalSaveData();
+            m_managers.profile.SaveData();
         }
     }
 

@@ -141,18 +141,23 @@ public sealed class ForceOfferCastleSkin : OfferSkin
     [SerializeField] internal TextLabel? m_durabilityValue;
     [SerializeField] internal GameplayToUi.GameplayToUiCastle? m_castle;
 
-    public override void Init(LazyManagers managers, Offer offer)
+    public override void Init(LazyManagers managers, Offer offer) =>
+        Show(managers, offer, (m_kingsValue, m_partsValue, m_damageValue, m_durabilityValue), m_castle,
+            blocks => string.Format(CultureInfo.InvariantCulture, Localization.GetText(LocalizationAlias.OFFER_CASTLE_BLOCKS_TEMPLATE), blocks));
+
+    /// <summary>The offer's first castle: its figures in the texts (the blocks as <paramref name="parts"/> writes them) and its picture.</summary>
+    internal static void Show(LazyManagers managers, Offer offer, (TextLabel? kings, TextLabel? parts, TextLabel? damage, TextLabel? durability) texts,
+        GameplayToUi.GameplayToUiCastle? picture, Func<int, string> parts)
     {
         var id = offer.rewardTemplate?.staticReward.presavedCastleIds.FirstOrDefault();
         // An offer naming no castle the configuration holds has nothing to draw; the texts stay empty.
         if (managers.castles.cache.GetCastle(id) is not { } castle) return;
         var info = BuildingHelper.GetInfo(castle, managers.configs.config);
-        if (m_kingsValue != null) m_kingsValue.Text = (info.units?[UnitType.King] ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (m_partsValue != null)
-            m_partsValue.Text = string.Format(CultureInfo.InvariantCulture, Localization.GetText(LocalizationAlias.OFFER_CASTLE_BLOCKS_TEMPLATE), castle.manualBlocksCount);
-        if (m_damageValue != null) m_damageValue.Text = TextUtils.NumbersFormatter.ToKMB(info.parameters.damageUI);
-        if (m_durabilityValue != null) m_durabilityValue.Text = TextUtils.NumbersFormatter.ToKMB(info.parameters.durabilityUI);
-        m_castle?.SetBlueprint(castle);
+        if (texts.kings != null) texts.kings.Text = (info.units?[UnitType.King] ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (texts.parts != null) texts.parts.Text = parts(castle.manualBlocksCount);
+        if (texts.damage != null) texts.damage.Text = TextUtils.NumbersFormatter.ToKMB(info.parameters.damageUI);
+        if (texts.durability != null) texts.durability.Text = TextUtils.NumbersFormatter.ToKMB(info.parameters.durabilityUI);
+        picture?.SetBlueprint(castle);
     }
 }
 
@@ -161,11 +166,14 @@ public sealed class ForceOfferInfiniteLivesSkin : OfferSkin
 {
     internal TextLabel? m_intiniteLivesTimer;
 
-    public override void Init(LazyManagers managers, Offer offer)
+    public override void Init(LazyManagers managers, Offer offer) => Show(m_intiniteLivesTimer, offer);
+
+    /// <summary>How long the offer's infinite lives last, in the shortest form.</summary>
+    internal static void Show(TextLabel? text, Offer offer)
     {
-        if (m_intiniteLivesTimer == null || offer.rewardTemplate == null) return;
+        if (text == null || offer.rewardTemplate == null) return;
         var duration = TimeFormatter.ShortestFormat(offer.rewardTemplate.staticReward.infiniteLivesDuration).value;
-        m_intiniteLivesTimer.Text = string.Format(CultureInfo.InvariantCulture, Localization.GetText(LocalizationAlias.OFFER_SHOP_INFINITE_LIVES_TIMER), duration);
+        text.Text = string.Format(CultureInfo.InvariantCulture, Localization.GetText(LocalizationAlias.OFFER_SHOP_INFINITE_LIVES_TIMER), duration);
     }
 }
 

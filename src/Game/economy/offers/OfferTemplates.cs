@@ -22,21 +22,37 @@ public static class OfferTemplates
     private const int BundleLayouts = 4;
     private static readonly Vector2 s_size = new(640, 820);
 
+    private static readonly OfferType[] s_types = [OfferType.Bundle, OfferType.Castle, OfferType.InfiniteLives];
+
+    /// <summary>An offer type's shop card template.</summary>
+    public static string ShopOfferTemplate(OfferType type) => "Offers/ShopOffer" + type;
+
+    /// <summary>An offer type's button template.</summary>
+    public static string ButtonTemplate(OfferType type) => "Offers/OfferButton" + type;
+
     public static OffersManager.OfferVisual[] Visuals =>
     [
-        new(OfferType.Bundle, null, BundlePopup, null),
-        new(OfferType.Castle, null, CastlePopup, null),
-        new(OfferType.InfiniteLives, null, InfiniteLivesPopup, null),
+        new(OfferType.Bundle, ShopOfferTemplate(OfferType.Bundle), BundlePopup, ButtonTemplate(OfferType.Bundle)),
+        new(OfferType.Castle, ShopOfferTemplate(OfferType.Castle), CastlePopup, ButtonTemplate(OfferType.Castle)),
+        new(OfferType.InfiniteLives, ShopOfferTemplate(OfferType.InfiniteLives), InfiniteLivesPopup, ButtonTemplate(OfferType.InfiniteLives)),
     ];
 
-    /// <summary>Registers the templates that are not registered yet.</summary>
+    /// <summary>Registers the templates that are not registered yet: per offer type its popup, its shop card and its button.</summary>
     public static void Register()
     {
         StandardPopupTemplates.Register();
         if (!Templates.Exists(BundlePopup)) Templates.Register(BundlePopup, p => Build(p, OfferType.Bundle));
         if (!Templates.Exists(CastlePopup)) Templates.Register(CastlePopup, p => Build(p, OfferType.Castle));
         if (!Templates.Exists(InfiniteLivesPopup)) Templates.Register(InfiniteLivesPopup, p => Build(p, OfferType.InfiniteLives));
+        foreach (var type in s_types)
+        {
+            if (!Templates.Exists(ShopOfferTemplate(type))) Templates.Register(ShopOfferTemplate(type), p => ShopOfferVisual.Build(p, type));
+            if (!Templates.Exists(ButtonTemplate(type))) Templates.Register(ButtonTemplate(type), p => OfferButton.Build(p, type));
+        }
     }
+
+    /// <summary>The style asset of an offer type's popup.</summary>
+    public static string PopupStylePath(OfferType type) => type == OfferType.InfiniteLives ? "Offers/ForceOfferStyleLives" : "Offers/ForceOfferStyleBundle";
 
     /// <summary>The picture of what an offer sells: its catalog item's container, or a chest.</summary>
     public static string PictureOf(LazyManagers managers, Offer offer)
@@ -55,6 +71,7 @@ public static class OfferTemplates
         frame.visual.m_doubleButtonsArea!.SetActive(false);
         popup.m_title = frame.visual.m_title!;
         var plate = frame.plate;
+        Bands(popup, plate, type);
 
         var flag = Box("LimitedOffer", plate, Red);
         Place(flag.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(300, 42));
@@ -88,6 +105,33 @@ public static class OfferTemplates
         popup.m_buyButton = buy;
         popup.m_buyButtonText = buy.GameObject.GetComponentInChildren<TextLabel>()!;
         return popup.GameObject;
+    }
+
+    /// <summary>
+    /// Two bands on the paper, drawn under everything else: one behind the title and the countdown,
+    /// one behind the buy button; each a border around an inner fill, coloured by the type's style.
+    /// </summary>
+    private static void Bands(ForceOfferVisual popup, Transform plate, OfferType type)
+    {
+        var stylizer = popup.GameObject.AddComponent<ForceOfferStylizer>();
+        VModules.ProceduralPolygons.ProceduralPolygon Band(string name, float anchorY, float y, float height, float inset)
+        {
+            var rect = UIObjects.Create(name, plate);
+            rect.Set(new Vector2(0, anchorY), new Vector2(1, anchorY), new Vector2(0.5f, anchorY), new Vector2(0, y), new Vector2(-2 * (14 + inset), height - 2 * inset));
+            rect.Transform.SetSiblingIndex(0);
+            var polygon = rect.GameObject.AddComponent<VModules.ProceduralPolygons.ProceduralPolygon>();
+            polygon.raycastTarget = false;
+            polygon.SetCorners(VModules.ProceduralPolygons.ProceduralPolygon.defaultCorners.Select(c => c with { value = 16 - inset }).ToList());
+            polygon.SetStrokeSettings(VModules.ProceduralPolygons.StrokeSettings.WithoutStroke);
+            polygon.SetBodySettings(VModules.ProceduralPolygons.BodySettings.Colored(Color.White));
+            return polygon;
+        }
+        // Inner first, so that the border, put first after it, lies beneath.
+        stylizer.m_topInnerPolygon = Band("TopInner", 1, -18, 184, 5);
+        stylizer.m_topBorderPolygon = Band("TopBorder", 1, -18, 184, 0);
+        stylizer.m_bottomInnerPolygon = Band("BottomInner", 0, 18, 140, 5);
+        stylizer.m_bottomBorderPolygon = Band("BottomBorder", 0, 18, 140, 0);
+        stylizer.style = ForceOfferStyle.Load(PopupStylePath(type));
     }
 
     private static ForceOfferBundleSkin BundleSkin(RectTransform area, Transform plate)

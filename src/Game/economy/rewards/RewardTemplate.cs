@@ -161,6 +161,34 @@ public class RewardTemplate : ISortedRewards
         }
     }
 
+    /// <summary>
+    /// What a generation at the stage can give, kind by kind from its least to its most: the static
+    /// ranges with the stage-scaled currencies added, every block counted. A screen that promises a
+    /// reward before it is drawn says this, so it never promises less or other than it gives.
+    /// </summary>
+    public IReadOnlyList<(RewardType type, int min, int max)> Ranges(int stage)
+    {
+        var row = m_dynamicReward.currencyModifiers.Count > 0 ? m_sources.GetStage(stage) : null;
+        var ranges = new List<(RewardType type, int min, int max)>();
+        foreach (var (type, count) in values)
+        {
+            if (type.ToCurrency() is not { } currency || !m_staticReward.currencies.TryGetValue(currency, out var range)) ranges.Add((type, count, count));
+            else ranges.Add((type, range.min, range.max));
+        }
+        if (row == null) return ranges;
+        foreach (var (currency, modifier) in m_dynamicReward.currencyModifiers.OrderBy(c => c.Key))
+        {
+            var (min, max) = StageRange(row, currency);
+            // The draw is rounded to even, so the extremes are the rounded ends.
+            int least = (int)MathF.Round(modifier * min, MidpointRounding.ToEven), most = (int)MathF.Round(modifier * max, MidpointRounding.ToEven);
+            var type = currency.ToRewardType();
+            int i = ranges.FindIndex(r => r.type == type);
+            if (i >= 0) ranges[i] = (type, ranges[i].min + least, ranges[i].max + most);
+            else ranges.Add((type, least, most));
+        }
+        return ranges;
+    }
+
     public IEnumerable<(RewardType type, int count)> sortedValues => ResourcesExtensions.GetSortedValues(RewardsManager.OrderingOf(m_managers), this);
 
     public bool hasSeveralValues => values.Take(3).Count() > 1;

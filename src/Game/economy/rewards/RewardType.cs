@@ -35,6 +35,15 @@ public static class RewardTypeExtensions
         Currency.Xp => RewardType.CurrencyXp,
         _ => throw new ArgumentOutOfRangeException("currency type"),
     };
+
+    /// <summary>The currency a currency reward gives; none for another kind.</summary>
+    public static Currency? ToCurrency(this RewardType type) => type switch
+    {
+        RewardType.CurrencySoft => Currency.Soft,
+        RewardType.CurrencyHard => Currency.Hard,
+        RewardType.CurrencyXp => Currency.Xp,
+        _ => null,
+    };
 }
 
 /// <summary>A holder read as (kind, count) values, each kind at most once.</summary>
@@ -123,6 +132,21 @@ public static class ResourcesExtensions
     {
         var text = new System.Text.StringBuilder();
         foreach (var (type, count) in resources.sortedValues) text.Append("  ").Append(GetHumanReadable(type, count, useKBM));
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// What a template gives at the stage, each kind after two blanks: a fixed amount as it is, one
+    /// that varies as its least and most ("80-470").
+    /// </summary>
+    public static string GetHumanReadableRange(RewardTemplate template, int stage, RewardsOrdering ordering, bool useKBM)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var (type, min, max) in template.Ranges(stage).OrderBy(v => ordering.GetSortingOrder(v.type)))
+        {
+            text.Append("  ").Append(GetHumanReadable(type, min, useKBM));
+            if (max != min) text.Append('-').Append(TryUseKMB(max, useKBM));
+        }
         return text.ToString();
     }
 

@@ -11,6 +11,12 @@ using VEventManager;
 namespace Rewards;
 
 /// <summary>What a caller asks of the rewards screen: a container to open (empty for none), no background, star badges.</summary>
+/// <summary>A currency of a reward on screen was shown (or the screen closed): the HUD counts it up.</summary>
+public sealed class RewardCurrencyShown(Currencies.Currency currency) : VEventManager.GameEvent
+{
+    public readonly Currencies.Currency currency = currency;
+}
+
 public readonly record struct RewardsScreenVisualSettings(string? rewardContainerId = null, bool disableBackground = false, int starBadgesCount = 0)
 {
     public static RewardsScreenVisualSettings Plain => new();
@@ -277,10 +283,56 @@ public class RewardsManager : DependentManager
         await screenHost.EndOfFrame();
     }
 
-    /// <summary>Claims the reward at once, then shows it.</summary>
-    public Task ClaimAndShow(Reward reward, RewardsScreenVisualSettings settings = default)
+    /// <summary>
+    /// Claims the reward at once, then shows it. Its currencies are in the balances from the start,
+    /// but the HUD counts each up only as the screen shows it (<see cref="MarkShown"/>), and the
+    /// rest when the screen closes.
+    /// </summary>
+    public async Task ClaimAndShow(Reward reward, RewardsScreenVisualSettings settings = default)
     {
-        Claim(reward);
-        return Show(reward, settings);
+        bool shows = !screenHost.isOpen && reward.countAfterSplit > 0;
+        var held = shows ? reward.currencies.ToList() : [];
+        foreach (var (currency, count) in held) m_unshown[currency] = m_unshown.GetValueOrDefault(currency) + count;
+        m_showing.Add(reward);
+        try
+        {
+            Claim(reward);
+            await Show(reward, settings);
+        }
+        finally
+        {
+            m_showing.Remove(reward);
+            // What the screen did not show (skipped, or closed early) counts up now.
+            foreach (var (currency, count) in held)
+                if (!m_shownParts.Remove((reward, currency))) Release(currency, count);
+        }
+    }
+
+    // What the rewards on screen gave that the HUD does not show yet, by currency.
+    private readonly Dictionary<Currencies.Currency, int> m_unshown = new();
+    private readonly List<Reward> m_showing = new();
+    private readonly HashSet<(Reward whole, Currencies.Currency currency)> m_shownParts = new();
+
+    /// <summary>The part of the balance the rewards screen has not shown yet: the HUD shows the balance less this.</summary>
+    public int UnshownAmount(Currencies.Currency currency) => Math.Max(0, m_unshown.GetValueOrDefault(currency));
+
+    /// <summary>The screen shows a part of a reward: its currencies count up on the HUD now.</summary>
+    public void MarkShown(Reward part)
+    {
+        foreach (var (currency, count) in part.currencies.ToList())
+        {
+            // The part belongs to the reward on screen that gives this currency; each currency of a reward is released once.
+            var whole = m_showing.LastOrDefault(r => r.HasCurrency(currency));
+            if (whole == null || !m_shownParts.Add((whole, currency))) continue;
+            Release(currency, whole.GetCurrency(currency));
+        }
+    }
+
+    private void Release(Currencies.Currency currency, int count)
+    {
+        int left = m_unshown.GetValueOrDefault(currency) - count;
+        if (left <= 0) m_unshown.Remove(currency);
+        else m_unshown[currency] = left;
+        m_eventManager.Raise(new RewardCurrencyShown(currency));
     }
 }

@@ -147,6 +147,7 @@ public class RewardsScreenController : Component, IRewardsScreen
             foreach (var settings in RewardsToPlateSettings(rewards))
             {
                 await transition.Launch(settings);
+                settings.reward.managers?.rewards.MarkShown(settings.reward);
                 // A reward without a plate ends the transition; the list still shows the rest.
                 if (transition.isFinished) break;
                 await WaitSkip();
@@ -156,6 +157,7 @@ public class RewardsScreenController : Component, IRewardsScreen
         m_finalRewardsList = CreateRewardsList();
         AllowSkip(m_finalRewardsList.Skip);
         m_finalRewardsList.Init(RewardsToPlateSettings(rewards));
+        foreach (var shown in rewards) shown.managers?.rewards.MarkShown(shown);
         await m_finalRewardsList.Launch();
         DisallowSkip();
     }

@@ -76,6 +76,9 @@ public sealed class ShopGate(LazyManagers managers) : IShopGate
 
     public bool isShopOpen => ShopController.shopIsOpened;
 
+    public bool Sells(Currency currency) => isShopAvailable
+        && managers.purchases.shopItems.items.Any(i => i.isInGameProduct && i.isActive && i.rewardTemplate?.HasCurrency(currency) == true);
+
     public async Task ShowShop(ShopScreenShown.Reason reason, Currency category)
     {
         var (_, closed) = ShopController.ShowShop(reason, category switch

@@ -130,7 +130,7 @@ public sealed class ShopController : Component
             if (!plate.IsDestroyed) GameObject.Destroy(plate.GameObject);
         m_plates.Clear();
         foreach (var item in m_managers.purchases.shopItems.GetCategoryItems(m_category) ?? [])
-            if (item.isActive || IsShownUnavailable(item)) m_plates.Add(CreateVisualItem(item));
+            if ((item.isActive || IsShownUnavailable(item)) && CreateVisualItem(item) is { } plate) m_plates.Add(plate);
         m_categories.Select(m_category);
         LayoutPlates();
     }
@@ -138,11 +138,22 @@ public sealed class ShopController : Component
     /// <summary>Real-money items have no seller here; they are listed, their price button says so.</summary>
     private static bool IsShownUnavailable(ShopItem item) => !item.isInGameProduct && !item.isOffer;
 
-    public BaseVisualShopItem CreateVisualItem(ShopItem item)
+    public BaseVisualShopItem? CreateVisualItem(ShopItem item)
     {
-        BaseVisualShopItem plate = item.isOffer
-            ? Offers.ShopOfferVisual.Create(m_itemsParent.Transform, item.useLargePlate ? LargePlateWidth : PlateWidth)
-            : VisualShopItem.Create(m_itemsParent.Transform, item.useLargePlate ? LargePlateWidth : PlateWidth);
+        float width = item.useLargePlate ? LargePlateWidth : PlateWidth;
+        BaseVisualShopItem plate;
+        if (item.offer is { } offer)
+        {
+            // The card of the offer's type; a type without one has no card.
+            if (m_managers.offers.GetVisual(offer.offerType).shopOffer is not { Length: > 0 } template) return null;
+            Offers.OfferTemplates.Register();
+            plate = Templates.Instantiate(template).GetComponent<Offers.ShopOfferVisual>()
+                ?? throw new InvalidOperationException($"The shop card template '{template}' has no offer card.");
+            plate.Transform.SetParent(m_itemsParent.Transform, worldPositionStays: false);
+            var rect = plate.GameObject.RectTransform();
+            rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+        }
+        else plate = VisualShopItem.Create(m_itemsParent.Transform, width);
         plate.Init(this, item, m_managers);
         return plate;
     }

@@ -185,14 +185,25 @@ public sealed class ShopItems
 
     private void AddToCategories(ShopItem item, bool onFavoriteTab)
     {
-        if (onFavoriteTab) Add(ShopCategory.Favorites, item);
-        if (item.isGacha)
+        foreach (var category in CategoriesOf(onFavoriteTab, item.rewardTemplate)) Add(category, item);
+    }
+
+    /// <summary>
+    /// The tabs an item is listed on: the favourites when the row says so, then the boxes for a
+    /// gacha, otherwise runes and coins by what the reward holds. An item none of these lists is
+    /// never seen in the shop; the configuration validator refuses one.
+    /// </summary>
+    public static IEnumerable<ShopCategory> CategoriesOf(bool onFavoriteTab, RewardTemplate? template)
+    {
+        if (onFavoriteTab) yield return ShopCategory.Favorites;
+        if (template == null) yield break;
+        if (template.isGacha)
         {
-            Add(ShopCategory.Gacha, item);
-            return;
+            yield return ShopCategory.Gacha;
+            yield break;
         }
-        if (item.rewardTemplate?.HasCurrency(Currencies.Currency.Hard) == true) Add(ShopCategory.Hard, item);
-        if (item.rewardTemplate?.HasCurrency(Currencies.Currency.Soft) == true) Add(ShopCategory.Soft, item);
+        if (template.HasCurrency(Currencies.Currency.Hard)) yield return ShopCategory.Hard;
+        if (template.HasCurrency(Currencies.Currency.Soft)) yield return ShopCategory.Soft;
     }
 
     private void Add(ShopCategory category, ShopItem item)

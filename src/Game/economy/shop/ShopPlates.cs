@@ -109,7 +109,9 @@ public sealed class VisualShopItem : BaseVisualShopItem
         m_priceButton.SetPrice(item);
         var container = item.visualContainerTemplate;
         m_picture.Sprite = SpriteLibrary.Get(container != null ? VisualRewardContainer.ClosedPicture(container) : PictureOf(item));
-        m_counters.Text = item.rewardTemplate != null ? ResourcesExtensions.GetHumanReadable(item.rewardTemplate, true).Trim() : "";
+        m_counters.Text = item.rewardTemplate != null
+            ? ResourcesExtensions.GetHumanReadableRange(item.rewardTemplate, managers.progress.playerStage, RewardsManager.OrderingOf(managers), true).Trim()
+            : "";
         InitCooldown();
     }
 

@@ -16,6 +16,15 @@ namespace Game.IslandsMap.Map;
 /// <summary>The colours an island is dressed in: its sea, its ground, its three kinds of land, borders and roads.</summary>
 public sealed record IslandStyle(string id, IslandStyle.Sea sea, IslandStyle.Surface surface)
 {
+    private readonly Func<DecorStorage>? m_makeDecor;
+    private DecorStorage? m_decor;
+
+    /// <summary>A style whose decor is made at first use, once the sprites it names are loaded.</summary>
+    public IslandStyle(string id, Sea sea, Surface surface, Func<DecorStorage> decor) : this(id, sea, surface) => m_makeDecor = decor;
+
+    /// <summary>The trees, rocks and bushes the style dresses its islands with (none without a decor of its own).</summary>
+    public DecorStorage decor => m_decor ??= m_makeDecor?.Invoke() ?? new DecorStorage();
+
     public sealed record Sea(Color topFillColor, Color bottomFillColor, Color topChessColor, Color bottomChessColor);
     public sealed record Texturing(string? sprite, Vector2 scale, float force);
     public sealed record Area(Color top, Color bottom);
@@ -36,7 +45,7 @@ public sealed record IslandPresetData(string id, IReadOnlyList<Vector2> surface,
 /// and decor, which outlive one visit to the map so that the territories after a win fade in over the
 /// ones the player saw before it.
 /// </summary>
-public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
+public sealed class VisualIslandsManager : Game.App.Managers.DependentManager, IAreaCacheHolder, IDecorCacheHolder
 {
     /// <summary>The island's rectangle in the castles' space: preset, territories, decor grid and castles share it.</summary>
     public static readonly Vector2 IslandSize = new(720, 860);
@@ -48,16 +57,15 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
     private readonly Dictionary<string, IslandPresetData> m_presets;
     private readonly Dictionary<string, Shape> m_masks = new();
     private readonly Dictionary<string, DecorGrid> m_grids = new();
-    private DecorStorage? m_decor;
 
     public AreaCache areaCache { get; set; }
     public DecorCache decorCache { get; set; }
 
-    /// <summary>The trees, rocks and bushes every island is dressed with, read once the sprites are loaded.</summary>
-    public DecorStorage decor => m_decor ??= StandardDecor();
+    /// <summary>The meadow's trees, rocks and bushes, the decor of the first look and of the showcases.</summary>
+    public static DecorStorage StandardDecor() => Decor((8, 11), (4, 6), (9, 12));
 
-    /// <summary>The trees, rocks and bushes by their sprites, with a plain size where a sprite is not loaded.</summary>
-    public static DecorStorage StandardDecor()
+    /// <summary>The trees, rocks and bushes by their sprites, so many of each, with a plain size where a sprite is not loaded.</summary>
+    private static DecorStorage Decor((int min, int max) trees, (int min, int max) rocks, (int min, int max) bushes)
     {
         DecorStorage.SpriteStorage Of(string name, float scale, float weight) =>
             SpriteLibrary.TryGet(name, out var sprite)
@@ -67,9 +75,9 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
         {
             groups =
             [
-                new DecorStorage.DecorGroup { name = "Trees", minCount = 8, maxCount = 11, sprites = [Of("DecorTree", 0.6f, 2), Of("DecorTree", 0.5f, 1)] },
-                new DecorStorage.DecorGroup { name = "Rocks", minCount = 4, maxCount = 6, sprites = [Of("DecorRock", 0.55f, 1)] },
-                new DecorStorage.DecorGroup { name = "Bushes", minCount = 9, maxCount = 12, sprites = [Of("DecorBush", 0.5f, 1)] },
+                new DecorStorage.DecorGroup { name = "Trees", minCount = trees.min, maxCount = trees.max, sprites = [Of("DecorTree", 0.6f, 2), Of("DecorTree", 0.5f, 1)] },
+                new DecorStorage.DecorGroup { name = "Rocks", minCount = rocks.min, maxCount = rocks.max, sprites = [Of("DecorRock", 0.55f, 1)] },
+                new DecorStorage.DecorGroup { name = "Bushes", minCount = bushes.min, maxCount = bushes.max, sprites = [Of("DecorBush", 0.5f, 1)] },
             ],
         };
     }
@@ -79,6 +87,11 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
         areaCache = default;
         decorCache = default;
     }
+
+    // A new game starts its islands over: what was drawn for the old progress is not shown again.
+    protected override void OnInitialize() => m_eventsToken.Add<Game.App.Profile.ProfileResetted>(_ => ClearCaches());
+
+    protected override void OnClearManager() => ClearCaches();
 
     /// <summary>Where territories may lie: the preset's surface, drawn a little inside its ink edge.</summary>
     public Shape GetSurfaceMask(IslandPresetData preset)
@@ -115,7 +128,13 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
 
     public static LineStyle LineOf(IslandStyle.Road road) => new(road.color, road.size, road.antialiasing);
 
-    public static VisualIslandsManager shipped { get; } = new(ShippedStyles(), ShippedPresets());
+    /// <summary>The shipped looks alone, for pictures that read a style's colours and keep nothing (the strip's small islands).</summary>
+    public static VisualIslandsManager shippedLooks { get; } = new();
+
+    /// <summary>The shipped styles and presets, as the game's manager holds them.</summary>
+    public VisualIslandsManager() : this(ShippedStyles(), ShippedPresets())
+    {
+    }
 
     public VisualIslandsManager(IEnumerable<IslandStyle> styles, IEnumerable<IslandPresetData> presets)
     {
@@ -137,14 +156,15 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
     /// An island's look. Each frontier is drawn in the shade of the land it closes: the player's in the
     /// shade of the player's colour, the far land's in the shade of the far colour.
     /// </summary>
-    private static IslandStyle Style(string id, int seaTop, int seaBottom, int side, int main, int player, int near, int far, int playerShade, int farShade)
+    private static IslandStyle Style(string id, int seaTop, int seaBottom, int side, int main, int player, int near, int far, int playerShade, int farShade,
+        Func<DecorStorage> decor)
     {
         var sea = new IslandStyle.Sea(C(seaTop), C(seaBottom), C(0x7FDCEB).WithAlpha(0.25f), C(0x2FA6D6).WithAlpha(0.2f));
         var surface = new IslandStyle.Surface(C(side), C(main), new IslandStyle.Texturing(null, Vector2.One, 0),
             Area(player), Area(near), Area(far),
             new IslandStyle.Border(null, C(playerShade), new Vector2(40, 6), 1.5f), new IslandStyle.Border(null, C(farShade), new Vector2(40, 5), 1.5f),
             new IslandStyle.Road(C(0xF3D58E), new Vector2(40, 14), 2f));
-        return new IslandStyle(id, sea, surface);
+        return new IslandStyle(id, sea, surface, decor);
     }
 
     /// <summary>Meadow, autumn and dusk islands, each with its own water; islands beyond them repeat the round.</summary>
@@ -156,10 +176,18 @@ public sealed class VisualIslandsManager : IAreaCacheHolder, IDecorCacheHolder
             (0x9FF0DC, 0x2A5BB0, 0xB8733A, 0xE0A866, 0x7FCB4A, 0xE8473F, 0xD9B977, 0x4F9A34, 0x8A4F26),
             (0x7FDCEB, 0x6B3AA6, 0x727D8C, 0xA3ACB8, 0x9FF0DC, 0xFFCB3D, 0xD3D8DE, 0x4FBFA8, 0x727D8C),
         };
+        // The meadow is wooded, the autumn cliffs bare and rocky, the dusk stone grown over with bushes.
+        var decors = new Func<DecorStorage>[]
+        {
+            StandardDecor,
+            () => Decor((5, 7), (7, 9), (6, 8)),
+            () => Decor((4, 6), (6, 8), (10, 13)),
+        };
         for (int i = 0; i < 9; i++)
         {
             var l = looks[i % looks.Length];
-            yield return Style("Style" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), l.Item1, l.Item2, l.Item3, l.Item4, l.Item5, l.Item6, l.Item7, l.Item8, l.Item9);
+            yield return Style("Style" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), l.Item1, l.Item2, l.Item3, l.Item4, l.Item5, l.Item6, l.Item7, l.Item8, l.Item9,
+                decors[i % decors.Length]);
         }
     }
 
@@ -239,8 +267,17 @@ public sealed class IslandPreset : Component
     internal ShapeUI? m_surfaceUI;
     internal ShapeUI? m_outline;
     internal readonly List<AdditionalIsland> m_additionalIslands = new();
+    internal Material m_material = s_surfaceMaterial;
+
+    /// <summary>The shader of an island's ground: its colour with the style's surface texture laid over it.</summary>
+    public const string SurfaceShader = "Islands/Surface";
+    public const string TextureScaleProperty = "_TextureScale";
+    public const string TextureForceProperty = "_TextureForce";
+    private static readonly Material s_surfaceMaterial = new(SurfaceShader) { Name = "IslandSurface" };
 
     public string id => m_id;
+    /// <summary>The material the preset's ground starts from, shared by every preset.</summary>
+    public Material material => m_material;
     public ShapeUI? surfaceUI => m_surfaceUI;
     public ShapeUI? border => m_border;
     public IReadOnlyList<AdditionalIsland> additionalIslands => m_additionalIslands;
@@ -277,11 +314,22 @@ public sealed class IslandPreset : Component
         return outline.Select(p => p + Vector2.Normalize(p - centre) * by).ToList();
     }
 
+    /// <summary>
+    /// Dresses the outline in a style's surface. The ground's texturing goes on a copy of the preset's
+    /// material, so islands that share a preset or a material never change each other's look.
+    /// </summary>
     public void Init(IslandStyle.Surface surface)
     {
         foreach (var islet in m_additionalIslands) islet.SetColor(surface.sideColor, surface.mainColor);
         if (m_border != null) m_border.color = surface.sideColor;
-        if (m_surfaceUI != null) m_surfaceUI.color = surface.mainColor;
+        if (m_surfaceUI == null) return;
+        m_surfaceUI.color = surface.mainColor;
+        var texturing = surface.texturing;
+        m_surfaceUI.sprite = texturing.sprite != null && SpriteLibrary.TryGet(texturing.sprite, out var sprite) ? sprite : null;
+        var material = new Material(m_material);
+        material.SetVector(TextureScaleProperty, new Vector4(texturing.scale.X, texturing.scale.Y, 0, 0));
+        material.SetFloat(TextureForceProperty, texturing.force);
+        m_surfaceUI.Material = material;
     }
 }
 
@@ -299,7 +347,7 @@ public sealed class IslandRenderer : Component
     internal float m_areasChangingAnimationDuration = 0.8f;
     internal AnimationCurve m_appearanceAnimationCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     internal AnimationCurve m_areasChangingAnimationCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
-    internal VisualIslandsManager m_visual = VisualIslandsManager.shipped;
+    internal VisualIslandsManager? m_visual;
     private IslandPreset? m_preset;
     private IslandStyle? m_style;
     private AreasController? m_areas;
@@ -315,12 +363,14 @@ public sealed class IslandRenderer : Component
     /// <summary>Where the island's decor goes: the placer over the territories and the preset's grid (none without a preset).</summary>
     public DecorPlacer? decor => m_decor;
     public DecorGrid? decorGrid => m_decorGrid;
-    public VisualIslandsManager visual => m_visual;
+    /// <summary>The styles, presets and caches: the islands manager's, unless one is given.</summary>
+    public VisualIslandsManager visual => m_visual ??= new Game.App.Managers.LazyManagers().islands.visual;
 
     public void Init(Island island)
     {
-        m_style = m_visual.GetStyle(island.styleId);
-        var data = m_visual.GetPreset(island.presetId);
+        var visual = this.visual;
+        m_style = visual.GetStyle(island.styleId);
+        var data = visual.GetPreset(island.presetId);
         if (data != null && m_presetParent != null)
         {
             m_preset = IslandPreset.Create(data, m_presetParent.Transform);
@@ -341,13 +391,13 @@ public sealed class IslandRenderer : Component
         var road = VisualIslandsManager.LineOf(surface.road);
         m_areas = AreasController.Create(m_areasParent.Transform);
         var look = new IslandAreasLook(VisualIslandsManager.TerritoriesOf(surface), VisualIslandsManager.LineOf(surface.nearBorder),
-            VisualIslandsManager.LineOf(surface.farBorder), road, m_visual.GetSurfaceMask(data));
+            VisualIslandsManager.LineOf(surface.farBorder), road, visual.GetSurfaceMask(data));
         // A win the player has not seen yet, with no territories cached from before it (the game was
         // started again since), still fades in: the territories before it are built first.
         var nodes = island.topology.validNodes.ToList();
-        if (m_visual.areaCache.key.IsDifferentIsland(new AreaCache.Key(island)) && nodes.Any(n => PreviousType(n) != n.type))
-            m_areas.Init(island.id, nodes.Select(n => new TopologyNode(n.id, n.position, PreviousType(n))).ToList(), island.decorSeed, look, m_visual);
-        m_areas.Init(island, look, m_visual);
+        if (visual.areaCache.key.IsDifferentIsland(new AreaCache.Key(island)) && nodes.Any(n => PreviousType(n) != n.type))
+            m_areas.Init(island.id, nodes.Select(n => new TopologyNode(n.id, n.position, PreviousType(n))).ToList(), island.decorSeed, look, visual);
+        m_areas.Init(island, look, visual);
 
         var pathsRect = UIObjects.Create("Roads", m_areasParent.Transform);
         pathsRect.Stretch();
@@ -359,7 +409,7 @@ public sealed class IslandRenderer : Component
         decorRect.Stretch();
         m_decor = decorRect.GameObject.AddComponent<DecorPlacer>();
         m_decor.decorParent = decorRect;
-        m_decorGrid = m_visual.GetDecorGrid(data);
+        m_decorGrid = visual.GetDecorGrid(data);
     }
 
     public void SetPreviousAreaTransition(float t) => m_areas?.SetPreviousAreaTransition(t);
@@ -429,7 +479,8 @@ public sealed class IslandController : Component
         m_castles.Init(island, handler);
         // The decor keeps off the ground the castles stand on, so it is placed once they stand.
         if (m_renderer.decor is { } decor && m_renderer.decorGrid is { } grid)
-            m_decorSprites = decor.Init(island.id, island.decorSeed, grid, m_castles.GetWorldOccupiedPlaces(), m_renderer.visual.decor, m_renderer.visual);
+            m_decorSprites = decor.Init(island.id, island.decorSeed, grid, m_castles.GetWorldOccupiedPlaces(),
+                m_renderer.visual.GetStyle(island.styleId)?.decor ?? new DecorStorage(), m_renderer.visual);
     }
 
     public Vector2? GetCastleWorldPosition(IslandOpponent opponent) => m_castles.GetCastleWorldPosition(opponent);
@@ -451,12 +502,15 @@ public sealed class IslandController : Component
     {
         var root = UIObjects.Create("Island", parent);
         root.Stretch();
-        var group = root.GameObject.AddComponent<CanvasGroup>();
+        // The fade covers the island's ground and name only: its castles pop in on their own, one by one.
+        var ground = UIObjects.Create("Ground", root.Transform);
+        ground.Stretch();
+        var group = ground.GameObject.AddComponent<CanvasGroup>();
         var renderer = root.GameObject.AddComponent<IslandRenderer>();
         renderer.m_canvasGroup = group;
-        renderer.m_presetParent = UIObjects.Create("PresetParent", root.Transform);
+        renderer.m_presetParent = UIObjects.Create("PresetParent", ground.Transform);
         renderer.m_presetParent.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 860));
-        renderer.m_areasParent = UIObjects.Create("Areas", root.Transform);
+        renderer.m_areasParent = UIObjects.Create("Areas", ground.Transform);
         renderer.m_areasParent.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, VisualIslandsManager.IslandSize);
 
         var castlesParent = UIObjects.Create("Castles", root.Transform);
@@ -472,7 +526,7 @@ public sealed class IslandController : Component
         var controller = root.GameObject.AddComponent<IslandController>();
         controller.m_renderer = renderer;
         controller.m_castles = castles;
-        var plate = ScreenKit.Plate("IslandNamePlate", root.Transform);
+        var plate = ScreenKit.Plate("IslandNamePlate", ground.Transform);
         plate.RaycastTarget = false;
         plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 440), new Vector2(360, 70));
         controller.m_nameText = ScreenKit.Label("IslandName", plate.Transform, 34, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);

@@ -133,6 +133,10 @@ public static class MapCastleTemplates
     /// </summary>
     public static readonly Rect OccupiedPlace = new(-72, -92, 144, 122);
 
+    public static readonly Vector2 NamePlateSize = new(150, 38);
+    public const float NameFontSize = 20;
+    public const float MinNameFontSize = 12;
+
     public static MapCastlePlayer Player(Transform parent)
     {
         var root = Root("PlayerCastle", parent, out var body);
@@ -161,9 +165,12 @@ public static class MapCastleTemplates
         var plate = ScreenKit.Plate("NamePlate", body);
         plate.RaycastTarget = false;
         plate.PixelsPerUnitMultiplier = 4f;
-        plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -Size.Y * 0.42f), new Vector2(150, 38));
-        var name = ScreenKit.Label("PlayerName", plate.Transform, 20, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
+        plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -Size.Y * 0.42f), NamePlateSize);
+        var name = ScreenKit.Label("PlayerName", plate.Transform, NameFontSize, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         name.RectTransform.Stretch(8, 2, 8, 2);
+        // A name keeps to one line on its plate: a long one is set smaller rather than wrapped over the plate's edge.
+        name.EnableWordWrapping = false;
+        TextResizer.Fit(name, MinNameFontSize, NameFontSize);
         castle.m_playerName = name;
         Wire(root, castle);
         root.GameObject.SetActive(true);

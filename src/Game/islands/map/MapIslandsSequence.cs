@@ -217,14 +217,15 @@ public sealed class MapIslandsSequence : Component
     internal SeaBackground? m_seaBackground;
     internal float m_delayBeforeAnimations = 0.3f;
     internal float m_delayBeforeNewIslandAnimations = 0.3f;
-    internal GameObject? m_hideHud;
+    // Set up to hide the top HUD while its object is active.
+    internal Hud.ShowHud? m_hideHud;
     internal GameObject[] m_objectsToHideInTransition = [];
     internal MapSceneController? m_mapSceneController;
     internal VButtonUI? m_teaserMapButtonManual;
     internal VButtonUI? m_teaserMapButtonForced;
     internal AShowHideController? m_paperRollSequence;
     internal MapRoll? m_paperRoll;
-    internal VisualIslandsManager m_visual = VisualIslandsManager.shipped;
+    internal VisualIslandsManager? m_visual;
     private readonly Game.App.Managers.LazyManagers m_managers = new();
     private IslandController? m_islandVisual;
     private Island? m_island;
@@ -283,7 +284,7 @@ public sealed class MapIslandsSequence : Component
 
     private void SetSea(Island island)
     {
-        if (m_visual.GetStyle(island.styleId) is not { } style || m_seaBackground == null) return;
+        if ((m_visual ?? m_managers.islands.visual).GetStyle(island.styleId) is not { } style || m_seaBackground == null) return;
         m_seaBackground.SetLeftStyle(style.sea);
         m_seaBackground.SetRightStyle(style.sea);
     }
@@ -327,7 +328,7 @@ public sealed class MapIslandsSequence : Component
     public async Task ShowFinishingSequence()
     {
         var states = HideObjectsBeforeFinishing();
-        m_hideHud?.SetActive(true);
+        m_hideHud?.GameObject.SetActive(true);
         try
         {
             using (LoadingManager.DisableTouches()) await m_islandVisual!.PlayFinalAnimations();
@@ -357,7 +358,7 @@ public sealed class MapIslandsSequence : Component
         }
         finally
         {
-            m_hideHud?.SetActive(false);
+            m_hideHud?.GameObject.SetActive(false);
             RestoreObjectsAfterFinishing(states);
         }
     }

@@ -15,6 +15,7 @@ using Game.Battle;
 using Game.Battle.Picker;
 using Hud;
 using Popups;
+using Tutorials;
 using UIComponents;
 using VEventManager;
 using VLocalizationSystem;
@@ -64,7 +65,7 @@ public sealed class MapCastlePresses(IMapSceneActions actions, Action onWorkshop
 /// <summary>The game's own answers to the map's presses.</summary>
 internal sealed class ManagersMapSceneActions(LazyManagers managers, Warning warning) : IMapSceneActions
 {
-    public bool needsOwnCastle => managers.profile.islandsProgress.opponentWinsCount == 0 && !managers.profile.castle.hasSingleEditableCastle;
+    public bool needsOwnCastle => managers.tutorials.IsAvailableStage(TutorialStage.MapBuildCastle);
 
     public Task<(bool, bool)> TryShopLivesLackPopup() => managers.lives.TryShopLivesLackPopup();
 
@@ -77,25 +78,42 @@ internal sealed class ManagersMapSceneActions(LazyManagers managers, Warning war
     public Task OpenWorkshop(Action onClose) => Workshop.WorkshopController.Open(CastleWorkshopShown.Reason.MapOwnCastle, null, onClose);
 }
 
-/// <summary>The map's hints: build a castle first, then attack the first opponent.</summary>
+/// <summary>The map's hints: build a castle first, then attack the first opponent, and quick fights once they open.</summary>
 public sealed class MapSceneTutorialController : Component
 {
     internal MapIslandsSequence? m_islandsSequence;
     internal MapSceneController? m_controller;
     internal RectTransform? m_buildTutorial;
     internal RectTransform? m_attackTutorial;
+    internal GameObject? m_quickFightTutorial;
     private readonly LazyManagers m_managers = new();
+    private ITutorialStages? m_stages;
+
+    /// <summary>Where the hints read their stages; the tutorial manager unless a test gives its own.</summary>
+    public ITutorialStages stages { get => m_stages ??= new ManagersTutorialStages(m_managers); set => m_stages = value; }
+
+    /// <summary>The map is at rest when neither its opening nor its story plays, and the strip of islands is not over it.</summary>
+    private bool atRest => m_islandsSequence is { inAnimations: false } && m_controller is { inAnimations: false, isTeaserMapOpen: false };
 
     public void TryShow()
     {
-        bool rest = m_islandsSequence is { inAnimations: false } && m_controller is { inAnimations: false };
+        bool rest = atRest;
         var visual = m_islandsSequence?.islandVisual;
-        var profile = m_managers.profile;
-        bool build = rest && visual != null && m_controller!.actions.needsOwnCastle;
+        var stages = this.stages;
+
+        bool build = rest && visual != null && stages.IsAvailableStage(TutorialStage.MapBuildCastle);
         Place(m_buildTutorial, build ? visual!.GetPlayerCastleWorldPosition() : null);
-        bool attack = rest && visual != null && !build && profile.islandsProgress.opponentWinsCount == 0;
-        var first = attack ? m_islandsSequence!.island?.GetOpponentByIndex(0) : null;
-        Place(m_attackTutorial, first != null ? visual!.GetCastleWorldPosition(first) : null);
+        if (build) stages.SetTutorialShown(TutorialStage.MapBuildCastle);
+
+        Vector2? attackAt = null;
+        if (rest && visual != null && stages.IsAvailableStage(TutorialStage.MapAttackOpponent))
+        {
+            if (m_islandsSequence!.island?.GetOpponentByIndex(0) is { } first) attackAt = visual.GetCastleWorldPosition(first);
+            stages.SetTutorialShown(TutorialStage.MapAttackOpponent);
+        }
+        Place(m_attackTutorial, attackAt);
+
+        m_quickFightTutorial?.SetActive(rest && stages.IsAvailableStage(TutorialStage.QuickFight));
     }
 
     private static void Place(RectTransform? pointer, Vector2? world)
@@ -104,6 +122,19 @@ public sealed class MapSceneTutorialController : Component
         pointer.GameObject.SetActive(world != null);
         if (world is { } p) pointer.Transform.Position = p;
     }
+}
+
+/// <summary>What the map's hints ask of the tutorial stages.</summary>
+public interface ITutorialStages
+{
+    bool IsAvailableStage(TutorialStage stage);
+    void SetTutorialShown(TutorialStage stage);
+}
+
+internal sealed class ManagersTutorialStages(LazyManagers managers) : ITutorialStages
+{
+    public bool IsAvailableStage(TutorialStage stage) => managers.tutorials.IsAvailableStage(stage);
+    public void SetTutorialShown(TutorialStage stage) => managers.tutorials.SetTutorialShown(stage);
 }
 
 /// <summary>
@@ -127,8 +158,11 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
     private bool m_managersLoaded;
     private bool m_started;
     private bool m_ready;
+    private int m_teaserMapsOpen;
 
     public bool inAnimations { get; set; }
+    /// <summary>True while the strip of islands is over the map, whose hints would show through it.</summary>
+    public bool isTeaserMapOpen => m_teaserMapsOpen > 0;
     public bool ready => m_ready;
     public MapIslandsSequence islandsSequence => m_islandsSequence;
 
@@ -210,6 +244,8 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
         EventManager.Instance.Raise(new GameTeasermapShown(isForcedSequence ? GameTeasermapShown.Reason.ForcedIslandCompleted : GameTeasermapShown.Reason.ButtonPressed));
         var parent = m_teaserMapParent ?? GameObject.RectTransform();
         TeaserMapController? teaserMap = null;
+        m_teaserMapsOpen++;
+        m_tutorials?.TryShow();
         try
         {
             teaserMap = m_teaserMapTemplate(parent.Transform);
@@ -261,6 +297,8 @@ public sealed class MapSceneController : Component, ICastlesEventHandler
             // AsyncToken forgets its task once finished, so a second call does nothing.
             onBeforeClosing();
             if (teaserMap != null) GameObject.Destroy(teaserMap.GameObject);
+            m_teaserMapsOpen--;
+            m_tutorials?.TryShow();
         }
     }
 

@@ -72,7 +72,14 @@ internal static class MapSceneLayout
         manual.RectTransform().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 24), manual.RectTransform().SizeDelta);
         manual.onClick.AddListener(controller.OnTeaserMapButtonManual);
         sequence.m_teaserMapButtonManual = manual.technicalSettings.vButton;
-        sequence.m_objectsToHideInTransition = [exit.GameObject];
+
+        // Under the HUD on the right, clear of the island's banner: the button of the active offer,
+        // which opens it over the shop.
+        var offers = UIObjects.Create("OfferButtons", root.Transform);
+        offers.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -104), new Vector2(200, 230));
+        offers.Transform.LocalScale = new Vector2(0.75f, 0.75f);
+        Offers.OfferButtonsHolder.Create(offers).placement = Offers.OfferPlacement.Map;
+        sequence.m_objectsToHideInTransition = [exit.GameObject, offers.GameObject];
 
         var offerForcer = canvasObject.AddComponent<Offers.OfferForcer>();
         offerForcer.placement = Offers.OfferPlacement.Map;
@@ -82,9 +89,11 @@ internal static class MapSceneLayout
         var tutorials = canvasObject.AddComponent<MapSceneTutorialController>();
         tutorials.m_islandsSequence = sequence;
         tutorials.m_controller = controller;
-        tutorials.m_buildTutorial = Pointer(root, "BuildPointer", LocalizationAlias.CASTLE_PICKER_TUTORIAL_BUILD_BUTTON);
-        tutorials.m_attackTutorial = Pointer(root, "AttackPointer", LocalizationAlias.CASTLE_PICKER_TUTORIAL_ATTACK_BUTTON);
+        tutorials.m_buildTutorial = Pointer(root, "BuildPointer", LocalizationAlias.CASTLE_PICKER_TUTORIAL_BUILD_BUTTON, BuildPointerPlate);
+        tutorials.m_attackTutorial = Pointer(root, "AttackPointer", LocalizationAlias.CASTLE_PICKER_TUTORIAL_ATTACK_BUTTON, AttackPointerPlate);
+        tutorials.m_quickFightTutorial = QuickFightHint(root);
         controller.m_tutorials = tutorials;
+        sequence.m_hideHud = HideHud(root);
         (sequence.m_paperRoll, sequence.m_paperRollSequence) = PaperRoll(root, settings, controller);
         // Over everything else of the map, the HUD's own canvas apart.
         var teaserParent = UIObjects.Create("TeaserMapParent", root.Transform);
@@ -139,11 +148,12 @@ internal static class MapSceneLayout
     {
         var plate = ScreenKit.Plate("Warning", root.Transform);
         plate.RaycastTarget = false;
-        // Above the way out, so it hides neither the island's name nor the HUD.
-        plate.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(620, 100));
-        var text = ScreenKit.Label("WarningText", plate.Transform, 30, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
-        text.RectTransform.Stretch(24, 10, 24, 10);
+        // Between the island and the buttons under it, so it hides neither the island's name, the HUD, the hints nor the buttons.
+        plate.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(620, 66));
+        var text = ScreenKit.Label("WarningText", plate.Transform, 26, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
+        text.RectTransform.Stretch(20, 5, 20, 5);
         text.EnableWordWrapping = true;
+        TextResizer.Fit(text, 16, 26);
         var warning = root.GameObject.AddComponent<Warning>();
         warning.message = text;
         warning.showDuration = 2.5f;
@@ -152,19 +162,64 @@ internal static class MapSceneLayout
         return warning;
     }
 
-    private static RectTransform Pointer(RectTransform root, string name, LocalizationKey text)
+    /// <summary>
+    /// The build hint's plate under the home castle, by the hint's anchor (the castle's node): the
+    /// home castle has no name plate, so the hint sits right under its foot.
+    /// </summary>
+    internal static readonly Rect BuildPointerPlate = new(-140, -140, 280, 64);
+
+    /// <summary>
+    /// The attack hint's plate under the first opponent: below its name plate, and narrow enough to
+    /// keep clear of the home castle beside it.
+    /// </summary>
+    internal static readonly Rect AttackPointerPlate = new(-100, -162, 200, 64);
+
+    private static RectTransform Pointer(RectTransform root, string name, LocalizationKey text, Rect plateRect)
     {
         var holder = UIObjects.Create(name, root.Transform);
         holder.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         var plate = ScreenKit.Plate("Hint", holder.Transform);
         plate.RaycastTarget = false;
         plate.PixelsPerUnitMultiplier = 3f;
-        plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(280, 64));
+        plate.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), plateRect.Center, plateRect.Size);
         var label = ScreenKit.Label("Text", plate.Transform, 24, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
         label.RectTransform.Stretch(12, 4, 12, 4);
         label.Text = Localization.GetText(text).Replace("{0}", "", StringComparison.Ordinal).Trim();
+        TextResizer.Fit(label, 16, 24);
         holder.GameObject.SetActive(false);
         return holder;
+    }
+
+    /// <summary>Between the way back and the islands button, clear of the warnings above them.</summary>
+    internal static readonly Vector2 QuickFightHintSize = new(236, 68);
+
+    /// <summary>Quick fights start from the start screen: the hint stands beside the way back to it.</summary>
+    private static GameObject QuickFightHint(RectTransform root)
+    {
+        var plate = ScreenKit.Plate("QuickFightPointer", root.Transform);
+        plate.RaycastTarget = false;
+        plate.PixelsPerUnitMultiplier = 3f;
+        plate.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), QuickFightHintSize);
+        var label = ScreenKit.Label("Text", plate.Transform, 22, TextAnchorUI.MiddleCenter, ScreenKit.Ink, bold: true);
+        label.RectTransform.Stretch(10, 4, 10, 4);
+        label.Text = Localization.GetText(LocalizationAlias.MAP_SCREEN_TUTORIAL_QUICK_FIGHTS);
+        TextResizer.Fit(label, 14, 22);
+        plate.GameObject.SetActive(false);
+        return plate.GameObject;
+    }
+
+    /// <summary>While an island's story plays ("Great!" and the strip after it) the top HUD steps aside.</summary>
+    private static ShowHud HideHud(RectTransform root)
+    {
+        var holder = UIObjects.Create("HideHud", root.Transform).GameObject;
+        holder.SetActive(false);
+        var hud = holder.AddComponent<ShowHud>();
+        hud.ApplySettings(new HudStateSettings()
+            .Set(Currencies.Currency.Hard, HudElementStatus.Hidden)
+            .Set(Currencies.Currency.Soft, HudElementStatus.Hidden)
+            .Set(Currencies.Currency.Xp, HudElementStatus.Hidden)
+            .Set(HudElementType.Lives, HudElementStatus.Hidden));
+        return hud;
     }
 
     private static (MapRoll, AShowHideController) PaperRoll(RectTransform root, WoodenButtonSettings settings, MapSceneController controller)

@@ -23,6 +23,7 @@ public sealed class TeaserMapController : Component
     internal AScrollRectLayouter m_scroll = null!;
     internal ScrollRect m_innerScroll = null!;
     internal ShowHud? m_showHud;
+    internal GameObject? m_backButton;
     internal float m_forcedSequenceDelay = 0.9f;
     internal float m_scrollToNextDuration = 0.3f;
     internal CanvasGroup? m_mainCanvasGroup;
@@ -139,7 +140,11 @@ public sealed class TeaserMapController : Component
         if (m_scrollTranslatorAnimator != null) await m_scrollTranslatorAnimator.HideAsync();
     }
 
-    public void SetBackButtonVisibility(bool shown) => m_showHud?.SetButtonStatus(HudButton.Back, shown ? HudElementStatus.Shown : HudElementStatus.Hidden, true);
+    public void SetBackButtonVisibility(bool shown)
+    {
+        m_showHud?.SetButtonStatus(HudButton.Back, shown ? HudElementStatus.Shown : HudElementStatus.Hidden, true);
+        m_backButton?.SetActive(shown);
+    }
 
     public async Task ShowManually(RectTransform mapIsland)
     {

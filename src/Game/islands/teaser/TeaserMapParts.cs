@@ -277,7 +277,7 @@ public sealed class RoadToPreviousIsland : Component
 /// <summary>The ground of an island's small picture, coloured from the island's style.</summary>
 public sealed class TeaserMapIslandGround : Component
 {
-    internal VisualIslandsManager m_styles = VisualIslandsManager.shipped;
+    internal VisualIslandsManager m_styles = VisualIslandsManager.shippedLooks;
     internal string m_styleId = "";
     internal ProceduralPolygon[] m_background = [];
     internal ProceduralPolygon[] m_surface = [];
@@ -332,12 +332,15 @@ public sealed class TeaserMapIsland : Component
 
     public void Init(bool conquered) => ShowConqueredDecor(conquered);
 
-    /// <summary>A conquered island shows one of its decorations, picked at random each time; an island still to take shows none.</summary>
+    /// <summary>
+    /// A conquered island shows one of its decorations, picked at random each time from the
+    /// platform's numbers (which a repeatable run seeds); an island still to take shows none.
+    /// </summary>
     public void ShowConqueredDecor(bool conquered)
     {
         if (m_conqueredDecorParent == null) return;
         var children = m_conqueredDecorParent.Children.ToList();
-        int shown = conquered && children.Count > 0 ? Random.Shared.Next(children.Count) : -1;
+        int shown = conquered && children.Count > 0 ? Engine.Platform.UnseededRandom.Range(0, children.Count) : -1;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.SetActive(i == shown);
     }
 }

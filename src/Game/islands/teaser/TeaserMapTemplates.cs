@@ -96,6 +96,15 @@ public static class TeaserMapTemplates
         hud.SetActive(true);
         controller.m_showHud = showHud;
 
+        // The HUD's back is a small castle at the top; the strip's own Back stands where the map's does, under the player's thumb.
+        var settings = WoodenButtonSettings.Load() ?? throw new InvalidOperationException("The wooden button settings asset is missing.");
+        var back = WoodenButtonTemplate.Create(root.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Regular,
+            Localization.GetText(LocalizationAlias.BUTTON_BACK), null, "TeaserMapBackButton");
+        back.RectTransform().Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 24), back.RectTransform().SizeDelta);
+        back.onClick.AddListener(controller.OnClose);
+        back.GameObject.SetActive(false);
+        controller.m_backButton = back.GameObject;
+
         root.GameObject.SetActive(true);
         return controller;
     }

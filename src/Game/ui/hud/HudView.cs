@@ -208,9 +208,9 @@ public sealed class HudCurrencyPlate : Component
 
     protected override void OnEnable()
     {
-        m_events = new EventListenerToken().Add<CurrencyChanged>(OnCurrencyChanged);
+        m_events = new EventListenerToken().Add<CurrencyChanged>(OnCurrencyChanged).Add<Rewards.RewardCurrencyShown>(OnRewardShown);
         Transform.LocalScale = Vector2.One;
-        int value = balance?.Invoke(m_currency) ?? m_managers.currencies.GetCurrency(m_currency);
+        int value = Shown(balance?.Invoke(m_currency) ?? m_managers.currencies.GetCurrency(m_currency));
         m_currentValue = NumbersFormatter.ToKMB(value);
         if (m_textValue != null) m_textValue.Text = m_currentValue;
         if (m_nextTextValue != null) m_nextTextValue.Text = m_currentValue;
@@ -338,6 +338,15 @@ public sealed class HudCurrencyPlate : Component
         onEnd();
     }
 
+    // A reward on the rewards screen counts up as it is shown, not when it is granted before.
+    // A scene or test that gives its own balance shows it as it is.
+    private int Shown(int value) => balance != null || !m_managers.dependencies.isReady ? value : value - m_managers.rewards.UnshownAmount(m_currency);
+
+    private void OnRewardShown(Rewards.RewardCurrencyShown e)
+    {
+        if (e.currency == m_currency && balance == null) OnCurrencyChanged(new CurrencyChanged(m_currency, m_managers.currencies.GetCurrency(m_currency)));
+    }
+
     private void OnCurrencyChanged(CurrencyChanged e)
     {
         if (e.currency != m_currency || !IsActiveAndEnabled) return;
@@ -345,7 +354,7 @@ public sealed class HudCurrencyPlate : Component
         SettleShowHide();
         if (!IsActiveAndEnabled) return;
         StopRoutine();
-        m_animationsRoutine = StartCoroutine(Count(e.value));
+        m_animationsRoutine = StartCoroutine(Count(Shown(e.value)));
     }
 
     private IEnumerator Count(int value)

@@ -116,10 +116,14 @@ internal static class HudViewBuilder
         var icon = Icon("Picture", iconRt.Transform, IconOf(currency));
         icon.RectTransform.Stretch();
 
+        // A balance is one word on one line: while its plate's width grows towards it (a plate shown
+        // again, the first frame back from a battle) it must not break into lines on the paper.
         var value = Label("Value", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        value.EnableWordWrapping = false;
         var element = value.GameObject.AddComponent<LayoutElement>();
         // Not "Next": the help popups have a button of that name, which a scripted hand looks for.
         var next = Label("NextValue", rt.Transform, 34, TextAnchorUI.MiddleCenter, Ink, bold: true);
+        next.EnableWordWrapping = false;
         next.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         next.Color = Color.Clear;
 

@@ -208,6 +208,9 @@ public static class LocalizationAlias
     public static readonly LocalizationKey LACK_POPUP_BUTTON = new(nameof(LACK_POPUP_BUTTON));
     public static readonly LocalizationKey LACK_POPUP_HARD_MESSAGE = new(nameof(LACK_POPUP_HARD_MESSAGE));
     public static readonly LocalizationKey LACK_POPUP_HARD_BUTTON = new(nameof(LACK_POPUP_HARD_BUTTON));
+    public static readonly LocalizationKey LACK_POPUP_HARD_HOW_TO_WIN = new(nameof(LACK_POPUP_HARD_HOW_TO_WIN));
+    public static readonly LocalizationKey BOX_SLOT_OPEN = new(nameof(BOX_SLOT_OPEN));
+    public static readonly LocalizationKey CROWN_HUNT_TAP_TO_CLAIM = new(nameof(CROWN_HUNT_TAP_TO_CLAIM));
     public static readonly LocalizationKey WORKSHOP_ANIMATED_TUTORIAL_3_1 = new(nameof(WORKSHOP_ANIMATED_TUTORIAL_3_1));
     public static readonly LocalizationKey SHOP_CATEGORY_FAVORITES = new(nameof(SHOP_CATEGORY_FAVORITES));
     public static readonly LocalizationKey SHOP_CATEGORY_GACHA = new(nameof(SHOP_CATEGORY_GACHA));

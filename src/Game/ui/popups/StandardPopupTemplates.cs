@@ -276,7 +276,7 @@ public static class StandardPopupTemplates
             case TextPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
             case CustomContentPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
             case AnimatedHelpPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
-            case UnmanagedPopup p: p.baseVisualController = visual; p.backgroundButton = background; break;
+            case UnmanagedPopup<IPopupContent, IPopupResult> p: p.baseVisualController = visual; p.backgroundButton = background; break;
         }
     }
 

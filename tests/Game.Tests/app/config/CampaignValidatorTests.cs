@@ -31,6 +31,7 @@ public class CampaignValidatorTests
         ["no initial resources"] = root => root["settings"]![0]!["initialResources"] = "",
         ["no lives"] = root => root["lives"]![0]!["maxLivesCount"] = 0,
         ["opponent without castle"] = root => root["opponents"]![4]!["castleId"] = "",
+        ["opponent listed twice"] = root => root["islands"]![1]!["opponentIds"]![3] = "Opponent7",
     };
 
     public static TheoryData<string, string> Breaks() => new()
@@ -56,6 +57,7 @@ public class CampaignValidatorTests
         { "no initial resources", "settings.initialResources is empty" },
         { "no lives", "lives.maxLivesCount is 0" },
         { "opponent without castle", "opponents 'Opponent5'.castleId is empty" },
+        { "opponent listed twice", "islands 'Island2'.opponentIds lists 'Opponent7' 2 times" },
     };
 
     [Theory]

@@ -1,6 +1,8 @@
 using Engine.Loop;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Game.App;
 using Game.App.Managers;
 using Game.App.Scenes;
@@ -130,6 +132,17 @@ public sealed class StartScreenTests : IDisposable
     public void The_marker_stands_just_above_the_castles_top_cell(int height, float previewHeight, float minUnits, float expected) =>
         Assert.Equal(expected, StartScreenController.HintOffset(height, previewHeight, minUnits, 24f, 140f, 300f), 3);
 
+    [Theory]
+    [InlineData(0f, 300f, 324f)]     // a roof drawn 300 over the foot: the marker 24 above it, not over it
+    [InlineData(0f, 60f, 140f)]      // a low castle: never below the lowest height with a castle
+    [InlineData(-200f, 100f, 324f)]  // a preview whose foot is not its origin: measured from its foot
+    public void Once_drawn_the_marker_stands_just_above_the_drawing(float previewFoot, float drawingTop, float expected)
+    {
+        var preview = new Rect(-210, previewFoot, 420, 400);
+        var content = Rect.MinMaxRect(new System.Numerics.Vector2(-150, previewFoot), new System.Numerics.Vector2(150, drawingTop));
+        Assert.Equal(expected, StartScreenController.HintOffsetOverDrawing(content, preview, 24f, 140f), 3);
+    }
+
     [Fact]
     public void The_first_visit_opens_the_help_by_itself_and_the_huds_help_button_opens_it_again()
     {
@@ -192,6 +205,20 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(QuickFightModeButton.PointsCount(quickFight.winsForBox), button.boxProgressPoints.Count);
         Assert.Contains($"{quickFight.winStreak}/{quickFight.nextWinStreakWithStarBadge}", button.winStreakText);
         Assert.Equal(Engine.Rendering.Color.White, button.boxProgressPoints[^1].Color);
+    }
+
+    [Fact]
+    public void The_quick_fight_hint_stands_clear_of_the_box_slots()
+    {
+        OpenFeature(UnlockingFeature.QuickFights);
+        var screen = Open();
+        var hint = screen.m_tutorialsController.m_quickFightTutorial;
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.True(screen.boxes!.GameObject.ActiveInHierarchy);
+        RectTransform.UpdateDirty();
+        var a = hint.RectTransform().WorldRect;
+        var b = screen.boxes.RectTransform().WorldRect;
+        Assert.False(a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax, $"the hint {a} covers the box slots {b}");
     }
 
     [Theory]

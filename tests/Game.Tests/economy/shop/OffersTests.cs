@@ -241,3 +241,126 @@ public sealed class OffersTests
         }
     }
 }
+
+/// <summary>The island and lives terms of an offer's appearance, over the shipped islands (five opponents each).</summary>
+public sealed class OfferTermsTests
+{
+    // Where the player stands: the first island untouched, two of its opponents won, all five won
+    // (the island not yet marked conquered), and the second island with no win yet.
+    public static readonly string[] States = ["start", "two", "all", "next"];
+
+    private static void Stand(OffersWorld w, string state)
+    {
+        var progress = w.world.managers.profile.islandsProgress;
+        int wins = state switch { "two" => 2, "all" or "next" => 5, _ => 0 };
+        for (int i = 1; i <= wins; i++) progress.ConquerOpponent("Opponent" + i);
+        if (state == "next") progress.ConquerIsland("Island1");
+        w.world.managers.islands.Rebuild();
+    }
+
+    [Theory]
+    [InlineData("after 1/2", "two all next")]
+    [InlineData("before 1/2", "start")]
+    [InlineData("before 2/1", "start two all next")]
+    [InlineData("finished 1", "all")]
+    [InlineData("started 1", "start")]
+    [InlineData("started 2", "next")]
+    public void An_island_term_holds_where_the_player_stands_as_it_says(string term, string holdsAt)
+    {
+        foreach (var state in States)
+        {
+            var row = OffersWorld.Row("Term");
+            var words = term.Split(' ');
+            var numbers = words[1].Split('/').Select(int.Parse).ToArray();
+            switch (words[0])
+            {
+                case "after": (row.conditionAfterWinIslandHumanReadable, row.conditionAfterWinOpponentCount) = (numbers[0], numbers[1]); break;
+                case "before": (row.conditionBeforeWinIslandHumanReadable, row.conditionBeforeWinOpponentCount) = (numbers[0], numbers[1]); break;
+                case "finished": row.conditionFinishedIslandIndexHumanReadable = numbers[0]; break;
+                case "started": row.conditionStartedIslandIndexHumanReadable = numbers[0]; break;
+            }
+            using var w = new OffersWorld(row);
+            Stand(w, state);
+            Assert.True(holdsAt.Split(' ').Contains(state) == w["Term"].TryMarkAsActive(), $"{term} at {state}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0f, true)]
+    [InlineData(1, 0f, false)]
+    [InlineData(0, 60f, false)]
+    public void The_out_of_lives_term_holds_with_no_life_and_no_infinite_lives(int lives, float infinite, bool holds)
+    {
+        var row = OffersWorld.Row("Lives");
+        row.conditionOutOfLives = true;
+        using var w = new OffersWorld(row);
+        var manager = w.world.managers.lives;
+        manager.utcNow = () => w.now;
+        w.world.managers.profile.lives.SetLastLivesState(lives, w.now);
+        if (infinite > 0) manager.AddInfinityLivesDuration(infinite);
+        Assert.Equal(holds, w["Lives"].TryMarkAsActive());
+    }
+
+    /// <summary>A quit right after a forced popup must find it recorded: the state reaches the store by the end of that frame.</summary>
+    [Fact]
+    public void Offer_state_reaches_the_store_at_the_end_of_the_frame()
+    {
+        using var w = new OffersWorld(OffersWorld.Row("Deal"));
+        var store = w.world.Managers.Store;
+        var deal = w["Deal"];
+        w.world.Managers.Loop.Frame(1f / 60f);
+        Assert.True(deal.TryMarkAsActive());
+        deal.MarkAsForcedShown();
+        w.world.Managers.Loop.Frame(1f / 60f);
+        var stored = Game.App.Profile.ProfileData.FromJson(store.GetString("ProfileData")!)!.newOffers.offers!.Single();
+        Assert.Equal((1, false), (stored.appearancesCount, stored.needForce));
+        Assert.NotEqual(0, Game.App.Profile.ProfileData.FromJson(store.GetString("ProfileData")!)!.newOffers.lastForceTimeUtc);
+    }
+}
+
+/// <summary>The offers' looks: the bundle button's picture and the styles of cards and popups.</summary>
+public sealed class OfferLooksTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(50, false)]
+    public void A_bundle_button_shows_its_block_only_when_the_bundle_is_exactly_one_block(int soft, bool block)
+    {
+        using var w = new OffersWorld(config =>
+        {
+            config.rewards = [.. config.rewards, new Game.App.Config.Rewards { id = "OneBlock", presavedBlocks = [config.presavedBlocks[0].id], soft = new System.Numerics.Vector2(soft, soft) }];
+            config.storeItems = [.. config.storeItems, new StoreItems { id = "BlockOffer", storeItemId = "block_offer", titleId = "SHOP_XP", rewardId = "OneBlock", cooldown = new Duration() }];
+        }, [OffersWorld.Row("Block", storeItemId: "block_offer")]);
+        var skin = new Engine.Objects.GameObject("Skin").AddComponent<OfferButtonBundleSkin>();
+        skin.Init(new Game.App.Managers.LazyManagers(), w["Block"]);
+        Assert.Equal(block, skin.showsBlock);
+        Engine.Objects.GameObject.DestroyImmediate(skin.GameObject);
+    }
+
+    [Fact]
+    public void The_card_style_colours_each_corner_in_its_order_and_the_popup_style_only_the_fill()
+    {
+        var go = new Engine.Objects.GameObject("Polygon");
+        var polygon = go.AddComponent<VModules.ProceduralPolygons.ProceduralPolygon>();
+        polygon.SetCorners(VModules.ProceduralPolygons.ProceduralPolygon.defaultCorners.Select(c => c with { value = 7 }).ToList());
+        var (a, b, c, d) = (Engine.Rendering.Color.Red, Engine.Rendering.Color.Green, Engine.Rendering.Color.Blue, Engine.Rendering.Color.Black);
+        ShopOfferStylizer.Apply(polygon, new ShopOfferStyle.PolygonColorSettings { topLeft = a, topRight = b, bottomLeft = c, bottomRight = d });
+        Assert.Equal([c, a, b, d], polygon.corners.Select(k => k.color));
+        Assert.All(polygon.corners, k => Assert.Equal(7, k.value));
+
+        polygon.SetBodySettings(VModules.ProceduralPolygons.BodySettings.Custom(Engine.Rendering.Color.White, VModules.ProceduralPolygons.LineWidth.Custom(3, VModules.ProceduralPolygons.OutlinePosition.Inside)));
+        ForceOfferStylizer.Fill(polygon, a);
+        var body = polygon.GetBodySettings();
+        Assert.Equal((a, 3f, VModules.ProceduralPolygons.OutlinePosition.Inside, true), (body.color, body.antialiasingWidth, body.antialiasingPosition, body.hasBody));
+        Engine.Objects.GameObject.DestroyImmediate(go);
+    }
+
+    [Theory]
+    [InlineData(OfferType.Bundle)]
+    [InlineData(OfferType.InfiniteLives)]
+    public void Every_offer_type_s_styles_are_shipped(OfferType type)
+    {
+        Assert.NotEqual(default, ShopOfferStyle.Load(ShopOfferVisual.StylePath(type))!.backgroundEdgeColor);
+        Assert.NotEqual(default, ForceOfferStyle.Load(OfferTemplates.PopupStylePath(type))!.topInnerColor);
+    }
+}

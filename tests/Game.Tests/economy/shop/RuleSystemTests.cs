@@ -99,3 +99,60 @@ public sealed class RuleSystemTests
         public void Execute() => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>The rule forms made as data: read from JSON, built after loading, checked with the module's own error texts.</summary>
+public sealed class ScriptableRuleTests
+{
+    private static ScriptableRule Parse(string json) => ScriptableRuleAssets.ParseRule(json, "Test") ?? throw new InvalidOperationException("unreadable");
+
+    [Theory]
+    [InlineData("""{"m_condition": {"kind": "simple", "m_isSatisfied": true}, "m_actions": [{"kind": "simple"}]}""", "")]
+    [InlineData("""{"m_actions": [{"kind": "simple"}]}""", "Condition is null")]
+    [InlineData("""{"m_condition": {"kind": "composite", "m_conditions": [{"kind": "simple"}, null]}, "m_actions": [{"kind": "simple"}]}""", "Condition has errors")]
+    [InlineData("""{"m_condition": {"kind": "simple"}, "m_actions": null}""", "Actions is null")]
+    [InlineData("""{"m_condition": {"kind": "simple"}, "m_actions": []}""", "At least 1 action is required")]
+    [InlineData("""{"m_condition": {"kind": "simple"}, "m_actions": [{"kind": "simple"}, null]}""", "Action at position 1 is null")]
+    public void A_rule_asset_is_checked_with_the_module_s_errors(string json, string errors)
+    {
+        var rule = Parse(json);
+        Assert.Equal(errors.Length == 0, rule.IsValid(out var found));
+        Assert.Equal(errors, string.Join("; ", found));
+    }
+
+    [Fact]
+    public void A_composite_asset_names_each_empty_entry_by_its_index()
+    {
+        var rule = Parse("""{"m_condition": {"kind": "composite", "m_satisfiedWhen": 1, "m_conditions": [null, {"kind": "simple", "m_isSatisfied": true}, null]}, "m_actions": [{"kind": "simple"}]}""");
+        var composite = Assert.IsType<ScriptableCompositeCondition>(rule.condition);
+        Assert.False(composite.IsValid(out var errors));
+        Assert.Equal(["Condition at index 0 is null", "Condition at index 2 is null"], errors);
+        // Empty entries are skipped at run time: ALL over the one real condition holds.
+        Assert.True(rule.canBeTriggered);
+    }
+
+    [Fact]
+    public async Task A_loaded_rule_runs_the_actions_the_code_binds_and_names_the_ones_it_did_not()
+    {
+        var rule = Parse("""{"m_condition": {"kind": "simple", "m_isSatisfied": true}, "m_actions": [{"kind": "simple", "name": "Bound"}, {"kind": "simple", "name": "Unbound"}, {"kind": "simpleAsync", "name": "Later"}]}""");
+        var log = new List<string>();
+        ((ScriptableSimpleAction)rule.actions[0]!).action = () => log.Add("bound");
+        ((ScriptableSimpleAsyncAction)rule.actions[2]!).action = async () => { await Task.Yield(); log.Add("later"); };
+        using var capture = new Game.Tests.Core.LogCapture(thisThreadOnly: true);
+
+        Assert.True(await rule.TryTriggerAsync());
+
+        Assert.Equal(["bound", "later"], log);
+        Assert.Equal(1, rule.timesTriggered);
+        Assert.Contains(capture.Of(Engine.Platform.LogType.Error), m => m.Message == "ScriptableSimpleAction 'Unbound' has a null action!");
+    }
+
+    [Theory]
+    [InlineData("""{"m_condition": {"kind": "System.IO.File"}, "m_actions": []}""")]
+    [InlineData("""[1, 2]""")]
+    public void An_asset_of_an_unknown_kind_or_shape_is_refused_with_a_reason(string json)
+    {
+        using var capture = new Game.Tests.Core.LogCapture(thisThreadOnly: true);
+        Assert.Null(ScriptableRuleAssets.ParseRule(json, "Broken"));
+        Assert.Contains(capture.Of(Engine.Platform.LogType.Error), m => m.Message.StartsWith("The rule asset 'Broken' cannot be read"));
+    }
+}

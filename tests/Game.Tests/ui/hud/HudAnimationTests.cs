@@ -55,6 +55,22 @@ public sealed class HudAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_balance_keeps_to_one_line_while_its_plate_is_still_narrow()
+    {
+        var canvas = Make("Canvas");
+        canvas.AddComponent<Canvas>();
+        var view = HudViewBuilder.BuildView(canvas.RectTransform());
+        foreach (var plate in view.GameObject.GetComponentsInChildren<HudCurrencyPlate>(true))
+        {
+            var value = plate.textValue!;
+            value.Text = "597";
+            value.RectTransform.SizeDelta = new System.Numerics.Vector2(24, 60);
+            value.ForceMeshUpdate();
+            Assert.Equal(1, value.LineCount);
+        }
+    }
+
+    [Fact]
     public void A_longer_number_widens_before_it_shows_and_a_shorter_one_narrows_after()
     {
         var plate = Plate(5);

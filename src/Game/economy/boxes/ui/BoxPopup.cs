@@ -65,7 +65,11 @@ public sealed class BoxPopup : Component
         stage.Text = Format("BOX_POPUP_STAGE", m_managers.progress.playerStage);
         Place(stage.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(560, 40));
         var contents = Label("BlocksCountText", panel.Transform, 28, TextAnchorUI.MiddleCenter, Ink);
-        contents.Text = Format(blocks == 1 ? "BOX_POPUP_BLOCKS_COUNT_ONE" : "BOX_POPUP_BLOCKS_COUNT", blocks) + (stars > 0 ? "  \u00B7  " + Format("BOX_POPUP_STAR_BADGES_COUNT", stars) : "");
+        // Everything the box can give at this stage (coins, runes and hammers besides its blocks),
+        // never the blocks alone.
+        string gives = template == null ? Format(blocks == 1 ? "BOX_POPUP_BLOCKS_COUNT_ONE" : "BOX_POPUP_BLOCKS_COUNT", blocks)
+            : ResourcesExtensions.GetHumanReadableRange(template, m_managers.progress.playerStage, RewardsManager.OrderingOf(m_managers), true).Trim();
+        contents.Text = gives + (stars > 0 ? "  \u00B7  " + Format("BOX_POPUP_STAR_BADGES_COUNT", stars) : "");
         Place(contents.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -402), new Vector2(560, 40));
 
         m_countdown = Label("Countdown", panel.Transform, 44, TextAnchorUI.MiddleCenter, Ink, bold: true);
@@ -147,7 +151,8 @@ public sealed class BoxPopup : Component
     public async Task OnSpeedupAdButton()
     {
         if (m_videoPlaying) return;
-        string placement = BoxPopupRules.Placement(BoxPopupRules.VideoOpens(m_box, m_skipAdDuration));
+        bool opens = BoxPopupRules.VideoOpens(m_box, m_skipAdDuration);
+        string placement = BoxPopupRules.Placement(opens);
         m_videoPlaying = true;
         bool granted;
         try
@@ -160,6 +165,13 @@ public sealed class BoxPopup : Component
         }
         if (IsDestroyed) return;
         if (granted) m_box.Speedup(m_skipAdDuration);
+        // The video was watched to open the box: it opens (for nothing, the timer being done), and
+        // its removal closes this popup.
+        if (granted && opens)
+        {
+            await m_box.Open();
+            return;
+        }
         UpdateDynamicElements();
         RaiseAdsFeatureOpened();
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Analytics;
+using Engine.Animation;
+using Engine.Loop;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
@@ -86,7 +88,7 @@ public sealed class CrownHuntButton : Component
         m_plate.GameObject.SetActive(status.isAvailable);
         if (!status.isAvailable) return;
         bool filled = status.progress >= status.target;
-        m_caption.Text = Localization.GetText(new LocalizationKey("CROWN_HUNT_FLAG_NAME")) + (filled ? "  \u00B7  tap to claim" : "");
+        m_caption.Text = Localization.GetText(new LocalizationKey("CROWN_HUNT_FLAG_NAME")) + (filled ? "  \u00B7  " + Localization.GetText(LocalizationAlias.CROWN_HUNT_TAP_TO_CLAIM) : "");
         // New kings count up from what the player saw last, past the target, then settle on it.
         if (status.unclampedProgress != status.unclampedShownProgress)
         {
@@ -162,7 +164,7 @@ public sealed class CrownHuntPopup : Component
         Place(popup.m_targetValue.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(6, -136), new Vector2(200, 44));
         popup.m_watchButton = WoodenButton("WatchButton", panel.Transform, Localization.GetText(new LocalizationKey("CROWN_HUNT_POPUP_WATCH_BUTTON")),
             WoodenButtonFillKey.Blue, WoodenButtonSizeKey.Medium, 0, () => _ = popup.OnWatchButtonClick(), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-10, 44));
-        popup.m_claimButton = WoodenButton("ClaimButton", panel.Transform, "Claim", WoodenButtonFillKey.Green, WoodenButtonSizeKey.Medium, 0,
+        popup.m_claimButton = WoodenButton("ClaimButton", panel.Transform, Localization.GetText(LocalizationAlias.CLAIM_BUTTON), WoodenButtonFillKey.Green, WoodenButtonSizeKey.Medium, 0,
             () => _ = popup.OnClaimButtonClick(), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(10, 44));
         CloseButton("CloseCrownHunt", panel.Transform, popup.Close);
         popup.Refresh();
@@ -222,5 +224,163 @@ public sealed class CrownHuntPopup : Component
     public void Close()
     {
         if (!IsDestroyed) GameObject.Destroy(GameObject);
+    }
+}
+
+/// <summary>
+/// The crown hunt on the battle result screen: the bar appears, counts the kings just destroyed up
+/// from what the player saw before (past the target in the overflow colour), pauses, counts back
+/// down to the target, and the prize's picture jumps once the target is reached. Hidden while the
+/// hunt is closed or has counted nothing.
+/// </summary>
+public sealed class CrownHuntResultProgressBar : Component
+{
+    public const string ShowClip = "CrownHuntResultShow";
+    public const string BoxClip = "CrownHuntResultBox";
+
+    internal TextLabel m_currentValueText = null!;
+    internal TextLabel m_targetValueText = null!;
+    internal RectTransform m_progressBar = null!;
+    internal AnimationCurve m_valueProgressAnimation = new(new Keyframe(0, 0), new Keyframe(1, 1));
+    internal float m_valueProgressDuration = 0.8f;
+    internal float m_pauseForOverflow = 0.4f;
+    internal Color m_overflowColor = Grass;
+    internal Color m_normalColor = Cream;
+    internal AnimationCurve m_overflowProgressAnimation = new(new Keyframe(0, 0), new Keyframe(1, 1));
+    internal float m_overflowProgressDuration = 0.5f;
+    internal Engine.Animation.AnimationPlayer m_showAnimation = null!;
+    internal AnimationClip m_showAnimationClip = null!;
+    internal Engine.Animation.AnimationPlayer m_boxAnimation = null!;
+    internal AnimationClip m_boxAnimationClip = null!;
+    private readonly LazyManagers m_managers = new();
+    private float m_initialProgress, m_finalProgress;
+    private int m_finalValue, m_target;
+    private bool m_waitingForShow;
+
+    public int initialValue { get; private set; }
+    public bool running { get; private set; }
+    public string shownValue => m_currentValueText.Text;
+    public float shownProgress => m_progressBar.AnchorMax.X;
+
+    public static CrownHuntResultProgressBar Build(Transform parent, float y)
+    {
+        var plate = Plate("CrownHuntResult", parent);
+        Place(plate.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(600, 112));
+        var bar = plate.GameObject.AddComponent<CrownHuntResultProgressBar>();
+        var crown = Icon("Crown", plate.Transform, "King");
+        Place(crown.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(84, 84));
+        var caption = Label("Caption", plate.Transform, 26, TextAnchorUI.MiddleLeft, Ink, bold: true);
+        Place(caption.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(108, -8), new Vector2(360, 36));
+        caption.Text = Localization.GetText(new LocalizationKey("CROWN_HUNT_FLAG_NAME"));
+        var groove = Box("Bar", plate.Transform, Ink.WithAlpha(0.75f));
+        Place(groove.RectTransform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(108, 14), new Vector2(330, 40));
+        var fill = Box("Fill", groove.Transform, Hex(0xF2B632));
+        bar.m_progressBar = fill.RectTransform;
+        bar.m_progressBar.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        bar.m_progressBar.OffsetMin = new Vector2(4, 4);
+        bar.m_progressBar.OffsetMax = new Vector2(-4, -4);
+        bar.m_currentValueText = Label("Value", groove.Transform, 26, TextAnchorUI.MiddleRight, Cream, bold: true);
+        Place(bar.m_currentValueText.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-2, 0), new Vector2(150, 36));
+        bar.m_targetValueText = Label("Target", groove.Transform, 26, TextAnchorUI.MiddleLeft, Cream, bold: true);
+        Place(bar.m_targetValueText.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(150, 36));
+        var prize = Icon("Prize", plate.Transform, "Chest");
+        Place(prize.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(96, 96));
+
+        bar.m_showAnimationClip = Pop(ShowClip, "", (0f, 0f), (0.25f, 1.08f), (0.35f, 1f));
+        bar.m_showAnimation = Player(plate.GameObject, bar.m_showAnimationClip);
+        bar.m_boxAnimationClip = Pop(BoxClip, "", (0f, 1f), (0.15f, 1.3f), (0.3f, 0.9f), (0.45f, 1f));
+        bar.m_boxAnimation = Player(prize.GameObject, bar.m_boxAnimationClip);
+        return bar;
+    }
+
+    private static AnimationClip Pop(string name, string path, params (float t, float v)[] keys)
+    {
+        var curve = new AnimationCurve(keys.Select(k => new Keyframe(k.t, k.v)).ToArray());
+        var clip = new AnimationClip(name);
+        clip.SetCurve(path, typeof(Transform), "LocalScale.x", curve);
+        clip.SetCurve(path, typeof(Transform), "LocalScale.y", curve);
+        return clip;
+    }
+
+    private static Engine.Animation.AnimationPlayer Player(GameObject target, AnimationClip clip)
+    {
+        var player = target.AddComponent<Engine.Animation.AnimationPlayer>();
+        player.PlayAutomatically = false;
+        player.UseUnscaledTime = true;
+        player.AddClip(clip);
+        return player;
+    }
+
+    protected override void Start()
+    {
+        AnimationHelper.MoveToFirstFrame(AnimationHelper.SetClip(m_showAnimation, m_showAnimationClip), AnimationHelper.Direction.Straight);
+        AnimationHelper.MoveToFirstFrame(AnimationHelper.SetClip(m_boxAnimation, m_boxAnimationClip), AnimationHelper.Direction.Straight);
+        if (!m_managers.dependencies.isReady) return;
+        var status = m_managers.missions.crownHuntState;
+        var values = CrownHuntBarValues.From(status);
+        (m_initialProgress, m_finalProgress, initialValue, m_finalValue, m_target) =
+            (values.initialProgress, values.finalProgress, values.initialValue, values.finalValue, values.target);
+        m_targetValueText.Text = "/" + m_target.ToString(CultureInfo.InvariantCulture);
+        Show(m_initialProgress, initialValue);
+        if (status.unclampedProgress > 0 && m_managers.progress.IsFeatureAvailable(Progress.UnlockingFeature.CrownHunt))
+        {
+            AnimationHelper.PlayFromFirstFrame(m_showAnimation, AnimationHelper.Direction.Straight);
+            m_waitingForShow = true;
+        }
+    }
+
+    // The count starts as the bar's appearance ends.
+    protected override void Update()
+    {
+        if (!m_waitingForShow || m_showAnimation.IsPlaying) return;
+        m_waitingForShow = false;
+        RunProgressAnimation();
+    }
+
+    private void Show(float progress, int value)
+    {
+        m_progressBar.AnchorMax = new Vector2(Math.Clamp(progress, 0f, 1f), 1);
+        m_progressBar.OffsetMax = new Vector2(-4, -4);
+        m_currentValueText.Text = value.ToString(CultureInfo.InvariantCulture);
+        m_currentValueText.Color = value > m_target ? m_overflowColor : m_normalColor;
+    }
+
+    public void RunProgressAnimation() => StartCoroutine(ProgressAnimation());
+
+    private System.Collections.IEnumerator ProgressAnimation()
+    {
+        running = true;
+        // The new kings now count as seen: the start screen's button does not count them again.
+        m_managers.missions.UpdateShownCrownHuntProgress();
+        if (initialValue != m_finalValue)
+        {
+            float elapsed = 0;
+            while (true)
+            {
+                float a = m_valueProgressAnimation.Evaluate(m_valueProgressDuration > 0 ? Math.Min(elapsed / m_valueProgressDuration, 1f) : 1f);
+                Show(m_initialProgress + (m_finalProgress - m_initialProgress) * a, (int)MathF.Round(initialValue + (m_finalValue - initialValue) * a));
+                if (elapsed >= m_valueProgressDuration) break;
+                yield return null;
+                elapsed += Engine.Loop.Time.DeltaTime;
+            }
+        }
+        if (m_finalValue >= m_target) AnimationHelper.PlayFromFirstFrame(m_boxAnimation, AnimationHelper.Direction.Straight);
+        if (m_finalValue <= m_target)
+        {
+            Show(m_finalProgress, Math.Min(m_finalValue, m_target));
+            running = false;
+            yield break;
+        }
+        yield return new WaitForSeconds(m_pauseForOverflow);
+        float down = 0;
+        while (down < m_overflowProgressDuration)
+        {
+            float a = m_overflowProgressAnimation.Evaluate(Math.Min(down / m_overflowProgressDuration, 1f));
+            Show(m_finalProgress, (int)MathF.Round(m_finalValue + (m_target - m_finalValue) * a));
+            yield return null;
+            down += Engine.Loop.Time.DeltaTime;
+        }
+        Show(m_finalProgress, m_target);
+        running = false;
     }
 }
