@@ -26,7 +26,7 @@ public static class DeveloperScenes
         (UIShowcases.PolygonGallery.SceneName, UIShowcases.PolygonGallery.Define),
         (UIShowcases.PopupsShowcase.SceneName, UIShowcases.PopupsShowcase.Define),
         (UIShowcases.ListsShowcase.SceneName, UIShowcases.ListsShowcase.Define),
-        (Game.Battle.Picker.CastlePickerSceneController.SceneName, Game.Battle.Picker.CastlePickerSceneController.Define),
+        (Game.Battle.Picker.CastlePickerSceneController.SceneName, Game.Battle.Picker.CastlePickerDeveloperScene.Define),
         (Workshop.WorkshopController.SceneName, Workshop.WorkshopScene.Define),
         (Workshop.WorkshopShowcase.SceneName, Workshop.WorkshopShowcase.Define),
         (Game.Battle.Result.ResultScreenController.SceneName, Game.Battle.Result.ResultScreenController.Define),

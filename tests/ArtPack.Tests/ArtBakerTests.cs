@@ -149,6 +149,37 @@ public sealed class ArtBakerTests : IDisposable
         Assert.Equal((was["King"].width, was["King"].height), (now["King"].width, now["King"].height));
     }
 
+    [Theory]
+    [InlineData("""{ "file": "Notifications/heart.png", "source": "icons/Life.svg", "scale": 2 }""", null)]
+    [InlineData("""{ "file": "Notifications/heart.png", "source": "icons/Missing.svg" }""", "no source")]
+    [InlineData("""{ "file": "../heart.png", "source": "icons/Life.svg" }""", "a PNG of its own")]
+    [InlineData("""{ "file": "Art/heart.png", "source": "icons/Life.svg" }""", "a PNG of its own")]
+    [InlineData("""{ "file": "Notifications/heart.png", "source": "icons/Life.svg", "scale": 5 }""", "not 1 to 4")]
+    public void A_picture_is_its_source_baked_alone_into_a_file_of_its_own(string picture, string? fault)
+    {
+        MakeCopy();
+        var manifest = Path.Combine(m_copy, "art", "ArtPack.json");
+        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("\"pictures\": [", "\"pictures\": [\n    " + picture + ",", StringComparison.Ordinal));
+
+        if (fault != null)
+        {
+            Assert.Contains(fault, Assert.Throws<ArtException>(() => ArtBaker.Bake(m_copy)).Message);
+            return;
+        }
+        var bake = ArtBaker.Bake(m_copy);
+        var heart = bake.Images.Single(i => i.Path == "Notifications/heart.png").Image;
+        Assert.Equal((192, 192), (heart.Width, heart.Height));
+        // Its own file, not a sprite of an atlas.
+        Assert.DoesNotContain("heart", bake.IndexText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_notification_icons_ship_as_pictures_of_their_own()
+    {
+        foreach (var name in new[] { "life", "chest", "app_icon" })
+            Assert.True(File.Exists(Path.Combine(s_repository, "assets", "Notifications", name + ".png")), name + " is not shipped");
+    }
+
     private void MakeCopy()
     {
         File.WriteAllText(Path.Combine(m_copy, "Game.slnx"), "");

@@ -34,16 +34,18 @@ public abstract class PlayRun : IDisposable
         throw new FileNotFoundException(relative);
     }
 
-    protected (int Code, string Output) Play(string script, string? scene, int minutes = 4)
+    /// <summary>Plays <paramref name="script"/>; <paramref name="prepareData"/> fills the fresh data folder before each try.</summary>
+    protected (int Code, string Output) Play(string script, string? scene, int minutes = 4, Action? prepareData = null)
     {
+        prepareData?.Invoke();
         // xvfb-run itself sometimes fails to set up or tidy its display when many start at once (two may
         // pick the same free display, and the loser's window finds none); that says nothing of the game,
         // so such a run is tried once more.
         var result = PlayOnce(script, scene, minutes);
         if (result.Code != 0 && (result.Output.Contains("xvfb-run: error") || result.Output.Contains("Failed to open display")))
         {
-            string data = Path.Combine(m_folder, "data");
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+            prepareData?.Invoke();
             result = PlayOnce(script, scene, minutes);
         }
         return result;
@@ -51,14 +53,21 @@ public abstract class PlayRun : IDisposable
 
     private (int Code, string Output) PlayOnce(string script, string? scene, int minutes)
     {
-        var arguments = new List<string> { "--play", script, "--data-dir", Path.Combine(m_folder, "data"), "--draw-every", DrawEvery.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var args = new List<string> { "--play", script, "--data-dir", DataFolder,
+            "--draw-every", DrawEvery.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         // Without a scene the script plays from the launch, as a player starts the game.
-        if (scene != null) arguments.AddRange(["--scene", scene]);
-        return Run(arguments, minutes);
+        if (scene != null) args.AddRange(["--scene", scene]);
+        return RunInWindow(args, minutes);
     }
 
+    /// <summary>The player's data folder of the runs of this test.</summary>
+    protected string DataFolder => Path.Combine(m_folder, "data");
+
     /// <summary>The program in a window on a virtual display, with these options, from the test's folder.</summary>
-    protected (int Code, string Output) Run(IEnumerable<string> arguments, int minutes)
+    protected (int Code, string Output) Run(IEnumerable<string> arguments, int minutes) => RunInWindow(arguments, minutes);
+
+    /// <summary>Runs the program in a window on a virtual display, in the test's folder, with <paramref name="args"/>.</summary>
+    protected (int Code, string Output) RunInWindow(IEnumerable<string> args, int minutes, Action<ProcessStartInfo>? adjust = null)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -69,15 +78,17 @@ public abstract class PlayRun : IDisposable
         };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24",
             Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
-            Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll") }.Concat(arguments))
+            Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll") })
             start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        adjust?.Invoke(start);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(minutes)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the scripted run did not finish within {minutes} minutes");
+            Assert.Fail($"the run did not finish within {minutes} minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

@@ -83,6 +83,33 @@ public static partial class ArtBaker
         }
         foreach (var name in manifest.sprites.Keys)
             if (!seen.Contains(name)) faults.Add($"art/ArtPack.json: settings for {name}, which no source makes");
+        var pictures = new List<(string, Picture)>();
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var picture in manifest.pictures)
+        {
+            string relative = "art/" + picture.source;
+            bool plain = picture.file.EndsWith(".png", StringComparison.Ordinal) && !picture.file.Contains("..", StringComparison.Ordinal)
+                && !Path.IsPathRooted(picture.file) && picture.file != manifest.index && !picture.file.StartsWith(folder + "/", StringComparison.Ordinal);
+            if (!plain || !files.Add(picture.file)) { faults.Add($"picture {picture.file}: a picture is a PNG of its own, once, outside {folder}/"); continue; }
+            if (picture.scale is < 1 or > 4) { faults.Add($"picture {picture.file}: the scale {picture.scale} is not 1 to 4"); continue; }
+            string path = Path.Combine(art, picture.source);
+            if (picture.source.Contains("..", StringComparison.Ordinal) || !picture.source.EndsWith(".svg", StringComparison.Ordinal) || !File.Exists(path))
+            {
+                faults.Add($"picture {picture.file}: no source {relative}");
+                continue;
+            }
+            string text = File.ReadAllText(path).Replace("\r\n", "\n", StringComparison.Ordinal);
+            var lint = SvgSource.Lint(relative, text, palette, manifest.outlineColour, manifest.outlineWidth);
+            if (lint.Count > 0) { faults.AddRange(lint); continue; }
+            try
+            {
+                pictures.Add((picture.file, SvgSource.Render(relative, text, picture.scale)));
+            }
+            catch (ArtException ex)
+            {
+                faults.Add(ex.Message);
+            }
+        }
         if (faults.Count > 0) throw new ArtException(string.Join(Environment.NewLine, faults));
 
         var index = new SpriteIndex();
@@ -125,6 +152,7 @@ public static partial class ArtBaker
             atlasEntries.Add(new SpriteAtlasEntry { file = atlasFile, width = width, height = height });
             images.Add((atlasFile, atlas));
         }
+        images.AddRange(pictures);
         index.atlases = atlasEntries.ToArray();
         index.sprites = entries.ToArray();
         return new BakeResult(manifest.index, Json.Serialize(index, indented: true).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n", images);

@@ -28,6 +28,9 @@ public sealed class ArtManifest
     public Dictionary<string, SpriteSpec> sprites = new(StringComparer.Ordinal);
     public VariantSpec[] variants = [];
 
+    /// <summary>Pictures baked alone into files of their own, for what takes a file and not a sprite (notification icons).</summary>
+    public PictureSpec[] pictures = [];
+
     public static ArtManifest Read(string path)
     {
         if (!File.Exists(path)) throw new ArtException($"{path}: the art manifest is missing");
@@ -36,6 +39,7 @@ public sealed class ArtManifest
         manifest.atlases ??= [];
         manifest.sprites ??= new Dictionary<string, SpriteSpec>(StringComparer.Ordinal);
         manifest.variants ??= [];
+        manifest.pictures ??= [];
         return manifest;
     }
 }
@@ -79,6 +83,19 @@ public sealed class VariantSpec
     /// <summary>A palette colour; empty for none.</summary>
     public string tint = "";
     /// <summary>How many times the source's size the variant is drawn at, 1 to 4.</summary>
+    public int scale = 1;
+}
+
+/// <summary>One picture baked from an SVG source into a PNG file of its own.</summary>
+public sealed class PictureSpec
+{
+    /// <summary>The PNG under assets/, such as "Notifications/life.png".</summary>
+    public string file = "";
+
+    /// <summary>The SVG source under art/, such as "icons/Life.svg".</summary>
+    public string source = "";
+
+    /// <summary>How many times the source's size the picture is drawn at, 1 to 4.</summary>
     public int scale = 1;
 }
 

@@ -62,6 +62,22 @@ public static class SceneManager
     public static IReadOnlyList<Scene> LoadedScenes => s_scenes.Where(s => s.IsLoaded).ToList();
     public static int SceneCount => s_scenes.Count(s => s.IsLoaded);
 
+    /// <summary>
+    /// The scenes of the program's own (none made at run time) that are loaded or on their way: loaded,
+    /// being built, or asked for and not yet begun, in that order. What a module made before the first
+    /// scene is in sees that scene here.
+    /// </summary>
+    public static IReadOnlyList<string> PresentSceneNames
+    {
+        get
+        {
+            var names = s_scenes.Where(s => s.IsLoadedOrLoading && !s.IsRuntime).Select(s => s.Name).ToList();
+            foreach (var op in s_operations)
+                if (op.IsLoad && !names.Contains(op.SceneName)) names.Add(op.SceneName);
+            return names;
+        }
+    }
+
     public static Scene PersistentScene => s_persistent ??= CreateLoaded(PersistentSceneName, runtime: true, track: false);
 
     /// <summary>The scene new objects go to; an untitled scene stands in before anything loads.</summary>

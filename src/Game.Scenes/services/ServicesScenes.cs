@@ -335,6 +335,9 @@ public sealed class FpsOverlaySample : ServicesSample
     protected override void Begin()
     {
         _ = m_managers.fps;
+        // Opened over the initial scene, which stays active in a developer run: the display names this
+        // scene's histogram after the active scene, so this one takes that place.
+        SceneManager.SetActiveScene(GameObject.Scene);
         m_display = FpsDisplay.Create(m_root.Transform, barCountersState: 2);
         m_display.m_minBarDuration = 0.2f;
         WoodenButton("Bars", m_root.Transform, "Histograms", WoodenButtonFillKey.Regular, WoodenButtonSizeKey.Medium, 1,

@@ -32,8 +32,10 @@ public static class GameBoot
 
     private static async Task<bool> Run()
     {
-        await SceneManager.LoadSceneAsync(k.Scenes.INITIAL_SCENE).Task;
+        var initialScene = SceneManager.LoadSceneAsync(k.Scenes.INITIAL_SCENE);
+        // Before the first scene is in, as the engine's start runs it: the loader begins on that scene's requirements at once.
         SceneLoader.CreateInstance();
+        await initialScene.Task;
         var controller = SceneManager.GetSceneByName(k.Scenes.INITIAL_SCENE)?.FindFirst<InitializationController>()
             ?? throw new InvalidOperationException("The initial scene has no initialization controller.");
         return await controller.completion;

@@ -81,4 +81,59 @@ public sealed class LinkOpenerTests : IDisposable
         m_launcher.Succeeds = false;
         Assert.False(LinkOpener.Open("https://example.com/"));
     }
+
+    [Theory]
+    [InlineData("game:")]
+    [InlineData("game:Legal")]
+    [InlineData("game:Legal/missing.html")]
+    [InlineData("game:Legal/../Legal/terms.html")]
+    [InlineData("game:../assets/Legal/terms.html")]
+    [InlineData("game:/etc/passwd.html")]
+    [InlineData("game:Legal//terms.html")]
+    [InlineData("game:Legal\\terms.html")]
+    [InlineData("game:./Legal/terms.html")]
+    [InlineData("game:Localization/Settings.json")]
+    [InlineData("game:Legal/terms.html?x=1")]
+    [InlineData("GAME:Legal/terms.html")]
+    public void A_page_of_the_game_is_only_an_html_file_that_exists_under_the_games_folder(string url)
+    {
+        using var capture = new LogCapture();
+        Assert.False(LinkOpener.Open(url));
+        Assert.Empty(m_launcher.Started);
+        Assert.Contains(capture.Entries, e => e.Type == LogType.Warning && e.Message.Contains("refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_page_of_the_game_opens_as_its_file_in_one_argument()
+    {
+        Assert.True(LinkOpener.Open("game:Legal/terms.html"));
+
+        var started = Assert.Single(m_launcher.Started);
+        var argument = Assert.Single(started.ArgumentList);
+        var uri = new Uri(argument);
+        Assert.True(uri.IsFile);
+        Assert.Equal(Path.GetFullPath(Path.Combine(Engine.Assets.Resources.Root, "Legal", "terms.html")), uri.LocalPath);
+        Assert.False(started.UseShellExecute);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/help", "https://example.org/help")]
+    [InlineData("game:Legal/privacy.html", null)]
+    public void When_no_browser_starts_the_game_hears_where_the_page_is(string url, string? address)
+    {
+        m_launcher.Succeeds = false;
+        var told = new List<string>();
+        Action<string> listener = told.Add;
+        LinkOpener.OpenFailed += listener;
+        try
+        {
+            Assert.False(LinkOpener.Open(url));
+        }
+        finally
+        {
+            LinkOpener.OpenFailed -= listener;
+        }
+        var where = Assert.Single(told);
+        Assert.Equal(address ?? Path.GetFullPath(Path.Combine(Engine.Assets.Resources.Root, "Legal", "privacy.html")), where);
+    }
 }

@@ -27,6 +27,23 @@ public sealed class RoadScreensTests
             "scenes: " + string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name)));
     }
 
+    [Fact]
+    public void Opened_alone_the_picker_lends_a_fresh_profile_a_castle_and_opened_by_the_game_it_lends_none()
+    {
+        using var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
+        CastlePickerSceneController? picker = null;
+        Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
+        var managers = new Game.App.Managers.LazyManagers();
+        Assert.True(managers.profile.castle.hasSingleEditableCastle);
+
+        // The game opens the picker for a player without a castle: it stays without one, and Attack will say so.
+        managers.profile.castle.singleEditableCastle = new Gameplay.Blueprints.Castles.SerializableCastleData();
+        CastlePickerSceneController.OpenQuickFights(Analytics.GameModeOpened.Reason.ButtonPressed);
+        Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
+        loop.RunFrames(30);
+        Assert.False(managers.profile.castle.hasSingleEditableCastle);
+    }
+
     /// <summary>
     /// The picker's HUD request shows the balances in the game's top HUD, and a skip the coins do not
     /// cover says so in the not-enough popup, over which the coin balance stays in sight.

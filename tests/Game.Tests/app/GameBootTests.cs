@@ -4,6 +4,7 @@ using Engine.Platform;
 using Game.App;
 using Game.App.Config;
 using Game.App.Managers;
+using Game.App.Scenes;
 using Game.Tests.Core;
 using VModules.ObjectManager;
 
@@ -44,6 +45,23 @@ public sealed class GameBootTests : IDisposable
         Assert.False(config.loadFailed);
         Assert.True(ManagersLocator.GetUnitialized<DependenciesManager>().isReady);
         Assert.True(currencies.initialized);
+    }
+
+    [Fact]
+    public async Task The_scene_loader_is_made_before_the_first_scene_is_in_and_loads_that_scenes_requirements()
+    {
+        var boot = GameBoot.Begin();
+
+        Assert.False(Engine.Scenes.SceneManager.IsLoaded(k.Scenes.INITIAL_SCENE));
+        Assert.True(VModules.SceneLoader.SceneLoader.isBusy, "no loader was made before the first scene");
+        Assert.True(m_loop.RunUntil(boot, maxFrames: 600), "the boot never ended");
+        Assert.True(await boot);
+        foreach (var scene in new[] { k.Scenes.LOADING_SCENE, k.Scenes.AUXILIARY_OBJECTS_SCENE, k.Scenes.INITIAL_SCENE })
+        {
+            Assert.True(Engine.Scenes.SceneManager.IsLoaded(scene), scene + " is not loaded");
+            Assert.Contains(scene, VModules.SceneLoader.SceneLoader.LoadedSceneNames);
+        }
+        Assert.Equal(k.Scenes.INITIAL_SCENE, Engine.Scenes.SceneManager.ActiveScene.Name);
     }
 
     [Fact]

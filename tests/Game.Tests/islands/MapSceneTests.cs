@@ -83,7 +83,7 @@ public sealed class MapSceneTests : IDisposable
         }
         var map = OpenMap();
         var sequence = map.islandsSequence;
-        var exit = sequence.m_objectsToHideInTransition.Single();
+        var exit = sequence.m_objectsToHideInTransition[0]; // the way out; the offer buttons follow it
         Assert.True(m_loop.RunUntil(() => Shown(sequence.m_teaserMapButtonForced), maxFrames: 600), "\"Great!\" never came");
 
         Assert.True(sequence.m_hideHud!.GameObject.ActiveSelf);

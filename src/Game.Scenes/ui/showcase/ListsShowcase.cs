@@ -364,8 +364,8 @@ public sealed class ListsShowcase : Component
         body.RaycastTarget = true;
         Place(body.RectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(-60, 120));
         Links = body.GameObject.AddComponent<HyperlinkText>();
-        Links.links.Add(new Hyperlink { url = "https://example.com/terms", useInAppBrowser = true });
-        Links.links.Add(new Hyperlink { url = "https://example.com/privacy", useInAppBrowser = false });
+        Links.links.Add(new Hyperlink { url = "game:Legal/terms.html", useInAppBrowser = true });
+        Links.links.Add(new Hyperlink { url = "game:Legal/privacy.html", useInAppBrowser = false });
 
         var button = ScreenKit.Box("SkipButton", sheet.Transform, Color.White);
         button.Sprite = SpriteLibrary.Get("WoodenButton");

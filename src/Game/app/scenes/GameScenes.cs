@@ -22,6 +22,12 @@ public static class GameScenes
     /// <summary>The object layer of screen elements: the UI camera and the overlay's own camera draw it, the gameplay camera does not.</summary>
     public const int UiLayer = 5;
 
+    /// <summary>The camera of the game's world, first to draw, clearing the screen.</summary>
+    public const float GameplayCameraDepth = 0f;
+
+    /// <summary>The camera of the screens' canvases, over the world.</summary>
+    public const float UiCameraDepth = 10f;
+
     // Far from everything else, so no other camera sees the overlay whatever its culling mask.
     private static readonly Vector2 s_overlayPosition = new(0f, -10000f);
     private const float ViewHalfHeight = 6.4f;
@@ -42,11 +48,11 @@ public static class GameScenes
     private static void BuildAuxiliaryObjectsScene(Scene scene)
     {
         var root = new GameObject("Cameras");
-        var gameplayCamera = MakeCamera("GameplayCamera", root.Transform, ~(1 << UiLayer), depth: 0f);
+        var gameplayCamera = MakeCamera("GameplayCamera", root.Transform, ~(1 << UiLayer), depth: GameplayCameraDepth);
         gameplayCamera.GameObject.Tag = Camera.MainCameraTag;
         gameplayCamera.ClearFlags = CameraClearFlags.SolidColor;
         var brain = gameplayCamera.GameObject.AddComponent<CameraBrain>();
-        var uiCamera = MakeCamera("UICamera", root.Transform, 1 << UiLayer, depth: 10f);
+        var uiCamera = MakeCamera("UICamera", root.Transform, 1 << UiLayer, depth: UiCameraDepth);
 
         root.AddComponent<CamerasManager>().Setup(gameplayCamera, brain, uiCamera);
 

@@ -180,9 +180,10 @@ public sealed class SceneLoader : Component
         SceneManager.SceneLoaded += HandleEngineSceneLoaded;
         SceneManager.SceneUnloaded += HandleEngineSceneUnloaded;
         m_subscribed = true;
-        // Scenes made at run time (the untitled stand-in among them) are nobody's requirements.
-        foreach (var scene in SceneManager.LoadedScenes)
-            if (!scene.IsRuntime) m_loadedScenes[scene.Name] = m_sceneConfig.GetSceneLoadInfo(scene.Name);
+        // Made before the first scene is in, the loader counts it as there, as it is by the time its
+        // requirements come; scenes made at run time (the untitled stand-in among them) are nobody's requirements.
+        foreach (var scene in SceneManager.PresentSceneNames)
+            m_loadedScenes[scene] = m_sceneConfig.GetSceneLoadInfo(scene);
         LoadRequirementsForInitialScenes();
     }
 

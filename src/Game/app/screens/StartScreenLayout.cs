@@ -9,6 +9,7 @@ using GameplayToUi;
 using Hud;
 using Missions.UI;
 using Offers;
+using VModules.ProceduralPolygons;
 using UIComponents;
 using VLocalizationSystem;
 using static Currencies.UI.EconomyWidgets;
@@ -145,44 +146,123 @@ public static class StartScreenLayout
         // Added while its object is inactive, the request asks nothing of the HUD before it is enabled.
         holder.SetActive(false);
         var hud = holder.AddComponent<ShowHud>();
+        // The shop's free item is its coins on a cooldown: the button shows a coin while they wait.
+        var freeItem = hud.GameObject.AddComponent<AvailableShopItemNotificator>();
+        freeItem.iconSprite = SpriteLibrary.Get("Coin");
         // The HUD's shop button runs the shop; the HUD hides it until the shop is open.
         hud.ApplySettings(new HudStateSettings()
             .Set(HudElementType.Lives, HudElementStatus.Shown)
             .Set(HudButton.Help, HudElementStatus.Shown, helper.ShowHelpPopup, null)
-            .Set(HudButton.Shop, HudElementStatus.ExpandedShown, null, [hud.GameObject.AddComponent<AvailableShopItemNotificator>()]));
+            .Set(HudButton.Shop, HudElementStatus.ExpandedShown, null, [freeItem]));
         holder.SetActive(true);
         return hud;
     }
 
-    /// <summary>A mode button's board: the wooden frame with its coloured fill, pressable as a whole.</summary>
-    private static (Image Board, Button Press) ModeBoard(RectTransform root, string name, float anchorX, int fill)
+    /// <summary>The height of a mode button's lip under its front.</summary>
+    private const float ModeButtonLip = 14;
+    private const float ModeButtonCorner = 24;
+
+    // The islands in the grass's greens, quick fights in red, the locked mode in stone; lit from the top
+    // left, each darker to its foot and its right side, the lip darkest.
+    internal static readonly ModeButtonStyle MapStyle = ModeStyle(0x95D760, 0x7FCB4A, 0x64A63A, 0x548F30, 0x45752A, 0x3A6424, 0xE8F8D0);
+    internal static readonly ModeButtonStyle QuickFightStyle = ModeStyle(0xF0665E, 0xE8473F, 0xC23A3A, 0xA82B35, 0x8A2230, 0x731C2A, 0xFFD3CC);
+    internal static readonly ModeButtonStyle LockedStyle = ModeStyle(0xA3ACB8, 0x8F99A6, 0x7D8896, 0x727D8C, 0x5E6875, 0x515966, 0xD3D8DE);
+
+    private static ModeButtonStyle ModeStyle(int topLeft, int bottomLeft, int topRight, int bottomRight, int sideLeft, int sideRight, int flare) => new()
     {
-        var board = ScreenKit.Box(name, root.Transform, Color.White);
-        board.Sprite = SpriteLibrary.Get("WoodenButton");
-        board.Type = Image.ImageType.Sliced;
+        topLeftColor = Hex(topLeft),
+        bottomLeftColor = Hex(bottomLeft),
+        topRightColor = Hex(topRight),
+        bottomRightColor = Hex(bottomRight),
+        bottomSideLeftColor = Hex(sideLeft),
+        bottomSideRightColor = Hex(sideRight),
+        topFlareColor = Hex(flare),
+        rightSideTopWidth = 26,
+        rightSideBottomWidth = 38,
+        sideVerticalPercent = 0.45f,
+    };
+
+    /// <summary>
+    /// A mode button: its faces drawn and fitted by a <see cref="ModeButtonStylizer"/> inside one Ink
+    /// outline, pressable as a whole; the stylizer's content rectangles hold what the button says.
+    /// </summary>
+    private static (ModeButtonStylizer Stylizer, Button Press) ModeBoard(RectTransform root, string name, float anchorX, ModeButtonStyle style)
+    {
+        // See-through, it only catches the press for the whole button.
+        var board = ScreenKit.Box(name, root.Transform, Color.Clear);
         board.RectTransform.Set(new Vector2(anchorX, 0), new Vector2(anchorX, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(330, 196));
-        var paint = ScreenKit.Box("Fill", board.Transform, Hex(fill));
-        paint.Sprite = SpriteLibrary.Get("WoodenButtonFill");
-        paint.Type = Image.ImageType.Sliced;
-        paint.RaycastTarget = false;
-        paint.RectTransform.Stretch();
-        return (board, board.GameObject.AddComponent<Button>());
+        var stylizer = board.GameObject.AddComponent<ModeButtonStylizer>();
+
+        var outline = ModeFace("Outline", board.RectTransform, [0, 1, 2, 3], ModeButtonCorner + 4);
+        outline.RectTransform.Stretch(-4, -4 - ModeButtonLip, -4, -4);
+        SetBody(outline, Ink);
+        var lip = UIObjects.Create("Lip", board.Transform);
+        lip.Stretch(0, -ModeButtonLip, 0, ModeButtonLip);
+        stylizer.m_bottomSideLeft = ModeFace("BottomSideLeft", lip, [0], ModeButtonCorner);
+        stylizer.m_bottomSideRight = ModeFace("BottomSideRight", lip, [3], ModeButtonCorner, right: true);
+        // An Ink line between the front and the lip.
+        var seam = ModeFace("Seam", board.RectTransform, [0, 1, 2, 3], ModeButtonCorner);
+        seam.RectTransform.Stretch(0, -4, 0, 4);
+        SetBody(seam, Ink);
+        stylizer.m_topLeft = ModeFace("TopLeft", board.RectTransform, [1], ModeButtonCorner);
+        stylizer.m_topRight = ModeFace("TopRight", board.RectTransform, [2], ModeButtonCorner, right: true);
+        stylizer.m_bottomLeft = ModeFace("BottomLeft", board.RectTransform, [0], ModeButtonCorner);
+        stylizer.m_bottomRight = ModeFace("BottomRight", board.RectTransform, [3], ModeButtonCorner, right: true);
+        stylizer.m_topFlare = ModeFace("TopFlare", board.RectTransform, [0, 1, 2, 3], 0.5f, percent: true);
+        // A short gleam along the top, toward the light at the top left.
+        stylizer.m_topFlare.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(26, -12), new Vector2(84, 8));
+
+        stylizer.m_topLeftContent = UIObjects.Create("TopLeftContent", board.Transform);
+        stylizer.m_topRightContent = UIObjects.Create("TopRightContent", board.Transform);
+        stylizer.m_bottomLeftContent = UIObjects.Create("BottomLeftContent", board.Transform);
+        stylizer.m_bottomRightContent = UIObjects.Create("BottomRightContent", board.Transform);
+        stylizer.style = style;
+        return (stylizer, board.GameObject.AddComponent<Button>());
+    }
+
+    /// <summary>
+    /// A quad filling its parent, rounded at the corners named (0 bottom left, then clockwise). A face of
+    /// the right side hangs every corner on the right edge, so the widths the stylizer sets reach in from it.
+    /// </summary>
+    private static ProceduralPolygon ModeFace(string name, RectTransform parent, int[] rounded, float radius, bool percent = false, bool right = false)
+    {
+        var rect = UIObjects.Create(name, parent.Transform);
+        rect.Stretch();
+        var polygon = rect.GameObject.AddComponent<ProceduralPolygon>();
+        polygon.raycastTarget = false;
+        var corners = ProceduralPolygon.defaultCorners;
+        foreach (int i in rounded) corners[i] = corners[i] with { value = radius, isPercentValue = percent };
+        if (right)
+            for (int i = 0; i < corners.Count; i++) corners[i] = corners[i] with { anchor = corners[i].anchor with { X = 1 } };
+        polygon.SetCorners(corners);
+        polygon.SetBodySettings(BodySettings.Colored(Color.White));
+        polygon.SetStrokeSettings(StrokeSettings.WithoutStroke);
+        return polygon;
+    }
+
+    private static void SetBody(ProceduralPolygon polygon, Color color)
+    {
+        var body = polygon.GetBodySettings();
+        body.color = color;
+        polygon.SetBodySettings(body);
     }
 
     private static MapModeButton MapButton(RectTransform root, StartScreenController controller, StartScreenTutorialController tutorials)
     {
-        var (board, press) = ModeBoard(root, "MapModeButton", 0.25f, 0x7FCB4A);
-        var icon = Icon("Icon", board.Transform, "Island");
-        Place(icon.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(150, 72));
-        var title = Label("MapTitle", board.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        Place(title.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(300, 48));
+        var (board, press) = ModeBoard(root, "MapModeButton", 0.25f, MapStyle);
+        var top = board.m_topLeftContent!;
+        var icon = Icon("Icon", top.Transform, "Island");
+        Place(icon.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(140, 56));
+        var title = Label("MapTitle", top.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        Place(title.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(290, 44));
         title.Text = Localization.GetText(LocalizationAlias.MAP_BUTTON_NAME);
-        var description = Label("MapDescription", board.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        Place(description.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(300, 36));
+        var description = Label("MapDescription", board.m_bottomLeftContent!.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        Place(description.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(280, 36));
         var button = board.GameObject.AddComponent<MapModeButton>();
         button.m_description = description;
-        press.OnClick.AddListener(tutorials.OnOpenMap);
+        // The button reads its reason from the hint's stage before the hint marks that stage shown.
         press.OnClick.AddListener(controller.OpenMap);
+        press.OnClick.AddListener(tutorials.OnOpenMap);
         return button;
     }
 
@@ -192,27 +272,29 @@ public static class StartScreenLayout
         holder.Stretch();
         var button = holder.GameObject.AddComponent<QuickFightModeButton>();
 
-        // Locked: a dimmed board that says the mode comes later, with its lock.
-        var (locked, _) = ModeBoard(holder, "QuickFightPlaceholder", 0.75f, 0x727D8C);
-        var lockIcon = Icon("Lock", locked.Transform, "Lock");
-        Place(lockIcon.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(68, 68));
-        var lockedTitle = Label("QuickFightLockedTitle", locked.Transform, 36, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        Place(lockedTitle.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(300, 48));
+        // Locked: a stone board that says the mode comes later, with its lock.
+        var (locked, _) = ModeBoard(holder, "QuickFightPlaceholder", 0.75f, LockedStyle);
+        var lockedTop = locked.m_topLeftContent!;
+        var lockIcon = Icon("Lock", lockedTop.Transform, "Lock");
+        Place(lockIcon.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(56, 56));
+        var lockedTitle = Label("QuickFightLockedTitle", lockedTop.Transform, 36, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        Place(lockedTitle.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(290, 44));
         lockedTitle.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_BUTTON_NAME);
-        var soon = Label("QuickFightSoon", locked.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        Place(soon.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(300, 36));
+        var soon = Label("QuickFightSoon", locked.m_bottomLeftContent!.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        Place(soon.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(280, 36));
         soon.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_BUTTON_PLACEHOLDER);
 
-        var (board, press) = ModeBoard(holder, "QuickFightModeButton", 0.75f, 0xE8473F);
-        var title = Label("QuickFightTitle", board.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(300, 48));
+        var (board, press) = ModeBoard(holder, "QuickFightModeButton", 0.75f, QuickFightStyle);
+        var top = board.m_topLeftContent!;
+        var title = Label("QuickFightTitle", top.Transform, 38, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(290, 46));
         title.Text = Localization.GetText(LocalizationAlias.QUICK_FIGHT_BUTTON_NAME);
-        var streak = Label("WinStreak", board.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
-        Place(streak.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(300, 36));
+        var streak = Label("WinStreak", top.Transform, 26, TextAnchorUI.MiddleCenter, Cream, bold: true);
+        Place(streak.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(290, 36));
 
         // The line of wins toward the next box, the box itself at its right end.
-        var line = UIObjects.Create("BoxProgress", board.Transform);
-        Place(line, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-18, 46), new Vector2(230, 14));
+        var line = UIObjects.Create("BoxProgress", board.m_bottomLeftContent!.Transform);
+        Place(line, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-22, -4), new Vector2(210, 14));
         var track = ScreenKit.Box("Track", line.Transform, Hex(0x2B2135).WithAlpha(0.45f));
         track.RectTransform.Stretch();
         var bar = ScreenKit.Box("Bar", line.Transform, s_bar);
@@ -230,8 +312,8 @@ public static class StartScreenLayout
         button.m_boxProgressLastPoint = last;
         button.m_boxProgressReachedColor = s_reached;
         button.m_boxProgressUnreachedColor = s_unreached;
-        press.OnClick.AddListener(tutorials.OnOpenQuickFight);
         press.OnClick.AddListener(button.OpenQuickFights);
+        press.OnClick.AddListener(tutorials.OnOpenQuickFight);
         return button;
     }
 

@@ -72,6 +72,11 @@ public sealed class InitializationController : Component
     /// </summary>
     public Task<bool> completion => m_completion.Task;
 
+    public const string BackdropName = "InitialBackdrop";
+
+    // Far from everything else, so the backdrop's camera sees nothing but its own canvas.
+    private static readonly System.Numerics.Vector2 s_backdropPlace = new(-20000f, 0f);
+
     /// <summary>
     /// The initial scene's content: this controller, and on the way to the start screen the sea, so the
     /// legal terms and the migration's popups have the game behind them. A developer run keeps the
@@ -79,8 +84,30 @@ public sealed class InitializationController : Component
     /// </summary>
     public static void BuildScene(Engine.Scenes.Scene scene)
     {
-        if (steps.openStartScreen != null) UIComponents.ScreenKit.Create(eventSystem: false).GameObject.Name = "InitialBackdrop";
+        if (steps.openStartScreen != null) BuildBackdrop();
         new GameObject(ObjectName).AddComponent<InitializationController>();
+    }
+
+    /// <summary>
+    /// The sea behind the start, drawn by a camera of its own between the world's and the screens':
+    /// whatever the start shows (the rewards of a migration, the error screen's own camera) draws over it,
+    /// where a canvas over the screen would hide it all.
+    /// </summary>
+    private static void BuildBackdrop()
+    {
+        var root = new GameObject(BackdropName) { Layer = GameScenes.UiLayer };
+        root.Transform.LocalPosition = s_backdropPlace;
+        var cameraObject = new GameObject("BackdropCamera", root.Transform) { Layer = GameScenes.UiLayer };
+        cameraObject.Transform.LocalZ = -10f;
+        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
+        camera.ClearFlags = Engine.Rendering.CameraClearFlags.Nothing;
+        camera.CullingMask = 1 << GameScenes.UiLayer;
+        camera.Depth = (GameScenes.GameplayCameraDepth + GameScenes.UiCameraDepth) / 2f;
+        var canvas = UIComponents.ScreenKit.Create(eventSystem: false);
+        canvas.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var backdrop = canvas.GameObject.GetComponent<Engine.UI.Canvas>()!;
+        backdrop.RenderMode = Engine.UI.RenderMode.ScreenSpaceCamera;
+        backdrop.WorldCamera = camera;
     }
 
     protected override void Start() => _ = Run(steps);

@@ -71,6 +71,12 @@ public sealed class CastlePickerSceneController : Component
     public GameMode gameMode => m_gameMode;
     public IOpponent? opponent => m_opponent;
     public IBlueprintCastle? playerBlueprint => m_playerBlueprint;
+    /// <summary>
+    /// Runs when the picker, opened alone rather than by the game, is about to set itself up for a quick
+    /// fight: the place for what a developer run needs first.
+    /// </summary>
+    public static Action<Game.App.Managers.LazyManagers>? openingAlone { get; set; }
+
     public bool attackInteractable => m_attackButton.interactable;
     public bool skipShown => m_quickFightSkipButton.GameObject.ActiveSelf;
     public string skipCaption => m_quickFightSkipButtonText.Text;
@@ -211,20 +217,9 @@ public sealed class CastlePickerSceneController : Component
     {
         // Opened on its own (a developer run), the picker shows the next quick fight.
         if (m_initialised || !m_managersLoaded || !m_managers.dependencies.isReady) return;
-        if (!m_managers.profile.castle.hasSingleEditableCastle) GiveDeveloperCastle();
+        // The game opens the picker through the scene loader; only a scene opened past it is alone.
+        if (SceneLoader.GetSceneState(SceneName).status == SceneLoader.Status.Unloaded) openingAlone?.Invoke(m_managers);
         InitQuickFightMode();
-    }
-
-    /// <summary>A fresh developer profile has no castle yet: it borrows the first shipped one that can fight.</summary>
-    private void GiveDeveloperCastle()
-    {
-        var cache = m_managers.castles.cache;
-        foreach (var record in m_managers.configs.config.presavedCastles)
-            if (cache.GetCastle(record.id) is { } castle && CastlePickerRules.CanFight(castle))
-            {
-                m_managers.castles.AddCastleToPlayer(record.id);
-                return;
-            }
     }
 
     /// <summary>Opens the picker for the next quick fight.</summary>

@@ -43,6 +43,11 @@ public sealed class LivesLackPopup : UnmanagedPopup<IPopupContent, IPopupResult>
                 + string.Format(CultureInfo.InvariantCulture, Localization.GetText(LocalizationAlias.LIVES_POPUP_RESTORE_DESCRIPTION), lives.maxLives);
         if (m_baseVisualController != null) m_baseVisualController.singleButtonText = lives.livesRestorationPrice.humanReadable;
         else if (m_buttonText != null) m_buttonText.Text = lives.livesRestorationPrice.humanReadable;
+        // Over the popup the HUD shows what the refill is about: the lives and what pays for them.
+        var hud = new Hud.HudStateSettings();
+        hud.Set(Hud.HudElementType.Lives, Hud.HudElementStatus.Shown);
+        foreach (var (currency, _) in lives.livesRestorationPrice.currencies) hud.Set(currency, Hud.HudElementStatus.Shown);
+        m_baseVisualController?.ApplyHudSettings(hud);
     }
 
     protected override void OnEnable()

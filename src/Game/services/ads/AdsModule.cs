@@ -300,7 +300,22 @@ public sealed class AdsModuleSettings
     public bool debugMode = true;
     public bool handleApplicationPauseAutomatically = true;
     public bool shouldTrackNetworkState = true;
+    public AdColonySettings adColonySettings = new();
     public AdMobSettings adMobSettings = new();
+    public AppLovinSettings appLovinSettings = new();
+    public FacebookSettings facebookSettings = new();
+    public HyprMXSettings hyprMXSettings = new();
+    public PangleSettings pangleSettings = new();
+    public EngineAdsSettings engineAdsSettings = new();
+    public VungleSettings vungleSettings = new();
+    public MyTargetSettings myTargetSettings = new();
+
+    /// <summary>Every network's settings, in the order the set-up check reads them.</summary>
+    public IEnumerable<AAdAdapterSettings> networks =>
+    [
+        adColonySettings, adMobSettings, appLovinSettings, facebookSettings, hyprMXSettings,
+        pangleSettings, engineAdsSettings, vungleSettings, myTargetSettings,
+    ];
 
     public static AdsModuleSettings? Load() => Resources.Load<AdsModuleSettings>(ResourcePath);
 
@@ -313,23 +328,61 @@ public sealed class AdsModuleSettings
         errors = new List<string>();
         if (string.IsNullOrWhiteSpace(m_IOSAppId) && string.IsNullOrWhiteSpace(m_AndroidAppId))
             errors.Add("AppId needs to be set for at least 1 platform");
-        if (!adMobSettings.IsValid(out var adMob)) errors.AddRange(adMob);
+        foreach (var network in networks)
+            if (!network.IsValid(out var networkErrors)) errors.AddRange(networkErrors);
         return errors.Count == 0;
     }
 }
 
-/// <summary>The one network adapter whose settings can be wrong: its ids are the build's settings, empty here.</summary>
-public sealed class AdMobSettings
+/// <summary>The settings of one ad network's adapter; most have nothing that can be wrong.</summary>
+public abstract class AAdAdapterSettings
 {
     public bool isAdapterPresent;
+
+    /// <summary>No errors: a new empty list each time, so no caller can fill it for the next.</summary>
+    public List<string> emptyList => new();
+
+    public virtual bool IsValid(out List<string> errors)
+    {
+        errors = emptyList;
+        return true;
+    }
+}
+
+public sealed class AdColonySettings : AAdAdapterSettings
+{
+    public bool m_AddAllOrientationsSupport = true;
+    public bool m_AddVibrationPermission = true;
+}
+
+/// <summary>The one network adapter whose settings can be wrong: its ids are the build's settings, empty here.</summary>
+public sealed class AdMobSettings : AAdAdapterSettings
+{
     public string m_IOSAppId = "";
     public string m_AndroidAppId = "";
 
-    public bool IsValid(out List<string> errors)
+    public override bool IsValid(out List<string> errors)
     {
-        errors = new List<string>();
+        errors = emptyList;
         if (isAdapterPresent && string.IsNullOrWhiteSpace(m_IOSAppId) && string.IsNullOrWhiteSpace(m_AndroidAppId))
             errors.Add("AdMod AppId has to be set for at least 1 platform");
         return errors.Count == 0;
     }
 }
+
+public sealed class AppLovinSettings : AAdAdapterSettings;
+
+public sealed class FacebookSettings : AAdAdapterSettings;
+
+public sealed class HyprMXSettings : AAdAdapterSettings;
+
+public sealed class PangleSettings : AAdAdapterSettings;
+
+public sealed class EngineAdsSettings : AAdAdapterSettings;
+
+public sealed class VungleSettings : AAdAdapterSettings
+{
+    public bool m_removeStatusBar = true;
+}
+
+public sealed class MyTargetSettings : AAdAdapterSettings;

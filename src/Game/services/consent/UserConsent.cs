@@ -93,6 +93,10 @@ public static class UserConsent
     {
         public readonly string legalTermsKey = "TOS_AND_PP_" + LEGAL_TERMS_VERSION + "_ACCEPTED";
         public readonly string personalizedAdsKey = "ALLOW_PERSONALIZED_ADS_" + LEGAL_TERMS_VERSION;
+
+        // Set while terms once accepted are reset, so a later start still knows what it records stays here.
+        public readonly string withdrawnKey = "TOS_AND_PP_" + LEGAL_TERMS_VERSION + "_WITHDRAWN";
+        public bool withdrawn;
         public readonly PopupEvents legalTermsEvents = new();
         public readonly PopupEvents personalizedAdsEvents = new();
         public readonly UserConsentSettings settings;
@@ -107,6 +111,7 @@ public static class UserConsent
             settings = LoadSettings();
             var store = KeyValueStore.Default;
             shouldShowLegalTerms = store.GetInt(legalTermsKey, 0) == 0;
+            withdrawn = shouldShowLegalTerms && store.GetInt(withdrawnKey, 0) == 1;
             // Only a stored 1 allows: any other stored value reads as not allowed.
             allowPersonalizedAds = store.GetInt(personalizedAdsKey, 1) == 1;
             legalTermsPopupData = new InternalPopupData(settings.legalTermsPopup, legalTermsEvents, "consent", "Legal terms");
@@ -120,7 +125,7 @@ public static class UserConsent
         {
             if (s_state != null) return s_state;
             s_state = new State();
-            OpenGates(!s_state.shouldShowLegalTerms);
+            OpenGates(!s_state.shouldShowLegalTerms, s_state.withdrawn);
             return s_state;
         }
     }
@@ -140,10 +145,15 @@ public static class UserConsent
         set
         {
             var s = state;
-            KeyValueStore.Default.SetInt(s.legalTermsKey, value ? 0 : 1);
-            KeyValueStore.Default.Save();
+            var store = KeyValueStore.Default;
+            // Accepted terms reset are withdrawn; an acceptance ends the withdrawal.
+            s.withdrawn = value && (s.withdrawn || !s.shouldShowLegalTerms);
+            store.SetInt(s.legalTermsKey, value ? 0 : 1);
+            if (s.withdrawn) store.SetInt(s.withdrawnKey, 1);
+            else store.DeleteKey(s.withdrawnKey);
+            store.Save();
             s.shouldShowLegalTerms = value;
-            OpenGates(!value);
+            OpenGates(!value, s.withdrawn);
         }
     }
 
@@ -231,9 +241,9 @@ public static class UserConsent
     }
 
     /// <summary>The analytics services and the configuration backend may be reached only after acceptance.</summary>
-    private static void OpenGates(bool accepted)
+    private static void OpenGates(bool accepted, bool withdrawn)
     {
-        AnalyticsConsent.SetTermsAccepted(accepted);
+        AnalyticsConsent.SetTermsAccepted(accepted, withdrawn);
         VModules.GameConfiguration.ChilliDataLoader.mayContactBackend = static () => s_state is { shouldShowLegalTerms: false };
     }
 

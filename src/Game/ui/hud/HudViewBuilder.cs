@@ -171,7 +171,7 @@ internal static class HudViewBuilder
             button.showAnimationClip = ScaleClip(type + "Show", "", 0.3f);
             if (tag != null)
             {
-                var open = (tag.GameObject.Name, typeof(Transform), "LocalScale.x", AnimationCurve.EaseInOut(0, 0, 0.3f, 1));
+                var open = (tag.Transform.Parent!.GameObject.Name + "/" + tag.GameObject.Name, typeof(Transform), "LocalScale.x", AnimationCurve.EaseInOut(0, 0, 0.3f, 1));
                 button.expandAnimationClip = Clip(type + "Expand", open,
                     ("", typeof(Transform), "LocalScale.x", AnimationCurve.Constant(0, 0.3f, 1)),
                     ("", typeof(Transform), "LocalScale.y", AnimationCurve.Constant(0, 0.3f, 1)));
@@ -188,7 +188,9 @@ internal static class HudViewBuilder
 
         // The shop stands on the left under the plates, its tag pulled out when expanded.
         var shopView = HudButtonView(root, "Shop", "Rune", new Vector2(0, 1), new Vector2(66, -158));
-        var tag = Plate("Tag", shopView.Transform);
+        // The tag belongs to the button's body, so a press on its label is a press of the button.
+        var body = shopView.Transform.Find("Body")!;
+        var tag = Plate("Tag", body);
         tag.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-14, -2), new Vector2(130, 58));
         tag.Transform.SetSiblingIndex(0);
         tag.Transform.LocalScale = new Vector2(0, 1);

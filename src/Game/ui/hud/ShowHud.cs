@@ -162,7 +162,8 @@ public sealed class ShowHud : Component
         }
     }
 
-    private static Action? ActionOf(Button button) => button.action is { } evt ? evt.Invoke : null;
+    // An event nobody listens to is no action: the HUD then hides the button instead of showing one that does nothing.
+    private static Action? ActionOf(Button button) => button.action is { ListenerCount: > 0 } evt ? evt.Invoke : null;
 
     private ref Button RefOf(HudButton button)
     {

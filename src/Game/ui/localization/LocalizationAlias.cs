@@ -327,6 +327,8 @@ public static class LocalizationAlias
     public static readonly LocalizationKey USER_CONSENT_INITIAL_POPUP_ACCEPT_BUTTON = new(nameof(USER_CONSENT_INITIAL_POPUP_ACCEPT_BUTTON));
     public static readonly LocalizationKey URL_TERMS_OF_SERVICE = new(nameof(URL_TERMS_OF_SERVICE));
     public static readonly LocalizationKey URL_PRIVACY_POLICY = new(nameof(URL_PRIVACY_POLICY));
+    public static readonly LocalizationKey LINK_NOT_OPENED_TITLE = new(nameof(LINK_NOT_OPENED_TITLE));
+    public static readonly LocalizationKey LINK_NOT_OPENED_TEXT = new(nameof(LINK_NOT_OPENED_TEXT));
     public static readonly LocalizationKey FEEDBACK_POPUP_TITLE = new(nameof(FEEDBACK_POPUP_TITLE));
     public static readonly LocalizationKey FEEDBACK_POPUP_MESSAGE = new(nameof(FEEDBACK_POPUP_MESSAGE));
     public static readonly LocalizationKey FEEDBACK_POPUP_BUTTON = new(nameof(FEEDBACK_POPUP_BUTTON));

@@ -50,12 +50,31 @@ public sealed class PopupsManager : IndependentManager
         foreach (var popup in popups) popup.CloseNow();
     }
 
+    protected override void OnInitialize()
+    {
+        // A page no browser could show is still the player's to read: the notice says where it is.
+        Engine.Platform.LinkOpener.OpenFailed -= OnLinkNotOpened;
+        Engine.Platform.LinkOpener.OpenFailed += OnLinkNotOpened;
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
+        Engine.Platform.LinkOpener.OpenFailed -= OnLinkNotOpened;
         if (m_scene is { IsLoaded: true } loaded) SceneManager.UnloadSceneAsync(loaded.Name);
         m_scene = null;
     }
+
+    /// <summary>Tells the player no browser could show a page, and where the page is.</summary>
+    internal Task<TextPopup.Result?> ShowLinkNotOpened(string where) => ShowTextPopup(new TextPopupContent
+    {
+        titleId = VLocalizationSystem.LocalizationAlias.LINK_NOT_OPENED_TITLE,
+        text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            VLocalizationSystem.Localization.GetText(VLocalizationSystem.LocalizationAlias.LINK_NOT_OPENED_TEXT), where),
+        singleButtonId = VLocalizationSystem.LocalizationAlias.BUTTON_OK,
+    });
+
+    private void OnLinkNotOpened(string where) => _ = ShowLinkNotOpened(where);
 
     private async Task<Result?> InnerShow<Popup, Content, Result>(string template, Content? content)
         where Popup : Component, IPopup<Content, Result>

@@ -250,9 +250,10 @@ public static class StandardPopupTemplates
 
         var visual = root.AddComponent<BasePopupVisualController>();
         visual.Setup(title, single.GameObject, both.GameObject, close, singleButton, left, right);
-        // The frame leaves the HUD as the screen below asks unless a content says otherwise.
+        // Over a popup the HUD shows only what its content names: the screen's plates and buttons below
+        // would cover the popup's own (its close button, its titles) and stay live under it.
         var hud = root.AddComponent<ShowHud>();
-        hud.ApplySettings(UnchangedHud());
+        hud.ApplySettings(HiddenHud());
         visual.showHud = hud;
 
         var translator = root.AddComponent<AnimatedTransitionTranslator>();
@@ -280,12 +281,12 @@ public static class StandardPopupTemplates
         }
     }
 
-    private static HudStateSettings UnchangedHud()
+    private static HudStateSettings HiddenHud()
     {
         var settings = new HudStateSettings();
-        foreach (var currency in Enum.GetValues<Currency>()) settings.Set(currency, HudElementStatus.Unchanged);
-        foreach (var element in Enum.GetValues<HudElementType>()) settings.Set(element, HudElementStatus.Unchanged);
-        foreach (var button in Enum.GetValues<HudButton>()) settings.Set(button, HudElementStatus.Unchanged);
+        foreach (var currency in Enum.GetValues<Currency>()) settings.Set(currency, HudElementStatus.Hidden);
+        foreach (var element in Enum.GetValues<HudElementType>()) settings.Set(element, HudElementStatus.Hidden);
+        foreach (var button in Enum.GetValues<HudButton>()) settings.Set(button, HudElementStatus.Hidden);
         return settings;
     }
 

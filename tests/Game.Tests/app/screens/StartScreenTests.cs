@@ -12,6 +12,7 @@ using Progress;
 using StartScreen;
 using Tutorials;
 using VModules.ObjectManager;
+using VModules.ProceduralPolygons;
 
 namespace Game.Tests.App.Screens;
 
@@ -83,10 +84,80 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(quickFights, quickFight.unlocked);
         Assert.Equal(!quickFights, quickFight.placeholderShown);
         Assert.Equal(boxes, screen.boxes.GameObject.ActiveSelf);
-        // The shop opens before the boxes.
+        // The shop opens before the boxes; the HUD shows it over the screen once no popup the wins brought is open.
+        m_managers.popups.CloseAllOpenedPopups();
+        m_loop.RunFrames(2);
         Assert.Equal(reached != null, screen.shopButtonShown);
         var island = m_managers.islands.islands.currentOrLast!;
         Assert.EndsWith($": {island.winsCount}/{island.opponentsCount}", Find<MapModeButton>()!.description);
+    }
+
+    [Fact]
+    public void The_shop_buttons_free_item_notice_has_a_picture_to_cycle_in_the_buttons_icon()
+    {
+        Open();
+        Assert.NotNull(Find<AvailableShopItemNotificator>()!.icon);
+    }
+
+    [Fact]
+    public void The_start_screens_mode_buttons_are_styled_through_their_stylizer()
+    {
+        var screen = Open();
+        var stylizers = screen.GameObject.GetComponentsInChildren<ModeButtonStylizer>(includeInactive: true);
+        Assert.Equal(new[] { "MapModeButton", "QuickFightPlaceholder", "QuickFightModeButton" }, stylizers.Select(s => s.GameObject.Name).ToArray());
+        Assert.DoesNotContain(screen.GameObject.GetComponentsInChildren<ProceduralPolygon>(includeInactive: true), p => p.GetBodySettings().color == Color.White);
+        Assert.All(stylizers, s => Assert.NotNull(s.style));
+        var map = stylizers[0];
+        Assert.Equal(map.style!.topLeftColor, map.m_topLeft!.GetBodySettings().color);
+        // The map's title sits on the upper face, its description on the lower one.
+        var labels = map.GameObject.GetComponentsInChildren<TextLabel>();
+        Assert.Same(map.m_topLeftContent!.Transform, labels.Single(l => l.GameObject.Name == "MapTitle").Transform.Parent);
+        Assert.Same(map.m_bottomLeftContent!.Transform, labels.Single(l => l.GameObject.Name == "MapDescription").Transform.Parent);
+    }
+
+    // Which quick-fight hint is up when the button is pressed, and the reason the opening reports.
+    [Theory]
+    [InlineData("first", true)]
+    [InlineData("second opponent", true)]
+    [InlineData("none", false)]
+    public void Opening_quick_fights_while_a_hint_is_up_reports_the_tutorial_as_its_reason(string hint, bool tutorial)
+    {
+        OpenFeature(UnlockingFeature.QuickFights);
+        var tutorials = m_managers.tutorials;
+        var quickFight = m_managers.gameModes.quickFight;
+        if (hint != "first") tutorials.SetTutorialShown(TutorialStage.QuickFight);
+        quickFight.boxProgress = hint == "second opponent" ? quickFight.winsForBox - 1 : 0;
+        if (hint == "none") tutorials.SetTutorialShown(TutorialStage.QuickFightSecondOpponent);
+        Open();
+        var reasons = new List<Analytics.GameModeOpened.Reason>();
+        using var events = new VEventManager.EventListenerToken();
+        events.Add<Analytics.GameModeOpened>(e => reasons.Add(e.reason));
+
+        Find<QuickFightModeButton>()!.m_button.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+
+        Assert.Equal([tutorial ? Analytics.GameModeOpened.Reason.Tutorial : Analytics.GameModeOpened.Reason.ButtonPressed], reasons);
+        // The press marks the hint's stage shown all the same.
+        Assert.False(tutorials.IsAvailableStage(TutorialStage.QuickFight));
+        Assert.False(tutorials.IsAvailableStage(TutorialStage.QuickFightSecondOpponent));
+    }
+
+    [Fact]
+    public void Opening_the_map_while_its_hint_is_up_reports_the_tutorial_as_its_reason()
+    {
+        var tutorials = m_managers.tutorials;
+        var castle = m_managers.configs.config.presavedCastles.First(r => m_managers.castles.cache.GetCastle(r.id) != null);
+        m_managers.castles.AddCastleToPlayer(castle.id);
+        tutorials.SetTutorialShown(TutorialStage.MapBuildCastle);
+        Assert.True(tutorials.IsAvailableStage(TutorialStage.StartScreenOpenMap));
+        Open();
+        var reasons = new List<Analytics.GameModeOpened.Reason>();
+        using var events = new VEventManager.EventListenerToken();
+        events.Add<Analytics.GameModeOpened>(e => reasons.Add(e.reason));
+
+        Find<MapModeButton>()!.GameObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+
+        Assert.Equal([Analytics.GameModeOpened.Reason.Tutorial], reasons);
+        Assert.True(tutorials.IsTutorialShown(TutorialStage.StartScreenOpenMap));
     }
 
     [Fact]

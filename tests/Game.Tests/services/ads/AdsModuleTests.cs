@@ -329,3 +329,44 @@ public sealed class AdsModuleTests
         Assert.Equal(0, record.adsStartedCount);
     }
 }
+
+public sealed class AdsModuleSettingsTests
+{
+    [Fact]
+    public void Every_network_but_AdMob_is_valid_whatever_it_holds_and_AdMob_wants_an_id_once_present()
+    {
+        var settings = new AdsModuleSettings { m_AndroidAppId = "app" };
+        foreach (var network in settings.networks) network.isAdapterPresent = true;
+
+        Assert.Equal(["AdColonySettings", "AdMobSettings", "AppLovinSettings", "FacebookSettings", "HyprMXSettings",
+            "PangleSettings", "EngineAdsSettings", "VungleSettings", "MyTargetSettings"], settings.networks.Select(n => n.GetType().Name));
+        Assert.All(settings.networks.Where(n => n is not AdMobSettings), n =>
+        {
+            Assert.True(n.IsValid(out var errors));
+            Assert.Empty(errors);
+        });
+        Assert.False(settings.IsValid(out var found));
+        Assert.Equal(["AdMod AppId has to be set for at least 1 platform"], found);
+
+        settings.adMobSettings.m_IOSAppId = "ca-app";
+        Assert.True(settings.IsValid(out found));
+        Assert.Empty(found);
+        // The always-empty list stays empty whatever a caller did with an earlier one.
+        settings.vungleSettings.IsValid(out var handed);
+        handed.Add("scribbled");
+        Assert.Empty(settings.vungleSettings.emptyList);
+    }
+
+    [Fact]
+    public void The_networks_defaults_are_as_the_module_ships_them()
+    {
+        var settings = new AdsModuleSettings();
+        Assert.True(settings.adColonySettings.m_AddAllOrientationsSupport);
+        Assert.True(settings.adColonySettings.m_AddVibrationPermission);
+        Assert.True(settings.vungleSettings.m_removeStatusBar);
+        Assert.All(settings.networks, n => Assert.False(n.isAdapterPresent));
+        // Without an application key for either phone the set-up check says so first.
+        Assert.False(settings.IsValid(out var errors));
+        Assert.Equal("AppId needs to be set for at least 1 platform", errors[0]);
+    }
+}

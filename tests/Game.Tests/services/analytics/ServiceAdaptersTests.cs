@@ -67,6 +67,73 @@ public class ServiceAdaptersTests
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(AmplitudeKey, StringComparison.Ordinal) || e.Message.Contains(AppsFlyerKey, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void What_is_recorded_while_consent_is_withdrawn_never_leaves_the_machine_even_after_a_later_acceptance()
+    {
+        using var sink = new LoopbackSink();
+        using var world = new AnalyticsWorld(AnalyticsWorld.StoreTimedOut);
+        VModules.UserConsent.UserConsent.ResetState();
+        try
+        {
+            var module = world.Start(Services(sink));
+            VModules.UserConsent.UserConsent.shouldShowLegalTermsPopup = false;
+            world.tracker.Track("Consented", null);
+            module.amplitude.UploadEvents();
+            Assert.True(world.RunUntil(() => module.amplitude.outbox!.pendingCount == 0), "the consented events were not posted");
+
+            VModules.UserConsent.UserConsent.ResetLegalTermsConsent();
+            world.tracker.Track("Withdrawn", null);
+            world.tracker.Track("WithdrawnAttribution", null, AnalyticsModule.ETrackingEndpoint.APPSFLYER);
+            // A later start still knows the terms were withdrawn.
+            VModules.UserConsent.UserConsent.ResetState();
+            VModules.UserConsent.UserConsent.Initialize();
+            Assert.True(AnalyticsConsent.withdrawn);
+            world.tracker.Track("WithdrawnAfterRestart", null);
+
+            VModules.UserConsent.UserConsent.shouldShowLegalTermsPopup = false;
+            Assert.False(AnalyticsConsent.withdrawn);
+            world.tracker.Track("ConsentedAgain", null);
+            module.amplitude.UploadEvents();
+            Assert.True(world.RunUntil(() => module.amplitude.outbox!.pendingCount + module.appsFlyer.outbox!.pendingCount == 0));
+            world.RunUntil(() => false, seconds: 0.3);
+
+            var posted = sink.requests.SelectMany(r => EventNames(r.body)).ToList();
+            Assert.Contains("Consented", posted);
+            Assert.Contains("ConsentedAgain", posted);
+            Assert.DoesNotContain(posted, n => n.StartsWith("Withdrawn", StringComparison.Ordinal));
+            // The local log still has them.
+            Assert.Contains("Withdrawn", module.amplitude.recent.names);
+        }
+        finally
+        {
+            VModules.UserConsent.UserConsent.ResetState();
+        }
+    }
+
+    [Fact]
+    public void Without_a_clock_of_its_own_analytics_dates_by_the_platforms_so_a_repeatable_run_dates_by_the_frames()
+    {
+        AnalyticsClock.Set(null);
+        WallClock.FollowFrames();
+        try
+        {
+            Assert.Equal(WallClock.FixedStartUtc.Date, AnalyticsClock.UtcNow.Date);
+            Assert.Equal(WallClock.UtcNow, AnalyticsClock.UtcNow);
+        }
+        finally
+        {
+            WallClock.FollowSystem();
+        }
+    }
+
+    private static IEnumerable<string> EventNames(string body)
+    {
+        using var json = JsonDocument.Parse(body);
+        if (json.RootElement.TryGetProperty("events", out var events))
+            return events.EnumerateArray().Select(e => e.GetProperty("event_type").GetString()!).ToList();
+        return [json.RootElement.GetProperty("eventName").GetString()!];
+    }
+
     [Theory]
     [InlineData("", "key")]
     [InlineData("http://example.com", "key")]

@@ -108,6 +108,7 @@ public sealed class HudManagerTests : IDisposable
     {
         var screen = m_world.Screen("Screen");
         var show = screen.GameObject.AddComponent<ShowHud>();
+        show.ApplySettings(new HudStateSettings().Set(HudButton.Help, HudElementStatus.Hidden, () => { }, null));
         show.SetButtonStatus(HudButton.Help, HudElementStatus.Shown, applyImmediately: true);
         m_world.Frames(1);
         Assert.True(show.holdsToken);
@@ -161,12 +162,59 @@ public sealed class HudManagerTests : IDisposable
         var task = m_world.Popups.ShowTextPopup(content);
         m_world.Frames(2);
         Assert.True(m_hud.IsCurrencyShown(Currency.Hard));
-        Assert.True(m_hud.IsCurrencyShown(Currency.Soft));
+        // What the content does not name is hidden while the popup is open.
+        Assert.False(m_hud.IsCurrencyShown(Currency.Soft));
 
         m_world.Popups.CloseAllOpenedPopups();
         m_world.Await(task);
         m_world.Frames(1);
         Assert.False(m_hud.IsCurrencyShown(Currency.Hard));
         Assert.True(m_hud.IsCurrencyShown(Currency.Soft));
+    }
+
+    [Fact]
+    public void A_popup_hides_the_screens_plates_and_buttons_and_gives_them_back_when_it_closes()
+    {
+        var screen = m_world.Screen("Screen");
+        var show = screen.GameObject.AddComponent<ShowHud>();
+        int helped = 0;
+        show.ApplySettings(new HudStateSettings()
+            .Set(HudElementType.Lives, HudElementStatus.Shown)
+            .Set(HudButton.Help, HudElementStatus.Shown, () => helped++, null)
+            .Set(HudButton.Shop, HudElementStatus.ExpandedShown));
+        show.TryChangeState();
+        m_world.Frames(1);
+        Assert.NotNull(m_hud.GetButtonState(HudButton.Help));
+        Assert.NotNull(m_hud.GetButtonState(HudButton.Shop));
+
+        var task = m_world.Popups.ShowTextPopup(new global::Popups.TextPopupContent { text = "How to play" });
+        m_world.Frames(2);
+        // Nothing of the HUD stays live over the popup: no second help, no shop behind it.
+        Assert.False(m_hud.isHudShown);
+        Assert.Null(m_hud.GetButtonState(HudButton.Help));
+        Assert.Null(m_hud.GetButtonState(HudButton.Shop));
+
+        m_world.Popups.CloseAllOpenedPopups();
+        m_world.Await(task);
+        m_world.Frames(1);
+        Assert.True(m_hud.IsElementShown(HudElementType.Lives));
+        Assert.True(m_hud.GetButtonState(HudButton.Help)!.Value.isExpanded == false);
+        Assert.True(m_hud.GetButtonState(HudButton.Shop)!.Value.isExpanded);
+        m_hud.GetButtonState(HudButton.Help)!.Value.callback!();
+        Assert.Equal(1, helped);
+    }
+
+    [Fact]
+    public void A_requests_button_without_a_listener_counts_as_hidden_over_an_older_one_that_shows_it()
+    {
+        m_hud.ShowHud(new HudStateSettings().Set(HudButton.Help, HudElementStatus.Shown, () => { }, null));
+        var screen = m_world.Screen("Screen");
+        var show = screen.GameObject.AddComponent<ShowHud>();
+        show.ApplySettings(new HudStateSettings().Set(HudButton.Help, HudElementStatus.Unchanged));
+        show.TryChangeState();
+        m_world.Frames(1);
+
+        Assert.True(show.holdsToken);
+        Assert.Null(m_hud.GetButtonState(HudButton.Help));
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Engine.UI;
 using Hud;
 using static Hud.HudExtendebleButton;
 using static Hud.HudTransitions;
@@ -43,6 +44,24 @@ public sealed class HudViewTests
     {
         var shown = plates.Select(c => c == '1').ToArray();
         Assert.Equal(spacings, string.Concat(Spacings(shown).Select(b => b ? '1' : '0')));
+    }
+
+    [Fact]
+    public void A_press_on_the_shop_buttons_tag_is_a_press_of_the_button_and_the_tag_still_slides_out()
+    {
+        using var loop = new Engine.Loop.GameLoop();
+        var canvas = new GameObject("HudCanvas").AddComponent<Engine.UI.Canvas>();
+        HudViewBuilder.BuildView(canvas.GameObject.RectTransform());
+        var shop = canvas.GameObject.GetComponentsInChildren<HudExtendebleButton>().Single(b => b.buttonType == global::Hud.HudButton.Shop);
+        var tag = shop.GameObject.GetComponentsInChildren<Engine.UI.Image>().Single(i => i.GameObject.Name == "Tag").GameObject;
+
+        var handler = Engine.UI.ExecuteEvents.GetEventHandler<Engine.UI.IPointerDownHandler>(tag);
+        Assert.NotNull(handler);
+        Assert.NotNull(handler!.GetComponent<VModules.Buttons.VButtonUI>());
+        Assert.Same(shop.button!.technicalSettings.vButton!.GameObject, handler);
+        // The expanding clip reaches the tag where it now lives.
+        var binding = shop.expandAnimationClip!.Curves.First(c => c.Path.EndsWith("Tag", StringComparison.Ordinal));
+        Assert.Same(tag.Transform, Engine.Animation.AnimatableProperties.FindTarget(shop.GameObject, binding.Path, typeof(Transform)));
     }
 
     [Fact]

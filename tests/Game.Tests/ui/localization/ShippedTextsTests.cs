@@ -164,6 +164,24 @@ public partial class ShippedTextsTests
         }
     }
 
+    [Fact]
+    public void The_legal_pages_and_feedback_are_pages_the_game_ships_and_no_placeholder_address_ships()
+    {
+        var config = Json.Deserialize<Game.App.Config.ConfigData>(File.ReadAllText(AssetPath(Path.Combine("GameConfiguration", "GameConfig.json"))))!;
+        foreach (var link in new[] { s_items["URL_TERMS_OF_SERVICE"].text, s_items["URL_PRIVACY_POLICY"].text, config.Settings.rateMeOtherLink })
+        {
+            Assert.StartsWith(Engine.Platform.LinkOpener.GamePageScheme, link, StringComparison.Ordinal);
+            Assert.True(Engine.Platform.LinkOpener.TryValidate(link, out _, out string why), link + ": " + why);
+        }
+        string root = RepositoryRoot();
+        var shipped = new[] { "assets", "localization", "src" }
+            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*", SearchOption.AllDirectories))
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && Path.GetExtension(f) is ".json" or ".csv" or ".cs" or ".html" or ".txt");
+        Assert.DoesNotContain(shipped, f => File.ReadAllText(f).Contains("example.com", StringComparison.OrdinalIgnoreCase));
+    }
+
     private static void AssertNoneMissing(IEnumerable<string> keys)
     {
         var missing = keys.Where(k => !s_items.ContainsKey(k)).ToList();

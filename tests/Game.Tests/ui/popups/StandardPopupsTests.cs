@@ -17,7 +17,8 @@ public sealed class StandardPopupsTests : IDisposable
     private sealed class RecordingLauncher : IProcessLauncher
     {
         public readonly List<ProcessStartInfo> Started = new();
-        public bool Start(ProcessStartInfo startInfo) { Started.Add(startInfo); return true; }
+        public bool succeeds = true;
+        public bool Start(ProcessStartInfo startInfo) { Started.Add(startInfo); return succeeds; }
     }
 
     private readonly PopupsWorld m_world = new();
@@ -98,6 +99,23 @@ public sealed class StandardPopupsTests : IDisposable
     }
 
     [Fact]
+    public void Where_no_browser_starts_a_notice_tells_the_player_where_the_page_is()
+    {
+        m_launcher.succeeds = false;
+        // The links a player taps are in popups (the legal terms, the settings): the popup service is up.
+        _ = m_world.Popups;
+        Assert.False(LinkOpener.Open("game:Legal/terms.html"));
+        m_world.Frames(2);
+
+        var notice = Assert.Single(m_world.Popups.scene!.FindAll<TextPopup>());
+        Assert.Contains(Path.Combine("Legal", "terms.html"), notice.bodyText!.Text, StringComparison.Ordinal);
+        Assert.Equal(VLocalizationSystem.Localization.GetText(LocalizationAlias.LINK_NOT_OPENED_TITLE), notice.baseVisualController!.m_title!.Text);
+        // OK closes it.
+        notice.baseVisualController!.singleButton!.onClick.Invoke();
+        Assert.True(m_world.Loop.RunUntil(() => m_world.Popups.scene!.FindAll<TextPopup>().Count == 0, 300), "the notice did not close");
+    }
+
+    [Fact]
     public void The_close_button_shows_the_drawn_cross_and_no_letter()
     {
         _ = m_world.Popups.ShowTextPopup(new TextPopupContent { text = "Body" });
@@ -141,9 +159,11 @@ public sealed class StandardPopupsTests : IDisposable
 
             Assert.Equal([rate], reports);
             Assert.Equal(rate, profile.settings.rateMeShown);
-            // A desktop has no store for the phone's address: rating opens the configured page, through the link checker.
-            Assert.Equal(rate ? [feedback] : [], m_launcher.Started.Select(s => s.ArgumentList.Single()));
-            Assert.StartsWith("https://", feedback, StringComparison.Ordinal);
+            // A desktop has no store for the phone's address: rating opens the configured page, through the link
+            // checker; the shipped one is the game's own feedback page.
+            Assert.Equal("game:Legal/feedback.html", feedback);
+            var page = new Uri(Path.GetFullPath(Path.Combine(Engine.Assets.Resources.Root, "Legal", "feedback.html"))).AbsoluteUri;
+            Assert.Equal(rate ? [page] : [], m_launcher.Started.Select(s => s.ArgumentList.Single()));
             Assert.DoesNotContain(log.Of(LogType.Warning), w => w.Message.Contains("refused", StringComparison.Ordinal));
         }
         finally

@@ -69,12 +69,14 @@ public sealed class AmplitudeAdapter
         AnalyticsDebug.Log("Amplitude: posting to the configured endpoint once the legal terms are accepted (desktop stand-in)");
     }
 
-    public void TrackEvent(string eventName, IReadOnlyDictionary<string, object?> eventData, IReadOnlyDictionary<string, object?> userProperties)
+    /// <param name="withheld">Recorded while consent was withdrawn: kept in the local log only, never posted.</param>
+    public void TrackEvent(string eventName, IReadOnlyDictionary<string, object?> eventData, IReadOnlyDictionary<string, object?> userProperties,
+        bool withheld = false)
     {
         recent.Add(eventName);
         var now = AnalyticsClock.UtcNow;
         LocalEventLog.Default?.Append(now, AnalyticsModule.ETrackingEndpoint.AMPLITUDE, eventName, eventData, userProperties);
-        m_outbox?.Add(Payload(eventName, eventData, userProperties, now));
+        if (!withheld) m_outbox?.Add(Payload(eventName, eventData, userProperties, now));
     }
 
     /// <summary>Asks the outbox to post whatever it holds.</summary>
@@ -199,7 +201,8 @@ public sealed class AppsFlyerAdapter
         return m_appsFlyerId;
     }
 
-    public void TrackEvent(string eventName, IReadOnlyDictionary<string, object?>? eventData)
+    /// <param name="withheld">Recorded while consent was withdrawn: kept in the local log only, never posted.</param>
+    public void TrackEvent(string eventName, IReadOnlyDictionary<string, object?>? eventData, bool withheld = false)
     {
         m_eventDataDictAppsFlyer.Clear();
         if (eventData != null)
@@ -208,7 +211,7 @@ public sealed class AppsFlyerAdapter
         var now = AnalyticsClock.UtcNow;
         LocalEventLog.Default?.Append(now, AnalyticsModule.ETrackingEndpoint.APPSFLYER, eventName,
             m_eventDataDictAppsFlyer.ToDictionary(p => p.Key, p => (object?)p.Value), null);
-        m_outbox?.Add(Payload(eventName, now));
+        if (!withheld) m_outbox?.Add(Payload(eventName, now));
     }
 
     public void Tick() => m_outbox?.Tick();

@@ -255,10 +255,13 @@ public sealed class AnalyticsModule : Component
             tracker.GetUserData().Populate(m_userDataDict);
         }
 
+        // Decided as the event is recorded: one held back and sent later keeps the consent of its moment.
+        bool withheld = AnalyticsConsent.withdrawn;
         if (!isReady || m_eventsToTrack.Count > 0)
         {
             var record = m_eventsToTrack.Rent();
             record.Set(eventName, m_eventDataDict, m_userDataDict, endPoint);
+            record.withheld = withheld;
             m_eventsToTrack.Enqueue(record);
             m_eventsToTrack.Save();
             if (!m_conversionData.hasConversionData)
@@ -268,20 +271,21 @@ public sealed class AnalyticsModule : Component
             }
             return;
         }
-        Send(endPoint, eventName, m_userDataDict, m_eventDataDict);
+        Send(endPoint, eventName, m_userDataDict, m_eventDataDict, withheld);
     }
 
-    private void Send(ETrackingEndpoint endPoint, string eventName, Dictionary<string, object?> userData, Dictionary<string, object?> eventData)
+    private void Send(ETrackingEndpoint endPoint, string eventName, Dictionary<string, object?> userData, Dictionary<string, object?> eventData,
+        bool withheld)
     {
         AnalyticsDebug.Log($"Send [{endPoint}] {eventName}" + string.Concat(eventData.Select(p => " | " + p.Key + ": " + p.Value)));
         switch (endPoint)
         {
             case ETrackingEndpoint.AMPLITUDE:
                 m_conversionData.Populate(userData);
-                m_amplitude.TrackEvent(eventName, eventData, userData);
+                m_amplitude.TrackEvent(eventName, eventData, userData, withheld);
                 break;
             case ETrackingEndpoint.APPSFLYER:
-                m_appsFlyer.TrackEvent(eventName, eventData);
+                m_appsFlyer.TrackEvent(eventName, eventData, withheld);
                 break;
             case ETrackingEndpoint.FIREBASE:
                 m_firebase.TrackEvent(eventName, eventData);
@@ -307,7 +311,7 @@ public sealed class AnalyticsModule : Component
             AnalyticsDebug.Log("Track Pending Event: " + record.eventName + " :: Remaining: " + m_eventsToTrack.Count);
             var userData = ToDictionary(record.m_userDataKeys, record.m_userDataValues);
             var eventData = ToDictionary(record.m_eventDataKeys, record.m_eventDataValues);
-            Send(record.endPoint, record.eventName, userData, eventData);
+            Send(record.endPoint, record.eventName, userData, eventData, record.withheld);
             m_eventsToTrack.Return(record);
             m_eventsToTrack.Save();
         }

@@ -171,6 +171,9 @@ public sealed class TrackEventCacheData
     public List<string> m_userDataValues = new();
     public AnalyticsModule.ETrackingEndpoint endPoint;
 
+    /// <summary>Recorded while consent was withdrawn: it goes to the local log only.</summary>
+    public bool withheld;
+
     public void Set(string name, Dictionary<string, object?> eventData, Dictionary<string, object?> userData, AnalyticsModule.ETrackingEndpoint endpoint)
     {
         eventName = name;

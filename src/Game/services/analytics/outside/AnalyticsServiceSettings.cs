@@ -82,19 +82,32 @@ public sealed class AnalyticsServiceSettings
 /// <summary>
 /// Whether the player accepted the legal terms. Nothing leaves the machine before they are: the
 /// service adapters hold their posts until this opens. The consent module sets it from the stored
-/// answer at start and when the player answers; it starts closed.
+/// answer at start and when the player answers; it starts closed. Terms accepted once and then reset
+/// are withdrawn: what is recorded meanwhile stays on this machine for good, even after a later acceptance.
 /// </summary>
 public static class AnalyticsConsent
 {
     private static bool s_termsAccepted;
+    private static bool s_withdrawn;
 
     /// <summary>Raised on the main thread when the answer changes.</summary>
     public static event Action<bool>? Changed;
 
     public static bool termsAccepted => s_termsAccepted;
 
-    public static void SetTermsAccepted(bool accepted)
+    /// <summary>True while terms once accepted are withdrawn: events recorded now are never handed to a service.</summary>
+    public static bool withdrawn => s_withdrawn;
+
+    /// <param name="accepted">The terms are accepted now.</param>
+    /// <param name="withdrawn">Not accepted because they were withdrawn; left out, a change from accepted to not accepted is a withdrawal.</param>
+    public static void SetTermsAccepted(bool accepted, bool? withdrawn = null)
     {
+        bool nowWithdrawn = !accepted && (withdrawn ?? (s_termsAccepted || s_withdrawn));
+        if (nowWithdrawn != s_withdrawn)
+        {
+            s_withdrawn = nowWithdrawn;
+            if (nowWithdrawn) AnalyticsDebug.Log("Legal terms withdrawn: what is recorded now stays on this machine");
+        }
         if (s_termsAccepted == accepted) return;
         s_termsAccepted = accepted;
         AnalyticsDebug.Log("Legal terms " + (accepted ? "accepted: services may be reached" : "not accepted: nothing is sent"));
@@ -105,16 +118,20 @@ public static class AnalyticsConsent
     public static void Reset()
     {
         s_termsAccepted = false;
+        s_withdrawn = false;
         Changed = null;
     }
 }
 
-/// <summary>The clock analytics dates its records by; tests put a fixed one in its place.</summary>
+/// <summary>
+/// The clock analytics dates its records by: the platform's, so a repeatable run (<c>--fixed-clock</c>,
+/// a play) dates its cohorts and logins by the frames' clock too; tests put a fixed one in its place.
+/// </summary>
 public static class AnalyticsClock
 {
     private static Func<DateTime>? s_now;
 
-    public static DateTime UtcNow => s_now?.Invoke() ?? DateTime.UtcNow;
+    public static DateTime UtcNow => s_now?.Invoke() ?? WallClock.UtcNow;
 
     public static void Set(Func<DateTime>? now) => s_now = now;
 }
