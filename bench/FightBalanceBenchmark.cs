@@ -117,7 +117,7 @@ public sealed class FightBalanceBenchmark : IBenchmark
     }
 
     /// <summary>A player's blocks: the initial resources, and those with island 1's rewards added.</summary>
-    private static ((List<SerializedBlock>, int) start, (List<SerializedBlock>, int) earned) Campaign(HeadlessBattle battle, Game.IslandsMap.Island island)
+    public static ((List<SerializedBlock>, int) start, (List<SerializedBlock>, int) earned) Campaign(HeadlessBattle battle, Game.IslandsMap.Island island)
     {
         var managers = battle.managers;
         var rewards = managers.rewards;

@@ -196,6 +196,22 @@ public sealed class GameRoadPlayTests : PlayRun
     }
 
     [Fact]
+    public void The_first_win_script_wins_the_first_map_fight_with_the_auto_built_starting_castle_at_the_shipped_charge_time()
+    {
+        var script = RepositoryFile("scripts/play/first-win.json");
+        // The fight as a new player has it: nothing in the script speeds the charge or weakens the opponent.
+        string text = File.ReadAllText(script);
+        Assert.DoesNotContain("ultimateCharge", text);
+        Assert.DoesNotContain("opponentWeakness", text);
+        var (code, output) = Play(script, scene: null, minutes: 8);
+        Assert.True(code == 0, output);
+        Assert.Contains("The play script ran to its end.", output);
+        Assert.Contains("| opponent_id: Opponent1 |", output);
+        foreach (var shot in new[] { "first-picker.png", "first-battle.png", "first-win.png" })
+            Assert.True(File.Exists(Path.Combine(m_folder, shot)), shot + " was not saved");
+    }
+
+    [Fact]
     public void The_shop_script_buys_coins_for_runes_and_finds_the_rune_packs_not_sold()
     {
         var (code, output) = Play(RepositoryFile("scripts/play/shop.json"), "ShopShowcase");

@@ -183,6 +183,41 @@ public sealed class QuickFightTests : IDisposable
         Assert.Equal(2, m_world.managers.profile.gameplayAnalytics.totalQuickFightsOpponnentSkipped);
     }
 
+    [Fact]
+    public async Task A_paid_skip_its_opponent_and_the_next_price_outlive_a_restart()
+    {
+        var seeds = new List<int>();
+        m_services.generateCastle = (seed, _, _) =>
+        {
+            seeds.Add(seed);
+            return null;
+        };
+        var currencies = m_world.managers.currencies;
+        currencies.AddCurrency(Currencies.Currency.Soft, 100, default);
+        var selector = m_mode.opponentSelector;
+        _ = selector.opponent;
+        Assert.True(await selector.TrySkipOpponent());
+        Assert.True(await selector.TrySkipOpponent());
+        _ = selector.opponent;
+        var before = (selector.generatedOpponent.seed, selector.generatedOpponent.opponentNumber, selector.skipPrice[Currencies.Currency.Soft]);
+        Assert.Equal(2, before.opponentNumber);
+
+        // The game starts again: the profile is read back from its stored text and a new mode is made over it.
+        var profile = m_world.managers.profile;
+        profile.data.quickFight = Engine.Serialization.Json.Deserialize<Game.App.Profile.ProfileData>(Engine.Serialization.Json.Serialize(profile.data))!.quickFight;
+        using var again = new QuickFightModeManager(m_world.managers, m_services);
+        _ = again.opponentSelector.opponent;
+        var after = again.opponentSelector.generatedOpponent;
+        Assert.Equal(before, (after.seed, after.opponentNumber, again.opponentSelector.skipPrice[Currencies.Currency.Soft]));
+        Assert.Equal(before.seed, seeds[^1]);
+
+        // A win forgets the choice for good: the next start offers the next pre-saved castle again.
+        again.OnWin();
+        using var third = new QuickFightModeManager(m_world.managers, m_services);
+        Assert.Same(m_services.castlesCache.GetCastle(m_world.config.QuickFight.initialOpponents[1]), third.opponentSelector.opponent!.castle);
+        Assert.Equal(0, third.opponentSelector.generatedOpponent.opponentNumber);
+    }
+
     public void Dispose()
     {
         m_mode.Dispose();

@@ -329,6 +329,18 @@ public sealed class ProfileData
         public int bestWinStreak;
         public int boxIndex;
         public int winIndex;
+        /// <summary>The opponent the selector chose, so a paid skip and its price outlive a restart.</summary>
+        public QuickFightOpponent opponent = new();
+    }
+
+    /// <summary>The quick-fight opponent's key (stage and kings capacity it was chosen for), seed and skips paid; not valid until one is chosen.</summary>
+    public sealed class QuickFightOpponent
+    {
+        public bool isValid;
+        public int playerStage;
+        public int kingsCapacity;
+        public int seed;
+        public int opponentNumber;
     }
 
     public sealed class Missions

@@ -1,5 +1,6 @@
 using Analytics;
 using Game.App.Managers;
+using Game.App.Profile;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
 using Rewards;
@@ -60,6 +61,35 @@ public sealed class OpponentSelector : IDisposable
         m_skipPriceCalculator = new(managers, config.skipOpponentPrice, config.skipOpponentNumber);
         m_opponentDifficultyRaiseCalculator = new(config.opponentDifficultyRaise, config.opponentDifficultyRaiseOnWinstreak);
         m_eventsToken.Add<MapLevelCompleted>(_ => ResetOpponent());
+        Load();
+    }
+
+    // The choice lives in the profile as well: a restart must neither undo a paid skip (the cheap
+    // opponent and its price back) nor let a skip be had again.
+    private ProfileData.QuickFightOpponent? stored => m_managers.profile.data.quickFight?.opponent;
+
+    private void Load()
+    {
+        if (stored is not { isValid: true } s) return;
+        m_generatedOpponent.key = new OpponentKey(s.playerStage, s.kingsCapacity, true);
+        m_generatedOpponent.seed = s.seed;
+        m_generatedOpponent.opponentNumber = Math.Max(0, s.opponentNumber);
+    }
+
+    private void Store()
+    {
+        var section = m_managers.profile.data.quickFight;
+        if (section == null) return;
+        var key = m_generatedOpponent.key;
+        section.opponent = new ProfileData.QuickFightOpponent
+        {
+            isValid = key.isValid,
+            playerStage = key.playerStage,
+            kingsCapacity = key.kingsCapacity,
+            seed = m_generatedOpponent.seed,
+            opponentNumber = m_generatedOpponent.opponentNumber,
+        };
+        m_managers.profile.OptionalSaveData();
     }
 
     public GeneratedOpponent generatedOpponent => m_generatedOpponent;
@@ -97,6 +127,7 @@ public sealed class OpponentSelector : IDisposable
             m_generatedOpponent.key = current;
             m_generatedOpponent.seed = NewSeed();
             m_generatedOpponent.opponentNumber = 0;
+            Store();
         }
         if (m_generatedOpponent.opponent != null) return;
 
@@ -124,6 +155,7 @@ public sealed class OpponentSelector : IDisposable
         RemoveOpponentCache();
         m_generatedOpponent.seed = NewSeed();
         m_generatedOpponent.opponentNumber++;
+        Store();
         m_managers.profile.gameplayAnalytics.totalQuickFightsOpponnentSkipped++;
         return true;
     }
@@ -140,6 +172,7 @@ public sealed class OpponentSelector : IDisposable
     {
         m_generatedOpponent.key = OpponentKey.CreateInvalid();
         RemoveOpponentCache();
+        Store();
     }
 
     // The platform's numbers: every player meets other castles, while a repeatable run (the fixed clock) meets the same ones.

@@ -14,6 +14,8 @@ public sealed class QuickFightPlateLayout
     public const int MinWinsForBox = 2;
 
     public required bool winTitleShown { get; init; }
+    /// <summary>"Streak lost" is said only of a streak there was: a loss at a streak of 0 shows no title.</summary>
+    public required bool lostTitleShown { get; init; }
     /// <summary>The description's key and its "{0}" argument (none when the text has no placeholder).</summary>
     public required (string key, int? argument)? description { get; init; }
     public required string ribbonValue { get; init; }
@@ -48,13 +50,18 @@ public sealed class QuickFightPlateLayout
         var clip = !s.isWon ? RibbonClip.Loss
             : earnedBadge ? (s.badgesIsOverflow ? RibbonClip.FullBadge : RibbonClip.NewBadge)
             : RibbonClip.Default;
+        bool boxCame = s.isWon && boxProgress == winsForBox;
         float previous = Math.Clamp((boxProgress - 2f) / n, 0f, 1f);
         float current = Math.Clamp((boxProgress - 1f) / n, 0f, 1f);
         return new QuickFightPlateLayout
         {
             winTitleShown = s.isWon,
-            description = !s.isWon ? null
+            lostTitleShown = !s.isWon && s.winStreak > 0,
+            // A win that filled the box ends the round of fights (no next fight): the text says what came
+            // of it rather than pointing at a star the player cannot fight for from here.
+            description = !s.isWon ? (s.winStreak > 0 ? null : ("QUICK_FIGHT_RESULT_STREAKS_INFO", s.nearestWinStreakWithStarBadge))
                 : earnedBadge ? ("QUICK_FIGHT_RESULT_STREAKS_NEW", null)
+                : boxCame ? (s.boxesIsOverflow ? ("QUICK_FIGHT_RESULT_STREAKS_FULL", null) : ("QUICK_FIGHT_RESULT_BOX_NEW", null))
                 : ("QUICK_FIGHT_RESULT_STREAKS_INFO", s.nearestWinStreakWithStarBadge),
             ribbonValue = s.winStreak.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ribbonClip = clip,

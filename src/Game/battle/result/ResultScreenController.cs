@@ -154,6 +154,7 @@ public sealed class QuickFightResultPlate : Component
             Engine.Platform.Log.Error($"The quick-fight configuration gives {settings.winsForBox} wins for a box; the result plate needs at least {QuickFightPlateLayout.MinWinsForBox} and shows that many.", this);
         var layout = QuickFightPlateLayout.Of(settings);
         m_layout = layout;
+        m_title.GameObject.SetActive(layout.winTitleShown || layout.lostTitleShown);
         m_title.Text = Localization.GetText(layout.winTitleShown ? LocalizationAlias.QUICK_FIGHT_RESULT_STREAKS_TITLE : LocalizationAlias.QUICK_FIGHT_RESULT_STREAKS_LOST_TITLE);
         m_description.GameObject.SetActive(layout.description != null);
         if (layout.description is { } d)

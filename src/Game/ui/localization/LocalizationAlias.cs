@@ -275,6 +275,7 @@ public static class LocalizationAlias
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_LOST_TITLE = new(nameof(QUICK_FIGHT_RESULT_STREAKS_LOST_TITLE));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_INFO = new(nameof(QUICK_FIGHT_RESULT_STREAKS_INFO));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_NEW = new(nameof(QUICK_FIGHT_RESULT_STREAKS_NEW));
+    public static readonly LocalizationKey QUICK_FIGHT_RESULT_BOX_NEW = new(nameof(QUICK_FIGHT_RESULT_BOX_NEW));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_FULL = new(nameof(QUICK_FIGHT_RESULT_STREAKS_FULL));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_FULL_RIBBON = new(nameof(QUICK_FIGHT_RESULT_STREAKS_FULL_RIBBON));
     public static readonly LocalizationKey QUICK_FIGHT_RESULT_STREAKS_BOXES_FULL_RIBBON = new(nameof(QUICK_FIGHT_RESULT_STREAKS_BOXES_FULL_RIBBON));

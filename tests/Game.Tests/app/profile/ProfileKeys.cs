@@ -68,7 +68,8 @@ internal static class ProfileKeys
         ["purchases.purchases"] = ["storeItemId", "timeUtc", "profileVersion", "progressResetsCount"],
         ["boxes"] = ["boxes"],
         ["boxes.boxes"] = ["configId", "starBadges", "state", "launchTimeUtc", "durationInSeconds"],
-        ["quickFight"] = ["boxProgress", "winStreak", "bestWinStreak", "boxIndex", "winIndex"],
+        ["quickFight"] = ["boxProgress", "winStreak", "bestWinStreak", "boxIndex", "winIndex", "opponent"],
+        ["quickFight.opponent"] = ["isValid", "playerStage", "kingsCapacity", "seed", "opponentNumber"],
         ["missions"] = ["crownHunt"],
         ["missions.crownHunt"] = ["shownProgress", "progress", "target", "adShown"],
     };

@@ -216,6 +216,27 @@ public sealed class QuickFightPlateLayoutTests
     }
 
     [Theory]
+    [InlineData(2, true, null, null)]
+    [InlineData(0, false, "QUICK_FIGHT_RESULT_STREAKS_INFO", 5)]
+    public void A_loss_says_a_streak_was_lost_only_when_there_was_one(int streak, bool lostTitle, string? key, int? argument)
+    {
+        var plate = Of(false, 3, streak: streak);
+        Assert.False(plate.winTitleShown);
+        Assert.Equal(lostTitle, plate.lostTitleShown);
+        Assert.Equal(key == null ? null : (key, argument), plate.description);
+    }
+
+    [Theory]
+    [InlineData(false, "QUICK_FIGHT_RESULT_BOX_NEW")]
+    [InlineData(true, "QUICK_FIGHT_RESULT_STREAKS_FULL")]
+    public void A_win_that_brings_the_box_says_so_instead_of_pointing_at_the_next_star(bool boxesFull, string key)
+    {
+        var plate = Of(true, 3, winsForBox: 3, streak: 2, nearest: 3, boxesFull: boxesFull);
+        Assert.False(plate.nextFightShown);
+        Assert.Equal((key, (int?)null), plate.description);
+    }
+
+    [Theory]
     [InlineData(true, false, 5, 5, RibbonClip.NewBadge, false)]
     [InlineData(true, true, 5, 5, RibbonClip.FullBadge, false)]
     [InlineData(true, false, 4, 5, RibbonClip.Default, true)]
