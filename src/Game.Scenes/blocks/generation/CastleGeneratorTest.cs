@@ -1,14 +1,17 @@
 using System.Numerics;
+using Cameras;
 using DynamicBlocks.Serialization;
 using Engine.Input;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Serialization;
+using Engine.UI;
 using Game.App.Managers;
 using Game.App.Scenes;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
+using GameplayToUi;
 using VModules.SceneLoader;
 
 namespace DynamicBlocks.Generation;
@@ -27,6 +30,8 @@ public sealed class CastleGeneratorTest : Component
     private const float LineHeight = 1.5f;
     private const float RowGap = 0.3f;
     private const float LabelSize = 0.15f;
+    private const int PreviewTexture = 160;
+    private const float MinCastleSpan = 3f;
     // Mask, two maps per unit type, supports, the two mixed maps and the castle.
     private static readonly int s_stateFields = 1 + 2 * UnitTypeExtensions.GetUnits().Count + 4;
 
@@ -73,6 +78,13 @@ public sealed class CastleGeneratorTest : Component
         camera.BackgroundColor = new Color(0.22f, 0.24f, 0.3f);
         // Above the shared gameplay camera, which would otherwise clear over this view.
         camera.Depth = 20f;
+        // The preview pictures are drawn in frames that draw a gameplay camera; this one sees nothing itself.
+        var gameplayObject = new GameObject("GameplayCamera");
+        var gameplay = gameplayObject.AddComponent<Camera>();
+        gameplay.ClearFlags = CameraClearFlags.Nothing;
+        gameplay.CullingMask = 0;
+        var brain = gameplayObject.AddComponent<CameraBrain>();
+        new GameObject("Cameras").AddComponent<CamerasManager>().Setup(gameplay, brain, camera);
 
         var root = new GameObject("CastleGeneratorTest");
         var parent = new GameObject("Process", root.Transform);
@@ -164,7 +176,6 @@ public sealed class CastleGeneratorTest : Component
     {
         if (m_placer == null || m_processParent == null) return;
         var cache = m_managers.blocks.cache;
-        var materials = m_managers.partMaterials;
 
         var states = m_placer.states;
         m_columns = Columns;
@@ -174,8 +185,9 @@ public sealed class CastleGeneratorTest : Component
         foreach (var state in m_placer.states)
         {
             var block = cache.GetDynamic(state.fastBlock.block);
-            var image = AddSlot(blocksLine, column++, state.fastBlock.unitType.ToString());
-            BlueprintView.Show(block, materials, image, fitSize: 1f);
+            var image = Preview<GameplayToUiBlock>(AddSlot(blocksLine, column++, state.fastBlock.unitType.ToString()));
+            image.minUnitsSize = new Vector2(2f, 2f);
+            image.SetBlock(block);
             var cells = state.fastBlock.field;
             AddField("block", blocksLine, column++).Fill((x, y) => cells[x, y] ? Color.White : Color.Black);
         }
@@ -208,13 +220,11 @@ public sealed class CastleGeneratorTest : Component
             var shown = new BlueprintDataCastle(m_managers, castle.UpdateSerializableData(), cache);
             var slot = AddField("castle", row, column++);
             slot.Fill((_, _) => new Color(0.1f, 0.1f, 0.12f));
-            // The castle is drawn as large as its slot allows, standing on the slot's bottom edge.
-            var (start, width) = shown.GetFullRange();
-            float span = Math.Max(3, Math.Max(width, shown.castleHeight));
-            var view = new GameObject("Castle", slot.Transform);
-            view.Transform.LocalPosition = new Vector2(-0.5f - (start - (span - width) / 2f) / span, -0.5f);
-            view.Transform.LocalScale = new Vector2(1f / span, 1f / span);
-            BlueprintView.Show(shown, materials, view.Transform, fitSize: null);
+            var picture = Preview<GameplayToUiCastle>(slot.Transform);
+            // As large as the slot allows, though a castle of a block or two is not blown up past three cells.
+            picture.minUnitsSize = new Vector2(MinCastleSpan, MinCastleSpan);
+            picture.image.contentAnchor = ContentAnchor.LowerCenter;
+            picture.SetBlueprint(shown);
         }
         FitCamera();
     }
@@ -286,6 +296,23 @@ public sealed class CastleGeneratorTest : Component
         return slot.Transform;
     }
 
+    /// <summary>
+    /// A picture from the preview world filling a slot: a small world canvas of its own, so the
+    /// picture sits among the fields and scrolls with them.
+    /// </summary>
+    private static T Preview<T>(Transform slot) where T : GameplayToUiObject, new()
+    {
+        var canvasObject = new GameObject("Preview", slot);
+        canvasObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var rect = canvasObject.RectTransform();
+        rect.SizeDelta = Vector2.One;
+        var preview = canvasObject.AddComponent<T>();
+        preview.preferredTextureSize = new Vector2Int(PreviewTexture, PreviewTexture);
+        preview.renderingMarginInUnits = Margins.All(0.1f);
+        preview.image.RaycastTarget = false;
+        return preview;
+    }
+
     private FieldRenderer AddField(string title, Transform row, int column) =>
         AddSlot(row, column, title).GameObject.AddComponent<FieldRenderer>();
 
@@ -307,47 +334,5 @@ public sealed class CastleGeneratorTest : Component
             float half = m_camera.OrthographicSize;
             status.Transform.LocalPosition = new Vector2(-half * aspect + 0.1f, half - 0.1f);
         }
-    }
-}
-
-/// <summary>Draws a building's parts through part previews under a parent, in the building's own coordinates.</summary>
-public static class BlueprintView
-{
-    /// <summary>
-    /// One preview per part, placed by the part's matrix; with <paramref name="fitSize"/> the
-    /// building is scaled to fit a square of that size centred on the parent.
-    /// </summary>
-    public static void Show(IBlueprintBuilding building, CastlePartMaterialsManager? materials, Transform parent, float? fitSize)
-    {
-        var root = parent;
-        if (fitSize is { } size && building.grid is { } grid)
-        {
-            var holder = new GameObject("View", parent);
-            float scale = size / Math.Max(2, Math.Max(grid.width, grid.height));
-            holder.Transform.SetLocal(new Vector2(-grid.width, -grid.height) * scale / 2f, 0f, new Vector2(scale));
-            root = holder.Transform;
-        }
-        foreach (var placed in building.parts)
-        {
-            if (placed.blueprint == null) continue;
-            var m = placed.matrix;
-            var holder = new GameObject("Part", root);
-            float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-            float sy = sx > 0f ? MatrixHelper.Determinant2D(m) / sx : 0f;
-            holder.Transform.SetLocal(new Vector2(m.M41, m.M42), MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI), new Vector2(sx, sy));
-            var preview = BlueprintPartDebugRenderer.Create(placed.blueprint, materials, holder.Transform);
-            preview.GameObject.GetComponent<MeshRenderer>()!.SortingOrder = 1;
-        }
-        // Kings, weapons and gadgets stand in their cells by their pictures, a cell tall.
-        foreach (var type in UnitTypeExtensions.GetUnits())
-            foreach (var unit in building.GetUnits(type) ?? [])
-            {
-                var picture = new GameObject(type.ToString(), root).AddComponent<SpriteRenderer>();
-                picture.Sprite = SpriteLibrary.Get(type.ToString());
-                float height = picture.Sprite?.WorldSize.Y ?? 1f;
-                var m = unit.matrix;
-                picture.Transform.SetLocal(new Vector2(m.M41, m.M42 - 0.45f), 0f, Vector2.One * (0.9f / Math.Max(0.01f, height)));
-                picture.SortingOrder = 2;
-            }
     }
 }

@@ -93,6 +93,8 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
     [SerializeField] internal WoodenButton? m_finishButton;
     [SerializeField] internal float m_disabledButtonDelay = 1f;
     [SerializeField] internal IgnoreBackButton? m_forcedBackKey;
+    [SerializeField] internal WoodenBackButton? m_nextBackKey;
+    [SerializeField] internal WoodenBackButton? m_finishBackKey;
     private readonly List<AnimatedHelpPopupElement> m_currentAnimations = new();
     private int m_currentAnimationIndex;
     private Content? m_content;
@@ -105,6 +107,13 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
 
     /// <summary>Uses up the back key while the help is forced, so it never reaches a popup or screen below.</summary>
     public IgnoreBackButton? forcedBackKey { get => m_forcedBackKey; set => m_forcedBackKey = value; }
+
+    /// <summary>
+    /// The back key on a forced help: a tap on Next while pages are left, on Finish on the last page.
+    /// A help that is not forced leaves them off, and the key closes it by its close button.
+    /// </summary>
+    public WoodenBackButton? nextBackKey { get => m_nextBackKey; set => m_nextBackKey = value; }
+    public WoodenBackButton? finishBackKey { get => m_finishBackKey; set => m_finishBackKey = value; }
     public IReadOnlyList<AnimatedHelpPopupElement> currentAnimations => m_currentAnimations;
     public int currentAnimationIndex => m_currentAnimationIndex;
 
@@ -191,12 +200,22 @@ public sealed class AnimatedHelpPopup : UnmanagedPopup<AnimatedHelpPopup.Content
         int last = m_currentAnimations.Count - 1;
         if (m_baseVisualController != null) m_baseVisualController.hasCloseButton = !isForced;
         if (m_forcedBackKey != null) m_forcedBackKey.Enabled = isForced;
+        // Enabled again after the key that uses it up, so the shown button answers before it.
+        Rearm(m_nextBackKey);
+        Rearm(m_finishBackKey);
         m_finishButton?.GameObject.SetActive(m_currentAnimationIndex >= last || !isForced);
         m_nextButton?.GameObject.SetActive(m_currentAnimationIndex < last);
         if (!isForced) return;
         SetInteractable(false);
         if (m_enableButtons != null) StopCoroutine(m_enableButtons);
         m_enableButtons = StartCoroutine(EnableButtonsLater());
+    }
+
+    private void Rearm(BackHandler? key)
+    {
+        if (key == null) return;
+        key.Enabled = false;
+        key.Enabled = isForced;
     }
 
     private IEnumerator EnableButtonsLater()

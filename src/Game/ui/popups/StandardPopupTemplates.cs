@@ -187,9 +187,19 @@ public static class StandardPopupTemplates
         var ignore = popup.GameObject.AddComponent<IgnoreBackButton>();
         ignore.Enabled = false;
         popup.forcedBackKey = ignore;
+        popup.nextBackKey = BackKey(next.Button);
+        popup.finishBackKey = BackKey(finish.Button);
         next.Button.onClick.AddListener(popup.OnNextButton);
         finish.Button.onClick.AddListener(popup.OnFinishButton);
         return popup.GameObject;
+    }
+
+    private static WoodenBackButton BackKey(WoodenButton button)
+    {
+        var key = button.GameObject.AddComponent<WoodenBackButton>();
+        key.button = button;
+        key.Enabled = false;
+        return key;
     }
 
     /// <summary>The parts of a standard frame a template fills further.</summary>

@@ -72,7 +72,7 @@ public class CastleGeneratorTestSceneTests
     }
 
     [Fact]
-    public void Keys_raise_the_stage_and_the_seeds_units_stand_in_the_castles_and_a_late_stage_keeps_the_view_s_scale()
+    public void Keys_raise_the_stage_and_the_seeds_previews_picture_blocks_and_castles_and_a_late_stage_keeps_the_view_s_scale()
     {
         using var world = new InventoryWorld();
         var test = CastleGeneratorTest.Build();
@@ -99,9 +99,17 @@ public class CastleGeneratorTestSceneTests
         world.loop.Frame(1f / 60f);
         // However many blocks a stage places, the view is as wide as a line of fields: nothing shrinks.
         Assert.Equal(size, camera.OrthographicSize, 3);
-        var units = test.processParent!.GameObject.GetComponentsInChildren<SpriteRenderer>()
-            .Select(r => r.GameObject.Name).ToHashSet();
-        Assert.Contains("King", units);
-        Assert.Contains(units, name => name is "Cannon" or "Mortar" or "Laser" or "GhostCannon");
+        // Blocks and castles are pictured by the preview world, units and all, one picture per placed block.
+        var states = test.placer!.states;
+        var blocks = test.processParent!.GameObject.GetComponentsInChildren<GameplayToUi.GameplayToUiBlock>();
+        var castles = test.processParent.GameObject.GetComponentsInChildren<GameplayToUi.GameplayToUiCastle>();
+        Assert.Equal(states.Count, blocks.Count);
+        Assert.Equal(states.Count, castles.Count);
+        Assert.All(blocks, b => Assert.NotNull(b.blueprint));
+        var units = castles[^1].blueprint!;
+        Assert.NotEmpty(units.GetUnits(Gameplay.Blueprints.UnitType.King) ?? []);
+        Assert.Contains(Gameplay.Blueprints.UnitTypeExtensions.GetUnits(), type => type != Gameplay.Blueprints.UnitType.King
+            && (units.GetUnits(type)?.Any() ?? false));
+        Assert.Empty(test.processParent.GameObject.GetComponentsInChildren<SpriteRenderer>());
     }
 }

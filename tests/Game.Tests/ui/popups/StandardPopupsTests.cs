@@ -244,17 +244,35 @@ public sealed class StandardPopupsTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_reaches_nothing_below_a_forced_help()
+    public void The_back_key_pages_through_a_forced_help_and_finishes_it_reaching_nothing_below()
     {
         var below = m_world.Popups.ShowTextPopup(new TextPopupContent { text = "Below" });
         m_world.Frames(2);
-        ShowHelp(new AnimatedHelpPopup.Content { suitableType = AnimatedHelpPopupElement.Type.WorkshopDrag, isForced = true }, out var task);
-        Assert.True(ManagersLocator.Get<global::Components.Inner.BackButtonController>().InvokeHandler());
-        m_world.Frames(30);
-        Assert.False(task.IsCompleted);
+        var help = ShowHelp(new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Building], isForced = true }, out var task);
+        Assert.Equal(2, help.currentAnimations.Count);
+        var chain = ManagersLocator.Get<global::Components.Inner.BackButtonController>();
+
+        // A tap on Next, even while its wait keeps touches off.
+        Assert.True(chain.InvokeHandler());
+        Assert.Equal(1, help.currentAnimationIndex);
+        Assert.False(help.nextButton!.GameObject.ActiveSelf);
+        m_world.Frames(70);
+        Assert.True(chain.InvokeHandler());
+        Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
+        Assert.True(ManagersLocator.Get<PlayerProfileManager>().tutorials.IsShown(TutorialPopupStage.Building));
         Assert.False(below.IsCompleted);
         m_world.Popups.CloseAllOpenedPopups();
-        Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted && below.IsCompleted, 10));
+        Assert.True(m_world.Loop.RunUntil(() => below.IsCompleted, 10));
+    }
+
+    [Fact]
+    public void The_back_key_closes_a_help_that_is_not_forced_without_paging_it()
+    {
+        var help = ShowHelp(new AnimatedHelpPopup.Content { suitableStages = [TutorialPopupStage.Building] }, out var task);
+        Assert.True(help.nextButton!.GameObject.ActiveSelf);
+        Assert.True(ManagersLocator.Get<global::Components.Inner.BackButtonController>().InvokeHandler());
+        Assert.True(m_world.Loop.RunUntil(() => task.IsCompleted, 300));
+        Assert.Equal(0, help.currentAnimationIndex);
     }
 
     [Fact]
