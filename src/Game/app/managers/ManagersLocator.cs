@@ -146,19 +146,40 @@ public sealed class ManagersLocator
     /// <summary>Makes the managers the start-up needs, in the order they depend on one another.</summary>
     public static void CreateForcedManagers()
     {
-        ForcedCreate<DependenciesManager>();
-        ForcedCreate<ErrorsManager>();
-        ForcedCreate<Analytics.AnalyticsManager>();
-        ForcedCreate<ScenesManager>();
-        ForcedCreate<ConfigManager>();
-        ForcedCreate<Fps.FpsManager>();
-        ForcedCreate<Shop.PurchasesManager>();
-        ForcedCreate<Notifications.LocalNotificationsManager>();
-        ForcedCreate<GameplayToUi.GameplayToUiManager>();
-        ForcedCreate<Game.App.Settings.RateMeManager>();
-        ForcedCreate<MigrationManager>();
-        ForcedCreate<Progress.ProgressManager>();
+        foreach (var create in s_forcedManagers) create();
     }
+
+    /// <summary>
+    /// The same managers, one a frame: each loads what it keeps (storages, settings, hidden worlds),
+    /// and made all at once they would hold the first screen up for a long frame.
+    /// </summary>
+    public static async Task CreateForcedManagersOverFrames()
+    {
+        for (int i = 0; i < s_forcedManagers.Length; i++)
+        {
+            if (i > 0) await Engine.Loop.Awaitable.NextFrameAsync();
+            var manager = s_forcedManagers[i]();
+            // Made after the configuration arrived, it would otherwise wait for its first request,
+            // where made together they were all initialised as the configuration arrived.
+            if (manager is DependentManager && !manager.initialized && GetUnitialized<DependenciesManager>().isReady) manager.TryInitialize();
+        }
+    }
+
+    private static readonly Func<Manager>[] s_forcedManagers =
+    [
+        GetUnitialized<DependenciesManager>,
+        GetUnitialized<ErrorsManager>,
+        GetUnitialized<Analytics.AnalyticsManager>,
+        GetUnitialized<ScenesManager>,
+        GetUnitialized<ConfigManager>,
+        GetUnitialized<Fps.FpsManager>,
+        GetUnitialized<Shop.PurchasesManager>,
+        GetUnitialized<Notifications.LocalNotificationsManager>,
+        GetUnitialized<GameplayToUi.GameplayToUiManager>,
+        GetUnitialized<Game.App.Settings.RateMeManager>,
+        GetUnitialized<MigrationManager>,
+        GetUnitialized<Progress.ProgressManager>,
+    ];
 
     /// <summary>The single instance, initialised first when it is not yet.</summary>
     public static T Get<T>() where T : Manager

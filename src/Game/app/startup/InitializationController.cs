@@ -16,7 +16,7 @@ namespace Game.App.Startup;
 public sealed class StartupSteps
 {
     public Func<Task> requestForIOS14 { get; init; } = () => Task.CompletedTask;
-    public Action createForcedManagers { get; init; } = ManagersLocator.CreateForcedManagers;
+    public Func<Task> createForcedManagers { get; init; } = ManagersLocator.CreateForcedManagersOverFrames;
     public Func<bool> sceneLoaderBusy { get; init; } = () => SceneLoader.isBusy;
     public Func<LazyManagers, bool> dependenciesReady { get; init; } = m => m.dependencies.isReady;
 
@@ -130,7 +130,7 @@ public sealed class InitializationController : Component
     private static async Task<bool> Sequence(StartupSteps steps)
     {
         await steps.requestForIOS14();
-        steps.createForcedManagers();
+        await steps.createForcedManagers();
         var managers = new LazyManagers();
         await WaitUntil(() => !steps.sceneLoaderBusy());
         // The dependent managers need the configuration: with none at all the wait would never end.

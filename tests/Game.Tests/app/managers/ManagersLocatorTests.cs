@@ -38,4 +38,26 @@ public class ManagersLocatorTests
         Assert.Equal(Engine.Scenes.SceneManager.PersistentSceneName, errors.GameObject.Scene.Name);
         Assert.Equal(nameof(ErrorsManager), errors.GameObject.Name);
     }
+
+    /// <summary>
+    /// Made one a frame, the managers still made after the configuration arrived are initialised as
+    /// they come, as they were when all of them were made before it and initialised by its arrival.
+    /// </summary>
+    [Fact]
+    public void The_forced_managers_made_over_frames_are_initialised_when_made_after_the_configuration()
+    {
+        using var log = new LogCapture();
+        using var world = new ManagersWorld();
+
+        var made = ManagersLocator.CreateForcedManagersOverFrames();
+        world.Loop.Frame(1f / 60f);
+        Assert.False(made.IsCompleted);
+        ManagersWorld.RaiseConfigLoaded();
+        Assert.True(world.Loop.RunUntil(made, maxFrames: 30));
+
+        Assert.True(made.IsCompletedSuccessfully);
+        Assert.True(ManagersLocator.GetUnitialized<DependenciesManager>().isReady);
+        Assert.True(ManagersLocator.GetUnitialized<Notifications.LocalNotificationsManager>().initialized);
+        Assert.True(ManagersLocator.GetUnitialized<Progress.ProgressManager>().initialized);
+    }
 }

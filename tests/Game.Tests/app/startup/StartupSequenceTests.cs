@@ -56,7 +56,7 @@ public sealed class StartupSequenceTests : IDisposable
         public StartupSteps Steps(bool developer = false) => new()
         {
             requestForIOS14 = () => Task("ios14"),
-            createForcedManagers = () => Record("forced"),
+            createForcedManagers = () => Task("forced"),
             sceneLoaderBusy = () => !Condition("loader"),
             dependenciesReady = _ => !configurationFailed && Condition("dependencies"),
             configurationFailed = _ => configurationFailed,

@@ -1,3 +1,4 @@
+using Engine.Loop;
 using Game.App.Managers;
 using VModules.Analytics;
 
@@ -22,6 +23,8 @@ public sealed class AnalyticsManager : DependentManager
 
     private async Task Run()
     {
+        // Its settings, stored queue and trackers take a long frame of their own: not the one the configuration arrives in.
+        await Awaitable.NextFrameAsync();
         await AnalyticsModule.Initialize(null);
         m_moduleWasInitialized = true;
     }
