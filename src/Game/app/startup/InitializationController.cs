@@ -47,8 +47,16 @@ public sealed class StartupSteps
     /// <summary>The first screen; null opens none (a developer scene is shown instead).</summary>
     public Action? openStartScreen { get; init; } = () => ScenesManager.OpenStartScreen();
 
-    /// <summary>The steps of a developer run: no legal terms and no start screen, the scene asked for comes instead.</summary>
-    public static StartupSteps DeveloperScene() => new() { legalTerms = null, openStartScreen = null };
+    /// <summary>
+    /// The steps of a developer run: no legal terms and no start screen, the scene asked for comes
+    /// instead; its managers are made in one frame, so a showcase's frames follow as they were recorded.
+    /// </summary>
+    public static StartupSteps DeveloperScene() => new()
+    {
+        createForcedManagers = () => { ManagersLocator.CreateForcedManagers(); return Task.CompletedTask; },
+        legalTerms = null,
+        openStartScreen = null,
+    };
 }
 
 /// <summary>
