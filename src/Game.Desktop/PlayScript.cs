@@ -236,6 +236,10 @@ public sealed class PlayScript
             case "winIsland":
                 WinIsland();
                 return true;
+            case "winFight":
+                if (Battle() is Game.Battle.GameplayController fight) fight.WinForPlay();
+                else Fail("There is no fight to win.");
+                return true;
             case "ultimateCharge":
                 Gameplay.Battle.ExperimentsController.developmentPlayerChargeDuration =
                     step.TryGetProperty("shipped", out var shipped) && shipped.GetBoolean() ? null : Number(step, "seconds", 2f);

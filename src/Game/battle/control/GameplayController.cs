@@ -325,6 +325,9 @@ public sealed class GameplayController : Component, IGameplayController
         Init(core);
     }
 
+    /// <summary>A scripted play's developer step: the fight, if still on, ends as a win now, in any build.</summary>
+    public void WinForPlay() => _ = Win();
+
     public void OnDebugWin()
     {
         if (ApplicationSettings.configuration == Configuration.Development) _ = Win();
