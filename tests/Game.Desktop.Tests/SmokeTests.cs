@@ -6,6 +6,24 @@ namespace Game.Desktop.Tests;
 /// <summary>Runs the real program as a separate process, as a player or CI would.</summary>
 public sealed class SmokeTests : IDisposable
 {
+    /// <summary>Collects what the process writes; the task completes once its managers say they are ready.</summary>
+    private static (System.Text.StringBuilder Output, TaskCompletionSource Ready) ReadOutput(Process process)
+    {
+        var output = new System.Text.StringBuilder();
+        var ready = new TaskCompletionSource();
+        void Read(string? line)
+        {
+            if (line == null) return;
+            lock (output) output.AppendLine(line);
+            if (line.Contains("The managers are ready", StringComparison.Ordinal)) ready.TrySetResult();
+        }
+        process.OutputDataReceived += (_, e) => Read(e.Data);
+        process.ErrorDataReceived += (_, e) => Read(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return (output, ready);
+    }
+
     private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "game-smoke-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -61,15 +79,7 @@ public sealed class SmokeTests : IDisposable
     public void AStartWithoutAnyConfigurationFailsVisiblyAndDoesNotRunOn()
     {
         // The game's assets without the shipped configuration, and no backend or cache to fall back on.
-        string assets = Path.Combine(m_dataDir, "assets");
-        string source = Engine.Assets.Resources.Root;
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(assets, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.Delete(Path.Combine(assets, "GameConfiguration", "GameConfig.json"));
+        string assets = TestAssets.CopyWithoutConfiguration(m_dataDir);
 
         // No --frames: a failed start must end the run by itself.
         var (code, output) = RunProgram(["--headless", "--data-dir", m_dataDir], s => s.Environment["GAME_ASSETS_DIR"] = assets);
@@ -238,18 +248,7 @@ public sealed class SmokeTests : IDisposable
         };
         foreach (var a in new[] { dll, "--headless", "--data-dir", m_dataDir }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        var output = new System.Text.StringBuilder();
-        var ready = new TaskCompletionSource();
-        void Read(string? line)
-        {
-            if (line == null) return;
-            lock (output) output.AppendLine(line);
-            if (line.Contains("The managers are ready", StringComparison.Ordinal)) ready.TrySetResult();
-        }
-        process.OutputDataReceived += (_, e) => Read(e.Data);
-        process.ErrorDataReceived += (_, e) => Read(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var (output, ready) = ReadOutput(process);
         try
         {
             await ready.Task.WaitAsync(TimeSpan.FromMinutes(1));
@@ -291,18 +290,7 @@ public sealed class SmokeTests : IDisposable
             Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--data-dir", m_dataDir })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        var output = new System.Text.StringBuilder();
-        var ready = new TaskCompletionSource();
-        void Read(string? line)
-        {
-            if (line == null) return;
-            lock (output) output.AppendLine(line);
-            if (line.Contains("The managers are ready", StringComparison.Ordinal)) ready.TrySetResult();
-        }
-        process.OutputDataReceived += (_, e) => Read(e.Data);
-        process.ErrorDataReceived += (_, e) => Read(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var (output, ready) = ReadOutput(process);
         var untilExit = Stopwatch.StartNew();
         try
         {

@@ -19,15 +19,7 @@ public sealed class StartDrawingTests : PlayRun
     public void A_start_without_any_configuration_shows_the_error_screen_and_its_message()
     {
         // The game's assets without the shipped configuration, and no backend or cache to fall back on.
-        string assets = Path.Combine(m_folder, "assets");
-        string source = Engine.Assets.Resources.Root;
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(assets, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.Delete(Path.Combine(assets, "GameConfiguration", "GameConfig.json"));
+        string assets = TestAssets.CopyWithoutConfiguration(m_folder);
         string shot = Path.Combine(m_folder, "no-configuration.png");
 
         var (code, output) = RunInWindow(["--frames", "90", "--screenshot", shot, "--data-dir", DataFolder], minutes: 2,
