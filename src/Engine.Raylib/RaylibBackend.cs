@@ -376,9 +376,27 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
         var (w, h) = CanvasPixels;
         if (m_hasCanvas && m_canvas.Texture.Width == w && m_canvas.Texture.Height == h) return;
         if (m_hasCanvas) Raylib_cs.Raylib.UnloadRenderTexture(m_canvas);
+        if (!m_hasCanvas) WarmMipmaps();
         m_canvas = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         Raylib_cs.Raylib.SetTextureFilter(m_canvas.Texture, TextureFilter.Bilinear);
         m_hasCanvas = true;
+    }
+
+    /// <summary>
+    /// Makes the smaller copies of a small texture once, as the first canvas is made: the driver's
+    /// first mipmap generation sets itself up (a software one compiles its code then, a long pause),
+    /// which would otherwise come in the frame that first draws an icon.
+    /// </summary>
+    private static void WarmMipmaps()
+    {
+        var pixels = new Color32[64 * 64];
+        fixed (Color32* data = pixels)
+        {
+            var image = new Image { Data = data, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
+            Raylib_cs.Raylib.UnloadTexture(gpu);
+        }
     }
 
     private RenderTexture2D Target(RenderTexture texture)

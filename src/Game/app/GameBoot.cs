@@ -23,7 +23,11 @@ public static class GameBoot
         GameScenes.Define();
         SceneManager.Define(k.Scenes.INITIAL_SCENE, InitializationController.BuildScene);
         InitializationController.steps = steps ?? StartupSteps.DeveloperScene();
+        Hud.TopHudScene.buildOverFrames = InitializationController.steps.buildHudOverFrames;
         ManagersLocator.BeforeLoad();
+        // Read while the first frames draw; the configuration manager takes them as it is made.
+        Config.ConfigManager.PrefetchAssets();
+        Profile.ProfileData.PrepareSerializer();
         // The stored consent gates the services and the backend before anything can reach them.
         VModules.UserConsent.UserConsent.Initialize();
         Profile.SaveFailureNotice.Create();

@@ -166,16 +166,20 @@ public sealed class ChilliDataLoader : ADataLoader
     public bool TryLoadDefaultConfig()
     {
         string path = GeneratedFileSettings.GetResourcePath(m_fileSettings.configName);
-        string? text = Resources.LoadText(path);
-        if (text == null)
+        bool? loaded = m_dataParser!.LoadAndReport(path);
+        if (loaded == null)
         {
             ChilliDebug.LogError("Couldn't find '" + path + "' file on a Resource folder");
             return false;
         }
-        if (Parse(text)) return true;
+        if (loaded.Value) return true;
         ChilliDebug.LogError($"The shipped configuration '{path}' cannot be used: {ParseError()}");
         return false;
     }
+
+    /// <summary>Starts reading the shipped copy of the game's settings ahead, off the main thread, for its first load to take.</summary>
+    public static void PrefetchShipped<T>(GeneratedFileSettings fileSettings) where T : AConfigData =>
+        EngineJsonDataParser<T>.Prefetch(GeneratedFileSettings.GetResourcePath(fileSettings.configName));
 
     public void ClearCache()
     {

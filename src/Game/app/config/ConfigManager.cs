@@ -70,18 +70,41 @@ public sealed class ConfigManager : IndependentManager
         var go = new GameObject(nameof(ConfigManager), parent);
         var manager = go.AddComponent<ConfigManager>();
         manager.m_chilliConfigDataLoader = loader;
-        manager.m_grids = Storage<GridsStorage>("GridsStorage");
-        manager.m_blocks = Storage<BlocksStorage>("BlocksStorage");
-        manager.m_basements = Storage<BasementsStorage>("BasementsStorage");
-        manager.m_opponentSignsStorage = Storage<OpponentSignsStorage>("OpponentSignsStorage");
-        manager.m_arenasStorage = Storage<ArenasStorage>("ArenasStorage");
-        manager.m_formsStorage = Storage<FormsStorage>("FormsStorage");
-        manager.m_partsTriangulationCache = Storage<PartsTriangulationCache>("PartsTriangulationCache");
-        manager.m_visualRewardContainers = Storage<VisualRewardContainers>("VisualRewardContainers");
+        manager.m_grids = Storage<GridsStorage>();
+        manager.m_blocks = Storage<BlocksStorage>();
+        manager.m_basements = Storage<BasementsStorage>();
+        manager.m_opponentSignsStorage = Storage<OpponentSignsStorage>();
+        manager.m_arenasStorage = Storage<ArenasStorage>();
+        manager.m_formsStorage = Storage<FormsStorage>();
+        manager.m_partsTriangulationCache = Storage<PartsTriangulationCache>();
+        manager.m_visualRewardContainers = Storage<VisualRewardContainers>();
         return go;
     }
 
-    private static T Storage<T>(string name) where T : class, new() => Resources.Load<T>(StoragesFolder + name) ?? new T();
+    /// <summary>
+    /// Starts reading what the manager loads as it is made (its storages, the shipped configuration)
+    /// on the thread pool, so that the frames that make it take the parsed documents instead of
+    /// parsing them; the boot calls it before the first scene loads.
+    /// </summary>
+    public static void PrefetchAssets()
+    {
+        ChilliDataLoader.PrefetchShipped<ConfigData>(new GeneratedFileSettings());
+        Prefetch<GridsStorage>();
+        Prefetch<BlocksStorage>();
+        Prefetch<BasementsStorage>();
+        Prefetch<OpponentSignsStorage>();
+        Prefetch<ArenasStorage>();
+        Prefetch<FormsStorage>();
+        Prefetch<PartsTriangulationCache>();
+        Prefetch<VisualRewardContainers>();
+    }
+
+    // Each storage is the asset named after its type.
+    private static string StoragePath<T>() => StoragesFolder + typeof(T).Name;
+
+    private static void Prefetch<T>() where T : class => Resources.Prefetch<T>(StoragePath<T>());
+
+    private static T Storage<T>() where T : class, new() => Resources.Load<T>(StoragePath<T>()) ?? new T();
 
     protected override void OnInitialize() => LoadConfig();
 
@@ -122,6 +145,8 @@ public sealed class ConfigManager : IndependentManager
         m_data = data;
         m_configLoaded = true;
         m_loadFailed = false;
+        // The first battle or picture needs them; made meanwhile on the thread pool.
+        Gameplay.Simulation.PartsDestructor.PrepareSliceMasks(data.Destruction);
         Log.Info($"The game configuration '{data.variant}' is loaded");
         try
         {

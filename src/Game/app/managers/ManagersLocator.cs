@@ -151,27 +151,44 @@ public sealed class ManagersLocator
 
     /// <summary>
     /// The same managers, one a frame: each loads what it keeps (storages, settings, hidden worlds),
-    /// and made all at once they would hold the first screen up for a long frame.
+    /// and made all at once they would hold the first screen up for a long frame. Once the
+    /// configuration is in, the managers the rest build on (the profile, the blocks, the rewards, the
+    /// islands, the progress) come first, one a frame, where the next one made would initialise them
+    /// all in its frame; analytics comes last, as its first event reads them all too.
     /// </summary>
     public static async Task CreateForcedManagersOverFrames()
     {
-        for (int i = 0; i < s_forcedManagers.Length; i++)
-        {
-            if (i > 0) await Engine.Loop.Awaitable.NextFrameAsync();
-            var manager = s_forcedManagers[i]();
-            // Made after the configuration arrived, it would otherwise wait for its first request,
-            // where made together they were all initialised as the configuration arrived.
-            if (manager is DependentManager && !manager.initialized && GetUnitialized<DependenciesManager>().isReady) manager.TryInitialize();
-        }
+        int configIndex = Array.IndexOf(s_forcedManagers, s_configs);
+        for (int i = 0; i <= configIndex; i++)
+            if (s_forcedManagers[i] != s_analytics) await MakeInItsFrame(s_forcedManagers[i], first: i == 0);
+        var dependencies = GetUnitialized<DependenciesManager>();
+        var configs = GetUnitialized<ConfigManager>();
+        while (!dependencies.isReady && !configs.loadFailed) await Engine.Loop.Awaitable.NextFrameAsync();
+        if (dependencies.isReady)
+            foreach (var create in s_builtOnOnceConfigured) await MakeInItsFrame(create, first: false);
+        for (int i = configIndex + 1; i < s_forcedManagers.Length; i++) await MakeInItsFrame(s_forcedManagers[i], first: false);
+        await MakeInItsFrame(s_analytics, first: false);
     }
+
+    private static async Task MakeInItsFrame(Func<Manager> create, bool first)
+    {
+        if (!first) await Engine.Loop.Awaitable.NextFrameAsync();
+        var manager = create();
+        // Made after the configuration arrived, it would otherwise wait for its first request,
+        // where made together they were all initialised as the configuration arrived.
+        if (manager is DependentManager && !manager.initialized && GetUnitialized<DependenciesManager>().isReady) manager.TryInitialize();
+    }
+
+    private static readonly Func<Manager> s_analytics = GetUnitialized<Analytics.AnalyticsManager>;
+    private static readonly Func<Manager> s_configs = GetUnitialized<ConfigManager>;
 
     private static readonly Func<Manager>[] s_forcedManagers =
     [
         GetUnitialized<DependenciesManager>,
         GetUnitialized<ErrorsManager>,
-        GetUnitialized<Analytics.AnalyticsManager>,
+        s_analytics,
         GetUnitialized<ScenesManager>,
-        GetUnitialized<ConfigManager>,
+        s_configs,
         GetUnitialized<Fps.FpsManager>,
         GetUnitialized<Shop.PurchasesManager>,
         GetUnitialized<Notifications.LocalNotificationsManager>,
@@ -179,6 +196,19 @@ public sealed class ManagersLocator
         GetUnitialized<Game.App.Settings.RateMeManager>,
         GetUnitialized<MigrationManager>,
         GetUnitialized<Progress.ProgressManager>,
+    ];
+
+    // Leaves first, so each frame initialises one (the islands pull in the game modes).
+    private static readonly Func<Manager>[] s_builtOnOnceConfigured =
+    [
+        GetUnitialized<PlayerProfileManager>,
+        GetUnitialized<BlocksManager>,
+        GetUnitialized<RewardsManager>,
+        GetUnitialized<Boxes.BoxesManager>,
+        GetUnitialized<Game.IslandsMap.IslandsManager>,
+        GetUnitialized<Game.Battle.Modes.GameModeManager>,
+        GetUnitialized<Progress.ProgressManager>,
+        GetUnitialized<Missions.MissionsManager>,
     ];
 
     /// <summary>The single instance, initialised first when it is not yet.</summary>

@@ -48,6 +48,23 @@ public sealed class ProfileData
 
     public string ToJson() => Json.Serialize(this);
 
+    /// <summary>
+    /// Writes and reads a new document once on the thread pool, only so that the serializer has set
+    /// itself up for the profile's types before the main thread first saves (a new player's profile is
+    /// saved as it is made, and that setup alone would make its frame long).
+    /// </summary>
+    public static void PrepareSerializer() => _ = Task.Run(static () =>
+    {
+        try
+        {
+            FromJson(new ProfileData().ToJson());
+        }
+        catch (Exception)
+        {
+            // Nothing is lost: the first real save meets the same fault and reports it.
+        }
+    });
+
     /// <summary>Sections are never absent in memory, whatever the stored text said.</summary>
     private void FillMissingSections()
     {

@@ -94,6 +94,12 @@ public class PartsDestructor : LogicSystem
 
     public int pendingEvents => m_events.Count;
 
+    /// <summary>Has the shared slice masks made ahead for the configuration's destruction, unless they are made already.</summary>
+    public static void PrepareSliceMasks(Game.App.Config.Destruction config)
+    {
+        if (m_slicesStorage == null) SliceMasksStorage.Prepare(config.sliceAngleDeviation);
+    }
+
     private Game.App.Config.Destruction config => m_config ?? throw new InvalidOperationException("The parts destructor is not initialised.");
 
     public override void Init(InitialSimulationData data)
@@ -106,7 +112,7 @@ public class PartsDestructor : LogicSystem
         m_hitPartsStorage = new List<PhysicalPart>(m_hitsStorageCapacity);
         m_shapesStorage = new List<Shape>(m_initialShapesStorageCapacity);
         m_config = configs.Destruction;
-        m_slicesStorage ??= new SliceMasksStorage(m_config.sliceAngleDeviation);
+        m_slicesStorage ??= SliceMasksStorage.For(m_config.sliceAngleDeviation);
         CreateHalfCircles();
     }
 

@@ -34,6 +34,30 @@ public sealed class SliceMasksStorage
 
     public float sliceAngleDeviation => m_sliceAngleDeviation;
 
+    // Masks being made on the thread pool, and the deviation they are made for.
+    private static Task<SliceMasksStorage>? s_prepared;
+    private static float s_preparedDeviation;
+
+    /// <summary>
+    /// Starts making the masks of <paramref name="sliceAngleDeviation"/> on the thread pool: they take
+    /// a long frame to cut, and nothing but the seed and the deviation goes into them.
+    /// </summary>
+    public static void Prepare(float sliceAngleDeviation)
+    {
+        if (s_prepared != null && s_preparedDeviation.Equals(sliceAngleDeviation)) return;
+        s_preparedDeviation = sliceAngleDeviation;
+        s_prepared = Task.Run(() => new SliceMasksStorage(sliceAngleDeviation));
+    }
+
+    /// <summary>The masks of <paramref name="sliceAngleDeviation"/>: the prepared ones when they are of it (waited for if need be), otherwise made now.</summary>
+    public static SliceMasksStorage For(float sliceAngleDeviation)
+    {
+        var prepared = s_prepared;
+        s_prepared = null;
+        if (prepared != null && s_preparedDeviation.Equals(sliceAngleDeviation)) return prepared.GetAwaiter().GetResult();
+        return new SliceMasksStorage(sliceAngleDeviation);
+    }
+
     public Shape GenerateMask(DeterministicRandom random, int slicesCount)
     {
         var mask = Shape.CreateFromRect(new Rect(-m_maskSize / 2f, -m_maskSize / 2f, m_maskSize, m_maskSize));

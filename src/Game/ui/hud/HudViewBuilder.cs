@@ -24,14 +24,30 @@ internal static class HudViewBuilder
     /// </summary>
     public static global::Hud.Hud BuildView(RectTransform parent)
     {
+        var steps = BuildViewInSteps(parent);
+        steps.MoveNext();
+        var hud = steps.Current;
+        while (steps.MoveNext()) { }
+        return hud;
+    }
+
+    /// <summary>
+    /// The same view built a part at a step: the first step makes the view's object (current is it,
+    /// with nothing in it yet), each later one a part; the view is whole once the steps have run out.
+    /// </summary>
+    public static IEnumerator<global::Hud.Hud> BuildViewInSteps(RectTransform parent)
+    {
         HudGap.RegisterAnimatable();
         var hudRoot = UIObjects.Create("HudView", parent.Transform);
         hudRoot.Stretch();
         var hud = hudRoot.GameObject.AddComponent<global::Hud.Hud>();
+        yield return hud;
         hud.currencies = BuildCurrencies(hudRoot);
+        yield return hud;
         hud.buttons = BuildButtons(hudRoot);
+        yield return hud;
         hud.elements = BuildElements(hudRoot);
-        return hud;
+        yield return hud;
     }
 
 

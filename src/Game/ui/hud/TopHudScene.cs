@@ -25,11 +25,24 @@ public static class TopHudScene
         canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
         // Its plates read the balances, which exist once the managers are ready: built asleep.
         canvasObject.SetActive(false);
-        var view = HudViewBuilder.BuildView(canvasObject.RectTransform());
+        var steps = HudViewBuilder.BuildViewInSteps(canvasObject.RectTransform());
+        steps.MoveNext();
+        var view = steps.Current;
         view.GameObject.SetActive(false);
-        canvasObject.AddComponent<TopHudCanvas>().view = view;
+        var canvas = canvasObject.AddComponent<TopHudCanvas>();
+        // The game's own start builds a part a frame (all of it in one would be a long frame of
+        // the start); a developer scene has it whole at once, as its recorded frames expect.
+        if (buildOverFrames) canvas.Build(steps, view);
+        else
+        {
+            while (steps.MoveNext()) { }
+            canvas.view = view;
+        }
         canvasObject.SetActive(true);
     }
+
+    /// <summary>Whether the next HUD scene builds its view a part a frame; set by the boot for the game's own start.</summary>
+    public static bool buildOverFrames { get; set; }
 
     /// <summary>The canvas of the loaded HUD scene, if there is one.</summary>
     public static TopHudCanvas? Find() => SceneManager.GetSceneByName(k.Scenes.HUD_SCENE) is { IsLoaded: true } scene ? scene.FindFirst<TopHudCanvas>() : null;
@@ -45,10 +58,30 @@ public sealed class TopHudCanvas : Component
 {
     private readonly Game.App.Managers.LazyManagers m_managers = new();
 
+    private IEnumerator<Hud>? m_building;
+    private Hud? m_built;
+
+    /// <summary>The view, once it is whole.</summary>
     public Hud? view { get; set; }
+
+    /// <summary>Builds the view a step a frame, from the next frame on; it is shown from the frame after the last step.</summary>
+    internal void Build(IEnumerator<Hud> steps, Hud view)
+    {
+        m_building = steps;
+        m_built = view;
+    }
 
     protected override void Update()
     {
+        if (m_building != null)
+        {
+            if (!m_building.MoveNext())
+            {
+                view = m_built;
+                m_building = null;
+            }
+            return;
+        }
         if (view == null || view.GameObject.ActiveSelf || !m_managers.dependencies.isReady || !m_managers.configs.configLoaded) return;
         // Enabled, the view draws the manager's state at once.
         view.GameObject.SetActive(true);
