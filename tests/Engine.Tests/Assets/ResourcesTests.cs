@@ -1,4 +1,6 @@
 using Engine.Assets;
+using Engine.Platform;
+using Engine.Tests.Platform;
 
 namespace Engine.Tests.Assets;
 
@@ -57,5 +59,52 @@ public sealed class ResourcesTests : IDisposable
     {
         Assert.Null(Resources.LoadText("Settings/Missing"));
         Assert.False(Resources.Exists("Settings/Missing"));
+    }
+
+    public sealed class Doc
+    {
+        public int value;
+    }
+
+    private void Write(string name, string text) => File.WriteAllText(Path.Combine(Resources.Root, "Settings", name), text);
+
+    /// <summary>Read ahead on the thread pool, an asset loads as one read on the spot: a value, a logged error and no value, or nothing.</summary>
+    [Theory]
+    [InlineData("{\"value\": 3}", 3, false)]
+    [InlineData("{\"value\": ", null, true)]
+    [InlineData(null, null, false)]
+    public void A_json_asset_read_ahead_loads_as_one_read_on_the_spot(string? text, int? value, bool logged)
+    {
+        if (text != null) Write("Ahead.json", text);
+        foreach (bool ahead in new[] { true, false })
+        {
+            Resources.ClearCache();
+            using var log = new LogCapture();
+            if (ahead) Resources.Prefetch<Doc>("Settings/Ahead");
+
+            var loaded = Resources.Load<Doc>("Settings/Ahead");
+
+            Assert.Equal(value, loaded?.value);
+            Assert.Equal(logged, log.Entries.Any(e => e.Type == LogType.Error && e.Message.Contains("Settings/Ahead", StringComparison.Ordinal)));
+            Assert.Same(loaded, Resources.Load<Doc>("Settings/Ahead"));
+        }
+    }
+
+    [Fact]
+    public void A_parse_read_ahead_is_taken_once_and_later_loads_read_the_asset_again()
+    {
+        static (Doc? Value, string? Error) Parse(string text) => (Engine.Serialization.Json.Deserialize<Doc>(text), null);
+        Write("Parsed.json", "{\"value\": 1}");
+        Resources.PrefetchParsed<Doc>("Settings/Parsed", Parse);
+
+        Assert.True(Resources.LoadParsed<Doc>("Settings/Parsed", Parse, out var first, out var error));
+        Write("Parsed.json", "{\"value\": 2}");
+        Assert.True(Resources.LoadParsed<Doc>("Settings/Parsed", Parse, out var second, out _));
+
+        Assert.Null(error);
+        Assert.Equal(1, first!.value);
+        Assert.Equal(2, second!.value);
+        Assert.False(Resources.LoadParsed<Doc>("Settings/Gone", Parse, out var none, out _));
+        Assert.Null(none);
     }
 }

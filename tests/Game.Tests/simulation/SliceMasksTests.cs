@@ -20,6 +20,22 @@ public class SliceMasksTests
         }
     }
 
+    /// <summary>Masks made ahead on the thread pool are the ones made on the spot; asked for another deviation, they are made anew.</summary>
+    [Theory]
+    [InlineData(25f, 25f)]
+    [InlineData(25f, 5f)]
+    public void Masks_made_ahead_are_those_of_the_deviation_asked_for(float prepared, float asked)
+    {
+        SliceMasksStorage.Prepare(prepared);
+        var masks = SliceMasksStorage.For(asked);
+
+        var onTheSpot = new SliceMasksStorage(asked);
+        var random = new DeterministicRandom(9);
+        Assert.Equal(asked, masks.sliceAngleDeviation);
+        for (int k = 0; k <= SliceMasksStorage.m_maxSlices; k++)
+            Assert.Equal(onTheSpot.GetSlicesMask(random, k), masks.GetSlicesMask(random, k));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -98,6 +98,53 @@ public class ChilliDataLoaderTests
         Assert.Contains(log.Of(LogType.Error), e => e.Message.Contains("Couldn't find 'GameConfiguration/Missing' file on a Resource folder", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The shipped copy read ahead on the thread pool, as the boot has it read, is delivered, or refused
+    /// with the error one read on the spot gets; a later load reads it afresh.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shipped_copy_read_ahead_is_delivered_or_refused_as_one_read_on_the_spot(bool broken)
+    {
+        string previousRoot = Engine.Assets.Resources.Root;
+        string text = broken ? "{ \"variant\": " : ConfigText.WithVariant("ReadAhead");
+        var folder = Directory.CreateTempSubdirectory("shipped-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.FullName, GeneratedFileSettings.SubFolder));
+            File.WriteAllText(Path.Combine(folder.FullName, GeneratedFileSettings.SubFolder, "Ahead.json"), text);
+            Engine.Assets.Resources.Root = folder.FullName;
+            using var log = new LogCapture();
+            using var world = new ConfigWorld();
+            var loader = ConfigWorld.Loader(null, shippedName: "Ahead");
+            var delivered = new List<ConfigData>();
+            Action<ConfigData> deliver = data =>
+            {
+                _ = new ProcessedConfig(null, data);
+                delivered.Add(data);
+            };
+
+            ChilliDataLoader.PrefetchShipped<ConfigData>(new GeneratedFileSettings { m_configName = "Ahead" });
+            Assert.Equal(!broken, world.Run(loader.LoadAsync(deliver)));
+
+            if (broken)
+            {
+                Assert.Empty(delivered);
+                Assert.Contains(log.Of(LogType.Error), e => e.Message.Contains("The shipped configuration 'GameConfiguration/Ahead' cannot be used: the text is not a configuration document", StringComparison.Ordinal));
+                return;
+            }
+            Assert.True(world.Run(loader.LoadDefaultDataAsync(deliver)));
+            Assert.Equal(["ReadAhead", "ReadAhead"], delivered.Select(d => d.variant));
+            Assert.NotSame(delivered[0], delivered[1]);
+        }
+        finally
+        {
+            Engine.Assets.Resources.Root = previousRoot;
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void The_login_carries_the_token_and_device_id_which_never_reach_the_log()
     {

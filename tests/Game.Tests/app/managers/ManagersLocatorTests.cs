@@ -59,5 +59,9 @@ public class ManagersLocatorTests
         Assert.True(ManagersLocator.GetUnitialized<DependenciesManager>().isReady);
         Assert.True(ManagersLocator.GetUnitialized<Notifications.LocalNotificationsManager>().initialized);
         Assert.True(ManagersLocator.GetUnitialized<Progress.ProgressManager>().initialized);
+        // Those the rest build on, and analytics after them, are made and initialised too.
+        Assert.True(ManagersLocator.GetUnitialized<Missions.MissionsManager>().initialized);
+        Assert.True(ManagersLocator.GetUnitialized<Game.IslandsMap.IslandsManager>().initialized);
+        Assert.True(ManagersLocator.GetUnitialized<Analytics.AnalyticsManager>().initialized);
     }
 }

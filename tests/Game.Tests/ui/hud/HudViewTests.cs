@@ -46,6 +46,59 @@ public sealed class HudViewTests
         Assert.Equal(spacings, string.Concat(Spacings(shown).Select(b => b ? '1' : '0')));
     }
 
+    /// <summary>
+    /// Built a part a frame (the game's own start), the top HUD's view is the one built whole: it is
+    /// handed out only once whole, and stays asleep till then.
+    /// </summary>
+    [Fact]
+    public void The_top_HUD_built_a_part_a_frame_is_the_view_built_whole()
+    {
+        using var loop = new Engine.Loop.GameLoop();
+        bool previous = TopHudScene.buildOverFrames;
+        try
+        {
+            TopHudScene.buildOverFrames = false;
+            var whole = Shape(BuildTopHud().view!.GameObject.Transform);
+
+            TopHudScene.buildOverFrames = true;
+            var stepped = BuildTopHud();
+            for (int frame = 0; frame < 4; frame++)
+            {
+                Assert.Null(stepped.view);
+                loop.Frame(1f / 60f);
+            }
+
+            Assert.NotNull(stepped.view);
+            Assert.False(stepped.view!.GameObject.ActiveSelf);
+            Assert.Equal(whole, Shape(stepped.view.GameObject.Transform));
+        }
+        finally
+        {
+            TopHudScene.buildOverFrames = previous;
+        }
+    }
+
+    private static TopHudCanvas BuildTopHud()
+    {
+        var scene = Engine.Scenes.SceneManager.ActiveScene;
+        TopHudScene.Build(scene);
+        return scene.Roots.Last().GetComponent<TopHudCanvas>()!;
+    }
+
+    // Every object under the view, with its components, in order.
+    private static string Shape(Transform root)
+    {
+        var text = new System.Text.StringBuilder();
+        void Walk(Transform t, int depth)
+        {
+            text.Append(' ', depth).Append(t.GameObject.Name).Append(':')
+                .AppendJoin(',', t.GameObject.GetComponents<Component>().Select(c => c.GetType().Name)).Append('\n');
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), depth + 1);
+        }
+        Walk(root, 0);
+        return text.ToString();
+    }
+
     [Fact]
     public void A_press_on_the_shop_buttons_tag_is_a_press_of_the_button_and_the_tag_still_slides_out()
     {
