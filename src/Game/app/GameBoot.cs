@@ -23,7 +23,8 @@ public static class GameBoot
         GameScenes.Define();
         SceneManager.Define(k.Scenes.INITIAL_SCENE, InitializationController.BuildScene);
         InitializationController.steps = steps ?? StartupSteps.DeveloperScene();
-        Hud.TopHudScene.buildOverFrames = InitializationController.steps.buildHudOverFrames;
+        Hud.TopHudScene.buildOverFrames = InitializationController.steps.buildOverFrames;
+        GameplayToUi.GameplayToUiManager.makeSpacesOverFrames = InitializationController.steps.buildOverFrames;
         ManagersLocator.BeforeLoad();
         // Read while the first frames draw; the configuration manager takes them as it is made.
         Config.ConfigManager.PrefetchAssets();

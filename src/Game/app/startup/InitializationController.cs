@@ -44,20 +44,23 @@ public sealed class StartupSteps
 
     public Func<LazyManagers, Task> migrate { get; init; } = m => m.migration.TryMigrate();
 
-    /// <summary>Whether the top HUD builds its view a part a frame (the game's own start) or whole in one frame.</summary>
-    public bool buildHudOverFrames { get; init; } = true;
+    /// <summary>
+    /// Whether the start's long builds come a part a frame (the game's own start): the top HUD's view
+    /// and the previews' simulation spaces; otherwise each is whole in one frame.
+    /// </summary>
+    public bool buildOverFrames { get; init; } = true;
 
     /// <summary>The first screen; null opens none (a developer scene is shown instead).</summary>
     public Action? openStartScreen { get; init; } = () => ScenesManager.OpenStartScreen();
 
     /// <summary>
     /// The steps of a developer run: no legal terms and no start screen, the scene asked for comes
-    /// instead; its managers and its top HUD are made in one frame, so a showcase's frames follow as they were recorded.
+    /// instead; its managers, its top HUD and its previews' spaces are made in one frame, so a showcase's frames follow as they were recorded.
     /// </summary>
     public static StartupSteps DeveloperScene() => new()
     {
         createForcedManagers = () => { ManagersLocator.CreateForcedManagers(); return Task.CompletedTask; },
-        buildHudOverFrames = false,
+        buildOverFrames = false,
         legalTerms = null,
         openStartScreen = null,
     };

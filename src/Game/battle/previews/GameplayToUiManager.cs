@@ -23,20 +23,48 @@ public sealed class GameplayToUiManager : DependentManager, ISimulationTokenSour
     private readonly Vector2 m_elementsPositionOffset = new(80f, 0f);
 
     private GameObject? m_renderingScene;
-    private SimulationSpace? m_staticBlocksSimulationSpace;
-    private SimulationSpace? m_blocksSimulationSpace;
-    private SimulationSpace? m_physicalBlocksSimulationSpace;
-    private SimulationSpace? m_staticCastlesSimulationSpace;
-    private SimulationSpace? m_castlesSimulationSpace;
-    private SimulationSpace? m_castlesWorkshopEditorSimulationSpace;
-    private SimulationSpace? m_physicalCastlesSimulationSpace;
+    // The seven spaces in creation order, which is their index (see SpaceIndex).
+    private static readonly (string Name, SimulationMode Mode, bool WorkshopEditor)[] s_spaces =
+    [
+        ("StaticBlocksSimulationSpace", SimulationMode.Static, false),
+        ("BlocksSimulationSpace", SimulationMode.Animated, false),
+        ("PhysicalBlocksSimulationSpace", SimulationMode.Physical, false),
+        ("StaticCastlesSimulationSpace", SimulationMode.Static, false),
+        ("CastlesSimulationSpace", SimulationMode.Animated, false),
+        ("CastlesWorkshopEditorSimulationSpace", SimulationMode.Animated, true),
+        ("PhysicalCastlesSimulationSpace", SimulationMode.Physical, false),
+    ];
+
     private PhysicsScene2D? m_physics;
     private TexturesHandler? m_texturesHandler;
     private int m_lastCreatedSpaceIndex = -1;
     private readonly List<SimulationSpace> m_activeSpaces = new();
+    private LazyManagers? m_shared;
+    private TemporaryTokensStorageConfig m_storage;
 
-    public TexturesHandler? texturesHandler => m_texturesHandler;
-    public IReadOnlyList<SimulationSpace> activeSpaces => m_activeSpaces;
+    /// <summary>
+    /// Whether the next initialisation makes the spaces one a frame (the game's own start: the first
+    /// one alone is a long frame), each still made at once when it is asked for before its turn.
+    /// </summary>
+    public static bool makeSpacesOverFrames { get; set; }
+
+    public TexturesHandler? texturesHandler
+    {
+        get
+        {
+            MakeSpaces(s_spaces.Length);
+            return m_texturesHandler;
+        }
+    }
+
+    public IReadOnlyList<SimulationSpace> activeSpaces
+    {
+        get
+        {
+            MakeSpaces(s_spaces.Length);
+            return m_activeSpaces;
+        }
+    }
 
     /// <summary>Which of the seven spaces a combination uses, as an index in creation order; −1 for none.</summary>
     public static int SpaceIndex(ObjectType objectType, SimulationMode simulationMode, bool isWorkshopEditor) => (objectType, simulationMode) switch
@@ -53,25 +81,37 @@ public sealed class GameplayToUiManager : DependentManager, ISimulationTokenSour
     public SimulationSpace? GetSimulationSpace(ObjectType objectType, SimulationMode simulationMode, bool isWorkshopEditor)
     {
         int index = SpaceIndex(objectType, simulationMode, isWorkshopEditor);
+        if (index >= 0) MakeSpaces(index + 1);
         return index >= 0 && index < m_activeSpaces.Count ? m_activeSpaces[index] : null;
     }
 
     protected override void OnInitialize()
     {
+        // Made once: the previews survive a new configuration.
+        if (m_renderingScene != null) return;
         // The hidden world lives under the manager, in the persistent scene, so loading screens never unloads it.
         m_renderingScene = new GameObject(RenderingSceneName, Transform);
         m_physics = PhysicsScene2D.Of(m_renderingScene.Scene);
-        var shared = new LazyManagers();
-        var storage = new TemporaryTokensStorageConfig { shortExpiredDataCapacity = 16, shortTermTimer = 5f, longTermTimer = 60f };
-        m_staticBlocksSimulationSpace = CreateSpace("StaticBlocksSimulationSpace", SimulationMode.Static, false, shared, storage);
-        m_blocksSimulationSpace = CreateSpace("BlocksSimulationSpace", SimulationMode.Animated, false, shared, storage);
-        m_physicalBlocksSimulationSpace = CreateSpace("PhysicalBlocksSimulationSpace", SimulationMode.Physical, false, shared, storage);
-        m_staticCastlesSimulationSpace = CreateSpace("StaticCastlesSimulationSpace", SimulationMode.Static, false, shared, storage);
-        m_castlesSimulationSpace = CreateSpace("CastlesSimulationSpace", SimulationMode.Animated, false, shared, storage);
-        m_castlesWorkshopEditorSimulationSpace = CreateSpace("CastlesWorkshopEditorSimulationSpace", SimulationMode.Animated, true, shared, storage);
-        m_physicalCastlesSimulationSpace = CreateSpace("PhysicalCastlesSimulationSpace", SimulationMode.Physical, false, shared, storage);
+        m_shared = new LazyManagers();
+        m_storage = new TemporaryTokensStorageConfig { shortExpiredDataCapacity = 16, shortTermTimer = 5f, longTermTimer = 60f };
+        if (!makeSpacesOverFrames) MakeSpaces(s_spaces.Length);
+    }
 
-        var handlerObject = new GameObject("TexturesHandler", m_renderingScene.Transform);
+    /// <summary>Makes the spaces up to the first <paramref name="count"/> that are not made yet, in order; with the last comes the textures handler.</summary>
+    private void MakeSpaces(int count)
+    {
+        if (m_renderingScene == null) return;
+        while (m_activeSpaces.Count < Math.Min(count, s_spaces.Length))
+        {
+            var (name, mode, workshopEditor) = s_spaces[m_activeSpaces.Count];
+            CreateSpace(name, mode, workshopEditor, m_shared!, m_storage);
+        }
+        if (m_activeSpaces.Count == s_spaces.Length && m_texturesHandler == null) CreateTexturesHandler();
+    }
+
+    private void CreateTexturesHandler()
+    {
+        var handlerObject = new GameObject("TexturesHandler", m_renderingScene!.Transform);
         m_texturesHandler = handlerObject.AddComponent<TexturesHandler>();
         var cameraObject = new GameObject("PreviewCamera", handlerObject.Transform);
         var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
@@ -85,7 +125,7 @@ public sealed class GameplayToUiManager : DependentManager, ISimulationTokenSour
         m_texturesHandler.Init(this, renderer);
     }
 
-    private SimulationSpace CreateSpace(string name, SimulationMode mode, bool isWorkshopEditor, LazyManagers shared, TemporaryTokensStorageConfig storage)
+    private void CreateSpace(string name, SimulationMode mode, bool isWorkshopEditor, LazyManagers shared, TemporaryTokensStorageConfig storage)
     {
         m_lastCreatedSpaceIndex++;
         var go = new GameObject(name, m_renderingScene!.Transform);
@@ -94,7 +134,6 @@ public sealed class GameplayToUiManager : DependentManager, ISimulationTokenSour
         space.Configure(mode, isWorkshopEditor, "", m_elementsPositionOffset, 1f, storage);
         space.Init(shared);
         m_activeSpaces.Add(space);
-        return space;
     }
 
     // The previews survive a new configuration: nothing to clear.
@@ -103,11 +142,12 @@ public sealed class GameplayToUiManager : DependentManager, ISimulationTokenSour
     public RenderingToken? RequestRenderingToken(Vector2Int preferredTextureSize, Margins renderingMarginInUnits, IBlueprintBuilding? blueprintObject,
         PlayerId playerId, Rotation rotation, Direction direction, SimulationMode simulationMode, bool isWorkshopEditor, bool fixedAabb, ObjectType objectType)
     {
-        if (blueprintObject == null || GetSimulationSpace(objectType, simulationMode, isWorkshopEditor) == null || m_texturesHandler == null) return null;
-        var textureKey = m_texturesHandler.GetSuitableTextureKey(preferredTextureSize, objectType);
+        var handler = texturesHandler;
+        if (blueprintObject == null || GetSimulationSpace(objectType, simulationMode, isWorkshopEditor) == null || handler == null) return null;
+        var textureKey = handler.GetSuitableTextureKey(preferredTextureSize, objectType);
         var key = new RenderingKey(textureKey, renderingMarginInUnits, simulationMode, isWorkshopEditor,
             new SimulationObjectKey(blueprintObject, playerId, rotation, direction, fixedAabb));
-        return m_texturesHandler.RequestRenderingToken(key, objectType);
+        return handler.RequestRenderingToken(key, objectType);
     }
 
     public SimulationSpace.SimulationObjectToken? RequestSimulationToken(SimulationObjectKey key, SimulationMode simulationMode, bool isWorkshopEditor, ObjectType objectType) =>
@@ -116,6 +156,8 @@ public sealed class GameplayToUiManager : DependentManager, ISimulationTokenSour
     protected override void Update()
     {
         if (!initialized) return;
+        // Made one a frame, the next one not yet asked for comes now.
+        if (m_texturesHandler == null) MakeSpaces(m_activeSpaces.Count + 1);
         float dt = Engine.Loop.Time.DeltaTime, unscaled = Engine.Loop.Time.UnscaledDeltaTime;
         foreach (var space in m_activeSpaces) space.CustomUpdate(dt, unscaled);
     }
