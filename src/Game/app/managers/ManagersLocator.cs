@@ -172,7 +172,7 @@ public sealed class ManagersLocator
 
     private static async Task MakeInItsFrame(Func<Manager> create, bool first)
     {
-        if (!first) await Engine.Loop.Awaitable.NextFrameAsync();
+        if (!first) await Startup.StartFrames.NextFreeFrameAsync();
         var manager = create();
         // Made after the configuration arrived, it would otherwise wait for its first request,
         // where made together they were all initialised as the configuration arrived.

@@ -157,7 +157,7 @@ public sealed class GameplayToUiManager : DependentManager, ISimulationTokenSour
     {
         if (!initialized) return;
         // Made one a frame, the next one not yet asked for comes now.
-        if (m_texturesHandler == null) MakeSpaces(m_activeSpaces.Count + 1);
+        if (m_texturesHandler == null && Game.App.Startup.StartFrames.TryClaim()) MakeSpaces(m_activeSpaces.Count + 1);
         float dt = Engine.Loop.Time.DeltaTime, unscaled = Engine.Loop.Time.UnscaledDeltaTime;
         foreach (var space in m_activeSpaces) space.CustomUpdate(dt, unscaled);
     }

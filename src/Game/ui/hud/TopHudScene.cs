@@ -75,6 +75,7 @@ public sealed class TopHudCanvas : Component
     {
         if (m_building != null)
         {
+            if (!Game.App.Startup.StartFrames.TryClaim()) return;
             if (!m_building.MoveNext())
             {
                 view = m_built;

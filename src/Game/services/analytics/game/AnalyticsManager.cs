@@ -23,8 +23,9 @@ public sealed class AnalyticsManager : DependentManager
 
     private async Task Run()
     {
-        // Its settings, stored queue and trackers take a long frame of their own: not the one the configuration arrives in.
-        await Awaitable.NextFrameAsync();
+        // Its settings, stored queue and trackers take a long frame of their own: not the one the
+        // configuration arrives in, nor one another piece of the start has.
+        await Game.App.Startup.StartFrames.NextFreeFrameAsync();
         await AnalyticsModule.Initialize(null);
         m_moduleWasInitialized = true;
     }
