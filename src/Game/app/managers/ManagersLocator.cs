@@ -154,7 +154,8 @@ public sealed class ManagersLocator
     /// and made all at once they would hold the first screen up for a long frame. Once the
     /// configuration is in, the managers the rest build on (the profile, the blocks, the rewards, the
     /// islands, the progress) come first, one a frame, where the next one made would initialise them
-    /// all in its frame; analytics comes last, as its first event reads them all too.
+    /// all in its frame; analytics comes after them, as its first event reads them all too, and
+    /// before the rest, so that it has started before the start says the managers are ready.
     /// </summary>
     public static async Task CreateForcedManagersOverFrames()
     {
@@ -166,8 +167,8 @@ public sealed class ManagersLocator
         while (!dependencies.isReady && !configs.loadFailed) await Engine.Loop.Awaitable.NextFrameAsync();
         if (dependencies.isReady)
             foreach (var create in s_builtOnOnceConfigured) await MakeInItsFrame(create, first: false);
-        for (int i = configIndex + 1; i < s_forcedManagers.Length; i++) await MakeInItsFrame(s_forcedManagers[i], first: false);
         await MakeInItsFrame(s_analytics, first: false);
+        for (int i = configIndex + 1; i < s_forcedManagers.Length; i++) await MakeInItsFrame(s_forcedManagers[i], first: false);
     }
 
     private static async Task MakeInItsFrame(Func<Manager> create, bool first)
