@@ -159,6 +159,19 @@ public sealed class ManagersLocator
     /// </summary>
     public static async Task CreateForcedManagersOverFrames()
     {
+        Startup.StartFrames.managersBeingMade = true;
+        try
+        {
+            await CreateInOrderOverFrames();
+        }
+        finally
+        {
+            Startup.StartFrames.managersBeingMade = false;
+        }
+    }
+
+    private static async Task CreateInOrderOverFrames()
+    {
         int configIndex = Array.IndexOf(s_forcedManagers, s_configs);
         for (int i = 0; i <= configIndex; i++)
             if (s_forcedManagers[i] != s_analytics) await MakeInItsFrame(s_forcedManagers[i], first: i == 0);

@@ -160,7 +160,8 @@ public sealed class InitializationController : Component
         Log.Info("The managers are ready: configuration and profile loaded.");
         await WaitUntil(() => steps.analyticsInitialized(managers));
         steps.startListeningManagers(managers);
-        await Awaitable.NextFrameAsync();
+        // The first popup's frame is one no other piece of the start has.
+        await StartFrames.NextFreeFrameAsync();
         if (steps.legalTerms != null) await steps.legalTerms(managers);
         await steps.migrate(managers);
         steps.openStartScreen?.Invoke();

@@ -10,6 +10,9 @@ public static class StartFrames
 {
     private static int s_claimed = -1;
 
+    /// <summary>True while the start makes its managers one a frame: what can wait for them (showing the top HUD) does.</summary>
+    public static bool managersBeingMade { get; internal set; }
+
     /// <summary>Claims this frame; false when another piece already has it.</summary>
     public static bool TryClaim()
     {

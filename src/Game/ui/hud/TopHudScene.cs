@@ -60,6 +60,7 @@ public sealed class TopHudCanvas : Component
 
     private IEnumerator<Hud>? m_building;
     private Hud? m_built;
+    private bool m_spread;
 
     /// <summary>The view, once it is whole.</summary>
     public Hud? view { get; set; }
@@ -69,6 +70,7 @@ public sealed class TopHudCanvas : Component
     {
         m_building = steps;
         m_built = view;
+        m_spread = true;
     }
 
     protected override void Update()
@@ -84,6 +86,9 @@ public sealed class TopHudCanvas : Component
             return;
         }
         if (view == null || view.GameObject.ActiveSelf || !m_managers.dependencies.isReady || !m_managers.configs.configLoaded) return;
+        // Built a part a frame, it is shown once the start's managers are made (its plates would
+        // otherwise make some of them), in a frame of its own: it shows nothing before it is asked.
+        if (m_spread && (Game.App.Startup.StartFrames.managersBeingMade || !Game.App.Startup.StartFrames.TryClaim())) return;
         // Enabled, the view draws the manager's state at once.
         view.GameObject.SetActive(true);
     }
