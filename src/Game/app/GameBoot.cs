@@ -25,6 +25,7 @@ public static class GameBoot
         InitializationController.steps = steps ?? StartupSteps.DeveloperScene();
         Hud.TopHudScene.buildOverFrames = InitializationController.steps.buildOverFrames;
         GameplayToUi.GameplayToUiManager.makeSpacesOverFrames = InitializationController.steps.buildOverFrames;
+        VModules.Analytics.AnalyticsModule.pauseBeforeSession = InitializationController.steps.buildOverFrames ? StartFrames.NextFreeFrameAsync : null;
         ManagersLocator.BeforeLoad();
         // Read while the first frames draw; the configuration manager takes them as it is made.
         Config.ConfigManager.PrefetchAssets();

@@ -45,8 +45,8 @@ public sealed class StartupSteps
     public Func<LazyManagers, Task> migrate { get; init; } = m => m.migration.TryMigrate();
 
     /// <summary>
-    /// Whether the start's long builds come a part a frame (the game's own start): the top HUD's view
-    /// and the previews' simulation spaces; otherwise each is whole in one frame.
+    /// Whether the start's long builds come a part a frame (the game's own start): the top HUD's view,
+    /// the previews' simulation spaces and analytics' start; otherwise each is whole in one frame.
     /// </summary>
     public bool buildOverFrames { get; init; } = true;
 

@@ -78,6 +78,12 @@ public sealed class AnalyticsModule : Component
     /// <summary>Where the advertising identifier comes from.</summary>
     public static IAdvertisingIdSource advertisingIdSource { get; set; } = new NoAdvertisingId();
 
+    /// <summary>
+    /// What the initialisation waits for before it starts the session, whose first event reads every
+    /// tracker's data: the game's own start gives that a frame of its own; unset, it follows at once.
+    /// </summary>
+    public static Func<Task>? pauseBeforeSession { get; set; }
+
     public bool HasOpenSession => m_hasOpenSession;
     public bool isReady => m_conversionData.isReady;
     public bool isDrainEnabled => m_drainEnabled;
@@ -159,6 +165,7 @@ public sealed class AnalyticsModule : Component
         Application.Quitting += OnApplicationQuit;
         m_listensToApplication = true;
 
+        if (pauseBeforeSession != null) await pauseBeforeSession();
         StartSession();
         isInitialized = true;
         foreach (var tracker in m_trackers) tracker.Initialize();
@@ -422,6 +429,7 @@ public sealed class AnalyticsModule : Component
         m_instance = null;
         isInitialized = false;
         setupOverride = null;
+        pauseBeforeSession = null;
         advertisingIdSource = new NoAdvertisingId();
     }
 }
