@@ -32,7 +32,7 @@ public sealed class BattleShowcase : Component
     /// it settles in. Under the fixed clock the lead and the ranking before it take about 80 frames, and
     /// this many steps bring the battle to where a lead of 150 done in the first frame had it by then.
     /// </summary>
-    public const int LeadSteps = 217;
+    public const int LeadSteps = 218;
 
     /// <summary>
     /// The same fight further on, between two small castles with a cannon and a mortar each, caught while
@@ -40,7 +40,7 @@ public sealed class BattleShowcase : Component
     /// </summary>
     public const string MidBattleSceneName = "MidBattleShowcase";
     // 140 steps done in the first frame, caught up for the frames a lead of three steps a frame takes.
-    private const int MidBattleLeadSteps = 194;
+    private const int MidBattleLeadSteps = 195;
     private static readonly (string left, string right) s_midBattleCastles = ("Castle3", "Castle7");
     /// <summary>
     /// The fight's clock runs out after this many steps: the shipped fight lasts longer than the largest
@@ -64,6 +64,8 @@ public sealed class BattleShowcase : Component
     private int m_stepsAfterEnd = -1;
     private CastleRanking? m_ranking;
     private (string left, string right)? m_ranked;
+    /// <summary>What the camera draws, kept aside while the frame that makes the battle shows only the sky.</summary>
+    private int? m_shownLayers;
     private int m_leadStepsLeft = -1;
     private int m_leadSteps = LeadSteps;
     private (string left, string right)? m_castles;
@@ -127,6 +129,13 @@ public sealed class BattleShowcase : Component
             return;
         }
         if (m_view == null) return;
+        if (m_shownLayers is { } layers)
+        {
+            // The castles' first drawing is this frame's work; the lead goes on in the next.
+            m_camera!.CullingMask = layers;
+            m_shownLayers = null;
+            return;
+        }
         if (m_leadStepsLeft > 0) Lead();
         else m_view.CustomUpdate(Engine.Loop.Time.DeltaTime);
     }
@@ -205,6 +214,11 @@ public sealed class BattleShowcase : Component
             Log.Info($"Battle: {leftId} against {rightId}, seed {seed}.");
             m_view.CustomUpdate(0f);
             m_leadStepsLeft = m_leadSteps;
+            if (m_camera != null)
+            {
+                m_shownLayers = m_camera.CullingMask;
+                m_camera.CullingMask = 0;
+            }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
