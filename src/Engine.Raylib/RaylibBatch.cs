@@ -215,10 +215,22 @@ internal sealed unsafe class RaylibBatch : IDisposable
         }
     }
 
-    // Slots by the state they draw with, the n-th of a state in a frame taking the n-th of its list:
-    // a call keeps its buffers while other calls come and go before it.
-    private readonly Dictionary<(uint Shader, uint Texture, Material? Uniforms), List<Slot>> m_slots = new();
-    private readonly Dictionary<(uint Shader, uint Texture, Material? Uniforms), int> m_used = new();
+    /// <summary>The slots of one shader and texture, and how many of them frames have used lately.</summary>
+    private sealed class Slots
+    {
+        public readonly List<Slot> List = new();
+        public int Used, Peak;
+    }
+
+    // Slots by the shader and texture they draw with, the n-th call of those in a frame taking the
+    // n-th slot: a call keeps its buffers while other calls come and go before it. (A shader's own
+    // settings do not change the vertices, so calls of one shader and texture share the list.)
+    private readonly Dictionary<(uint Shader, uint Texture), Slots> m_slots = new();
+    private readonly List<(uint Shader, uint Texture)> m_idle = new();
+    private int m_frames;
+
+    /// <summary>Frames between looks for slots no frame has needed since the last look (freed then).</summary>
+    private const int SweepFrames = 600;
     private readonly List<Slot> m_open = new();
 
     /// <summary>Calls open now, oldest first.</summary>
@@ -228,7 +240,22 @@ internal sealed unsafe class RaylibBatch : IDisposable
     public long UploadedBytes { get; set; }
 
     /// <summary>A new frame: slots are handed out from the first of each shader again.</summary>
-    public void BeginFrame() => m_used.Clear();
+    public void BeginFrame()
+    {
+        bool sweep = ++m_frames % SweepFrames == 0;
+        foreach (var (state, slots) in m_slots)
+        {
+            slots.Peak = Math.Max(slots.Peak, slots.Used);
+            slots.Used = 0;
+            if (!sweep) continue;
+            // Frames use a list's slots from its first, so the ones past the peak are the idle ones.
+            for (int i = slots.List.Count - 1; i >= slots.Peak; i--) { Free(slots.List[i]); slots.List.RemoveAt(i); }
+            if (slots.List.Count == 0) m_idle.Add(state);
+            slots.Peak = 0;
+        }
+        foreach (var state in m_idle) m_slots.Remove(state);
+        m_idle.Clear();
+    }
 
     /// <summary>
     /// The open call a piece with this state and box joins: the latest one of its state that nothing
@@ -244,19 +271,19 @@ internal sealed unsafe class RaylibBatch : IDisposable
             if (s.Overlaps(box)) break;
         }
         if (m_open.Count >= MaxOpen) return null;
-        var slot = Next(shader, texture, uniforms);
+        var slot = Next(shader, texture);
         slot.Begin(texture, uniforms, materialTint);
         slot.AddBox(box);
         m_open.Add(slot);
         return slot;
     }
 
-    private Slot Next(in Shader shader, uint texture, Material? uniforms)
+    private Slot Next(in Shader shader, uint texture)
     {
-        var state = (shader.Id, texture, uniforms);
-        if (!m_slots.TryGetValue(state, out var list)) m_slots[state] = list = new List<Slot>();
-        m_used.TryGetValue(state, out int n);
-        m_used[state] = n + 1;
+        var state = (shader.Id, texture);
+        if (!m_slots.TryGetValue(state, out var slots)) m_slots[state] = slots = new Slots();
+        var list = slots.List;
+        int n = slots.Used++;
         if (n < list.Count) return list[n];
         var slot = new Slot { Shader = shader };
         for (int c = 1; c < 4; c++) slot.ExtraUvs |= Raylib_cs.Raylib.GetShaderLocationAttrib(shader, s_uvNames[c]) >= 0;
@@ -351,8 +378,8 @@ internal sealed unsafe class RaylibBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var list in m_slots.Values)
-            foreach (var slot in list) Free(slot);
+        foreach (var slots in m_slots.Values)
+            foreach (var slot in slots.List) Free(slot);
         m_slots.Clear();
         m_open.Clear();
     }
