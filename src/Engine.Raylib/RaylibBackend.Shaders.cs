@@ -22,8 +22,8 @@ public sealed unsafe partial class RaylibBackend
 
     /// <summary>
     /// From this many vertices on, a mesh is kept on the GPU and drawn in a call of its own (it is
-    /// written again only when it changes); smaller ones join the batch, moved on the CPU, so many of
-    /// them share one call.
+    /// written again only when it changes); smaller ones join the batch, moved into world axes on the
+    /// CPU when they moved or changed, so many of them share one call.
     /// </summary>
     private const int GpuMeshVertices = 256;
 

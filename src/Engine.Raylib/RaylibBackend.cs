@@ -20,8 +20,8 @@ namespace Engine.Raylib;
 /// Draws the render model through a batch of its own (see <see cref="RaylibBatch"/>) and GPU-kept
 /// buffers for large meshes; raylib's own batch only copies textures. Every camera draws into a render
 /// texture: its own target, or the logical screen canvas that the window shows letterboxed. Vertices
-/// are moved into the camera's axes on the CPU and projected by an orthographic matrix of the camera's
-/// rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
+/// go to the GPU in world axes (the batch's) or their mesh's own (kept meshes) and are moved by the
+/// camera's matrix and an orthographic projection of its rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
 /// bottom row first and render textures are sampled as drawn, so neither comes out upside down.
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures, IDisposable

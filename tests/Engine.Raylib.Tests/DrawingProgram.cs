@@ -298,7 +298,7 @@ public static class DrawingProgram
     /// <summary>
     /// Three small quads through one shader: two whose materials differ only by instance share one
     /// draw call, the third, with another setting, gets its own. Each must show its own setting at its
-    /// own place (the batch moves vertices on the CPU).
+    /// own place (the batch moves vertices into world axes on the CPU).
     /// </summary>
     private static string? BatchedMeshes(RaylibBackend backend, List<string> errors)
     {
