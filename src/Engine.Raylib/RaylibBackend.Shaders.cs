@@ -22,8 +22,8 @@ public sealed unsafe partial class RaylibBackend
 
     /// <summary>
     /// From this many vertices on, a mesh is kept on the GPU and drawn in a call of its own (it is
-    /// written again only when it changes); smaller ones join the batch, moved on the CPU, so many of
-    /// them share one call.
+    /// written again only when it changes); smaller ones join the batch, moved into world axes on the
+    /// CPU when they moved or changed, so many of them share one call.
     /// </summary>
     private const int GpuMeshVertices = 256;
 
@@ -43,7 +43,7 @@ public sealed unsafe partial class RaylibBackend
         if (gpu.SubMeshes[subMesh].Count == 0) return true;
         m_meshLastDrawn[mesh] = m_frameIndex;
 
-        Flush(); // what was batched before is drawn first
+        FlushAll(); // what was batched before is drawn first
         Rlgl.EnableShader(shader.Id);
         var (l, r, b, t) = m_viewRect;
         var mvp = localToCamera * Matrix4x4.CreateOrthographicOffCenter(l, r, b, t, -1, 1);
@@ -71,50 +71,61 @@ public sealed unsafe partial class RaylibBackend
 
     private static Shader DefaultShader => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
 
-    /// <summary>Makes the batch ready for <paramref name="vertices"/> more vertices drawn with this state, drawing what it held when the state changes or it is full.</summary>
-    private void Reserve(in Shader shader, uint texture, Material? uniforms, bool materialTint, int vertices)
+    /// <summary>The open call that <paramref name="vertices"/> more vertices with this state and box go into, drawing the oldest open one when too many are.</summary>
+    private RaylibBatch.Slot Reserve(in Shader shader, uint texture, Material? uniforms, bool materialTint, int vertices, in RaylibBatch.Box box)
     {
-        if (m_batch.Matches(shader, texture, uniforms, materialTint) && m_batch.HasRoom(vertices)) return;
-        Flush();
-        m_batch.Begin(shader, texture, uniforms, materialTint);
+        while (true)
+        {
+            if (m_batch.Find(shader, texture, uniforms, materialTint, vertices, box) is { } slot) return slot;
+            Flush(m_batch.Open[0]);
+        }
     }
 
+    // What every kept quad's key names as its source: its vertices come from the key's own fields.
+    private static readonly object s_quadSource = new();
+
     /// <summary>A quad into the batch (two triangles), corners in local axes, tint in the vertices.</summary>
-    private void BatchQuad(in Matrix4x4 m, Engine.Rendering.Color tint, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax)
+    private void BatchQuad(in Shader shader, uint texture, Material? uniforms, in Matrix4x4 m, Engine.Rendering.Color tint, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax)
     {
-        var b = m_batch;
-        int o = b.Count;
+        var slot = Reserve(shader, texture, uniforms, materialTint: false, 6, RaylibBatch.Box.Of(m, min, max));
+        var key = new RaylibBatch.Key { Source = s_quadSource, Transform = m, Tint = tint, UvScale = uvMin, UvOffset = uvMax, Min = min, Max = max, Flags = 4 };
+        if (slot.Place(key, 6, m_keepTolerance, out int o)) return;
         var c = new Color32(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
         var p0 = new Vector3(MatrixHelper.MultiplyPoint(m, min), 0);
         var p1 = new Vector3(MatrixHelper.MultiplyPoint(m, new Vector2(max.X, min.Y)), 0);
         var p2 = new Vector3(MatrixHelper.MultiplyPoint(m, max), 0);
         var p3 = new Vector3(MatrixHelper.MultiplyPoint(m, new Vector2(min.X, max.Y)), 0);
         var u0 = uvMin; var u1 = new Vector2(uvMax.X, uvMin.Y); var u2 = uvMax; var u3 = new Vector2(uvMin.X, uvMax.Y);
-        b.Positions[o] = p0; b.Positions[o + 1] = p1; b.Positions[o + 2] = p2;
-        b.Positions[o + 3] = p0; b.Positions[o + 4] = p2; b.Positions[o + 5] = p3;
-        var uv = b.Uvs[0];
+        var positions = slot.Positions;
+        positions[o] = p0; positions[o + 1] = p1; positions[o + 2] = p2;
+        positions[o + 3] = p0; positions[o + 4] = p2; positions[o + 5] = p3;
+        var uv = slot.Uvs[0];
         uv[o] = u0; uv[o + 1] = u1; uv[o + 2] = u2; uv[o + 3] = u0; uv[o + 4] = u2; uv[o + 5] = u3;
-        for (int k = 0; k < 6; k++) b.Colours[o + k] = c;
-        b.Count += 6;
+        for (int k = 0; k < 6; k++) slot.Colours[o + k] = c;
+        if (slot.ExtraUvs) ZeroExtraUvs(slot, o, 6);
     }
 
-    /// <summary>Draws what the batch holds in one call and empties it.</summary>
-    private void Flush()
+    /// <summary>Draws every open call, oldest first.</summary>
+    private void FlushAll()
     {
-        var b = m_batch;
-        if (b.IsEmpty) return;
+        while (m_batch.Open.Count > 0) Flush(m_batch.Open[0]);
+    }
+
+    /// <summary>Draws what one call holds and closes it.</summary>
+    private void Flush(RaylibBatch.Slot b)
+    {
         Rlgl.DrawRenderBatchActive(); // anything raylib itself still holds goes first
         var shader = b.Shader;
         Rlgl.EnableShader(shader.Id);
         var (l, r, bottom, t) = m_viewRect;
-        // The vertices are in the camera's axes already: the projection is the whole transform.
+        // The vertices are in world axes: the camera's matrix and its projection are the whole transform.
         int mvpLoc = m_shaders.Location(shader, "mvp");
-        if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(l, r, bottom, t, -1, 1)));
+        if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(m_worldToCamera * Matrix4x4.CreateOrthographicOffCenter(l, r, bottom, t, -1, 1)));
         BindSlot(0, m_shaders.Location(shader, "texture0"), b.Texture);
         if (b.Uniforms != null) m_shaders.SetUniforms(shader, b.Uniforms, m_bindExtraTexture ??= (loc, texture) => BindSlot(m_boundSlots.Count, loc, TextureId(texture, out _)));
         // Sprites and text carry their tint in the vertices, as meshes through the default shader do.
         if (!b.MaterialTint) m_shaders.SetTint(shader, Engine.Rendering.Color.White);
-        if (b.Upload())
+        if (m_batch.Upload(b))
         {
             Rlgl.DrawVertexArray(0, b.Count);
             Rlgl.DisableVertexArray();
@@ -125,7 +136,6 @@ public sealed unsafe partial class RaylibBackend
         m_boundSlots.Clear();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
-        b.Count = 0;
     }
 
     private void BindSlot(int slot, int location, uint textureId)

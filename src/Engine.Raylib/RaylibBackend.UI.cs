@@ -19,7 +19,7 @@ public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
     public void DrawGlyphs(ReadOnlySpan<UIGlyph> glyphs, in Matrix4x4 localToWorld, Color tint)
     {
         if (!m_inCamera || glyphs.IsEmpty) return;
-        var m = MatrixHelper.Compose(m_worldToCamera, localToWorld);
+        var m = localToWorld;
         float unitScale = MatrixHelper.MultiplyVector(localToWorld, Vector2.UnitY).Length();
         Raylib_cs.Font? font0 = null;
         Font? face0 = null;
@@ -60,7 +60,6 @@ public sealed unsafe partial class RaylibBackend : IUIGlyphBackend
         float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
         var uvMin = new Vector2((rec.X - pad) / atlasW, (rec.Y + rec.Height + pad) / atlasH);
         var uvMax = new Vector2((rec.X + rec.Width + pad) / atlasW, (rec.Y - pad) / atlasH);
-        Reserve(DefaultShader, font.Texture.Id, null, materialTint: false, 6);
-        BatchQuad(m, color, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
+        BatchQuad(DefaultShader, font.Texture.Id, null, m, color, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
     }
 }

@@ -20,8 +20,8 @@ namespace Engine.Raylib;
 /// Draws the render model through a batch of its own (see <see cref="RaylibBatch"/>) and GPU-kept
 /// buffers for large meshes; raylib's own batch only copies textures. Every camera draws into a render
 /// texture: its own target, or the logical screen canvas that the window shows letterboxed. Vertices
-/// are moved into the camera's axes on the CPU and projected by an orthographic matrix of the camera's
-/// rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
+/// go to the GPU in world axes (the batch's) or their mesh's own (kept meshes) and are moved by the
+/// camera's matrix and an orthographic projection of its rectangle, so the world keeps y up and textures keep their bottom row at v = 0: images are uploaded
 /// bottom row first and render textures are sampled as drawn, so neither comes out upside down.
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures, IDisposable
@@ -38,6 +38,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
     private bool m_canvasCleared;
     private Matrix4x4 m_worldToCamera;
     private float m_pixelsPerUnit = 1;
+    private float m_keepTolerance;
+
+    /// <summary>How far (in pixels of the target) a piece may have moved and still be drawn from what was uploaded before.</summary>
+    internal const float KeptPieceDrift = 1f / 32f;
     private int m_targetWidth = 1, m_targetHeight = 1, m_viewWidth = 1, m_viewHeight = 1;
 
     public string Name => "raylib";
@@ -66,6 +70,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
     /// <summary>Meshes whose GPU copy was written this frame (diagnostics).</summary>
     public int MeshWrites => m_gpuMeshes.Writes;
 
+    /// <summary>Vertex data written to the GPU this frame (diagnostics): the batch's changed pieces and rewritten meshes.</summary>
+    public long UploadedBytes => m_batch.UploadedBytes + m_gpuMeshes.UploadedBytes;
+
     /// <summary>How long the last frame's drawing took, from <see cref="BeginFrame"/> to <see cref="EndFrame"/> (Stopwatch ticks).</summary>
     public long LastRenderTicks { get; private set; }
 
@@ -77,6 +84,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
         DrawCalls = 0;
         VerticesDrawn = 0;
         m_gpuMeshes.Writes = 0;
+        m_gpuMeshes.UploadedBytes = 0;
+        m_batch.UploadedBytes = 0;
+        m_batch.BeginFrame();
         EnsureCanvas();
         // The screen is cleared once a frame: by the first camera that draws on it (its own colour,
         // or black when it keeps what is there), or at the end when none did.
@@ -115,6 +125,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
         m_viewWidth = Math.Max(1, view.PixelWidth);
         m_viewHeight = Math.Max(1, view.PixelHeight);
         m_pixelsPerUnit = m_targetHeight / Math.Max(1e-6f, view.Top - view.Bottom);
+        // A kept piece is drawn where it was while it has moved by less than this share of a pixel.
+        float worldScale = MatrixHelper.MultiplyVector(view.WorldToCamera, Vector2.UnitY).Length();
+        m_keepTolerance = KeptPieceDrift / Math.Max(1e-6f, m_pixelsPerUnit * worldScale);
         m_viewRect = (view.Left, view.Right, view.Bottom, view.Top);
         m_inCamera = true;
     }
@@ -135,7 +148,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
     public void SetClip(Rect? screenRect)
     {
         if (!m_inCamera) return;
-        Flush(); // what is batched was drawn under the previous clip
+        FlushAll(); // what is batched was drawn under the previous clip
         if (screenRect is not { } r)
         {
             Rlgl.DisableScissorTest();
@@ -153,7 +166,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
     public void EndCamera()
     {
         if (!m_inCamera) return;
-        Flush();
+        FlushAll();
         Rlgl.DisableScissorTest();
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndTextureMode();
@@ -163,93 +176,104 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
     public void DrawMesh(Mesh mesh, in Matrix4x4 localToWorld, ReadOnlySpan<Material?> materials)
     {
         if (!m_inCamera) return;
-        var m = MatrixHelper.Compose(m_worldToCamera, localToWorld);
-        var vertices = mesh.Vertices;
-        var colors = mesh.Colors;
-        var uvs = mesh.GetUVs(0);
-        bool hasColors = colors.Length == vertices.Length;
-        bool hasUvs = uvs.Length == vertices.Length;
+        bool hasUvs = mesh.GetUVs(0).Length == mesh.VertexCount;
+        RaylibBatch.Box box = default;
+        bool boxed = false;
         for (int sub = 0; sub < mesh.SubMeshCount; sub++)
         {
             var triangles = mesh.GetTriangles(sub);
             if (triangles.Length == 0) continue;
             var material = sub < materials.Length ? materials[sub] : materials.Length > 0 ? materials[^1] : null;
-            if (DrawWithShader(mesh, m, material, sub)) continue;
+            if (DrawWithShader(mesh, MatrixHelper.Compose(m_worldToCamera, localToWorld), material, sub)) continue;
+            if (!boxed)
+            {
+                mesh.RecalculateBounds();
+                box = RaylibBatch.Box.Of(localToWorld, mesh.Bounds.Min, mesh.Bounds.Max);
+                boxed = true;
+            }
             if (m_shaders.For(material) is { } custom)
             {
-                BatchShadedMesh(mesh, m, triangles, custom, material!);
+                // Through the material's own shader: every uv channel and the vertex colours, the tint left to the shader.
+                var shadedKey = new RaylibBatch.Key { Source = mesh, Version = mesh.Version, Part = sub, Transform = localToWorld, Min = mesh.Bounds.Min, Max = mesh.Bounds.Max, Flags = 2 };
+                BatchMesh(mesh, localToWorld, triangles, custom, TextureId(material!.MainTexture, out _, material.UseMipmaps), material, shadedKey, box);
                 continue;
             }
             var tint = material?.Color ?? Color.White;
             uint textureId = TextureId(material?.MainTexture, out bool textured, material?.UseMipmaps ?? true);
             var uvScale = material?.MainTextureScale ?? Vector2.One;
             var uvOffset = material?.MainTextureOffset ?? Vector2.Zero;
-            bool withUvs = textured && hasUvs;
-            var batch = m_batch;
-            for (int i = 0; i + 2 < triangles.Length; i += 3)
-            {
-                Reserve(DefaultShader, textureId, null, materialTint: false, 3);
-                int o = batch.Count;
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = triangles[i + k];
-                    var c = hasColors ? (Color)colors[v] * tint : tint;
-                    batch.Colours[o + k] = new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-                    batch.Uvs[0][o + k] = withUvs ? uvs[v] * uvScale + uvOffset : Vector2.Zero;
-                    var p = MatrixHelper.MultiplyPoint(m, new Vector2(vertices[v].X, vertices[v].Y));
-                    batch.Positions[o + k] = new Vector3(p, 0);
-                }
-                batch.Count += 3;
-            }
+            var key = new RaylibBatch.Key { Source = mesh, Version = mesh.Version, Part = sub, Transform = localToWorld, Min = mesh.Bounds.Min, Max = mesh.Bounds.Max, Tint = tint, UvScale = uvScale, UvOffset = uvOffset, Flags = textured && hasUvs ? 1 : 0 };
+            BatchMesh(mesh, localToWorld, triangles, DefaultShader, textureId, null, key, box);
         }
     }
 
-    /// <summary>A small mesh through its material's shader: every uv channel and its own vertex colours, the tint left to the shader.</summary>
-    private void BatchShadedMesh(Mesh mesh, in Matrix4x4 m, int[] triangles, in Shader shader, Material material)
+    /// <summary>
+    /// A small mesh's triangles into the batch, moved into world axes; a mesh larger than a call goes
+    /// in pieces that are not kept. With a material (its own shader) every uv channel and the vertex
+    /// colours go as they are; without one (the default shader) the key's tint goes into the colours
+    /// and its tiling into the first uv channel (when its flags say the mesh is textured).
+    /// </summary>
+    private void BatchMesh(Mesh mesh, in Matrix4x4 localToWorld, int[] triangles, in Shader shader, uint textureId, Material? material, RaylibBatch.Key key, in RaylibBatch.Box box)
     {
         var vertices = mesh.Vertices;
         var colors = mesh.Colors;
         bool hasColors = colors.Length == vertices.Length;
         var white = new Color32(255, 255, 255, 255);
-        uint textureId = TextureId(material.MainTexture, out _, material.UseMipmaps);
-        var batch = m_batch;
-        // The uv channels' arrays, or null for a channel the mesh lacks (read as zeros).
+        // The uv channels' arrays, or empty for a channel the mesh lacks (read as zeros).
         var uv0 = mesh.GetUVs(0); var uv1 = mesh.GetUVs(1); var uv2 = mesh.GetUVs(2); var uv3 = mesh.GetUVs(3);
         int n = vertices.Length;
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        bool shaded = material != null, withUvs = key.Flags == 1;
+        var tint = key.Tint;
+        for (int first = 0; first + 2 < triangles.Length; first += RaylibBatch.Capacity)
         {
-            Reserve(shader, textureId, material, materialTint: true, 3);
-            batch.AllChannels = true;
-            int o = batch.Count;
-            for (int k = 0; k < 3; k++)
+            int count = Math.Min(triangles.Length - first, RaylibBatch.Capacity) / 3 * 3;
+            if (first > 0 || count < triangles.Length) key.Source = null;
+            var slot = Reserve(shader, textureId, material, materialTint: shaded, count, box);
+            if (slot.Place(key, count, m_keepTolerance, out int o)) continue;
+            var positions = slot.Positions;
+            var colours = slot.Colours;
+            var u0 = slot.Uvs[0]; var u1 = slot.Uvs[1]; var u2 = slot.Uvs[2]; var u3 = slot.Uvs[3];
+            bool extra = slot.ExtraUvs;
+            for (int i = 0; i < count; i++)
             {
-                int v = triangles[i + k];
-                batch.Colours[o + k] = hasColors ? colors[v] : white;
-                batch.Uvs[0][o + k] = uv0.Length == n ? uv0[v] : default;
-                batch.Uvs[1][o + k] = uv1.Length == n ? uv1[v] : default;
-                batch.Uvs[2][o + k] = uv2.Length == n ? uv2[v] : default;
-                batch.Uvs[3][o + k] = uv3.Length == n ? uv3[v] : default;
-                var p = MatrixHelper.MultiplyPoint(m, new Vector2(vertices[v].X, vertices[v].Y));
-                batch.Positions[o + k] = new Vector3(p, 0);
+                int v = triangles[first + i];
+                positions[o + i] = new Vector3(MatrixHelper.MultiplyPoint(localToWorld, new Vector2(vertices[v].X, vertices[v].Y)), 0);
+                if (shaded)
+                {
+                    colours[o + i] = hasColors ? colors[v] : white;
+                    u0[o + i] = uv0.Length == n ? uv0[v] : default;
+                }
+                else
+                {
+                    var c = hasColors ? (Color)colors[v] * tint : tint;
+                    colours[o + i] = new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                    u0[o + i] = withUvs ? uv0[v] * key.UvScale + key.UvOffset : Vector2.Zero;
+                }
+                if (!extra) continue;
+                u1[o + i] = shaded && uv1.Length == n ? uv1[v] : default;
+                u2[o + i] = shaded && uv2.Length == n ? uv2[v] : default;
+                u3[o + i] = shaded && uv3.Length == n ? uv3[v] : default;
             }
-            batch.Count += 3;
         }
+    }
+
+    private static void ZeroExtraUvs(RaylibBatch.Slot slot, int offset, int count)
+    {
+        for (int c = 1; c < 4; c++) Array.Clear(slot.Uvs[c], offset, count);
     }
 
     public void DrawSprite(in SpriteDraw draw)
     {
         if (!m_inCamera) return;
         var sprite = draw.Sprite;
-        var m = MatrixHelper.Compose(m_worldToCamera, draw.LocalToWorld);
         var b = sprite.Bounds;
         var (uvMin, uvMax) = sprite.UvRect;
         if (draw.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
         if (draw.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
         var tint = draw.Color * (draw.Material?.Color ?? Color.White);
         uint textureId = TextureId(sprite.Texture, out _);
-        if (m_shaders.For(draw.Material) is { } custom) Reserve(custom, textureId, draw.Material, materialTint: false, 6);
-        else Reserve(DefaultShader, textureId, null, materialTint: false, 6);
-        BatchQuad(m, tint, b.Min, b.Max, uvMin, uvMax);
+        if (m_shaders.For(draw.Material) is { } custom) BatchQuad(custom, textureId, draw.Material, draw.LocalToWorld, tint, b.Min, b.Max, uvMin, uvMax);
+        else BatchQuad(DefaultShader, textureId, null, draw.LocalToWorld, tint, b.Min, b.Max, uvMin, uvMax);
     }
 
     public void DrawText(in TextDraw draw)
@@ -257,7 +281,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
         if (!m_inCamera) return;
         int pixelSize = PixelSizeFor(draw.FontSize * m_pixelsPerUnit);
         if (GetFont(draw.Font, pixelSize) is not { } font) return;
-        var m = MatrixHelper.Compose(m_worldToCamera, draw.LocalToWorld);
+        var m = draw.LocalToWorld;
         float scale = draw.FontSize / font.BaseSize;
         float lineAdvance = draw.FontSize * draw.LineSpacing;
         var tint = draw.Color * (draw.Material?.Color ?? Color.White);
@@ -293,8 +317,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
                     float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
                     var uvMin = new Vector2((rec.X - pad) / atlasW, (rec.Y + rec.Height + pad) / atlasH);
                     var uvMax = new Vector2((rec.X + rec.Width + pad) / atlasW, (rec.Y - pad) / atlasH);
-                    Reserve(DefaultShader, font.Texture.Id, null, materialTint: false, 6);
-                    BatchQuad(m, tint, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
+                    BatchQuad(DefaultShader, font.Texture.Id, null, m, tint, new Vector2(gx, gyTop - gh), new Vector2(gx + gw, gyTop), uvMin, uvMax);
                 }
                 x += Advance(glyph, rec) * scale;
             }
@@ -334,7 +357,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
     {
         var result = new Color32[texture.Width * texture.Height];
         if (!m_targets.TryGetValue(texture, out var target)) return result;
-        if (m_inCamera) Flush();
+        if (m_inCamera) FlushAll();
         var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
         try
         {

@@ -155,6 +155,9 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
     /// <summary>Meshes written to the GPU since the counter was last set to 0 (diagnostics).</summary>
     public int Writes { get; set; }
 
+    /// <summary>Bytes of those writes (diagnostics).</summary>
+    public long UploadedBytes { get; set; }
+
     /// <summary>The mesh's buffers laid out for <paramref name="shader"/>'s attribute locations; null when the GPU has no vertex arrays.</summary>
     public GpuMesh? Get(Engine.Rendering.Mesh mesh, Shader shader)
     {
@@ -172,6 +175,7 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
             {
                 Rlgl.EnableVertexArray(gpu.Vao); // the index buffer belongs to the vertex array
                 fixed (ushort* p = gpu.Indices) Rlgl.UpdateVertexBufferElements(gpu.IndexBuffer, p, indices * sizeof(ushort), 0);
+                UploadedBytes += indices * sizeof(ushort);
                 Rlgl.DisableVertexArray();
             }
             gpu.Version = mesh.Version;
@@ -264,7 +268,7 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
     }
 
     /// <summary>Uploads the mesh anew, into the copy it replaces when there is one (<paramref name="previous"/>, already freed).</summary>
-    private static GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader, bool indexed, int count, int indices, GpuMesh? previous)
+    private GpuMesh? Upload(Engine.Rendering.Mesh mesh, Shader shader, bool indexed, int count, int indices, GpuMesh? previous)
     {
         uint vao = Rlgl.LoadVertexArray();
         if (vao == 0) return null;
@@ -293,13 +297,16 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
         for (int c = 0; c < 4; c++) Attribute(s_uvNames[c], c, 2, GlFloat, false);
         Attribute("vertexColor", ColourKind, 4, GlUnsignedByte, true);
         if (indexed && indices > 0)
+            {
             fixed (ushort* p = gpu.Indices) gpu.IndexBuffer = Rlgl.LoadVertexBufferElement(p, indices * sizeof(ushort), true);
+            UploadedBytes += indices * sizeof(ushort);
+        }
         Rlgl.DisableVertexArray();
         return gpu;
     }
 
     /// <summary>Loads a new buffer of one attribute (returning it) or rewrites an existing one.</summary>
-    private static uint Write(GpuMesh gpu, uint vbo, int kind, bool update)
+    private uint Write(GpuMesh gpu, uint vbo, int kind, bool update)
     {
         switch (kind)
         {
@@ -309,8 +316,9 @@ internal sealed unsafe class RaylibGpuMeshes : IDisposable
         }
     }
 
-    private static uint Send(uint vbo, void* data, int bytes, bool update)
+    private uint Send(uint vbo, void* data, int bytes, bool update)
     {
+        UploadedBytes += bytes;
         if (!update) return Rlgl.LoadVertexBuffer(data, bytes, true);
         Rlgl.UpdateVertexBuffer(vbo, data, bytes, 0);
         return vbo;

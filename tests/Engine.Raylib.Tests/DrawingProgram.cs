@@ -41,6 +41,7 @@ public static class DrawingProgram
                 "mesh-uv-channels" => MeshUvChannels(errors),
                 "resized-gpu-mesh" => ResizedGpuMesh(errors),
                 "batched-meshes" => BatchedMeshes(backend, errors),
+                "kept-pieces" => KeptPieces(backend, errors),
                 "shipped-shaders" => ShippedShaders(errors),
                 "translucent-over-opaque" => TranslucentOverOpaque(errors),
                 "short-sliced-plate" => ShortSlicedPlate(errors),
@@ -297,7 +298,7 @@ public static class DrawingProgram
     /// <summary>
     /// Three small quads through one shader: two whose materials differ only by instance share one
     /// draw call, the third, with another setting, gets its own. Each must show its own setting at its
-    /// own place (the batch moves vertices on the CPU).
+    /// own place (the batch moves vertices into world axes on the CPU).
     /// </summary>
     private static string? BatchedMeshes(RaylibBackend backend, List<string> errors)
     {
@@ -349,6 +350,107 @@ public static class DrawingProgram
                 if (Math.Abs(p.r - want.Item1) > 3 || Math.Abs(p.g - want.Item2) > 3 || Math.Abs(p.b - want.Item3) > 3)
                     return $"pixel ({x}, {y}) from the bottom is {p}, expected {want}";
             }
+        return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
+    }
+
+    /// <summary>
+    /// Small quads drawn as shards are, an outline (plain) and a fill (textured) each, in sorting
+    /// order, over a 16-pixel target where a pixel is an eighth of a world unit. Outlines of pieces that
+    /// overlap nothing drawn since share a call with the first outline (four calls for six quads), a
+    /// piece over an earlier fill still covers it. Drawing the same again uploads and allocates
+    /// nothing; a piece moved by a pixel or given a new shape is redrawn where it is now.
+    /// </summary>
+    private static string? KeptPieces(RaylibBackend backend, List<string> errors)
+    {
+        const int size = 16;
+        var (target, camera) = HandDrawnCamera(size, new Engine.Rendering.Color(0, 0, 0, 1));
+        var white = new Texture2D(1, 1) { Name = "white" };
+        white.SetPixels32([new Color32(255, 255, 255, 255)]);
+        white.Apply();
+        var fillLook = new Material { MainTexture = white, Color = new Engine.Rendering.Color(0, 1, 0, 1) };
+        var red = new Color32(255, 0, 0, 255);
+        var pieces = new List<(GameObject Go, Mesh Mesh, bool Fill)>();
+        void SetQuad(Mesh mesh, Vector2 min, Vector2 max)
+        {
+            mesh.SetVertices(new Vector3[] { new(min.X, min.Y, 0), new(max.X, min.Y, 0), new(max.X, max.Y, 0), new(min.X, max.Y, 0) });
+            mesh.SetUVs(0, new Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) });
+            mesh.SetColors(Enumerable.Repeat(new Color32(255, 255, 255, 255), 4).ToArray());
+            mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        }
+        void Piece(Vector2 at, float side, bool fill)
+        {
+            var mesh = new Mesh { Name = fill ? "fill" : "outline" };
+            SetQuad(mesh, Vector2.Zero, new Vector2(side));
+            if (!fill) mesh.SetColors(Enumerable.Repeat(red, 4).ToArray());
+            var go = new GameObject(mesh.Name);
+            go.Transform.LocalPosition = at;
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = fill ? fillLook : null;
+            renderer.SortingOrder = pieces.Count;
+            pieces.Add((go, mesh, fill));
+        }
+        // A and B apart; C's outline over A's fill.
+        Piece(new Vector2(-1, -1), 0.5f, false); Piece(new Vector2(-0.875f, -0.875f), 0.25f, true);
+        Piece(new Vector2(0, -1), 0.5f, false); Piece(new Vector2(0.125f, -0.875f), 0.25f, true);
+        Piece(new Vector2(-0.75f, -0.75f), 0.5f, false); Piece(new Vector2(-0.625f, -0.625f), 0.25f, true);
+
+        // The picture a painter gets, piece after piece in sorting order, at each pixel's centre.
+        Color32[] Painted()
+        {
+            var px = new Color32[size * size];
+            for (int i = 0; i < px.Length; i++) px[i] = new Color32(0, 0, 0, 255);
+            foreach (var (go, mesh, fill) in pieces)
+            {
+                mesh.RecalculateBounds();
+                var at = go.Transform.LocalPosition;
+                for (int y = 0; y < size; y++)
+                    for (int x = 0; x < size; x++)
+                    {
+                        var c = new Vector2(-1 + (x + 0.5f) / 8, -1 + (y + 0.5f) / 8) - at;
+                        if (mesh.Bounds.Contains(c)) px[y * size + x] = fill ? new Color32(0, 255, 0, 255) : red;
+                    }
+            }
+            return px;
+        }
+        (int Calls, long Uploaded, long Allocated, string? Fault) Frame(string what)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            backend.BeginFrame();
+            camera.Render();
+            backend.EndFrame();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            return (backend.DrawCalls, backend.UploadedBytes, allocated, Compare(what, Painted(), target.ReadPixels().GetPixels32()));
+        }
+
+        var first = Frame("first frame");
+        if (first.Fault != null) return first.Fault;
+        if (first.Calls != 4) return $"{first.Calls} draw calls for three shards, expected 4 (the second's outline and fill joining the first's)";
+        for (int i = 0; i < 2; i++) Frame("warming up"); // every list has its size
+        var again = Frame("the same again");
+        if (again.Fault != null) return again.Fault;
+        if (again.Calls != 4) return $"{again.Calls} draw calls drawing the same again, expected 4";
+        if (again.Uploaded != 0) return $"drawing the same again uploaded {again.Uploaded} bytes";
+        if (again.Allocated != 0) return $"drawing the same again allocated {again.Allocated} bytes";
+
+        // A pixel to the right: B's outline and fill move.
+        pieces[2].Go.Transform.LocalPosition += new Vector2(0.125f, 0);
+        pieces[3].Go.Transform.LocalPosition += new Vector2(0.125f, 0);
+        var moved = Frame("B moved a pixel");
+        if (moved.Fault != null) return moved.Fault;
+        if (moved.Uploaded == 0 || moved.Uploaded >= first.Uploaded) return $"moving one shard uploaded {moved.Uploaded} bytes (all of them: {first.Uploaded})";
+
+        // C's fill cut to a quarter of its size.
+        SetQuad(pieces[5].Mesh, Vector2.Zero, new Vector2(0.125f));
+        var cut = Frame("C's fill cut");
+        if (cut.Fault != null) return cut.Fault;
+        if (cut.Uploaded == 0) return "the cut fill was not uploaded";
+
+        // A creeping by a hundredth of a pixel, as a part at rest does, is drawn from what the GPU holds.
+        pieces[0].Go.Transform.LocalPosition += new Vector2(0.125f / 100, 0);
+        var crept = Frame("A crept");
+        if (crept.Fault != null) return crept.Fault;
+        if (crept.Uploaded != 0) return $"a piece that crept a hundredth of a pixel uploaded {crept.Uploaded} bytes";
         return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
     }
 

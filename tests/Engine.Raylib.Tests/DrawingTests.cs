@@ -78,6 +78,13 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void Kept_pieces_draw_the_painted_picture_and_only_what_moved_or_was_cut_is_uploaded_again()
+    {
+        var (code, output) = DisplayRunner.Run("kept-pieces");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
     public void A_translucent_picture_over_an_opaque_one_leaves_the_target_opaque_with_the_even_mix()
     {
         var (code, output) = DisplayRunner.Run("translucent-over-opaque");

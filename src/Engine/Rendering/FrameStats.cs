@@ -17,12 +17,15 @@ public interface IFrameFigures
 
     /// <summary>Meshes whose GPU copy was written (first uploads and rewrites).</summary>
     int MeshWrites { get; }
+
+    /// <summary>Bytes of vertex and index data written to the GPU; 0 where nothing is drawn.</summary>
+    long UploadedBytes { get; }
 }
 
 /// <summary>
 /// Per-frame figures of a run, windowed or headless, written as CSV when the run ends: the whole
 /// frame, the drawing phase (the backend's frame), the draw calls, the vertices drawn, the GPU meshes
-/// written and the bytes the main thread allocated. Switched on by <see cref="Variable"/> naming the
+/// written, the bytes uploaded to the GPU and the bytes the main thread allocated. Switched on by <see cref="Variable"/> naming the
 /// file; the frame benchmarks read it. Recording allocates nothing per frame, so it does not disturb
 /// what it measures.
 /// </summary>
@@ -34,7 +37,7 @@ public sealed class FrameStats
     private readonly string m_path;
     private readonly double[] m_frameMs, m_renderMs;
     private readonly int[] m_drawCalls, m_vertices, m_meshWrites;
-    private readonly long[] m_bytes;
+    private readonly long[] m_bytes, m_uploaded;
     private int m_count;
     private long m_frameStart, m_bytesStart;
 
@@ -47,6 +50,7 @@ public sealed class FrameStats
         m_vertices = new int[capacity];
         m_meshWrites = new int[capacity];
         m_bytes = new long[capacity];
+        m_uploaded = new long[capacity];
     }
 
     /// <summary>The recorder the environment asks for, or null.</summary>
@@ -73,14 +77,15 @@ public sealed class FrameStats
         m_vertices[m_count] = backend.VerticesDrawn;
         m_meshWrites[m_count] = backend.MeshWrites;
         m_bytes[m_count] = bytes;
+        m_uploaded[m_count] = backend.UploadedBytes;
         m_count++;
     }
 
     public void Write()
     {
-        var csv = new StringBuilder("frame,frame_ms,render_ms,draw_calls,allocated_bytes,vertices,gpu_mesh_writes\n");
+        var csv = new StringBuilder("frame,frame_ms,render_ms,draw_calls,allocated_bytes,vertices,gpu_mesh_writes,uploaded_bytes\n");
         for (int i = 0; i < m_count; i++)
-            csv.Append(CultureInfo.InvariantCulture, $"{i},{m_frameMs[i]:0.0000},{m_renderMs[i]:0.0000},{m_drawCalls[i]},{m_bytes[i]},{m_vertices[i]},{m_meshWrites[i]}\n");
+            csv.Append(CultureInfo.InvariantCulture, $"{i},{m_frameMs[i]:0.0000},{m_renderMs[i]:0.0000},{m_drawCalls[i]},{m_bytes[i]},{m_vertices[i]},{m_meshWrites[i]},{m_uploaded[i]}\n");
         try { File.WriteAllText(m_path, csv.ToString()); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Engine.Platform.Log.Error($"The frame figures could not be written to '{m_path}': {ex.Message}"); }
     }

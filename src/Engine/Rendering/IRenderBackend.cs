@@ -73,6 +73,7 @@ public sealed class NullRenderBackend : IRenderBackend, IFrameFigures
     public int DrawCalls { get; private set; }
     public int VerticesDrawn { get; private set; }
     public int MeshWrites => 0;
+    public long UploadedBytes => 0;
     public long LastRenderTicks => 0;
 
     public void BeginFrame() { FramesRendered++; CamerasRendered = 0; DrawCalls = 0; VerticesDrawn = 0; }

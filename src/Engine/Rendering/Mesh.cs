@@ -24,6 +24,7 @@ public sealed class Mesh
     public string Name { get; set; } = "Mesh";
     public int Version { get; private set; }
     public Bounds2D Bounds { get; private set; }
+    private int m_boundsVersion = -1;
 
     public Vector3[] Vertices { get => m_vertices; set { m_vertices = value ?? []; Touch(); } }
     public int VertexCount => m_vertices.Length;
@@ -94,6 +95,9 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
+        // Bounds only change with the vertices, and every change bumps the version.
+        if (m_boundsVersion == Version) return;
+        m_boundsVersion = Version;
         if (m_vertices.Length == 0) { Bounds = default; return; }
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
         foreach (var v in m_vertices) { var p = new Vector2(v.X, v.Y); min = Vector2.Min(min, p); max = Vector2.Max(max, p); }

@@ -27,15 +27,20 @@ public sealed class BattleShowcase : Component
     public const int DefaultSeed = 1;
     public const string Arena = "Meadow";
     private const float FixedStep = 0.02f;
-    /// <summary>Steps fought before the first frame: the fight is under way when the window opens.</summary>
-    private const int LeadSteps = 150;
+    /// <summary>
+    /// Steps fought fast, a few a frame, before the battle runs at its pace: the fight is under way when
+    /// it settles in. Under the fixed clock the lead and the ranking before it take about 80 frames, and
+    /// this many steps bring the battle to where a lead of 150 done in the first frame had it by then.
+    /// </summary>
+    public const int LeadSteps = 218;
 
     /// <summary>
     /// The same fight further on, between two small castles with a cannon and a mortar each, caught while
     /// their barrels aim and broken parts fly: a moment a repeatable run shows the same every time.
     /// </summary>
     public const string MidBattleSceneName = "MidBattleShowcase";
-    private const int MidBattleLeadSteps = 140;
+    // 140 steps done in the first frame, caught up for the frames a lead of three steps a frame takes.
+    private const int MidBattleLeadSteps = 195;
     private static readonly (string left, string right) s_midBattleCastles = ("Castle3", "Castle7");
     /// <summary>
     /// The fight's clock runs out after this many steps: the shipped fight lasts longer than the largest
@@ -58,6 +63,9 @@ public sealed class BattleShowcase : Component
     private int m_steps;
     private int m_stepsAfterEnd = -1;
     private CastleRanking? m_ranking;
+    private (string left, string right)? m_ranked;
+    /// <summary>What the camera draws, kept aside while the frame that makes the battle shows only the sky.</summary>
+    private int? m_shownLayers;
     private int m_leadStepsLeft = -1;
     private int m_leadSteps = LeadSteps;
     private (string left, string right)? m_castles;
@@ -67,6 +75,15 @@ public sealed class BattleShowcase : Component
     /// spread over frames so the window never stalls on them.
     /// </summary>
     private const double StartBudgetMs = 30;
+
+    /// <summary>
+    /// Under a clock that follows the frames the start is spread by work, not time: this many shipped
+    /// castles ranked a frame (each 5–8 ms)...
+    /// </summary>
+    private const int RankedPerFrame = 4;
+
+    /// <summary>...and this many lead steps fought a frame (one of the two largest castles costs 10–15 ms).</summary>
+    public static int leadStepsPerFrame { get; set; } = 3;
 
     public GameplaySimulation? simulation => m_simulation;
     public GameplayView? view => m_view;
@@ -105,26 +122,38 @@ public sealed class BattleShowcase : Component
 
     protected override void Update()
     {
-        if (m_simulation == null && error == null && m_managersLoaded && m_managers.dependencies.isReady) Start(m_castles);
+        if (m_simulation == null && error == null && m_managersLoaded && m_managers.dependencies.isReady)
+        {
+            // The battle's making is a frame's work of its own, after the ranking's and before the lead's.
+            Start(m_castles);
+            return;
+        }
         if (m_view == null) return;
+        if (m_shownLayers is { } layers)
+        {
+            // The castles' first drawing is this frame's work; the lead goes on in the next.
+            m_camera!.CullingMask = layers;
+            m_shownLayers = null;
+            return;
+        }
         if (m_leadStepsLeft > 0) Lead();
         else m_view.CustomUpdate(Engine.Loop.Time.DeltaTime);
     }
 
-    /// <summary>Ranks the shipped castles a few at a time, then begins the battle of the two largest.</summary>
+    /// <summary>Ranks the shipped castles a few at a time, then, a frame later, begins the battle of the two largest.</summary>
     private void Start((string left, string right)? chosen)
     {
-        if (chosen is { } pair) { Begin(pair.left, pair.right); return; }
+        if ((chosen ?? m_ranked) is { } pair) { Begin(pair.left, pair.right); return; }
         try
         {
             m_ranking ??= new CastleRanking(m_managers);
-            double start = WallClock.MonotonicSeconds;
+            var budget = new FrameBudget(RankedPerFrame);
+            int ranked = 0;
             while (!m_ranking.Step())
-                if (BudgetSpent(start)) return;
-            var (left, right) = m_ranking.Result();
+                if (budget.Spent(++ranked)) return;
+            m_ranked = m_ranking.Result();
             m_ranking.Dispose();
             m_ranking = null;
-            Begin(left, right);
         }
         catch (InvalidOperationException e)
         {
@@ -138,19 +167,28 @@ public sealed class BattleShowcase : Component
     /// <summary>The lead steps of this frame: as many as fit in the frame's budget, each followed by a view update.</summary>
     private void Lead()
     {
-        double start = WallClock.MonotonicSeconds;
+        var budget = new FrameBudget(leadStepsPerFrame);
+        int done = 0;
         do
         {
             Step();
             m_view!.CustomUpdate(FixedStep);
             m_leadStepsLeft--;
         }
-        while (m_leadStepsLeft > 0 && !BudgetSpent(start));
+        while (m_leadStepsLeft > 0 && !budget.Spent(++done));
     }
 
-    // Measured on the platform's clock: a run whose clock follows the frames does the whole start
-    // in its first frame, so the same frame shows the same moment of the battle on any machine.
-    private static bool BudgetSpent(double start) => (WallClock.MonotonicSeconds - start) * 1000 > StartBudgetMs;
+    /// <summary>
+    /// What one frame of the start may do. On the platform's clock, what fits in <see cref="StartBudgetMs"/>.
+    /// A clock that follows the frames stands still within a frame, so there it is a fixed amount of work:
+    /// the same frame then shows the same moment of the battle on any machine.
+    /// </summary>
+    private readonly struct FrameBudget(int work)
+    {
+        private readonly double m_start = WallClock.MonotonicSeconds;
+
+        public bool Spent(int done) => WallClock.FollowsFrames ? done >= work : (WallClock.MonotonicSeconds - m_start) * 1000 > StartBudgetMs;
+    }
 
     private void Begin(string leftId, string rightId)
     {
@@ -176,6 +214,11 @@ public sealed class BattleShowcase : Component
             Log.Info($"Battle: {leftId} against {rightId}, seed {seed}.");
             m_view.CustomUpdate(0f);
             m_leadStepsLeft = m_leadSteps;
+            if (m_camera != null)
+            {
+                m_shownLayers = m_camera.CullingMask;
+                m_camera.CullingMask = 0;
+            }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

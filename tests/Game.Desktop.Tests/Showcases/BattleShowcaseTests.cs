@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Battle;
@@ -19,6 +20,44 @@ public sealed class BattleShowcaseTests
         float Depth(string name) => cameras.Single(c => c.GameObject.Name == name).Depth;
         var own = Assert.Single(cameras, c => c.GameObject.Scene?.Name == BattleShowcase.SceneName);
         Assert.InRange(own.Depth, Depth("GameplayCamera") + 1f, Depth("UICamera") - 1f);
+    }
+
+    [Fact]
+    public void A_lead_spread_over_frames_under_the_fixed_clock_leaves_the_battle_as_one_fought_in_a_single_frame()
+    {
+        // Each run: the most steps any one frame fought, and every part's pose twenty steps past the lead.
+        (int mostStepsAFrame, List<(float, float, float)> poses) Run(int leadStepsPerFrame)
+        {
+            var (castles, perFrame) = (BattleShowcase.castles, BattleShowcase.leadStepsPerFrame);
+            BattleShowcase.castles = ("Castle3", "Castle7");
+            BattleShowcase.leadStepsPerFrame = leadStepsPerFrame;
+            WallClock.FollowFrames();
+            try
+            {
+                using var loop = DesktopProgram.CreateLoop(BattleShowcase.SceneName);
+                BattleShowcase? showcase = null;
+                int most = 0, last = 0;
+                Assert.True(loop.RunUntil(() =>
+                {
+                    showcase ??= LoadedScenes.Find<BattleShowcase>();
+                    int steps = showcase?.steps ?? 0;
+                    most = Math.Max(most, steps - last);
+                    last = steps;
+                    return steps >= BattleShowcase.LeadSteps + 20;
+                }, 3000), "the showcase's battle did not get past its lead: " + showcase?.error);
+                return (most, showcase!.simulation!.partsSystem.entities.Select(p => (p.position.X, p.position.Y, p.body!.Rotation)).ToList());
+            }
+            finally
+            {
+                WallClock.FollowSystem();
+                (BattleShowcase.castles, BattleShowcase.leadStepsPerFrame) = (castles, perFrame);
+            }
+        }
+        var spread = Run(3);
+        var atOnce = Run(BattleShowcase.LeadSteps);
+        Assert.Equal(3, spread.mostStepsAFrame);
+        Assert.Equal(BattleShowcase.LeadSteps, atOnce.mostStepsAFrame);
+        Assert.Equal(atOnce.poses, spread.poses);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Gameplay.Blueprints;
 using VLocalizationSystem;
 using Engine.Scenes;
 using Game.Battle.Modes;
@@ -14,6 +15,14 @@ public sealed class RoadScreensTests
         using var loop = DesktopProgram.CreateLoop(CastlePickerSceneController.SceneName);
         CastlePickerSceneController? picker = null;
         Assert.True(loop.RunUntil(() => (picker = LoadedScenes.Find<CastlePickerSceneController>())?.opponent != null, 3000));
+        // The castles' pictures come one a frame after the plates, the player's first.
+        IBlueprintCastle? Pictured(CastlePlate plate) => (IBlueprintCastle?)plate.castleImage!.blueprint;
+        Assert.Equal((null, null), (Pictured(picker!.playerPlate), Pictured(picker.opponentPlate)));
+        loop.RunFrames(1);
+        Assert.Equal((picker.playerPlate.castle, null), (Pictured(picker.playerPlate), Pictured(picker.opponentPlate)));
+        loop.RunFrames(1);
+        Assert.Equal((picker.playerPlate.castle, picker.opponentPlate.castle), (Pictured(picker.playerPlate), Pictured(picker.opponentPlate)));
+        Assert.NotNull(picker.opponentPlate.castle);
         Assert.Equal(Game.Battle.GameMode.QuickFight, picker!.gameMode);
         Assert.True(picker.attackInteractable);
         Assert.True(picker.skipShown);
@@ -23,8 +32,14 @@ public sealed class RoadScreensTests
         Assert.Contains(Game.App.Managers.ManagersLocator.Get<Canvases.CanvasManager>().availableCanvases, h => h.canvas.GameObject == picker.GameObject);
         picker.OnAttack();
         BattleScene? battle = null;
-        Assert.True(loop.RunUntil(() => (battle = LoadedScenes.Find<BattleScene>())?.controller.isInitialized == true, 3000),
+        Assert.True(loop.RunUntil(() => (battle = LoadedScenes.Find<BattleScene>()) != null, 3000),
             "scenes: " + string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name)));
+        // The scene's making, the battle's set-up and the castles' first drawing each have a frame of their own.
+        Assert.Equal((false, false), (battle!.controller.isInitialized, battle.camera.Enabled));
+        loop.RunFrames(1);
+        Assert.Equal((true, false), (battle.controller.isInitialized, battle.camera.Enabled));
+        loop.RunFrames(1);
+        Assert.Equal((true, true), (battle.controller.isInitialized, battle.camera.Enabled));
     }
 
     [Fact]

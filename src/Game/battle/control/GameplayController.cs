@@ -87,6 +87,19 @@ public sealed class GameplayController : Component, IGameplayController
         if (m_listensToQuit) Application.Quitting -= OnApplicationQuit;
     }
 
+    private BaseCoreController? m_pendingCore;
+    private int m_pendingFrame;
+
+    /// <summary>
+    /// <see cref="Init"/> in the next frame's update: the scene's making and the battle's set-up each take
+    /// a frame of their own, behind the HUD's cover, instead of one long frame.
+    /// </summary>
+    public void InitNextFrame(BaseCoreController coreController)
+    {
+        m_pendingCore = coreController;
+        m_pendingFrame = Time.FrameCount;
+    }
+
     public void Init(BaseCoreController coreController)
     {
         m_coreController = coreController;
@@ -174,7 +187,15 @@ public sealed class GameplayController : Component, IGameplayController
 
     protected override void FixedUpdate() => Step(Time.FixedDeltaTime);
 
-    protected override void Update() => Frame(Time.DeltaTime);
+    protected override void Update()
+    {
+        if (m_pendingCore is { } core && Time.FrameCount > m_pendingFrame)
+        {
+            m_pendingCore = null;
+            Init(core);
+        }
+        Frame(Time.DeltaTime);
+    }
 
     /// <summary>One fixed step of the fight.</summary>
     public void Step(float fixedDeltaTime)

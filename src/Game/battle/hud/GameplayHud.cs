@@ -278,12 +278,12 @@ public sealed class GameplayHud : Component
         m_blackFrames = 0;
     }
 
-    // The cover stays two frames, while the fight's first objects settle.
+    // The cover stays while the battle is set up and two frames more, while the fight's first objects settle.
     protected override void Update()
     {
         if (m_controller != null) UpdateCharge(m_controller.experiments.currentUltimatePlayerPercent);
         if (m_controller != null) UpdateSlowMotion(m_controller.slowMoTimeScale < 1f && !m_controller.isFinished, Engine.Loop.Time.UnscaledDeltaTime);
-        if (m_blackScreen == null || !m_blackScreen.ActiveSelf) return;
+        if (m_blackScreen == null || !m_blackScreen.ActiveSelf || m_controller is { isInitialized: false }) return;
         if (++m_blackFrames > 2) m_blackScreen.SetActive(false);
     }
 }

@@ -17,10 +17,12 @@ public sealed class BattleScene : Component
     public const string SceneName = k.Scenes.GAME_SCENE;
 
     private GameplayController m_controller = null!;
+    private Camera m_camera = null!;
     private UltimateVisuals m_ultimates = null!;
     private View.GameplayView? m_boundView;
 
     public GameplayController controller => m_controller;
+    public Camera camera => m_camera;
     public UltimateVisuals ultimates => m_ultimates;
 
     public static void Define() => SceneManager.Define(SceneName, _ => Build());
@@ -29,6 +31,10 @@ public sealed class BattleScene : Component
     {
         var camera = BattleSceneCamera.Create();
         var scene = new GameObject(SceneName).AddComponent<BattleScene>();
+        // Off until the battle is set up: the castles' first drawing gets a frame of its own, after the
+        // set-up's and still behind the HUD's cover.
+        camera.Enabled = false;
+        scene.m_camera = camera;
         var root = scene.Transform;
         scene.m_controller = new GameObject("GameplayController", root).AddComponent<GameplayController>();
         var touch = new GameObject("Touch", root).AddComponent<GameplaySingleTouchInput>();
@@ -51,6 +57,7 @@ public sealed class BattleScene : Component
 
     protected override void Update()
     {
+        if (!m_camera.Enabled && m_controller.isInitialized) m_camera.Enabled = true;
         // A debug restart makes a new view: the indicators follow it, not the destroyed one.
         if (m_controller.isInitialized && !ReferenceEquals(m_boundView, m_controller.view))
         {

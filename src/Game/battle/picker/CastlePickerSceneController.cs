@@ -26,14 +26,16 @@ public sealed class CastlePlate : Component
     public GameplayToUi.GameplayToUiCastle? castleImage { get; set; }
     public IBlueprintCastle? castle { get; private set; }
 
+    /// <summary>The name, stats and hint at once; the picture waits for <see cref="ShowPicture"/>.</summary>
     public void Init(string name, BuildingHelper.Info info, IBlueprintCastle? shown)
     {
         castle = shown;
         if (playerName != null) playerName.Text = name;
         hint?.SetActive(shown == null);
         if (parametersValue != null) parametersValue.Text = shown != null ? info.ToStatsString() : "";
-        castleImage?.SetBlueprint(shown);
     }
+
+    public void ShowPicture() => castleImage?.SetBlueprint(castle);
 }
 
 /// <summary>
@@ -67,6 +69,8 @@ public sealed class CastlePickerSceneController : Component
     private BuildingHelper.Info m_lastOpponentCastleInfo;
     private bool m_managersLoaded;
     private bool m_initialised;
+    private bool m_aloneReady;
+    private readonly Queue<CastlePlate> m_pictures = new();
 
     public GameMode gameMode => m_gameMode;
     public IOpponent? opponent => m_opponent;
@@ -87,6 +91,7 @@ public sealed class CastlePickerSceneController : Component
     public ShowHud mapShowHud => m_mapShowHud;
     public ShowHud quickFightShowHud => m_quickFightShowHud;
     public CastlePlate playerPlate => m_playerPlate;
+    public CastlePlate opponentPlate => m_opponentPlate;
 
     public static void Define()
     {
@@ -215,10 +220,19 @@ public sealed class CastlePickerSceneController : Component
 
     protected override void Update()
     {
+        // One castle picture a frame: each is a castle made in the preview world and drawn, and two at
+        // once made the picker's first frame a long one.
+        if (m_pictures.Count > 0) m_pictures.Dequeue().ShowPicture();
         // Opened on its own (a developer run), the picker shows the next quick fight.
         if (m_initialised || !m_managersLoaded || !m_managers.dependencies.isReady) return;
         // The game opens the picker through the scene loader; only a scene opened past it is alone.
-        if (SceneLoader.GetSceneState(SceneName).status == SceneLoader.Status.Unloaded) openingAlone?.Invoke(m_managers);
+        // What it needs first has a frame of its own.
+        if (!m_aloneReady && SceneLoader.GetSceneState(SceneName).status == SceneLoader.Status.Unloaded)
+        {
+            m_aloneReady = true;
+            openingAlone?.Invoke(m_managers);
+            return;
+        }
         InitQuickFightMode();
     }
 
@@ -328,6 +342,7 @@ public sealed class CastlePickerSceneController : Component
     {
         var info = castle != null ? BuildingHelper.GetInfo(castle, m_managers.configs.config) : default;
         plate.Init(name, info, castle);
+        if (!m_pictures.Contains(plate)) m_pictures.Enqueue(plate);
         return info;
     }
 
@@ -342,7 +357,7 @@ public sealed class CastlePickerSceneController : Component
         BaseCoreController core = m_gameMode == GameMode.QuickFight
             ? new QuickFightCoreController(m_managers, services, m_managers.gameModes.quickFight, m_playerBlueprint)
             : new MapCoreController(m_managers, services, m_playerBlueprint, (IslandOpponent)m_opponent!);
-        ScenesManager.OpenWithController<GameplayController>(k.Scenes.GAME_SCENE, c => c?.Init(core), null, true,
+        ScenesManager.OpenWithController<GameplayController>(k.Scenes.GAME_SCENE, c => c?.InitNextFrame(core), null, true,
             ScenesManager.ActionWithBackgroundCanvases.DisableCanvas);
     }
 
