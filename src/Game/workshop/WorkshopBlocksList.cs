@@ -97,11 +97,25 @@ public sealed class WorkshopBlocksList : Component
 
     public void AddAllPlayerBlocks()
     {
-        if (m_container == null || m_managers == null) return;
+        foreach (var _ in AddAllPlayerBlocksPieces()) { }
+    }
+
+    /// <summary>
+    /// <see cref="AddAllPlayerBlocks"/> in two pieces, the first block alone and then the rest: the first
+    /// item is made in the list's late update of its frame and pays for all the code an item runs the
+    /// first time, and the rest's visibility has a frame apart from it.
+    /// </summary>
+    public IEnumerable<bool> AddAllPlayerBlocksPieces()
+    {
+        if (m_container == null || m_managers == null) yield break;
         m_container.Clear();
         var blocks = m_managers.blocks.playerBlocks.ToList();
         blocks.Sort(m_blocksComparer);
-        foreach (var block in blocks) m_container.Add(block, GetParentOfType(block.blockType));
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            m_container.Add(blocks[i], GetParentOfType(blocks[i].blockType));
+            if (i == 0 && blocks.Count > 1) yield return true;
+        }
         ForcedUpdateBlocksVisibility();
     }
 

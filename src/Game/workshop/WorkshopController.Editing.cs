@@ -2,7 +2,9 @@ using System.Numerics;
 using Analytics;
 using DynamicBlocks.Events;
 using DynamicBlocks.Serialization;
+using Engine.Loop;
 using Engine.Objects;
+using Game.App.Scenes;
 using Gameplay.Blueprints;
 using Gameplay.Blueprints.Castles;
 using Gameplay.Simulation.Events;
@@ -133,18 +135,34 @@ public sealed partial class WorkshopController
     /// </summary>
     public void AutoGenerate()
     {
-        ClearCastle();
+        foreach (var _ in AutoGeneratePieces()) { }
+    }
+
+    /// <summary>
+    /// <see cref="AutoGenerate"/> as the button does it: the tutorial's fill is worked out in the tap's
+    /// frame and the castle shown in the next, the two together being a long frame the first time.
+    /// </summary>
+    public async Task AutoGenerateOverFrames()
+    {
+        using (LoadingManager.DisableTouches())
+            foreach (var _ in AutoGeneratePieces()) await Awaitable.NextFrameAsync();
+    }
+
+    private IEnumerable<bool> AutoGeneratePieces()
+    {
         int seed = Engine.Platform.UnseededRandom.Range(int.MinValue, int.MaxValue);
+        BlueprintDataCastle? filled = null;
         if (m_tutorialController.isTutorialAvailable)
         {
+            // The fill takes the whole inventory into an empty castle of its own, so the castle shown
+            // can wait for it.
             var first = new BlueprintDataCastle(managers, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, seed));
             if (m_tutorialController.TryFillShape(first, managers.blocks.playerBlocks, managers.profile.castle.kingsCapacity))
-            {
-                castle = first;
-                return;
-            }
+                filled = first;
+            yield return true;
         }
-        castle = new DynamicBlocks.Generation.CastleGenerator().GenerateForPlayer(GetFreeBlocks(), seed);
+        ClearCastle();
+        castle = filled ?? new DynamicBlocks.Generation.CastleGenerator().GenerateForPlayer(GetFreeBlocks(), seed);
     }
 
     /// <summary>The stored forms of the inventory's blocks not placed in the castle, in inventory order, read when iterated.</summary>

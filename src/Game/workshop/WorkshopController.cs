@@ -211,38 +211,15 @@ public sealed partial class WorkshopController : Component
         m.blocks.MarkAllPlayerBlocksAsShown();
         m.profile.gameplayAnalytics.workshopOpenedCount += 1;
         m_hudRequest?.SetActive(true);
-        var stored = m.profile.castle.singleEditableCastle;
-        bool refused = false;
-        try
-        {
-            m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
-        }
-        catch (CastleTooLargeException ex)
-        {
-            // Refused as the start screen and the picker refuse it, but the workshop must also go on:
-            // the castle is kept aside, never lost, and the grid starts empty, its blocks in the list.
-            string aside = m.profile.castle.SetAsideSingleEditableCastle();
-            Engine.Platform.Log.Error($"The player's castle cannot be edited: {ex.Message} It is kept under \"{aside}\"; the workshop starts from an empty grid.");
-            m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, stored.seed));
-            refused = true;
-        }
-        m_visualCastle?.SetBlueprint(m_castle);
-        m_visualGrid.SetGrid(ShownGrid());
-        m_statsPaperPlate?.SetUpButtons();
-        if (m_blocksList != null)
-        {
-            m_blocksList.Init(this, m);
-            m_blocksList.AddAllPlayerBlocks();
-            // The list shows with the screen, so its new blocks have been seen.
-            m_blocksList.OnShown();
-        }
-        m_editorDragController?.Init(this);
-        RecolorCells();
-        UpdateParameters();
-        UpdateControls();
-
+        bool refused;
+        // The screen, the castle, the blocks list and the first help each take long to draw or make
+        // the first time: each has a frame of its own, touches held off until the list is there.
         using (LoadingManager.DisableTouches())
-            await Awaitable.EndOfFrameAsync();
+        {
+            await Awaitable.NextFrameAsync();
+            refused = SetUpCastle(m);
+            foreach (var _ in SetUpBlocksList(m)) await Awaitable.NextFrameAsync();
+        }
 
         if (refused)
             await AskText(new TextPopupContent
@@ -261,6 +238,48 @@ public sealed partial class WorkshopController : Component
             m_offerForcer.placement = Offers.OfferPlacement.Workshop;
         }
         await m_offerForcer.TryShow();
+    }
+
+    /// <summary>The stored castle into the editor and the grid; true when it was refused (too large) and set aside.</summary>
+    private bool SetUpCastle(LazyManagers m)
+    {
+        var stored = m.profile.castle.singleEditableCastle;
+        bool refused = false;
+        try
+        {
+            m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, stored.blocks, stored.seed));
+        }
+        catch (CastleTooLargeException ex)
+        {
+            // Refused as the start screen and the picker refuse it, but the workshop must also go on:
+            // the castle is kept aside, never lost, and the grid starts empty, its blocks in the list.
+            string aside = m.profile.castle.SetAsideSingleEditableCastle();
+            Engine.Platform.Log.Error($"The player's castle cannot be edited: {ex.Message} It is kept under \"{aside}\"; the workshop starts from an empty grid.");
+            m_castle = new BlueprintDataCastle(m, new SerializableCastleData(BlueprintDataCastle.CastleGridId, null, stored.seed));
+            refused = true;
+        }
+        m_visualCastle?.SetBlueprint(m_castle);
+        m_visualGrid.SetGrid(ShownGrid());
+        m_statsPaperPlate?.SetUpButtons();
+        RecolorCells();
+        UpdateParameters();
+        return refused;
+    }
+
+    /// <summary>The blocks list filled a piece a frame, then the drag controller and the controls.</summary>
+    private IEnumerable<bool> SetUpBlocksList(LazyManagers m)
+    {
+        yield return true;
+        if (m_blocksList != null)
+        {
+            m_blocksList.Init(this, m);
+            foreach (var piece in m_blocksList.AddAllPlayerBlocksPieces()) yield return piece;
+            // The list shows with the screen, so its new blocks have been seen.
+            m_blocksList.OnShown();
+        }
+        m_editorDragController?.Init(this);
+        UpdateControls();
+        yield return true;
     }
 
     // ----- correctness and controls -----

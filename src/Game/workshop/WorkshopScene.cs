@@ -86,7 +86,7 @@ public static class WorkshopScene
         var clear = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Red, Text(LocalizationAlias.WORKSHOP_BUTTON_CLEAR), null, "ClearButton");
         clear.onClick.AddListener(controller.ClearCastle);
         var auto = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Blue, Text(LocalizationAlias.WORKSHOP_BUTTON_AUTO), null, "AutoButton");
-        auto.onClick.AddListener(controller.AutoGenerate);
+        auto.onClick.AddListener(() => _ = controller.AutoGenerateOverFrames());
         var apply = WoodenButtonTemplate.Create(row.Transform, settings, WoodenButtonSizeKey.Medium, WoodenButtonFillKey.Green, Text(LocalizationAlias.WORKSHOP_BUTTON_EXIT), null, "ApplyButton");
         apply.onClick.AddListener(controller.OnLeave);
         var refusal = ScreenKit.Box("ApplyRefused", apply.Transform, new Color(0, 0, 0, 0));

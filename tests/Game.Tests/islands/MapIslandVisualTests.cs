@@ -97,6 +97,35 @@ public sealed class MapIslandVisualTests : IDisposable
     }
 
     [Fact]
+    public void Made_a_piece_a_frame_the_island_ends_as_made_at_once_and_shows_nothing_meanwhile()
+    {
+        var island = Island(decorSeed: 11);
+        var atOnce = DrawWithCastles(island);
+        m_visual.ClearCaches();
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var spread = IslandController.Create(canvas.Transform);
+        spread.renderer.m_visual = m_visual;
+        var task = spread.InitOverFrames(island, null);
+        int frames = 0;
+        while (!task.IsCompleted && frames < 20)
+        {
+            // The ground stays faded out while its pieces come.
+            Assert.Equal(0f, spread.renderer.alpha);
+            m_world.Managers.Loop.Frame(1f / 60f);
+            frames++;
+        }
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.True(frames >= 3, $"made in {frames} frames");
+        Assert.Equal(0f, spread.renderer.alpha);
+        Assert.Equal(atOnce.castles.castles.Count, spread.castles.castles.Count);
+        Assert.Equal(atOnce.renderer.areas!.currentArea.polygons.vertices.Count, spread.renderer.areas!.currentArea.polygons.vertices.Count);
+        Assert.Equal(atOnce.renderer.paths!.vertices.Count, spread.renderer.paths!.vertices.Count);
+        Assert.Equal(atOnce.decorSprites.Select(d => (d.sprite.name, d.position, d.flipped)), spread.decorSprites.Select(d => (d.sprite.name, d.position, d.flipped)));
+    }
+
+    [Fact]
     public void A_new_island_s_ground_waits_invisible_for_its_fade_while_its_castles_pop_in_on_their_own()
     {
         var visual = DrawWithCastles(Island(decorSeed: 2));

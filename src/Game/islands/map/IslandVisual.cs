@@ -368,16 +368,24 @@ public sealed class IslandRenderer : Component
 
     public void Init(Island island)
     {
+        foreach (var _ in InitPieces(island)) { }
+    }
+
+    /// <summary>The preset, then the territories a frame later; faded out from the start, so neither shows before the island appears.</summary>
+    internal IEnumerable<bool> InitPieces(Island island)
+    {
         var visual = this.visual;
         m_style = visual.GetStyle(island.styleId);
         var data = visual.GetPreset(island.presetId);
+        if (m_canvasGroup != null) m_canvasGroup.Alpha = 0;
         if (data != null && m_presetParent != null)
         {
             m_preset = IslandPreset.Create(data, m_presetParent.Transform);
             if (m_style != null) m_preset.Init(m_style.surface);
         }
-        if (data != null && m_style != null) DrawAreas(island, data, m_style);
-        if (m_canvasGroup != null) m_canvasGroup.Alpha = 0;
+        if (data == null || m_style == null) yield break;
+        yield return true;
+        DrawAreas(island, data, m_style);
     }
 
     /// <summary>
@@ -473,10 +481,28 @@ public sealed class IslandController : Component
 
     public void Init(Island island, ICastlesEventHandler? handler)
     {
+        foreach (var _ in InitPieces(island, handler)) { }
+    }
+
+    /// <summary>
+    /// <see cref="Init"/> a piece a frame: the ground's preset, its territories, the castles, the decor.
+    /// Each is a long piece of work the first time it runs, and all in one frame made the map's opening
+    /// a long frame. Nothing shows meanwhile: the ground is faded out until it appears and the castles
+    /// pop in later.
+    /// </summary>
+    public async Task InitOverFrames(Island island, ICastlesEventHandler? handler)
+    {
+        foreach (var _ in InitPieces(island, handler)) await Awaitable.NextFrameAsync();
+    }
+
+    private IEnumerable<bool> InitPieces(Island island, ICastlesEventHandler? handler)
+    {
         m_island = island;
         if (m_nameText != null) m_nameText.Text = Localization.GetText(new LocalizationKey(island.nameId));
-        m_renderer.Init(island);
+        foreach (var piece in m_renderer.InitPieces(island)) yield return piece;
+        yield return true;
         m_castles.Init(island, handler);
+        yield return true;
         // The decor keeps off the ground the castles stand on, so it is placed once they stand.
         if (m_renderer.decor is { } decor && m_renderer.decorGrid is { } grid)
             m_decorSprites = decor.Init(island.id, island.decorSeed, grid, m_castles.GetWorldOccupiedPlaces(),

@@ -272,8 +272,10 @@ public sealed class MapIslandsSequence : Component
             m_island = m_managers.islands.islands.currentOrLast;
             if (m_island == null) return;
             SetSea(m_island);
-            CreateIsland(m_island, islandsParent, ref m_islandVisual);
-            await m_islandVisual!.PlayAppearanceAnimations(true);
+            if (m_islandVisual != null) GameObject.Destroy(m_islandVisual.GameObject);
+            m_islandVisual = m_islandTemplate(islandsParent.Transform);
+            await m_islandVisual.InitOverFrames(m_island, m_castlesEventHandler);
+            await m_islandVisual.PlayAppearanceAnimations(true);
         }
         finally
         {
@@ -287,13 +289,6 @@ public sealed class MapIslandsSequence : Component
         if ((m_visual ?? m_managers.islands.visual).GetStyle(island.styleId) is not { } style || m_seaBackground == null) return;
         m_seaBackground.SetLeftStyle(style.sea);
         m_seaBackground.SetRightStyle(style.sea);
-    }
-
-    private void CreateIsland(Island island, RectTransform parent, ref IslandController? visual)
-    {
-        if (visual != null) GameObject.Destroy(visual.GameObject);
-        visual = m_islandTemplate(parent.Transform);
-        visual.Init(island, m_castlesEventHandler);
     }
 
     public async Task ShowAppearanceAnimations()
