@@ -320,14 +320,16 @@ public sealed partial class WorkshopController
         if (m_managers != null) m_blocksList?.Add(e.block);
     }
 
+    // Before the castle is in (the opening's first frames) there is nothing to mend: the castle and the
+    // list are read from the inventory as it is then.
     private void OnPlayerBlockRemoved(PlayerBlockRemoved e)
     {
-        if (m_managers != null) RemoveBlock(e.blockId);
+        if (m_managers != null && m_castle != null) RemoveBlock(e.blockId);
     }
 
     private void OnPlayerBlockChanged(PlayerBlockChanged e)
     {
-        if (m_managers == null) return;
+        if (m_managers == null || m_castle == null) return;
         RefreshPlacedBlock(e.block);
         UpdateParameters();
         m_statsPaperPlate?.UpdateParameters();
