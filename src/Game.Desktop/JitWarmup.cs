@@ -31,7 +31,8 @@ public static class JitWarmup
     /// <summary>
     /// Starts the warm-up over the game's assemblies on <paramref name="threads"/> threads, which take the
     /// methods in order from one list. They end by themselves once every method is compiled and never
-    /// hold the program open.
+    /// hold the program open. Their low priority is a hint only: Linux's usual scheduler shares the
+    /// cores alike, which is why there are never more of them than half the cores.
     /// </summary>
     public static Thread[] Start(IReadOnlyList<Assembly> assemblies, int threads)
     {
