@@ -172,6 +172,8 @@ public static class DesktopProgram
         if (options.Headless || options.ScreenshotPath != null || options.PlayScriptPath != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Engine.Platform.LinkOpener.Launcher = new VModules.LinkOpener.LoggedLinkLauncher();
         if (options.Headless) return HeadlessHost.Run(options.Frames, options.Scene);
+        // While the window opens and the first scenes load, spare cores compile what their first frames would stop to compile.
+        JitWarmup.Start(JitWarmup.GameAssemblies(), JitWarmup.Threads(Environment.ProcessorCount));
 
         using var window = RaylibWindow.TryOpen(new WindowOptions { Title = "Castle Game", VSync = options.DrawEvery == 1 }, out var error);
         if (window == null)
