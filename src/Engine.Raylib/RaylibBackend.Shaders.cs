@@ -89,6 +89,8 @@ public sealed unsafe partial class RaylibBackend
     /// <summary>A quad into the batch (two triangles), corners in local axes, tint in the vertices.</summary>
     private void BatchQuad(in Shader shader, uint texture, Material? uniforms, in Matrix4x4 m, Engine.Rendering.Color tint, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, bool opaque = false)
     {
+        // Through the default shader a clear tint blends to exactly what is there: nothing to draw.
+        if (uniforms == null && ToByte(tint.a) == 0) return;
         var slot = Reserve(shader, texture, uniforms, materialTint: false, opaque, 6, RaylibBatch.Box.Of(m, min, max));
         var key = new RaylibBatch.Key { Source = s_quadSource, Transform = m, Tint = tint, UvScale = uvMin, UvOffset = uvMax, Min = min, Max = max, Flags = 4 };
         if (slot.Place(key, 6, m_keepTolerance, out int o)) return;

@@ -203,6 +203,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
             var uvScale = material?.MainTextureScale ?? Vector2.One;
             var uvOffset = material?.MainTextureOffset ?? Vector2.Zero;
             var key = new RaylibBatch.Key { Source = mesh, Version = mesh.Version, Part = sub, Transform = localToWorld, Min = mesh.Bounds.Min, Max = mesh.Bounds.Max, Tint = tint, UvScale = uvScale, UvOffset = uvOffset, Flags = textured && hasUvs ? 1 : 0 };
+            // A clear tint blends to exactly what is there (faded-out pictures stay enabled): nothing to draw.
+            if (ToByte(tint.a) == 0) continue;
             bool opaque = ToByte(tint.a) == 255 && OpaqueTexture(material?.MainTexture) && OpaqueColours(mesh);
             BatchMesh(mesh, localToWorld, triangles, DefaultShader, textureId, null, key, box, opaque);
         }

@@ -44,7 +44,7 @@ public static class DrawingProgram
                 "kept-pieces" => KeptPieces(backend, errors),
                 "shipped-shaders" => ShippedShaders(errors),
                 "translucent-over-opaque" => TranslucentOverOpaque(errors),
-                "opaque-unblended" => OpaqueUnblended(errors),
+                "opaque-unblended" => OpaqueUnblended(backend, errors),
                 "short-sliced-plate" => ShortSlicedPlate(errors),
                 "quick-click" => QuickClick(),
                 "quick-keys" => QuickKeys(),
@@ -483,9 +483,10 @@ public static class DrawingProgram
     /// <summary>
     /// Opaque pieces (opaque vertex colours, no texture or an opaque one) are drawn without blending and
     /// give the pixels blending gives; a piece with one translucent corner, one whose texture is clear
-    /// and one drawn over an opaque piece after it still blend over what is under them.
+    /// and one drawn over an opaque piece after it still blend over what is under them; a clear one is
+    /// left out, the picture the same.
     /// </summary>
-    private static string? OpaqueUnblended(List<string> errors)
+    private static string? OpaqueUnblended(RaylibBackend backend, List<string> errors)
     {
         const int size = 8;
         var orange = new Color32(255, 204, 51, 255);
@@ -498,7 +499,7 @@ public static class DrawingProgram
             return t;
         }
         int order = 0;
-        void Quad(float x0, float y0, float x1, float y1, Color32[] colours, Texture2D? texture)
+        void Quad(float x0, float y0, float x1, float y1, Color32[] colours, Texture2D? texture, float alpha = 1)
         {
             var mesh = new Mesh { Name = "quad" };
             mesh.SetVertices(new Vector3[] { new(x0, y0, 0), new(x1, y0, 0), new(x1, y1, 0), new(x0, y1, 0) });
@@ -508,7 +509,7 @@ public static class DrawingProgram
             var go = new GameObject("quad");
             go.AddComponent<MeshFilter>().SharedMesh = mesh;
             var renderer = go.AddComponent<MeshRenderer>();
-            renderer.SharedMaterial = new Material { MainTexture = texture };
+            renderer.SharedMaterial = new Material { MainTexture = texture, Color = new Engine.Rendering.Color(1, 1, 1, alpha) };
             renderer.SortingOrder = order++;
         }
         Color32[] All(Color32 c) => Enumerable.Repeat(c, 4).ToArray();
@@ -523,7 +524,11 @@ public static class DrawingProgram
         // Bottom left: white vertices on a clear texture; bottom right: white vertices on an opaque red one.
         Quad(-1, -1, 0, 0, All(new Color32(255, 255, 255, 255)), Flat(new Color32(255, 255, 255, 0)));
         Quad(0, -1, 1, 0, All(new Color32(255, 255, 255, 255)), Flat(red));
+        // Over the red, a white quad of a clear material colour: it changes no pixel, so it is not drawn.
+        Quad(0, -1, 1, 0, All(new Color32(255, 255, 255, 255)), null, alpha: 0);
+        int verticesBefore = backend.VerticesDrawn;
         camera.Render();
+        if (backend.VerticesDrawn - verticesBefore != 5 * 6) return $"{backend.VerticesDrawn - verticesBefore} vertices drawn, expected the five visible quads' 30";
         var pixels = target.ReadPixels().GetPixels32();
         // Rows bottom first; pixel (x, y) has its centre at world (-1 + (x + 0.5) / 4, -1 + (y + 0.5) / 4).
         Color32 At(int x, int y) => pixels[y * size + x];

@@ -92,7 +92,7 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
-    public void Opaque_pieces_drawn_without_blending_give_the_blended_pixels_and_translucent_ones_still_blend()
+    public void Opaque_pieces_drawn_without_blending_give_the_blended_pixels_translucent_ones_still_blend_and_clear_ones_are_left_out()
     {
         var (code, output) = DisplayRunner.Run("opaque-unblended");
         Assert.True(code == 0, output);
