@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Objects;
 using Engine.Rendering;
 using Raylib_cs;
 using Material = Engine.Rendering.Material;
 using Mesh = Engine.Rendering.Mesh;
+using Texture2D = Engine.Rendering.Texture2D;
 
 namespace Engine.Raylib;
 
@@ -72,11 +74,11 @@ public sealed unsafe partial class RaylibBackend
     private static Shader DefaultShader => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
 
     /// <summary>The open call that <paramref name="vertices"/> more vertices with this state and box go into, drawing the oldest open one when too many are.</summary>
-    private RaylibBatch.Slot Reserve(in Shader shader, uint texture, Material? uniforms, bool materialTint, int vertices, in RaylibBatch.Box box)
+    private RaylibBatch.Slot Reserve(in Shader shader, uint texture, Material? uniforms, bool materialTint, bool opaque, int vertices, in RaylibBatch.Box box)
     {
         while (true)
         {
-            if (m_batch.Find(shader, texture, uniforms, materialTint, vertices, box) is { } slot) return slot;
+            if (m_batch.Find(shader, texture, uniforms, materialTint, opaque, vertices, box) is { } slot) return slot;
             Flush(m_batch.Open[0]);
         }
     }
@@ -85,9 +87,11 @@ public sealed unsafe partial class RaylibBackend
     private static readonly object s_quadSource = new();
 
     /// <summary>A quad into the batch (two triangles), corners in local axes, tint in the vertices.</summary>
-    private void BatchQuad(in Shader shader, uint texture, Material? uniforms, in Matrix4x4 m, Engine.Rendering.Color tint, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax)
+    private void BatchQuad(in Shader shader, uint texture, Material? uniforms, in Matrix4x4 m, Engine.Rendering.Color tint, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, bool opaque = false)
     {
-        var slot = Reserve(shader, texture, uniforms, materialTint: false, 6, RaylibBatch.Box.Of(m, min, max));
+        // Through the default shader a clear tint blends to exactly what is there: nothing to draw.
+        if (uniforms == null && ToByte(tint.a) == 0) return;
+        var slot = Reserve(shader, texture, uniforms, materialTint: false, opaque, 6, RaylibBatch.Box.Of(m, min, max));
         var key = new RaylibBatch.Key { Source = s_quadSource, Transform = m, Tint = tint, UvScale = uvMin, UvOffset = uvMax, Min = min, Max = max, Flags = 4 };
         if (slot.Place(key, 6, m_keepTolerance, out int o)) return;
         var c = new Color32(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
@@ -127,7 +131,9 @@ public sealed unsafe partial class RaylibBackend
         if (!b.MaterialTint) m_shaders.SetTint(shader, Engine.Rendering.Color.White);
         if (m_batch.Upload(b))
         {
+            if (b.Opaque) Rlgl.DisableColorBlend();
             Rlgl.DrawVertexArray(0, b.Count);
+            if (b.Opaque) Rlgl.EnableColorBlend();
             Rlgl.DisableVertexArray();
             DrawCalls++;
             VerticesDrawn += b.Count;
@@ -136,6 +142,34 @@ public sealed unsafe partial class RaylibBackend
         m_boundSlots.Clear();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
+    }
+
+    // Whether a texture's every pixel is opaque, by the version it was looked at.
+    private readonly Dictionary<Texture2D, (int Version, bool Opaque)> m_opaqueTextures = new(ReferenceEqualityComparer.Instance);
+    // Whether a mesh's every vertex colour is opaque, by the version it was looked at; weak, as batched meshes come and go unseen.
+    private readonly ConditionalWeakTable<Mesh, StrongBox<(int Version, bool Opaque)>> m_opaqueMeshes = new();
+
+    /// <summary>Whether every texel drawn from the texture is opaque: no texture (the default white one) or an image without a translucent pixel.</summary>
+    private bool OpaqueTexture(Engine.Rendering.Texture? texture)
+    {
+        if (texture == null || texture.IsDestroyed) return true;
+        if (texture is not Texture2D t) return false; // a render texture holds whatever was drawn into it
+        if (m_opaqueTextures.TryGetValue(t, out var known) && known.Version == t.Version) return known.Opaque;
+        bool opaque = true;
+        foreach (var p in t.PixelData) if (p.a != 255) { opaque = false; break; }
+        m_opaqueTextures[t] = (t.Version, opaque);
+        return opaque;
+    }
+
+    /// <summary>Whether the mesh has no vertex colours (white) or only opaque ones.</summary>
+    private bool OpaqueColours(Mesh mesh)
+    {
+        var known = m_opaqueMeshes.GetOrCreateValue(mesh);
+        if (known.Value.Version == mesh.Version && mesh.Version != 0) return known.Value.Opaque;
+        bool opaque = true;
+        foreach (var c in mesh.Colors) if (c.a != 255) { opaque = false; break; }
+        known.Value = (mesh.Version, opaque);
+        return opaque;
     }
 
     private void BindSlot(int slot, int location, uint textureId)

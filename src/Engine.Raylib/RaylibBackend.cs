@@ -195,7 +195,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
             {
                 // Through the material's own shader: every uv channel and the vertex colours, the tint left to the shader.
                 var shadedKey = new RaylibBatch.Key { Source = mesh, Version = mesh.Version, Part = sub, Transform = localToWorld, Min = mesh.Bounds.Min, Max = mesh.Bounds.Max, Flags = 2 };
-                BatchMesh(mesh, localToWorld, triangles, custom, TextureId(material!.MainTexture, out _, material.UseMipmaps), material, shadedKey, box);
+                BatchMesh(mesh, localToWorld, triangles, custom, TextureId(material!.MainTexture, out _, material.UseMipmaps), material, shadedKey, box, opaque: false);
                 continue;
             }
             var tint = material?.Color ?? Color.White;
@@ -203,7 +203,10 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
             var uvScale = material?.MainTextureScale ?? Vector2.One;
             var uvOffset = material?.MainTextureOffset ?? Vector2.Zero;
             var key = new RaylibBatch.Key { Source = mesh, Version = mesh.Version, Part = sub, Transform = localToWorld, Min = mesh.Bounds.Min, Max = mesh.Bounds.Max, Tint = tint, UvScale = uvScale, UvOffset = uvOffset, Flags = textured && hasUvs ? 1 : 0 };
-            BatchMesh(mesh, localToWorld, triangles, DefaultShader, textureId, null, key, box);
+            // A clear tint blends to exactly what is there (faded-out pictures stay enabled): nothing to draw.
+            if (ToByte(tint.a) == 0) continue;
+            bool opaque = ToByte(tint.a) == 255 && OpaqueTexture(material?.MainTexture) && OpaqueColours(mesh);
+            BatchMesh(mesh, localToWorld, triangles, DefaultShader, textureId, null, key, box, opaque);
         }
     }
 
@@ -213,7 +216,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
     /// colours go as they are; without one (the default shader) the key's tint goes into the colours
     /// and its tiling into the first uv channel (when its flags say the mesh is textured).
     /// </summary>
-    private void BatchMesh(Mesh mesh, in Matrix4x4 localToWorld, int[] triangles, in Shader shader, uint textureId, Material? material, RaylibBatch.Key key, in RaylibBatch.Box box)
+    private void BatchMesh(Mesh mesh, in Matrix4x4 localToWorld, int[] triangles, in Shader shader, uint textureId, Material? material, RaylibBatch.Key key, in RaylibBatch.Box box, bool opaque)
     {
         var vertices = mesh.Vertices;
         var colors = mesh.Colors;
@@ -228,7 +231,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
         {
             int count = Math.Min(triangles.Length - first, RaylibBatch.Capacity) / 3 * 3;
             if (first > 0 || count < triangles.Length) key.Source = null;
-            var slot = Reserve(shader, textureId, material, materialTint: shaded, count, box);
+            var slot = Reserve(shader, textureId, material, materialTint: shaded, opaque, count, box);
             if (slot.Place(key, count, m_keepTolerance, out int o)) continue;
             var positions = slot.Positions;
             var colours = slot.Colours;
@@ -273,7 +276,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IFrameFigures
         var tint = draw.Color * (draw.Material?.Color ?? Color.White);
         uint textureId = TextureId(sprite.Texture, out _);
         if (m_shaders.For(draw.Material) is { } custom) BatchQuad(custom, textureId, draw.Material, draw.LocalToWorld, tint, b.Min, b.Max, uvMin, uvMax);
-        else BatchQuad(DefaultShader, textureId, null, draw.LocalToWorld, tint, b.Min, b.Max, uvMin, uvMax);
+        else BatchQuad(DefaultShader, textureId, null, draw.LocalToWorld, tint, b.Min, b.Max, uvMin, uvMax, ToByte(tint.a) == 255 && OpaqueTexture(sprite.Texture));
     }
 
     public void DrawText(in TextDraw draw)

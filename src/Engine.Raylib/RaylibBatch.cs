@@ -109,6 +109,12 @@ internal sealed unsafe class RaylibBatch : IDisposable
         public Material? Uniforms;
         /// <summary>The shader's tint: the material's colour for meshes, white for sprites and text (theirs is in the vertices).</summary>
         public bool MaterialTint;
+        /// <summary>
+        /// Every pixel it draws is opaque (default shader, opaque texture, alpha 255 in every vertex), so
+        /// it is drawn with blending off: the same pixels, and a software rasteriser need not read what
+        /// is under it (and drops what it fully covers).
+        /// </summary>
+        public bool Opaque;
 
         public Vector3[] Positions = [];
         public Color32[] Colours = [];
@@ -134,8 +140,8 @@ internal sealed unsafe class RaylibBatch : IDisposable
         private Box m_union;
         private bool m_coarse;
 
-        public bool Matches(in Shader shader, uint texture, Material? uniforms, bool materialTint) =>
-            shader.Id == Shader.Id && texture == Texture && materialTint == MaterialTint && SameSettings(Uniforms, uniforms);
+        public bool Matches(in Shader shader, uint texture, Material? uniforms, bool materialTint, bool opaque) =>
+            shader.Id == Shader.Id && texture == Texture && materialTint == MaterialTint && opaque == Opaque && SameSettings(Uniforms, uniforms);
 
         public bool HasRoom(int vertices) => Count + vertices <= Capacity;
 
@@ -222,11 +228,11 @@ internal sealed unsafe class RaylibBatch : IDisposable
         public int Used, Peak;
     }
 
-    // Slots by the shader and texture they draw with, the n-th call of those in a frame taking the
+    // Slots by the shader and texture they draw with (and whether blending is off), the n-th call of those in a frame taking the
     // n-th slot: a call keeps its buffers while other calls come and go before it. (A shader's own
     // settings do not change the vertices, so calls of one shader and texture share the list.)
-    private readonly Dictionary<(uint Shader, uint Texture), Slots> m_slots = new();
-    private readonly List<(uint Shader, uint Texture)> m_idle = new();
+    private readonly Dictionary<(uint Shader, uint Texture, bool Opaque), Slots> m_slots = new();
+    private readonly List<(uint Shader, uint Texture, bool Opaque)> m_idle = new();
     private int m_frames;
 
     /// <summary>Frames between looks for slots no frame has needed since the last look (freed then).</summary>
@@ -262,30 +268,30 @@ internal sealed unsafe class RaylibBatch : IDisposable
     /// drawn after it overlaps, or a new one. Null when the oldest open call has to be drawn first
     /// (<see cref="MaxOpen"/> are open); the caller draws it and asks again.
     /// </summary>
-    public Slot? Find(in Shader shader, uint texture, Material? uniforms, bool materialTint, int vertices, in Box box)
+    public Slot? Find(in Shader shader, uint texture, Material? uniforms, bool materialTint, bool opaque, int vertices, in Box box)
     {
         for (int j = m_open.Count - 1; j >= 0; j--)
         {
             var s = m_open[j];
-            if (s.Matches(shader, texture, uniforms, materialTint) && s.HasRoom(vertices)) { s.AddBox(box); return s; }
+            if (s.Matches(shader, texture, uniforms, materialTint, opaque) && s.HasRoom(vertices)) { s.AddBox(box); return s; }
             if (s.Overlaps(box)) break;
         }
         if (m_open.Count >= MaxOpen) return null;
-        var slot = Next(shader, texture);
+        var slot = Next(shader, texture, opaque);
         slot.Begin(texture, uniforms, materialTint);
         slot.AddBox(box);
         m_open.Add(slot);
         return slot;
     }
 
-    private Slot Next(in Shader shader, uint texture)
+    private Slot Next(in Shader shader, uint texture, bool opaque)
     {
-        var state = (shader.Id, texture);
+        var state = (shader.Id, texture, opaque);
         if (!m_slots.TryGetValue(state, out var slots)) m_slots[state] = slots = new Slots();
         var list = slots.List;
         int n = slots.Used++;
         if (n < list.Count) return list[n];
-        var slot = new Slot { Shader = shader };
+        var slot = new Slot { Shader = shader, Opaque = opaque };
         for (int c = 1; c < 4; c++) slot.ExtraUvs |= Raylib_cs.Raylib.GetShaderLocationAttrib(shader, s_uvNames[c]) >= 0;
         list.Add(slot);
         return slot;

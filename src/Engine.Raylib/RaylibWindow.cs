@@ -215,11 +215,14 @@ public sealed class RaylibWindow : IDisposable
             // Render textures are stored bottom row first; a negative source height shows them upright.
             var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
             var dest = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
-            // The screen shows the picture as it is: copied, not blended over the window's black.
+            // The screen shows the picture as it is: copied, not blended over the window's black. Blending
+            // off (not merely factors that replace) lets a software rasteriser write without reading.
             Rlgl.SetBlendFactors(1, 0, 0x8006);
             RL.BeginBlendMode(BlendMode.Custom);
+            Rlgl.DisableColorBlend();
             RL.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
             RL.EndBlendMode();
+            Rlgl.EnableColorBlend();
         }
         if (screenshotPath == null) return true;
         return SaveScreenshot(screenshotPath);

@@ -44,6 +44,7 @@ public static class DrawingProgram
                 "kept-pieces" => KeptPieces(backend, errors),
                 "shipped-shaders" => ShippedShaders(errors),
                 "translucent-over-opaque" => TranslucentOverOpaque(errors),
+                "opaque-unblended" => OpaqueUnblended(backend, errors),
                 "short-sliced-plate" => ShortSlicedPlate(errors),
                 "quick-click" => QuickClick(),
                 "quick-keys" => QuickKeys(),
@@ -476,6 +477,73 @@ public static class DrawingProgram
         var want = new Color32(255, 230, 154, 255);
         if (Math.Abs(p.r - want.r) > 3 || Math.Abs(p.g - want.g) > 3 || Math.Abs(p.b - want.b) > 3 || Math.Abs(p.a - want.a) > 3)
             return $"the mix is {p}, expected {want}";
+        return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
+    }
+
+    /// <summary>
+    /// Opaque pieces (opaque vertex colours, no texture or an opaque one) are drawn without blending and
+    /// give the pixels blending gives; a piece with one translucent corner, one whose texture is clear
+    /// and one drawn over an opaque piece after it still blend over what is under them; a clear one is
+    /// left out, the picture the same.
+    /// </summary>
+    private static string? OpaqueUnblended(RaylibBackend backend, List<string> errors)
+    {
+        const int size = 8;
+        var orange = new Color32(255, 204, 51, 255);
+        var (target, camera) = HandDrawnCamera(size, orange);
+        Texture2D Flat(Color32 c)
+        {
+            var t = new Texture2D(2, 2) { Name = "flat", FilterMode = FilterMode.Point };
+            t.SetPixels32(Enumerable.Repeat(c, 4).ToArray());
+            t.Apply();
+            return t;
+        }
+        int order = 0;
+        void Quad(float x0, float y0, float x1, float y1, Color32[] colours, Texture2D? texture, float alpha = 1)
+        {
+            var mesh = new Mesh { Name = "quad" };
+            mesh.SetVertices(new Vector3[] { new(x0, y0, 0), new(x1, y0, 0), new(x1, y1, 0), new(x0, y1, 0) });
+            mesh.SetColors(colours);
+            mesh.SetUVs(0, new Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) });
+            mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+            var go = new GameObject("quad");
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = new Material { MainTexture = texture, Color = new Engine.Rendering.Color(1, 1, 1, alpha) };
+            renderer.SortingOrder = order++;
+        }
+        Color32[] All(Color32 c) => Enumerable.Repeat(c, 4).ToArray();
+        var blue = new Color32(10, 120, 200, 255);
+        var red = new Color32(200, 0, 0, 255);
+        var halfWhite = new Color32(255, 255, 255, 128);
+        // Top left: opaque blue, its upper half under translucent white drawn after it.
+        Quad(-1, 0, 0, 1, All(blue), null);
+        Quad(-1, 0.5f, 0, 1, All(halfWhite), null);
+        // Top right: black, opaque but for the top right corner.
+        Quad(0, 0, 1, 1, [new(0, 0, 0, 255), new(0, 0, 0, 255), new(0, 0, 0, 0), new(0, 0, 0, 255)], null);
+        // Bottom left: white vertices on a clear texture; bottom right: white vertices on an opaque red one.
+        Quad(-1, -1, 0, 0, All(new Color32(255, 255, 255, 255)), Flat(new Color32(255, 255, 255, 0)));
+        Quad(0, -1, 1, 0, All(new Color32(255, 255, 255, 255)), Flat(red));
+        // Over the red, a white quad of a clear material colour: it changes no pixel, so it is not drawn.
+        Quad(0, -1, 1, 0, All(new Color32(255, 255, 255, 255)), null, alpha: 0);
+        int verticesBefore = backend.VerticesDrawn;
+        camera.Render();
+        if (backend.VerticesDrawn - verticesBefore != 5 * 6) return $"{backend.VerticesDrawn - verticesBefore} vertices drawn, expected the five visible quads' 30";
+        var pixels = target.ReadPixels().GetPixels32();
+        // Rows bottom first; pixel (x, y) has its centre at world (-1 + (x + 0.5) / 4, -1 + (y + 0.5) / 4).
+        Color32 At(int x, int y) => pixels[y * size + x];
+        bool Near(Color32 a, Color32 b) => Math.Abs(a.r - b.r) <= 3 && Math.Abs(a.g - b.g) <= 3 && Math.Abs(a.b - b.b) <= 3 && a.a == b.a;
+        for (int i = 0; i < pixels.Length; i++)
+            if (pixels[i].a != 255) return $"pixel ({i % size}, {i / size}) has alpha {pixels[i].a}: drawn without blending where something was translucent";
+        if (!At(1, 4).Equals(blue)) return $"the opaque quad drew {At(1, 4)}, expected {blue}";
+        if (!At(6, 1).Equals(red)) return $"the opaquely textured quad drew {At(6, 1)}, expected {red}";
+        if (!At(1, 1).Equals(orange)) return $"the clear texture drew {At(1, 1)} over {orange}";
+        // 128/255 of white over the blue.
+        var mix = new Color32(133, 188, 228, 255);
+        if (!Near(At(1, 7), mix)) return $"the translucent white over the opaque blue is {At(1, 7)}, expected {mix}";
+        // Near the clear corner the orange shows through the black; at the far corner it is black.
+        if (At(7, 7).r < 100) return $"the translucent corner is {At(7, 7)}: the orange does not show through";
+        if (At(4, 4).r > 40) return $"the opaque corner is {At(4, 4)}, expected near black";
         return errors.Count > 0 ? "errors logged: " + string.Join("; ", errors) : null;
     }
 

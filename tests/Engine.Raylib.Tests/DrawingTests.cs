@@ -92,6 +92,13 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void Opaque_pieces_drawn_without_blending_give_the_blended_pixels_translucent_ones_still_blend_and_clear_ones_are_left_out()
+    {
+        var (code, output) = DisplayRunner.Run("opaque-unblended");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
     public void A_short_sliced_plate_shows_nothing_outside_its_outline()
     {
         var (code, output) = DisplayRunner.Run("short-sliced-plate");
