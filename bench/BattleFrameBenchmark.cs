@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -66,7 +65,7 @@ public sealed class BattleFrameBenchmark : IBenchmark
 
     private static string Row(string build, string program, int round, ProgramRun run, Dictionary<string, double> medians)
     {
-        var rows = Frames(program, run.Arguments, run.Drawn);
+        var rows = GameFrames.Run(program, run.Arguments, "battle-frame", run.Drawn);
         if (rows == null) return string.Create(CultureInfo.InvariantCulture, $"{build},{round},{run.Label},failed,,,,,,,,,,,,{Load()}\n");
         var counted = rows.Skip(run.From).Take(Math.Max(0, Math.Min(run.To, rows.Count) - run.From)).ToList();
         double median = Median(counted.Select(f => f.FrameMs));
@@ -92,37 +91,4 @@ public sealed class BattleFrameBenchmark : IBenchmark
     private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "";
 
     private static string RepositoryRoot() => Path.GetDirectoryName(Path.GetDirectoryName(BenchRegistry.ResultsDir()))!;
-
-    private readonly record struct FrameRow(double FrameMs, double RenderMs, int DrawCalls, long Bytes, int Vertices, int MeshWrites);
-
-    private static List<FrameRow>? Frames(string program, string[] arguments, bool drawn)
-    {
-        var work = Path.Combine(Path.GetTempPath(), $"battle-frame-{Environment.ProcessId}");
-        if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
-        Directory.CreateDirectory(work);
-        var statsFile = Path.Combine(work, "frames.csv");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
-        start.ArgumentList.Add(program);
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(work, "data"));
-        start.Environment["GAME_FRAME_STATS"] = statsFile;
-        if (!drawn) start.Environment.Remove("DISPLAY");
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        process.WaitForExit();
-        if (!File.Exists(statsFile)) return null;
-        var rows = File.ReadAllLines(statsFile).Skip(1).Select(line =>
-        {
-            var f = line.Split(',');
-            return new FrameRow(double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture),
-                int.Parse(f[3], CultureInfo.InvariantCulture), long.Parse(f[4], CultureInfo.InvariantCulture),
-                int.Parse(f[5], CultureInfo.InvariantCulture), int.Parse(f[6], CultureInfo.InvariantCulture));
-        }).ToList();
-        Directory.Delete(work, recursive: true);
-        return rows;
-    }
 }

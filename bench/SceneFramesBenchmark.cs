@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -60,7 +59,7 @@ public sealed class SceneFramesBenchmark : IBenchmark
 
     private static string SceneRow(string build, string program, string scene, int frames, int round, Dictionary<string, double> yardsticks)
     {
-        var rows = RunScene(program, scene, frames);
+        var rows = GameFrames.Run(program, ["--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture)], $"scene-frames-{scene}");
         if (rows == null) return string.Create(CultureInfo.InvariantCulture, $"{build},{scene},{round},failed,,,,,,,,,,,\n");
         int first = rows.FindIndex(r => r.DrawCalls > 0);
         var steady = rows.Skip(Math.Max(0, first) + WarmFrames).ToList();
@@ -75,35 +74,5 @@ public sealed class SceneFramesBenchmark : IBenchmark
             $"{build},{scene},{round},{steady.Count},{median:0.000},{BenchRegistry.Percentiles(frameMs).P90:0.000},{BenchRegistry.Percentile(frameMs, 0.99):0.000},{longestAfterFirst:0.0},{longest:0.0},"
             + $"{BenchRegistry.Percentiles(steady.Select(r => r.RenderMs).ToList()).Median:0.000},{BenchRegistry.Percentiles(steady.Select(r => (double)r.DrawCalls).ToList()).Median:0},"
             + $"{BenchRegistry.Percentiles(bytes).Median:0},{bytes.DefaultIfEmpty(0).Average():0},{steady.Count(r => r.Bytes == 0)}/{steady.Count},{median / yardstick:0.00}\n");
-    }
-
-    private readonly record struct FrameRow(double FrameMs, double RenderMs, int DrawCalls, long Bytes);
-
-    private static List<FrameRow>? RunScene(string program, string scene, int frames)
-    {
-        var work = Path.Combine(Path.GetTempPath(), $"scene-frames-{Environment.ProcessId}-{scene}");
-        if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
-        Directory.CreateDirectory(work);
-        var statsFile = Path.Combine(work, "frames.csv");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { program, "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(work, "data") })
-            start.ArgumentList.Add(a);
-        start.Environment["GAME_FRAME_STATS"] = statsFile;
-        start.Environment["DOTNET_TieredPGO"] = "1";
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        process.WaitForExit();
-        if (!File.Exists(statsFile)) return null;
-        var rows = File.ReadAllLines(statsFile).Skip(1).Select(line =>
-        {
-            var f = line.Split(',');
-            return new FrameRow(double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture),
-                int.Parse(f[3], CultureInfo.InvariantCulture), long.Parse(f[4], CultureInfo.InvariantCulture));
-        }).ToList();
-        Directory.Delete(work, recursive: true);
-        return rows;
     }
 }
