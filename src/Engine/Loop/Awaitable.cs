@@ -9,6 +9,21 @@ public static class Awaitable
     public static Task NextFrameAsync(CancellationToken cancellation = default) =>
         Loop().Waits.Add(WaitKind.NextFrame, 0, cancellation);
 
+    /// <summary>
+    /// Work written as pieces (each yield ends one) run a piece a frame, so no frame holds the whole of
+    /// it; the piece before the first yield runs at once.
+    /// </summary>
+    public static async Task PiecesOverFramesAsync(IEnumerable<bool> pieces)
+    {
+        foreach (var _ in pieces) await NextFrameAsync();
+    }
+
+    /// <summary>The same pieces all at once, for callers that need the work done before they go on.</summary>
+    public static void PiecesAtOnce(IEnumerable<bool> pieces)
+    {
+        foreach (var _ in pieces) { }
+    }
+
     public static Task EndOfFrameAsync(CancellationToken cancellation = default) =>
         Loop().Waits.Add(WaitKind.EndOfFrame, 0, cancellation);
 

@@ -97,7 +97,7 @@ public sealed class WorkshopBlocksList : Component
 
     public void AddAllPlayerBlocks()
     {
-        foreach (var _ in AddAllPlayerBlocksPieces()) { }
+        Engine.Loop.Awaitable.PiecesAtOnce(AddAllPlayerBlocksPieces());
     }
 
     /// <summary>

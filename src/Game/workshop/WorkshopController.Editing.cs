@@ -135,7 +135,7 @@ public sealed partial class WorkshopController
     /// </summary>
     public void AutoGenerate()
     {
-        foreach (var _ in AutoGeneratePieces()) { }
+        Awaitable.PiecesAtOnce(AutoGeneratePieces());
     }
 
     /// <summary>
@@ -145,7 +145,7 @@ public sealed partial class WorkshopController
     public async Task AutoGenerateOverFrames()
     {
         using (LoadingManager.DisableTouches())
-            foreach (var _ in AutoGeneratePieces()) await Awaitable.NextFrameAsync();
+            await Awaitable.PiecesOverFramesAsync(AutoGeneratePieces());
     }
 
     private IEnumerable<bool> AutoGeneratePieces()

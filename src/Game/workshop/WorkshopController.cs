@@ -218,7 +218,7 @@ public sealed partial class WorkshopController : Component
         {
             await Awaitable.NextFrameAsync();
             refused = SetUpCastle(m);
-            foreach (var _ in SetUpBlocksList(m)) await Awaitable.NextFrameAsync();
+            await Awaitable.PiecesOverFramesAsync(SetUpBlocksList(m));
         }
 
         if (refused)

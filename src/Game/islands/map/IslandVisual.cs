@@ -368,7 +368,7 @@ public sealed class IslandRenderer : Component
 
     public void Init(Island island)
     {
-        foreach (var _ in InitPieces(island)) { }
+        Awaitable.PiecesAtOnce(InitPieces(island));
     }
 
     /// <summary>The preset, then the territories a frame later; faded out from the start, so neither shows before the island appears.</summary>
@@ -481,7 +481,7 @@ public sealed class IslandController : Component
 
     public void Init(Island island, ICastlesEventHandler? handler)
     {
-        foreach (var _ in InitPieces(island, handler)) { }
+        Awaitable.PiecesAtOnce(InitPieces(island, handler));
     }
 
     /// <summary>
@@ -492,7 +492,7 @@ public sealed class IslandController : Component
     /// </summary>
     public async Task InitOverFrames(Island island, ICastlesEventHandler? handler)
     {
-        foreach (var _ in InitPieces(island, handler)) await Awaitable.NextFrameAsync();
+        await Awaitable.PiecesOverFramesAsync(InitPieces(island, handler));
     }
 
     private IEnumerable<bool> InitPieces(Island island, ICastlesEventHandler? handler)
